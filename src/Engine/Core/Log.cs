@@ -1,17 +1,30 @@
+using Engine.Timing;
+
 namespace Engine.Core;
 
-/// <summary>Stand-in until the core log lands (replaced by the core's file on merge).</summary>
+/// <summary>The engine log: console output plus a bounded in-memory capture. Safe from any thread.</summary>
 public static class Log
 {
-    private static readonly List<LogEntry> Capture = [];
+    /// <summary>How many lines the in-memory capture keeps; older lines are dropped first.</summary>
+    public const int CaptureCapacity = 1024;
 
+    private static readonly object Gate = new();
+    private static readonly Queue<LogEntry> Capture = new();
+
+    /// <summary>Raised for every line, on the thread that wrote it.</summary>
+    public static event Action<LogEntry>? Raised;
+
+    /// <summary>Whether lines are also written to the console (on by default).</summary>
+    public static bool WriteToConsole { get; set; } = true;
+
+    /// <summary>A copy of the captured lines, oldest first.</summary>
     public static LogEntry[] Captured
     {
         get
         {
-            lock (Capture)
+            lock (Gate)
             {
-                return [.. Capture];
+                return Capture.ToArray();
             }
         }
     }
@@ -22,23 +35,33 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Exception(Exception exception, string? context) => Write(LogLevel.Error, context + ": " + exception);
+    /// <summary>Logs an exception at error level, with what was running when it was thrown.</summary>
+    public static void Exception(Exception exception, string? context)
+    {
+        ArgumentNullException.ThrowIfNull(exception);
+        Write(LogLevel.Error, context is null ? exception.ToString() : context + ": " + exception);
+    }
 
+    /// <summary>Drops the captured lines.</summary>
     public static void ClearCaptured()
     {
-        lock (Capture)
+        lock (Gate)
         {
             Capture.Clear();
         }
     }
 
+    /// <summary>True when a captured line of this level contains the text.</summary>
     public static bool HasCaptured(LogLevel level, string text)
     {
-        foreach (LogEntry e in Captured)
+        lock (Gate)
         {
-            if (e.Level == level && e.Message.Contains(text, StringComparison.Ordinal))
+            foreach (var entry in Capture)
             {
-                return true;
+                if (entry.Level == level && entry.Message.Contains(text, StringComparison.Ordinal))
+                {
+                    return true;
+                }
             }
         }
 
@@ -47,11 +70,35 @@ public static class Log
 
     private static void Write(LogLevel level, string message)
     {
-        lock (Capture)
+        var entry = new LogEntry(level, message, Time.FrameCount);
+        lock (Gate)
         {
-            Capture.Add(new LogEntry(level, message, 0));
+            if (Capture.Count >= CaptureCapacity)
+            {
+                Capture.Dequeue();
+            }
+
+            Capture.Enqueue(entry);
         }
 
-        Console.Error.WriteLine(message);
+        if (WriteToConsole)
+        {
+            var line = level switch
+            {
+                LogLevel.Warning => "[warning] " + message,
+                LogLevel.Error => "[error] " + message,
+                _ => message,
+            };
+            if (level == LogLevel.Error)
+            {
+                Console.Error.WriteLine(line);
+            }
+            else
+            {
+                Console.WriteLine(line);
+            }
+        }
+
+        Raised?.Invoke(entry);
     }
 }

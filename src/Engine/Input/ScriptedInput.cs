@@ -3,10 +3,10 @@ using System.Numerics;
 namespace Engine.Input;
 
 /// <summary>
-/// Input for tests: queued events are delivered, in order, at the start of the next frame.
+/// Input for tests and the headless backend: queued events are delivered, in order, at the start of the next frame.
 /// Queue a gesture across frames by stepping between calls (down, step, move, step, up, step).
 /// </summary>
-public sealed class ScriptedInput
+public sealed class ScriptedInput : IInputBackend
 {
     private readonly List<InputEvent> pending = [];
     private Vector2 position;
@@ -52,7 +52,7 @@ public sealed class ScriptedInput
     public void Scroll(float steps) => Enqueue(InputEvent.Wheel(steps));
 
     /// <summary>Moves the queued events into <paramref name="into"/> and forgets them.</summary>
-    public void Drain(List<InputEvent> into)
+    public void Poll(List<InputEvent> into)
     {
         ArgumentNullException.ThrowIfNull(into);
         into.AddRange(pending);

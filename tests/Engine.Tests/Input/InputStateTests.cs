@@ -12,7 +12,7 @@ public sealed class InputStateTests
     private void Frame()
     {
         events.Clear();
-        script.Drain(events);
+        script.Poll(events);
         state.Apply(events.ToArray());
     }
 
