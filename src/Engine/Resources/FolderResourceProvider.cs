@@ -314,9 +314,12 @@ public sealed class FolderResourceProvider : IResourceProvider
             }
 
             var data = e.TryGetProperty("data", out var d) ? d : default;
-            var asset = (DataAsset)(data.ValueKind == JsonValueKind.Undefined
-                ? Activator.CreateInstance(type, nonPublic: true)!
-                : StoredValueCodec.Read(data, type, new AssetOnlyContext(this))!);
+            var asset = (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;
+            if (data.ValueKind != JsonValueKind.Undefined)
+            {
+                StoredValueCodec.ReadMembers(data, asset, new AssetOnlyContext(this));
+            }
+
             asset.Name = Path.GetFileName(path);
             return asset;
         }

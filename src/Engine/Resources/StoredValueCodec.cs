@@ -285,6 +285,21 @@ public static class StoredValueCodec
         }
 
         var target = Activator.CreateInstance(type, nonPublic: true)!;
+        ReadMembers(e, target, context, depth);
+        return target;
+    }
+
+    /// <summary>Sets the stored members of <paramref name="target"/> named in the JSON object <paramref name="e"/>.</summary>
+    public static void ReadMembers(JsonElement e, object target, IStoredValueReadContext context) => ReadMembers(e, target, context, 0);
+
+    private static void ReadMembers(JsonElement e, object target, IStoredValueReadContext context, int depth)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw Mismatch(e, target.GetType());
+        }
+
+        var type = target.GetType();
         foreach (var p in e.EnumerateObject())
         {
             var member = StoredMembers.Find(type, p.Name)
@@ -298,8 +313,6 @@ public static class StoredValueCodec
                 throw new StoredValueException($"{p.Name}: {x.Message}", x);
             }
         }
-
-        return target;
     }
 
     private static void Write(Utf8JsonWriter w, object? value, Type type, IStoredValueWriteContext context, HashSet<object> open, int depth)
