@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
 
@@ -329,9 +328,9 @@ public static class StoredValueCodec
             return;
         }
 
-        if (IsReference(type) || IsReference(value.GetType()))
+        if (value is EngineObject reference)
         {
-            WriteReference(w, value, context);
+            WriteReference(w, reference, context);
             return;
         }
 
@@ -434,16 +433,15 @@ public static class StoredValueCodec
         }
     }
 
-    private static void WriteReference(Utf8JsonWriter w, object value, IStoredValueWriteContext context)
+    private static void WriteReference(Utf8JsonWriter w, EngineObject o, IStoredValueWriteContext context)
     {
-        var o = value as EngineObject;
-        if (o is { IsAlive: false })
+        if (!o.IsAlive)
         {
             w.WriteNullValue();
             return;
         }
 
-        if (o != null && context.IdOf(o) is { } id)
+        if (context.IdOf(o) is { } id)
         {
             w.WriteStartObject();
             w.WriteNumber("ref", id);
@@ -451,7 +449,7 @@ public static class StoredValueCodec
             return;
         }
 
-        if (context.AssetPathOf(value) is { } path)
+        if (context.AssetPathOf(o) is { } path)
         {
             w.WriteStartObject();
             w.WriteString("asset", path);
@@ -459,7 +457,7 @@ public static class StoredValueCodec
             return;
         }
 
-        throw new StoredValueException($"{value.GetType().Name} \"{NameOf(value)}\" is neither in this file nor a built-in asset");
+        throw new StoredValueException($"{o.GetType().Name} \"{o.Name}\" is neither in this file nor a built-in asset");
     }
 
     private static void WriteFloat(Utf8JsonWriter w, float f)
@@ -486,18 +484,7 @@ public static class StoredValueCodec
     }
 
     /// <summary>True for types stored as references: engine objects and the asset types.</summary>
-    public static bool IsReference(Type t) =>
-        typeof(EngineObject).IsAssignableFrom(t) || t == typeof(Texture2D) || t == typeof(Sprite) || t == typeof(AudioClip)
-        || typeof(TextAsset).IsAssignableFrom(t) || typeof(DataAsset).IsAssignableFrom(t);
-
-    private static string NameOf(object value) => value switch
-    {
-        EngineObject o => o.Name,
-        Texture2D t => t.Name,
-        Sprite s => s.Name,
-        AudioClip c => c.Name,
-        _ => "",
-    };
+    public static bool IsReference(Type t) => typeof(EngineObject).IsAssignableFrom(t);
 
     private static bool IsVector(Type t) => t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion);
 
