@@ -1,0 +1,8 @@
+namespace Client.Foundation;
+
+public sealed class HotWWW
+{
+    internal static void DropAddressCaches()
+    {
+    }
+}
