@@ -94,7 +94,7 @@ public sealed class HotDataContextTests : IDisposable
     public void DamagedListIsLoggedAndReadAsEmpty(string xml)
     {
         folders.WriteInstalledList(xml);
-        var probe = new LogProbe();
+        using var probe = new LogProbe();
         var index = HotDataContext.Instance;
         Assert.Empty(index.LevelVersionDic);
         Assert.Empty(index.dicSceneNameAndVerData);
@@ -115,7 +115,7 @@ public sealed class HotDataContextTests : IDisposable
         }
 
         folders.WriteInstalledList(xml);
-        var probe = new LogProbe();
+        using var probe = new LogProbe();
         Assert.Empty(HotDataContext.Instance.LevelVersionDic);
         Assert.NotEmpty(probe.Errors());
     }
@@ -133,7 +133,7 @@ public sealed class HotDataContextTests : IDisposable
     [InlineData("", false, "x")]
     public void HostileNamesAreRefusedAndTheRestIsKept(string name, bool md5Name, string md5)
     {
-        var probe = new LogProbe();
+        using var probe = new LogProbe();
         folders.WriteInstalledList(List(Level("/DLL/HotFix_Project.dll"), Level(name, md5Name: md5Name, md5: md5)));
         var index = HotDataContext.Instance;
         Assert.Equal(["DLL/HotFix_Project.dll"], index.LevelVersionDic.Keys);
