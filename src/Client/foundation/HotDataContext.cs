@@ -79,15 +79,15 @@ public sealed class HotDataContext
 
     /// <summary>"{persistent}/HotUpdate/": where installed files and the version list are stored.</summary>
     public static string FileReadPath =>
-        m_FileReadPath ??= string.Format(CultureInfo.InvariantCulture, "{0}/{1}/", HostFolders.PersistentDataPath, HotDirector);
+        m_FileReadPath ??= string.Format(CultureInfo.InvariantCulture, "{0}/{1}/", Application.PersistentDataPath, HotDirector);
 
     /// <summary>"{streaming}/HotUpdate": the built-in copy of the tree.</summary>
     public static string streamingReadPath =>
-        s_m_streamingReadPath ??= string.Format(CultureInfo.InvariantCulture, "{0}/{1}", HostFolders.StreamingAssetsPath, HotDirector);
+        s_m_streamingReadPath ??= string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Application.StreamingAssetsPath, HotDirector);
 
     /// <summary>"file://{persistent}/HotUpdate": the installed folder as a URL.</summary>
     public static string wwwPersistentReadPath =>
-        s_m_wwwPersistentReadPath ??= string.Format(CultureInfo.InvariantCulture, "file://{0}/{1}", HostFolders.PersistentDataPath, HotDirector);
+        s_m_wwwPersistentReadPath ??= string.Format(CultureInfo.InvariantCulture, "file://{0}/{1}", Application.PersistentDataPath, HotDirector);
 
     public static string wwwReadPath => IsHotUpdate ? wwwPersistentReadPath : streamingReadPath;
 
@@ -227,7 +227,7 @@ public sealed class HotDataContext
     /// <summary>The bytes of one file of the built-in copy, deciphered when the built-in list flags it; null on any miss.</summary>
     public static byte[]? LoadStreamingByte(string hotPath)
     {
-        var root = HostFolders.StreamingAssetsPath + "/" + HotDirector;
+        var root = Application.StreamingAssetsPath + "/" + HotDirector;
         var direct = InstalledPath.Combine(root, hotPath);
         if (direct is null)
         {

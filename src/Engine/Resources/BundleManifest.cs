@@ -7,7 +7,7 @@ namespace Engine.Resources;
 /// Stored as the asset "AssetBundleManifest" (kind <see cref="BundleAssetKind.Manifest"/>) of the manifest bundle,
 /// as UTF-8 JSON: {"bundles":[{"name":"a.ab","dependencies":["b.ab","c.ab"]}, ...]}.
 /// </summary>
-public sealed class BundleManifest
+public sealed class BundleManifest : Core.EngineObject
 {
     /// <summary>Largest manifest text accepted, checked before parsing.</summary>
     public const int MaxBytes = 64 << 20;

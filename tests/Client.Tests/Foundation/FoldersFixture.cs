@@ -1,4 +1,5 @@
 using Client.Foundation;
+using Engine.Core;
 
 namespace Client.Tests.Foundation;
 
@@ -12,8 +13,8 @@ internal sealed class FoldersFixture : IDisposable
         Streaming = Path.Combine(Root, "streaming");
         Directory.CreateDirectory(Installed);
         Directory.CreateDirectory(BuiltIn);
-        HostFolders.PersistentDataPath = Persistent;
-        HostFolders.StreamingAssetsPath = Streaming;
+        Application.PersistentDataPath = Persistent;
+        Application.StreamingAssetsPath = Streaming;
         HotDataContext.ResetPathCaches();
         HotDataContext.Instance = null;
         HotDataContext.IsHotUpdate = false;
