@@ -325,6 +325,14 @@ public sealed class AssetBundleManager : Component
         {
             m_s_instance = null;
         }
+
+        // A restart clears the kept objects; the bundles of this cache go with it instead of staying open.
+        foreach (var ab in cacheAbDic.Values)
+        {
+            ab?.Unload(false);
+        }
+
+        cacheAbDic.Clear();
     }
 
     private IEnumerator DownLoad(List<string> fileNameList, string rootFileName, LoadSwitch loadSwitch, PendingLoad own)
