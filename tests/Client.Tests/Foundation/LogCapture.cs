@@ -5,19 +5,19 @@ namespace Client.Tests.Foundation;
 /// <summary>Collects the engine log's lines while it lives.</summary>
 internal sealed class LogCapture : IDisposable
 {
-    private readonly List<(int Level, string Text)> lines = [];
+    private readonly List<LogEntry> lines = [];
 
     public LogCapture() => Log.Raised += OnRaised;
 
-    public IReadOnlyList<string> Errors => Texts(2);
+    public IReadOnlyList<string> Errors => Texts(LogLevel.Error);
 
-    public IReadOnlyList<string> Warnings => Texts(1);
+    public IReadOnlyList<string> Warnings => Texts(LogLevel.Warning);
 
-    public IReadOnlyList<string> Infos => Texts(0);
+    public IReadOnlyList<string> Infos => Texts(LogLevel.Info);
 
     public void Dispose() => Log.Raised -= OnRaised;
 
-    private List<string> Texts(int level) => lines.Where(l => l.Level == level).Select(l => l.Text).ToList();
+    private List<string> Texts(LogLevel level) => lines.Where(l => l.Level == level).Select(l => l.Message).ToList();
 
-    private void OnRaised(int level, string text) => lines.Add((level, text));
+    private void OnRaised(LogEntry entry) => lines.Add(entry);
 }
