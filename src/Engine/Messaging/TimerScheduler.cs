@@ -21,8 +21,8 @@ public sealed class TimerScheduler
     private long step;
     private bool updating;
 
-    /// <summary>The scheduler that the frame loop advances with the scaled frame time.</summary>
-    public static TimerScheduler Default { get; private set; } = new();
+    /// <summary>The scheduler of the running world, advanced every frame with the scaled frame time.</summary>
+    public static TimerScheduler Default { get; } = new();
 
     /// <summary>Seconds of game time this scheduler has advanced.</summary>
     public double Now { get; private set; }
@@ -45,13 +45,6 @@ public sealed class TimerScheduler
 
             return count;
         }
-    }
-
-    /// <summary>Replaces <see cref="Default"/> with a fresh scheduler (a new world); the old timers are dropped.</summary>
-    public static void ResetDefault()
-    {
-        Default.Clear();
-        Default = new TimerScheduler();
     }
 
     /// <summary>Calls <paramref name="callback"/> once after <paramref name="seconds"/> of game time; gives a new handle.</summary>
@@ -146,6 +139,11 @@ public sealed class TimerScheduler
             {
                 throw new InvalidOperationException("The timer handle is still held by another scheduler.");
             }
+        }
+
+        if (this == Default)
+        {
+            TimerSchedulerDriver.Ensure();
         }
 
         handle.Owner = this;
