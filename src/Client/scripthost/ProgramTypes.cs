@@ -6,7 +6,7 @@ namespace Client.ScriptHost;
 /// <summary>Type lookup by full name among the program's own assemblies, then the class library.</summary>
 internal static class ProgramTypes
 {
-    private static readonly Assembly[] Own = [typeof(ProgramTypes).Assembly, typeof(Engine.EngineInfo).Assembly];
+    private static readonly Assembly[] Own = [typeof(ProgramTypes).Assembly, typeof(Engine.Core.EngineObject).Assembly];
 
     /// <summary>The program's own types first, then the core library's; null when neither has the name.</summary>
     public static Type? Find(string? fullName)
