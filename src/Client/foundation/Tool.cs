@@ -1,6 +1,8 @@
+using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Security.Cryptography;
 using System.Text;
+using Engine.Timing;
 
 namespace Client.Foundation;
 
@@ -100,6 +102,19 @@ public class Tool
 
     /// <summary>startTime &lt;= nowTime &lt; lastTime.</summary>
     public static bool IsOpeningTime(int startTime, int lastTime, int nowTime) => startTime <= nowTime && nowTime < lastTime;
+
+    /// <summary>
+    /// A stepwise routine that ends once <paramref name="time"/> seconds of real time (not scaled game time) have
+    /// passed since its first step; 0 ends at the first step.
+    /// </summary>
+    public static IEnumerator WaitForRealSeconds(float time)
+    {
+        var start = Time.RealtimeSinceStartup;
+        while (Time.RealtimeSinceStartup - start < time)
+        {
+            yield return null;
+        }
+    }
 
     /// <summary>Always false.</summary>
     public static bool ContainChinese(string input) => false;
