@@ -110,6 +110,7 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
         destroyMethod.Reset();
         updateCall = lateUpdateCall = fixedUpdateCall = afterRenderCall = drawGuiCall = null;
         sceneLoadedMethod = null;
+        fieldTable = null;
         ResetMessageCaches();
     }
 
