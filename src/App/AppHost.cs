@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Headless;
 using Engine.Raylib;
 using Engine.Rendering;
+using Engine.Storage;
 
 namespace App;
 
@@ -18,9 +19,12 @@ internal static class AppHost
         {
             DataDirectory = Path.GetFullPath(options.DataDirectory);
             Directory.CreateDirectory(DataDirectory);
+            Application.PersistentDataPath = DataDirectory;
         }
 
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        int code = options.Headless ? RunHeadless(options) : RunWindow(options);
+        PlayerPrefs.Save();
+        return code;
     }
 
     /// <summary>The persistent data folder given with --data, or null for the default.</summary>
@@ -42,7 +46,7 @@ internal static class AppHost
             LaunchScene.Build();
             for (int frame = 1; options.Frames == null || frame <= options.Frames; frame++)
             {
-                if (window.CloseRequested)
+                if (window.CloseRequested || Application.QuitRequested)
                 {
                     break;
                 }
@@ -73,7 +77,7 @@ internal static class AppHost
 
         // Without --frames the headless run goes on, paced to the target rate, until the process is stopped.
         var pace = Stopwatch.StartNew();
-        for (int frame = 1; options.Frames == null || frame <= options.Frames; frame++)
+        for (int frame = 1; (options.Frames == null || frame <= options.Frames) && !Application.QuitRequested; frame++)
         {
             if (frame == options.Frames && options.ScreenshotPath != null)
             {
