@@ -160,6 +160,27 @@ public sealed class ObjectFileTests : IDisposable
         Assert.DoesNotContain(Log.Captured, e => e.Level != LogLevel.Info);
     }
 
+    [Fact]
+    public void RegisteredRecordHandlerReadsAndWritesItsComponentsFields()
+    {
+        ComponentRecordHandlers.Register(typeof(RecordCarrier).FullName!, new RawRecordHandler());
+        try
+        {
+            var root = SceneObject.CreateTemplate("Carrier");
+            root.AddComponent<RecordCarrier>().Raw = """{"dllBehaviourTypeName":"Hot.Thing","fieldDatas":[{"name":"hp"}]}""";
+            fixture.Write("Templates/Carrier.template", ObjectFileWriter.Write([root], R.PathOf));
+            fixture.Use();
+
+            var loaded = R.Load<SceneObject>("Templates/Carrier")!;
+
+            Assert.Equal(root.GetComponent<RecordCarrier>()!.Raw, loaded.GetComponent<RecordCarrier>()!.Raw);
+        }
+        finally
+        {
+            ComponentRecordHandlers.Unregister(typeof(RecordCarrier).FullName!);
+        }
+    }
+
     private static SceneObject BuildShip()
     {
         var ship = SceneObject.CreateTemplate("Ship");
@@ -203,5 +224,20 @@ public sealed class ObjectFileTests : IDisposable
         outer.list.Add(new FieldRecord { name = "Element 1", parent = outer });
         a.records.Add(outer);
         return ship;
+    }
+
+    private sealed class RecordCarrier : Component
+    {
+        [NotStored]
+        public string Raw = "";
+    }
+
+    private sealed class RawRecordHandler : IComponentRecordHandler
+    {
+        public void Read(Component component, System.Text.Json.JsonElement fields, IStoredValueReadContext context, string source) =>
+            ((RecordCarrier)component).Raw = fields.GetRawText();
+
+        public void Write(System.Text.Json.Utf8JsonWriter writer, Component component, IStoredValueWriteContext context) =>
+            writer.WriteRawValue(((RecordCarrier)component).Raw);
     }
 }
