@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Headless;
 using Engine.Rendering;
@@ -112,6 +113,35 @@ public sealed class ObjectFileTests : IDisposable
         Assert.Contains(logged, m => m.Contains("count", StringComparison.Ordinal));
         Assert.Contains(logged, m => m.Contains("retired", StringComparison.Ordinal));
         Assert.Contains(logged, m => m.Contains("partner", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void EngineComponentsRoundTripWithoutSideEffects()
+    {
+        var root = SceneObject.CreateTemplate("Speaker");
+        var renderer = root.AddComponent<SpriteRenderer>();
+        renderer.Sprite = R.Load<Sprite>("Images/Good");
+        renderer.Color = new Color(1, 0, 0, 0.5f);
+        renderer.SortingLayerName = SortingLayers.Army;
+        renderer.SortingOrder = 3;
+        renderer.FlipX = true;
+        var source = root.AddComponent<AudioSource>();
+        source.Clip = R.Load<AudioClip>("Sounds/Good");
+        source.Volume = 0.25f;
+        source.Loop = true;
+        fixture.Write("Templates/Speaker.template", ObjectFileWriter.Write([root], R.PathOf));
+        fixture.Use();
+
+        var clone = EngineObject.Instantiate(R.Load<SceneObject>("Templates/Speaker")!);
+
+        var r = clone.GetComponent<SpriteRenderer>()!;
+        var s = clone.GetComponent<AudioSource>()!;
+        Assert.Same(R.Load<Sprite>("Images/Good"), r.Sprite);
+        Assert.Equal((new Color(1, 0, 0, 0.5f), SortingLayers.Army, 3, true), (r.Color, r.SortingLayerName, r.SortingOrder, r.FlipX));
+        Assert.Same(R.Load<AudioClip>("Sounds/Good"), s.Clip);
+        Assert.Equal((0.25f, true), (s.Volume, s.Loop));
+        Assert.Null(renderer.SharedMaterial);
+        Assert.DoesNotContain(Log.Captured, e => e.Level != LogLevel.Info);
     }
 
     [Theory]
