@@ -26,6 +26,7 @@ public sealed class SceneTests
         host.StepFrames(1);
 
         Assert.Equal("Battle", SceneManager.ActiveScene.Name);
+        Assert.Equal(1, SceneManager.ActiveScene.Index);
         Assert.Same(SceneManager.ActiveScene, loaded);
         Assert.True(kept.IsAlive && keptChild.IsAlive);
         Assert.Same(SceneManager.KeptScene, keptChild.Scene);
@@ -39,6 +40,11 @@ public sealed class SceneTests
         Assert.Same(SceneManager.ActiveScene, fresh.Scene);
         SceneManager.ClearKeptObjects();
         Assert.False(kept.IsAlive);
+
+        SceneManager.LoadScene(SceneManager.FirstSceneName);
+        host.StepFrames(1);
+        Assert.Equal(0, SceneManager.ActiveScene.Index);
+        Assert.False(fresh.IsAlive);
     }
 
     [Fact]
