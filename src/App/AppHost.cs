@@ -17,18 +17,22 @@ internal static class AppHost
     {
         if (options.DataDirectory != null)
         {
-            DataDirectory = Path.GetFullPath(options.DataDirectory);
-            Directory.CreateDirectory(DataDirectory);
-            Application.PersistentDataPath = DataDirectory;
+            Application.PersistentDataPath = options.DataDirectory;
+
+            // Made now, so a folder that cannot be created fails at start-up rather than at the first save.
+            Directory.CreateDirectory(Application.PersistentDataPath);
         }
 
+        Application.ResetRunState();
         int code = options.Headless ? RunHeadless(options) : RunWindow(options);
+
+        // Changes made during the run are kept (Quit saves too).
         PlayerPrefs.Save();
         return code;
     }
 
-    /// <summary>The persistent data folder given with --data, or null for the default.</summary>
-    public static string? DataDirectory { get; private set; }
+    private static bool Running(AppOptions options, int frame) =>
+        (options.Frames == null || frame <= options.Frames) && !Application.QuitRequested;
 
     private static int RunWindow(AppOptions options)
     {
@@ -44,9 +48,9 @@ internal static class AppHost
         try
         {
             LaunchScene.Build();
-            for (int frame = 1; options.Frames == null || frame <= options.Frames; frame++)
+            for (int frame = 1; Running(options, frame); frame++)
             {
-                if (window.CloseRequested || Application.QuitRequested)
+                if (window.CloseRequested)
                 {
                     break;
                 }
@@ -77,7 +81,7 @@ internal static class AppHost
 
         // Without --frames the headless run goes on, paced to the target rate, until the process is stopped.
         var pace = Stopwatch.StartNew();
-        for (int frame = 1; (options.Frames == null || frame <= options.Frames) && !Application.QuitRequested; frame++)
+        for (int frame = 1; Running(options, frame); frame++)
         {
             if (frame == options.Frames && options.ScreenshotPath != null)
             {
