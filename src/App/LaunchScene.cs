@@ -2,16 +2,33 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Resources;
 
 namespace App;
 
 /// <summary>
-/// The scene the App starts with until the launch flow lands: a sky in "Default", ground in "Environment",
+/// The scene the App starts with until the launch flow lands: a sky and a sun in "Default", ground in "Environment",
 /// two lines of units in "Army", sparks and a title in "FX", and a chime.
 /// </summary>
 internal static class LaunchScene
 {
+    /// <summary>Name of the built-in scene file ("Launch.scene", made by the content build).</summary>
+    public const string SceneName = "Launch";
+
+    /// <summary>Builds the launch scene from its built-in file (plus the mesh sun, which files cannot hold); without the file (logged) from code.</summary>
     public static void Build()
+    {
+        if (SceneFiles.Load(SceneName))
+        {
+            AddSun();
+        }
+        else
+        {
+            BuildInCode();
+        }
+    }
+
+    private static void BuildInCode()
     {
         var camera = new SceneObject("Main Camera");
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
@@ -23,6 +40,8 @@ internal static class LaunchScene
         // Default: the sky, stretched over the whole view.
         Sprite sky = Sprite.Create(ProceduralArt.Gradient(4, 64, new Color(0.95f, 0.6f, 0.35f), new Color(0.15f, 0.2f, 0.5f)), 4f);
         Add("Sky", sky, SortingLayers.Default, 0, Vector3.Zero, new Vector3(18f, 0.66f, 1f));
+
+        AddSun();
 
         // Environment: ground strips and two hills.
         Sprite ground = Sprite.Create(ProceduralArt.Ground(128, 32, new Color(0.25f, 0.45f, 0.2f), new Color(0.2f, 0.38f, 0.17f)), 16f);
@@ -69,6 +88,38 @@ internal static class LaunchScene
         source.Volume = 0.6f;
         source.Clip = ProceduralArt.Chime();
         source.Play();
+    }
+
+    // Default, in front of the sky: a sun built as a mesh (a fan of triangles with vertex colours).
+    private static void AddSun()
+    {
+        var sun = new SceneObject("Sun");
+        sun.Transform.Position = new Vector3(5.5f, 2.8f, 0f);
+        sun.AddComponent<MeshFilter>().Mesh = SunMesh(24, 1.1f);
+        sun.AddComponent<MeshRenderer>().SortingOrder = 1;
+    }
+
+    private static Mesh SunMesh(int segments, float radius)
+    {
+        var vertices = new Vector3[segments + 1];
+        var colors = new Color[segments + 1];
+        var indices = new int[segments * 3];
+        colors[0] = new Color(1f, 0.95f, 0.7f);
+        for (int i = 0; i < segments; i++)
+        {
+            float a = i * MathF.Tau / segments;
+            vertices[i + 1] = new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f);
+            colors[i + 1] = new Color(1f, 0.55f, 0.15f, 0.9f);
+            indices[i * 3] = 0;
+            indices[(i * 3) + 1] = i + 1;
+            indices[(i * 3) + 2] = ((i + 1) % segments) + 1;
+        }
+
+        var mesh = new Mesh { Name = "sun", Vertices = vertices };
+        mesh.Colors = colors;
+        mesh.Triangles = indices;
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     private static SpriteRenderer Add(string name, Sprite sprite, string layer, int order, Vector3 position, Vector3 scale)
