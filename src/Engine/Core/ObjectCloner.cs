@@ -47,6 +47,18 @@ internal static class ObjectCloner
             CopyFields(from, to, map);
         }
 
+        foreach (var (from, to) in pairs)
+        {
+            try
+            {
+                to.RunOnCloned(from);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, to.GetType().Name + ".OnCloned");
+            }
+        }
+
         if (parent is not null)
         {
             // Local values kept relative to the new parent.
@@ -170,7 +182,10 @@ internal static class ObjectCloner
         }
 
         cached = [.. fields];
-        FieldCache[type] = cached;
+        if (!type.IsCollectible)
+        {
+            FieldCache[type] = cached;
+        }
         return cached;
     }
 }
