@@ -1,5 +1,6 @@
 using System.Reflection;
 using Client.ScriptHost;
+using Engine.Core;
 
 namespace Client.Foundation;
 
@@ -68,7 +69,7 @@ public static class ScriptRuntimeManager
         }
         catch (Exception e)
         {
-            ScriptHostLog.Error($"The script assembly could not be loaded: {e.GetType().Name}: {e.Message}");
+            Log.Error($"The script assembly could not be loaded: {e.GetType().Name}: {e.Message}");
             throw;
         }
 

@@ -1,4 +1,5 @@
 using Client.Foundation;
+using Engine.Core;
 
 namespace Client.ScriptHost;
 
@@ -86,7 +87,7 @@ public sealed class ScriptRuntimeLaunch
         }
         catch (Exception e)
         {
-            ScriptHostLog.Error($"Script domain set-up failed at step '{name}': {e.GetType().Name}: {e.Message}");
+            Log.Error($"Script domain set-up failed at step '{name}': {e.GetType().Name}: {e.Message}");
             throw;
         }
     }

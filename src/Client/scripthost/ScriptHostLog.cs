@@ -1,6 +1,0 @@
-namespace Client.ScriptHost;
-
-internal static class ScriptHostLog
-{
-    public static void Error(string message) => Console.Error.WriteLine(message);
-}
