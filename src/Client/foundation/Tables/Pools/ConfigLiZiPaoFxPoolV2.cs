@@ -33,8 +33,8 @@ public sealed class ConfigLiZiPaoFxPoolV2
         {
             built = PoolFill.Rows(lineArray, nameof(ConfigLiZiPaoFxPoolV2), static arr => new cfg_lizi_fx(arr));
             var table = TableOrigin.NameOf(lineArray, nameof(ConfigLiZiPaoFxPoolV2));
-            PoolFill.Unique(built, static r => r.name, dicDataName, nameof(ConfigLiZiPaoFxPoolV2), table, 1, "name");
             PoolFill.Unique(built, static r => r.id, _dataDic, nameof(ConfigLiZiPaoFxPoolV2), table, 0, "id");
+            PoolFill.Unique(built, static r => r.name, dicDataName, nameof(ConfigLiZiPaoFxPoolV2), table, 1, "name");
         }
         catch (TableLoadException)
         {
@@ -49,8 +49,8 @@ public sealed class ConfigLiZiPaoFxPoolV2
         foreach (var (row, _) in built)
         {
             _datapool.Add(row);
-            dicDataName.Add(row.name, row);
             _dataDic.Add(row.id, row);
+            dicDataName.Add(row.name, row);
         }
     }
 
