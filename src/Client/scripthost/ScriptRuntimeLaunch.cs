@@ -44,6 +44,7 @@ public sealed class ScriptRuntimeLaunch
         var adaptors = appdomain.Adaptors;
         adaptors.Register(new RoutineAdapter());
         adaptors.Register(new ExtensibleMessageAdapter());
+        adaptors.Register(new BehaviourAdapter());
         adaptors.Register(new ComparableAdapter());
         adaptors.Register(new FsmStateAdapter());
         adaptors.Register(new PropertyMgrAdapter());
