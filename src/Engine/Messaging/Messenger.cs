@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Engine.Core;
 
 namespace Engine.Messaging;
@@ -39,21 +40,27 @@ public static class Messenger
             return;
         }
 
-        foreach (var listener in listeners)
+        // Every listener of a key has the same delegate type (AddListener refuses others), so one test covers all.
+        if (listeners[0].GetType() != typeof(Action))
         {
-            if (listener is not Action action)
-            {
-                ReportMismatch(key, listener, "no arguments");
-                continue;
-            }
+            ReportMismatch(key, listeners[0], "no arguments");
+            return;
+        }
 
+        var i = 0;
+        while (i < listeners.Length)
+        {
             try
             {
-                action();
+                for (; i < listeners.Length; i++)
+                {
+                    Unsafe.As<Action>(listeners[i])();
+                }
             }
             catch (Exception e)
             {
                 Log.Exception(e, "Listener of \"" + key + "\" failed");
+                i++;
             }
         }
     }
@@ -72,21 +79,26 @@ public static class Messenger
             return;
         }
 
-        foreach (var listener in listeners)
+        if (listeners[0] is not Action<T>)
         {
-            if (listener is not Action<T> action)
-            {
-                ReportMismatch(key, listener, Describe(typeof(T)));
-                continue;
-            }
+            ReportMismatch(key, listeners[0], Describe(typeof(T)));
+            return;
+        }
 
+        var i = 0;
+        while (i < listeners.Length)
+        {
             try
             {
-                action(arg);
+                for (; i < listeners.Length; i++)
+                {
+                    Unsafe.As<Action<T>>(listeners[i])(arg);
+                }
             }
             catch (Exception e)
             {
                 Log.Exception(e, "Listener of \"" + key + "\" failed");
+                i++;
             }
         }
     }
@@ -99,21 +111,26 @@ public static class Messenger
             return;
         }
 
-        foreach (var listener in listeners)
+        if (listeners[0] is not Action<T1, T2>)
         {
-            if (listener is not Action<T1, T2> action)
-            {
-                ReportMismatch(key, listener, Describe(typeof(T1)) + ", " + Describe(typeof(T2)));
-                continue;
-            }
+            ReportMismatch(key, listeners[0], Describe(typeof(T1)) + ", " + Describe(typeof(T2)));
+            return;
+        }
 
+        var i = 0;
+        while (i < listeners.Length)
+        {
             try
             {
-                action(arg1, arg2);
+                for (; i < listeners.Length; i++)
+                {
+                    Unsafe.As<Action<T1, T2>>(listeners[i])(arg1, arg2);
+                }
             }
             catch (Exception e)
             {
                 Log.Exception(e, "Listener of \"" + key + "\" failed");
+                i++;
             }
         }
     }
@@ -181,8 +198,8 @@ public static class Messenger
     }
 
     private static void ReportMismatch(string key, Delegate listener, string sent) =>
-        Log.Error("Messenger: \"" + key + "\" was broadcast with (" + sent + ") but a listener takes (" +
-                  Describe(listener) + "); that listener was skipped");
+        Log.Error("Messenger: \"" + key + "\" was broadcast with (" + sent + ") but its listeners take (" +
+                  Describe(listener) + "); none was called");
 
     private static string Describe(Delegate handler)
     {
