@@ -28,6 +28,15 @@ internal static class UpdateCrashPoints
         killed = false;
     }
 
+    /// <summary>Throws once the update was stopped, without counting a change (idle loops of threads).</summary>
+    public static void CheckAlive()
+    {
+        if (killed)
+        {
+            throw new UpdateKilledException();
+        }
+    }
+
     /// <summary>Called before a change on disk; throws <see cref="UpdateKilledException"/> once the armed point is reached.</summary>
     public static void Check()
     {
