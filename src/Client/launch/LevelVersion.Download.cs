@@ -15,6 +15,7 @@ public sealed partial class LevelVersion
     private readonly Queue<FileWriteLevelData> levelDataQueue = new();
     private readonly AutoResetEvent queued = new(false);
     private int writeFileCount;
+    private Thread? writerThread;
     private volatile bool writerStopRequested;
     private volatile bool writerEnded;
     private volatile string? writerError;
@@ -36,8 +37,8 @@ public sealed partial class LevelVersion
         }
 
         var n = downVerDataList.Count;
-        var writer = new Thread(FileWriteThreading) { IsBackground = true, Name = "installed file writer" };
-        writer.Start();
+        writerThread = new Thread(FileWriteThreading) { IsBackground = true, Name = "installed file writer" };
+        writerThread.Start();
         var requests = new WebRequest?[n];
         var mismatches = 0;
         var next = 0;
@@ -61,6 +62,8 @@ public sealed partial class LevelVersion
                 {
                     yield return null;
                 }
+
+                UpdateCrashPoints.CheckAlive();
 
                 requests[i] = null;
                 if (request.StatusCode == 404 && Application.InternetReachability != Reachability.NotReachable)

@@ -10,6 +10,9 @@ namespace Client.Launch;
 public sealed partial class LevelVersion
 {
     private Dictionary<string, LevelVersionData>? packageList;
+    private ZipDecompressAsyncData? decoding;
+
+    private Thread? decoderThread => decoding?.thread;
     private int totalCount;
     private int curCount;
 
@@ -28,11 +31,13 @@ public sealed partial class LevelVersion
         }
 
         PlayerPrefs.SetString(PrefAppVersionMd5, entry.md5 ?? "");
-        PlayerPrefs.Save();
+        SavePrefs();
         var download = new HttpDownLoad { ExpectedMd5 = string.IsNullOrEmpty(entry.md5) ? null : entry.md5 };
+        downloads.Add(download);
         behaviour.onDestroy += download.Close;
         download.DownLoad(webUrl + "/" + UrlPath(entry.RealName), path);
         yield return ReportDownload(download);
+        UpdateCrashPoints.CheckAlive();
         if (download.Error != null)
         {
             LastError = download.Error;
@@ -43,11 +48,13 @@ public sealed partial class LevelVersion
 
         mutual.OnDecompressProgressUpdate(0, 1, 0.5f, 1f);
         var data = new ZipDecompressAsyncData();
+        decoding = data;
         behaviour.onDestroy += data.Interrupt;
         packageList = null;
         totalCount = 0;
         curCount = 0;
         yield return Zip7Tool.EnumDecompressToFiles(path, (cur, total) => mutual.OnDecompressProgressUpdate((int)cur, (int)total, 0f, 0.5f), PackageRecord, data);
+        UpdateCrashPoints.CheckAlive();
         if (data.Error != null)
         {
             // The list saved before the first write names only files the package has not replaced.
@@ -63,7 +70,7 @@ public sealed partial class LevelVersion
         levelVersionXML.Clear();
         localVerDataDic = new Dictionary<string, LevelVersionData>(StringComparer.Ordinal);
         PlayerPrefs.SetInt(PrefAppVersion, 1);
-        PlayerPrefs.Save();
+        SavePrefs();
         InstallFiles.Delete(path);
     }
 

@@ -35,6 +35,7 @@ public sealed partial class LevelVersion : CustomWait
     public LevelVersionBehaviour behaviour;
     public Dictionary<string, LevelVersionData> netVerDataDic = new(StringComparer.Ordinal);
 
+    private readonly List<HttpDownLoad> downloads = [];
     private bool m_keepWaiting = true;
     private bool firstRun;
 
@@ -108,6 +109,33 @@ public sealed partial class LevelVersion : CustomWait
         return path;
     }
 
+    /// <summary>Waits for the pipeline's background threads to end (tests); false when one still runs.</summary>
+    internal bool JoinBackground(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        foreach (var download in downloads)
+        {
+            if (!download.Join(Remaining(until)))
+            {
+                return false;
+            }
+        }
+
+        return (writerThread?.Join(Remaining(until)) ?? true) && (decoderThread?.Join(Remaining(until)) ?? true);
+    }
+
+    private static TimeSpan Remaining(DateTime until)
+    {
+        var left = until - DateTime.UtcNow;
+        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
+    }
+
+    private static void SavePrefs()
+    {
+        UpdateCrashPoints.Check();
+        PlayerPrefs.Save();
+    }
+
     private static string FileUrl(string path) => new Uri(Path.GetFullPath(path)).AbsoluteUri;
 
     private static string UrlPath(string realName) => realName.TrimStart('/', '\\');
@@ -123,6 +151,7 @@ public sealed partial class LevelVersion : CustomWait
         yield return DownLevelVersionXml();
         var stopHere = false;
         yield return CheckPackageUpdate(() => stopHere = true);
+        UpdateCrashPoints.CheckAlive();
         while (stopHere)
         {
             // A higher major version: the installer takes over, this start goes no further.
@@ -133,6 +162,7 @@ public sealed partial class LevelVersion : CustomWait
         if (firstRun)
         {
             yield return OnStreamingCopyToPersistent();
+            UpdateCrashPoints.CheckAlive();
         }
 
         if (netVersion.Length == 0 || !HotDataContext.IsHotUpdate)
@@ -145,6 +175,7 @@ public sealed partial class LevelVersion : CustomWait
         if (firstRun || PlayerPrefs.GetInt(PrefAppVersion, 0) == 0)
         {
             yield return DownDeCompressionPackage();
+            UpdateCrashPoints.CheckAlive();
         }
 
         CheckVersion();
@@ -176,6 +207,7 @@ public sealed partial class LevelVersion : CustomWait
         }
 
         yield return DownUpdateVersion();
+        UpdateCrashPoints.CheckAlive();
         m_keepWaiting = false;
         EngineObject.Destroy(behaviour.SceneObject);
         mutual.OnUpdateComplete();
@@ -280,8 +312,9 @@ public sealed partial class LevelVersion : CustomWait
         }
 
         PlayerPrefs.SetString(PrefApkMd5, md5);
-        PlayerPrefs.Save();
+        SavePrefs();
         var download = new HttpDownLoad { ExpectedMd5 = md5 };
+        downloads.Add(download);
         behaviour.onDestroy += download.Close;
         download.DownLoad(url, apkPath);
         yield return ReportDownload(download);
