@@ -8,9 +8,23 @@ namespace Engine.Core;
 public abstract class Component : EngineObject
 {
     private bool enabled = true;
+    private SceneObject sceneObject = null!;
 
-    /// <summary>The object this component is attached to.</summary>
-    public SceneObject SceneObject { get; internal set; } = null!;
+    /// <summary>The object this component is attached to (its carrier's object while <see cref="HostPeer"/> is set).</summary>
+    public SceneObject SceneObject
+    {
+        get => HostPeer is { } peer ? peer.SceneObject : sceneObject;
+        internal set => sceneObject = value;
+    }
+
+    /// <summary>
+    /// The engine component that carries this one (a hosted script behaviour). While set, this component's object,
+    /// enabled state, liveness, lookups, routines and delayed calls are the carrier's; methods called by name are this one's.
+    /// </summary>
+    public Component? HostPeer { get; set; }
+
+    /// <summary>The component that owns this one's routines and delayed calls: the end of the carrier chain.</summary>
+    internal Component Carrier => HostPeer is { } peer ? peer.Carrier : this;
 
     public Transform Transform => SceneObject.Transform;
 
@@ -33,16 +47,22 @@ public abstract class Component : EngineObject
     /// <summary>A disabled component gets no per-frame calls; toggling runs OnEnable/OnDisable.</summary>
     public bool Enabled
     {
-        get => enabled;
+        get => HostPeer is { } peer ? peer.Enabled : enabled;
         set
         {
+            if (HostPeer is { } peer)
+            {
+                peer.Enabled = value;
+                return;
+            }
+
             if (enabled == value)
             {
                 return;
             }
 
             enabled = value;
-            if (SceneObject is not null)
+            if (sceneObject is not null)
             {
                 Lifecycle.Refresh(this);
             }
@@ -50,7 +70,7 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>Enabled, and its object active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => IsLive;
+    public bool IsActiveAndEnabled => HostPeer is { } peer ? peer.IsActiveAndEnabled : IsLive;
 
     internal HookMask Hooks { get; set; }
 
@@ -141,39 +161,39 @@ public abstract class Component : EngineObject
     // Routines.
 
     /// <summary>Runs <paramref name="routine"/> up to its first yield now, then once per frame after Update.</summary>
-    public Routine StartRoutine(IEnumerator routine) => RoutineScheduler.Start(this, routine, null);
+    public Routine StartRoutine(IEnumerator routine) => RoutineScheduler.Start(Carrier, routine, null);
 
     /// <summary>Starts this component's method of that name (returning IEnumerator, no parameters) as a routine.</summary>
-    public Routine StartRoutine(string method) => RoutineScheduler.StartByName(this, method, false, null);
+    public Routine StartRoutine(string method) => RoutineScheduler.StartByName(Carrier, this, method, false, null);
 
     /// <summary>Starts this component's method of that name (returning IEnumerator, one parameter) as a routine.</summary>
-    public Routine StartRoutine(string method, object? arg) => RoutineScheduler.StartByName(this, method, true, arg);
+    public Routine StartRoutine(string method, object? arg) => RoutineScheduler.StartByName(Carrier, this, method, true, arg);
 
-    public void StopRoutine(Routine routine) => RoutineScheduler.Stop(this, routine);
+    public void StopRoutine(Routine routine) => RoutineScheduler.Stop(Carrier, routine);
 
-    public void StopRoutine(IEnumerator routine) => RoutineScheduler.Stop(this, routine);
+    public void StopRoutine(IEnumerator routine) => RoutineScheduler.Stop(Carrier, routine);
 
     /// <summary>Stops every routine of this component started by that method name.</summary>
-    public void StopRoutine(string method) => RoutineScheduler.Stop(this, method);
+    public void StopRoutine(string method) => RoutineScheduler.Stop(Carrier, method);
 
-    public void StopAllRoutines() => RoutineScheduler.StopAll(this);
+    public void StopAllRoutines() => RoutineScheduler.StopAll(Carrier);
 
     // Delayed calls by name, on scaled time.
 
     /// <summary>Calls this component's parameterless method of that name after <paramref name="delay"/> scaled seconds.</summary>
-    public void Invoke(string method, float delay) => InvokeScheduler.Schedule(this, method, delay, -1f);
+    public void Invoke(string method, float delay) => InvokeScheduler.Schedule(Carrier, this, method, delay, -1f);
 
     /// <summary>Calls the method after <paramref name="delay"/>, then every <paramref name="rate"/> scaled seconds.</summary>
-    public void InvokeRepeating(string method, float delay, float rate) => InvokeScheduler.Schedule(this, method, delay, rate);
+    public void InvokeRepeating(string method, float delay, float rate) => InvokeScheduler.Schedule(Carrier, this, method, delay, rate);
 
-    public bool IsInvoking() => InvokeScheduler.IsInvoking(this, null);
+    public bool IsInvoking() => InvokeScheduler.IsInvoking(Carrier, null);
 
-    public bool IsInvoking(string method) => InvokeScheduler.IsInvoking(this, method);
+    public bool IsInvoking(string method) => InvokeScheduler.IsInvoking(Carrier, method);
 
-    public void CancelInvoke() => InvokeScheduler.Cancel(this, null);
+    public void CancelInvoke() => InvokeScheduler.Cancel(Carrier, null);
 
     /// <summary>Cancels only this component's calls of that name; an unknown name cancels nothing.</summary>
-    public void CancelInvoke(string method) => InvokeScheduler.Cancel(this, method);
+    public void CancelInvoke(string method) => InvokeScheduler.Cancel(Carrier, method);
 
     // Lifecycle hooks, called by the frame loop.
     internal void RunAwake() => Awake();
@@ -225,6 +245,8 @@ public abstract class Component : EngineObject
     protected virtual void OnDestroy()
     {
     }
+
+    internal override bool IsGone => HostPeer is { } peer ? peer.IsGone : IsDestroyed;
 
     internal override void DestroyCore()
     {

@@ -24,12 +24,15 @@ public abstract class EngineObject
     public int InstanceId { get; private set; }
 
     /// <summary>False once the object has been destroyed.</summary>
-    public bool IsAlive => !IsDestroyed;
+    public bool IsAlive => !IsGone;
 
     internal bool IsDestroyed { get; set; }
 
+    /// <summary>Destroyed, or (for a carried component) its carrier is.</summary>
+    internal virtual bool IsGone => IsDestroyed;
+
     /// <summary>True when the object is null or destroyed: the engine's "none" test.</summary>
-    public static bool IsNone(EngineObject? obj) => obj is null || obj.IsDestroyed;
+    public static bool IsNone(EngineObject? obj) => obj is null || obj.IsGone;
 
     /// <summary>Destroys the object at the end of the current frame (a scene object with its children and components).</summary>
     public static void Destroy(EngineObject obj) => Destroy(obj, 0f);
@@ -42,7 +45,7 @@ public abstract class EngineObject
             return;
         }
 
-        DestroyQueue.Schedule(obj, delaySeconds);
+        DestroyQueue.Schedule(obj is Component c ? c.Carrier : obj, delaySeconds);
     }
 
     /// <summary>Destroys the object now, running OnDisable and OnDestroy inside the call.</summary>
@@ -53,7 +56,7 @@ public abstract class EngineObject
             return;
         }
 
-        DestroyQueue.DestroyNow(obj);
+        DestroyQueue.DestroyNow(obj is Component c ? c.Carrier : obj);
     }
 
     /// <summary>A copy of the template; a scene object is copied with its whole hierarchy and named "&lt;name&gt;(Clone)".</summary>

@@ -32,7 +32,10 @@ internal static class HookCache
                 mask |= HookMask.FixedUpdate;
             }
 
-            Masks[type] = mask;
+            if (!type.IsCollectible)
+            {
+                Masks[type] = mask;
+            }
         }
 
         return mask;

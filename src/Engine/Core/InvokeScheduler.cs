@@ -22,7 +22,8 @@ internal static class InvokeScheduler
         dirty = false;
     }
 
-    public static void Schedule(Component owner, string method, float delay, float rate)
+    /// <summary>Schedules <paramref name="target"/>'s method; the call lives and dies with <paramref name="owner"/>.</summary>
+    public static void Schedule(Component owner, object target, string method, float delay, float rate)
     {
         ArgumentNullException.ThrowIfNull(method);
         if (owner.IsDestroyed)
@@ -30,14 +31,14 @@ internal static class InvokeScheduler
             return;
         }
 
-        var info = MethodLookup.Find(owner.GetType(), method, 0);
+        var info = MethodLookup.Find(target.GetType(), method, 0);
         if (info is null)
         {
-            Log.Error("Invoke: " + owner.GetType().Name + " has no parameterless method " + method);
+            Log.Error("Invoke: " + target.GetType().Name + " has no parameterless method " + method);
             return;
         }
 
-        var entry = new Entry(owner, method, info)
+        var entry = new Entry(owner, target, method, info)
         {
             Due = Timing.Time.ScaledTimeExact + Math.Max(0f, delay),
             Rate = rate,
@@ -133,16 +134,18 @@ internal static class InvokeScheduler
     private sealed class Entry
     {
         private readonly MethodInfo info;
+        private readonly object target;
         private readonly Action? action;
 
-        public Entry(Component owner, string method, MethodInfo info)
+        public Entry(Component owner, object target, string method, MethodInfo info)
         {
             Owner = owner;
             Method = method;
             this.info = info;
+            this.target = target;
             if (info.ReturnType == typeof(void))
             {
-                action = (Action)Delegate.CreateDelegate(typeof(Action), owner, info);
+                action = (Action)Delegate.CreateDelegate(typeof(Action), target, info);
             }
         }
 
@@ -160,7 +163,7 @@ internal static class InvokeScheduler
         {
             if (action is null)
             {
-                MethodLookup.SafeInvoke(info, Owner, null, out _);
+                MethodLookup.SafeInvoke(info, target, null, out _);
                 return;
             }
 
@@ -170,7 +173,7 @@ internal static class InvokeScheduler
             }
             catch (Exception ex)
             {
-                Log.Exception(ex, Owner.GetType().Name + "." + Method);
+                Log.Exception(ex, target.GetType().Name + "." + Method);
             }
         }
     }

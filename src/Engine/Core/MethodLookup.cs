@@ -31,7 +31,12 @@ internal static class MethodLookup
             }
         }
 
-        Cache[key] = found;
+        // Collectible (script) types are never cached, so their load context can unload.
+        if (!type.IsCollectible)
+        {
+            Cache[key] = found;
+        }
+
         return found;
     }
 

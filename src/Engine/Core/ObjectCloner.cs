@@ -170,7 +170,10 @@ internal static class ObjectCloner
         }
 
         cached = [.. fields];
-        FieldCache[type] = cached;
+        if (!type.IsCollectible)
+        {
+            FieldCache[type] = cached;
+        }
         return cached;
     }
 }

@@ -7,12 +7,16 @@ public sealed class Scene
 {
     private readonly List<Transform> roots = [];
 
-    internal Scene(string name)
+    internal Scene(string name, int index)
     {
         Name = name;
+        Index = index;
     }
 
     public string Name { get; }
+
+    /// <summary>Number of the scene's name in load order: 0 for the first scene, the same number whenever that name loads again; -1 for the kept scene.</summary>
+    public int Index { get; }
 
     /// <summary>False once another scene load has replaced it.</summary>
     public bool IsLoaded { get; internal set; } = true;

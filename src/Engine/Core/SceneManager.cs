@@ -6,6 +6,7 @@ public static class SceneManager
     public const string FirstSceneName = "Main";
     public const string KeptSceneName = "KeptAcrossSceneLoads";
 
+    private static readonly Dictionary<string, int> Indexes = new(StringComparer.Ordinal) { [FirstSceneName] = 0 };
     private static string? pendingLoad;
 
     /// <summary>Raised after a scene load has destroyed the previous scene's objects.</summary>
@@ -15,10 +16,10 @@ public static class SceneManager
     public static Action<Scene>? SceneContent { get; set; } = Resources.SceneFiles.Fill;
 
     /// <summary>The scene new objects are created in.</summary>
-    public static Scene ActiveScene { get; private set; } = new(FirstSceneName);
+    public static Scene ActiveScene { get; private set; } = new(FirstSceneName, 0);
 
     /// <summary>Holds the objects kept across scene loads.</summary>
-    public static Scene KeptScene { get; private set; } = new(KeptSceneName);
+    public static Scene KeptScene { get; private set; } = new(KeptSceneName, -1);
 
     /// <summary>Loads an empty scene of that name at the end of the current frame: every root not kept is destroyed.</summary>
     public static void LoadScene(string name)
@@ -64,8 +65,10 @@ public static class SceneManager
     {
         pendingLoad = null;
         SceneLoaded = null;
-        ActiveScene = new Scene(FirstSceneName);
-        KeptScene = new Scene(KeptSceneName);
+        Indexes.Clear();
+        Indexes[FirstSceneName] = 0;
+        ActiveScene = new Scene(FirstSceneName, 0);
+        KeptScene = new Scene(KeptSceneName, -1);
     }
 
     internal static void ApplyPendingLoad()
@@ -78,7 +81,13 @@ public static class SceneManager
         var name = pendingLoad;
         pendingLoad = null;
         var old = ActiveScene;
-        ActiveScene = new Scene(name);
+        if (!Indexes.TryGetValue(name, out var index))
+        {
+            index = Indexes.Count;
+            Indexes[name] = index;
+        }
+
+        ActiveScene = new Scene(name, index);
         old.IsLoaded = false;
 
         var roots = ListPool<SceneObject>.Rent();

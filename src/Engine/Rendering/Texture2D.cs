@@ -9,7 +9,7 @@ namespace Engine.Rendering;
 /// the raw buffer is stored top row first, as image files are. Backends upload it on first use and again when
 /// <see cref="Version"/> changes.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : EngineObject
 {
     private byte[] pixels;
 
@@ -36,8 +36,6 @@ public sealed class Texture2D
         Height = height;
         pixels = rgba;
     }
-
-    public string Name { get; set; } = "";
 
     public int Width { get; private set; }
 
@@ -143,6 +141,14 @@ public sealed class Texture2D
 
     /// <summary>Marks the pixels changed so backends upload them again.</summary>
     public void Apply() => Version++;
+
+    /// <summary>Instantiate copies the pixels, so the copy can be edited alone.</summary>
+    protected internal override EngineObject CreateCopy()
+    {
+        var copy = (Texture2D)base.CreateCopy();
+        copy.pixels = (byte[])pixels.Clone();
+        return copy;
+    }
 
     private int Offset(int x, int y) => (((Height - 1 - y) * Width) + x) * 4;
 }

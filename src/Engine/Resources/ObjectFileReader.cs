@@ -13,11 +13,11 @@ namespace Engine.Resources;
 public sealed class ObjectFileReader : IStoredValueReadContext
 {
     private readonly string source;
-    private readonly Func<string, Type, object?> loadAsset;
+    private readonly Func<string, Type, EngineObject?> loadAsset;
     private readonly Dictionary<int, EngineObject> byId = [];
     private readonly List<(Component Component, JsonElement Fields)> pendingFields = [];
 
-    private ObjectFileReader(string source, Func<string, Type, object?> loadAsset)
+    private ObjectFileReader(string source, Func<string, Type, EngineObject?> loadAsset)
     {
         this.source = source;
         this.loadAsset = loadAsset;
@@ -32,7 +32,7 @@ public sealed class ObjectFileReader : IStoredValueReadContext
         ReadOnlySpan<byte> json,
         string source,
         Func<string, SceneObject> createRoot,
-        Func<string, Type, object?> loadAsset)
+        Func<string, Type, EngineObject?> loadAsset)
     {
         JsonDocument doc;
         try
@@ -67,7 +67,7 @@ public sealed class ObjectFileReader : IStoredValueReadContext
         return target is SceneObject so && type.IsInstanceOfType(so.Transform) ? so.Transform : null;
     }
 
-    object? IStoredValueReadContext.LoadAsset(string path, Type type) => loadAsset(path, type);
+    EngineObject? IStoredValueReadContext.LoadAsset(string path, Type type) => loadAsset(path, type);
 
     private List<SceneObject> ReadDocument(JsonElement root, Func<string, SceneObject> createRoot)
     {

@@ -42,17 +42,18 @@ internal static class RoutineScheduler
         return routine;
     }
 
-    public static Routine StartByName(Component owner, string method, bool hasArg, object? arg)
+    /// <summary>Starts <paramref name="target"/>'s routine method of that name; the routine lives and dies with <paramref name="owner"/>.</summary>
+    public static Routine StartByName(Component owner, object target, string method, bool hasArg, object? arg)
     {
         ArgumentNullException.ThrowIfNull(method);
-        var info = MethodLookup.Find(owner.GetType(), method, hasArg ? 1 : 0);
+        var info = MethodLookup.Find(target.GetType(), method, hasArg ? 1 : 0);
         if (info is null || !typeof(IEnumerator).IsAssignableFrom(info.ReturnType))
         {
-            Log.Error("StartRoutine: " + owner.GetType().Name + " has no routine method " + method);
+            Log.Error("StartRoutine: " + target.GetType().Name + " has no routine method " + method);
             return new Routine(owner, EmptyEnumerator.Instance, method) { IsDone = true };
         }
 
-        if (!MethodLookup.SafeInvoke(info, owner, hasArg ? [arg] : null, out var result) || result is not IEnumerator enumerator)
+        if (!MethodLookup.SafeInvoke(info, target, hasArg ? [arg] : null, out var result) || result is not IEnumerator enumerator)
         {
             return new Routine(owner, EmptyEnumerator.Instance, method) { IsDone = true };
         }
