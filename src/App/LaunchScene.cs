@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Resources;
 
 namespace App;
 
@@ -11,7 +12,19 @@ namespace App;
 /// </summary>
 internal static class LaunchScene
 {
+    /// <summary>Name of the built-in scene file ("Launch.scene", made by the content build).</summary>
+    public const string SceneName = "Launch";
+
+    /// <summary>Builds the launch scene from its built-in file; without the file (logged) from code.</summary>
     public static void Build()
+    {
+        if (!SceneFiles.Load(SceneName))
+        {
+            BuildInCode();
+        }
+    }
+
+    private static void BuildInCode()
     {
         var camera = new SceneObject("Main Camera");
         camera.Transform.Position = new Vector3(0f, 0f, -10f);

@@ -3,7 +3,6 @@ using System.Text.Json;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
-using Engine.Transforms;
 
 namespace Engine.Resources;
 
@@ -325,9 +324,7 @@ public sealed class FolderResourceProvider : IResourceProvider
         }
     }
 
-    // A template referenced by a transform member gives the template root's transform.
-    private EngineObject? LoadReferenced(string path, Type type) =>
-        type == typeof(Transform) ? (Load(path, typeof(SceneObject)) as SceneObject)?.Transform : Load(path, type);
+    private EngineObject? LoadReferenced(string path, Type type) => Resources.LoadForMember(this, path, type);
 
     private Sprite? SheetEntry(string key, Type type)
     {

@@ -229,6 +229,12 @@ public sealed class ObjectFileReader : IStoredValueReadContext
     private void ReadFields(Component component, JsonElement fields)
     {
         var type = component.GetType();
+        if (ComponentRecordHandlers.Find(type) is { } handler)
+        {
+            handler.Read(component, fields, this, source);
+            return;
+        }
+
         if (fields.ValueKind != JsonValueKind.Object)
         {
             Log.Error($"{source}: {type.FullName} on \"{component.SceneObject.Name}\": \"{ObjectFile.Fields}\" is not an object");
