@@ -22,6 +22,8 @@ internal static class LaunchScene
         {
             BuildInCode();
         }
+
+        InstalledShowcase.Add();
     }
 
     private static void BuildInCode()
