@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Headless;
 using Engine.Raylib;
 using Engine.Rendering;
+using Engine.Storage;
 
 namespace App;
 
@@ -23,7 +24,11 @@ internal static class AppHost
         }
 
         Application.ResetRunState();
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        int code = options.Headless ? RunHeadless(options) : RunWindow(options);
+
+        // Changes made during the run are kept (Quit saves too).
+        PlayerPrefs.Save();
+        return code;
     }
 
     private static bool Running(AppOptions options, int frame) =>

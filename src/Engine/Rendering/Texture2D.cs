@@ -11,6 +11,9 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class Texture2D : EngineObject
 {
+    /// <summary>Largest width or height accepted from an image file.</summary>
+    public const int MaxSide = 8192;
+
     private byte[] pixels;
 
     /// <summary>A blank (transparent) texture of the given size.</summary>
@@ -64,6 +67,16 @@ public sealed class Texture2D : EngineObject
         // The decoder reports bad data with plain exceptions of several kinds.
         try
         {
+            // The header's size is checked before the decoder allocates for it.
+            using (var header = new MemoryStream(data, writable: false))
+            {
+                ImageInfo? info = ImageInfo.FromStream(header);
+                if (info is not { } i || i.Width <= 0 || i.Height <= 0 || i.Width > MaxSide || i.Height > MaxSide)
+                {
+                    throw new InvalidDataException(info is { } big ? $"{big.Width}x{big.Height} is not a supported size" : "not an image");
+                }
+            }
+
             var image = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             Width = image.Width;
             Height = image.Height;

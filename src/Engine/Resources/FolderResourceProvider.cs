@@ -317,7 +317,7 @@ public sealed class FolderResourceProvider : IResourceProvider
             asset.Name = Path.GetFileName(path);
             return asset;
         }
-        catch (Exception x) when (x is JsonException or StoredValueException)
+        catch (Exception x) when (x is JsonException or StoredValueException or MissingMethodException or System.Reflection.TargetInvocationException)
         {
             Log.Error($"Built-in data asset \"{path}\" is damaged: {x.Message}");
             return null;

@@ -41,9 +41,9 @@ public sealed class RenderedSceneTests : IDisposable
     [InlineData("a:FX:-5,b:Default:5,c:FX:-5,d:Army:0,e:Nowhere:7", "b,e,d,a,c")]
     public void DrawsComeOutByLayerThenOrderThenCreation(string objects, string expected)
     {
-        foreach (string spec in objects.Split(','))
+        foreach (string item in objects.Split(','))
         {
-            string[] p = spec.Split(':');
+            string[] p = item.Split(':');
             Add(p[0], p[1], int.Parse(p[2]));
         }
 

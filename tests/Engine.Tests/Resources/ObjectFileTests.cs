@@ -149,6 +149,8 @@ public sealed class ObjectFileTests : IDisposable
     [InlineData("""{"roots": []}""")]
     [InlineData("""{"format": "engine-objects", "roots": [{"name": "a", "id": 1}, {"name": "b", "id": 1}]}""")]
     [InlineData("""{"format": "engine-objects", "roots": []}""")]
+    [InlineData("""{"format": "engine-objects", "roots": [{"name": "a", "components": [1]}]}""")]
+    [InlineData("""{"format": "engine-objects", "roots": [{"name": "a", "children": "x"}]}""")]
     public void DamagedTemplateGivesNullAndOneError(string json)
     {
         fixture.Write("Templates/Broken.template", json);
