@@ -31,7 +31,9 @@ internal sealed class Builder
         var manifest = Manifest.Parse(manifestBytes);
         var copyRoot = manifest.Copy == null ? null : ContentPath.Resolve(source, manifest.Copy, "copy");
         var copied = copyRoot == null ? [] : ListFiles(copyRoot);
-        var stamp = ComputeStamp(manifestBytes, copyRoot, copied);
+        var tablesRoot = manifest.Tables == null ? null : ContentPath.Resolve(source, manifest.Tables, "tables");
+        var tables = tablesRoot == null ? [] : ListFiles(tablesRoot);
+        var stamp = ComputeStamp(manifestBytes, copyRoot, copied) + ComputeStamp([], tablesRoot, tables);
         var stampPath = Path.Combine(output, StampName);
         var previous = ReadStamp(stampPath);
         if (!force && previous.Hash == stamp && previous.Files.TrueForAll(f => File.Exists(Path.Combine(output, f))))
@@ -47,6 +49,11 @@ internal sealed class Builder
             var bytes = File.ReadAllBytes(Path.Combine(copyRoot!, relative));
             CheckJson(relative, bytes);
             Add(files, relative, bytes);
+        }
+
+        foreach (var relative in tables)
+        {
+            Add(files, "HotUpdate/" + relative, File.ReadAllBytes(Path.Combine(tablesRoot!, relative)));
         }
 
         foreach (var image in manifest.Images)
