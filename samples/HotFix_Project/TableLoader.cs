@@ -1,4 +1,5 @@
 using Client.Foundation;
+using Engine.Core;
 
 namespace HotFix_Project;
 
@@ -13,6 +14,8 @@ public static class TableLoader
     public static CfgDataDialogPool? Dialogs;
     public static CfgDataSoulopenPool? Unlocks;
     public static List<CfgLanguageVesionVo> LanguageVersions = [];
+
+    private const int Tables = 30;
 
     /// <summary>Loads every table; a table that fails is skipped (its pool has logged why). Returns the number that failed.</summary>
     public static int LoadAll()
@@ -50,6 +53,8 @@ public static class TableLoader
         failed += Load(() => _ = StaticBulletDataPool.Instatnce);
         failed += Load(() => _ = StaticSkillAniationInfoDataPool.Instatnce);
         failed += Load(() => _ = StaticFuYouPaoDataPool.Instatnce);
+        Log.Info("[TableLoader] " + (Tables - failed) + " of " + Tables + " tables loaded"
+            + (failed == 0 ? string.Empty : ", " + failed + " failed (see the errors above)"));
         return failed;
     }
 
