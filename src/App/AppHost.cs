@@ -48,6 +48,7 @@ internal static class AppHost
         try
         {
             LaunchScene.Build();
+            ScriptStart.Run();
             TableStart.Run();
             for (int frame = 1; Running(options, frame); frame++)
             {
@@ -79,6 +80,7 @@ internal static class AppHost
         using HeadlessHost host = HeadlessHost.Start();
         Screen.SetSize(WindowWidth, WindowHeight);
         LaunchScene.Build();
+        ScriptStart.Run();
         TableStart.Run();
 
         // Without --frames the headless run goes on, paced to the target rate, until the process is stopped.

@@ -73,6 +73,10 @@ public sealed class ScriptRuntimeLaunch
         bindings.Register(typeof(InvokeStack));
         bindings.Register(typeof(InvokeType));
         bindings.Register(typeof(CurLevelState));
+        bindings.Register(typeof(GameMainConfig));
+        bindings.Register(typeof(PLATFORM_TYPE));
+        bindings.Register(typeof(Countries_Version));
+        bindings.Register(typeof(HotComponenetHelper));
     }
 
     private void RegisterJsonMapper()

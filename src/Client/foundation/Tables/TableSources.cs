@@ -33,5 +33,6 @@ public static class TableSources
     private static void DefaultLogError(string line) => Log.Error(line);
 
     private static int DefaultEdition() =>
-        throw new InvalidOperationException("No start-up settings record: the language edition is unknown");
+        (int)(GameMainConfig.Instance
+            ?? throw new InvalidOperationException("No start-up settings record (GameMainConfig): the language edition is unknown")).countries_version;
 }
