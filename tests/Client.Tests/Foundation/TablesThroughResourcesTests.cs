@@ -1,4 +1,5 @@
 using Client.Foundation;
+using Engine.Core;
 using Engine.Rendering;
 using HotFix_Project;
 
@@ -37,6 +38,23 @@ public sealed class TablesThroughResourcesTests : IDisposable
         Assert.Equal("Blaze Edge", ConfigHeroPool.Instance!.GetConfigHeroVo(1001)!.name);
         Assert.NotEmpty(StaticBulletDataPool.Instatnce.bullets);
         Assert.Empty(log.Errors());
+    }
+
+    [Fact]
+    public void EditionComesFromTheSettingsRecord()
+    {
+        TableSources.Reset();
+        TableTestHost.Texts((1, "一", "one"));
+        var config = new SceneObject("Launch").AddComponent<GameMainConfig>();
+
+        config.countries_version = Countries_Version.Countries_USA;
+        Assert.Equal("one", FixTool.GetErrCodeText(1, []));
+        config.countries_version = Countries_Version.Countries_China;
+        Assert.Equal("一", FixTool.GetErrCodeText(1, []));
+
+        EngineObject.DestroyImmediate(config.SceneObject);
+        GameMainConfig.m_instance = null;
+        Assert.Throws<InvalidOperationException>(() => FixTool.GetErrCodeText(1, []));
     }
 
     [Fact]
