@@ -43,6 +43,9 @@ public sealed class SelfNetwork
     /// <summary>Name resolution; replaceable so tests need no resolver.</summary>
     internal Func<string, IPAddress[]> Resolve { get; set; } = Dns.GetHostAddresses;
 
+    /// <summary>Called as a connect completion begins (false) and ends (true); lets tests hold a completion back.</summary>
+    internal Action<bool>? ConnectCompletionHook { get; set; }
+
     private FrameDecoder Decoder => current?.Decoder ?? idle;
 
     public int nowPktLength => Decoder.nowPktLength;
@@ -230,6 +233,20 @@ public sealed class SelfNetwork
     }
 
     private void OnConnectCompleted(SocketAsyncEventArgs args)
+    {
+        var hook = ConnectCompletionHook;
+        hook?.Invoke(false);
+        try
+        {
+            CompleteConnect(args);
+        }
+        finally
+        {
+            hook?.Invoke(true);
+        }
+    }
+
+    private void CompleteConnect(SocketAsyncEventArgs args)
     {
         var attempt = (Attempt)args.UserToken!;
         var error = args.SocketError;
