@@ -180,15 +180,19 @@ public sealed class GameSession : IDisposable
 
     /// <summary>Pushes count frames of type <see cref="GameOpcodes.Push"/> at a steady rate; each body starts with the
     /// sending moment (<see cref="Stopwatch.GetTimestamp"/>, big-endian) for latency measurements in the same process.</summary>
-    public Thread StartStream(int framesPerSecond, int minBody, int maxBody, int count, int seed)
+    /// <remarks>With batch above 1, that many frames go out in one write (to flood a receiver rather than pace it).</remarks>
+    public Thread StartStream(int framesPerSecond, int minBody, int maxBody, int count, int seed, int batch = 1)
     {
+        batch = Math.Clamp(batch, 1, 256);
         minBody = Math.Max(minBody, 8);
         maxBody = Math.Max(maxBody, minBody);
         var thread = new Thread(() =>
         {
             var random = new Random(seed);
-            var frame = new byte[Frame(0, 0, new byte[maxBody]).Length];
-            random.NextBytes(frame);
+            var frameSize = 12 + maxBody;
+            var block = new byte[frameSize * batch];
+            random.NextBytes(block);
+            var filled = 0;
             var start = Stopwatch.GetTimestamp();
             for (var n = 0; n < count && !closed; n++)
             {
@@ -206,12 +210,18 @@ public sealed class GameSession : IDisposable
                 }
 
                 var bodySize = random.Next(minBody, maxBody + 1);
+                var frame = block.AsSpan(filled);
                 BinaryPrimitives.WriteInt32BigEndian(frame, 8 + bodySize);
-                BinaryPrimitives.WriteInt16BigEndian(frame.AsSpan(4), GameOpcodes.Push);
-                BinaryPrimitives.WriteInt32BigEndian(frame.AsSpan(6), 0);
-                BinaryPrimitives.WriteInt16BigEndian(frame.AsSpan(10), (short)(n & 0x7FFF));
-                BinaryPrimitives.WriteInt64BigEndian(frame.AsSpan(12), Stopwatch.GetTimestamp());
-                SendRaw(frame.AsSpan(0, 12 + bodySize));
+                BinaryPrimitives.WriteInt16BigEndian(frame[4..], GameOpcodes.Push);
+                BinaryPrimitives.WriteInt32BigEndian(frame[6..], 0);
+                BinaryPrimitives.WriteInt16BigEndian(frame[10..], (short)(n & 0x7FFF));
+                BinaryPrimitives.WriteInt64BigEndian(frame[12..], Stopwatch.GetTimestamp());
+                filled += 12 + bodySize;
+                if ((n + 1) % batch == 0 || n + 1 == count)
+                {
+                    SendRaw(block.AsSpan(0, filled));
+                    filled = 0;
+                }
             }
         })
         { IsBackground = true, Name = "GameSession stream" };

@@ -17,6 +17,7 @@ public sealed class SelfNetwork
     public const int buffSize = FrameDecoder.buffSize;
 
     private const int SendTimeoutMs = 2000;
+    private const int PollMicroseconds = 100_000;
     private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
 
     public readonly object netUnit;
@@ -298,6 +299,19 @@ public sealed class SelfNetwork
         {
             while (true)
             {
+                // Waiting in Poll and receiving only what is there keeps the loop free of allocations (a blocking
+                // receive on a socket that connected asynchronously allocates a wait per call); the bounded wait
+                // lets a superseded attempt end even if closing its socket did not wake the poll.
+                if (!attempt.Socket.Poll(PollMicroseconds, SelectMode.SelectRead))
+                {
+                    if (attempt.Generation != Volatile.Read(ref generation))
+                    {
+                        return;
+                    }
+
+                    continue;
+                }
+
                 var received = attempt.Socket.Receive(decoder.FreeSpace(), SocketFlags.None);
                 if (received == 0)
                 {
