@@ -1,0 +1,12 @@
+namespace Engine.Core;
+
+/// <summary>Which lifecycle hooks a component type overrides; only those are scheduled.</summary>
+[Flags]
+internal enum HookMask
+{
+    None = 0,
+    Start = 1,
+    Update = 2,
+    LateUpdate = 4,
+    FixedUpdate = 8,
+}

@@ -1,0 +1,309 @@
+namespace Engine.Core;
+
+/// <summary>The per-frame lists of components and the wake/enable/disable transitions. Main thread only.</summary>
+internal static class Lifecycle
+{
+    private static readonly Predicate<Component> IsDead = static c => c.IsDestroyed;
+    private static readonly List<Component> Updates = [];
+    private static readonly List<Component> LateUpdates = [];
+    private static readonly List<Component> FixedUpdates = [];
+    private static readonly List<Component> Joining = [];
+    private static List<Component> starts = [];
+    private static List<Component> startsSpare = [];
+    private static double fixedAccumulator;
+    private static bool dirty;
+
+    /// <summary>Fixed steps run at most this many times in one frame, so a long frame cannot stall the loop.</summary>
+    public const int MaxFixedStepsPerFrame = 8;
+
+    public static void Reset()
+    {
+        Updates.Clear();
+        LateUpdates.Clear();
+        FixedUpdates.Clear();
+        Joining.Clear();
+        starts.Clear();
+        startsSpare.Clear();
+        fixedAccumulator = 0;
+        dirty = false;
+    }
+
+    public static void MarkDirty() => dirty = true;
+
+    /// <summary>Brings a component in line with its object's state: Awake once when active, then OnEnable/OnDisable as needed.</summary>
+    public static void Refresh(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        var obj = c.SceneObject;
+        if (!c.IsAwake && ObjectActive(obj))
+        {
+            c.IsAwake = true;
+            Register(c);
+            try
+            {
+                c.RunAwake();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, c.GetType().Name + "." + LifecycleNames.Awake);
+            }
+
+            if (c.IsDestroyed)
+            {
+                return;
+            }
+        }
+
+        var shouldLive = c.IsAwake && c.Enabled && ObjectActive(obj);
+        if (shouldLive && !c.IsLive)
+        {
+            c.IsLive = true;
+            try
+            {
+                c.RunOnEnable();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, c.GetType().Name + "." + LifecycleNames.OnEnable);
+            }
+        }
+        else if (!shouldLive && c.IsLive)
+        {
+            Disable(c);
+        }
+    }
+
+    /// <summary>Runs OnDisable if OnEnable was delivered.</summary>
+    public static void Disable(Component c)
+    {
+        if (!c.IsLive)
+        {
+            return;
+        }
+
+        c.IsLive = false;
+        try
+        {
+            c.RunOnDisable();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, c.GetType().Name + "." + LifecycleNames.OnDisable);
+        }
+    }
+
+    /// <summary>Runs OnDestroy if the component ever woke, then marks it destroyed.</summary>
+    public static void Destroy(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        Disable(c);
+        if (c.IsAwake)
+        {
+            try
+            {
+                c.RunOnDestroy();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, c.GetType().Name + "." + LifecycleNames.OnDestroy);
+            }
+        }
+
+        c.DestroyCore();
+    }
+
+    /// <summary>Components woken since the last frame join the passes; destroyed ones leave.</summary>
+    public static void JoinPending()
+    {
+        if (dirty)
+        {
+            dirty = false;
+            Updates.RemoveAll(IsDead);
+            LateUpdates.RemoveAll(IsDead);
+            FixedUpdates.RemoveAll(IsDead);
+        }
+
+        if (Joining.Count == 0)
+        {
+            return;
+        }
+
+        foreach (var c in Joining)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if ((c.Hooks & HookMask.Update) != 0)
+            {
+                Updates.Add(c);
+            }
+
+            if ((c.Hooks & HookMask.LateUpdate) != 0)
+            {
+                LateUpdates.Add(c);
+            }
+
+            if ((c.Hooks & HookMask.FixedUpdate) != 0)
+            {
+                FixedUpdates.Add(c);
+            }
+        }
+
+        Joining.Clear();
+    }
+
+    /// <summary>Start for every woken component that is enabled and has not started; the rest wait.</summary>
+    public static void RunStarts()
+    {
+        if (starts.Count == 0)
+        {
+            return;
+        }
+
+        var work = starts;
+        starts = startsSpare;
+        startsSpare = work;
+        foreach (var c in work)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (!c.IsLive)
+            {
+                starts.Add(c);
+                continue;
+            }
+
+            c.IsStarted = true;
+            try
+            {
+                var routine = c.RunStart();
+                if (routine is not null)
+                {
+                    Routines.RoutineScheduler.Start(c, routine, LifecycleNames.Start);
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, c.GetType().Name + "." + LifecycleNames.Start);
+            }
+        }
+
+        work.Clear();
+    }
+
+    public static void RunFixedUpdates()
+    {
+        var step = Timing.Time.FixedDeltaTime;
+        if (step <= 0f)
+        {
+            return;
+        }
+
+        fixedAccumulator += Timing.Time.DeltaTime;
+        var steps = 0;
+        while (fixedAccumulator >= step && steps < MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator -= step;
+            steps++;
+            Timing.Time.SetFixedStep(true);
+            for (var i = 0; i < FixedUpdates.Count; i++)
+            {
+                var c = FixedUpdates[i];
+                if (!c.IsLive || !c.IsStarted)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    c.RunFixedUpdate();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, c.GetType().Name + "." + LifecycleNames.FixedUpdate);
+                }
+            }
+
+            Timing.Time.SetFixedStep(false);
+        }
+
+        if (steps == MaxFixedStepsPerFrame)
+        {
+            fixedAccumulator = 0;
+        }
+    }
+
+    public static void RunUpdates()
+    {
+        for (var i = 0; i < Updates.Count; i++)
+        {
+            var c = Updates[i];
+            if (!c.IsLive || !c.IsStarted)
+            {
+                continue;
+            }
+
+            try
+            {
+                c.RunUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, c.GetType().Name + "." + LifecycleNames.Update);
+            }
+        }
+    }
+
+    public static void RunLateUpdates()
+    {
+        for (var i = 0; i < LateUpdates.Count; i++)
+        {
+            var c = LateUpdates[i];
+            if (!c.IsLive || !c.IsStarted)
+            {
+                continue;
+            }
+
+            try
+            {
+                c.RunLateUpdate();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, c.GetType().Name + "." + LifecycleNames.LateUpdate);
+            }
+        }
+    }
+
+    private static bool ObjectActive(SceneObject obj) => obj.ActiveInHierarchy && !obj.TearingDown && !obj.IsDestroyed;
+
+    private static void Register(Component c)
+    {
+        if ((c.Hooks & (HookMask.Update | HookMask.LateUpdate | HookMask.FixedUpdate)) != 0)
+        {
+            Joining.Add(c);
+        }
+
+        if ((c.Hooks & HookMask.Start) != 0)
+        {
+            starts.Add(c);
+        }
+        else
+        {
+            c.IsStarted = true;
+        }
+    }
+}

@@ -1,0 +1,179 @@
+using System.Collections;
+using System.Reflection;
+using Engine.Transforms;
+
+namespace Engine.Core;
+
+/// <summary>Deep copies of scene-object hierarchies with their components' field values.</summary>
+internal static class ObjectCloner
+{
+    public const string CloneSuffix = "(Clone)";
+
+    private const BindingFlags FieldFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = [];
+
+    public static T Instantiate<T>(T template, Transform? parent)
+        where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (template.IsDestroyed)
+        {
+            throw new ArgumentException("Cannot instantiate a destroyed object: " + template.Name, nameof(template));
+        }
+
+        switch (template)
+        {
+            case SceneObject obj:
+                return (T)(object)CloneAndPlace(obj, parent, null);
+            case Component component:
+                var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+                CloneAndPlace(component.SceneObject, parent, map);
+                return (T)map[component];
+            default:
+                var copy = template.CreateCopy();
+                copy.Name = template.Name + CloneSuffix;
+                return (T)copy;
+        }
+    }
+
+    private static SceneObject CloneAndPlace(SceneObject source, Transform? parent, Dictionary<EngineObject, EngineObject>? map)
+    {
+        map ??= new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
+        var clone = CloneTree(source, map, pairs);
+        clone.Name = source.Name + CloneSuffix;
+        foreach (var (from, to) in pairs)
+        {
+            CopyFields(from, to, map);
+        }
+
+        if (parent is not null)
+        {
+            // Local values kept relative to the new parent.
+            parent.AttachChildForClone(clone.Transform);
+            clone.SetSceneRecursive(parent.SceneObject.Scene);
+        }
+        else
+        {
+            clone.Transform.LocalPosition = source.Transform.Position;
+            if (source.Transform.Parent is not null)
+            {
+                clone.Transform.Rotation = source.Transform.Rotation;
+            }
+
+            var scene = SceneManager.ActiveScene;
+            scene.AddRoot(clone);
+            clone.SetSceneRecursive(scene);
+        }
+
+        clone.RefreshActive();
+        return clone;
+    }
+
+    private static SceneObject CloneTree(SceneObject source, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+    {
+        var copy = SceneObject.CreateTemplate(source.Name);
+        copy.SetActiveSelfSilently(source.ActiveSelf);
+        copy.Layer = source.Layer;
+        copy.Transform.CopyLocalFrom(source.Transform);
+        map[source] = copy;
+        map[source.Transform] = copy.Transform;
+
+        foreach (var c in source.ComponentList)
+        {
+            if (c is Transform || c.IsDestroyed)
+            {
+                continue;
+            }
+
+            var cc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            copy.AttachComponent(cc);
+            cc.SetEnabledSilently(c.Enabled);
+            map[c] = cc;
+            pairs.Add((c, cc));
+        }
+
+        foreach (var child in source.Transform.ChildList)
+        {
+            if (child.IsDestroyed)
+            {
+                continue;
+            }
+
+            var childCopy = CloneTree(child.SceneObject, map, pairs);
+            copy.Transform.AttachChildForClone(childCopy.Transform);
+        }
+
+        return copy;
+    }
+
+    private static void CopyFields(Component from, Component to, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var field in Fields(from.GetType()))
+        {
+            field.SetValue(to, Remap(field.GetValue(from), map));
+        }
+    }
+
+    /// <summary>A reference into the copied hierarchy points at the copy; arrays and lists are copied; anything else is shared.</summary>
+    private static object? Remap(object? value, Dictionary<EngineObject, EngineObject> map)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case EngineObject obj:
+                return map.TryGetValue(obj, out var mapped) ? mapped : obj;
+            case Array array:
+                var arrayCopy = (Array)array.Clone();
+                if (!array.GetType().GetElementType()!.IsValueType)
+                {
+                    for (var i = 0; i < arrayCopy.Length; i++)
+                    {
+                        arrayCopy.SetValue(Remap(arrayCopy.GetValue(i), map), i);
+                    }
+                }
+
+                return arrayCopy;
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+                var listCopy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list)
+                {
+                    listCopy.Add(Remap(item, map));
+                }
+
+                return listCopy;
+            default:
+                return value;
+        }
+    }
+
+    private static FieldInfo[] Fields(Type type)
+    {
+        if (FieldCache.TryGetValue(type, out var cached))
+        {
+            return cached;
+        }
+
+        var fields = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
+        {
+            foreach (var field in t.GetFields(FieldFlags))
+            {
+                if (field.IsDefined(typeof(NonSerializedAttribute), false) || field.IsLiteral || typeof(Delegate).IsAssignableFrom(field.FieldType))
+                {
+                    continue;
+                }
+
+                fields.Add(field);
+            }
+        }
+
+        cached = [.. fields];
+        if (!type.IsCollectible)
+        {
+            FieldCache[type] = cached;
+        }
+        return cached;
+    }
+}

@@ -1,0 +1,308 @@
+using System.Numerics;
+using Engine.Core;
+
+namespace Engine.Transforms;
+
+/// <summary>Position, rotation and scale of a scene object relative to its parent, and the ordered children. Main thread only.</summary>
+public sealed class Transform : Component
+{
+    private readonly List<Transform> children = [];
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    // The euler angles last set, so reading back gives what was written (270 stays 270).
+    private Vector3 eulerHint;
+    private bool hasEulerHint = true;
+
+    internal Transform()
+    {
+    }
+
+    public Transform? Parent { get; private set; }
+
+    public int ChildCount => children.Count;
+
+    /// <summary>The topmost transform above this one (itself at a root).</summary>
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent is not null)
+            {
+                t = t.Parent;
+            }
+
+            return t;
+        }
+    }
+
+    internal List<Transform> ChildList => children;
+
+    /// <summary>Index among the parent's children (or the scene's roots); setting it moves the transform.</summary>
+    public int SiblingIndex
+    {
+        get => Siblings()?.IndexOf(this) ?? 0;
+        set
+        {
+            var siblings = Siblings();
+            if (siblings is null)
+            {
+                return;
+            }
+
+            siblings.Remove(this);
+            siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
+        }
+    }
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => localPosition = value;
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            hasEulerHint = false;
+        }
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get => Parent is null ? localRotation : Parent.Rotation * localRotation;
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>Local rotation as degrees about x, y and z (z first, then x, then y); only z matters in 2D.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => hasEulerHint ? eulerHint : EulerMath.ToEuler(localRotation);
+        set
+        {
+            localRotation = EulerMath.FromEuler(value);
+            eulerHint = value;
+            hasEulerHint = true;
+        }
+    }
+
+    /// <summary>World rotation as degrees, each in 0..360.</summary>
+    public Vector3 EulerAngles
+    {
+        get => Parent is null ? LocalEulerAngles : EulerMath.ToEuler(Rotation);
+        set => Rotation = EulerMath.FromEuler(value);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => localScale = value;
+    }
+
+    /// <summary>World scale as the product of the scales up the chain (ignores skew from rotated parents).</summary>
+    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+
+    /// <summary>The world direction of the local x axis.</summary>
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>The world direction of the local y axis.</summary>
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    /// <summary>The world direction of the local z axis.</summary>
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    public Transform GetChild(int index) => children[index];
+
+    /// <summary>Moves by <paramref name="translation"/> along the transform's own axes.</summary>
+    public void Translate(Vector3 translation) => Position += Vector3.Transform(translation, Rotation);
+
+    /// <summary>Local point to world point.</summary>
+    public Vector3 TransformPoint(Vector3 point)
+    {
+        var p = localPosition + Vector3.Transform(point * localScale, localRotation);
+        return Parent is null ? p : Parent.TransformPoint(p);
+    }
+
+    /// <summary>World point to local point; a zero scale axis gives 0 on that axis.</summary>
+    public Vector3 InverseTransformPoint(Vector3 point)
+    {
+        var p = Parent is null ? point : Parent.InverseTransformPoint(point);
+        p = Vector3.Transform(p - localPosition, Quaternion.Inverse(localRotation));
+        return new Vector3(SafeDivide(p.X, localScale.X), SafeDivide(p.Y, localScale.Y), SafeDivide(p.Z, localScale.Z));
+    }
+
+    /// <summary>The descendant at a path "a/b/c" of child names (inactive ones too); null when any step is missing.</summary>
+    public Transform? Find(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var current = this;
+        var start = 0;
+        while (start <= path.Length)
+        {
+            var end = path.IndexOf('/', start);
+            if (end < 0)
+            {
+                end = path.Length;
+            }
+
+            var segment = path.AsSpan(start, end - start);
+            if (segment.Length > 0)
+            {
+                Transform? next = null;
+                foreach (var child in current.children)
+                {
+                    if (segment.SequenceEqual(child.Name))
+                    {
+                        next = child;
+                        break;
+                    }
+                }
+
+                if (next is null)
+                {
+                    return null;
+                }
+
+                current = next;
+            }
+
+            start = end + 1;
+        }
+
+        return current;
+    }
+
+    public bool IsChildOf(Transform parent)
+    {
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            if (t == parent)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>Reparents keeping the world position, rotation and scale.</summary>
+    public void SetParent(Transform? parent) => SetParent(parent, true);
+
+    /// <summary>Reparents; with <paramref name="worldPositionStays"/> false the local values are kept instead.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+
+        if (parent is not null && parent.IsChildOf(this))
+        {
+            Log.Error("Cannot parent " + Name + " under its own descendant " + parent.Name);
+            return;
+        }
+
+        if (IsDestroyed || (parent is not null && parent.IsDestroyed))
+        {
+            return;
+        }
+
+        var worldPosition = Position;
+        var worldRotation = Rotation;
+        var worldScale = LossyScale;
+        var obj = SceneObject;
+        var oldScene = obj.Scene;
+
+        if (Parent is null)
+        {
+            oldScene?.RemoveRoot(obj);
+        }
+        else
+        {
+            Parent.children.Remove(this);
+        }
+
+        Parent = parent;
+        Scene? newScene;
+        if (parent is null)
+        {
+            newScene = oldScene;
+            newScene?.AddRoot(obj);
+        }
+        else
+        {
+            parent.children.Add(this);
+            newScene = parent.SceneObject.Scene;
+        }
+
+        if (newScene != oldScene)
+        {
+            obj.SetSceneRecursive(newScene);
+        }
+
+        if (worldPositionStays)
+        {
+            Position = worldPosition;
+            var oldLocal = localRotation;
+            var oldHint = eulerHint;
+            var hadHint = hasEulerHint;
+            Rotation = worldRotation;
+            if (hadHint && MathF.Abs(Quaternion.Dot(oldLocal, localRotation)) > 0.999999f)
+            {
+                localRotation = oldLocal;
+                eulerHint = oldHint;
+                hasEulerHint = true;
+            }
+
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
+        }
+
+        obj.RefreshActive();
+    }
+
+    internal void DetachFromParentForDestroy()
+    {
+        if (Parent is null)
+        {
+            SceneObject.Scene?.RemoveRoot(SceneObject);
+        }
+        else
+        {
+            Parent.children.Remove(this);
+            Parent = null;
+        }
+    }
+
+    internal void CopyLocalFrom(Transform source)
+    {
+        localPosition = source.localPosition;
+        localRotation = source.localRotation;
+        localScale = source.localScale;
+        eulerHint = source.eulerHint;
+        hasEulerHint = source.hasEulerHint;
+    }
+
+    internal void AttachChildForClone(Transform child)
+    {
+        child.Parent = this;
+        children.Add(child);
+    }
+
+    private List<Transform>? Siblings() => Parent?.children ?? SceneObject.Scene?.RootTransforms;
+
+    private static float SafeDivide(float a, float b) => b == 0f ? 0f : a / b;
+}
