@@ -1,20 +1,34 @@
+using Engine.Core;
+
 namespace Client.Launch;
 
-/// <summary>The transport's two logs: the engine log (information level) and the debug log.</summary>
+/// <summary>The transport's two logs: the engine log (information level, safe from any thread) and the debug log,
+/// which belongs to the main thread, so lines from the transport's own threads are posted there.</summary>
 internal static class NetLog
 {
-    /// <summary>Every line written, for tests; callable from any thread.</summary>
+    /// <summary>Every line as it is written, on the writing thread; for tests.</summary>
     internal static event Action<string>? Written;
+
+    /// <summary>Where debug lines go, on the main thread.</summary>
+    internal static Action<string> DebugLog { get; set; } = Log.Info;
 
     public static void Info(string line)
     {
-        Console.WriteLine(line);
         Written?.Invoke(line);
+        Log.Info(line);
     }
 
+    /// <summary>A debug line written on the main thread.</summary>
     public static void Debug(string line)
     {
-        System.Diagnostics.Debug.WriteLine(line);
         Written?.Invoke(line);
+        DebugLog(line);
+    }
+
+    /// <summary>A debug line written on the callback or receive thread.</summary>
+    public static void DebugFromThread(string line)
+    {
+        Written?.Invoke(line);
+        MainThread.Post(() => DebugLog(line));
     }
 }

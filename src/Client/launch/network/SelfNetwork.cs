@@ -360,7 +360,7 @@ public sealed class SelfNetwork
 
             attempt.Lost = true;
             attempt.Close(shutdown: true);
-            NetLog.Debug(line);
+            NetLog.DebugFromThread(line);
             Report(attempt.Generation, NetConst.NetError);
         }
     }
@@ -387,7 +387,7 @@ public sealed class SelfNetwork
         }
         catch (Exception e)
         {
-            NetLog.Debug("  net error  " + e.Message);
+            NetLog.DebugFromThread("  net error  " + e.Message);
         }
     }
 
