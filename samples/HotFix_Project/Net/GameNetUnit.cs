@@ -5,12 +5,8 @@ public sealed class GameNetUnit
     private readonly object gate = new();
     private readonly Queue<KeyValuePair<int, object>> events = new();
 
-    public GameNetUnit(int netType)
-    {
-        this.netType = netType;
-    }
-
-    public int netType;
+    /// <summary>Tags this connection's events.</summary>
+    public int netType = 1;
 
     public void AddEvent(int eventId, object data)
     {

@@ -1,6 +1,14 @@
 namespace Engine.Rendering;
 
-/// <summary>The drawing side of a platform backend.</summary>
+/// <summary>The drawing side of a platform backend. Called by the render system on the main thread.</summary>
 public interface IRenderBackend
 {
+    /// <summary>Draws one frame: the list is sorted back to front and is only valid during the call.</summary>
+    void Render(DrawList draws, in CameraView view);
+
+    /// <summary>Asks for a copy of the next rendered frame.</summary>
+    void RequestCapture();
+
+    /// <summary>The frame captured since <see cref="RequestCapture"/>, or null when none was rendered yet; handed out once.</summary>
+    Texture2D? TakeCapture();
 }

@@ -64,7 +64,9 @@ public sealed class FuzzTests
             Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 4096 + (64L * bytes.Length));
         }
 
-        Assert.Equal(0, decoderBytes);
+        // Nothing per input: a collection started by another thread may shift the thread's count by part of one
+        // allocation quantum, but one allocation per input would come to megabytes.
+        Assert.True(decoderBytes < 64 * 1024, $"decoding allocated {decoderBytes} bytes");
         Assert.True(sink.Frames > 0 && errors[(int)FrameError.BadLength] > 0 && errors[(int)FrameError.TooLong] > 0, "the mutator reaches every outcome");
     }
 

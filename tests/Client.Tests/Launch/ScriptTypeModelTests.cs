@@ -1,61 +1,60 @@
-using System.Reflection;
+using System.Collections;
 using System.Runtime.CompilerServices;
-using System.Runtime.Loader;
 using Client.Launch;
+using Client.Tests.ScriptHost;
 using ProtoBuf.Meta;
 
 namespace Client.Tests.Launch;
 
 public sealed class ScriptTypeModelTests
 {
-    private static string HotFixPath => typeof(ScriptTypeModelTests).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-        .Single(a => a.Key == "HotFixAssembly").Value!;
-
     [Fact]
-    public void ScriptMessagesRoundTripAndTheDomainStillUnloads()
+    public void ScriptMessagesRoundTripAndTheDroppedDomainIsCollected()
     {
-        var context = LoadSerializeAndUnload(out var written, out var read);
-
-        Assert.Equal(written, read);
-        for (var round = 0; round < 10 && context.IsAlive; round++)
+        for (var cycle = 0; cycle < 2; cycle++)
         {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-        }
+            var context = LoadSerializeAndDrop(out var written, out var read);
 
-        Assert.False(context.IsAlive, "the script context is still alive");
+            Assert.Equal("77,1x10,2x20,3x30", written);
+            Assert.Equal(written, read);
+            for (var round = 0; round < 10 && context.IsAlive; round++)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+            }
+
+            Assert.False(context.IsAlive, $"the script context is still alive after cycle {cycle}");
+        }
     }
 
     [Fact]
     public void ListMembersOfScriptClassesNameTheirScriptItemType()
     {
-        var context = new AssemblyLoadContext("script", isCollectible: true);
+        var domain = ScriptSample.Load();
         try
         {
-            var assembly = context.LoadFromStream(new MemoryStream(File.ReadAllBytes(HotFixPath)));
-            var bag = assembly.GetType("BagInfo", true)!;
-            var items = bag.GetProperty("items")!;
+            var items = domain.GetType("BagInfo")!.GetProperty("items")!;
 
-            Assert.Same(assembly.GetType("BagItem"), ProtobufCompatibility.GetListItemType(items.PropertyType, items));
+            Assert.Same(domain.GetType("BagItem"), ProtobufCompatibility.GetListItemType(items.PropertyType, items));
             Assert.Equal(typeof(int), ProtobufCompatibility.GetListItemType(typeof(List<int>), null));
             Assert.Equal(typeof(string), ProtobufCompatibility.GetListItemType(typeof(string[]), typeof(string).GetProperty("Length")));
         }
         finally
         {
-            context.Unload();
+            ScriptSample.Drop();
         }
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static WeakReference LoadSerializeAndUnload(out string written, out string read)
+    private static WeakReference LoadSerializeAndDrop(out string written, out string read)
     {
-        var context = new AssemblyLoadContext("script", isCollectible: true);
-        var assembly = context.LoadFromStream(new MemoryStream(File.ReadAllBytes(HotFixPath)));
-        var bagType = assembly.GetType("BagInfo", true)!;
-        var itemType = assembly.GetType("BagItem", true)!;
+        var domain = ScriptSample.Load();
+        var context = domain.WeakContext()!;
+        var bagType = domain.GetType("BagInfo")!;
+        var itemType = domain.GetType("BagItem")!;
         var bag = Activator.CreateInstance(bagType)!;
         bagType.GetProperty("roleId")!.SetValue(bag, 77L);
-        var items = (System.Collections.IList)bagType.GetProperty("items")!.GetValue(bag)!;
+        var items = (IList)bagType.GetProperty("items")!.GetValue(bag)!;
         for (var i = 1; i <= 3; i++)
         {
             var item = Activator.CreateInstance(itemType)!;
@@ -64,26 +63,25 @@ public sealed class ScriptTypeModelTests
             items.Add(item);
         }
 
-        var model = new ScriptTypeModel("script domain");
-        var bytes = model.ToBytes(bag);
-        var back = model.Deserialize(bytes, bagType);
+        var model = ScriptTypeModels.For(domain);
+        Assert.Same(model, ScriptTypeModels.Current);
+        var back = model.Deserialize(model.ToBytes(bag), bagType);
         written = Describe(bag);
         read = Describe(back);
         foreach (MetaType known in RuntimeTypeModel.Default.GetTypes())
         {
-            Assert.False(known.Type.IsCollectible, "script types stay out of the global model");
+            Assert.NotSame(domain.HotAssembly, known.Type.Assembly);
         }
 
-        Assert.True(ScriptTypeModel.ReleaseCollectible() > 0);
-        context.Unload();
-        return new WeakReference(context);
+        ScriptSample.Drop();
+        return context;
     }
 
     private static string Describe(object bag)
     {
         var type = bag.GetType();
         var parts = new List<string> { type.GetProperty("roleId")!.GetValue(bag)!.ToString()! };
-        foreach (var item in (System.Collections.IEnumerable)type.GetProperty("items")!.GetValue(bag)!)
+        foreach (var item in (IEnumerable)type.GetProperty("items")!.GetValue(bag)!)
         {
             parts.Add($"{item.GetType().GetProperty("id")!.GetValue(item)}x{item.GetType().GetProperty("count")!.GetValue(item)}");
         }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Client.ScriptHost;
 
 namespace Client.Launch;
 
@@ -7,11 +8,8 @@ namespace Client.Launch;
 /// unwrap a script object's engine-side peer and name the item type of a script class's list members.</remarks>
 public static class ProtobufCompatibility
 {
-    /// <summary>Gives the script object an engine-side peer stands for, or null for any other object; set by the script host.</summary>
-    public static Func<object, object?> HotInstanceOf { get; set; } = static _ => null;
-
     /// <summary>The run-time type of obj, or of the script object when obj is the peer of one.</summary>
-    public static Type GetType(object obj) => (HotInstanceOf(obj) ?? obj).GetType();
+    public static Type GetType(object obj) => (ScriptValues.Unwrap(obj) ?? obj).GetType();
 
     /// <summary>The item type of a list member of a script class (its one type argument, or its element type);
     /// for any other member, or none, the serializer's own rule for listType.</summary>
@@ -40,7 +38,7 @@ public static class ProtobufCompatibility
     }
 
     /// <summary>The object the serializer reads into a list: the script object itself.</summary>
-    public static object ConvertCLRInstance(object item) => HotInstanceOf(item) ?? item;
+    public static object ConvertCLRInstance(object item) => ScriptValues.Unwrap(item) ?? item;
 
     /// <summary>A type of the script domain: its assembly lives in a collectible load context.</summary>
     public static bool IsScriptType(Type? type) => type is not null && type.IsCollectible;

@@ -1,34 +1,29 @@
-using System.Reflection;
-using System.Runtime.ExceptionServices;
-using System.Runtime.Loader;
+using System.Globalization;
+using Client.Foundation;
+using Client.ScriptHost;
 
 namespace Client.Launch;
 
-/// <summary>The transport's way to the script: the script's classes "ClientPacketMgr" and "Opcodes" by name.</summary>
+/// <summary>The transport's way to the script through <see cref="ScriptRuntimeManager"/>: the packet converter of
+/// "ClientPacketMgr" and the heartbeat type of "Opcodes". Main thread only, like the script access it uses.</summary>
 public sealed class ScriptNetBridge : INetScriptBridge
 {
-    private const BindingFlags Statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
+    private static readonly string[] ConvertParameters = [typeof(BasePacket).FullName!, "System.Int32"];
 
-    private readonly Func<string, Type?> findType;
     private int? heartbeatType;
 
-    public ScriptNetBridge(Func<string, Type?> findType)
-    {
-        this.findType = findType;
-    }
-
     /// <summary>The bridge the transport uses unless it is given another; the heartbeat type it reads is kept for the process.</summary>
-    public static INetScriptBridge Instance { get; set; } = new ScriptNetBridge(FindLoadedType);
+    public static INetScriptBridge Instance { get; set; } = new ScriptNetBridge();
 
-    public INetUnit Bind(object netUnit) => new ReflectedNetUnit(netUnit);
+    /// <summary>Binds the unit's members once, here on the main thread; the transport's threads only call what was bound.</summary>
+    public INetUnit Bind(object netUnit) => new ReflectedNetUnit(ScriptValues.Unwrap(netUnit) ?? netUnit);
 
-    public object? ConvertClsToArr(BasePacket pkt, int pktType)
-    {
-        var type = findType("ClientPacketMgr") ?? throw new InvalidOperationException("script class ClientPacketMgr is not loaded");
-        var manager = Call(type.GetMethod("getInstance", Statics, Type.EmptyTypes), null, []);
-        var convert = FindConvert(type) ?? throw new MissingMethodException("ClientPacketMgr", "ConvertClsToArr");
-        return Call(convert, manager, [pkt, pktType]);
-    }
+    public object? ConvertClsToArr(BasePacket pkt, int pktType) =>
+        ScriptRuntimeManager.Invoke("ClientPacketMgr",
+        [
+            new InvokeStack("getInstance", InvokeType.Method),
+            new InvokeStack("ConvertClsToArr", InvokeType.Method, [pkt, pktType], ConvertParameters),
+        ]) ?? throw new InvalidOperationException("the script's ClientPacketMgr is not loaded");
 
     public int ReadHeartbeatType()
     {
@@ -37,65 +32,9 @@ public sealed class ScriptNetBridge : INetScriptBridge
             return known;
         }
 
-        var type = findType("Opcodes") ?? throw new InvalidOperationException("script class Opcodes is not loaded");
-        var field = type.GetField("REQUEST_CONNECT", Statics) ?? throw new MissingFieldException("Opcodes", "REQUEST_CONNECT");
-        var value = Convert.ToInt32(field.GetValue(null), System.Globalization.CultureInfo.InvariantCulture);
-        heartbeatType = value;
-        return value;
-    }
-
-    private static MethodInfo? FindConvert(Type type)
-    {
-        foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
-        {
-            var parameters = method.GetParameters();
-            if (method.Name == "ConvertClsToArr" && parameters.Length == 2 && parameters[0].ParameterType.Name == nameof(BasePacket) && parameters[1].ParameterType.FullName == "System.Int32")
-            {
-                return method;
-            }
-        }
-
-        return null;
-    }
-
-    private static object? Call(MethodInfo? method, object? target, object?[] arguments)
-    {
-        if (method is null)
-        {
-            throw new MissingMethodException("ClientPacketMgr", "getInstance");
-        }
-
-        try
-        {
-            return method.Invoke(target, arguments);
-        }
-        catch (TargetInvocationException e) when (e.InnerException is not null)
-        {
-            ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-            throw;
-        }
-    }
-
-    // Until a script domain is wired in, a class is looked up by full name among the collectible contexts' assemblies.
-    private static Type? FindLoadedType(string fullName)
-    {
-        foreach (var context in AssemblyLoadContext.All)
-        {
-            if (!context.IsCollectible)
-            {
-                continue;
-            }
-
-            foreach (var assembly in context.Assemblies)
-            {
-                var type = assembly.GetType(fullName, false);
-                if (type is not null)
-                {
-                    return type;
-                }
-            }
-        }
-
-        return null;
+        var value = ScriptRuntimeManager.Invoke("Opcodes", [new InvokeStack("REQUEST_CONNECT", InvokeType.Field)])
+            ?? throw new InvalidOperationException("the script's Opcodes is not loaded");
+        heartbeatType = Convert.ToInt32(value, CultureInfo.InvariantCulture);
+        return heartbeatType.Value;
     }
 }

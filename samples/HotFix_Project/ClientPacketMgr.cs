@@ -3,9 +3,9 @@ using Client.Launch;
 /// <summary>Turns this script's packets into frame bodies.</summary>
 public sealed class ClientPacketMgr
 {
-    private static ClientPacketMgr? instance;
+    private static readonly ClientPacketMgr Shared = new();
 
-    public static ClientPacketMgr getInstance() => instance ??= new ClientPacketMgr();
+    public static ClientPacketMgr getInstance() => Shared;
 
     public MemoryStream ConvertClsToArr(BasePacket pkt, int pktType)
     {
@@ -13,7 +13,8 @@ public sealed class ClientPacketMgr
         switch (pkt)
         {
             case LoginPacket login:
-                ProtoBuf.Serializer.Serialize(stream, login.request);
+                // Messages go through this domain's own type model, never the serializer's global one.
+                ScriptTypeModels.Current.Serialize(stream, login.request);
                 break;
             default:
                 // The heartbeat and plain packets carry no body.

@@ -1,0 +1,146 @@
+using System.Numerics;
+using System.Text;
+using Engine.Rendering;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.Raylib;
+
+/// <summary>Paints a sorted draw list with Raylib's immediate-mode batcher, in screen pixels computed from the camera view.</summary>
+internal sealed class DrawListPainter : IDisposable
+{
+    private const int QuadsMode = 0x0007;
+    private const int TrianglesMode = 0x0004;
+
+    private readonly TextureCache textures = new();
+    private readonly Vector2[] world = new Vector2[4];
+    private readonly Vector2[] uv = new Vector2[4];
+    private readonly Dictionary<string, byte[]> textBytes = new(ReferenceEqualityComparer.Instance);
+
+    public int CachedTextures => textures.Count;
+
+    public void Paint(DrawList draws, in CameraView view)
+    {
+        Raylib_cs.Raylib.ClearBackground(ToRaylib(view.Background));
+
+        // Flips and mirrored scales reverse the winding; nothing here is one-sided.
+        Rlgl.DisableBackfaceCulling();
+        foreach (ref readonly DrawCommand d in draws.AsSpan())
+        {
+            switch (d.Kind)
+            {
+                case DrawKind.Sprite when d.Sprite != null:
+                    PaintSprite(in d, in view);
+                    break;
+                case DrawKind.Mesh when d.Mesh != null:
+                    PaintMesh(in d, in view);
+                    break;
+                case DrawKind.Text when !string.IsNullOrEmpty(d.Text):
+                    PaintText(in d, in view);
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        Rlgl.SetTexture(0);
+        textures.EndFrame();
+        if (textBytes.Count > 1024)
+        {
+            textBytes.Clear();
+        }
+    }
+
+    public void Dispose() => textures.Dispose();
+
+    private void PaintSprite(in DrawCommand d, in CameraView view)
+    {
+        QuadGeometry.SpriteCorners(in d, world, uv);
+        Raylib_cs.Texture2D texture = textures.Get(d.Sprite!.Texture);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(QuadsMode);
+        SetColor(d.Tint);
+
+        // Raylib's quads go top-left, bottom-left, bottom-right, top-right.
+        Vertex(3, in view);
+        Vertex(0, in view);
+        Vertex(1, in view);
+        Vertex(2, in view);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void Vertex(int i, in CameraView view)
+    {
+        Vector2 p = view.WorldToPixel(world[i]);
+
+        // Texture rows are uploaded top first, so v runs downwards on the GPU.
+        Rlgl.TexCoord2f(uv[i].X, 1f - uv[i].Y);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    private void PaintMesh(in DrawCommand d, in CameraView view)
+    {
+        Engine.Rendering.Mesh mesh = d.Mesh!;
+        if (d.SubMesh >= mesh.SubMeshCount)
+        {
+            return;
+        }
+
+        Vector3[] vertices = mesh.Vertices;
+        Vector2[] meshUv = mesh.Uv;
+        Engine.Rendering.Color[] colors = mesh.Colors;
+        Engine.Rendering.Texture2D? main = d.Material?.MainTexture;
+        Raylib_cs.Texture2D texture = main != null ? textures.Get(main) : textures.White;
+        Vector2 scale = d.Material?.MainTextureScale ?? Vector2.One;
+        Vector2 offset = d.Material?.MainTextureOffset ?? Vector2.Zero;
+        int[] indices = mesh.GetTriangles(d.SubMesh);
+        Rlgl.SetTexture(texture.Id);
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            Rlgl.CheckRenderBatchLimit(3);
+            Rlgl.Begin(TrianglesMode);
+            for (int k = 0; k < 3; k++)
+            {
+                int v = indices[i + k];
+                SetColor(colors.Length > 0 ? colors[v] * d.Tint : d.Tint);
+                Vector2 t = ((meshUv.Length > 0 ? meshUv[v] : Vector2.Zero) * scale) + offset;
+                Rlgl.TexCoord2f(t.X, 1f - t.Y);
+                Vector3 w = Vector3.Transform(vertices[v], d.World);
+                Vector2 p = view.WorldToPixel(new Vector2(w.X, w.Y));
+                Rlgl.Vertex2f(p.X, p.Y);
+            }
+
+            Rlgl.End();
+        }
+
+        Rlgl.SetTexture(0);
+    }
+
+    private unsafe void PaintText(in DrawCommand d, in CameraView view)
+    {
+        string text = d.Text!;
+        if (!textBytes.TryGetValue(text, out byte[]? bytes))
+        {
+            bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+            Encoding.UTF8.GetBytes(text, bytes);
+            textBytes.Add(text, bytes);
+        }
+
+        int size = Math.Max(1, (int)MathF.Round(d.FontSize * view.PixelsPerUnit));
+        Vector2 p = view.WorldToPixel(new Vector2(d.Position.X, d.Position.Y));
+        fixed (byte* b = bytes)
+        {
+            // Text is centred on its position.
+            int width = Raylib_cs.Raylib.MeasureText((sbyte*)b, size);
+            Raylib_cs.Raylib.DrawText((sbyte*)b, (int)(p.X - (width * 0.5f)), (int)(p.Y - (size * 0.5f)), size, ToRaylib(d.Tint));
+        }
+    }
+
+    private static void SetColor(Engine.Rendering.Color c) =>
+        Rlgl.Color4ub(Engine.Rendering.Color.ToByte(c.R), Engine.Rendering.Color.ToByte(c.G), Engine.Rendering.Color.ToByte(c.B), Engine.Rendering.Color.ToByte(c.A));
+
+    internal static RlColor ToRaylib(Engine.Rendering.Color c) =>
+        new(Engine.Rendering.Color.ToByte(c.R), Engine.Rendering.Color.ToByte(c.G), Engine.Rendering.Color.ToByte(c.B), Engine.Rendering.Color.ToByte(c.A));
+}

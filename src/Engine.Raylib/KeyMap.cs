@@ -1,0 +1,41 @@
+using Engine.Input;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>Engine keys and their Raylib counterparts.</summary>
+internal static class KeyMap
+{
+    public static readonly (Key Key, KeyboardKey Raylib)[] Pairs = Build();
+
+    private static (Key, KeyboardKey)[] Build()
+    {
+        var pairs = new List<(Key, KeyboardKey)>
+        {
+            (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Delete, KeyboardKey.Delete),
+            (Key.Insert, KeyboardKey.Insert), (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End),
+            (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+        };
+        for (int i = 0; i < 26; i++)
+        {
+            pairs.Add((Key.A + i, KeyboardKey.A + i));
+        }
+
+        for (int i = 0; i < 10; i++)
+        {
+            pairs.Add((Key.Alpha0 + i, KeyboardKey.Zero + i));
+        }
+
+        for (int i = 0; i < 12; i++)
+        {
+            pairs.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        }
+
+        return [.. pairs];
+    }
+}

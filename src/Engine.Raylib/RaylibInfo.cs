@@ -1,7 +1,0 @@
-namespace Engine.Raylib;
-
-/// <summary>Placeholder until the window backend lands.</summary>
-public static class RaylibInfo
-{
-    public const string Name = "Engine.Raylib";
-}

@@ -1,0 +1,61 @@
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>Draws each frame into the window; EndDrawing also paces the frame and polls the window's events.</summary>
+internal sealed class RaylibRenderer : IRenderBackend, IDisposable
+{
+    private readonly DrawListPainter painter = new();
+    private bool captureRequested;
+    private Engine.Rendering.Texture2D? capture;
+
+    public void Render(DrawList draws, in CameraView view)
+    {
+        ArgumentNullException.ThrowIfNull(draws);
+        Raylib_cs.Raylib.BeginDrawing();
+        painter.Paint(draws, in view);
+        Rlgl.DrawRenderBatchActive();
+        if (captureRequested)
+        {
+            // Read back before EndDrawing swaps buffers; the back buffer is undefined afterwards.
+            captureRequested = false;
+            capture = ReadScreen();
+        }
+
+        Raylib_cs.Raylib.EndDrawing();
+    }
+
+    public void RequestCapture() => captureRequested = true;
+
+    public Engine.Rendering.Texture2D? TakeCapture()
+    {
+        Engine.Rendering.Texture2D? taken = capture;
+        capture = null;
+        return taken;
+    }
+
+    public void Dispose() => painter.Dispose();
+
+    private static unsafe Engine.Rendering.Texture2D ReadScreen()
+    {
+        Image image = Raylib_cs.Raylib.LoadImageFromScreen();
+        try
+        {
+            var pixels = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
+
+            // The window has no use for alpha; keep the picture opaque.
+            for (int i = 3; i < pixels.Length; i += 4)
+            {
+                pixels[i] = 255;
+            }
+
+            return new Engine.Rendering.Texture2D(image.Width, image.Height, pixels) { Name = "screen" };
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+}

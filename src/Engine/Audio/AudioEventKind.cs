@@ -1,0 +1,10 @@
+namespace Engine.Audio;
+
+/// <summary>What an audio source asked for.</summary>
+public enum AudioEventKind
+{
+    Play,
+    PlayOneShot,
+    Stop,
+    Pause,
+}

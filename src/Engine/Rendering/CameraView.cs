@@ -1,0 +1,20 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// What a backend needs to draw a frame: an orthographic view centred on <see cref="Center"/> showing
+/// 2 × <see cref="OrthographicSize"/> world units vertically, on a target of the given pixel size.
+/// </summary>
+public readonly record struct CameraView(Vector2 Center, float OrthographicSize, int PixelWidth, int PixelHeight, Color Background)
+{
+    /// <summary>Screen pixels per world unit.</summary>
+    public float PixelsPerUnit => PixelHeight / (2f * OrthographicSize);
+
+    /// <summary>World point to target pixels with the origin at the top-left and y down (how images are stored).</summary>
+    public Vector2 WorldToPixel(Vector2 world)
+    {
+        float ppu = PixelsPerUnit;
+        return new Vector2(((world.X - Center.X) * ppu) + (PixelWidth * 0.5f), (PixelHeight * 0.5f) - ((world.Y - Center.Y) * ppu));
+    }
+}

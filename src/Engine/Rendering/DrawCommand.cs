@@ -1,0 +1,46 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// One thing drawn in a frame: a sprite quad, a mesh or a line of text, with its world transform, sorting layer,
+/// order in layer and tint. Text size is in world units (the height of a line).
+/// </summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+
+    /// <summary>Name of the scene object that drew it (for tests and diagnostics).</summary>
+    public string ObjectName;
+
+    public Matrix4x4 World;
+    public int Layer;
+    public int Order;
+    public Color Tint;
+    public Sprite? Sprite;
+    public Mesh? Mesh;
+    public int SubMesh;
+    public Material? Material;
+    public string? Text;
+    public float FontSize;
+    public bool FlipX;
+    public bool FlipY;
+
+    /// <summary>Position in submission order within its frame (set by <see cref="DrawList.Add"/>).</summary>
+    public int Sequence;
+
+    public readonly Vector3 Position => World.Translation;
+
+    public readonly string LayerName => SortingLayers.NameOf(Layer);
+
+    /// <summary>What was drawn: the sprite's, mesh's name, or the text.</summary>
+    public readonly string What => Kind switch
+    {
+        DrawKind.Sprite => Sprite?.Name ?? "",
+        DrawKind.Mesh => Mesh?.Name ?? "",
+        _ => Text ?? "",
+    };
+
+    public override readonly string ToString() =>
+        $"{Kind} {What} of {ObjectName} at {Position} in {LayerName}/{Order}";
+}

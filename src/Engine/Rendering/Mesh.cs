@@ -1,0 +1,198 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// A triangle mesh built in code: vertices with optional uv, uv2, colours, normals and tangents, and one index list
+/// per sub-mesh (three indices per triangle). Arrays are kept by reference; assign again (or call
+/// <see cref="MarkChanged"/>) after editing one in place so backends see the change.
+/// </summary>
+public sealed class Mesh
+{
+    private Vector3[] vertices = [];
+    private Vector2[] uv = [];
+    private Vector2[] uv2 = [];
+    private Color[] colors = [];
+    private Vector3[] normals = [];
+    private Vector4[] tangents = [];
+    private int[][] subMeshes = [[]];
+
+    public string Name { get; set; } = "";
+
+    /// <summary>Raised on every change; backends compare it to rebuild their copy.</summary>
+    public int Version { get; private set; }
+
+    public Bounds Bounds { get; set; }
+
+    public int VertexCount => vertices.Length;
+
+    public Vector3[] Vertices
+    {
+        get => vertices;
+        set { vertices = value ?? []; MarkChanged(); }
+    }
+
+    /// <summary>Texture coordinates; empty or one per vertex.</summary>
+    public Vector2[] Uv
+    {
+        get => uv;
+        set { uv = CheckLength(value, nameof(Uv)); MarkChanged(); }
+    }
+
+    public Vector2[] Uv2
+    {
+        get => uv2;
+        set { uv2 = CheckLength(value, nameof(Uv2)); MarkChanged(); }
+    }
+
+    /// <summary>Vertex colours; empty means white.</summary>
+    public Color[] Colors
+    {
+        get => colors;
+        set { colors = CheckLength(value, nameof(Colors)); MarkChanged(); }
+    }
+
+    public Vector3[] Normals
+    {
+        get => normals;
+        set { normals = CheckLength(value, nameof(Normals)); MarkChanged(); }
+    }
+
+    public Vector4[] Tangents
+    {
+        get => tangents;
+        set { tangents = CheckLength(value, nameof(Tangents)); MarkChanged(); }
+    }
+
+    /// <summary>The indices of every sub-mesh in order; setting it makes one sub-mesh.</summary>
+    public int[] Triangles
+    {
+        get
+        {
+            if (subMeshes.Length == 1)
+            {
+                return subMeshes[0];
+            }
+
+            int total = 0;
+            foreach (int[] s in subMeshes)
+            {
+                total += s.Length;
+            }
+
+            var all = new int[total];
+            int at = 0;
+            foreach (int[] s in subMeshes)
+            {
+                s.CopyTo(all, at);
+                at += s.Length;
+            }
+
+            return all;
+        }
+        set
+        {
+            subMeshes = [CheckIndices(value ?? [])];
+            MarkChanged();
+        }
+    }
+
+    public int SubMeshCount
+    {
+        get => subMeshes.Length;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            var next = new int[value][];
+            for (int i = 0; i < value; i++)
+            {
+                next[i] = i < subMeshes.Length ? subMeshes[i] : [];
+            }
+
+            subMeshes = next;
+            MarkChanged();
+        }
+    }
+
+    /// <summary>Sets the indices of one sub-mesh; they must be whole triangles of existing vertices.</summary>
+    public void SetTriangles(int[] indices, int subMesh)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(subMesh);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(subMesh, subMeshes.Length);
+        subMeshes[subMesh] = CheckIndices(indices ?? []);
+        MarkChanged();
+    }
+
+    /// <summary>The indices of one sub-mesh (the stored array).</summary>
+    public int[] GetTriangles(int subMesh)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(subMesh);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(subMesh, subMeshes.Length);
+        return subMeshes[subMesh];
+    }
+
+    /// <summary>Sets <see cref="Bounds"/> to the box around the vertices.</summary>
+    public void RecalculateBounds()
+    {
+        if (vertices.Length == 0)
+        {
+            Bounds = default;
+            return;
+        }
+
+        Vector3 min = vertices[0], max = vertices[0];
+        foreach (Vector3 v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+
+        Bounds = Bounds.FromMinMax(min, max);
+    }
+
+    /// <summary>Removes every vertex, attribute and index.</summary>
+    public void Clear()
+    {
+        vertices = [];
+        uv = [];
+        uv2 = [];
+        colors = [];
+        normals = [];
+        tangents = [];
+        subMeshes = [[]];
+        Bounds = default;
+        MarkChanged();
+    }
+
+    /// <summary>Tells backends that an array was edited in place.</summary>
+    public void MarkChanged() => Version++;
+
+    private T[] CheckLength<T>(T[]? values, string what)
+    {
+        values ??= [];
+        if (values.Length != 0 && values.Length != vertices.Length)
+        {
+            throw new ArgumentException($"{what} has {values.Length} entries for {vertices.Length} vertices.", what);
+        }
+
+        return values;
+    }
+
+    private int[] CheckIndices(int[] indices)
+    {
+        if (indices.Length % 3 != 0)
+        {
+            throw new ArgumentException($"{indices.Length} indices do not make whole triangles.", nameof(indices));
+        }
+
+        foreach (int i in indices)
+        {
+            if ((uint)i >= (uint)vertices.Length)
+            {
+                throw new ArgumentException($"Index {i} is outside the {vertices.Length} vertices.", nameof(indices));
+            }
+        }
+
+        return indices;
+    }
+}

@@ -1,0 +1,161 @@
+using System.Numerics;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Draws a sorted draw list into an RGBA image without a GPU, for headless screenshots: textured, tinted
+/// triangles with point sampling and alpha blending. Text is not drawn.
+/// </summary>
+public sealed class SoftwareRenderer
+{
+    private readonly Vector2[] quadWorld = new Vector2[4];
+    private readonly Vector2[] quadUv = new Vector2[4];
+    private readonly Vector2[] quadPixels = new Vector2[4];
+    private byte[] target = [];
+    private int width;
+    private int height;
+
+    /// <summary>Renders the list (already sorted) as the camera sees it and returns the image.</summary>
+    public Texture2D Render(DrawList draws, in CameraView view)
+    {
+        ArgumentNullException.ThrowIfNull(draws);
+        width = Math.Max(1, view.PixelWidth);
+        height = Math.Max(1, view.PixelHeight);
+        target = new byte[width * height * 4];
+        var image = new Texture2D(width, height, target);
+        image.Fill(view.Background);
+
+        foreach (ref readonly DrawCommand d in draws.AsSpan())
+        {
+            switch (d.Kind)
+            {
+                case DrawKind.Sprite when d.Sprite != null:
+                    DrawSprite(in d, in view);
+                    break;
+                case DrawKind.Mesh when d.Mesh != null:
+                    DrawMesh(in d, in view);
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        return image;
+    }
+
+    private void DrawSprite(in DrawCommand d, in CameraView view)
+    {
+        QuadGeometry.SpriteCorners(in d, quadWorld, quadUv);
+        Texture2D texture = d.Sprite!.Texture;
+        Vector2[] p = quadPixels;
+        for (int i = 0; i < 4; i++)
+        {
+            p[i] = view.WorldToPixel(quadWorld[i]);
+        }
+
+        Color tint = d.Tint;
+        Triangle(p[0], p[1], p[2], quadUv[0], quadUv[1], quadUv[2], tint, tint, tint, texture, Vector2.One, Vector2.Zero);
+        Triangle(p[0], p[2], p[3], quadUv[0], quadUv[2], quadUv[3], tint, tint, tint, texture, Vector2.One, Vector2.Zero);
+    }
+
+    private void DrawMesh(in DrawCommand d, in CameraView view)
+    {
+        Mesh mesh = d.Mesh!;
+        Vector3[] vertices = mesh.Vertices;
+        Vector2[] uv = mesh.Uv;
+        Color[] colors = mesh.Colors;
+        Texture2D? texture = d.Material?.MainTexture;
+        Vector2 scale = d.Material?.MainTextureScale ?? Vector2.One;
+        Vector2 offset = d.Material?.MainTextureOffset ?? Vector2.Zero;
+        int[] indices = d.SubMesh < mesh.SubMeshCount ? mesh.GetTriangles(d.SubMesh) : [];
+        for (int i = 0; i + 2 < indices.Length; i += 3)
+        {
+            int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+            Vector2 pa = Project(vertices[a], d.World, view), pb = Project(vertices[b], d.World, view), pc = Project(vertices[c], d.World, view);
+            Vector2 ua = uv.Length > 0 ? uv[a] : Vector2.Zero, ub = uv.Length > 0 ? uv[b] : Vector2.Zero, uc = uv.Length > 0 ? uv[c] : Vector2.Zero;
+            Color ca = colors.Length > 0 ? colors[a] * d.Tint : d.Tint;
+            Color cb = colors.Length > 0 ? colors[b] * d.Tint : d.Tint;
+            Color cc = colors.Length > 0 ? colors[c] * d.Tint : d.Tint;
+            Triangle(pa, pb, pc, ua, ub, uc, ca, cb, cc, texture, scale, offset);
+        }
+    }
+
+    private static Vector2 Project(Vector3 local, in Matrix4x4 world, in CameraView view)
+    {
+        Vector3 w = Vector3.Transform(local, world);
+        return view.WorldToPixel(new Vector2(w.X, w.Y));
+    }
+
+    private void Triangle(
+        Vector2 p0, Vector2 p1, Vector2 p2,
+        Vector2 t0, Vector2 t1, Vector2 t2,
+        Color c0, Color c1, Color c2,
+        Texture2D? texture, Vector2 uvScale, Vector2 uvOffset)
+    {
+        float area = Edge(p0, p1, p2);
+        if (MathF.Abs(area) < 1e-6f)
+        {
+            return;
+        }
+
+        int minX = Math.Max(0, (int)MathF.Floor(MathF.Min(p0.X, MathF.Min(p1.X, p2.X))));
+        int maxX = Math.Min(width - 1, (int)MathF.Ceiling(MathF.Max(p0.X, MathF.Max(p1.X, p2.X))));
+        int minY = Math.Max(0, (int)MathF.Floor(MathF.Min(p0.Y, MathF.Min(p1.Y, p2.Y))));
+        int maxY = Math.Min(height - 1, (int)MathF.Ceiling(MathF.Max(p0.Y, MathF.Max(p1.Y, p2.Y))));
+        for (int y = minY; y <= maxY; y++)
+        {
+            for (int x = minX; x <= maxX; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float w0 = Edge(p1, p2, p) / area, w1 = Edge(p2, p0, p) / area, w2 = Edge(p0, p1, p) / area;
+                if (w0 < 0 || w1 < 0 || w2 < 0)
+                {
+                    continue;
+                }
+
+                Color c = new(
+                    (c0.R * w0) + (c1.R * w1) + (c2.R * w2),
+                    (c0.G * w0) + (c1.G * w1) + (c2.G * w2),
+                    (c0.B * w0) + (c1.B * w1) + (c2.B * w2),
+                    (c0.A * w0) + (c1.A * w1) + (c2.A * w2));
+                if (texture != null)
+                {
+                    Vector2 uv = (((t0 * w0) + (t1 * w1) + (t2 * w2)) * uvScale) + uvOffset;
+                    c *= Sample(texture, uv);
+                }
+
+                Blend(x, y, c);
+            }
+        }
+    }
+
+    private static float Edge(Vector2 a, Vector2 b, Vector2 p) => ((b.X - a.X) * (p.Y - a.Y)) - ((b.Y - a.Y) * (p.X - a.X));
+
+    private static Color Sample(Texture2D texture, Vector2 uv)
+    {
+        if (!texture.HasPixels)
+        {
+            return Color.White;
+        }
+
+        // Repeat outside 0..1, so scrolled texture offsets wrap.
+        float u = uv.X - MathF.Floor(uv.X), v = uv.Y - MathF.Floor(uv.Y);
+        return texture.GetPixel((int)(u * texture.Width), (int)(v * texture.Height));
+    }
+
+    private void Blend(int x, int y, Color src)
+    {
+        float a = Math.Clamp(src.A, 0f, 1f);
+        if (a <= 0f)
+        {
+            return;
+        }
+
+        int i = ((y * width) + x) * 4;
+        float inv = 1f - a;
+        target[i] = Color.ToByte((src.R * a) + (target[i] / 255f * inv));
+        target[i + 1] = Color.ToByte((src.G * a) + (target[i + 1] / 255f * inv));
+        target[i + 2] = Color.ToByte((src.B * a) + (target[i + 2] / 255f * inv));
+        target[i + 3] = Color.ToByte(a + (target[i + 3] / 255f * inv));
+    }
+}

@@ -1,0 +1,29 @@
+namespace App.Tests;
+
+public sealed class AppOptionsTests
+{
+    [Theory]
+    [InlineData("", false, null, null, null)]
+    [InlineData("--headless --frames 90", true, 90, null, null)]
+    [InlineData("--frames 1 --screenshot out.png --data /tmp/d", false, 1, "out.png", "/tmp/d")]
+    public void ParsesOptions(string line, bool headless, int? frames, string? shot, string? data)
+    {
+        AppOptions o = AppOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+        Assert.Equal(new AppOptions(headless, frames, shot, data), o);
+    }
+
+    [Theory]
+    [InlineData("--frames", "needs a value")]
+    [InlineData("--frames 0", "at least 1")]
+    [InlineData("--frames -3", "at least 1")]
+    [InlineData("--frames 2x", "at least 1")]
+    [InlineData("--screenshot --headless", "needs a value")]
+    [InlineData("--fast", "Unknown option \"--fast\"")]
+    public void RefusesBadOptions(string line, string message)
+    {
+        var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(line.Split(' ')));
+
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,77 @@
+using Engine.Rendering;
+
+namespace App.Tests;
+
+public sealed class AppRunTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "app-tests-" + Guid.NewGuid().ToString("N"));
+
+    public AppRunTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [WindowFact]
+    public void WindowRunsSixtyFramesAndSavesAScreenshotThatIsNotFlat()
+    {
+        using VirtualDisplay display = VirtualDisplay.Open();
+        string shot = Path.Combine(folder, "window.png");
+
+        AppProcess.Result run = AppProcess.Run(
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null },
+            "--frames", "60", "--screenshot", shot, "--data", Path.Combine(folder, "data"));
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        AssertNotFlat(shot);
+    }
+
+    [Fact]
+    public void HeadlessRunExitsCleanlyWithoutADisplayAndRendersTheScreenshot()
+    {
+        string shot = Path.Combine(folder, "headless.png");
+
+        AppProcess.Result run = AppProcess.Run(
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            "--headless", "--frames", "30", "--screenshot", shot, "--data", Path.Combine(folder, "data"));
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        AssertNotFlat(shot);
+    }
+
+    [Fact]
+    public void WindowModeWithoutADisplaySaysWhatToDoAndFails()
+    {
+        AppProcess.Result run = AppProcess.Run(
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            "--frames", "5", "--data", Path.Combine(folder, "data"));
+
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.Contains("--headless", run.Errors, StringComparison.Ordinal);
+        Assert.Contains("xvfb-run", run.Errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void BadOptionsFailWithTheUsage()
+    {
+        AppProcess.Result run = AppProcess.Run(new Dictionary<string, string?>(), "--headless", "--frames", "zero");
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--frames", run.Errors, StringComparison.Ordinal);
+    }
+
+    private static void AssertNotFlat(string png)
+    {
+        Assert.True(File.Exists(png), "no screenshot was written");
+        Texture2D? image = Texture2D.Decode(File.ReadAllBytes(png), png);
+        Assert.NotNull(image);
+        Assert.True(image.Width >= 320 && image.Height >= 240, $"{image.Width}x{image.Height}");
+
+        var colours = new HashSet<uint>();
+        ReadOnlySpan<byte> p = image.RawPixels;
+        for (int i = 0; i < p.Length; i += 4 * 97)
+        {
+            colours.Add(BitConverter.ToUInt32(p.Slice(i, 4)));
+        }
+
+        Assert.True(colours.Count >= 8, $"the frame has only {colours.Count} colours");
+    }
+}

@@ -1,0 +1,61 @@
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class DrawListTests
+{
+    // Each case: draws as "layer:order" in submission order, and the expected drawing order as submission indices.
+    [Theory]
+    [InlineData("0:0,0:0,0:0", "0,1,2")]
+    [InlineData("3:0,2:0,1:0,0:0", "3,2,1,0")]
+    [InlineData("1:5,1:-5,1:0", "1,2,0")]
+    [InlineData("2:-100,1:100", "1,0")]
+    [InlineData("1:3,0:9,1:3,0:9,1:-1", "1,3,4,0,2")]
+    [InlineData("0:2147483647,0:-2147483648,0:0", "1,2,0")]
+    public void SortsByLayerThenOrderThenSubmission(string draws, string expected)
+    {
+        var list = new DrawList(2);
+        string[] items = draws.Split(',');
+        for (int i = 0; i < items.Length; i++)
+        {
+            string[] parts = items[i].Split(':');
+            list.Add(new DrawCommand { Layer = int.Parse(parts[0]), Order = int.Parse(parts[1]), ObjectName = i.ToString() });
+        }
+
+        list.Sort();
+
+        var order = new List<string>();
+        foreach (DrawCommand d in list)
+        {
+            order.Add(d.ObjectName);
+        }
+
+        Assert.Equal(expected, string.Join(',', order));
+    }
+
+    [Fact]
+    public void ClearKeepsCapacityAndRestartsSequence()
+    {
+        var list = new DrawList(4);
+        for (int i = 0; i < 10; i++)
+        {
+            list.Add(new DrawCommand { ObjectName = "a" });
+        }
+
+        list.Clear();
+        list.Add(new DrawCommand { ObjectName = "b" });
+
+        Assert.Single(list);
+        Assert.Equal(0, list[0].Sequence);
+        Assert.Throws<ArgumentOutOfRangeException>(() => list[1]);
+    }
+
+    [Theory]
+    [InlineData("Default", 0)]
+    [InlineData("Environment", 1)]
+    [InlineData("Army", 2)]
+    [InlineData("FX", 3)]
+    [InlineData("fx", -1)]
+    [InlineData("", -1)]
+    public void SortingLayerIndices(string name, int index) => Assert.Equal(index, SortingLayers.IndexOf(name));
+}
