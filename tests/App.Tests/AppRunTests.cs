@@ -58,6 +58,33 @@ public sealed class AppRunTests : IDisposable
         Assert.Contains("--frames", run.Errors, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void UnhandledFailureIsLoggedWithItsStackAndFails()
+    {
+        // A screenshot path inside a regular file cannot be created.
+        string blocker = Path.Combine(folder, "file");
+        File.WriteAllText(blocker, "");
+
+        AppProcess.Result run = AppProcess.Run(
+            new Dictionary<string, string?>(),
+            "--headless", "--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png"), "--data", Path.Combine(folder, "data"));
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Unhandled exception", run.Errors, StringComparison.Ordinal);
+        Assert.Contains("   at ", run.Errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void DataOptionCreatesThePersistentFolder()
+    {
+        string data = Path.Combine(folder, "nested", "data");
+
+        AppProcess.Result run = AppProcess.Run(new Dictionary<string, string?>(), "--headless", "--frames", "1", "--data", data);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(Directory.Exists(data));
+    }
+
     private static void AssertNotFlat(string png)
     {
         Assert.True(File.Exists(png), "no screenshot was written");

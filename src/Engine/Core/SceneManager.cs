@@ -12,6 +12,9 @@ public static class SceneManager
     /// <summary>Raised after a scene load has destroyed the previous scene's objects.</summary>
     public static event Action<Scene>? SceneLoaded;
 
+    /// <summary>Fills a scene just loaded by <see cref="LoadScene"/> (the built-in scene files by default; null: scenes load empty).</summary>
+    public static Action<Scene>? SceneContent { get; set; } = Resources.SceneFiles.Fill;
+
     /// <summary>The scene new objects are created in.</summary>
     public static Scene ActiveScene { get; private set; } = new(FirstSceneName, 0);
 
@@ -95,6 +98,15 @@ public static class SceneManager
         }
 
         ListPool<SceneObject>.Return(roots);
+        try
+        {
+            SceneContent?.Invoke(ActiveScene);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "scene content of " + name);
+        }
+
         Timing.Time.MarkSceneLoaded();
 
         try

@@ -1,0 +1,319 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Text;
+using Engine.Core;
+using Engine.Routines;
+
+namespace Engine.Net;
+
+/// <summary>
+/// An HTTP GET or POST (or a "file://" read) run off the main thread. Its result (IsDone, Error, Bytes, Text,
+/// StatusCode) is published on the main thread through the main-thread queue; a routine may yield it to wait.
+/// Create with <see cref="Get"/> or <see cref="Post(string, byte[], string)"/>, set headers and timeout, then <see cref="Send"/>.
+/// </summary>
+public sealed class WebRequest : CustomWait, IDisposable
+{
+    /// <summary>Error text of a request that ran out of time.</summary>
+    public const string TimeoutError = "Request timeout";
+
+    /// <summary>Error text of a cancelled request.</summary>
+    public const string AbortedError = "Request aborted";
+
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    {
+        Timeout = Timeout.InfiniteTimeSpan,
+    };
+
+    private readonly List<KeyValuePair<string, string>> headers = [];
+    private readonly Dictionary<string, string> responseHeaders = new(StringComparer.OrdinalIgnoreCase);
+    private readonly byte[]? body;
+    private readonly string? contentType;
+    private CancellationTokenSource? cancel;
+    private Action<WebRequest>? completed;
+    private string? text;
+    private long received;
+    private long expected = -1;
+    private long sent;
+
+    private WebRequest(string url, string method, byte[]? body, string? contentType)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        Url = url;
+        Method = method;
+        this.body = body;
+        this.contentType = contentType;
+    }
+
+    public string Url { get; }
+
+    /// <summary>"GET" or "POST".</summary>
+    public string Method { get; }
+
+    /// <summary>Seconds before the request fails with <see cref="TimeoutError"/>; 0 waits without limit.</summary>
+    public float TimeoutSeconds { get; set; }
+
+    /// <summary>True once <see cref="Send"/> was called.</summary>
+    public bool IsStarted { get; private set; }
+
+    /// <summary>True once the result is published on the main thread.</summary>
+    public bool IsDone { get; private set; }
+
+    /// <summary>Null on success; otherwise what went wrong ("404 Not Found", <see cref="TimeoutError"/>, ...).</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>The HTTP status code (200/404 for "file://" reads); 0 when no answer came.</summary>
+    public int StatusCode { get; private set; }
+
+    /// <summary>The response body (also for an error status); empty before completion.</summary>
+    public byte[] Bytes { get; private set; } = [];
+
+    /// <summary>The response body as UTF-8 text.</summary>
+    public string Text => text ??= Encoding.UTF8.GetString(Bytes);
+
+    /// <summary>Response headers, by case-insensitive name (main thread, after completion).</summary>
+    public IReadOnlyDictionary<string, string> ResponseHeaders => responseHeaders;
+
+    /// <summary>Bytes of the body received so far (any thread).</summary>
+    public long DownloadedBytes => Interlocked.Read(ref received);
+
+    /// <summary>0..1 of the body received; 0 while the length is unknown, 1 when done.</summary>
+    public float DownloadProgress
+    {
+        get
+        {
+            if (IsDone)
+            {
+                return 1f;
+            }
+
+            var total = Interlocked.Read(ref expected);
+            return total > 0 ? Math.Clamp(DownloadedBytes / (float)total, 0f, 1f) : 0f;
+        }
+    }
+
+    /// <summary>0..1 of the request body sent (1 once sent, or when there is none).</summary>
+    public float UploadProgress => body == null || body.Length == 0 ? (IsStarted ? 1f : 0f) : Interlocked.Read(ref sent) / (float)body.Length;
+
+    public override bool KeepWaiting => !IsDone;
+
+    /// <summary>Called on the main thread when the result is published; at once when it already is.</summary>
+    public event Action<WebRequest> Completed
+    {
+        add
+        {
+            if (IsDone)
+            {
+                value(this);
+            }
+            else
+            {
+                completed += value;
+            }
+        }
+
+        remove => completed -= value;
+    }
+
+    public static WebRequest Get(string url) => new(url, "GET", null, null);
+
+    public static WebRequest Post(string url, byte[] body, string contentType = "application/octet-stream")
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        return new WebRequest(url, "POST", body, contentType);
+    }
+
+    public static WebRequest Post(string url, string body, string contentType = "text/plain; charset=utf-8")
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        return new WebRequest(url, "POST", Encoding.UTF8.GetBytes(body), contentType);
+    }
+
+    /// <summary>Adds a request header; only before <see cref="Send"/>.</summary>
+    public void SetRequestHeader(string name, string value)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(value);
+        if (IsStarted)
+        {
+            throw new InvalidOperationException("headers are set before the request is sent");
+        }
+
+        headers.Add(new KeyValuePair<string, string>(name, value));
+    }
+
+    /// <summary>A response header, or null.</summary>
+    public string? GetResponseHeader(string name) => responseHeaders.TryGetValue(name, out var v) ? v : null;
+
+    /// <summary>Starts the request (once); returns this, so <c>yield return WebRequest.Get(url).Send()</c> waits for it.</summary>
+    public WebRequest Send()
+    {
+        if (IsStarted)
+        {
+            return this;
+        }
+
+        IsStarted = true;
+        cancel = new CancellationTokenSource();
+        var token = cancel.Token;
+        _ = Task.Run(() => RunAsync(token), CancellationToken.None);
+        return this;
+    }
+
+    /// <summary>Stops the request: it is done at once with <see cref="AbortedError"/>; a later answer is dropped.</summary>
+    public void Cancel()
+    {
+        if (IsDone)
+        {
+            return;
+        }
+
+        cancel?.Cancel();
+        Publish(new Outcome(AbortedError, 0, [], null));
+    }
+
+    /// <summary>Cancels a request still running.</summary>
+    public void Dispose()
+    {
+        Cancel();
+        cancel?.Dispose();
+    }
+
+    private async Task RunAsync(CancellationToken token)
+    {
+        Outcome outcome;
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(token);
+        if (TimeoutSeconds > 0f)
+        {
+            limit.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
+        }
+
+        try
+        {
+            outcome = Uri.TryCreate(Url, UriKind.Absolute, out var uri) && uri.IsFile
+                ? await ReadFileAsync(uri, limit.Token).ConfigureAwait(false)
+                : await SendHttpAsync(limit.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            outcome = new Outcome(token.IsCancellationRequested ? AbortedError : TimeoutError, 0, [], null);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or InvalidOperationException or UriFormatException or NotSupportedException)
+        {
+            outcome = new Outcome(e.Message, 0, [], null);
+        }
+
+        MainThread.Post(() => Publish(outcome));
+    }
+
+    private async Task<Outcome> ReadFileAsync(Uri uri, CancellationToken token)
+    {
+        if (body != null)
+        {
+            return new Outcome("file URLs can only be read", 0, [], null);
+        }
+
+        var path = uri.LocalPath;
+        if (!File.Exists(path))
+        {
+            return new Outcome("Cannot open file: " + path, 404, [], null);
+        }
+
+        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 81920, useAsync: true);
+        Interlocked.Exchange(ref expected, stream.Length);
+        return new Outcome(null, 200, await ReadAllAsync(stream, token).ConfigureAwait(false), null);
+    }
+
+    private async Task<Outcome> SendHttpAsync(CancellationToken token)
+    {
+        using var message = new HttpRequestMessage(body == null ? HttpMethod.Get : HttpMethod.Post, Url);
+        if (body != null)
+        {
+            message.Content = new ProgressContent(body, n => Interlocked.Exchange(ref sent, n));
+            message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType!);
+        }
+
+        foreach (var (name, value) in headers)
+        {
+            if (!message.Headers.TryAddWithoutValidation(name, value) && message.Content != null)
+            {
+                message.Content.Headers.Remove(name);
+                message.Content.Headers.TryAddWithoutValidation(name, value);
+            }
+        }
+
+        using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+        var answerHeaders = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var h in response.Headers)
+        {
+            answerHeaders[h.Key] = string.Join(", ", h.Value);
+        }
+
+        foreach (var h in response.Content.Headers)
+        {
+            answerHeaders[h.Key] = string.Join(", ", h.Value);
+        }
+
+        Interlocked.Exchange(ref expected, response.Content.Headers.ContentLength ?? -1);
+        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var bytes = await ReadAllAsync(stream, token).ConfigureAwait(false);
+        var code = (int)response.StatusCode;
+        var error = response.IsSuccessStatusCode ? null : $"{code} {response.ReasonPhrase ?? ((HttpStatusCode)code).ToString()}";
+        return new Outcome(error, code, bytes, answerHeaders);
+    }
+
+    private async Task<byte[]> ReadAllAsync(Stream stream, CancellationToken token)
+    {
+        var buffer = new byte[81920];
+        using var all = new MemoryStream();
+        int n;
+        while ((n = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        {
+            all.Write(buffer, 0, n);
+            Interlocked.Add(ref received, n);
+        }
+
+        return all.ToArray();
+    }
+
+    private void Publish(Outcome outcome)
+    {
+        if (IsDone)
+        {
+            return;
+        }
+
+        Error = outcome.Error;
+        StatusCode = outcome.StatusCode;
+        Bytes = outcome.Bytes;
+        text = null;
+        if (outcome.Headers != null)
+        {
+            foreach (var (k, v) in outcome.Headers)
+            {
+                responseHeaders[k] = v;
+            }
+        }
+
+        IsDone = true;
+        var handlers = completed;
+        completed = null;
+        if (handlers == null)
+        {
+            return;
+        }
+
+        foreach (var d in handlers.GetInvocationList())
+        {
+            try
+            {
+                ((Action<WebRequest>)d)(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "web request callback for " + Url);
+            }
+        }
+    }
+
+    private sealed record Outcome(string? Error, int StatusCode, byte[] Bytes, Dictionary<string, string>? Headers);
+}

@@ -1,0 +1,164 @@
+using System.Collections;
+using System.Text;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Net;
+
+namespace Engine.Tests.Net;
+
+public sealed class WebRequestTests : IDisposable
+{
+    private readonly LoopbackHttpServer server = new();
+    private readonly HeadlessHost host = HeadlessHost.Start();
+
+    public void Dispose()
+    {
+        host.Dispose();
+        server.Dispose();
+    }
+
+    [Fact]
+    public void GetCompletesOnTheMainThreadDuringAFrame()
+    {
+        var request = WebRequest.Get(server.BaseUrl + "hello");
+        var seenOnMainThread = false;
+        var seenInFrame = false;
+        request.Completed += r =>
+        {
+            seenOnMainThread = MainThread.IsMainThread;
+            seenInFrame = EngineRuntime.InFrame;
+        };
+        request.Send();
+
+        StepUntilDone(request);
+
+        Assert.Null(request.Error);
+        Assert.Equal(200, request.StatusCode);
+        Assert.Equal("hello", request.Text);
+        Assert.Equal(1f, request.DownloadProgress);
+        Assert.True(seenOnMainThread);
+        Assert.True(seenInFrame);
+    }
+
+    [Fact]
+    public void PostSendsBodyAndHeaders()
+    {
+        var request = WebRequest.Post(server.BaseUrl + "echo", "ping ✓");
+        request.SetRequestHeader("X-Test", "abc");
+        request.Send();
+
+        StepUntilDone(request);
+
+        Assert.Null(request.Error);
+        Assert.Equal("ping ✓", request.Text);
+        Assert.Equal("abc", request.GetResponseHeader("x-echo"));
+        Assert.Equal(1f, request.UploadProgress);
+    }
+
+    [Fact]
+    public void NotFoundGivesErrorTextStatusAndBody()
+    {
+        var request = WebRequest.Get(server.BaseUrl + "missing").Send();
+
+        StepUntilDone(request);
+
+        Assert.Equal("404 Not Found", request.Error);
+        Assert.Equal(404, request.StatusCode);
+        Assert.Equal("no such page", request.Text);
+    }
+
+    [Fact]
+    public void SilentServerRunsIntoTheTimeout()
+    {
+        var request = WebRequest.Get(server.BaseUrl + "slow");
+        request.TimeoutSeconds = 0.2f;
+        request.Send();
+
+        StepUntilDone(request);
+
+        Assert.Equal(WebRequest.TimeoutError, request.Error);
+        Assert.Equal(0, request.StatusCode);
+    }
+
+    [Fact]
+    public void CancelEndsAtOnceAndALateAnswerIsDropped()
+    {
+        var request = WebRequest.Get(server.BaseUrl + "slow").Send();
+
+        request.Cancel();
+        host.StepFrames(3);
+
+        Assert.True(request.IsDone);
+        Assert.Equal(WebRequest.AbortedError, request.Error);
+    }
+
+    [Fact]
+    public void FileUrlsReadLocalFiles()
+    {
+        var folder = Directory.CreateTempSubdirectory("webreq");
+        try
+        {
+            var path = Path.Combine(folder.FullName, "a file.txt");
+            File.WriteAllText(path, "local bytes");
+            var found = WebRequest.Get(new Uri(path).AbsoluteUri).Send();
+            var missing = WebRequest.Get(new Uri(Path.Combine(folder.FullName, "none.txt")).AbsoluteUri).Send();
+
+            StepUntilDone(found);
+            StepUntilDone(missing);
+
+            Assert.Null(found.Error);
+            Assert.Equal("local bytes", Encoding.UTF8.GetString(found.Bytes));
+            Assert.Equal(404, missing.StatusCode);
+            Assert.Contains("none.txt", missing.Error, StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(true);
+        }
+    }
+
+    [Fact]
+    public void RoutineWaitsForTheRequest()
+    {
+        var waiter = new SceneObject("waiter").AddComponent<Waiter>();
+        waiter.Url = server.BaseUrl + "hello";
+        waiter.StartRoutine(waiter.Fetch());
+
+        for (var i = 0; i < 1000 && waiter.Result == null; i++)
+        {
+            host.StepFrames(1);
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal("hello", waiter.Result);
+    }
+
+    // Steps frames until the request is published; the bound only stops a broken run.
+    private void StepUntilDone(WebRequest request)
+    {
+        for (var i = 0; i < 2000 && !request.IsDone; i++)
+        {
+            host.StepFrames(1);
+            if (!request.IsDone)
+            {
+                Thread.Sleep(5);
+            }
+        }
+
+        Assert.True(request.IsDone, "the request did not finish");
+    }
+
+    private sealed class Waiter : Component
+    {
+        public string Url { get; set; } = "";
+
+        public string? Result { get; private set; }
+
+        public IEnumerator Fetch()
+        {
+            var request = WebRequest.Get(Url).Send();
+            yield return request;
+            Result = request.Text;
+        }
+    }
+}

@@ -1,0 +1,99 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace ContentBuilder;
+
+/// <summary>content/manifest.json: what to generate and which authored folder to copy.</summary>
+internal sealed class Manifest
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>Folder (relative to the manifest) copied as is into the output; its JSON files are checked.</summary>
+    public string? Copy { get; set; }
+
+    public List<ImageSpec> Images { get; set; } = [];
+
+    public List<SoundSpec> Sounds { get; set; } = [];
+
+    public static Manifest Parse(byte[] json)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<Manifest>(json, Options) ?? throw new ContentException("manifest is empty");
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException("manifest: " + e.Message, e);
+        }
+    }
+}
+
+/// <summary>A shape drawn into an image or a sheet cell.</summary>
+internal class ShapeSpec
+{
+    /// <summary>rect, circle, ring, triangle or diamond.</summary>
+    public string Shape { get; set; } = "rect";
+
+    /// <summary>Fraction of the half-size left empty around the shape.</summary>
+    public float Inset { get; set; }
+
+    public string? Fill { get; set; }
+
+    public GradientSpec? Gradient { get; set; }
+
+    public string? Background { get; set; }
+}
+
+/// <summary>A generated PNG; with cells it is a sprite sheet of cells side by side, and a ".sheet" file names them.</summary>
+internal sealed class ImageSpec : ShapeSpec
+{
+    public string Path { get; set; } = "";
+
+    public int Width { get; set; } = 64;
+
+    public int Height { get; set; } = 64;
+
+    public List<CellSpec>? Cells { get; set; }
+}
+
+/// <summary>One named cell of a sprite sheet, <see cref="ImageSpec.Width"/> × <see cref="ImageSpec.Height"/> pixels.</summary>
+internal sealed class CellSpec : ShapeSpec
+{
+    public string Name { get; set; } = "";
+}
+
+/// <summary>A two-colour gradient: horizontal, vertical or radial.</summary>
+internal sealed class GradientSpec
+{
+    public string From { get; set; } = "#000000";
+
+    public string To { get; set; } = "#FFFFFF";
+
+    public string Direction { get; set; } = "vertical";
+}
+
+/// <summary>A generated tone as 16-bit mono WAV.</summary>
+internal sealed class SoundSpec
+{
+    public string Path { get; set; } = "";
+
+    /// <summary>sine, square, triangle or saw.</summary>
+    public string Wave { get; set; } = "sine";
+
+    public float Frequency { get; set; } = 440f;
+
+    /// <summary>End frequency of a linear sweep; none keeps the tone steady.</summary>
+    public float? ToFrequency { get; set; }
+
+    public float Seconds { get; set; } = 0.5f;
+
+    public float Volume { get; set; } = 0.5f;
+
+    public int SampleRate { get; set; } = 22050;
+}
