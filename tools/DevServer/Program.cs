@@ -11,5 +11,6 @@ using var game = GameServer.Start(IPAddress.Loopback, builder.Configuration.GetV
     FaultOnConnect = builder.Configuration.GetValue("game-fault", GameFault.None),
 });
 Console.WriteLine("game server on " + game.EndPoint);
+app.MapGet("/serverlist", () => Results.Text(game.ServerListJson(), "application/json"));
 
 app.Run();

@@ -46,6 +46,33 @@ public sealed class ScriptNetworkTests
         }
     }
 
+    [Fact]
+    public void DroppingTheScriptDomainEndsItsConnections()
+    {
+        var domain = ScriptSample.Load();
+        using var server = GameServer.Start(IPAddress.Loopback, 0);
+        var network = new SelfNetwork(Activator.CreateInstance(domain.GetType("GameNetUnit")!)!);
+        network.LinkServer("127.0.0.1", server.Port);
+        var session = server.WaitForSession(Wait);
+        Assert.NotNull(session);
+        var deadline = DateTime.UtcNow + Wait;
+        while (network.thd is null && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+        }
+
+        var thread = network.thd;
+        Assert.NotNull(thread);
+
+        ScriptSample.Drop();
+
+        Assert.Null(network.thd);
+        Assert.Null(network.socket);
+        Assert.False(thread.IsAlive);
+        Assert.Null(session.NextFrame(Wait));
+        Assert.True(session.IsClosed);
+    }
+
     private static (int Id, object Data) NextEvent(object unit)
     {
         var take = unit.GetType().GetMethod("TryTakeEvent")!;

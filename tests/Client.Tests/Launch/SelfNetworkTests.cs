@@ -33,6 +33,20 @@ public sealed class SelfNetworkTests
     }
 
     [Fact]
+    public void TheServerListLeadsToTheGameServer()
+    {
+        using var net = new NetFixture();
+        var list = new SelectServerData();
+        list.Init(net.Server.ServerListJson());
+        list.curSelectServer = list.wsServers![0];
+
+        net.Network.LinkServer(list.curSelectServer.ip, list.curSelectServer.port);
+
+        Assert.Equal(NetConst.Connect, net.Unit.Next().Id);
+        Assert.Equal(0, list.getGameIndex(list.curSelectServer));
+    }
+
+    [Fact]
     public void HeartbeatGoesOutWithTheScriptTypeReadOnce()
     {
         using var net = new NetFixture();

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
+using System.Text.Json;
 
 namespace DevServer.Game;
 
@@ -28,6 +29,15 @@ public sealed class GameServer : IDisposable
 
     /// <summary>The bound port (the one picked by the system when started on port 0).</summary>
     public int Port => EndPoint.Port;
+
+    /// <summary>A server list as the server-list service answers it, with this server as its one entry.</summary>
+    public string ServerListJson(string name = "Local") => JsonSerializer.Serialize(new Dictionary<string, object>
+    {
+        ["server"] = new[]
+        {
+            new Dictionary<string, object> { ["ip"] = EndPoint.Address.ToString(), ["port"] = Port, ["sName"] = name, ["state"] = 1, ["sId"] = 1, ["ranking"] = "" },
+        },
+    });
 
     /// <summary>Binds and starts accepting; port 0 picks a free port.</summary>
     public static GameServer Start(IPAddress address, int port, GameServerOptions? options = null)

@@ -1,5 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
+using Client.Foundation;
+using Client.ScriptHost;
 
 namespace Client.Launch;
 
@@ -20,6 +22,10 @@ public sealed class SelfNetwork
     private const int PollMicroseconds = 100_000;
     private static readonly TimeSpan StopWait = TimeSpan.FromSeconds(5);
 
+    // Connections with a connect attempt or a receive thread; a script domain being dropped ends those of its units,
+    // so no transport thread calls into an unloading domain or keeps it alive.
+    private static readonly HashSet<SelfNetwork> Live = [];
+
     public readonly object netUnit;
 
     private readonly INetScriptBridge bridge;
@@ -28,6 +34,11 @@ public sealed class SelfNetwork
     private int generation;
     private Attempt? current;
     private FrameDecoder idle = new();
+
+    static SelfNetwork()
+    {
+        ScriptRuntimeManager.DomainDropped += DestroyConnectionsOf;
+    }
 
     public SelfNetwork(object netUnit)
         : this(netUnit, ScriptNetBridge.Instance)
@@ -67,6 +78,11 @@ public sealed class SelfNetwork
     public void LinkServer(string ip, int port)
     {
         Destroy();
+        lock (Live)
+        {
+            Live.Add(this);
+        }
+
         Socket? sock = null;
         int attemptGeneration;
         lock (gate)
@@ -178,6 +194,11 @@ public sealed class SelfNetwork
     /// <summary>Closes the connection and starts afresh; no event of it reaches the script once this has returned.</summary>
     public void Destroy()
     {
+        lock (Live)
+        {
+            Live.Remove(this);
+        }
+
         Attempt? old;
         lock (gate)
         {
@@ -204,6 +225,26 @@ public sealed class SelfNetwork
         catch (Exception e)
         {
             NetLog.Debug("清理有点问题貌似" + e.Message);
+        }
+    }
+
+    private static void DestroyConnectionsOf(ScriptDomain domain)
+    {
+        List<SelfNetwork> doomed = [];
+        lock (Live)
+        {
+            foreach (var network in Live)
+            {
+                if (domain.IsHotType((ScriptValues.Unwrap(network.netUnit) ?? network.netUnit).GetType()))
+                {
+                    doomed.Add(network);
+                }
+            }
+        }
+
+        foreach (var network in doomed)
+        {
+            network.Destroy();
         }
     }
 
