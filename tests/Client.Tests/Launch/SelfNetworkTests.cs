@@ -140,9 +140,9 @@ public sealed class SelfNetworkTests
         var thread = net.Network.thd;
 
         session.Send(7, 3, [9]);
+        Assert.Equal(7, net.Unit.Next().Pack.Type);
         session.Fault(fault);
 
-        Assert.Equal(7, net.Unit.Next().Pack.Type);
         var error = net.Unit.Next();
         Assert.Equal(NetConst.NetError, error.Id);
         Assert.Equal("unit-7", error.Data);
@@ -287,6 +287,51 @@ public sealed class SelfNetworkTests
         Thread.Sleep(50);
         Assert.Equal(0, net.Unit.LateEvents);
         Assert.Equal(0, net.Unit.Count(NetConst.NetError));
+    }
+
+    [Fact]
+    public void DestroyFromInsideTheHandlerStopsTheRestOfTheBatch()
+    {
+        using var server = GameServer.Start(IPAddress.Loopback, 0);
+        var unit = new DestroyingNetUnit();
+        var network = new SelfNetwork(unit, new FakeScriptBridge());
+        unit.Network = network;
+        network.LinkServer("127.0.0.1", server.Port);
+        var session = server.WaitForSession(NetFixture.Wait)!;
+        Assert.True(unit.Connected.Wait(NetFixture.Wait));
+        var thread = network.thd!;
+
+        var three = new MemoryStream();
+        for (var i = 1; i <= 3; i++)
+        {
+            three.Write(Serializer.Frame(i, [(byte)i]));
+        }
+
+        session.SendRaw(three.ToArray());
+
+        Assert.True(thread.Join(NetFixture.Wait));
+        Assert.Equal([NetConst.Connect, NetConst.SocketPack], unit.Ids);
+    }
+
+    [Fact]
+    public void RelinkFromInsideTheConnectHandlerLeavesOneConnection()
+    {
+        using var server = GameServer.Start(IPAddress.Loopback, 0);
+        var unit = new DestroyingNetUnit { RelinkPort = server.Port };
+        var network = new SelfNetwork(unit, new FakeScriptBridge());
+        unit.Network = network;
+
+        network.LinkServer("127.0.0.1", server.Port);
+        var first = server.WaitForSession(NetFixture.Wait)!;
+        var second = server.WaitForSession(NetFixture.Wait)!;
+        Assert.True(unit.Connected.Wait(NetFixture.Wait));
+        second.Send(5, 0, [5]);
+        Assert.True(unit.Packed.Wait(NetFixture.Wait));
+
+        Assert.Null(first.NextFrame(NetFixture.Wait));
+        Assert.True(first.IsClosed);
+        Assert.Equal([NetConst.Connect, NetConst.Connect, NetConst.SocketPack], unit.Ids);
+        network.Destroy();
     }
 
     [Fact]

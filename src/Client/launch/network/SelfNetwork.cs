@@ -316,6 +316,12 @@ public sealed class SelfNetwork
                 attempt.Connected = true;
                 NetLog.Info("与服务器" + sock.RemoteEndPoint + "连接成功");
                 unit.AddEvent(NetConst.Connect, unit.ReadNetType());
+                if (attempt.Generation != generation)
+                {
+                    // The script destroyed or relinked from inside its Connect handler.
+                    return;
+                }
+
                 var thread = new Thread(ReceiveLoop) { IsBackground = true, Name = "SelfNetwork receive" };
                 attempt.Thread = thread;
                 thread.Start(attempt);
@@ -335,7 +341,7 @@ public sealed class SelfNetwork
     {
         var attempt = (Attempt)state!;
         var decoder = attempt.Decoder;
-        var sink = new PackSink(unit);
+        var sink = new PackSink(this, attempt);
         try
         {
             while (true)
@@ -473,9 +479,18 @@ public sealed class SelfNetwork
         }
     }
 
-    private sealed class PackSink(INetUnit unit) : IFrameSink
+    // Runs under the gate. A handler that destroys the connection from inside AddEvent stops the rest of the batch.
+    private sealed class PackSink(SelfNetwork owner, Attempt attempt) : IFrameSink
     {
-        public void OnFrame(short pktType, short secondCode, ReadOnlySpan<byte> body) =>
+        public void OnFrame(short pktType, short secondCode, ReadOnlySpan<byte> body)
+        {
+            if (attempt.Generation != owner.generation)
+            {
+                return;
+            }
+
+            var unit = owner.unit;
             unit.AddEvent(NetConst.SocketPack, Deserializer.SocketPackData(unit.ReadNetType(), pktType, secondCode, body.ToArray()));
+        }
     }
 }
