@@ -61,7 +61,8 @@ public sealed class FuzzTests
             {
             }
 
-            Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 4096 + (64L * bytes.Length));
+            // The slack covers the shift a collection from another thread can cause in this thread's count.
+            Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 16384 + (64L * bytes.Length));
         }
 
         // Nothing per input: a collection started by another thread may shift the thread's count by part of one

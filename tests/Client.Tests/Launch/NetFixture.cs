@@ -30,7 +30,25 @@ public sealed class NetFixture : IDisposable
         var connected = Unit.Next();
         Assert.Equal(NetConst.Connect, connected.Id);
         Assert.Equal("unit-7", connected.Data);
+        WaitForReceiveThread(Network);
         return Server.WaitForSession(Wait) ?? throw new TimeoutException("the server saw no session");
+    }
+
+    /// <summary>The receive thread starts right after Connect has been handed over; waits for it, bounded.</summary>
+    public static Thread WaitForReceiveThread(SelfNetwork network)
+    {
+        var deadline = DateTime.UtcNow + Wait;
+        while (DateTime.UtcNow < deadline)
+        {
+            if (network.thd is { } thread)
+            {
+                return thread;
+            }
+
+            Thread.Sleep(1);
+        }
+
+        throw new TimeoutException("no receive thread");
     }
 
     /// <summary>Waits until the receive thread has ended (it ends after its error event).</summary>

@@ -55,14 +55,7 @@ public sealed class ScriptNetworkTests
         network.LinkServer("127.0.0.1", server.Port);
         var session = server.WaitForSession(Wait);
         Assert.NotNull(session);
-        var deadline = DateTime.UtcNow + Wait;
-        while (network.thd is null && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(1);
-        }
-
-        var thread = network.thd;
-        Assert.NotNull(thread);
+        var thread = NetFixture.WaitForReceiveThread(network);
 
         ScriptSample.Drop();
 

@@ -299,7 +299,7 @@ public sealed class SelfNetworkTests
         network.LinkServer("127.0.0.1", server.Port);
         var session = server.WaitForSession(NetFixture.Wait)!;
         Assert.True(unit.Connected.Wait(NetFixture.Wait));
-        var thread = network.thd!;
+        var thread = NetFixture.WaitForReceiveThread(network);
 
         var three = new MemoryStream();
         for (var i = 1; i <= 3; i++)

@@ -68,8 +68,17 @@ public sealed class SelfNetwork
 
     public byte[] allReceiveByte => Decoder.allReceiveByte;
 
-    /// <summary>The receive thread, while one runs.</summary>
-    public Thread? thd => current?.Thread;
+    /// <summary>The receive thread, once started and while its connection is current.</summary>
+    public Thread? thd
+    {
+        get
+        {
+            lock (gate)
+            {
+                return current?.Thread;
+            }
+        }
+    }
 
     /// <summary>The socket, once the connection is established.</summary>
     public Socket? socket => current is { Connected: true } attempt ? attempt.Socket : null;
