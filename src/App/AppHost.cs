@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Headless;
 using Engine.Raylib;
 using Engine.Rendering;
+using Engine.Storage;
 
 namespace App;
 
@@ -23,7 +24,11 @@ internal static class AppHost
         }
 
         Application.ResetRunState();
-        return options.Headless ? RunHeadless(options) : RunWindow(options);
+        int code = options.Headless ? RunHeadless(options) : RunWindow(options);
+
+        // Changes made during the run are kept (Quit saves too).
+        PlayerPrefs.Save();
+        return code;
     }
 
     private static bool Running(AppOptions options, int frame) =>
@@ -43,6 +48,7 @@ internal static class AppHost
         try
         {
             LaunchScene.Build();
+            ScriptStart.Run();
             for (int frame = 1; Running(options, frame); frame++)
             {
                 if (window.CloseRequested)
@@ -73,6 +79,7 @@ internal static class AppHost
         using HeadlessHost host = HeadlessHost.Start();
         Screen.SetSize(WindowWidth, WindowHeight);
         LaunchScene.Build();
+        ScriptStart.Run();
 
         // Without --frames the headless run goes on, paced to the target rate, until the process is stopped.
         var pace = Stopwatch.StartNew();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Resources;
 
 namespace App;
 
@@ -11,7 +12,23 @@ namespace App;
 /// </summary>
 internal static class LaunchScene
 {
+    /// <summary>Name of the built-in scene file ("Launch.scene", made by the content build).</summary>
+    public const string SceneName = "Launch";
+
+    /// <summary>Builds the launch scene from its built-in file (plus the mesh sun, which files cannot hold); without the file (logged) from code.</summary>
     public static void Build()
+    {
+        if (SceneFiles.Load(SceneName))
+        {
+            AddSun();
+        }
+        else
+        {
+            BuildInCode();
+        }
+    }
+
+    private static void BuildInCode()
     {
         var camera = new SceneObject("Main Camera");
         camera.Transform.Position = new Vector3(0f, 0f, -10f);
@@ -24,11 +41,7 @@ internal static class LaunchScene
         Sprite sky = Sprite.Create(ProceduralArt.Gradient(4, 64, new Color(0.95f, 0.6f, 0.35f), new Color(0.15f, 0.2f, 0.5f)), 4f);
         Add("Sky", sky, SortingLayers.Default, 0, Vector3.Zero, new Vector3(18f, 0.66f, 1f));
 
-        // Default, in front of the sky: a sun built as a mesh (a fan of triangles with vertex colours).
-        var sun = new SceneObject("Sun");
-        sun.Transform.Position = new Vector3(5.5f, 2.8f, 0f);
-        sun.AddComponent<MeshFilter>().Mesh = SunMesh(24, 1.1f);
-        sun.AddComponent<MeshRenderer>().SortingOrder = 1;
+        AddSun();
 
         // Environment: ground strips and two hills.
         Sprite ground = Sprite.Create(ProceduralArt.Ground(128, 32, new Color(0.25f, 0.45f, 0.2f), new Color(0.2f, 0.38f, 0.17f)), 16f);
@@ -75,6 +88,15 @@ internal static class LaunchScene
         source.Volume = 0.6f;
         source.Clip = ProceduralArt.Chime();
         source.Play();
+    }
+
+    // Default, in front of the sky: a sun built as a mesh (a fan of triangles with vertex colours).
+    private static void AddSun()
+    {
+        var sun = new SceneObject("Sun");
+        sun.Transform.Position = new Vector3(5.5f, 2.8f, 0f);
+        sun.AddComponent<MeshFilter>().Mesh = SunMesh(24, 1.1f);
+        sun.AddComponent<MeshRenderer>().SortingOrder = 1;
     }
 
     private static Mesh SunMesh(int segments, float radius)

@@ -72,7 +72,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         }
         catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
         {
-            problem = e.Message + " Run with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/App";
+            problem = e.Message + " " + DisplayCheck.Advice;
             return null;
         }
     }

@@ -37,14 +37,19 @@ public sealed class AppRunTests : IDisposable
         AssertNotFlat(shot);
     }
 
-    [Fact]
-    public void WindowModeWithoutADisplaySaysWhatToDoAndFails()
+    // No display at all; an X display with no server behind it (a failed window start-up would end the
+    // process, so it must be caught first); Wayland without X11.
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(":9876", null)]
+    [InlineData(null, "wayland-9876")]
+    public void WindowModeWithoutADisplaySaysWhatToDoAndFails(string? display, string? wayland)
     {
         AppProcess.Result run = AppProcess.Run(
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland },
             "--frames", "5", "--data", Path.Combine(folder, "data"));
 
-        Assert.NotEqual(0, run.ExitCode);
+        Assert.Equal(3, run.ExitCode);
         Assert.Contains("--headless", run.Errors, StringComparison.Ordinal);
         Assert.Contains("xvfb-run", run.Errors, StringComparison.Ordinal);
     }

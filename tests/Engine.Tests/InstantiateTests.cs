@@ -51,6 +51,7 @@ public sealed class InstantiateTests
         Assert.NotSame(brain.Names, cloneBrain.Names);
         Assert.Equal(["a"], cloneBrain.Names);
         Assert.Equal(0, cloneBrain.Cache);
+        Assert.Same(brain, cloneBrain.ClonedFrom);
 
         // The template is untouched, and the copy woke with its copied values.
         Assert.Same(bodyPart, brain.Body);
@@ -101,6 +102,11 @@ public sealed class InstantiateTests
 
         public int HpAtAwake { get; private set; } = -1;
 
+        [NonSerialized]
+        public Brain? ClonedFrom;
+
         protected override void Awake() => HpAtAwake = Hp;
+
+        protected override void OnCloned(Component source) => ClonedFrom = (Brain)source;
     }
 }

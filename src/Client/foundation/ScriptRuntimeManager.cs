@@ -18,6 +18,22 @@ public static class ScriptRuntimeManager
 
     public static bool isLoading;
     public static ScriptDomain? s_AppDomain;
+    public static object? m_GameMain;
+
+    // Each cache remembers the entry object that was current when it was filled: a new entry object (a restart of
+    // the script's game) makes every cache fetch again on its next read.
+    public static object? gGameMsgProcessOwnerObj;
+    public static object? m_GGameMsgProcessObj;
+    public static object? SceneMgrOwnerObj;
+    public static object? m_SceneMgrObj;
+    public static object? ResourcesInstantiateManagerOwnerObj;
+    public static HotBehaviourAdapter? m_ResourcesInstantiateManagerObj;
+    public static object? ClientPacketMgrOwnerObj;
+    public static object? m_ClientPacketMgrObj;
+    public static object? DataPoolOwnerObj;
+    public static object? m_DataPoolObj;
+    public static object? AccontModelOwnerObj;
+    public static object? m_AccontModelObj;
 
     /// <summary>The script domain; writing none unloads it (every cached script object is released first).</summary>
     public static ScriptDomain? appdomain
@@ -35,14 +51,14 @@ public static class ScriptRuntimeManager
             if (previous != null && !ReferenceEquals(previous, value))
             {
                 ReleaseCaches();
-                DomainDropped?.Invoke(previous);
+                UpdateMethodEvent.ForgetDomain(previous);
+                HotPeers.DetachAll(previous);
+                Client.Launch.SelfNetwork.ForgetDomain(previous);
+                Client.Launch.ScriptTypeModels.ForgetDomain(previous);
                 previous.Unload();
             }
         }
     }
-
-    /// <summary>Raised with a domain that is being dropped, before its load context starts unloading.</summary>
-    internal static event Action<ScriptDomain>? DomainDropped;
 
     /// <summary>
     /// Creates the script domain and loads the assembly. Does nothing while a domain exists. Missing or empty bytes
@@ -235,6 +251,54 @@ public static class ScriptRuntimeManager
     public static object CreateInstance(string typeFullName) =>
         DeserializeHandler.CreateInstance(SerializeFieldTool.GetTypeByFullName(typeFullName, false)!);
 
+    /// <summary>The script's entry object ("GameMain" field "Instance"), cached while it is a live hosted behaviour.</summary>
+    public static object? GameMainObj
+    {
+        get
+        {
+            if (m_GameMain != null && !IsLiveBehaviour(m_GameMain))
+            {
+                m_GameMain = null;
+            }
+
+            m_GameMain ??= Invoke("GameMain", [new("Instance", InvokeType.Field)]);
+            return m_GameMain;
+        }
+    }
+
+    public static object? GGameMsgProcessObj =>
+        Cached(ref gGameMsgProcessOwnerObj, ref m_GGameMsgProcessObj, "Core.GGameMsgProcess", new("GetInstance", InvokeType.Method));
+
+    public static object? SceneMgrObj => Cached(ref SceneMgrOwnerObj, ref m_SceneMgrObj, "SceneMgr", new("Instance", InvokeType.Property));
+
+    /// <summary>The script's resource manager; none unless it is a live hosted behaviour.</summary>
+    public static HotBehaviourAdapter? ResourcesInstantiateManager
+    {
+        get
+        {
+            var main = GameMainObj;
+            if (!ReferenceEquals(ResourcesInstantiateManagerOwnerObj, main))
+            {
+                m_ResourcesInstantiateManagerObj = null;
+            }
+
+            if (EngineObject.IsNone(m_ResourcesInstantiateManagerObj))
+            {
+                ResourcesInstantiateManagerOwnerObj = main;
+                m_ResourcesInstantiateManagerObj = Invoke("ResourcesInstantiateManager", [new("Instance", InvokeType.Property)]) as HotBehaviourAdapter;
+            }
+
+            return m_ResourcesInstantiateManagerObj;
+        }
+    }
+
+    public static object? ClientPacketMgrObj =>
+        Cached(ref ClientPacketMgrOwnerObj, ref m_ClientPacketMgrObj, "ClientPacketMgr", new("getInstance", InvokeType.Method));
+
+    public static object? DataPoolObj => Cached(ref DataPoolOwnerObj, ref m_DataPoolObj, "DataPool", new("Instance", InvokeType.Property));
+
+    public static object? AccontModelObj => Cached(ref AccontModelOwnerObj, ref m_AccontModelObj, "AccontModel", new("Instance", InvokeType.Property));
+
     /// <summary>The value of the script's "NotiConst" field of that name.</summary>
     public static object? NotiConst_Value(string fieldName) =>
         Invoke("NotiConst", [new(fieldName, InvokeType.Field)]);
@@ -244,6 +308,28 @@ public static class ScriptRuntimeManager
         Invoke("DataManager", [new("Instance", InvokeType.Property), new("GetLoginNotice_Enumer", InvokeType.Method)]) as System.Collections.IEnumerator;
 
     public static void ShowServerSelect() => Invoke("ChangeAreaPageControl", [new("ShowSerSelectUI", InvokeType.Method)]);
+
+    /// <summary>Calls the entry object's "InitGameData"; fails with a null reference while there is no entry object.</summary>
+    public static void InitGameData() => Invoke(GameMainObj!, [new("InitGameData", InvokeType.Method)]);
+
+    private static object? Cached(ref object? owner, ref object? cache, string className, InvokeStack step)
+    {
+        var main = GameMainObj;
+        if (!ReferenceEquals(owner, main))
+        {
+            cache = null;
+        }
+
+        if (cache == null)
+        {
+            owner = main;
+            cache = Invoke(className, [step]);
+        }
+
+        return cache;
+    }
+
+    private static bool IsLiveBehaviour(object value) => value is HotBehaviourAdapter behaviour && !EngineObject.IsNone(behaviour);
 
     private static object? RunStep(Type type, object? target, ref InvokeStack step, bool byObject)
     {
@@ -356,5 +442,13 @@ public static class ScriptRuntimeManager
 
     private static void ReleaseCaches()
     {
+        m_GameMain = null;
+        gGameMsgProcessOwnerObj = m_GGameMsgProcessObj = null;
+        SceneMgrOwnerObj = m_SceneMgrObj = null;
+        ResourcesInstantiateManagerOwnerObj = null;
+        m_ResourcesInstantiateManagerObj = null;
+        ClientPacketMgrOwnerObj = m_ClientPacketMgrObj = null;
+        DataPoolOwnerObj = m_DataPoolObj = null;
+        AccontModelOwnerObj = m_AccontModelObj = null;
     }
 }

@@ -22,8 +22,5 @@ public static class ScriptValues
     }
 
     /// <summary>A script value as program code holds it: a hosted script object gives its engine-side peer.</summary>
-    public static object? ToProgram(object? value) => PeerOf is { } peerOf && value != null ? peerOf(value) ?? value : value;
-
-    /// <summary>Finds the engine-side peer of a script object; set by the behaviour host.</summary>
-    internal static Func<object, object?>? PeerOf { get; set; }
+    public static object? ToProgram(object? value) => value != null && HotPeers.CarrierOf(value) is { } carrier ? carrier : value;
 }

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Resources;
 
 namespace Engine.Audio;
 
@@ -52,6 +53,7 @@ public sealed class AudioSource : Component
     public bool IsPlaying => AudioSystem.Mixer.IsPlaying(voice);
 
     /// <summary>Playback position in seconds. Set before <see cref="Play"/> to start there.</summary>
+    [NotStored]
     public float Time
     {
         get => AudioSystem.Mixer.IsActive(voice) ? (float)AudioSystem.Mixer.GetTime(voice) : (float)pendingStart;

@@ -212,6 +212,8 @@ public abstract class Component : EngineObject
 
     internal void RunOnDestroy() => OnDestroy();
 
+    internal void RunOnCloned(Component source) => OnCloned(source);
+
     /// <summary>Once, when the object first becomes active (inside AddComponent when it already is).</summary>
     protected virtual void Awake()
     {
@@ -243,6 +245,14 @@ public abstract class Component : EngineObject
     }
 
     protected virtual void OnDestroy()
+    {
+    }
+
+    /// <summary>
+    /// On a copy made by Instantiate, after every field of the copied hierarchy is set and before Awake:
+    /// fix up what a plain field copy cannot (references to non-engine objects are shared with <paramref name="source"/>).
+    /// </summary>
+    protected virtual void OnCloned(Component source)
     {
     }
 

@@ -47,6 +47,18 @@ internal static class ObjectCloner
             CopyFields(from, to, map);
         }
 
+        foreach (var (from, to) in pairs)
+        {
+            try
+            {
+                to.RunOnCloned(from);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, to.GetType().Name + ".OnCloned");
+            }
+        }
+
         if (parent is not null)
         {
             // Local values kept relative to the new parent.

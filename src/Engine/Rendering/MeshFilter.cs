@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Resources;
 
 namespace Engine.Rendering;
 
@@ -9,6 +10,7 @@ public sealed class MeshFilter : Component
     public Mesh? SharedMesh { get; set; }
 
     /// <summary>Same as <see cref="SharedMesh"/>; a mesh built in code is normally this object's own.</summary>
+    [NotStored]
     public Mesh? Mesh
     {
         get => SharedMesh;

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Resources;
 
 namespace Engine.Rendering;
 
@@ -38,6 +39,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>The sorting layer's position in the drawing order (0 = "Default" ... 3 = "FX").</summary>
+    [NotStored]
     public int SortingLayerIndex
     {
         get => sortingLayer;
@@ -64,6 +66,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>The first material as this renderer's own copy (made on first read), so changes touch no other renderer.</summary>
+    [NotStored]
     public Material Material
     {
         get

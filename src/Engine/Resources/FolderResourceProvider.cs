@@ -3,7 +3,6 @@ using System.Text.Json;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
-using Engine.Transforms;
 
 namespace Engine.Resources;
 
@@ -318,16 +317,14 @@ public sealed class FolderResourceProvider : IResourceProvider
             asset.Name = Path.GetFileName(path);
             return asset;
         }
-        catch (Exception x) when (x is JsonException or StoredValueException)
+        catch (Exception x) when (x is JsonException or StoredValueException or MissingMethodException or System.Reflection.TargetInvocationException)
         {
             Log.Error($"Built-in data asset \"{path}\" is damaged: {x.Message}");
             return null;
         }
     }
 
-    // A template referenced by a transform member gives the template root's transform.
-    private EngineObject? LoadReferenced(string path, Type type) =>
-        type == typeof(Transform) ? (Load(path, typeof(SceneObject)) as SceneObject)?.Transform : Load(path, type);
+    private EngineObject? LoadReferenced(string path, Type type) => Resources.LoadForMember(this, path, type);
 
     private Sprite? SheetEntry(string key, Type type)
     {

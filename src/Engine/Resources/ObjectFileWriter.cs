@@ -139,6 +139,14 @@ public sealed class ObjectFileWriter : IStoredValueWriteContext
             w.WriteBoolean(ObjectFile.Enabled, false);
         }
 
+        if (ComponentRecordHandlers.Find(type) is { } handler)
+        {
+            w.WritePropertyName(ObjectFile.Fields);
+            handler.Write(w, c, this);
+            w.WriteEndObject();
+            return;
+        }
+
         w.WriteStartObject(ObjectFile.Fields);
         foreach (var member in StoredMembers.Of(type))
         {

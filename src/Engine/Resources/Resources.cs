@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Transforms;
 
 namespace Engine.Resources;
 
@@ -71,6 +72,10 @@ public static class Resources
 
     /// <summary>Drops the provider, so the next use indexes the built-in folder again.</summary>
     public static void Reset() => provider = null;
+
+    /// <summary>An asset for a stored member of <paramref name="type"/>: a transform member takes a template's root transform.</summary>
+    internal static EngineObject? LoadForMember(IResourceProvider from, string path, Type type) =>
+        type == typeof(Transform) ? (from.Load(path, typeof(SceneObject)) as SceneObject)?.Transform : from.Load(path, type);
 
     private static void Complete(ResourceRequest request)
     {

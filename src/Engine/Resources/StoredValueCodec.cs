@@ -311,6 +311,11 @@ public static class StoredValueCodec
             {
                 throw new StoredValueException($"{p.Name}: {x.Message}", x);
             }
+            catch (System.Reflection.TargetInvocationException x)
+            {
+                // A property setter refused the value.
+                throw new StoredValueException($"{p.Name}: {x.InnerException?.Message ?? x.Message}", x);
+            }
         }
     }
 

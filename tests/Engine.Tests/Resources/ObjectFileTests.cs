@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Engine.Audio;
 using Engine.Core;
 using Engine.Headless;
 using Engine.Rendering;
@@ -114,11 +115,42 @@ public sealed class ObjectFileTests : IDisposable
         Assert.Contains(logged, m => m.Contains("partner", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void EngineComponentsRoundTripWithoutSideEffects()
+    {
+        var root = SceneObject.CreateTemplate("Speaker");
+        var renderer = root.AddComponent<SpriteRenderer>();
+        renderer.Sprite = R.Load<Sprite>("Images/Good");
+        renderer.Color = new Color(1, 0, 0, 0.5f);
+        renderer.SortingLayerName = SortingLayers.Army;
+        renderer.SortingOrder = 3;
+        renderer.FlipX = true;
+        var source = root.AddComponent<AudioSource>();
+        source.Clip = R.Load<AudioClip>("Sounds/Good");
+        source.Volume = 0.25f;
+        source.Loop = true;
+        fixture.Write("Templates/Speaker.template", ObjectFileWriter.Write([root], R.PathOf));
+        fixture.Use();
+
+        var clone = EngineObject.Instantiate(R.Load<SceneObject>("Templates/Speaker")!);
+
+        var r = clone.GetComponent<SpriteRenderer>()!;
+        var s = clone.GetComponent<AudioSource>()!;
+        Assert.Same(R.Load<Sprite>("Images/Good"), r.Sprite);
+        Assert.Equal((new Color(1, 0, 0, 0.5f), SortingLayers.Army, 3, true), (r.Color, r.SortingLayerName, r.SortingOrder, r.FlipX));
+        Assert.Same(R.Load<AudioClip>("Sounds/Good"), s.Clip);
+        Assert.Equal((0.25f, true), (s.Volume, s.Loop));
+        Assert.Null(renderer.SharedMaterial);
+        Assert.DoesNotContain(Log.Captured, e => e.Level != LogLevel.Info);
+    }
+
     [Theory]
     [InlineData("not json")]
     [InlineData("""{"roots": []}""")]
     [InlineData("""{"format": "engine-objects", "roots": [{"name": "a", "id": 1}, {"name": "b", "id": 1}]}""")]
     [InlineData("""{"format": "engine-objects", "roots": []}""")]
+    [InlineData("""{"format": "engine-objects", "roots": [{"name": "a", "components": [1]}]}""")]
+    [InlineData("""{"format": "engine-objects", "roots": [{"name": "a", "children": "x"}]}""")]
     public void DamagedTemplateGivesNullAndOneError(string json)
     {
         fixture.Write("Templates/Broken.template", json);
@@ -158,6 +190,27 @@ public sealed class ObjectFileTests : IDisposable
         host.StepFrames(1);
         Assert.Equal(0, SceneManager.ActiveScene.RootCount);
         Assert.DoesNotContain(Log.Captured, e => e.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void RegisteredRecordHandlerReadsAndWritesItsComponentsFields()
+    {
+        ComponentRecordHandlers.Register(typeof(RecordCarrier).FullName!, new RawRecordHandler());
+        try
+        {
+            var root = SceneObject.CreateTemplate("Carrier");
+            root.AddComponent<RecordCarrier>().Raw = """{"dllBehaviourTypeName":"Hot.Thing","fieldDatas":[{"name":"hp"}]}""";
+            fixture.Write("Templates/Carrier.template", ObjectFileWriter.Write([root], R.PathOf));
+            fixture.Use();
+
+            var loaded = R.Load<SceneObject>("Templates/Carrier")!;
+
+            Assert.Equal(root.GetComponent<RecordCarrier>()!.Raw, loaded.GetComponent<RecordCarrier>()!.Raw);
+        }
+        finally
+        {
+            ComponentRecordHandlers.Unregister(typeof(RecordCarrier).FullName!);
+        }
     }
 
     private static SceneObject BuildShip()
@@ -203,5 +256,20 @@ public sealed class ObjectFileTests : IDisposable
         outer.list.Add(new FieldRecord { name = "Element 1", parent = outer });
         a.records.Add(outer);
         return ship;
+    }
+
+    private sealed class RecordCarrier : Component
+    {
+        [NotStored]
+        public string Raw = "";
+    }
+
+    private sealed class RawRecordHandler : IComponentRecordHandler
+    {
+        public void Read(Component component, System.Text.Json.JsonElement fields, IStoredValueReadContext context, string source) =>
+            ((RecordCarrier)component).Raw = fields.GetRawText();
+
+        public void Write(System.Text.Json.Utf8JsonWriter writer, Component component, IStoredValueWriteContext context) =>
+            writer.WriteRawValue(((RecordCarrier)component).Raw);
     }
 }

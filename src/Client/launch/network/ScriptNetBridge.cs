@@ -18,12 +18,11 @@ public sealed class ScriptNetBridge : INetScriptBridge
     /// <summary>Binds the unit's members once, here on the main thread; the transport's threads only call what was bound.</summary>
     public INetUnit Bind(object netUnit) => new ReflectedNetUnit(ScriptValues.Unwrap(netUnit) ?? netUnit);
 
-    public object? ConvertClsToArr(BasePacket pkt, int pktType) =>
-        ScriptRuntimeManager.Invoke("ClientPacketMgr",
-        [
-            new InvokeStack("getInstance", InvokeType.Method),
-            new InvokeStack("ConvertClsToArr", InvokeType.Method, [pkt, pktType], ConvertParameters),
-        ]) ?? throw new InvalidOperationException("the script's ClientPacketMgr is not loaded");
+    public object? ConvertClsToArr(BasePacket pkt, int pktType)
+    {
+        var manager = ScriptRuntimeManager.ClientPacketMgrObj ?? throw new InvalidOperationException("the script's ClientPacketMgr is not loaded");
+        return ScriptRuntimeManager.Invoke(manager, [new InvokeStack("ConvertClsToArr", InvokeType.Method, [pkt, pktType], ConvertParameters)]);
+    }
 
     public int ReadHeartbeatType()
     {

@@ -10,17 +10,16 @@ public static class ScriptTypeModels
 {
     private static readonly ConditionalWeakTable<ScriptDomain, ScriptTypeModel> Models = [];
 
-    static ScriptTypeModels()
-    {
-        ScriptRuntimeManager.DomainDropped += domain =>
-        {
-            Models.Remove(domain);
-            ScriptTypeModel.ReleaseCollectible();
-        };
-    }
-
     /// <summary>The model of the current script domain; fails while none is loaded.</summary>
     public static ScriptTypeModel Current => For(ScriptRuntimeManager.appdomain ?? throw new InvalidOperationException("no script domain is loaded"));
+
+    /// <summary>Drops the model of a domain that is being dropped and the serializer's caches of collectible types,
+    /// while no script code runs.</summary>
+    public static void ForgetDomain(ScriptDomain domain)
+    {
+        Models.Remove(domain);
+        ScriptTypeModel.ReleaseCollectible();
+    }
 
     public static ScriptTypeModel For(ScriptDomain domain) => Models.GetValue(domain, static _ => new ScriptTypeModel("script domain"));
 }

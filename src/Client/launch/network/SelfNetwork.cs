@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Client.Foundation;
 using Client.ScriptHost;
 
 namespace Client.Launch;
@@ -34,11 +33,6 @@ public sealed class SelfNetwork
     private int generation;
     private Attempt? current;
     private FrameDecoder idle = new();
-
-    static SelfNetwork()
-    {
-        ScriptRuntimeManager.DomainDropped += DestroyConnectionsOf;
-    }
 
     public SelfNetwork(object netUnit)
         : this(netUnit, ScriptNetBridge.Instance)
@@ -237,7 +231,8 @@ public sealed class SelfNetwork
         }
     }
 
-    private static void DestroyConnectionsOf(ScriptDomain domain)
+    /// <summary>Ends the connections whose network unit belongs to a script domain that is being dropped. Main thread only.</summary>
+    public static void ForgetDomain(ScriptDomain domain)
     {
         List<SelfNetwork> doomed = [];
         lock (Live)
