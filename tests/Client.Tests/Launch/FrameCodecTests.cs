@@ -142,6 +142,16 @@ public sealed class FrameCodecTests
     }
 
     [Fact]
+    public void DeserializerHandsOneFrameToTheNetworkUnit()
+    {
+        var unit = new RecordingNetUnit();
+        new Deserializer().DeserializerData(Convert.FromHexString("FFFE0000000700 05ABCD".Replace(" ", "", StringComparison.Ordinal)), unit);
+
+        var pack = unit.Next().Pack;
+        Assert.Equal(("unit-7", -2, 5, "ABCD"), (pack.NetType, pack.Type, pack.Code, Convert.ToHexString(pack.Body)));
+    }
+
+    [Fact]
     public void ByteCodeKeepsItsByteOrders()
     {
         var b = new byte[16];

@@ -47,6 +47,23 @@ public sealed class SelfNetworkTests
     }
 
     [Fact]
+    public void TextCommandsDriveTheServerFromTheClient()
+    {
+        using var net = new NetFixture();
+        net.Connect();
+
+        net.Network.SendPacket(new BytesPacket(GameOpcodes.DevCommand, "push 3001 5 40"u8.ToArray()));
+        for (var i = 0; i < 5; i++)
+        {
+            var pack = net.Unit.Next().Pack;
+            Assert.Equal((GameOpcodes.Push, 40), (pack.Type, pack.Body.Length));
+        }
+
+        net.Network.SendPacket(new BytesPacket(GameOpcodes.DevCommand, "fault truncated"u8.ToArray()));
+        Assert.Equal(NetConst.NetError, net.Unit.Next().Id);
+    }
+
+    [Fact]
     public void HeartbeatGoesOutWithTheScriptTypeReadOnce()
     {
         using var net = new NetFixture();
