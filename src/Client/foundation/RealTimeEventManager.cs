@@ -27,7 +27,7 @@ public class RealTimeEventManager : Component
             {
                 instance = SceneObject.FindObjectOfType<RealTimeEventManager>()
                     ?? new SceneObject(ObjectName).AddComponent<RealTimeEventManager>();
-                SceneObjectKeeper.Keep(instance.SceneObject);
+                SceneObjectExtension.KeepAcrossScenes(instance.SceneObject);
             }
 
             return instance!;
