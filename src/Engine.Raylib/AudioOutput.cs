@@ -21,6 +21,7 @@ internal sealed class AudioOutput : IDisposable
 
     public void Open(int outputRate)
     {
+        AlsaQuiet.Apply();
         Raylib_cs.Raylib.InitAudioDevice();
         if (!Raylib_cs.Raylib.IsAudioDeviceReady())
         {

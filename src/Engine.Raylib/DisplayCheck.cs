@@ -1,16 +1,20 @@
+using System.Runtime.InteropServices;
+
 namespace Engine.Raylib;
 
 /// <summary>
-/// Tells whether a window can be opened, before trying: a failed window start-up may end the process,
-/// so the absence of a display is caught here with a message saying what to do instead.
+/// Tells whether a window can be opened, before trying: a failed window start-up can end the process, so the
+/// absence of a display is caught here (on Linux by opening a connection to the X server, which the window
+/// backend needs; Wayland desktops provide one through XWayland) with a message saying what to do instead.
 /// </summary>
 public static class DisplayCheck
 {
-    public const string NoDisplayMessage =
-        "No display: DISPLAY and WAYLAND_DISPLAY are not set, so no window can be opened. " +
-        "Run with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/App";
+    public const string Advice = "Run with --headless, or under a virtual display: xvfb-run -a dotnet run --project src/App";
 
-    /// <summary>Null when a display looks available; otherwise the message to show.</summary>
+    public const string NoDisplayMessage =
+        "No display: DISPLAY and WAYLAND_DISPLAY are not set, so no window can be opened. " + Advice;
+
+    /// <summary>Null when a window can be opened; otherwise the message to show.</summary>
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
@@ -18,8 +22,40 @@ public static class DisplayCheck
             return null;
         }
 
-        bool x11 = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        bool wayland = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-        return x11 || wayland ? null : NoDisplayMessage;
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+        {
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? NoDisplayMessage
+                : "No X display: WAYLAND_DISPLAY is set but DISPLAY is not, and the window needs X11 (XWayland). " + Advice;
+        }
+
+        return ProbeX11(display);
+    }
+
+    private static unsafe string? ProbeX11(string display)
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out IntPtr lib))
+        {
+            return "The X11 client library (libX11.so.6) is not installed, so no window can be opened. " + Advice;
+        }
+
+        try
+        {
+            var open = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
+            var close = (delegate* unmanaged[Cdecl]<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
+            IntPtr connection = open(IntPtr.Zero);
+            if (connection == IntPtr.Zero)
+            {
+                return $"The X display \"{display}\" cannot be opened (no X server there, or access refused). " + Advice;
+            }
+
+            _ = close(connection);
+            return null;
+        }
+        finally
+        {
+            NativeLibrary.Free(lib);
+        }
     }
 }

@@ -96,10 +96,11 @@ internal sealed class DrawListPainter : IDisposable
         Vector2 scale = d.Material?.MainTextureScale ?? Vector2.One;
         Vector2 offset = d.Material?.MainTextureOffset ?? Vector2.Zero;
         int[] indices = mesh.GetTriangles(d.SubMesh);
-        Rlgl.SetTexture(texture.Id);
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
+            // A full batch is flushed by the check, which also drops the bound texture: bind it after the check.
             Rlgl.CheckRenderBatchLimit(3);
+            Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(TrianglesMode);
             for (int k = 0; k < 3; k++)
             {

@@ -37,14 +37,19 @@ public sealed class AppRunTests : IDisposable
         AssertNotFlat(shot);
     }
 
-    [Fact]
-    public void WindowModeWithoutADisplaySaysWhatToDoAndFails()
+    // No display at all; an X display with no server behind it (a failed window start-up would end the
+    // process, so it must be caught first); Wayland without X11.
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(":9876", null)]
+    [InlineData(null, "wayland-9876")]
+    public void WindowModeWithoutADisplaySaysWhatToDoAndFails(string? display, string? wayland)
     {
         AppProcess.Result run = AppProcess.Run(
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland },
             "--frames", "5", "--data", Path.Combine(folder, "data"));
 
-        Assert.NotEqual(0, run.ExitCode);
+        Assert.Equal(3, run.ExitCode);
         Assert.Contains("--headless", run.Errors, StringComparison.Ordinal);
         Assert.Contains("xvfb-run", run.Errors, StringComparison.Ordinal);
     }
@@ -56,6 +61,33 @@ public sealed class AppRunTests : IDisposable
 
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("--frames", run.Errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void UnhandledFailureIsLoggedWithItsStackAndFails()
+    {
+        // A screenshot path inside a regular file cannot be created.
+        string blocker = Path.Combine(folder, "file");
+        File.WriteAllText(blocker, "");
+
+        AppProcess.Result run = AppProcess.Run(
+            new Dictionary<string, string?>(),
+            "--headless", "--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png"), "--data", Path.Combine(folder, "data"));
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("Unhandled exception", run.Errors, StringComparison.Ordinal);
+        Assert.Contains("   at ", run.Errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void DataOptionCreatesThePersistentFolder()
+    {
+        string data = Path.Combine(folder, "nested", "data");
+
+        AppProcess.Result run = AppProcess.Run(new Dictionary<string, string?>(), "--headless", "--frames", "1", "--data", data);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.True(Directory.Exists(data));
     }
 
     private static void AssertNotFlat(string png)

@@ -6,12 +6,12 @@ namespace Engine.Audio;
 /// Decoded sound: interleaved float samples in -1..1 at <see cref="Frequency"/> frames per second.
 /// A clip made from bad data has no samples and a length of 0.
 /// </summary>
-public sealed class AudioClip
+public sealed class AudioClip : EngineObject
 {
     /// <summary>Longest clip accepted from a file or from <see cref="Create"/> (one hour at 48 kHz stereo).</summary>
     public const long MaxSamples = 48_000L * 2 * 3600;
 
-    private readonly float[] samples;
+    private float[] samples;
 
     private AudioClip(string name, float[] samples, int channels, int frequency)
     {
@@ -20,8 +20,6 @@ public sealed class AudioClip
         Channels = channels;
         Frequency = frequency;
     }
-
-    public string Name { get; set; }
 
     public int Channels { get; }
 
@@ -90,6 +88,14 @@ public sealed class AudioClip
 
         int count = Math.Min(data.Length, samples.Length - start);
         data[..count].CopyTo(samples.AsSpan(start));
+    }
+
+    /// <summary>Instantiate copies the samples.</summary>
+    protected internal override EngineObject CreateCopy()
+    {
+        var copy = (AudioClip)base.CreateCopy();
+        copy.samples = (float[])samples.Clone();
+        return copy;
     }
 
     internal static AudioClip FromSamples(string name, float[] samples, int channels, int frequency) =>

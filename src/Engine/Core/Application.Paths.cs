@@ -12,6 +12,7 @@ public static partial class Application
 
     private static readonly List<string> OpenedUrlList = [];
     private static string? persistentDataPath;
+    private static bool persistentDataReady;
     private static string? streamingAssetsPath;
 
     /// <summary>Writable per-user folder for saved data (the App's --data option sets it). Created on first read.</summary>
@@ -19,9 +20,14 @@ public static partial class Application
     {
         get
         {
-            var path = persistentDataPath ??= DefaultPersistentDataPath();
-            Directory.CreateDirectory(path);
-            return path;
+            if (persistentDataPath == null || !persistentDataReady)
+            {
+                persistentDataPath ??= DefaultPersistentDataPath();
+                Directory.CreateDirectory(persistentDataPath);
+                persistentDataReady = true;
+            }
+
+            return persistentDataPath;
         }
         set
         {
@@ -33,6 +39,7 @@ public static partial class Application
             }
 
             persistentDataPath = full;
+            persistentDataReady = false;
             PlayerPrefs.Reopen();
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Engine.Rendering;
 
@@ -6,7 +7,7 @@ namespace Engine.Rendering;
 /// A shader plus named values (floats, colours, textures, vectors), keywords and a render queue.
 /// Reads of a value never set give the type's neutral value (0, white for "_Color", none for textures).
 /// </summary>
-public sealed class Material
+public sealed class Material : EngineObject
 {
     public const string MainTextureName = "_MainTex";
     public const string ColorName = "_Color";
@@ -42,8 +43,6 @@ public sealed class Material
         Copy(source.textureScales, textureScales);
         keywords.UnionWith(source.keywords);
     }
-
-    public string Name { get; set; }
 
     public Shader Shader { get; set; }
 
@@ -129,6 +128,9 @@ public sealed class Material
     public bool IsKeywordEnabled(string keyword) => keywords.Contains(keyword);
 
     public override string ToString() => Name;
+
+    /// <summary>Instantiate makes an independent copy of the values.</summary>
+    protected internal override EngineObject CreateCopy() => new Material(this);
 
     private static void Copy<T>(Dictionary<string, T> from, Dictionary<string, T> to)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Engine.Rendering;
 
@@ -7,7 +8,7 @@ namespace Engine.Rendering;
 /// per sub-mesh (three indices per triangle). Arrays are kept by reference; assign again (or call
 /// <see cref="MarkChanged"/>) after editing one in place so backends see the change.
 /// </summary>
-public sealed class Mesh
+public sealed class Mesh : EngineObject
 {
     private Vector3[] vertices = [];
     private Vector2[] uv = [];
@@ -16,8 +17,6 @@ public sealed class Mesh
     private Vector3[] normals = [];
     private Vector4[] tangents = [];
     private int[][] subMeshes = [[]];
-
-    public string Name { get; set; } = "";
 
     /// <summary>Raised on every change; backends compare it to rebuild their copy.</summary>
     public int Version { get; private set; }
@@ -166,6 +165,25 @@ public sealed class Mesh
 
     /// <summary>Tells backends that an array was edited in place.</summary>
     public void MarkChanged() => Version++;
+
+    /// <summary>Instantiate copies every array, so the copy can be edited alone.</summary>
+    protected internal override EngineObject CreateCopy()
+    {
+        var copy = (Mesh)base.CreateCopy();
+        copy.vertices = (Vector3[])vertices.Clone();
+        copy.uv = (Vector2[])uv.Clone();
+        copy.uv2 = (Vector2[])uv2.Clone();
+        copy.colors = (Color[])colors.Clone();
+        copy.normals = (Vector3[])normals.Clone();
+        copy.tangents = (Vector4[])tangents.Clone();
+        copy.subMeshes = new int[subMeshes.Length][];
+        for (int i = 0; i < subMeshes.Length; i++)
+        {
+            copy.subMeshes[i] = (int[])subMeshes[i].Clone();
+        }
+
+        return copy;
+    }
 
     private T[] CheckLength<T>(T[]? values, string what)
     {

@@ -1,10 +1,12 @@
+using Engine.Core;
+
 namespace Engine.Rendering;
 
 /// <summary>
 /// A shader named by its path ("Sprites/Default", "Custom/VertexAnimation"). The name is what backends key their
 /// programs by; a name no backend knows draws as plain textured, tinted geometry.
 /// </summary>
-public sealed class Shader
+public sealed class Shader : EngineObject
 {
     /// <summary>The queue of alpha-blended geometry, which everything in this 2D client is.</summary>
     public const int TransparentQueue = 3000;
@@ -13,8 +15,6 @@ public sealed class Shader
     private static readonly Lock Gate = new();
 
     private Shader(string name) => Name = name;
-
-    public string Name { get; }
 
     /// <summary>The render queue materials made from this shader start with.</summary>
     public int RenderQueue { get; init; } = TransparentQueue;
@@ -43,4 +43,7 @@ public sealed class Shader
     }
 
     public override string ToString() => Name;
+
+    /// <summary>A copy outside the registry (the shared one stays as it is).</summary>
+    protected internal override EngineObject CreateCopy() => new Shader(Name) { RenderQueue = RenderQueue };
 }

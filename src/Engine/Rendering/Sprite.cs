@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Engine.Rendering;
 
@@ -6,7 +7,7 @@ namespace Engine.Rendering;
 /// A rectangle of a texture drawn as a quad. The rect is in texture pixels from the bottom-left corner; the pivot is
 /// normalised within the rect ((0.5, 0.5) = centre) and is the point placed at the renderer's position.
 /// </summary>
-public sealed class Sprite
+public sealed class Sprite : EngineObject
 {
     private Sprite(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit)
     {
@@ -15,8 +16,6 @@ public sealed class Sprite
         Pivot = pivot;
         PixelsPerUnit = pixelsPerUnit;
     }
-
-    public string Name { get; set; } = "";
 
     public Texture2D Texture { get; }
 

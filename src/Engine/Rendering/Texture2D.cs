@@ -9,8 +9,11 @@ namespace Engine.Rendering;
 /// the raw buffer is stored top row first, as image files are. Backends upload it on first use and again when
 /// <see cref="Version"/> changes.
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : EngineObject
 {
+    /// <summary>Largest width or height accepted from an image file.</summary>
+    public const int MaxSide = 8192;
+
     private byte[] pixels;
 
     /// <summary>A blank (transparent) texture of the given size.</summary>
@@ -36,8 +39,6 @@ public sealed class Texture2D
         Height = height;
         pixels = rgba;
     }
-
-    public string Name { get; set; } = "";
 
     public int Width { get; private set; }
 
@@ -66,6 +67,16 @@ public sealed class Texture2D
         // The decoder reports bad data with plain exceptions of several kinds.
         try
         {
+            // The header's size is checked before the decoder allocates for it.
+            using (var header = new MemoryStream(data, writable: false))
+            {
+                ImageInfo? info = ImageInfo.FromStream(header);
+                if (info is not { } i || i.Width <= 0 || i.Height <= 0 || i.Width > MaxSide || i.Height > MaxSide)
+                {
+                    throw new InvalidDataException(info is { } big ? $"{big.Width}x{big.Height} is not a supported size" : "not an image");
+                }
+            }
+
             var image = ImageResult.FromMemory(data, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
             Width = image.Width;
             Height = image.Height;
@@ -143,6 +154,14 @@ public sealed class Texture2D
 
     /// <summary>Marks the pixels changed so backends upload them again.</summary>
     public void Apply() => Version++;
+
+    /// <summary>Instantiate copies the pixels, so the copy can be edited alone.</summary>
+    protected internal override EngineObject CreateCopy()
+    {
+        var copy = (Texture2D)base.CreateCopy();
+        copy.pixels = (byte[])pixels.Clone();
+        return copy;
+    }
 
     private int Offset(int x, int y) => (((Height - 1 - y) * Width) + x) * 4;
 }

@@ -3,7 +3,6 @@ using System.Text.Json;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
-using Engine.Transforms;
 
 namespace Engine.Resources;
 
@@ -14,9 +13,9 @@ namespace Engine.Resources;
 public sealed class FolderResourceProvider : IResourceProvider
 {
     private readonly string root;
-    private readonly Dictionary<(string File, Type Type), object> loaded = [];
-    private readonly Dictionary<(string File, Type Type), WeakReference<object>> released = [];
-    private readonly ConditionalWeakTable<object, string> paths = [];
+    private readonly Dictionary<(string File, Type Type), EngineObject> loaded = [];
+    private readonly Dictionary<(string File, Type Type), WeakReference<EngineObject>> released = [];
+    private readonly ConditionalWeakTable<EngineObject, string> paths = [];
     private readonly Dictionary<string, List<Sprite>> sheets = new(StringComparer.Ordinal);
     private ResourceIndex? index;
 
@@ -28,7 +27,7 @@ public sealed class FolderResourceProvider : IResourceProvider
     /// <summary>The path index, built on first use.</summary>
     public ResourceIndex Index => index ??= new ResourceIndex(root);
 
-    public object? Load(string path, Type type)
+    public EngineObject? Load(string path, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         var key = Normalize(path);
@@ -58,7 +57,7 @@ public sealed class FolderResourceProvider : IResourceProvider
         return null;
     }
 
-    public object[] LoadAll(string folder, Type type)
+    public EngineObject[] LoadAll(string folder, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         var key = Normalize(folder, allowEmpty: true);
@@ -68,7 +67,7 @@ public sealed class FolderResourceProvider : IResourceProvider
             return [];
         }
 
-        var result = new List<object>();
+        var result = new List<EngineObject>();
         var prefix = key.Length == 0 ? "" : key + "/";
         foreach (var path in Index.Paths)
         {
@@ -88,7 +87,7 @@ public sealed class FolderResourceProvider : IResourceProvider
         }
 
         // A sprite sheet named directly gives its sprites.
-        if (key.Length > 0 && (type == typeof(Sprite) || type == typeof(object)) && SheetSprites(key) is { } sprites)
+        if (key.Length > 0 && (type == typeof(Sprite) || type == typeof(EngineObject)) && SheetSprites(key) is { } sprites)
         {
             result.AddRange(sprites);
         }
@@ -130,13 +129,13 @@ public sealed class FolderResourceProvider : IResourceProvider
         return bytes == null ? null : new SceneFile(path, bytes);
     }
 
-    public string? PathOf(object asset) => paths.TryGetValue(asset, out var p) ? p : null;
+    public string? PathOf(EngineObject asset) => paths.TryGetValue(asset, out var p) ? p : null;
 
     public void UnloadUnusedAssets()
     {
         foreach (var (key, asset) in loaded)
         {
-            released[key] = new WeakReference<object>(asset);
+            released[key] = new WeakReference<EngineObject>(asset);
         }
 
         loaded.Clear();
@@ -183,14 +182,9 @@ public sealed class FolderResourceProvider : IResourceProvider
 
     private static bool Accepts(AssetKind kind, Type type)
     {
-        if (type == typeof(object))
-        {
-            return kind != AssetKind.Scene && kind != AssetKind.Sheet;
-        }
-
         if (type == typeof(EngineObject))
         {
-            return kind == AssetKind.Template;
+            return kind != AssetKind.Scene && kind != AssetKind.Sheet;
         }
 
         return kind switch
@@ -204,10 +198,10 @@ public sealed class FolderResourceProvider : IResourceProvider
         };
     }
 
-    private object? LoadFile(string path, ResourceFile file, Type type)
+    private EngineObject? LoadFile(string path, ResourceFile file, Type type)
     {
         // Untyped loads give each kind's natural asset; data assets are cached once whatever base type was asked for.
-        var resultType = type == typeof(object) || file.Kind == AssetKind.Data ? NaturalType(file.Kind) : type;
+        var resultType = type == typeof(EngineObject) || file.Kind == AssetKind.Data ? NaturalType(file.Kind) : type;
         var cacheKey = (file.FullPath, resultType);
         if (!loaded.TryGetValue(cacheKey, out var asset) || !IsLive(asset))
         {
@@ -238,8 +232,8 @@ public sealed class FolderResourceProvider : IResourceProvider
         return asset;
     }
 
-    // Destroyed engine objects (templates) are made again on the next load.
-    private static bool IsLive(object asset) => asset is not EngineObject o || o.IsAlive;
+    // Destroyed assets are made again on the next load.
+    private static bool IsLive(EngineObject asset) => asset.IsAlive;
 
     private static Type NaturalType(AssetKind kind) => kind switch
     {
@@ -250,7 +244,7 @@ public sealed class FolderResourceProvider : IResourceProvider
         _ => typeof(TextAsset),
     };
 
-    private object? Create(string path, ResourceFile file, Type type)
+    private EngineObject? Create(string path, ResourceFile file, Type type)
     {
         if (type == typeof(Sprite))
         {
@@ -314,26 +308,27 @@ public sealed class FolderResourceProvider : IResourceProvider
             }
 
             var data = e.TryGetProperty("data", out var d) ? d : default;
-            var asset = (DataAsset)(data.ValueKind == JsonValueKind.Undefined
-                ? Activator.CreateInstance(type, nonPublic: true)!
-                : StoredValueCodec.Read(data, type, new AssetOnlyContext(this))!);
+            var asset = (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;
+            if (data.ValueKind != JsonValueKind.Undefined)
+            {
+                StoredValueCodec.ReadMembers(data, asset, new AssetOnlyContext(this));
+            }
+
             asset.Name = Path.GetFileName(path);
             return asset;
         }
-        catch (Exception x) when (x is JsonException or StoredValueException)
+        catch (Exception x) when (x is JsonException or StoredValueException or MissingMethodException or System.Reflection.TargetInvocationException)
         {
             Log.Error($"Built-in data asset \"{path}\" is damaged: {x.Message}");
             return null;
         }
     }
 
-    // A template referenced by a transform member gives the template root's transform.
-    private object? LoadReferenced(string path, Type type) =>
-        type == typeof(Transform) ? (Load(path, typeof(SceneObject)) as SceneObject)?.Transform : Load(path, type);
+    private EngineObject? LoadReferenced(string path, Type type) => Resources.LoadForMember(this, path, type);
 
     private Sprite? SheetEntry(string key, Type type)
     {
-        if (type != typeof(Sprite) && type != typeof(object))
+        if (type != typeof(Sprite) && type != typeof(EngineObject))
         {
             return null;
         }
@@ -423,6 +418,6 @@ public sealed class FolderResourceProvider : IResourceProvider
     {
         public EngineObject? ResolveReference(int id, Type type) => null;
 
-        public object? LoadAsset(string path, Type type) => provider.LoadReferenced(path, type);
+        public EngineObject? LoadAsset(string path, Type type) => provider.LoadReferenced(path, type);
     }
 }

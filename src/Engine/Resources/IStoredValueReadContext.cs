@@ -9,5 +9,5 @@ public interface IStoredValueReadContext
     EngineObject? ResolveReference(int id, Type type);
 
     /// <summary>The built-in asset at <paramref name="path"/> of <paramref name="type"/>; null (and logged) when absent.</summary>
-    object? LoadAsset(string path, Type type);
+    EngineObject? LoadAsset(string path, Type type);
 }

@@ -9,5 +9,5 @@ public interface IStoredValueWriteContext
     int? IdOf(EngineObject value);
 
     /// <summary>The built-in path an asset was loaded from, or null.</summary>
-    string? AssetPathOf(object value);
+    string? AssetPathOf(EngineObject value);
 }

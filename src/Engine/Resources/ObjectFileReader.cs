@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 using Engine.Core;
 using Engine.Transforms;
@@ -13,11 +14,11 @@ namespace Engine.Resources;
 public sealed class ObjectFileReader : IStoredValueReadContext
 {
     private readonly string source;
-    private readonly Func<string, Type, object?> loadAsset;
+    private readonly Func<string, Type, EngineObject?> loadAsset;
     private readonly Dictionary<int, EngineObject> byId = [];
     private readonly List<(Component Component, JsonElement Fields)> pendingFields = [];
 
-    private ObjectFileReader(string source, Func<string, Type, object?> loadAsset)
+    private ObjectFileReader(string source, Func<string, Type, EngineObject?> loadAsset)
     {
         this.source = source;
         this.loadAsset = loadAsset;
@@ -32,7 +33,7 @@ public sealed class ObjectFileReader : IStoredValueReadContext
         ReadOnlySpan<byte> json,
         string source,
         Func<string, SceneObject> createRoot,
-        Func<string, Type, object?> loadAsset)
+        Func<string, Type, EngineObject?> loadAsset)
     {
         JsonDocument doc;
         try
@@ -67,7 +68,7 @@ public sealed class ObjectFileReader : IStoredValueReadContext
         return target is SceneObject so && type.IsInstanceOfType(so.Transform) ? so.Transform : null;
     }
 
-    object? IStoredValueReadContext.LoadAsset(string path, Type type) => loadAsset(path, type);
+    EngineObject? IStoredValueReadContext.LoadAsset(string path, Type type) => loadAsset(path, type);
 
     private List<SceneObject> ReadDocument(JsonElement root, Func<string, SceneObject> createRoot)
     {
@@ -102,7 +103,7 @@ public sealed class ObjectFileReader : IStoredValueReadContext
                     activeFlags.Add(ReadBool(item, ObjectFile.Active, true));
                 }
             }
-            catch (StoredValueException)
+            catch (Exception e) when (e is StoredValueException or InvalidOperationException or KeyNotFoundException)
             {
                 // A broken file leaves nothing half-built behind.
                 foreach (var obj in roots)
@@ -110,7 +111,8 @@ public sealed class ObjectFileReader : IStoredValueReadContext
                     EngineObject.DestroyImmediate(obj);
                 }
 
-                throw;
+                // JsonElement reports a value of the wrong kind (an array where an object belongs) this way.
+                throw e as StoredValueException ?? new StoredValueException("unexpected JSON shape: " + e.Message, e);
             }
         }
 
@@ -229,6 +231,12 @@ public sealed class ObjectFileReader : IStoredValueReadContext
     private void ReadFields(Component component, JsonElement fields)
     {
         var type = component.GetType();
+        if (ComponentRecordHandlers.Find(type) is { } handler)
+        {
+            handler.Read(component, fields, this, source);
+            return;
+        }
+
         if (fields.ValueKind != JsonValueKind.Object)
         {
             Log.Error($"{source}: {type.FullName} on \"{component.SceneObject.Name}\": \"{ObjectFile.Fields}\" is not an object");
@@ -248,9 +256,10 @@ public sealed class ObjectFileReader : IStoredValueReadContext
             {
                 member.SetValue(component, StoredValueCodec.Read(p.Value, member.Type, this));
             }
-            catch (StoredValueException x)
+            catch (Exception x) when (x is StoredValueException or TargetInvocationException or ArgumentException)
             {
-                Log.Error($"{source}: {type.FullName}.{p.Name} on \"{component.SceneObject.Name}\": {x.Message}");
+                var reason = x is TargetInvocationException { InnerException: { } inner } ? inner.Message : x.Message;
+                Log.Error($"{source}: {type.FullName}.{p.Name} on \"{component.SceneObject.Name}\": {reason}");
             }
         }
     }

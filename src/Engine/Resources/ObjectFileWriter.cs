@@ -11,10 +11,10 @@ namespace Engine.Resources;
 public sealed class ObjectFileWriter : IStoredValueWriteContext
 {
     private readonly Dictionary<EngineObject, int> ids = new(ReferenceEqualityComparer.Instance);
-    private readonly Func<object, string?> assetPathOf;
+    private readonly Func<EngineObject, string?> assetPathOf;
     private readonly List<Component> components = [];
 
-    private ObjectFileWriter(Func<object, string?> assetPathOf)
+    private ObjectFileWriter(Func<EngineObject, string?> assetPathOf)
     {
         this.assetPathOf = assetPathOf;
     }
@@ -23,7 +23,7 @@ public sealed class ObjectFileWriter : IStoredValueWriteContext
     /// The JSON of <paramref name="roots"/>. <paramref name="assetPathOf"/> gives the built-in path of a referenced asset
     /// (or null). A member that cannot be written is logged and left out.
     /// </summary>
-    public static byte[] Write(IReadOnlyList<SceneObject> roots, Func<object, string?> assetPathOf)
+    public static byte[] Write(IReadOnlyList<SceneObject> roots, Func<EngineObject, string?> assetPathOf)
     {
         var writer = new ObjectFileWriter(assetPathOf);
         foreach (var root in roots)
@@ -61,7 +61,7 @@ public sealed class ObjectFileWriter : IStoredValueWriteContext
         return value is Transform t && ids.TryGetValue(t.SceneObject, out var objectId) ? objectId : null;
     }
 
-    string? IStoredValueWriteContext.AssetPathOf(object value) => assetPathOf(value);
+    string? IStoredValueWriteContext.AssetPathOf(EngineObject value) => assetPathOf(value);
 
     private void AssignIds(SceneObject obj)
     {
@@ -137,6 +137,14 @@ public sealed class ObjectFileWriter : IStoredValueWriteContext
         if (!c.Enabled)
         {
             w.WriteBoolean(ObjectFile.Enabled, false);
+        }
+
+        if (ComponentRecordHandlers.Find(type) is { } handler)
+        {
+            w.WritePropertyName(ObjectFile.Fields);
+            handler.Write(w, c, this);
+            w.WriteEndObject();
+            return;
         }
 
         w.WriteStartObject(ObjectFile.Fields);

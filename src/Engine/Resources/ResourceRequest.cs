@@ -27,7 +27,7 @@ public sealed class ResourceRequest : CustomWait
     public float Progress => IsDone ? 1f : 0f;
 
     /// <summary>The loaded asset; null before completion or when the load found nothing.</summary>
-    public object? Asset { get; private set; }
+    public EngineObject? Asset { get; private set; }
 
     /// <summary>Keeps a routine waiting until the load is done.</summary>
     public override bool KeepWaiting => !IsDone;
@@ -50,7 +50,7 @@ public sealed class ResourceRequest : CustomWait
         remove => completed -= value;
     }
 
-    internal void Complete(object? asset)
+    internal void Complete(EngineObject? asset)
     {
         if (IsDone)
         {

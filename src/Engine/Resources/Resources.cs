@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Transforms;
 
 namespace Engine.Resources;
 
@@ -19,24 +20,24 @@ public static class Resources
     }
 
     /// <summary>The asset at <paramref name="path"/>, of its file's natural type; null when none.</summary>
-    public static object? Load(string path) => Provider.Load(path, typeof(object));
+    public static EngineObject? Load(string path) => Provider.Load(path, typeof(EngineObject));
 
     /// <summary>The asset at <paramref name="path"/> that is a <paramref name="type"/>; null when none.</summary>
-    public static object? Load(string path, Type type) => Provider.Load(path, type);
+    public static EngineObject? Load(string path, Type type) => Provider.Load(path, type);
 
     /// <summary>The asset at <paramref name="path"/> that is a <typeparamref name="T"/>; null when none.</summary>
     public static T? Load<T>(string path)
-        where T : class => Provider.Load(path, typeof(T)) as T;
+        where T : EngineObject => Provider.Load(path, typeof(T)) as T;
 
     /// <summary>Every asset of <paramref name="type"/> under <paramref name="folder"/>, in path order.</summary>
-    public static object[] LoadAll(string folder, Type type) => Provider.LoadAll(folder, type);
+    public static EngineObject[] LoadAll(string folder, Type type) => Provider.LoadAll(folder, type);
 
     /// <summary>Every asset under <paramref name="folder"/>, in path order.</summary>
-    public static object[] LoadAll(string folder) => Provider.LoadAll(folder, typeof(object));
+    public static EngineObject[] LoadAll(string folder) => Provider.LoadAll(folder, typeof(EngineObject));
 
     /// <summary>Every <typeparamref name="T"/> under <paramref name="folder"/>, in path order.</summary>
     public static T[] LoadAll<T>(string folder)
-        where T : class
+        where T : EngineObject
     {
         var all = Provider.LoadAll(folder, typeof(T));
         var result = new T[all.Length];
@@ -49,7 +50,7 @@ public static class Resources
     }
 
     /// <summary>Starts a load that completes on the next frame (through the main-thread queue).</summary>
-    public static ResourceRequest LoadAsync(string path) => LoadAsync(path, typeof(object));
+    public static ResourceRequest LoadAsync(string path) => LoadAsync(path, typeof(EngineObject));
 
     /// <summary>Starts a load of a <paramref name="type"/> that completes on the next frame.</summary>
     public static ResourceRequest LoadAsync(string path, Type type)
@@ -61,20 +62,24 @@ public static class Resources
 
     /// <summary>Starts a load of a <typeparamref name="T"/> that completes on the next frame.</summary>
     public static ResourceRequest LoadAsync<T>(string path)
-        where T : class => LoadAsync(path, typeof(T));
+        where T : EngineObject => LoadAsync(path, typeof(T));
 
     /// <summary>Forgets cached assets nothing holds any more; assets still in use stay shared.</summary>
     public static void UnloadUnusedAssets() => Provider.UnloadUnusedAssets();
 
     /// <summary>The built-in path an asset was loaded from, or null.</summary>
-    public static string? PathOf(object asset) => Provider.PathOf(asset);
+    public static string? PathOf(EngineObject asset) => Provider.PathOf(asset);
 
     /// <summary>Drops the provider, so the next use indexes the built-in folder again.</summary>
     public static void Reset() => provider = null;
 
+    /// <summary>An asset for a stored member of <paramref name="type"/>: a transform member takes a template's root transform.</summary>
+    internal static EngineObject? LoadForMember(IResourceProvider from, string path, Type type) =>
+        type == typeof(Transform) ? (from.Load(path, typeof(SceneObject)) as SceneObject)?.Transform : from.Load(path, type);
+
     private static void Complete(ResourceRequest request)
     {
-        object? asset = null;
+        EngineObject? asset = null;
         try
         {
             asset = Provider.Load(request.Path, request.Type);

@@ -9,24 +9,43 @@ public static class SceneFiles
     public static void Fill(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
-        var file = Resources.Provider.FindScene(scene.Name);
-        if (file == null)
-        {
-            return;
-        }
-
         if (scene != SceneManager.ActiveScene)
         {
             throw new InvalidOperationException("scene files fill the active scene");
         }
 
+        Build(scene.Name);
+    }
+
+    /// <summary>Adds the objects of the built-in scene <paramref name="name"/> to the active scene now; false (logged) when there is none.</summary>
+    public static bool Load(string name)
+    {
+        if (Build(name))
+        {
+            return true;
+        }
+
+        Log.Error($"Built-in scene not found: \"{name}\"");
+        return false;
+    }
+
+    private static bool Build(string name)
+    {
+        var file = Resources.Provider.FindScene(name);
+        if (file == null)
+        {
+            return false;
+        }
+
         try
         {
-            ObjectFileReader.Read(file.Json, file.Path, name => new SceneObject(name), (path, type) => Resources.Provider.Load(path, type));
+            ObjectFileReader.Read(file.Json, file.Path, n => new SceneObject(n), (path, type) => Resources.LoadForMember(Resources.Provider, path, type));
         }
         catch (StoredValueException e)
         {
             Log.Error($"Built-in scene \"{file.Path}\" is damaged: {e.Message}");
         }
+
+        return true;
     }
 }

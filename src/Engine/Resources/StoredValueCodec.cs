@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Engine.Audio;
 using Engine.Core;
 using Engine.Rendering;
 
@@ -285,6 +284,21 @@ public static class StoredValueCodec
         }
 
         var target = Activator.CreateInstance(type, nonPublic: true)!;
+        ReadMembers(e, target, context, depth);
+        return target;
+    }
+
+    /// <summary>Sets the stored members of <paramref name="target"/> named in the JSON object <paramref name="e"/>.</summary>
+    public static void ReadMembers(JsonElement e, object target, IStoredValueReadContext context) => ReadMembers(e, target, context, 0);
+
+    private static void ReadMembers(JsonElement e, object target, IStoredValueReadContext context, int depth)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            throw Mismatch(e, target.GetType());
+        }
+
+        var type = target.GetType();
         foreach (var p in e.EnumerateObject())
         {
             var member = StoredMembers.Find(type, p.Name)
@@ -297,9 +311,12 @@ public static class StoredValueCodec
             {
                 throw new StoredValueException($"{p.Name}: {x.Message}", x);
             }
+            catch (System.Reflection.TargetInvocationException x)
+            {
+                // A property setter refused the value.
+                throw new StoredValueException($"{p.Name}: {x.InnerException?.Message ?? x.Message}", x);
+            }
         }
-
-        return target;
     }
 
     private static void Write(Utf8JsonWriter w, object? value, Type type, IStoredValueWriteContext context, HashSet<object> open, int depth)
@@ -316,9 +333,9 @@ public static class StoredValueCodec
             return;
         }
 
-        if (IsReference(type) || IsReference(value.GetType()))
+        if (value is EngineObject reference)
         {
-            WriteReference(w, value, context);
+            WriteReference(w, reference, context);
             return;
         }
 
@@ -421,16 +438,15 @@ public static class StoredValueCodec
         }
     }
 
-    private static void WriteReference(Utf8JsonWriter w, object value, IStoredValueWriteContext context)
+    private static void WriteReference(Utf8JsonWriter w, EngineObject o, IStoredValueWriteContext context)
     {
-        var o = value as EngineObject;
-        if (o is { IsAlive: false })
+        if (!o.IsAlive)
         {
             w.WriteNullValue();
             return;
         }
 
-        if (o != null && context.IdOf(o) is { } id)
+        if (context.IdOf(o) is { } id)
         {
             w.WriteStartObject();
             w.WriteNumber("ref", id);
@@ -438,7 +454,7 @@ public static class StoredValueCodec
             return;
         }
 
-        if (context.AssetPathOf(value) is { } path)
+        if (context.AssetPathOf(o) is { } path)
         {
             w.WriteStartObject();
             w.WriteString("asset", path);
@@ -446,7 +462,7 @@ public static class StoredValueCodec
             return;
         }
 
-        throw new StoredValueException($"{value.GetType().Name} \"{NameOf(value)}\" is neither in this file nor a built-in asset");
+        throw new StoredValueException($"{o.GetType().Name} \"{o.Name}\" is neither in this file nor a built-in asset");
     }
 
     private static void WriteFloat(Utf8JsonWriter w, float f)
@@ -473,18 +489,7 @@ public static class StoredValueCodec
     }
 
     /// <summary>True for types stored as references: engine objects and the asset types.</summary>
-    public static bool IsReference(Type t) =>
-        typeof(EngineObject).IsAssignableFrom(t) || t == typeof(Texture2D) || t == typeof(Sprite) || t == typeof(AudioClip)
-        || typeof(TextAsset).IsAssignableFrom(t) || typeof(DataAsset).IsAssignableFrom(t);
-
-    private static string NameOf(object value) => value switch
-    {
-        EngineObject o => o.Name,
-        Texture2D t => t.Name,
-        Sprite s => s.Name,
-        AudioClip c => c.Name,
-        _ => "",
-    };
+    public static bool IsReference(Type t) => typeof(EngineObject).IsAssignableFrom(t);
 
     private static bool IsVector(Type t) => t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion);
 

@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using Client.Foundation;
 using Client.ScriptHost;
+using Engine.Core;
+using Engine.Headless;
 
 namespace Client.Tests.ScriptHost;
 
@@ -20,6 +22,59 @@ public sealed class ScriptUnloadTests
 
             Assert.False(context.IsAlive, $"the script's load context is still alive after cycle {cycle}");
         }
+    }
+
+    [Fact]
+    public void DomainDroppedWhileItsBehavioursLiveIsCollected()
+    {
+        using var host = HeadlessHost.Start();
+        Log.WriteToConsole = false;
+        try
+        {
+            for (var cycle = 0; cycle < 3; cycle++)
+            {
+                var context = HostRunAndDrop(host);
+                for (var round = 0; round < 10 && context.IsAlive; round++)
+                {
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                }
+
+                Assert.False(context.IsAlive, $"the script's load context is still alive after cycle {cycle}");
+            }
+        }
+        finally
+        {
+            Log.WriteToConsole = true;
+        }
+    }
+
+    // The behaviours stay in the scene when the domain is dropped: dropping it must let go of their script objects.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference HostRunAndDrop(HeadlessHost host)
+    {
+        var domain = ScriptSample.Load(symbols: true);
+        var context = domain.WeakContext()!;
+
+        var launch = new SceneObject("Launch");
+        HotComponenetHelper.AddComponent(launch, "GameMain");
+        ScriptRuntimeManager.Invoke(ScriptRuntimeManager.GameMainObj!, [new("Launch", InvokeType.Method)]);
+        HotComponenetHelper.AddComponent(new SceneObject("Probe"), "HubProbe");
+        HotComponenetHelper.AddComponent(new SceneObject("Thrower"), "HubThrower");
+        HotComponenetHelper.AddComponent(new SceneObject("Pointer"), "PointerProbe");
+        _ = ScriptRuntimeManager.DataPoolObj;
+        var fields = new SceneObject("Fields");
+        fields.SetActive(false);
+        var stored = fields.AddComponent<HotBehaviourAdapter>();
+        stored.dllBehaviourTypeName = "FieldProbe";
+        stored.fieldDatas = [new SerializeFieldInfo { name = "count", fieldType = FieldTypeEnum.Int, value = "3" }];
+        fields.SetActive(true);
+        host.StepFrames(3);
+        launch.SendMessage("OnPlayAudio");
+
+        ScriptSample.Drop();
+        host.StepFrames(2);
+        return context;
     }
 
     // Everything that touches script objects stays in here, so no local of the test method keeps them alive.

@@ -40,6 +40,18 @@ public sealed class TextureTests
     }
 
     [Fact]
+    public void OversizedImageHeaderIsRefusedBeforeDecoding()
+    {
+        byte[] png = new Texture2D(1, 1).EncodeToPng();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(16), 9000); // IHDR width
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(png.AsSpan(20), 9000); // IHDR height
+        Log.ClearCaptured();
+
+        Assert.Null(Texture2D.Decode(png, "Images/huge"));
+        Assert.True(Log.HasCaptured(LogLevel.Error, "9000x9000"));
+    }
+
+    [Fact]
     public void SpriteGeometryFollowsRectPivotAndPixelsPerUnit()
     {
         var texture = new Texture2D(64, 32);

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Raylib;
+using Engine.Rendering;
+using Engine.Storage;
+
+namespace App;
+
+/// <summary>Picks the backend, runs the launch scene frame by frame, and saves the last frame when asked.</summary>
+internal static class AppHost
+{
+    public const int WindowWidth = 1280;
+    public const int WindowHeight = 720;
+
+    public static int Run(AppOptions options)
+    {
+        if (options.DataDirectory != null)
+        {
+            Application.PersistentDataPath = options.DataDirectory;
+
+            // Made now, so a folder that cannot be created fails at start-up rather than at the first save.
+            Directory.CreateDirectory(Application.PersistentDataPath);
+        }
+
+        Application.ResetRunState();
+        int code = options.Headless ? RunHeadless(options) : RunWindow(options);
+
+        // Changes made during the run are kept (Quit saves too).
+        PlayerPrefs.Save();
+        return code;
+    }
+
+    private static bool Running(AppOptions options, int frame) =>
+        (options.Frames == null || frame <= options.Frames) && !Application.QuitRequested;
+
+    private static int RunWindow(AppOptions options)
+    {
+        using RaylibBackend? window = RaylibBackend.Open(WindowWidth, WindowHeight, out string? problem);
+        if (window == null)
+        {
+            Console.Error.WriteLine(problem);
+            return ExitCodes.NoDisplay;
+        }
+
+        EngineRuntime.Start(window);
+        PlatformSystems.Install(window);
+        try
+        {
+            LaunchScene.Build();
+            for (int frame = 1; Running(options, frame); frame++)
+            {
+                if (window.CloseRequested)
+                {
+                    break;
+                }
+
+                window.BeginFrame();
+                bool last = frame == options.Frames;
+                if (last && options.ScreenshotPath != null)
+                {
+                    window.Renderer!.RequestCapture();
+                }
+
+                EngineRuntime.Step();
+            }
+
+            return Finish(options, window.Renderer!);
+        }
+        finally
+        {
+            EngineRuntime.Shutdown();
+        }
+    }
+
+    private static int RunHeadless(AppOptions options)
+    {
+        using HeadlessHost host = HeadlessHost.Start();
+        Screen.SetSize(WindowWidth, WindowHeight);
+        LaunchScene.Build();
+
+        // Without --frames the headless run goes on, paced to the target rate, until the process is stopped.
+        var pace = Stopwatch.StartNew();
+        for (int frame = 1; Running(options, frame); frame++)
+        {
+            if (frame == options.Frames && options.ScreenshotPath != null)
+            {
+                host.Renderer.RequestCapture();
+            }
+
+            host.StepFrames(1);
+            if (options.Frames == null)
+            {
+                double due = frame / (double)Application.TargetFrameRate;
+                double wait = due - pace.Elapsed.TotalSeconds;
+                if (wait > 0)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(wait));
+                }
+            }
+        }
+
+        return Finish(options, host.Renderer);
+    }
+
+    private static int Finish(AppOptions options, IRenderBackend renderer)
+    {
+        if (options.ScreenshotPath == null)
+        {
+            return ExitCodes.Clean;
+        }
+
+        Texture2D? shot = renderer.TakeCapture();
+        if (shot == null)
+        {
+            Log.Error($"No frame was rendered, so no screenshot was saved to \"{options.ScreenshotPath}\".");
+            return ExitCodes.Crashed;
+        }
+
+        string path = Path.GetFullPath(options.ScreenshotPath);
+        string? folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        File.WriteAllBytes(path, shot.EncodeToPng());
+        Log.Info($"Saved the last frame ({shot.Width}x{shot.Height}) to {path}");
+        return ExitCodes.Clean;
+    }
+}

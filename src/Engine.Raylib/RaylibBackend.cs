@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Raylib_cs;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The window backend: a Raylib window paced to the target frame rate, drawing the sorted draw list, sound
+/// through Raylib (silent with one warning when there is no device) and the mouse as touch. Main thread only.
+/// </summary>
+public sealed class RaylibBackend : IPlatformBackend, IDisposable
+{
+    public const string WindowTitle = "Battle client";
+
+    /// <summary>Longest frame step handed to the game, so a stall does not become one huge step.</summary>
+    private const float MaxFrameDelta = 0.25f;
+
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly RaylibRenderer renderer;
+    private readonly RaylibAudio audio;
+    private readonly RaylibInput input = new();
+    private double lastFrameStart;
+    private bool disposed;
+
+    private RaylibBackend(int width, int height)
+    {
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib_cs.Raylib.InitWindow(width, height, WindowTitle);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened.");
+        }
+
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetTargetFPS(Application.TargetFrameRate);
+        renderer = new RaylibRenderer();
+        audio = new RaylibAudio();
+        lastFrameStart = clock.Elapsed.TotalSeconds;
+    }
+
+    public double RealTimeSeconds => clock.Elapsed.TotalSeconds;
+
+    public float FrameDeltaSeconds { get; private set; } = 1f / Application.DefaultTargetFrameRate;
+
+    public IRenderBackend? Renderer => renderer;
+
+    public IAudioBackend? Audio => audio;
+
+    public IInputBackend? Input => input;
+
+    /// <summary>True once the user closed the window.</summary>
+    public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
+
+    /// <summary>True when no audio device could be opened.</summary>
+    public bool IsSilent => audio.IsSilent;
+
+    /// <summary>Opens the window; returns null and the reason when there is no display or it cannot be opened.</summary>
+    public static RaylibBackend? Open(int width, int height, out string? problem)
+    {
+        problem = DisplayCheck.Problem();
+        if (problem != null)
+        {
+            return null;
+        }
+
+        try
+        {
+            return new RaylibBackend(width, height);
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
+        {
+            problem = e.Message + " " + DisplayCheck.Advice;
+            return null;
+        }
+    }
+
+    /// <summary>Call before each frame: measures the frame time, follows the window size and frame-rate target.</summary>
+    public void BeginFrame()
+    {
+        double now = clock.Elapsed.TotalSeconds;
+        FrameDeltaSeconds = (float)Math.Clamp(now - lastFrameStart, 0, MaxFrameDelta);
+        lastFrameStart = now;
+        Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
+        Raylib_cs.Raylib.SetTargetFPS(Application.TargetFrameRate);
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        audio.Dispose();
+        renderer.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+    }
+}

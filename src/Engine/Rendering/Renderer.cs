@@ -1,0 +1,135 @@
+using Engine.Core;
+using Engine.Resources;
+
+namespace Engine.Rendering;
+
+/// <summary>
+/// Base of everything that draws: sorting layer and order in layer, materials, world bounds. Enabled renderers
+/// on active objects submit their draws once per frame, after LateUpdate.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private static readonly HashSet<string> WarnedLayerNames = new(StringComparer.Ordinal);
+
+    private int sortingLayer;
+    private Material?[] sharedMaterials = [];
+
+    [NonSerialized]
+    private bool ownsMaterial;
+
+    /// <summary>One of "Default", "Environment", "Army", "FX"; another name logs a warning once and means "Default".</summary>
+    public string SortingLayerName
+    {
+        get => SortingLayers.NameOf(sortingLayer);
+        set
+        {
+            int index = SortingLayers.IndexOf(value);
+            if (index < 0)
+            {
+                if (WarnedLayerNames.Add(value ?? ""))
+                {
+                    Log.Warning($"\"{value}\" is not a sorting layer; \"{SortingLayers.Default}\" is used.");
+                }
+
+                index = 0;
+            }
+
+            sortingLayer = index;
+        }
+    }
+
+    /// <summary>The sorting layer's position in the drawing order (0 = "Default" ... 3 = "FX").</summary>
+    [NotStored]
+    public int SortingLayerIndex
+    {
+        get => sortingLayer;
+        set => sortingLayer = (uint)value < (uint)SortingLayers.Count ? value : 0;
+    }
+
+    /// <summary>Order within the sorting layer: higher draws later (on top).</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>The first material, shared with whoever else uses it.</summary>
+    public Material? SharedMaterial
+    {
+        get => sharedMaterials.Length > 0 ? sharedMaterials[0] : null;
+        set
+        {
+            if (sharedMaterials.Length == 0)
+            {
+                sharedMaterials = new Material?[1];
+            }
+
+            sharedMaterials[0] = value;
+            ownsMaterial = false;
+        }
+    }
+
+    /// <summary>The first material as this renderer's own copy (made on first read), so changes touch no other renderer.</summary>
+    [NotStored]
+    public Material Material
+    {
+        get
+        {
+            if (!ownsMaterial || IsNone(SharedMaterial))
+            {
+                Material source = SharedMaterial is { IsAlive: true } shared ? shared : new Material(Shader.Default);
+                var own = new Material(source) { Name = source.Name + " (Instance)" };
+                SharedMaterial = own;
+                ownsMaterial = true;
+            }
+
+            return SharedMaterial!;
+        }
+        set => SharedMaterial = value;
+    }
+
+    /// <summary>One material per sub-mesh slot (the stored array; assign a new one to change it).</summary>
+    public Material?[] SharedMaterials
+    {
+        get => sharedMaterials;
+        set
+        {
+            sharedMaterials = value ?? [];
+            ownsMaterial = false;
+        }
+    }
+
+    /// <summary>World-space box around what is drawn.</summary>
+    public abstract Bounds Bounds { get; }
+
+    /// <summary>Appends this frame's draws. Called by the render system for enabled renderers on active objects.</summary>
+    internal abstract void Submit(DrawList draws);
+
+    /// <summary>A draw stamped with this renderer's object, layer and order.</summary>
+    internal DrawCommand NewDraw(DrawKind kind) => new()
+    {
+        Kind = kind,
+        ObjectName = SceneObject.Name,
+        World = WorldMatrix.Of(Transform),
+        Layer = sortingLayer,
+        Order = SortingOrder,
+        Tint = Color.White,
+    };
+
+    protected sealed override void OnEnable()
+    {
+        RendererRegistry.Add(this);
+        OnRendererEnabled();
+    }
+
+    protected sealed override void OnDisable()
+    {
+        RendererRegistry.Remove(this);
+        OnRendererDisabled();
+    }
+
+    /// <summary>For renderers of this assembly that act on enable (registration is done by the base).</summary>
+    private protected virtual void OnRendererEnabled()
+    {
+    }
+
+    private protected virtual void OnRendererDisabled()
+    {
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Rendering;
+
+namespace Engine.Tests.Rendering;
+
+public sealed class ParticleSystemTests : IDisposable
+{
+    private readonly HeadlessHost host = HeadlessHost.Start();
+
+    public void Dispose() => host.Dispose();
+
+    private static ParticleSystem Make(bool loop)
+    {
+        var obj = new SceneObject("fx");
+        obj.Transform.Position = new Vector3(1, 2, 0);
+        ParticleSystem ps = obj.AddComponent<ParticleSystem>();
+        ps.Sprite = Sprite.Create(new Texture2D(2, 2) { Name = "spark" }, 2f);
+        ps.SortingLayerName = SortingLayers.Fx;
+        ps.EmissionRate = 30f;   // one per frame at 30 fps
+        ps.StartLifetime = 0.5f; // 15 frames
+        ps.Duration = 1f;
+        ps.Loop = loop;
+        ps.RandomSeed = 3;
+        return ps;
+    }
+
+    [Fact]
+    public void EmitsAtItsRateAndRetiresParticlesAfterTheirLifetime()
+    {
+        ParticleSystem ps = Make(loop: true);
+
+        host.StepFrames(10);
+        Assert.Equal(10, ps.ParticleCount);
+        Assert.Equal(10, host.Draws.Count);
+        Assert.All(host.Draws.AsSpan().ToArray(), d => Assert.Equal("FX", d.LayerName));
+
+        host.StepFrames(30);
+        Assert.InRange(ps.ParticleCount, 14, 15); // steady state: lifetime × rate
+        Assert.True(ps.IsPlaying);
+    }
+
+    [Fact]
+    public void OneShotSystemEndsAfterDurationAndLastParticle()
+    {
+        ParticleSystem ps = Make(loop: false);
+
+        host.StepFrames(31);
+        Assert.False(ps.IsPlaying);
+        Assert.True(ps.IsRunning());
+
+        host.StepFrames(16);
+        Assert.Equal(0, ps.ParticleCount);
+        Assert.False(ps.IsRunning());
+        Assert.Empty(host.Draws);
+    }
+
+    [Fact]
+    public void SameSeedGivesSameParticlesAndPauseFreezes()
+    {
+        ParticleSystem a = Make(loop: true);
+        ParticleSystem b = Make(loop: true);
+        host.StepFrames(5);
+        Assert.Equal(a.Particles.ToArray(), b.Particles.ToArray());
+
+        a.Pause();
+        Particle[] frozen = a.Particles.ToArray();
+        host.StepFrames(3);
+        Assert.Equal(frozen, a.Particles.ToArray());
+
+        a.Stop(clear: true);
+        a.Emit(4);
+        Assert.Equal(4, a.ParticleCount);
+        Assert.Equal(new Vector3(1, 2, 0), a.Particles[0].Position);
+    }
+}
