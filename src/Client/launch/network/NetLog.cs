@@ -1,3 +1,4 @@
+using Client.Foundation;
 using Engine.Core;
 
 namespace Client.Launch;
@@ -9,8 +10,8 @@ internal static class NetLog
     /// <summary>Every line as it is written, on the writing thread; for tests.</summary>
     internal static event Action<string>? Written;
 
-    /// <summary>Where debug lines go, on the main thread.</summary>
-    internal static Action<string> DebugLog { get; set; } = Log.Info;
+    /// <summary>Where debug lines go, on the main thread: the debug log, silent unless the debug switch is on.</summary>
+    internal static Action<string> DebugLog { get; set; } = static line => Debugger.Log(line);
 
     public static void Info(string line)
     {
