@@ -127,6 +127,7 @@ public sealed class SelfNetwork
                 Report(attemptGeneration, NetConst.ConnectError);
             }
 
+            Forget();
             NetLog.Info(" 1 开始与服务器进行连接异常" + e.Message);
         }
     }
@@ -197,11 +198,7 @@ public sealed class SelfNetwork
     /// <summary>Closes the connection and starts afresh; no event of it reaches the script once this has returned.</summary>
     public void Destroy()
     {
-        lock (Live)
-        {
-            Live.Remove(this);
-        }
-
+        Forget();
         Attempt? old;
         lock (gate)
         {
@@ -336,6 +333,7 @@ public sealed class SelfNetwork
                 attempt.Connected = false;
                 current = null;
                 Report(attempt.Generation, NetConst.ConnectError);
+                Forget();
                 NetLog.Info(" 2 开始与服务器进行连接异常" + e.Message);
             }
         }
@@ -413,6 +411,17 @@ public sealed class SelfNetwork
             attempt.Close(shutdown: true);
             NetLog.DebugFromThread(line);
             Report(attempt.Generation, NetConst.NetError);
+        }
+
+        Forget();
+    }
+
+    // Nothing of this connection runs any more: no thread, no socket left open.
+    private void Forget()
+    {
+        lock (Live)
+        {
+            Live.Remove(this);
         }
     }
 
