@@ -22,14 +22,27 @@ internal static class NetReceiveBench
         Measure(server, "SelfNetwork", paced, 10_000, plain: false);
 
         Console.WriteLine("flood: 300,000 frames, 32 to a write, as fast as the receiver takes them");
-        double plainRate = 0, ownRate = 0;
-        for (var round = 0; round < 3; round++)
+        // Rounds alternate which side goes first; the median ratio is the figure, the machine's noise is in the spread.
+        var ratios = new List<double>();
+        for (var round = 0; round < 6; round++)
         {
-            plainRate += Measure(server, "plain Socket.Receive", 300_000, int.MaxValue, plain: true);
-            ownRate += Measure(server, "SelfNetwork", 300_000, int.MaxValue, plain: false);
+            double plainRate, ownRate;
+            if (round % 2 == 0)
+            {
+                plainRate = Measure(server, "plain Socket.Receive", 300_000, int.MaxValue, plain: true);
+                ownRate = Measure(server, "SelfNetwork", 300_000, int.MaxValue, plain: false);
+            }
+            else
+            {
+                ownRate = Measure(server, "SelfNetwork", 300_000, int.MaxValue, plain: false);
+                plainRate = Measure(server, "plain Socket.Receive", 300_000, int.MaxValue, plain: true);
+            }
+
+            ratios.Add(ownRate / plainRate);
         }
 
-        Console.WriteLine($"SelfNetwork / plain: {ownRate / plainRate:0.00}x (goal >= 0.80x)");
+        ratios.Sort();
+        Console.WriteLine($"SelfNetwork / plain: median {(ratios[2] + ratios[3]) / 2:0.00}x, range {ratios[0]:0.00}-{ratios[^1]:0.00}x (goal >= 0.80x)");
     }
 
     private static double Measure(GameServer server, string name, int frames, int perSecond, bool plain)
