@@ -53,6 +53,8 @@ public static class ScriptRuntimeManager
                 ReleaseCaches();
                 UpdateMethodEvent.ForgetDomain(previous);
                 HotPeers.DetachAll(previous);
+                Client.Launch.SelfNetwork.ForgetDomain(previous);
+                Client.Launch.ScriptTypeModels.ForgetDomain(previous);
                 previous.Unload();
             }
         }
