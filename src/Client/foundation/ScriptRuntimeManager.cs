@@ -53,6 +53,7 @@ public static class ScriptRuntimeManager
                 ReleaseCaches();
                 UpdateMethodEvent.ForgetDomain(previous);
                 HotPeers.DetachAll(previous);
+                FoundationServices.ForgetDomain(previous);
                 previous.Unload();
             }
         }
