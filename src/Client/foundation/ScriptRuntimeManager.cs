@@ -55,6 +55,7 @@ public static class ScriptRuntimeManager
                 HotPeers.DetachAll(previous);
                 Client.Launch.SelfNetwork.ForgetDomain(previous);
                 Client.Launch.ScriptTypeModels.ForgetDomain(previous);
+                FoundationServices.ForgetDomain(previous);
                 previous.Unload();
             }
         }
