@@ -1,16 +1,19 @@
-using System.Net;
+using DevServer;
+using DevServer.Files;
 using DevServer.Game;
+using DevServer.Master;
 
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.MapGet("/", () => "ok");
-
-// The game server: --game-port (default 8001), --game-fault NAME to fault every new session.
-using var game = GameServer.Start(IPAddress.Loopback, builder.Configuration.GetValue("game-port", 8001), new GameServerOptions
+var options = DevServerOptions.Parse(args);
+if (options == null)
 {
-    FaultOnConnect = builder.Configuration.GetValue("game-fault", GameFault.None),
-});
-Console.WriteLine("game server on " + game.EndPoint);
-app.MapGet("/serverlist", () => Results.Text(game.ServerListJson(), "application/json"));
+    Console.Error.WriteLine(DevServerOptions.Usage);
+    return 2;
+}
 
-app.Run();
+await using var files = await UpdateFileServer.StartAsync(options.FilesRoot, options.Address, options.FilesPort);
+await using var master = await MasterHost.StartAsync(new MasterAnswer { HotUrl = files.BaseUrl }, options.Address, options.MasterPort);
+using var game = GameServer.Start(options.Address, options.GamePort, new GameServerOptions { FaultOnConnect = options.GameFault });
+Console.WriteLine($"game server {game.EndPoint}");
+Console.WriteLine($"master host {master.BaseUrl}/getversion, update files {files.BaseUrl}/ from {options.FilesRoot}");
+await DevServerOptions.WaitForStopAsync();
+return 0;
