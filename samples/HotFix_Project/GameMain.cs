@@ -1,9 +1,68 @@
-namespace HotFix_Project;
+using System.Collections;
+using Engine.Core;
 
-/// <summary>The script's entry object; filled in when the script host lands.</summary>
-public sealed class GameMain
+/// <summary>
+/// The script's entry object. The host adds it to the launch object, wakes it and calls <see cref="Launch"/> by
+/// name; from then on its Update runs every frame through the host's update hub.
+/// </summary>
+public sealed class GameMain : Component
 {
+    public static GameMain? Instance;
+
+    public int updates;
+
+    public bool launched;
+
+    public bool gameDataReady;
+
+    // Log a frame line only this often, so a long run does not flood the log.
+    public int updateLogEvery = 1;
+
+    /// <summary>The first screen the script shows.</summary>
+    public FirstScreen? screen;
+
     public void Launch()
     {
+        launched = true;
+        Log.Info("[GameMain] Launch: the script has taken over");
+        screen = FirstScreen.Show();
+    }
+
+    public void InitGameData() => gameDataReady = true;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        Log.Info("[GameMain] Awake");
+    }
+
+    protected override void OnEnable() => Log.Info("[GameMain] OnEnable");
+
+    protected override IEnumerator? Start() => FirstFrames();
+
+    protected override void Update()
+    {
+        updates++;
+        if (updateLogEvery > 0 && updates % updateLogEvery == 0)
+        {
+            Log.Info("[GameMain] Update " + updates);
+        }
+
+        screen?.Tick(updates);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    private static IEnumerator FirstFrames()
+    {
+        Log.Info("[GameMain] Start");
+        yield return null;
+        Log.Info("[GameMain] Start finished");
     }
 }

@@ -1,0 +1,8 @@
+namespace Core;
+
+public sealed class GGameMsgProcess
+{
+    private static readonly GGameMsgProcess Shared = new();
+
+    public static GGameMsgProcess GetInstance() => Shared;
+}

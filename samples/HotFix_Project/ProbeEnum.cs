@@ -1,0 +1,5 @@
+public enum ProbeEnum
+{
+    A = 0,
+    B = 1,
+}

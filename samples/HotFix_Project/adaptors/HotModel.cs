@@ -1,0 +1,5 @@
+using Client.Foundation;
+
+public sealed class HotModel : IModel
+{
+}

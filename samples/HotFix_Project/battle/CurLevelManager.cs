@@ -1,0 +1,36 @@
+using Client.Foundation;
+
+namespace com.tamvero.battlemodule;
+
+/// <summary>The level flow's manager as the battle reads and signals it by name.</summary>
+public sealed class CurLevelManager
+{
+    public static CurLevelManager? current { get; set; }
+
+    public Action? levelToEndSignal;
+
+    public int curToEndSource;
+
+    public bool isStop;
+
+    public object? lastSwitchState;
+
+    public object?[]? lastSwitchArgs;
+
+    public CurLevelState curLevelState { get; set; }
+
+    public static void Begin() => current = new CurLevelManager { curLevelState = CurLevelState.ready };
+
+    public static void Finish() => current = null;
+
+    public void SwitchState(CurLevelState state, object?[]? args)
+    {
+        lastSwitchState = state;
+        lastSwitchArgs = args;
+        curLevelState = state;
+    }
+
+    public int HandlerCount() => levelToEndSignal?.GetInvocationList().Length ?? 0;
+
+    public void FireEnd() => levelToEndSignal?.Invoke();
+}

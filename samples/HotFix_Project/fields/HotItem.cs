@@ -1,0 +1,7 @@
+[Serializable]
+public sealed class HotItem
+{
+    public int id;
+
+    public string? label;
+}

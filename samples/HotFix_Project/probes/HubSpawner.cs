@@ -1,0 +1,20 @@
+using Client.ScriptHost;
+using Engine.Core;
+
+/// <summary>Adds a <see cref="HubProbe"/> to its own object during its first Update.</summary>
+public sealed class HubSpawner : Component
+{
+    public bool spawned;
+
+    public int updates;
+
+    protected override void Update()
+    {
+        updates++;
+        if (!spawned)
+        {
+            spawned = true;
+            HotComponenetHelper.AddComponent(HubSceneObject.Of(this), "HubProbe");
+        }
+    }
+}

@@ -1,0 +1,54 @@
+using System.Reflection;
+using System.Runtime.Loader;
+
+namespace Client.ScriptHost;
+
+/// <summary>Type lookup by full name among the program's own assemblies, then the class library.</summary>
+internal static class ProgramTypes
+{
+    private static readonly Assembly[] Own = [typeof(ProgramTypes).Assembly, typeof(Engine.Core.EngineObject).Assembly];
+
+    /// <summary>The program's own types first, then the core library's; null when neither has the name.</summary>
+    public static Type? Find(string? fullName)
+    {
+        if (string.IsNullOrEmpty(fullName))
+        {
+            return null;
+        }
+
+        foreach (var assembly in Own)
+        {
+            if (assembly.GetType(fullName, throwOnError: false) is { } own)
+            {
+                return own;
+            }
+        }
+
+        try
+        {
+            return Type.GetType(fullName, throwOnError: false);
+        }
+        catch (ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A type the script refers to, from its assembly in the default context; null when it does not resolve.</summary>
+    public static Type? Resolve(string fullName, string assemblyName)
+    {
+        try
+        {
+            var assembly = AssemblyLoadContext.Default.LoadFromAssemblyName(new AssemblyName(assemblyName));
+            return assembly.GetType(fullName, throwOnError: false);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (BadImageFormatException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using System.Reflection;
+
+namespace Client.ScriptHost;
+
+/// <summary>
+/// One loaded script domain: the script assembly in its own collectible load context, the table of loaded types by
+/// full name, and the registries that the bootstrap fills before the assembly is loaded. Main thread only.
+/// </summary>
+public sealed class ScriptDomain
+{
+    private readonly Dictionary<string, Type> loadedTypes = new(StringComparer.Ordinal);
+    private ScriptLoadContext? context;
+
+    /// <summary>The loaded script assembly; null for an empty domain or after unloading.</summary>
+    public Assembly? HotAssembly { get; private set; }
+
+    /// <summary>Cross-binding adaptors: which program base classes script classes may derive from.</summary>
+    public AdaptorRegistry Adaptors { get; } = new();
+
+    /// <summary>Engine and library methods whose calls from the script go to the program's handlers.</summary>
+    public RedirectionMap Redirections { get; } = new();
+
+    /// <summary>Delegate convertors and signatures for script callbacks handed to program code.</summary>
+    public DelegateManager Delegates { get; } = new();
+
+    /// <summary>Program classes whose members the script reaches directly.</summary>
+    public BindingRegistry Bindings { get; } = new();
+
+    /// <summary>Script types and the program types the script refers to, by full name (nested types with '+').</summary>
+    public IReadOnlyDictionary<string, Type> LoadedTypes => loadedTypes;
+
+    /// <summary>True for a type defined in this domain's script assembly.</summary>
+    public bool IsHotType(Type? type) => type != null && HotAssembly != null && type.Assembly == HotAssembly;
+
+    /// <summary>The loaded type of that full name, or null (also for null or empty names).</summary>
+    public Type? GetType(string? fullName)
+    {
+        if (string.IsNullOrEmpty(fullName))
+        {
+            return null;
+        }
+
+        return loadedTypes.TryGetValue(fullName, out var type) ? type : null;
+    }
+
+    /// <summary>
+    /// Reads the image (a bad image fails here), lets <paramref name="bootstrap"/> fill the registries, writes the
+    /// image back, loads it into a new collectible context, refuses script classes on bases without an adaptor, and
+    /// fills the type table. On failure nothing stays loaded.
+    /// </summary>
+    internal void LoadAssembly(byte[] dll, byte[]? pdb, Action<ScriptDomain> bootstrap)
+    {
+        if (HotAssembly != null)
+        {
+            throw new InvalidOperationException("A script assembly is already loaded in this domain.");
+        }
+
+        using var image = ScriptImage.Read(dll, pdb);
+        bootstrap(this);
+
+        var (assemblyStream, symbolStream) = image.Write();
+        using (assemblyStream)
+        using (symbolStream)
+        {
+            var loadContext = new ScriptLoadContext();
+            try
+            {
+                var assembly = loadContext.LoadFromStream(assemblyStream, symbolStream);
+                var types = assembly.GetTypes();
+                Adaptors.Validate(types, assembly);
+                context = loadContext;
+                HotAssembly = assembly;
+                foreach (var type in types)
+                {
+                    if (type.FullName != null)
+                    {
+                        loadedTypes[type.FullName] = type;
+                    }
+                }
+            }
+            catch
+            {
+                loadedTypes.Clear();
+                loadContext.Unload();
+                throw;
+            }
+        }
+
+        foreach (var exposed in Bindings.Exposed)
+        {
+            if (exposed.FullName != null)
+            {
+                loadedTypes.TryAdd(exposed.FullName, exposed);
+            }
+        }
+
+        foreach (var (fullName, assemblyName) in image.ReferencedProgramTypes())
+        {
+            if (!loadedTypes.ContainsKey(fullName) && ProgramTypes.Resolve(fullName, assemblyName) is { } programType)
+            {
+                loadedTypes[fullName] = programType;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Drops everything this domain holds and starts unloading its load context. Callers must have released every
+    /// reference to script objects and types first, or the context stays alive.
+    /// </summary>
+    internal void Unload()
+    {
+        loadedTypes.Clear();
+        Adaptors.Clear();
+        Redirections.Clear();
+        Delegates.Clear();
+        Bindings.Clear();
+        HotAssembly = null;
+        var loadContext = context;
+        context = null;
+        loadContext?.Unload();
+    }
+
+    /// <summary>A weak reference to the load context, for tests that prove it is collected after unloading.</summary>
+    internal WeakReference? WeakContext() => context == null ? null : new WeakReference(context);
+}

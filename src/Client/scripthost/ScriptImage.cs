@@ -1,0 +1,121 @@
+using Mono.Cecil;
+using Mono.Cecil.Cil;
+
+namespace Client.ScriptHost;
+
+/// <summary>
+/// The script assembly as read from its bytes, before it is loaded: the registries of a new domain are filled
+/// against it and it is written back (with its symbols when it came with them) for the load context.
+/// </summary>
+internal sealed class ScriptImage : IDisposable
+{
+    private readonly ProgramAssemblyResolver resolver;
+    private readonly MemoryStream imageSource;
+    private readonly MemoryStream? symbolSource;
+
+    private ScriptImage(ModuleDefinition module, ProgramAssemblyResolver resolver, MemoryStream imageSource, MemoryStream? symbolSource)
+    {
+        Module = module;
+        this.resolver = resolver;
+        this.imageSource = imageSource;
+        this.symbolSource = symbolSource;
+    }
+
+    public ModuleDefinition Module { get; }
+
+    public bool HasSymbols => symbolSource != null;
+
+    /// <summary>Reads the image; a damaged or empty image fails here, before anything is registered.</summary>
+    public static ScriptImage Read(byte[] dll, byte[]? pdb)
+    {
+        var resolver = new ProgramAssemblyResolver();
+        var image = new MemoryStream(dll, writable: false);
+        MemoryStream? symbols = pdb is { Length: > 0 } ? new MemoryStream(pdb, writable: false) : null;
+        try
+        {
+            var parameters = new ReaderParameters
+            {
+                AssemblyResolver = resolver,
+                ReadingMode = ReadingMode.Immediate,
+            };
+            if (symbols != null)
+            {
+                parameters.ReadSymbols = true;
+                parameters.SymbolStream = symbols;
+                parameters.SymbolReaderProvider = new PortablePdbReaderProvider();
+            }
+
+            var module = ModuleDefinition.ReadModule(image, parameters);
+            return new ScriptImage(module, resolver, image, symbols);
+        }
+        catch
+        {
+            image.Dispose();
+            symbols?.Dispose();
+            resolver.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Writes the (possibly rewritten) image; both streams are rewound for loading.</summary>
+    public (MemoryStream Assembly, MemoryStream? Symbols) Write()
+    {
+        var assembly = new MemoryStream();
+        MemoryStream? symbols = null;
+        try
+        {
+            var parameters = new WriterParameters();
+            if (HasSymbols)
+            {
+                symbols = new MemoryStream();
+                parameters.WriteSymbols = true;
+                parameters.SymbolStream = symbols;
+                parameters.SymbolWriterProvider = new PortablePdbWriterProvider();
+            }
+
+            Module.Write(assembly, parameters);
+            assembly.Position = 0;
+            if (symbols != null)
+            {
+                symbols.Position = 0;
+            }
+
+            return (assembly, symbols);
+        }
+        catch
+        {
+            assembly.Dispose();
+            symbols?.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Full names (nested types joined with '+') and assembly names of the program types the script refers to.</summary>
+    public List<(string FullName, string AssemblyName)> ReferencedProgramTypes()
+    {
+        var result = new List<(string, string)>();
+        foreach (var reference in Module.GetTypeReferences())
+        {
+            var outer = reference;
+            while (outer.DeclaringType != null)
+            {
+                outer = outer.DeclaringType;
+            }
+
+            if (outer.Scope is AssemblyNameReference scope)
+            {
+                result.Add((reference.FullName.Replace('/', '+'), scope.FullName));
+            }
+        }
+
+        return result;
+    }
+
+    public void Dispose()
+    {
+        Module.Dispose();
+        imageSource.Dispose();
+        symbolSource?.Dispose();
+        resolver.Dispose();
+    }
+}

@@ -1,0 +1,95 @@
+using Client.Foundation;
+using Engine.Core;
+
+namespace Client.ScriptHost;
+
+/// <summary>
+/// Sets up a new script domain before any script code runs: cross-binding adaptors, call redirections, the
+/// exposed program classes, the JSON mapper's hooks, delegate convertors and delegate signatures, in that order.
+/// </summary>
+public sealed class ScriptRuntimeLaunch
+{
+    private readonly ScriptDomain appdomain;
+    private bool initialized;
+
+    public ScriptRuntimeLaunch(ScriptDomain appdomain)
+    {
+        ArgumentNullException.ThrowIfNull(appdomain);
+        this.appdomain = appdomain;
+    }
+
+    /// <summary>
+    /// Runs the six steps once. A failing step ends the set-up there (later steps do not run); it is logged with the
+    /// step's name and passed on.
+    /// </summary>
+    public void InitializeScriptRuntime()
+    {
+        if (initialized)
+        {
+            throw new InvalidOperationException("This script domain has been set up already.");
+        }
+
+        initialized = true;
+        Step("cross-binding adaptors", BindingAdaptor);
+        Step("call redirections", SetupRedirection);
+        Step("exposed classes", RegisterBindings);
+        Step("JSON mapper", RegisterJsonMapper);
+        Step("delegate convertors", RegisterDelegateConvertors);
+        Step("delegate signatures", RegisterDelegate);
+    }
+
+    /// <summary>The adaptors, in the order that decides which one a script class meets first.</summary>
+    public void BindingAdaptor()
+    {
+        var adaptors = appdomain.Adaptors;
+        adaptors.Register(new RoutineAdapter());
+        adaptors.Register(new ExtensibleMessageAdapter());
+        adaptors.Register(new BehaviourAdapter());
+        adaptors.Register(new ComparableAdapter());
+        adaptors.Register(new FsmStateAdapter());
+        adaptors.Register(new PropertyMgrAdapter());
+        adaptors.Register(new IModelAdapter());
+    }
+
+    /// <summary>Handlers for engine calls made from the script; registered before the exposed classes so they win.</summary>
+    public void SetupRedirection()
+    {
+    }
+
+    /// <summary>Convertors from script callbacks to the program's delegate types.</summary>
+    public void RegisterDelegateConvertors()
+    {
+    }
+
+    /// <summary>The callback signatures script delegates may have when handed to program code.</summary>
+    public void RegisterDelegate()
+    {
+    }
+
+    private void RegisterBindings()
+    {
+        var bindings = appdomain.Bindings;
+        bindings.Register(typeof(ScriptRuntimeManager));
+        bindings.Register(typeof(InvokeStack));
+        bindings.Register(typeof(InvokeType));
+        bindings.Register(typeof(CurLevelState));
+    }
+
+    private void RegisterJsonMapper()
+    {
+        _ = appdomain;
+    }
+
+    private static void Step(string name, Action step)
+    {
+        try
+        {
+            step();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Script domain set-up failed at step '{name}': {e.GetType().Name}: {e.Message}");
+            throw;
+        }
+    }
+}

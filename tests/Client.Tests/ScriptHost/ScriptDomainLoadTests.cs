@@ -1,0 +1,115 @@
+using Client.Battle.Model;
+using Client.Foundation;
+using Client.ScriptHost;
+
+namespace Client.Tests.ScriptHost;
+
+public sealed class ScriptDomainLoadTests : IDisposable
+{
+    public void Dispose() => ScriptSample.Drop();
+
+    [Fact]
+    public void LoadsIntoItsOwnContextSharingProgramTypes()
+    {
+        var domain = ScriptSample.Load();
+
+        Assert.True(ScriptRuntimeManager.isLoading);
+        Assert.True(domain.HotAssembly!.IsCollectible);
+        var props = domain.GetType("HotProps")!;
+        Assert.True(domain.IsHotType(props));
+        Assert.Same(typeof(PropertyMgr), props.BaseType);
+
+        // Program types the script refers to are in the table under their full names.
+        Assert.Same(typeof(PropertyMgr), domain.GetType("Client.Battle.Model.PropertyMgr"));
+        Assert.Same(typeof(CurLevelState), domain.GetType("Client.Foundation.CurLevelState"));
+        Assert.Null(domain.GetType(""));
+    }
+
+    [Fact]
+    public void BootstrapRegistersTheAdaptorsInOrderOncePerDomain()
+    {
+        var domain = ScriptSample.Load();
+        string[] expected = ["RoutineAdapter", "ExtensibleMessageAdapter", "BehaviourAdapter", "ComparableAdapter", "FsmStateAdapter", "PropertyMgrAdapter", "IModelAdapter"];
+        Assert.Equal(expected, domain.Adaptors.Adaptors.Select(a => a.GetType().Name));
+
+        // A second load while the domain exists does nothing.
+        ScriptRuntimeManager.InstanceAppDomain(ScriptSample.Dll(), null);
+        Assert.Same(domain, ScriptRuntimeManager.appdomain);
+        Assert.Equal(expected.Length, domain.Adaptors.Count);
+
+        // After dropping it, the next load sets a new domain up from scratch.
+        var next = ScriptSample.Load();
+        Assert.NotSame(domain, next);
+        Assert.Equal(expected.Length, next.Adaptors.Count);
+        Assert.Equal(0, domain.Adaptors.Count);
+    }
+
+    [Fact]
+    public void SymbolsGiveScriptFileAndLine()
+    {
+        ScriptSample.Load(symbols: true);
+        var error = Assert.Throws<InvalidOperationException>(() =>
+            ScriptRuntimeManager.Invoke("ChainProbe", [new InvokeStack("Fail", InvokeType.Method)]));
+        Assert.Contains("ChainProbe.cs:line", error.StackTrace, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void MissingOrEmptyBytesLeaveAnEmptyDomain(bool empty)
+    {
+        ScriptSample.Drop();
+        ScriptRuntimeManager.InstanceAppDomain(empty ? [] : null, null);
+
+        var domain = ScriptRuntimeManager.appdomain;
+        Assert.NotNull(domain);
+        Assert.Null(domain.HotAssembly);
+        Assert.False(ScriptRuntimeManager.isLoading);
+        Assert.Equal(0, domain.Adaptors.Count);
+        Assert.Null(ScriptRuntimeManager.Invoke("ChainProbe", [new InvokeStack("Bump", InvokeType.Method)]));
+    }
+
+    public static TheoryData<string, byte[]> CorruptImages()
+    {
+        var dll = ScriptSample.Dll();
+        var flipped = (byte[])dll.Clone();
+        Array.Clear(flipped, 0x80, 0x100);
+        return new()
+        {
+            { "not an image", [1, 2, 3, 4, 5, 6, 7, 8] },
+            { "truncated", dll[..(dll.Length / 3)] },
+            { "damaged headers", flipped },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(CorruptImages))]
+    public void CorruptBytesFailBeforeTheBootstrapAndLeaveAnEmptyDomain(string what, byte[] bytes)
+    {
+        ScriptSample.Drop();
+        var error = Record.Exception(() => ScriptRuntimeManager.InstanceAppDomain(bytes, null));
+
+        Assert.True(error != null, what);
+        var domain = ScriptRuntimeManager.appdomain!;
+        Assert.Null(domain.HotAssembly);
+        Assert.Equal(0, domain.Adaptors.Count);
+        Assert.False(ScriptRuntimeManager.isLoading);
+
+        // The failed domain stays; a second load without dropping it does nothing.
+        ScriptRuntimeManager.InstanceAppDomain(ScriptSample.Dll(), null);
+        Assert.Null(ScriptRuntimeManager.appdomain!.HotAssembly);
+    }
+
+    [Fact]
+    public void ScriptClassOnAnUnadaptedProgramBaseIsRefusedNamingTheBase()
+    {
+        ScriptSample.Drop();
+        var error = Assert.Throws<TypeLoadException>(() =>
+            ScriptRuntimeManager.InstanceAppDomain(ScriptSample.Dll(ScriptSample.Refused), null));
+
+        Assert.Contains("Client.Battle.Model.Property", error.Message, StringComparison.Ordinal);
+        Assert.Contains("BadDerived", error.Message, StringComparison.Ordinal);
+        Assert.False(ScriptRuntimeManager.isLoading);
+        Assert.Null(ScriptRuntimeManager.appdomain!.GetType("FineClass"));
+    }
+}
