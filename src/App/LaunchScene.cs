@@ -26,6 +26,8 @@ internal static class LaunchScene
         {
             BuildInCode();
         }
+
+        InstalledShowcase.Add();
     }
 
     private static void BuildInCode()
