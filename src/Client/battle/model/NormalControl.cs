@@ -21,6 +21,7 @@ public partial class NormalControl : BaseControl
     public CFX_LayerMgr? layerMgr;
     public Action<object?[]>? attackFunction;
     public Action<NormalControl>? attaskSignal;
+    public ArmyControlV2? armyControlV2;
     public NormalControl? curEnemy;
     public List<NormalControl> curAttackMeControls = [];
     public Transform? m_graphic;
