@@ -14,6 +14,7 @@ public class ArmyControlV2 : BaseControl
     private static readonly string[] StateNames = Enum.GetNames<ArmyStateID>();
 
     public SideControl? sideControl;
+    public ArmyData? armyData;
     public List<NormalControl> nomalControlList = [];
     public Vector3 _messCenter;
     public ArmyControlV2? curArmyEnemy;

@@ -31,7 +31,50 @@ public sealed class ArmyManager : Component
     private Action<NormalControl>? removeUnit;
     private Action<NormalControl>? reallyRemoveUnit;
 
+    private bool? lowLevelRule;
+
     public static ArmyManager? Current { get; set; }
+
+    /// <summary>
+    /// Whether blows on the attacker's units are divided by 5 in this battle: an event or military battle with the
+    /// player at level 20 or below. Read from the script once per battle (the level cannot change during one).
+    /// </summary>
+    public static bool LowLevelRule()
+    {
+        var driver = Current;
+        if (driver is not null && driver.lowLevelRule is { } known)
+        {
+            return known;
+        }
+
+        var rule = ComputeLowLevelRule();
+        if (driver is not null)
+        {
+            driver.lowLevelRule = rule;
+        }
+
+        return rule;
+    }
+
+    private static bool ComputeLowLevelRule()
+    {
+        try
+        {
+            var battleType = GlobalShareFightData.Instance.readyFightModel?.battleType ?? 0;
+            if (battleType != BattleTypeEnum.Value("BATTLE_EVENT") && battleType != BattleTypeEnum.Value("BATTLE_MILITARY"))
+            {
+                return false;
+            }
+
+            var level = ScriptRuntimeManager.Invoke(ScriptRuntimeManager.DataPoolObj!, [new("roleInfo", InvokeType.Field), new("level", InvokeType.Property)]);
+            return Convert.ToInt32(level, System.Globalization.CultureInfo.InvariantCulture) <= 20;
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "player level for the low-level damage rule");
+            return false;
+        }
+    }
 
     protected override void Awake()
     {

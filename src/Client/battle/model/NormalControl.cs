@@ -1,5 +1,7 @@
 using System.Numerics;
+using Client.Battle.Behaviour;
 using Client.Battle.Presentation;
+using Client.Foundation;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Transforms;
@@ -22,6 +24,7 @@ public partial class NormalControl : BaseControl
     public Action<object?[]>? attackFunction;
     public Action<NormalControl>? attaskSignal;
     public ArmyControlV2? armyControlV2;
+    public FightData? fightData;
     public NormalControl? curEnemy;
     public List<NormalControl> curAttackMeControls = [];
     public Transform? m_graphic;
@@ -41,6 +44,7 @@ public partial class NormalControl : BaseControl
     public static float[] tempFloatArr = new float[2];
 
     private Transform? hpChangeSpawnPos;
+    private Action? finishHandler;
     private SpriteRenderer? spriteRenderer;
 
     /// <summary>The child "graphic", found on first use.</summary>
@@ -132,6 +136,61 @@ public partial class NormalControl : BaseControl
         else
         {
             g.LocalScale = initScale;
+        }
+    }
+
+    /// <summary>Binds the unit to its stats (the record's owner becomes this unit), then sets up its view.</summary>
+    public void Init(ArmyControlV2? army, FightData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        armyControlV2 ??= army;
+        fightData = data;
+        data.owner = this;
+        InitView();
+    }
+
+    /// <summary>State machine (unless one was given), side HP record, and once-only finish handler on the level's end signal.</summary>
+    public virtual void InitView()
+    {
+        if (fsm is null)
+        {
+            MakeFSM();
+        }
+
+        if (mDataPool.Instance?.battleBothHpModel is { } totals && fightData is { } data)
+        {
+            var left = armyControlV2?.armyData is { } armyData ? armyData.sideType == SideType.Left : data.side_Type == SideType.Left;
+            totals.AddPlay(left, this, data.hpLimit, data.dqxl);
+        }
+
+        if (HotCurLevelManager.current is { } manager)
+        {
+            finishHandler ??= SwitchToFinishState;
+            var signal = HotCurLevelManager.GetlevelToEndSignal(manager);
+            if (signal is null || Array.IndexOf(signal.GetInvocationList(), finishHandler) < 0)
+            {
+                HotCurLevelManager.SetlevelToEndSignal(manager, signal + finishHandler);
+            }
+        }
+    }
+
+    /// <summary>Six plain states named by <see cref="NormalControlStateID"/>, none first (the behaviour issue gives the real ones).</summary>
+    public virtual void MakeFSM()
+    {
+        fsm = new FsmMgr();
+        fsm.AddInitState(new NamedState(StateNames[0]));
+        for (var i = 1; i < StateNames.Length; i++)
+        {
+            fsm.AddState(new NamedState(StateNames[i]));
+        }
+    }
+
+    /// <summary>Takes the finish handler off the level's end signal (the dead state calls it).</summary>
+    public void RemoveFinishHandler()
+    {
+        if (finishHandler is not null && HotCurLevelManager.current is { } manager)
+        {
+            HotCurLevelManager.SetlevelToEndSignal(manager, HotCurLevelManager.GetlevelToEndSignal(manager) - finishHandler);
         }
     }
 

@@ -1,6 +1,6 @@
 namespace Client.Battle.Model;
 
-/// <summary>The unit state names.</summary>
+/// <summary>A fighting unit's states; the enumerator names are the state names of its machine.</summary>
 public enum NormalControlStateID
 {
     noneState = 0,

@@ -1,9 +1,9 @@
 namespace Client.Battle.Model;
 
-/// <summary>One unit's share of its side's HP sums, matched by the unit object's name.</summary>
+/// <summary>One unit's record in the side HP totals, matched by the unit object's name at registration.</summary>
 public sealed class PlayHpUnit
 {
-    public string heroMark = string.Empty;
+    public string? heroMark;
     public float curHpLimit;
     public float curHp;
 }

@@ -1,6 +1,6 @@
 namespace Client.Battle.Model;
 
-/// <summary>The two sides of a battle: Left attacks, Right defends.</summary>
+/// <summary>Battle side: Left is the attacker, Right the defender.</summary>
 public enum SideType
 {
     Left = 0,

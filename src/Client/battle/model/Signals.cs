@@ -24,6 +24,26 @@ internal static class Signals
         }
     }
 
+    public static void Raise<T1, T2>(Action<T1, T2>? signal, T1 a, T2 b, string context)
+    {
+        if (signal is null)
+        {
+            return;
+        }
+
+        foreach (var handler in signal.GetInvocationList())
+        {
+            try
+            {
+                ((Action<T1, T2>)handler)(a, b);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, context);
+            }
+        }
+    }
+
     public static void Raise(Action? signal, string context)
     {
         if (signal is null)
