@@ -1,19 +1,26 @@
 using System.Globalization;
 using System.Net;
+using DevServer.Game;
 using DevServer.Master;
 
 namespace DevServer;
 
-/// <summary>Command line: [--address IP] [--master-port N] [--files-port N] [--files DIR].</summary>
+/// <summary>Command line: [--address IP] [--master-port N] [--files-port N] [--files DIR] [--game-port N] [--game-fault NAME].</summary>
 public sealed class DevServerOptions
 {
-    public const string Usage = "usage: DevServer [--address 127.0.0.1] [--master-port 2017] [--files-port 0] [--files DIR]";
+    public const string Usage = "usage: DevServer [--address 127.0.0.1] [--master-port 2017] [--files-port 0] [--files DIR] [--game-port 8001] [--game-fault None]";
 
     public IPAddress Address { get; private set; } = IPAddress.Loopback;
 
     public int MasterPort { get; private set; } = MasterHost.DefaultPort;
 
     public int FilesPort { get; private set; }
+
+    /// <summary>The TCP game server's port.</summary>
+    public int GamePort { get; private set; } = 8001;
+
+    /// <summary>The fault every new game session gets (a test switch).</summary>
+    public GameFault GameFault { get; private set; } = GameFault.None;
 
     /// <summary>The update tree to serve (holds "androidRes/").</summary>
     public string FilesRoot { get; private set; } = Path.Combine(AppContext.BaseDirectory, "Update");
@@ -36,6 +43,12 @@ public sealed class DevServerOptions
                     break;
                 case "--files-port" when TryPort(value, out var port):
                     options.FilesPort = port;
+                    break;
+                case "--game-port" when TryPort(value, out var port):
+                    options.GamePort = port;
+                    break;
+                case "--game-fault" when Enum.TryParse<GameFault>(value, ignoreCase: true, out var fault):
+                    options.GameFault = fault;
                     break;
                 case "--files" when value != null:
                     options.FilesRoot = Path.GetFullPath(value);

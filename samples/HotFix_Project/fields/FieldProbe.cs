@@ -2,6 +2,7 @@ using System.Numerics;
 using Client.Foundation;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Resources;
 
 /// <summary>One field of every stored kind, for the host's field injection.</summary>
 public sealed class FieldProbe : Component
@@ -40,7 +41,7 @@ public sealed class FieldProbe : Component
     [NonSerialized]
     public int notStored = 9;
 
-    [StoreField]
+    [StoredField]
     private int secret = 3;
 
     public FieldProbe()

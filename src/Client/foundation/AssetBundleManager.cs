@@ -21,7 +21,7 @@ public sealed class AssetBundleManager : Component
     private readonly Dictionary<string, ResourceBundle?> cacheAbDic = new(StringComparer.Ordinal);
     private readonly Dictionary<string, PendingLoad> downTempDic = new(StringComparer.Ordinal);
     private readonly Dictionary<string, LoadSwitch> dicLoadSwitch = new(StringComparer.Ordinal);
-    private readonly Dictionary<ResourceRequest, Action<object?>> m_ResourceRequest = [];
+    private readonly Dictionary<ResourceRequest, Action<EngineObject?>> m_ResourceRequest = [];
     private readonly List<ResourceRequest> tempDelList = [];
     private BundleManifest? m_AssetBundleManifest;
     private Action<int>? asyncLoadUpdate;
@@ -151,7 +151,7 @@ public sealed class AssetBundleManager : Component
     }
 
     /// <summary>The asset of that name and type, else that type's component of the template of that name, else none.</summary>
-    public static object? GetAbObject(ResourceBundle? ab, string fileName, Type type)
+    public static EngineObject? GetAbObject(ResourceBundle? ab, string fileName, Type type)
     {
         if (ab is null)
         {
@@ -169,7 +169,7 @@ public sealed class AssetBundleManager : Component
     }
 
     /// <summary>All assets of the type, else that type's component of every template; empty for none.</summary>
-    public static object[] GetAbObjectAll(ResourceBundle? ab, Type type)
+    public static EngineObject[] GetAbObjectAll(ResourceBundle? ab, Type type)
     {
         if (ab is null)
         {
@@ -182,7 +182,7 @@ public sealed class AssetBundleManager : Component
             return assets;
         }
 
-        var result = new List<object>();
+        var result = new List<EngineObject>();
         foreach (var template in ab.LoadAllTemplates())
         {
             if (template.GetComponent(type) is { } c)
@@ -201,14 +201,14 @@ public sealed class AssetBundleManager : Component
         var result = new T[all.Length];
         for (var i = 0; i < all.Length; i++)
         {
-            result[i] = (T)all[i];
+            result[i] = (T)(object)all[i];
         }
 
         return result;
     }
 
     /// <summary>Registers a built-in asynchronous load for the per-frame pump; <paramref name="update"/> replaces the progress callback.</summary>
-    public void AddResourcesAsynLoadEvent(ResourceRequest request, Action<object?> callback, Action<int>? update)
+    public void AddResourcesAsynLoadEvent(ResourceRequest request, Action<EngineObject?> callback, Action<int>? update)
     {
         asyncLoadUpdate = update;
         m_ResourceRequest.TryAdd(request, callback);

@@ -3,56 +3,46 @@ using Engine.Core;
 namespace Client.Foundation;
 
 /// <summary>
-/// The launch scene's settings record: feature switches, the channel type, the master host and the service addresses
-/// the launch fills in. <see cref="Instance"/> is the one that woke last, else the first found in the scene.
+/// The settings record of a build, placed on the launch object; the values set in the launch scene hold, the
+/// initialisers are what a newly placed record has. The launch fills in the service addresses. Main thread only.
 /// </summary>
 public sealed class GameMainConfig : Component
 {
-    private static GameMainConfig? registered;
+    public static GameMainConfig? m_instance;
 
-    /// <summary>The master host: a host name or address, optionally with ":port" (port 2017 when none is given).</summary>
+    public float playGameCounselTime = 1.5f;
+    public int chatStartLevel = 1;
+    public bool isopenworld = true;
+    public bool needNewGuideCombat = true;
+    public bool needNewGuideSolider = true;
+    public bool useHotUpdate = true;
+    public bool useUILocal = true;
+    public bool needCloseVIP = true;
+    public bool InternalServer = true;
+    public PLATFORM_TYPE platform_type = PLATFORM_TYPE.none;
+    public Countries_Version countries_version = Countries_Version.Countries_China;
+    public string? accountIp;
+    public string? serverListIp;
+    public string? hotURL;
+    public bool hotShowSlider = true;
+    public bool isUnameDebugServer;
+
+    /// <summary>The master host ("host" or "host:port", port 2017 when none) the launch asks for the service addresses; set per build in the launch scene.</summary>
     public string ip = "127.0.0.1";
 
-    /// <summary>Whether installed (downloaded) files are used and the update pipeline runs.</summary>
-    public bool useHotUpdate = true;
-
-    /// <summary>Root address of the downloadable resources; a non-empty master answer replaces it.</summary>
-    public string hotURL = "";
-
-    /// <summary>Whether the update screen shows its bar; cleared when updates are on and no root address is known.</summary>
-    public bool hotShowSlider = true;
-
-    /// <summary>Address of the account service (from the master answer).</summary>
-    public string accountIp = "";
-
-    /// <summary>Address of the server-list and pay service (from the master answer).</summary>
-    public string serverListIp = "";
-
-    /// <summary>The channel type, a <see cref="PLATFORM_TYPE"/> value.</summary>
-    public int platform_type;
-
-    /// <summary>The settings record of the launch scene, or null when there is none.</summary>
+    /// <summary>The record that registered itself, else the first active one in the loaded scenes (none when there is none; searched again next time).</summary>
     public static GameMainConfig? Instance
     {
         get
         {
-            if (registered is { IsAlive: true })
+            if (IsNone(m_instance))
             {
-                return registered;
+                m_instance = SceneObject.FindObjectOfType<GameMainConfig>();
             }
 
-            registered = SceneObject.FindObjectOfType<GameMainConfig>();
-            return registered;
+            return m_instance;
         }
     }
 
-    protected override void Awake() => registered = this;
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(registered, this))
-        {
-            registered = null;
-        }
-    }
+    protected override void Awake() => m_instance = this;
 }

@@ -13,7 +13,7 @@ public static class HotResources
     public static Action<int>? asyncLoadUpdate;
 
     /// <summary>The asset at a resource path, any type, or none.</summary>
-    public static object? Load(string path)
+    public static EngineObject? Load(string path)
     {
         if (HotDataContext.IsHotUpdate)
         {
@@ -29,7 +29,7 @@ public static class HotResources
     }
 
     /// <summary>The asset of a type at a resource path, or none; a listed bundle that loads answers alone.</summary>
-    public static object? Load(string path, Type type)
+    public static EngineObject? Load(string path, Type type)
     {
         if (HotDataContext.IsHotUpdate)
         {
@@ -49,12 +49,12 @@ public static class HotResources
         where T : class => Load(path, typeof(T)) as T;
 
     /// <summary>Every asset of a type in a resource folder.</summary>
-    public static object[] LoadAll(string path, Type type)
+    public static EngineObject[] LoadAll(string path, Type type)
     {
         var key = FolderResourceKey(path);
         if (HotDataContext.IsHotUpdate && HotDataContext.Instance.ResourcesDirectorData(Dotted(key)) is { } list)
         {
-            var result = new List<object>();
+            var result = new List<EngineObject>();
             foreach (var entry in list)
             {
                 result.AddRange(AssetBundleManager.GetAbObjectAll(AssetBundleManager.Instance.Load(entry.name), type));
@@ -73,7 +73,7 @@ public static class HotResources
         var result = new T[all.Length];
         for (var i = 0; i < all.Length; i++)
         {
-            result[i] = (T)all[i];
+            result[i] = (T)(object)all[i];
         }
 
         return result;
@@ -83,7 +83,7 @@ public static class HotResources
     /// Loads a resource asynchronously, any type. The callback gets the asset, or none when nothing was found or
     /// the bundle could not be loaded.
     /// </summary>
-    public static void LoadAsync(string path, Action<object?> callback)
+    public static void LoadAsync(string path, Action<EngineObject?> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         if (HotDataContext.IsHotUpdate)
@@ -109,14 +109,14 @@ public static class HotResources
             }
         }
 
-        StartBuiltIn(ResourceKey(path), typeof(object), callback);
+        StartBuiltIn(ResourceKey(path), typeof(EngineObject), callback);
     }
 
     /// <summary>
     /// Loads a resource of a type asynchronously from every listed bundle; the first hit answers, and none when
     /// every bundle missed. Later answers are ignored; other callers' loads of the same bundles go on.
     /// </summary>
-    public static void LoadAsync(string path, Type type, Action<object?> callback)
+    public static void LoadAsync(string path, Type type, Action<EngineObject?> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         if (HotDataContext.IsHotUpdate)
@@ -162,7 +162,7 @@ public static class HotResources
         StartBuiltIn(ResourceKey(path), type, callback);
     }
 
-    public static void LoadAsync<T>(string path, Action<object?> callback)
+    public static void LoadAsync<T>(string path, Action<EngineObject?> callback)
         where T : class => LoadAsync(path, typeof(T), callback);
 
     /// <summary>"HotUpdate/" + the path without leading '/'.</summary>
@@ -172,7 +172,7 @@ public static class HotResources
     public static string PrefixKey(string path) => Dotted(ResourceKey(path));
 
     /// <summary>Resolves the asset references of templates taken from bundles: "HotUpdate/..." through this loader.</summary>
-    internal static object? ResolveTemplateAsset(string path, Type type)
+    internal static EngineObject? ResolveTemplateAsset(string path, Type type)
     {
         const string prefix = HotDataContext.HotDirector + "/";
         return path.StartsWith(prefix, StringComparison.Ordinal) ? Load(path[prefix.Length..], type) : Resources.Load(path, type);
@@ -184,7 +184,7 @@ public static class HotResources
 
     private static string AssetName(string path) => path[(path.LastIndexOf('/') + 1)..];
 
-    private static void StartBuiltIn(string key, Type type, Action<object?> callback) =>
+    private static void StartBuiltIn(string key, Type type, Action<EngineObject?> callback) =>
         AssetBundleManager.Instance.AddResourcesAsynLoadEvent(Resources.LoadAsync(key, type), callback, asyncLoadUpdate);
 
     private sealed class TypedLoadState(List<LevelVersionData> list)

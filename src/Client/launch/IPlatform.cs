@@ -10,7 +10,7 @@ namespace Client.Launch;
 public abstract class IPlatform : Component
 {
     /// <summary>The channel type of the launch settings.</summary>
-    public int platform_type => GameMainConfig.Instance?.platform_type ?? 0;
+    public int platform_type => (int)(GameMainConfig.Instance?.platform_type ?? PLATFORM_TYPE.none);
 
     public abstract void Init();
 

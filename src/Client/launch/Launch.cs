@@ -219,7 +219,7 @@ public sealed class Launch : Component
 
         if (config.useHotUpdate)
         {
-            Pipeline = new LevelVersion(config.hotURL, new LevelMutual(), CarrierPromptLimitMb);
+            Pipeline = new LevelVersion(config.hotURL ?? "", new LevelMutual(), CarrierPromptLimitMb);
             yield return Pipeline;
         }
 

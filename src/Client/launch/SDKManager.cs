@@ -28,7 +28,7 @@ public static class SDKManager
     public static string DeviceID { get; set; } = "";
 
     /// <summary>The channel type of the launch settings.</summary>
-    public static int platform_type => GameMainConfig.Instance?.platform_type ?? 0;
+    public static int platform_type => (int)(GameMainConfig.Instance?.platform_type ?? PLATFORM_TYPE.none);
 
     /// <summary>Makes the channel object and its channel, then starts the channel.</summary>
     public static void Initialize()

@@ -5,6 +5,7 @@ namespace Client.ScriptHost;
 // Stored-field injection into the script object.
 public sealed partial class HotBehaviourAdapter
 {
+    [NonSerialized]
     private List<FieldInfo>? fieldTable;
 
     /// <summary>

@@ -20,35 +20,64 @@ public sealed partial class HotBehaviourAdapter
     // forwarding of them, so the static SendMessage must not deliver them a second time.
     private static HashSet<string>? messageFuncSets;
 
+    [NonSerialized]
     private HotMethodCache mUpObject;
+    [NonSerialized]
     private HotMethodCache mDownObject;
+    [NonSerialized]
     private HotMethodCache mClickObject;
+    [NonSerialized]
     private HotMethodCache mBeginDragObject;
+    [NonSerialized]
     private HotMethodCache mDragObject;
+    [NonSerialized]
     private HotMethodCache mEndDragObject;
+    [NonSerialized]
     private HotMethodCache mOnDropObject;
 
+    [NonSerialized]
     private HotMethodCache appFocus;
+    [NonSerialized]
     private HotMethodCache appPause;
+    [NonSerialized]
     private HotMethodCache appQuit;
+    [NonSerialized]
     private HotMethodCache click;
+    [NonSerialized]
     private HotMethodCache doubleClick;
+    [NonSerialized]
     private HotMethodCache dragStart;
+    [NonSerialized]
     private HotMethodCache dragEnd;
+    [NonSerialized]
     private HotMethodCache press;
+    [NonSerialized]
     private HotMethodCache select;
+    [NonSerialized]
     private HotMethodCache hover;
+    [NonSerialized]
     private HotMethodCache tooltip;
+    [NonSerialized]
     private HotMethodCache drag;
+    [NonSerialized]
     private HotMethodCache scroll;
+    [NonSerialized]
     private HotMethodCache key;
+    [NonSerialized]
     private HotMethodCache drop;
+    [NonSerialized]
     private HotMethodCache dragOver;
+    [NonSerialized]
     private HotMethodCache dragOut;
+    [NonSerialized]
     private HotMethodCache scrollBarChangeValue;
+    [NonSerialized]
     private HotMethodCache playAudio;
+    [NonSerialized]
     private HotMethodCache stopAudio;
+    [NonSerialized]
     private HotMethodCache openSoundEffect;
+    [NonSerialized]
     private HotMethodCache closeSoundEffect;
 
     /// <summary>

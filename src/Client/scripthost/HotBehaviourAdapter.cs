@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Client.Foundation;
 using Engine.Core;
+using Engine.Resources;
 using Engine.Routines;
 
 namespace Client.ScriptHost;
@@ -20,6 +21,12 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
     private static readonly object?[] param_1 = new object?[1];
     private static readonly object?[] param_2 = new object?[2];
 
+    static HotBehaviourAdapter()
+    {
+        // Runs before the first behaviour exists, so a file's reader finds the handler when it fills the records.
+        ComponentRecordHandlers.Register(typeof(HotBehaviourAdapter).FullName!, new HotBehaviourRecordHandler());
+    }
+
     /// <summary>Full name of the script type; set by scene and template data only (empty for behaviours added at run time).</summary>
     public string dllBehaviourTypeName = string.Empty;
 
@@ -27,24 +34,35 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
     public List<SerializeFieldInfo> fieldDatas = [];
 
     /// <summary>Routines started for this behaviour on the script's behalf.</summary>
+    [NonSerialized]
     public List<Routine> listRoutine = [];
 
     /// <summary>Field values were injected (once).</summary>
+    [NonSerialized]
     public bool IsInitValue;
 
     /// <summary>The pointer forwarders this behaviour created.</summary>
+    [NonSerialized]
     public List<IEventHandler>? iPointerEventList;
 
+    [NonSerialized]
     private object? instance;
+    [NonSerialized]
     private ScriptDomain? appdomain;
 
     // The waking set-up (script object resolved, values injected) is done; not the same flag as IsInitValue.
+    [NonSerialized]
     private bool isInitValue;
 
+    [NonSerialized]
     private HotMethodCache awakeMethod;
+    [NonSerialized]
     private HotMethodCache enableMethod;
+    [NonSerialized]
     private HotMethodCache startMethod;
+    [NonSerialized]
     private HotMethodCache disableMethod;
+    [NonSerialized]
     private HotMethodCache destroyMethod;
 
     private Action? updateCall;
@@ -52,7 +70,9 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
     private Action? fixedUpdateCall;
     private Action? afterRenderCall;
     private Action? drawGuiCall;
+    [NonSerialized]
     private MethodInfo? sceneLoadedMethod;
+    [NonSerialized]
     private int[]? hubFailures;
 
     /// <summary>The script object; null while unbound.</summary>
@@ -88,6 +108,12 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
     {
         instance = hotInstance;
         appdomain = domain;
+        if (hotInstance is Component carried)
+        {
+            // What the script asks of itself (its object, transform, enabled flag, liveness) the carrier answers.
+            carried.HostPeer = this;
+        }
+
         HotPeers.Link(hotInstance, this);
     }
 
@@ -98,6 +124,11 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
     internal void Detach()
     {
         HotPeers.Unlink(instance, this);
+        if (instance is Component carried && ReferenceEquals(carried.HostPeer, this))
+        {
+            carried.HostPeer = null;
+        }
+
         StopAllRoutines();
         listRoutine.Clear();
         instance = null;
@@ -271,6 +302,16 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
         {
             HotPeers.Unlink(instance, this);
         }
+    }
+
+    /// <summary>
+    /// A copy made by Instantiate starts unbound with its own copy of the stored records (references into the copied
+    /// hierarchy point into the copy), and resolves its script object from the stored type name when it wakes.
+    /// </summary>
+    protected override void OnCloned(Component source)
+    {
+        var from = (HotBehaviourAdapter)source;
+        fieldDatas = FieldRecordCopier.Copy(from.fieldDatas, from.SceneObject, SceneObject);
     }
 
     private IEnumerator FirstFrame()

@@ -11,7 +11,9 @@ internal static class HotPeers
     private static readonly ConditionalWeakTable<object, HotBehaviourAdapter> Carriers = [];
     private static readonly List<HotBehaviourAdapter> Attached = [];
 
-    public static HotBehaviourAdapter? CarrierOf(object instance) => Carriers.TryGetValue(instance, out var carrier) ? carrier : null;
+    public static HotBehaviourAdapter? CarrierOf(object instance) =>
+        instance is Engine.Core.Component { HostPeer: HotBehaviourAdapter peer } ? peer
+        : Carriers.TryGetValue(instance, out var carrier) ? carrier : null;
 
     public static void Link(object instance, HotBehaviourAdapter carrier)
     {

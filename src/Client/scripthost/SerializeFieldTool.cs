@@ -5,6 +5,7 @@ using System.Reflection;
 using Client.Foundation;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Resources;
 using Engine.Transforms;
 
 namespace Client.ScriptHost;
@@ -489,7 +490,7 @@ public static class SerializeFieldTool
         var (kind, element) = GetFieldTypeEnum(field.FieldType);
         foreach (var attribute in field.GetCustomAttributes(false))
         {
-            if (attribute is StoreFieldAttribute)
+            if (attribute is StoredFieldAttribute)
             {
                 return kind switch
                 {
@@ -499,7 +500,7 @@ public static class SerializeFieldTool
                 };
             }
 
-            if (attribute is NonSerializedAttribute or HideFieldAttribute)
+            if (attribute is NonSerializedAttribute or NotStoredAttribute)
             {
                 return false;
             }

@@ -12,7 +12,7 @@ public sealed class ResourceBundle : EngineObject
 {
     private static readonly List<ResourceBundle> LoadedList = [];
     private readonly BundleArchive archive;
-    private readonly Dictionary<string, object?> decoded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, EngineObject?> decoded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
 
     private ResourceBundle(BundleArchive archive)
@@ -23,7 +23,7 @@ public sealed class ResourceBundle : EngineObject
     }
 
     /// <summary>Resolves the {"asset": path} references of templates taken from bundles; the built-in resources by default.</summary>
-    public static Func<string, Type, object?> AssetResolver { get; set; } = Resources.Load;
+    public static Func<string, Type, EngineObject?> AssetResolver { get; set; } = Resources.Load;
 
     /// <summary>The bundles loaded and not yet unloaded, oldest first.</summary>
     public static IReadOnlyList<ResourceBundle> Loaded => LoadedList;
@@ -82,13 +82,13 @@ public sealed class ResourceBundle : EngineObject
     public bool Contains(string name) => archive.Contains(name);
 
     /// <summary>The asset of that name, any type; null when absent or undecodable.</summary>
-    public object? LoadAsset(string name) => LoadAsset(name, typeof(object));
+    public EngineObject? LoadAsset(string name) => LoadAsset(name, typeof(EngineObject));
 
     public T? LoadAsset<T>(string name)
         where T : class => LoadAsset(name, typeof(T)) as T;
 
     /// <summary>The asset of that name that is a <paramref name="type"/>; a picture serves as a texture or a whole sprite.</summary>
-    public object? LoadAsset(string name, Type type)
+    public EngineObject? LoadAsset(string name, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (IsUnloaded || !archive.TryGetEntry(name, out var entry))
@@ -105,10 +105,10 @@ public sealed class ResourceBundle : EngineObject
     }
 
     /// <summary>All assets that are a <paramref name="type"/>, in stored order.</summary>
-    public object[] LoadAllAssets(Type type)
+    public EngineObject[] LoadAllAssets(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        var result = new List<object>();
+        var result = new List<EngineObject>();
         foreach (var entry in archive.Entries)
         {
             if (LoadAsset(entry.Name, type) is { } asset)
@@ -176,9 +176,9 @@ public sealed class ResourceBundle : EngineObject
         {
             foreach (var obj in decoded.Values)
             {
-                if (obj is EngineObject eo && !IsNone(eo))
+                if (!IsNone(obj))
                 {
-                    DestroyImmediate(eo);
+                    DestroyImmediate(obj!);
                 }
             }
         }
@@ -216,7 +216,7 @@ public sealed class ResourceBundle : EngineObject
         return sprite;
     }
 
-    private object? Decode(in BundleEntry entry)
+    private EngineObject? Decode(in BundleEntry entry)
     {
         if (decoded.TryGetValue(entry.Name, out var cached))
         {
@@ -224,7 +224,7 @@ public sealed class ResourceBundle : EngineObject
         }
 
         var bytes = ReadBytes(entry);
-        object? result = null;
+        EngineObject? result = null;
         if (bytes is not null)
         {
             var label = Source + ":" + entry.Name;

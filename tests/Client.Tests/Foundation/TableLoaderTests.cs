@@ -18,6 +18,7 @@ public sealed class TableLoaderTests
     [InlineData("h\na\r\rb\tc\r", "ab|c")]
     [InlineData("h\n\t\t", "||")]
     [InlineData("\uFEFFid\tname\n1\tx", "1|x")]
+    [InlineData("h\n名字\t名字\n名字\t0\n0\t0", "名字|名字;名字|0;0|0")]
     public void LoadDataReadsRowsUntilTheFirstEmptyLine(string file, string expected)
     {
         using var host = new TableTestHost();

@@ -31,6 +31,38 @@ public sealed class TablePoolTests
         Assert.Empty(pool.tempNull);
     }
 
+    [Theory]
+    [InlineData(new[] { 1001, 1002, 1005 })]
+    [InlineData(new[] { -5, 0, 7 })]
+    [InlineData(new[] { 1, 2_000_000_000 })]
+    public void HeroLookupFindsEveryIdWhetherIdsAreCloseOrSpread(int[] ids)
+    {
+        using var host = Fixture();
+        var pool = new ConfigHeroPool();
+        pool.AddData([.. ids.Select(id => HeroRow(id, 1, 1))]);
+
+        Assert.All(ids, id => Assert.Equal(id, pool.GetConfigHeroVo(id)!.id));
+        Assert.Null(pool.GetConfigHeroVo(ids[0] - 1));
+        Assert.Null(pool.GetConfigHeroVo(ids[^1] + 1));
+        Assert.Null(pool.GetConfigHeroVo(int.MinValue));
+    }
+
+    [Fact]
+    public void HeroLookupSeesRowsAddedToTheMapFromOutside()
+    {
+        using var host = Fixture();
+        var pool = new ConfigHeroPool();
+        pool.AddData([HeroRow(1, 1, 1), HeroRow(2, 2, 1)]);
+        var extra = new ConfigHeroVo(HeroRow(3, 3, 1));
+
+        pool._dataDic.Add(3, extra);
+        Assert.Same(extra, pool.GetConfigHeroVo(3));
+
+        pool._dataDic = new Dictionary<int, ConfigHeroVo> { [9] = extra };
+        Assert.Same(extra, pool.GetConfigHeroVo(9));
+        Assert.Null(pool.GetConfigHeroVo(1));
+    }
+
     [Fact]
     public void SecondAddDataAppendsAndSecondPoolReplacesInstance()
     {

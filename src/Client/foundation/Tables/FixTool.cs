@@ -1,5 +1,8 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
+using Engine.Core;
+using Engine.Rendering;
 
 namespace Client.Foundation;
 
@@ -15,7 +18,7 @@ public static class FixTool
     /// </summary>
     public static List<string[]> LoadData(string loadUrl)
     {
-        var rows = ParseRows(ReadTableText(loadUrl));
+        var rows = ParseRows(ReadTableBytes(loadUrl));
         TableOrigin.Remember(rows, loadUrl);
         return rows;
     }
@@ -80,8 +83,43 @@ public static class FixTool
         return strB.ToString();
     }
 
+    /// <summary>
+    /// A start text computed by the script ("GameTools"."GetGameStartText"); null when the script answers none or
+    /// has no such class. An answer that is not a string fails with a type error.
+    /// </summary>
+    public static string? GetGameStartText(int id, string[] str)
+    {
+        var answer = ScriptRuntimeManager.Invoke("GameTools",
+        [
+            new InvokeStack("GetGameStartText", InvokeType.Method, [id, str], ["System.Int32", "System.String[]"]),
+        ]);
+        return answer switch
+        {
+            null => null,
+            string text => text,
+            _ => throw new InvalidCastException("GameTools.GetGameStartText answered a " + answer.GetType().FullName + ", not a string"),
+        };
+    }
+
+    /// <summary>
+    /// The sprite at a resource path: the sprite of an object template's sprite renderer, or a sprite or picture
+    /// stored as such; null when nothing is found (the loader may log, this logs nothing itself).
+    /// </summary>
+    public static Sprite? LoadSprite(string fileName) => HotResources.Load(fileName) switch
+    {
+        SceneObject template => template.GetComponent<SpriteRenderer>()?.Sprite,
+        Sprite sprite => sprite,
+        Texture2D => HotResources.Load<Sprite>(fileName),
+        _ => null,
+    };
+
     /// <summary>Reads the resource through <see cref="TableSources.ReadBytes"/> as UTF-8, without a byte-order mark.</summary>
-    internal static string ReadTableText(string loadUrl)
+    internal static string ReadTableText(string loadUrl) => Encoding.UTF8.GetString(ReadTableBytes(loadUrl));
+
+    internal static string Decode(ReadOnlySpan<byte> bytes) => Encoding.UTF8.GetString(WithoutMark(bytes));
+
+    /// <summary>The resource's bytes without a leading byte-order mark; a missing resource is logged and fails.</summary>
+    internal static ReadOnlySpan<byte> ReadTableBytes(string loadUrl)
     {
         var bytes = TableSources.ReadBytes(loadUrl);
         if (bytes == null)
@@ -91,26 +129,24 @@ public static class FixTool
             throw new TableLoadException(loadUrl, 0, 0, null, line, null);
         }
 
-        return Decode(bytes);
+        return WithoutMark(bytes);
     }
 
-    internal static string Decode(ReadOnlySpan<byte> bytes)
-    {
-        // A leading mark would otherwise become part of the first header name.
-        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
-        {
-            bytes = bytes[3..];
-        }
+    // A leading mark would otherwise become part of the first header name.
+    private static ReadOnlySpan<byte> WithoutMark(ReadOnlySpan<byte> bytes) =>
+        bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes[3..] : bytes;
 
-        return Encoding.UTF8.GetString(bytes);
-    }
-
-    /// <summary>The row reading of <see cref="LoadData"/> on a decoded text.</summary>
-    internal static List<string[]> ParseRows(string text)
+    /// <summary>
+    /// The row reading of <see cref="LoadData"/> straight on the UTF-8 bytes: line feeds, carriage returns and
+    /// tabs are single bytes that never occur inside a multi-byte character, so cells are decoded one by one and
+    /// the whole file never becomes one large string. Short cells that repeat (0, 1, flags, names) share one
+    /// string, which keeps a large table's memory and collection time down.
+    /// </summary>
+    internal static List<string[]> ParseRows(ReadOnlySpan<byte> all)
     {
+        var repeats = new string?[Math.Clamp((int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(all.Length / 16, 1)), 64, 4096)];
         var rows = new List<string[]>();
-        var all = text.AsSpan();
-        var newline = all.IndexOf('\n');
+        var newline = all.IndexOf((byte)'\n');
         if (newline < 0)
         {
             return rows;
@@ -120,9 +156,8 @@ public static class FixTool
         while (true)
         {
             var rest = all[pos..];
-            var end = rest.IndexOf('\n');
-            var line = end < 0 ? rest : rest[..end];
-            var cells = SplitCells(line);
+            var end = rest.IndexOf((byte)'\n');
+            var cells = SplitCells(end < 0 ? rest : rest[..end], repeats);
             if (cells == null)
             {
                 return rows;
@@ -136,6 +171,70 @@ public static class FixTool
 
             pos += end + 1;
         }
+    }
+
+    private static string[]? SplitCells(ReadOnlySpan<byte> line, string?[] repeats)
+    {
+        var cr = line.IndexOf((byte)'\r');
+        if (cr >= 0)
+        {
+            if (cr != line.Length - 1)
+            {
+                return SplitCells(Encoding.UTF8.GetString(line));
+            }
+
+            line = line[..cr];
+        }
+
+        if (line.IsEmpty)
+        {
+            return null;
+        }
+
+        var cells = new string[line.Count((byte)'\t') + 1];
+        var i = 0;
+        while (true)
+        {
+            var tab = line.IndexOf((byte)'\t');
+            if (tab < 0)
+            {
+                cells[i] = Cell(line, repeats);
+                return cells;
+            }
+
+            cells[i++] = Cell(line[..tab], repeats);
+            line = line[(tab + 1)..];
+        }
+    }
+
+    private static string Cell(ReadOnlySpan<byte> bytes, string?[] repeats)
+    {
+        if (bytes.IsEmpty)
+        {
+            return string.Empty;
+        }
+
+        if (bytes.Length > 24)
+        {
+            return Encoding.UTF8.GetString(bytes);
+        }
+
+        var hash = 2166136261u;
+        foreach (var b in bytes)
+        {
+            hash = (hash ^ b) * 16777619u;
+        }
+
+        ref var slot = ref repeats[hash & (uint)(repeats.Length - 1)];
+        var known = slot;
+        if (known != null && known.Length == bytes.Length && Ascii.Equals(bytes, known))
+        {
+            return known;
+        }
+
+        known = Encoding.UTF8.GetString(bytes);
+        slot = known;
+        return known;
     }
 
     /// <summary>

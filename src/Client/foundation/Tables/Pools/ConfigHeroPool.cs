@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Client.Foundation;
 
 /// <summary>The hero table, with the heroes a player can own grouped by troop type.</summary>
@@ -20,6 +22,9 @@ public sealed class ConfigHeroPool
 
     /// <summary>The one empty list given out for a type without player heroes.</summary>
     public List<ConfigHeroVo> tempNull;
+
+    // A struct held in place, so a lookup reads no further object.
+    private DenseIndex<ConfigHeroVo> byId;
 
     /// <summary>Creates the empty collections and registers the pool as <see cref="Instance"/>.</summary>
     public ConfigHeroPool()
@@ -71,10 +76,13 @@ public sealed class ConfigHeroPool
 
             ofType.Add(row);
         }
+
+        byId.Build(_dataDic);
     }
 
     /// <summary>The row of that id, or null.</summary>
-    public ConfigHeroVo? GetConfigHeroVo(int id) => _dataDic.GetValueOrDefault(id);
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public ConfigHeroVo? GetConfigHeroVo(int id) => byId.Get(_dataDic, id);
 
     /// <summary>The pool's own list of every row.</summary>
     public List<ConfigHeroVo> GetList() => _datapool;
