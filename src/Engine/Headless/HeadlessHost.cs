@@ -12,9 +12,10 @@ public sealed partial class HeadlessHost : IDisposable
 
     public HeadlessBackend Backend { get; }
 
-    /// <summary>Starts a fresh world on a new headless backend.</summary>
+    /// <summary>Starts a fresh world on a new headless backend; a quit asked for in an earlier world is forgotten.</summary>
     public static HeadlessHost Start()
     {
+        Application.ResetRunState();
         var host = new HeadlessHost(new HeadlessBackend());
         EngineRuntime.Start(host.Backend);
         host.OnStarted();

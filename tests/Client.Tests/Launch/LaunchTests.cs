@@ -81,20 +81,24 @@ public sealed class LaunchTests : IAsyncLifetime
     [Fact]
     public void ALateAnswerClosesTheBoxAndTheLaunchGoesOn()
     {
-        master.Switches.DelayMilliseconds = 1500;
+        master.Switches.HoldAnswers();
         var launch = StartLaunch(useHotUpdate: false);
         world.Host.StepFrames(2);
-        for (var round = 0; round <= LaunchComponent.MaxAttempts; round++)
+        for (var round = 0; round < LaunchComponent.MaxAttempts; round++)
         {
             world.Host.Step(launch.maxHttpDelayTime);
         }
 
+        world.Host.StepFrames(1);
         var box = launch.netDisntHotShowBox;
         Assert.NotNull(box);
+        WaitForRequests(LaunchComponent.MaxAttempts);
 
-        world.StepUntil(() => launch.isGetMasterAddressExcute);
+        master.Switches.ReleaseAnswers();
+        world.SettleUntil(() => launch.isGetMasterAddressExcute);
         world.Host.StepFrames(2);
         Assert.False(box!.IsAlive);
+        Assert.Null(launch.netDisntHotShowBox);
         Assert.Equal("127.0.0.1:9001", GameMainConfig.Instance!.accountIp);
         Assert.False(Application.QuitRequested);
     }
@@ -106,7 +110,7 @@ public sealed class LaunchTests : IAsyncLifetime
         LanguageMgr.LoadConfig("warnText_ChannelIDError=channel {0} is not served\n"u8.ToArray());
         var launch = StartLaunch(useHotUpdate: true, loadBuiltInTexts: false);
 
-        world.StepUntil(() => SceneObject.FindObjectOfType<HotShowBox>() != null);
+        world.SettleUntil(() => SceneObject.FindObjectOfType<HotShowBox>() != null);
         var box = SceneObject.FindObjectOfType<HotShowBox>()!;
         Assert.Equal("channel 0 is not served", box.txtContent!.text);
         world.Host.Step(10f);
@@ -123,13 +127,15 @@ public sealed class LaunchTests : IAsyncLifetime
         master.Switches.InvalidJson = fault == "json";
         master.Switches.Status500 = fault == "500";
         var launch = StartLaunch(useHotUpdate: false);
-        world.StepUntil(() => Log.HasCaptured(LogLevel.Error, "Master0 :"));
+        world.SettleUntil(() => Log.HasCaptured(LogLevel.Error, "Master0 :"));
         Assert.False(launch.isGetMasterAddressExcute);
+        Assert.Equal(1, master.RequestCount);
 
         master.Switches.InvalidJson = false;
         master.Switches.Status500 = false;
         world.Host.Step(launch.maxHttpDelayTime);
-        world.StepUntil(() => launch.isGetMasterAddressExcute);
+        world.SettleUntil(() => launch.isGetMasterAddressExcute);
+        Assert.Equal(2, master.RequestCount);
         Assert.Equal("127.0.0.1:9002", GameMainConfig.Instance!.serverListIp);
     }
 
@@ -140,7 +146,7 @@ public sealed class LaunchTests : IAsyncLifetime
         try
         {
             var launch = StartLaunch(useHotUpdate: false);
-            world.StepUntil(() => SceneObject.FindObjectOfType<HotShowBox>() != null);
+            world.SettleUntil(() => SceneObject.FindObjectOfType<HotShowBox>() != null);
             Assert.Contains("1.4.12-beta", SceneObject.FindObjectOfType<HotShowBox>()!.txtContent!.text, StringComparison.Ordinal);
             Assert.Equal(0, master.RequestCount);
             Assert.Null(launch.Pipeline);

@@ -68,6 +68,21 @@ internal sealed class UpdateWorld : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Runs frames of no length until the condition holds, so the game clock stands still while a server answers;
+    /// fails after a bounded real time.
+    /// </summary>
+    public void SettleUntil(Func<bool> done, double seconds = 30)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "condition not reached in time");
+            Host.Step(0f);
+            Thread.Sleep(1);
+        }
+    }
+
     /// <summary>Every entry of the installed list names a file on disk with the listed md5; returns the list.</summary>
     public Dictionary<string, LevelVersionData> AssertConsistent()
     {

@@ -71,6 +71,7 @@ public sealed class MasterHost : IAsyncDisposable
                 await Task.Delay(Timeout.Infinite, both.Token).ConfigureAwait(false);
             }
 
+            await Switches.WhenReleased(both.Token).ConfigureAwait(false);
             if (Switches.DelayMilliseconds > 0)
             {
                 await Task.Delay(Switches.DelayMilliseconds, both.Token).ConfigureAwait(false);

@@ -17,4 +17,15 @@ public sealed class MasterSwitches
 
     /// <summary>Answer with status 500.</summary>
     public volatile bool Status500;
+
+    private volatile TaskCompletionSource? held;
+
+    /// <summary>Keeps every answer back, also of requests already waiting, until <see cref="ReleaseAnswers"/>.</summary>
+    public void HoldAnswers() => held ??= new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Lets the held answers go.</summary>
+    public void ReleaseAnswers() => Interlocked.Exchange(ref held, null)?.TrySetResult();
+
+    /// <summary>Completes when answers are not held (at once when they are not).</summary>
+    internal Task WhenReleased(CancellationToken token) => held is { } gate ? gate.Task.WaitAsync(token) : Task.CompletedTask;
 }
