@@ -25,7 +25,7 @@ public sealed class GameMain : Component
     public void Launch()
     {
         launched = true;
-        Log.Info("[GameMain] Launch: the script has taken over");
+        Log.Info("[GameMain] Launch: the script has taken over (edition " + ScriptEdition.Name + ")");
         screen = FirstScreen.Show();
     }
 

@@ -7,7 +7,10 @@ using Engine.Storage;
 
 namespace App;
 
-/// <summary>Picks the backend, runs the launch scene frame by frame, and saves the last frame when asked.</summary>
+/// <summary>
+/// Picks the backend, runs the launch scene and its launch sequence frame by frame (paced to the target frame rate,
+/// headless too, so the sequence meets its servers in real time), and saves the last frame when asked.
+/// </summary>
 internal static class AppHost
 {
     public const int WindowWidth = 1280;
@@ -48,8 +51,7 @@ internal static class AppHost
         try
         {
             LaunchScene.Build();
-            ScriptStart.Run();
-            TableStart.Run();
+            using var launch = LaunchStart.Begin(options.MasterHost);
             for (int frame = 1; Running(options, frame); frame++)
             {
                 if (window.CloseRequested)
@@ -80,10 +82,9 @@ internal static class AppHost
         using HeadlessHost host = HeadlessHost.Start();
         Screen.SetSize(WindowWidth, WindowHeight);
         LaunchScene.Build();
-        ScriptStart.Run();
-        TableStart.Run();
+        using var launch = LaunchStart.Begin(options.MasterHost);
 
-        // Without --frames the headless run goes on, paced to the target rate, until the process is stopped.
+        // Without --frames the headless run goes on until the process is stopped.
         var pace = Stopwatch.StartNew();
         for (int frame = 1; Running(options, frame); frame++)
         {
@@ -93,14 +94,11 @@ internal static class AppHost
             }
 
             host.StepFrames(1);
-            if (options.Frames == null)
+            double due = frame / (double)Math.Max(1, Application.TargetFrameRate);
+            double wait = due - pace.Elapsed.TotalSeconds;
+            if (wait > 0)
             {
-                double due = frame / (double)Application.TargetFrameRate;
-                double wait = due - pace.Elapsed.TotalSeconds;
-                if (wait > 0)
-                {
-                    Thread.Sleep(TimeSpan.FromSeconds(wait));
-                }
+                Thread.Sleep(TimeSpan.FromSeconds(wait));
             }
         }
 

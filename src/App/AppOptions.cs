@@ -2,12 +2,16 @@ using System.Globalization;
 
 namespace App;
 
-/// <summary>The command line: window or headless, how many frames, where to save the last frame, the data folder.</summary>
-internal sealed record AppOptions(bool Headless, int? Frames, string? ScreenshotPath, string? DataDirectory)
+/// <summary>
+/// The command line: window or headless, how many frames, where to save the last frame, the data folder, and the
+/// master host (none: the local services start in-process and the settings record points at them).
+/// </summary>
+internal sealed record AppOptions(bool Headless, int? Frames, string? ScreenshotPath, string? DataDirectory, string? MasterHost = null)
 {
     public const string Usage =
         "Options: --headless (no window), --frames N (run N frames, then exit), " +
-        "--screenshot FILE (save the last frame as PNG), --data DIR (persistent data folder)";
+        "--screenshot FILE (save the last frame as PNG), --data DIR (persistent data folder), " +
+        "--master HOST[:PORT] (master host to ask for the service addresses; without it local services start on loopback)";
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for the user on bad input.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -15,7 +19,7 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         ArgumentNullException.ThrowIfNull(args);
         bool headless = false;
         int? frames = null;
-        string? screenshot = null, data = null;
+        string? screenshot = null, data = null, master = null;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -39,12 +43,20 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
                 case "--data":
                     data = Value(args, ref i, arg);
                     break;
+                case "--master":
+                    master = Value(args, ref i, arg);
+                    if (!Uri.TryCreate("http://" + master + "/", UriKind.Absolute, out Uri? uri) || uri.PathAndQuery != "/" || uri.UserInfo.Length > 0)
+                    {
+                        throw new ArgumentException($"--master needs a host or host:port, not \"{master}\".");
+                    }
+
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option \"{arg}\". {Usage}");
             }
         }
 
-        return new AppOptions(headless, frames, screenshot, data);
+        return new AppOptions(headless, frames, screenshot, data, master);
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)

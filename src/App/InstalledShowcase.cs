@@ -8,10 +8,8 @@ using Engine.Storage;
 namespace App;
 
 /// <summary>
-/// Shows in the launch scene a picture and a sound taken through <see cref="HotResources"/> from installed bundles.
-/// Until the update pipeline lands, a fresh data folder is installed from the package's copy of the tree
-/// (the built-in "HotUpdate/" folder the content build writes): every file is checked against its listed md5 and
-/// written atomically, the version list last.
+/// Shows in the launch scene a picture and a sound taken through <see cref="HotResources"/> from the bundles the
+/// update installed (the served picture is newer than the built-in one).
 /// </summary>
 internal static class InstalledShowcase
 {
@@ -20,9 +18,6 @@ internal static class InstalledShowcase
 
     public static void Add()
     {
-        InstallPackageCopy();
-        HotDataContext.IsHotUpdate = true;
-        HotDataContext.Instance = null;
         try
         {
             Show();
@@ -64,53 +59,5 @@ internal static class InstalledShowcase
         source.Volume = 0.5f;
         source.Clip = sound;
         source.Play();
-    }
-
-    private static void InstallPackageCopy()
-    {
-        var packageList = Path.Combine(HotDataContext.streamingReadPath, HotDataContext.VersionListName);
-        var installedList = HotDataContext.FileReadPath + HotDataContext.VersionListName;
-        if (!File.Exists(packageList))
-        {
-            Log.Warning($"no package copy of the installed tree at {packageList}");
-            return;
-        }
-
-        var listBytes = File.ReadAllBytes(packageList);
-        if (File.Exists(installedList) && File.ReadAllBytes(installedList).AsSpan().SequenceEqual(listBytes))
-        {
-            return;
-        }
-
-        try
-        {
-            foreach (var entry in HotDataContext.ParseVersionXML(System.Text.Encoding.UTF8.GetString(listBytes)).Values)
-            {
-                var from = InstalledPath.Combine(HotDataContext.streamingReadPath, entry.RealName);
-                var to = InstalledPath.Combine(HotDataContext.FileReadPath, entry.RealName);
-                if (from is null || to is null || !File.Exists(from))
-                {
-                    Log.Error($"package copy lacks {entry.name}; the installed tree is left as it was");
-                    return;
-                }
-
-                var bytes = File.ReadAllBytes(from);
-                if (!FileDigest.SameDigest(FileDigest.Md5Hex(bytes), entry.md5))
-                {
-                    Log.Error($"package copy of {entry.name} does not match its md5; the installed tree is left as it was");
-                    return;
-                }
-
-                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
-                SafeFile.WriteAllBytes(to, bytes);
-            }
-
-            SafeFile.WriteAllBytes(installedList, listBytes);
-            Log.Info($"installed the package copy of the tree into {HotDataContext.FileReadPath}");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Xml.XmlException or FormatException)
-        {
-            Log.Error($"installing the package copy failed: {e.Message}");
-        }
     }
 }

@@ -7,8 +7,8 @@ using Engine.Resources;
 namespace App;
 
 /// <summary>
-/// The scene the App starts with until the launch flow lands: a sky and a sun in "Default", ground in "Environment",
-/// two lines of units in "Army", sparks and a title in "FX", and a chime.
+/// The scene the launch runs in: a sky and a sun in "Default", ground in "Environment", two lines of units in "Army",
+/// sparks and a title in "FX", and a chime; the update screen and the script's first screen are drawn over it.
 /// </summary>
 internal static class LaunchScene
 {
@@ -27,7 +27,6 @@ internal static class LaunchScene
             BuildInCode();
         }
 
-        InstalledShowcase.Add();
         LaunchTexts.Add();
     }
 

@@ -4,8 +4,8 @@ using Engine.Core;
 namespace App;
 
 /// <summary>
-/// Fills the table pools at start: the sample script's table loader, the pools' creator, is run by name in the
-/// script domain that <see cref="ScriptStart"/> loaded. Without a domain (logged there) no table is loaded.
+/// Fills the table pools once the launch has handed over: the sample script's table loader, the pools' creator, is
+/// run by name in the script domain the launch loaded. Without a domain (logged there) no table is loaded.
 /// </summary>
 internal static class TableStart
 {

@@ -14,12 +14,19 @@ public sealed class AppOptionsTests
     }
 
     [Theory]
+    [InlineData("10.0.0.5")]
+    [InlineData("master.example:2017")]
+    public void MasterHostOption(string host) => Assert.Equal(host, AppOptions.Parse(["--master", host]).MasterHost);
+
+    [Theory]
     [InlineData("--frames", "needs a value")]
     [InlineData("--frames 0", "at least 1")]
     [InlineData("--frames -3", "at least 1")]
     [InlineData("--frames 2x", "at least 1")]
     [InlineData("--screenshot --headless", "needs a value")]
     [InlineData("--fast", "Unknown option \"--fast\"")]
+    [InlineData("--master http://a/b", "host or host:port")]
+    [InlineData("--master a/b", "host or host:port")]
     public void RefusesBadOptions(string line, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(line.Split(' ')));

@@ -30,11 +30,7 @@ public sealed class LaunchTextsTests
         }
         finally
         {
-            Resources.Reset();
-            DebugManager.StaticDebugEnable = false;
-            DebugManager.errorInfoList.Clear();
-            LanguageMgr.isLoad = false;
-            LanguageMgr.dicLanguage.Clear();
+            InProcessLaunch.ResetSceneState();
         }
     }
 }

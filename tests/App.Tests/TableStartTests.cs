@@ -2,6 +2,9 @@ namespace App.Tests;
 
 public sealed class TableStartTests : IDisposable
 {
+    /// <summary>Frames (at 30 a second) that leave the launch ample time to update and hand over; not a speed check.</summary>
+    public const string LaunchFrames = "240";
+
     private readonly string folder = Path.Combine(Path.GetTempPath(), "app-tables-" + Guid.NewGuid().ToString("N"));
 
     public void Dispose()
@@ -13,14 +16,24 @@ public sealed class TableStartTests : IDisposable
     }
 
     [Fact]
-    public void HeadlessStartLoadsEverySampleTableWithoutAnErrorLine()
+    public void HeadlessStartRunsTheLaunchAndLoadsEverySampleTableWithoutAnErrorLine()
     {
         AppProcess.Result run = AppProcess.Run(
             new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
-            "--headless", "--frames", "30", "--data", folder);
+            "--headless", "--frames", LaunchFrames, "--data", folder);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.Contains("[TableLoader] 30 of 30 tables loaded", run.Output, StringComparison.Ordinal);
+
+        // The whole launch ran against the local services: master answer, first-run copy, package, single files.
+        string[] sequence = ["/getversion?pkgName=", "所有文件拷贝完成!!!!", "解压结束", "down:DLL/HotFix_Project.dll", "下载更新完毕", "[GameMain] Awake", "(edition update 1.0.0.2)", "[GameMain] Update 1"];
+        int at = 0;
+        foreach (string line in sequence)
+        {
+            int next = run.Output.IndexOf(line, at, StringComparison.Ordinal);
+            Assert.True(next >= 0, $"\"{line}\" missing or out of order\n{run.Output}");
+            at = next;
+        }
         Assert.DoesNotContain("[error]", run.Errors + run.Output, StringComparison.Ordinal);
     }
 }

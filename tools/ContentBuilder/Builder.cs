@@ -13,18 +13,26 @@ internal sealed class Builder
     public const string ManifestName = "manifest.json";
     public const string StampName = ".content-stamp";
 
+    /// <summary>Where the script assembly is installed (the client loads it from there).</summary>
+    public const string ScriptLogicalPath = "DLL/HotFix_Project.dll";
+
     private static readonly string[] CheckedJsonExtensions = [".json", ".scene", ".template", ".asset", ".sheet"];
 
     private readonly string source;
     private readonly string output;
     private readonly string? updateOutput;
+    private readonly string? scriptPath;
 
-    /// <summary>With <paramref name="updateOutput"/> the update tree that the file server serves is written there too.</summary>
-    public Builder(string source, string output, string? updateOutput = null)
+    /// <summary>
+    /// With <paramref name="updateOutput"/> the update tree that the file server serves is written there too; with
+    /// <paramref name="scriptPath"/> the script assembly joins both trees as "DLL/HotFix_Project.dll".
+    /// </summary>
+    public Builder(string source, string output, string? updateOutput = null, string? scriptPath = null)
     {
         this.source = Path.GetFullPath(source);
         this.output = Path.GetFullPath(output);
         this.updateOutput = updateOutput is null ? null : Path.GetFullPath(updateOutput);
+        this.scriptPath = scriptPath is null ? null : Path.GetFullPath(scriptPath);
     }
 
     /// <summary>Builds when the sources changed; returns how many files were written (0 when up to date).</summary>
@@ -37,11 +45,12 @@ internal sealed class Builder
         var tree = UpdateTreeSources.Find(source);
         var tablesRoot = manifest.Tables == null ? null : ContentPath.Resolve(source, manifest.Tables, "tables");
         var tables = tablesRoot == null ? [] : ListFiles(tablesRoot);
-        var stamp = ComputeStamp(manifestBytes, copyRoot, copied, tree, updateOutput) + ComputeStamp([], tablesRoot, tables, null, null);
+        var script = scriptPath is null ? null : File.ReadAllBytes(scriptPath);
+        var stamp = ComputeStamp(manifestBytes, copyRoot, copied, tree, updateOutput, script) + ComputeStamp([], tablesRoot, tables, null, null, null);
         var stampPath = Path.Combine(output, StampName);
         var previous = ReadStamp(stampPath);
         if (!force && previous.Hash == stamp && previous.Files.TrueForAll(f => File.Exists(Path.Combine(output, f)))
-            && (updateOutput is null || tree is null || File.Exists(Path.Combine(updateOutput, UpdateTree.VersionListName))))
+            && (updateOutput is null || tree is null || File.Exists(Path.Combine(updateOutput, UpdateTree.ServedFolder, UpdateTree.VersionListName))))
         {
             // Touched so the build's up-to-date check sees the stamp newer than its inputs.
             File.SetLastWriteTimeUtc(stampPath, DateTime.UtcNow);
@@ -71,7 +80,12 @@ internal sealed class Builder
             Add(files, Relative(sound.Path, ".wav"), SoundGenerator.RenderWav(sound));
         }
 
-        var updateTree = tree is null ? null : BuildUpdateTree(files, tree);
+        var servedTree = tree is null || updateOutput is null ? null : BuildServedTree(files, tree, script);
+        if (tree is not null)
+        {
+            BuildUpdateTree(files, tree, script);
+        }
+
 
         var written = 0;
         foreach (var (relative, bytes) in files)
@@ -95,20 +109,27 @@ internal sealed class Builder
             }
         }
 
-        if (updateTree is not null && updateOutput is not null)
+        if (servedTree is not null && updateOutput is not null)
         {
-            updateTree.WriteTo(updateOutput);
+            servedTree.WriteTo(updateOutput, UpdateTree.ServedFolder);
         }
 
         WriteStamp(stampPath, stamp, files.Keys);
         return Math.Max(written, 1);
     }
 
-    private static void AddImage(SortedDictionary<string, byte[]> files, ImageSpec image)
+    private static void AddImage(SortedDictionary<string, byte[]> files, ImageSpec image, bool replace = false)
     {
         var pixels = ImageGenerator.Render(image);
         var width = image.Width * (image.Cells?.Count ?? 1);
-        Add(files, Relative(image.Path, ".png"), ImageGenerator.EncodePng(pixels, width, image.Height));
+        var png = ImageGenerator.EncodePng(pixels, width, image.Height);
+        if (replace)
+        {
+            files[Relative(image.Path, ".png")] = png;
+            return;
+        }
+
+        Add(files, Relative(image.Path, ".png"), png);
         if (image.Cells == null)
         {
             return;
@@ -191,35 +212,77 @@ internal sealed class Builder
         return list;
     }
 
-    // The update tree: its own pictures and sounds join the built-in files, then the package's copy of the
+    // The installed tree: its own pictures and sounds join the built-in files, then the package's copy of the
     // installed tree goes under "HotUpdate/" beside them (the built-in copy that a fresh install starts from).
-    private static UpdateTree BuildUpdateTree(SortedDictionary<string, byte[]> files, UpdateTreeSources sources)
+    private static void BuildUpdateTree(SortedDictionary<string, byte[]> files, UpdateTreeSources sources, byte[]? script)
     {
-        foreach (var image in sources.Spec.Images)
-        {
-            AddImage(files, image);
-        }
-
-        foreach (var sound in sources.Spec.Sounds)
-        {
-            Add(files, Relative(sound.Path, ".wav"), SoundGenerator.RenderWav(sound));
-        }
-
+        AddTreeMedia(files, sources.Spec);
         var tree = new UpdateTree(sources.Spec, sources.FilesRoot);
-        tree.Build(files);
+        tree.Build(files, Singles(script));
         foreach (var (relative, bytes) in tree.Stored)
         {
             Add(files, UpdateTree.HotDirector + "/" + relative, bytes);
         }
+    }
 
+    // The served tree is newer than the built-in copy: the update's pictures over the built-in ones, its single files
+    // over those of the tree, the script with the update's edition. The update's own single files are offered one by
+    // one only; the rest goes into the full package too, the script as its built-in copy, which the single download
+    // of the newer one then replaces.
+    private static UpdateTree BuildServedTree(SortedDictionary<string, byte[]> files, UpdateTreeSources sources, byte[]? script)
+    {
+        var served = new SortedDictionary<string, byte[]>(files, StringComparer.Ordinal);
+        AddTreeMedia(served, sources.Spec);
+        var update = sources.Spec.Update ?? new ServedUpdateSpec { AppVersion = sources.Spec.AppVersion, FileVersion = sources.Spec.FileVersion };
+        foreach (var image in update.Images)
+        {
+            AddImage(served, image, replace: true);
+        }
+
+        var folders = new List<string>();
+        var single = new HashSet<string>(StringComparer.Ordinal);
+        if (sources.FilesRoot is not null)
+        {
+            folders.Add(sources.FilesRoot);
+        }
+
+        if (sources.UpdateFilesRoot is not null)
+        {
+            folders.Add(sources.UpdateFilesRoot);
+            foreach (var file in Directory.EnumerateFiles(sources.UpdateFilesRoot, "*", SearchOption.AllDirectories))
+            {
+                single.Add(Path.GetRelativePath(sources.UpdateFilesRoot, file).Replace('\\', '/'));
+            }
+        }
+
+        var tree = new UpdateTree(sources.Spec, update.AppVersion, update.FileVersion, folders);
+        tree.Build(served, Singles(script is null || sources.Spec.Update is null ? script : ScriptEdition.Stamp(script, update.ScriptEdition)));
+        tree.AddPackage(name => !single.Contains(name), Singles(sources.Spec.Update is null ? null : script));
         return tree;
     }
 
-    private static string ComputeStamp(byte[] manifest, string? copyRoot, List<string> copied, UpdateTreeSources? tree, string? updateOutput)
+    private static void AddTreeMedia(SortedDictionary<string, byte[]> files, UpdateTreeSpec spec)
+    {
+        foreach (var image in spec.Images)
+        {
+            AddImage(files, image);
+        }
+
+        foreach (var sound in spec.Sounds)
+        {
+            Add(files, Relative(sound.Path, ".wav"), SoundGenerator.RenderWav(sound));
+        }
+    }
+
+    private static Dictionary<string, byte[]> Singles(byte[]? script) =>
+        script is null ? [] : new Dictionary<string, byte[]>(StringComparer.Ordinal) { [ScriptLogicalPath] = script };
+
+    private static string ComputeStamp(byte[] manifest, string? copyRoot, List<string> copied, UpdateTreeSources? tree, string? updateOutput, byte[]? script)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         hash.AppendData(Encoding.UTF8.GetBytes(typeof(Builder).Assembly.ManifestModule.ModuleVersionId.ToString()));
         hash.AppendData(manifest);
+        hash.AppendData(script ?? []);
         tree?.AppendTo(hash);
         hash.AppendData(Encoding.UTF8.GetBytes("\n" + updateOutput + "\n"));
         foreach (var relative in copied)

@@ -1,6 +1,6 @@
 namespace ContentBuilder;
 
-/// <summary>ContentBuilder --source content --out DIR [--update-out DIR] [--force]: builds the built-in resources folder and the update tree.</summary>
+/// <summary>ContentBuilder --source content --out DIR [--update-out DIR] [--script DLL] [--force]: builds the built-in resources folder and the update tree.</summary>
 internal static class Program
 {
     private static int Main(string[] args)
@@ -8,6 +8,7 @@ internal static class Program
         string? source = null;
         string? output = null;
         string? updateOutput = null;
+        string? script = null;
         var force = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -22,6 +23,9 @@ internal static class Program
                 case "--update-out" when i + 1 < args.Length:
                     updateOutput = args[++i];
                     break;
+                case "--script" when i + 1 < args.Length:
+                    script = args[++i];
+                    break;
                 case "--force":
                     force = true;
                     break;
@@ -33,13 +37,13 @@ internal static class Program
 
         if (source == null || output == null)
         {
-            Console.Error.WriteLine("usage: ContentBuilder --source DIR --out DIR [--update-out DIR] [--force]");
+            Console.Error.WriteLine("usage: ContentBuilder --source DIR --out DIR [--update-out DIR] [--script DLL] [--force]");
             return 2;
         }
 
         try
         {
-            var written = new Builder(source, output, updateOutput).Build(force);
+            var written = new Builder(source, output, updateOutput, script).Build(force);
             Console.WriteLine(written == 0 ? $"ContentBuilder: {output} is up to date" : $"ContentBuilder: built {output}");
             return 0;
         }

@@ -4,6 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Xml;
 using Client.Foundation;
+using Client.Launch;
 using Engine.Resources;
 
 namespace ContentBuilder;
@@ -12,10 +13,13 @@ namespace ContentBuilder;
 /// Turns the built-in resources under "HotUpdate/" into the installed tree: a bundle per resource (a scene bundle per
 /// scene), the manifest bundle with the dependencies found in templates and scenes, single files, encryption of
 /// flagged files and "LevelVersion.xml" with sizes, md5s of the stored bytes and flags. Output is deterministic:
-/// an encrypted file's trailer is derived from its path and content.
+/// an encrypted file's trailer is derived from its path and content. The served form adds the full package.
 /// </summary>
 internal sealed class UpdateTree
 {
+    /// <summary>The folder under the server's root that holds the served tree.</summary>
+    public const string ServedFolder = "androidRes";
+
     // The installed layout the client reads (HotDataContext, AssetBundleManager).
     public const string HotDirector = "HotUpdate";
     public const string VersionListName = "LevelVersion.xml";
@@ -27,12 +31,24 @@ internal sealed class UpdateTree
     private const string HotPrefix = HotDirector + "/";
 
     private readonly UpdateTreeSpec spec;
-    private readonly string? filesRoot;
+    private readonly IReadOnlyList<string> fileFolders;
+    private readonly string appVersion;
+    private readonly string fileVersion;
+    private readonly List<Level> levels = [];
 
+    /// <summary>The built-in tree: the spec's version texts and its single files.</summary>
     public UpdateTree(UpdateTreeSpec spec, string? filesRoot)
+        : this(spec, spec.AppVersion, spec.FileVersion, filesRoot is null ? [] : [filesRoot])
+    {
+    }
+
+    /// <summary>A tree with other version texts; a file in a later folder replaces one of the same path in an earlier.</summary>
+    public UpdateTree(UpdateTreeSpec spec, string appVersion, string fileVersion, IReadOnlyList<string> fileFolders)
     {
         this.spec = spec;
-        this.filesRoot = filesRoot;
+        this.appVersion = appVersion;
+        this.fileVersion = fileVersion;
+        this.fileFolders = fileFolders;
     }
 
     /// <summary>Stored files of the tree by path relative to the tree (the version list included).</summary>
@@ -50,8 +66,8 @@ internal sealed class UpdateTree
         return "Assetbundles/Resources/" + ResourcesPrefix + noExt.Replace('/', '.').ToLowerInvariant() + "_0.ab";
     }
 
-    /// <summary>Builds the tree from the built-in files (output-relative path → bytes).</summary>
-    public void Build(IReadOnlyDictionary<string, byte[]> builtIn)
+    /// <summary>Builds the tree from the built-in files (output-relative path → bytes) and further single files by logical path.</summary>
+    public void Build(IReadOnlyDictionary<string, byte[]> builtIn, IReadOnlyDictionary<string, byte[]>? singles = null)
     {
         var plain = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         var direct = new List<KeyValuePair<string, string[]>>();
@@ -79,22 +95,23 @@ internal sealed class UpdateTree
         manifest.Add(ManifestAssetName, BundleAssetKind.Manifest, BundleManifest.FromDirect(direct).ToUtf8Json());
         plain[ManifestPath] = manifest.ToArray();
 
-        if (filesRoot is not null)
+        var bundles = new HashSet<string>(plain.Keys, StringComparer.Ordinal);
+        foreach (var folder in fileFolders)
         {
-            foreach (var file in Directory.EnumerateFiles(filesRoot, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            foreach (var file in Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
             {
-                var logical = Path.GetRelativePath(filesRoot, file).Replace('\\', '/');
-                ContentPath.Resolve("/", logical, logical);
-                if (!plain.TryAdd(logical, File.ReadAllBytes(file)))
-                {
-                    throw new ContentException($"single file {logical} clashes with a bundle");
-                }
+                AddSingle(plain, bundles, Path.GetRelativePath(folder, file).Replace('\\', '/'), File.ReadAllBytes(file));
             }
+        }
+
+        foreach (var (logical, bytes) in singles ?? new Dictionary<string, byte[]>())
+        {
+            AddSingle(plain, bundles, logical, bytes);
         }
 
         CheckListed(spec.Encrypt, plain, "encrypt");
         CheckListed(spec.Md5Name, plain, "md5Name");
-        var levels = new List<(string Name, int SizeKb, string Md5, bool Encrypted, bool Md5Name)>();
+        levels.Clear();
         foreach (var (logical, content) in plain)
         {
             var encrypted = spec.Encrypt.Contains(logical, StringComparer.Ordinal);
@@ -107,21 +124,58 @@ internal sealed class UpdateTree
                 throw new ContentException($"{logical}: stored name {realName} is taken");
             }
 
-            levels.Add((logical, (stored.Length + 1023) / 1024, md5, encrypted, md5Name));
+            levels.Add(new Level(logical, (stored.Length + 1023) / 1024, md5, encrypted, md5Name, realName));
         }
 
-        Stored[VersionListName] = VersionList(levels);
+        Stored[VersionListName] = VersionList(levels, null);
     }
 
-    /// <summary>Writes the tree into a folder: changed files only, files of an earlier build that are gone deleted.</summary>
-    public int WriteTo(string folder)
+    /// <summary>
+    /// Adds the full package ("appversion"): its own list, then every level that <paramref name="packaged"/> keeps
+    /// with its stored bytes, LZMA-packed; a level in <paramref name="older"/> is packed with those stored bytes
+    /// instead (an earlier copy the single download then replaces). The version list then offers the package with
+    /// its size and md5.
+    /// </summary>
+    public void AddPackage(Func<string, bool> packaged, IReadOnlyDictionary<string, byte[]> older)
+    {
+        var inPackage = new List<Level>();
+        var records = new List<KeyValuePair<string, byte[]>> { default };
+        foreach (var level in levels.Where(l => packaged(l.Name)))
+        {
+            if (older.TryGetValue(level.Name, out var earlier))
+            {
+                var md5 = FileDigest.Md5Hex(earlier);
+                var realName = level.Md5Name ? level.Name[..(level.Name.LastIndexOf('/') + 1)] + md5 : level.Name;
+                inPackage.Add(level with { SizeKb = (earlier.Length + 1023) / 1024, Md5 = md5, RealName = realName });
+                records.Add(new(level.Name, earlier));
+                continue;
+            }
+
+            inPackage.Add(level);
+            records.Add(new(level.Name, Stored[level.RealName]));
+        }
+
+        records[0] = new("list", VersionList(inPackage, null));
+        using var package = new MemoryStream();
+        Zip7Tool.WritePackage(package, records);
+        var bytes = package.ToArray();
+        Stored[LevelVersion.AppVersionName] = bytes;
+        Stored[VersionListName] = VersionList(levels, ((bytes.Length + 1023) / 1024, FileDigest.Md5Hex(bytes)));
+    }
+
+    /// <summary>
+    /// Writes the tree into a folder (under <paramref name="under"/> when given): changed files only, every other
+    /// file in the folder deleted.
+    /// </summary>
+    public int WriteTo(string folder, string? under = null)
     {
         var root = Path.GetFullPath(folder);
         Directory.CreateDirectory(root);
+        var prefix = under is null ? "" : under + "/";
         var written = 0;
         foreach (var (relative, bytes) in Stored)
         {
-            var full = ContentPath.Resolve(root, relative, relative);
+            var full = ContentPath.Resolve(root, prefix + relative, relative);
             if (File.Exists(full) && File.ReadAllBytes(full).AsSpan().SequenceEqual(bytes))
             {
                 continue;
@@ -134,13 +188,25 @@ internal sealed class UpdateTree
 
         foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).ToArray())
         {
-            if (!Stored.ContainsKey(Path.GetRelativePath(root, file).Replace('\\', '/')))
+            var relative = Path.GetRelativePath(root, file).Replace('\\', '/');
+            if (!relative.StartsWith(prefix, StringComparison.Ordinal) || !Stored.ContainsKey(relative[prefix.Length..]))
             {
                 File.Delete(file);
             }
         }
 
         return written;
+    }
+
+    private static void AddSingle(SortedDictionary<string, byte[]> plain, HashSet<string> bundles, string logical, byte[] bytes)
+    {
+        ContentPath.Resolve("/", logical, logical);
+        if (bundles.Contains(logical))
+        {
+            throw new ContentException($"single file {logical} clashes with a bundle");
+        }
+
+        plain[logical] = bytes;
     }
 
     private static (BundleAssetKind Kind, string Name) Classify(string relative)
@@ -226,7 +292,7 @@ internal sealed class UpdateTree
         return hash.GetHashAndReset()[..EncryptedFile.TrailerLength];
     }
 
-    private byte[] VersionList(List<(string Name, int SizeKb, string Md5, bool Encrypted, bool Md5Name)> levels)
+    private byte[] VersionList(List<Level> levels, (int SizeKb, string Md5)? package)
     {
         var ms = new MemoryStream();
         var settings = new XmlWriterSettings { Encoding = new UTF8Encoding(false), Indent = true, NewLineChars = "\n" };
@@ -234,8 +300,17 @@ internal sealed class UpdateTree
         {
             w.WriteStartDocument();
             w.WriteStartElement("levelversion");
-            w.WriteElementString("appversion", spec.AppVersion);
-            foreach (var (name, sizeKb, md5, encrypted, md5Name) in levels)
+            w.WriteStartElement(LevelVersion.AppVersionName);
+            w.WriteAttributeString("name", LevelVersion.AppVersionName);
+            if (package is { } p)
+            {
+                w.WriteAttributeString("sizeKB", p.SizeKb.ToString(CultureInfo.InvariantCulture));
+                w.WriteAttributeString("md5", p.Md5);
+            }
+
+            w.WriteString(appVersion);
+            w.WriteEndElement();
+            foreach (var (name, sizeKb, md5, encrypted, md5Name, _) in levels)
             {
                 w.WriteStartElement("level");
                 w.WriteAttributeString("name", name);
@@ -243,7 +318,7 @@ internal sealed class UpdateTree
                 w.WriteAttributeString("md5", md5);
                 w.WriteAttributeString("IsUseEncryption", encrypted ? "True" : "False");
                 w.WriteAttributeString("IsMd5Name", md5Name ? "True" : "False");
-                w.WriteString(spec.FileVersion);
+                w.WriteString(fileVersion);
                 w.WriteEndElement();
             }
 
@@ -253,4 +328,6 @@ internal sealed class UpdateTree
         ms.WriteByte((byte)'\n');
         return ms.ToArray();
     }
+
+    private sealed record Level(string Name, int SizeKb, string Md5, bool Encrypted, bool Md5Name, string RealName);
 }

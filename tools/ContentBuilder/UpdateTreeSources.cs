@@ -3,21 +3,25 @@ using System.Text;
 
 namespace ContentBuilder;
 
-/// <summary>The sources of the update tree in content/: hotupdate.json and its folder of single files.</summary>
+/// <summary>The sources of the update tree in content/: hotupdate.json, its folder of single files and that of the served update.</summary>
 internal sealed class UpdateTreeSources
 {
     private readonly byte[] specBytes;
 
-    private UpdateTreeSources(byte[] specBytes, UpdateTreeSpec spec, string? filesRoot)
+    private UpdateTreeSources(byte[] specBytes, UpdateTreeSpec spec, string? filesRoot, string? updateFilesRoot)
     {
         this.specBytes = specBytes;
         Spec = spec;
         FilesRoot = filesRoot;
+        UpdateFilesRoot = updateFilesRoot;
     }
 
     public UpdateTreeSpec Spec { get; }
 
     public string? FilesRoot { get; }
+
+    /// <summary>The served update's single files, or null.</summary>
+    public string? UpdateFilesRoot { get; }
 
     /// <summary>The sources, or null when content/ has no hotupdate.json.</summary>
     public static UpdateTreeSources? Find(string source)
@@ -30,28 +34,37 @@ internal sealed class UpdateTreeSources
 
         var bytes = File.ReadAllBytes(path);
         var spec = UpdateTreeSpec.Parse(bytes);
-        var filesRoot = spec.Files is null ? null : ContentPath.Resolve(source, spec.Files, "files");
-        if (filesRoot is not null && !Directory.Exists(filesRoot))
-        {
-            throw new ContentException($"{UpdateTreeSpec.FileName}: files folder {filesRoot} does not exist");
-        }
-
-        return new UpdateTreeSources(bytes, spec, filesRoot);
+        return new UpdateTreeSources(bytes, spec, Folder(source, spec.Files), Folder(source, spec.Update?.Files));
     }
 
     /// <summary>Adds everything the tree is made from to the build stamp.</summary>
     public void AppendTo(IncrementalHash hash)
     {
         hash.AppendData(specBytes);
-        if (FilesRoot is null)
+        foreach (var root in new[] { FilesRoot, UpdateFilesRoot })
         {
-            return;
+            if (root is null)
+            {
+                continue;
+            }
+
+            hash.AppendData(Encoding.UTF8.GetBytes(root == FilesRoot ? "\n[files]\n" : "\n[update]\n"));
+            foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                hash.AppendData(Encoding.UTF8.GetBytes("\n" + Path.GetRelativePath(root, file) + "\n"));
+                hash.AppendData(File.ReadAllBytes(file));
+            }
+        }
+    }
+
+    private static string? Folder(string source, string? relative)
+    {
+        var root = relative is null ? null : ContentPath.Resolve(source, relative, "files");
+        if (root is not null && !Directory.Exists(root))
+        {
+            throw new ContentException($"{UpdateTreeSpec.FileName}: files folder {root} does not exist");
         }
 
-        foreach (var file in Directory.EnumerateFiles(FilesRoot, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-        {
-            hash.AppendData(Encoding.UTF8.GetBytes("\n" + Path.GetRelativePath(FilesRoot, file) + "\n"));
-            hash.AppendData(File.ReadAllBytes(file));
-        }
+        return root;
     }
 }

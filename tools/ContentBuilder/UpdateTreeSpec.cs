@@ -41,6 +41,9 @@ internal sealed class UpdateTreeSpec
     /// <summary>Logical paths in the installed tree stored under their digest.</summary>
     public List<string> Md5Name { get; set; } = [];
 
+    /// <summary>What the update server offers beyond the built-in copy; none: the server offers the same tree.</summary>
+    public ServedUpdateSpec? Update { get; set; }
+
     public static UpdateTreeSpec Parse(byte[] json)
     {
         try

@@ -269,7 +269,18 @@ public sealed class Launch : Component
             yield break;
         }
 
-        ScriptRuntimeManager.InstanceAppDomain(www.bytes, null);
+        try
+        {
+            ScriptRuntimeManager.InstanceAppDomain(www.bytes, null);
+        }
+        catch (Exception e)
+        {
+            // The domain logged why; the client stays up without the script.
+            Log.Error("the script is not started (" + e.GetType().Name + ")");
+            done(false);
+            yield break;
+        }
+
         done(ScriptRuntimeManager.appdomain != null);
     }
 

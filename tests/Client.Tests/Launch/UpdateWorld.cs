@@ -57,28 +57,21 @@ internal sealed class UpdateWorld : IAsyncDisposable
     public LevelVersion StartPipeline(RecordingMutual mutual) => new(Server.BaseUrl, mutual, 20);
 
     /// <summary>Steps frames until the condition holds; fails after a bounded real time.</summary>
-    public void StepUntil(Func<bool> done, double seconds = 30)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(seconds);
-        while (!done())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "condition not reached in time");
-            Host.StepFrames(1);
-            Thread.Sleep(1);
-        }
-    }
+    public void StepUntil(Func<bool> done, double seconds = 30) => StepUntil(done, seconds, HeadlessBackend.DefaultFrameDelta);
 
     /// <summary>
     /// Runs frames of no length until the condition holds, so the game clock stands still while a server answers;
     /// fails after a bounded real time.
     /// </summary>
-    public void SettleUntil(Func<bool> done, double seconds = 30)
+    public void SettleUntil(Func<bool> done, double seconds = 30) => StepUntil(done, seconds, 0f);
+
+    private void StepUntil(Func<bool> done, double seconds, float frameSeconds)
     {
         var deadline = DateTime.UtcNow.AddSeconds(seconds);
         while (!done())
         {
             Assert.True(DateTime.UtcNow < deadline, "condition not reached in time");
-            Host.Step(0f);
+            Host.Step(frameSeconds);
             Thread.Sleep(1);
         }
     }

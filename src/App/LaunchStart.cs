@@ -1,0 +1,58 @@
+using Client.Foundation;
+using DevServer;
+using Engine.Core;
+using LaunchComponent = Client.Launch.Launch;
+
+namespace App;
+
+/// <summary>
+/// Puts the client's entry on the launch scene: the object "Launch" with its settings record and the launch
+/// sequence. Without a master host given, the master host and the update file server start in-process on loopback
+/// (free ports) over the content build's update tree, and the settings record points at them. Dispose stops them.
+/// </summary>
+internal sealed class LaunchStart : IDisposable
+{
+    public const string LaunchObjectName = "Launch";
+
+    /// <summary>The content build's update tree beside the App (its "androidRes/" is what the file server offers).</summary>
+    public static readonly string UpdateTreeFolder = Path.Combine(AppContext.BaseDirectory, "UpdateTree");
+
+    private LocalUpdateServices? services;
+
+    private LaunchStart(LaunchComponent launch, LocalUpdateServices? services)
+    {
+        Launch = launch;
+        this.services = services;
+    }
+
+    public LaunchComponent Launch { get; }
+
+    /// <summary>The in-process services, or null when a master host was given.</summary>
+    public LocalUpdateServices? Services => services;
+
+    /// <summary>Starts the local services when <paramref name="masterHost"/> is null, then adds the launch object (main thread).</summary>
+    public static LaunchStart Begin(string? masterHost)
+    {
+        LocalUpdateServices? local = null;
+        if (masterHost == null)
+        {
+            // Start-up, before the first frame: nothing else waits on the main thread yet.
+            local = LocalUpdateServices.StartAsync(UpdateTreeFolder).GetAwaiter().GetResult();
+            masterHost = local.MasterHostAndPort;
+            Log.Info($"local services: master host {local.Master.BaseUrl}/getversion, update files {local.Files.BaseUrl}/ from {UpdateTreeFolder}");
+        }
+
+        var go = new SceneObject(LaunchObjectName);
+        var config = go.AddComponent<GameMainConfig>();
+        config.ip = masterHost;
+        var launch = go.AddComponent<LaunchComponent>();
+        go.AddComponent<AfterHandOver>().launch = launch;
+        return new LaunchStart(launch, local);
+    }
+
+    public void Dispose()
+    {
+        var local = Interlocked.Exchange(ref services, null);
+        local?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+    }
+}
