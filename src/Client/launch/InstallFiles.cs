@@ -38,9 +38,9 @@ internal static class InstallFiles
         }
     }
 
-    /// <summary>Writes UTF-8 text without a byte-order mark, flushed to disk (lists).</summary>
-    public static void WriteTextAtomic(string path, string text) =>
-        WriteAtomic(path, new UTF8Encoding(false).GetBytes(text), flushToDisk: true);
+    /// <summary>Writes UTF-8 text without a byte-order mark (lists), flushed to disk unless told otherwise.</summary>
+    public static void WriteTextAtomic(string path, string text, bool flushToDisk = true) =>
+        WriteAtomic(path, new UTF8Encoding(false).GetBytes(text), flushToDisk);
 
     /// <summary>Deletes a file when it exists.</summary>
     public static void Delete(string path)

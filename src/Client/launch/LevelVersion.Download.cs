@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using Client.Foundation;
 using Engine.Core;
 using Engine.Net;
@@ -11,6 +12,9 @@ namespace Client.Launch;
 public sealed partial class LevelVersion
 {
     public const int sizeSaveVerFile = 512;
+
+    /// <summary>Main-thread time a frame may spend taking finished downloads before the rest waits for the next frame.</summary>
+    private static readonly TimeSpan FrameSlice = TimeSpan.FromMilliseconds(8);
 
     private readonly Queue<FileWriteLevelData> levelDataQueue = new();
     private readonly AutoResetEvent queued = new(false);
@@ -40,8 +44,11 @@ public sealed partial class LevelVersion
         writerThread = new Thread(FileWriteThreading) { IsBackground = true, Name = "installed file writer" };
         writerThread.Start();
         var requests = new WebRequest?[n];
+        var digests = new Task<string>?[n];
         var mismatches = 0;
         var next = 0;
+        var sliceStart = Stopwatch.GetTimestamp();
+        long aheadKb = 0;
         for (var i = 0; i < n; i++)
         {
             var entry = downVerDataList[i];
@@ -49,10 +56,22 @@ public sealed partial class LevelVersion
             var path = UrlPath(entry.RealName);
             var url = webUrl + "/" + path;
             Log.Info("down:" + path);
-            while (next < n && next < i + FetchWindow)
+
+            // Ahead of the file in hand: at most FetchWindow files and FetchWindowKb of listed size (one at least).
+            while (next < n && next < i + FetchWindow && (next == i || aheadKb + downVerDataList[next].size <= FetchWindowKb))
             {
-                requests[next] = Fetch(downVerDataList[next]);
+                aheadKb += downVerDataList[next].size;
+                requests[next] = Fetch(next, digests);
                 next++;
+            }
+
+            aheadKb -= entry.size;
+
+            // Files already fetched are taken in the same frame, up to a slice of the frame's time.
+            if (Stopwatch.GetElapsedTime(sliceStart) > FrameSlice)
+            {
+                yield return null;
+                sliceStart = Stopwatch.GetTimestamp();
             }
 
             while (true)
@@ -61,6 +80,7 @@ public sealed partial class LevelVersion
                 while (!request.IsDone)
                 {
                     yield return null;
+                    sliceStart = Stopwatch.GetTimestamp();
                 }
 
                 UpdateCrashPoints.CheckAlive();
@@ -78,22 +98,21 @@ public sealed partial class LevelVersion
                 var error = request.Error;
                 if (error == null)
                 {
-                    // Digest off the main thread: a large file would stall the frame.
-                    var bytes = request.Bytes;
-                    var digest = Task.Run(() => FileDigest.Md5Hex(bytes));
+                    // The digest was started off the main thread when the download arrived.
+                    var digest = digests[i]!;
                     while (!digest.IsCompleted)
                     {
                         yield return null;
+                        sliceStart = Stopwatch.GetTimestamp();
                     }
 
-                    if (RefusedName(entry) == null && FileDigest.SameDigest(digest.GetAwaiter().GetResult(), entry.md5))
-                    {
-                        digest.Dispose();
-                    }
-                    else
+                    if (RefusedName(entry) != null || !FileDigest.SameDigest(digest.GetAwaiter().GetResult(), entry.md5))
                     {
                         error = "md5 of the download does not match the version list";
                     }
+
+                    digest.Dispose();
+                    digests[i] = null;
                 }
 
                 if (error != null && request.Error == null)
@@ -125,20 +144,33 @@ public sealed partial class LevelVersion
                 Log.Error(error + "  url:" + url);
                 Log.Error("重新下载:" + url);
                 yield return new WaitForSeconds(0.2f);
-                requests[i] = Fetch(entry);
+                requests[i] = Fetch(i, digests);
             }
         }
 
         while (!writerEnded)
         {
-            yield return new WaitForSeconds(0.1f);
+            yield return null;
         }
 
         ReportWriterError();
         mutual.OnUpdateProgress(n, n);
     }
 
-    private WebRequest Fetch(LevelVersionData entry) => WebRequest.Get(webUrl + "/" + UrlPath(entry.RealName)).Send();
+    /// <summary>Starts the download of entry <paramref name="k"/>; once it arrives its md5 is computed on the thread pool into <paramref name="digests"/>.</summary>
+    private WebRequest Fetch(int k, Task<string>?[] digests)
+    {
+        var request = WebRequest.Get(webUrl + "/" + UrlPath(downVerDataList[k].RealName));
+        request.Completed += done =>
+        {
+            if (done.Error == null)
+            {
+                var bytes = done.Bytes;
+                digests[k] = Task.Run(() => FileDigest.Md5Hex(bytes));
+            }
+        };
+        return request.Send();
+    }
 
     private static void StopFetches(WebRequest?[] requests)
     {
@@ -210,7 +242,7 @@ public sealed partial class LevelVersion
                     sum += entry.size;
                     if (sum > sizeSaveVerFile)
                     {
-                        SaveLevelVersion();
+                        SaveCheckpoint();
                         sum = 0;
                     }
                 }

@@ -20,8 +20,11 @@ public sealed partial class LevelVersion : CustomWait
     public const string PrefAppVersionMd5 = "appversion_md5";
     public const string PrefApkMd5 = "apk_md5";
 
-    /// <summary>Offered files fetched at once by the download loop.</summary>
-    internal const int FetchWindow = 16;
+    /// <summary>Offered files fetched at once by the download loop; results arrive once a frame, so the window sets the pace.</summary>
+    internal const int FetchWindow = 512;
+
+    /// <summary>Listed size (KB) the download loop holds in flight at most, so large files do not pile up in memory.</summary>
+    internal const int FetchWindowKb = 32 * 1024;
 
     private const int MaxDigestMismatches = 3;
 
@@ -91,10 +94,19 @@ public sealed partial class LevelVersion : CustomWait
     }
 
     /// <summary>Writes the assembled list followed by its end over the installed list, in one replacement.</summary>
-    public void SaveLevelVersion()
+    public void SaveLevelVersion() => SaveLevelVersion(flushToDisk: true);
+
+    /// <summary>
+    /// A checkpoint of the list while files are still being written: replaced by rename like every save, so a kill
+    /// leaves the old or the new list, but not pushed to the disk, which every few hundred KB would cost more than
+    /// the files themselves. The save at the end of a step is flushed.
+    /// </summary>
+    private void SaveCheckpoint() => SaveLevelVersion(flushToDisk: false);
+
+    private void SaveLevelVersion(bool flushToDisk)
     {
         Directory.CreateDirectory(HotDataContext.FileReadPath);
-        InstallFiles.WriteTextAtomic(InstalledListPath, levelVersionXML + ListEnd);
+        InstallFiles.WriteTextAtomic(InstalledListPath, levelVersionXML + ListEnd, flushToDisk);
     }
 
     /// <summary>Full path of an entry's stored file, or null (logged) when its name is refused.</summary>

@@ -19,7 +19,10 @@ public sealed class WebRequest : CustomWait, IDisposable
     /// <summary>Error text of a cancelled request.</summary>
     public const string AbortedError = "Request aborted";
 
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+    /// <summary>Connections kept to one server at most; further requests wait for a free one (many small downloads).</summary>
+    public const int MaxConnectionsPerServer = 64;
+
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), MaxConnectionsPerServer = MaxConnectionsPerServer })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };

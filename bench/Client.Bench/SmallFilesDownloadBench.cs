@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using Client.Foundation;
+using Client.Launch;
+using DevServer.Files;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Storage;
+
+namespace Client.Bench;
+
+/// <summary>
+/// 2,000 files of 1-64 KB offered by the dev file server: the update pipeline (download loop, digests, writer
+/// thread, update screen) on a headless host paced to 30 frames a second, against `curl` fetching the same list
+/// (goal: at least 0.8x curl). The pipeline's slowest main-thread frame is printed after each run (goal: under 33 ms).
+/// </summary>
+[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5)]
+public class SmallFilesDownloadBench
+{
+    public const int FileCount = 2000;
+
+    private string dir = "";
+    private string curlList = "";
+    private UpdateFileServer server = null!;
+    private int run;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        dir = BenchFiles.NewFolder("downloads");
+        var res = Path.Combine(dir, "served", "androidRes");
+        Directory.CreateDirectory(Path.Combine(res, "Data"));
+        var random = new Random(11);
+        var list = new StringBuilder();
+        LevelVersion.AddLevelVersion(list, new LevelVersionData { name = LevelVersion.AppVersionName, version = "1.0.1" });
+        var names = new List<string>();
+        for (var i = 0; i < FileCount; i++)
+        {
+            var bytes = new byte[random.Next(1024, (64 * 1024) + 1)];
+            random.NextBytes(bytes);
+            var name = string.Create(CultureInfo.InvariantCulture, $"Data/f{i:D4}.bin");
+            File.WriteAllBytes(Path.Combine(res, name), bytes);
+            LevelVersion.AddLevelVersion(list, new LevelVersionData { name = name, size = (bytes.Length + 1023) / 1024, md5 = FileDigest.Md5Hex(bytes), version = "1" });
+            names.Add(name);
+        }
+
+        File.WriteAllText(Path.Combine(res, "LevelVersion.xml"), list + LevelVersion.ListEnd);
+        var builtIn = Path.Combine(dir, "streaming", "HotUpdate");
+        Directory.CreateDirectory(builtIn);
+        var empty = new StringBuilder();
+        LevelVersion.AddLevelVersion(empty, new LevelVersionData { name = LevelVersion.AppVersionName, version = "1.0.0" });
+        File.WriteAllText(Path.Combine(builtIn, "LevelVersion.xml"), empty + LevelVersion.ListEnd);
+
+        server = UpdateFileServer.StartAsync(Path.Combine(dir, "served")).GetAwaiter().GetResult();
+        var config = new StringBuilder();
+        foreach (var name in names)
+        {
+            config.Append(CultureInfo.InvariantCulture, $"url = \"{server.BaseUrl}/androidRes/{name}\"\noutput = \"{Path.Combine(dir, "curl", name)}\"\n");
+        }
+
+        curlList = Path.Combine(dir, "curl.txt");
+        File.WriteAllText(curlList, config.ToString());
+    }
+
+    [IterationCleanup]
+    public void RemoveInstalled()
+    {
+        foreach (var folder in Directory.EnumerateDirectories(dir, "persistent*"))
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Directory.Delete(dir, true);
+    }
+
+    [Benchmark(Baseline = true, Description = "curl -Z --parallel-max 32, 2000 files")]
+    public void Curl()
+    {
+        var output = Path.Combine(dir, "curl");
+        if (Directory.Exists(output))
+        {
+            Directory.Delete(output, true);
+        }
+
+        BenchFiles.Run("curl", "-s", "-f", "-Z", "--parallel-max", "32", "--create-dirs", "-K", curlList);
+    }
+
+    [Benchmark(Description = "update pipeline at 30 fps, 2000 files")]
+    public int Pipeline()
+    {
+        var persistent = Path.Combine(dir, "persistent" + run++);
+        using var host = HeadlessHost.Start();
+        Application.PersistentDataPath = persistent;
+        Application.StreamingAssetsPath = Path.Combine(dir, "streaming");
+        Application.InternetReachability = Reachability.ViaLocalArea;
+        PlayerPrefs.Reopen();
+        HotDataContext.ResetPathCaches();
+        HotDataContext.Instance = null;
+        HotDataContext.IsHotUpdate = true;
+        Log.WriteToConsole = false;
+        var pipeline = new LevelVersion(server.BaseUrl, new LevelMutual(), 20);
+        var slowest = FramePacer.RunUntil(host, () => !pipeline.keepWaiting);
+        Log.WriteToConsole = true;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// slowest main-thread frame while downloading: {slowest.TotalMilliseconds:F2} ms"));
+        var written = pipeline.WriteFileCount;
+        return written == FileCount ? written : throw new InvalidOperationException($"only {written} files written");
+    }
+}
