@@ -24,6 +24,25 @@ public sealed class AppRunTests : IDisposable
         AssertNotFlat(shot);
     }
 
+    [WindowFact]
+    public void TheWindowRunsTheWholeLaunchAndShowsTheServedScript()
+    {
+        using VirtualDisplay display = VirtualDisplay.Open();
+        string shot = Path.Combine(folder, "launched.png");
+
+        AppProcess.Result run = AppProcess.Run(
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null },
+            "--frames", TableStartTests.LaunchFrames, "--screenshot", shot, "--data", Path.Combine(folder, "data"));
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        foreach (string line in new[] { "所有文件拷贝完成!!!!", "解压结束", "下载更新完毕", "(edition update 1.0.0.2)" })
+        {
+            Assert.Contains(line, run.Output, StringComparison.Ordinal);
+        }
+
+        AssertNotFlat(shot);
+    }
+
     [Fact]
     public void HeadlessRunExitsCleanlyWithoutADisplayAndRendersTheScreenshot()
     {
