@@ -10,22 +10,9 @@ public sealed class AppRunTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    // One window run does it all: a window start is the slow, fragile part of these tests.
     [WindowFact]
-    public void WindowRunsSixtyFramesAndSavesAScreenshotThatIsNotFlat()
-    {
-        using VirtualDisplay display = VirtualDisplay.Open();
-        string shot = Path.Combine(folder, "window.png");
-
-        AppProcess.Result run = AppProcess.Run(
-            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null },
-            "--frames", "60", "--screenshot", shot, "--data", Path.Combine(folder, "data"));
-
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
-        AssertNotFlat(shot);
-    }
-
-    [WindowFact]
-    public void TheWindowRunsTheWholeLaunchAndShowsTheServedScript()
+    public void TheWindowRunsTheWholeLaunchAndSavesAScreenshotThatIsNotFlat()
     {
         using VirtualDisplay display = VirtualDisplay.Open();
         string shot = Path.Combine(folder, "launched.png");
