@@ -16,10 +16,16 @@ public sealed partial class LevelVersion
     /// <summary>Main-thread time a frame may spend taking finished downloads before the rest waits for the next frame.</summary>
     private static readonly TimeSpan FrameSlice = TimeSpan.FromMilliseconds(8);
 
+    /// <summary>Threads storing downloads at once; the list is appended and saved under one lock.</summary>
+    private const int WriterCount = 4;
+
     private readonly Queue<FileWriteLevelData> levelDataQueue = new();
-    private readonly AutoResetEvent queued = new(false);
+    private readonly SemaphoreSlim queued = new(0);
+    private readonly object listLock = new();
+    private readonly List<Thread> writerThreads = [];
     private int writeFileCount;
-    private Thread? writerThread;
+    private int writersLeft;
+    private int listedSinceSave;
     private volatile bool writerStopRequested;
     private volatile bool writerEnded;
     private volatile string? writerError;
@@ -41,8 +47,14 @@ public sealed partial class LevelVersion
         }
 
         var n = downVerDataList.Count;
-        writerThread = new Thread(FileWriteThreading) { IsBackground = true, Name = "installed file writer" };
-        writerThread.Start();
+        writersLeft = WriterCount;
+        for (var w = 0; w < WriterCount; w++)
+        {
+            var writer = new Thread(FileWriteThreading) { IsBackground = true, Name = "installed file writer" };
+            writerThreads.Add(writer);
+            writer.Start();
+        }
+
         var requests = new WebRequest?[n];
         var digests = new Task<string>?[n];
         var mismatches = 0;
@@ -135,7 +147,7 @@ public sealed partial class LevelVersion
                         levelDataQueue.Enqueue(new FileWriteLevelData(entry, request.Bytes));
                     }
 
-                    queued.Set();
+                    queued.Release();
                     request.Dispose();
                     break;
                 }
@@ -185,7 +197,7 @@ public sealed partial class LevelVersion
     private IEnumerator WindDownWriter()
     {
         writerStopRequested = true;
-        queued.Set();
+        queued.Release(WriterCount);
         while (!writerEnded)
         {
             yield return new WaitForSeconds(0.1f);
@@ -203,10 +215,12 @@ public sealed partial class LevelVersion
         }
     }
 
-    /// <summary>The writer thread: stores queued downloads, lists them, saves the list every 512 KB and at the end.</summary>
+    /// <summary>
+    /// A writer thread: stores queued downloads, then lists each stored file; the list is saved every 512 KB listed
+    /// and, by the last writer to end, at the end. The list only ever names files already stored.
+    /// </summary>
     public void FileWriteThreading()
     {
-        var sum = 0;
         try
         {
             while (true)
@@ -220,15 +234,19 @@ public sealed partial class LevelVersion
                     }
                 }
 
+                if (writerError != null)
+                {
+                    return;
+                }
+
                 if (item == null)
                 {
                     if (Volatile.Read(ref writeFileCount) >= downVerDataList.Count || writerStopRequested)
                     {
-                        SaveLevelVersion();
                         return;
                     }
 
-                    queued.WaitOne(100);
+                    queued.Wait(100);
                     UpdateCrashPoints.CheckAlive();
                     continue;
                 }
@@ -238,12 +256,15 @@ public sealed partial class LevelVersion
                 if (path != null)
                 {
                     InstallFiles.WriteAtomic(path, item.bytes);
-                    AddLevelVersion(levelVersionXML, entry);
-                    sum += entry.size;
-                    if (sum > sizeSaveVerFile)
+                    lock (listLock)
                     {
-                        SaveCheckpoint();
-                        sum = 0;
+                        AddLevelVersion(levelVersionXML, entry);
+                        listedSinceSave += entry.size;
+                        if (listedSinceSave > sizeSaveVerFile)
+                        {
+                            SaveCheckpoint();
+                            listedSinceSave = 0;
+                        }
                     }
                 }
 
@@ -257,20 +278,40 @@ public sealed partial class LevelVersion
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            writerError = "writing the installed files failed: " + e.Message;
+            writerError ??= "writing the installed files failed: " + e.Message;
             Log.Error(writerError);
-            try
-            {
-                SaveLevelVersion();
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException or UpdateKilledException)
-            {
-                Log.Error("the installed list could not be saved: " + again.Message);
-            }
         }
         finally
         {
-            writerEnded = true;
+            if (Interlocked.Decrement(ref writersLeft) == 0)
+            {
+                SaveAtWriterEnd();
+                writerEnded = true;
+            }
+        }
+    }
+
+    private void SaveAtWriterEnd()
+    {
+        if (UpdateCrashPoints.Killed)
+        {
+            return;
+        }
+
+        try
+        {
+            lock (listLock)
+            {
+                SaveLevelVersion();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or UpdateKilledException)
+        {
+            if (e is not UpdateKilledException)
+            {
+                writerError ??= "the installed list could not be saved: " + e.Message;
+                Log.Error(writerError);
+            }
         }
     }
 }

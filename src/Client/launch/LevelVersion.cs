@@ -133,7 +133,15 @@ public sealed partial class LevelVersion : CustomWait
             }
         }
 
-        return (writerThread?.Join(Remaining(until)) ?? true) && (decoderThread?.Join(Remaining(until)) ?? true);
+        foreach (var writer in writerThreads)
+        {
+            if (!writer.Join(Remaining(until)))
+            {
+                return false;
+            }
+        }
+
+        return decoderThread?.Join(Remaining(until)) ?? true;
     }
 
     private static TimeSpan Remaining(DateTime until)

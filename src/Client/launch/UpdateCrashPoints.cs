@@ -7,17 +7,18 @@ namespace Client.Launch;
 internal static class UpdateCrashPoints
 {
     private static int countdown = -1;
+    private static int passed;
     private static volatile bool killed;
 
     /// <summary>Changes made so far since <see cref="Arm"/> (counting needs arming with a large value).</summary>
-    public static int Passed { get; private set; }
+    public static int Passed => Volatile.Read(ref passed);
 
     public static bool Killed => killed;
 
     /// <summary>Stops the update just before its <paramref name="changesBeforeKill"/>+1-th change.</summary>
     public static void Arm(int changesBeforeKill)
     {
-        Passed = 0;
+        Volatile.Write(ref passed, 0);
         killed = false;
         Volatile.Write(ref countdown, changesBeforeKill);
     }
@@ -56,6 +57,6 @@ internal static class UpdateCrashPoints
             throw new UpdateKilledException();
         }
 
-        Passed++;
+        Interlocked.Increment(ref passed);
     }
 }
