@@ -22,10 +22,13 @@ public sealed partial class LevelVersion
     private readonly Queue<FileWriteLevelData> levelDataQueue = new();
     private readonly SemaphoreSlim queued = new(0);
     private readonly object listLock = new();
+    private readonly object saveLock = new();
     private readonly List<Thread> writerThreads = [];
     private int writeFileCount;
     private int writersLeft;
     private int listedSinceSave;
+    private int listVersion;
+    private int savedListVersion;
     private volatile bool writerStopRequested;
     private volatile bool writerEnded;
     private volatile string? writerError;
@@ -256,15 +259,23 @@ public sealed partial class LevelVersion
                 if (path != null)
                 {
                     InstallFiles.WriteAtomic(path, item.bytes);
+                    string? snapshot = null;
+                    var version = 0;
                     lock (listLock)
                     {
                         AddLevelVersion(levelVersionXML, entry);
                         listedSinceSave += entry.size;
                         if (listedSinceSave > sizeSaveVerFile)
                         {
-                            SaveCheckpoint();
+                            snapshot = levelVersionXML.ToString();
+                            version = ++listVersion;
                             listedSinceSave = 0;
                         }
+                    }
+
+                    if (snapshot != null)
+                    {
+                        SaveCheckpoint(snapshot, version);
                     }
                 }
 
@@ -291,6 +302,26 @@ public sealed partial class LevelVersion
         }
     }
 
+    /// <summary>
+    /// Saves a snapshot of the list taken under the list lock, outside it, so the other writers go on storing; a
+    /// snapshot older than one already saved is dropped. Every snapshot names only stored files. Replaced by rename,
+    /// so a kill leaves the old or the new list, but not flushed to the disk: every few hundred KB that would cost
+    /// more than the files themselves. The save at the end is flushed.
+    /// </summary>
+    private void SaveCheckpoint(string snapshot, int version)
+    {
+        lock (saveLock)
+        {
+            if (version < savedListVersion)
+            {
+                return;
+            }
+
+            savedListVersion = version;
+            InstallFiles.WriteTextAtomic(InstalledListPath, snapshot + ListEnd, flushToDisk: false);
+        }
+    }
+
     private void SaveAtWriterEnd()
     {
         if (UpdateCrashPoints.Killed)
@@ -302,7 +333,10 @@ public sealed partial class LevelVersion
         {
             lock (listLock)
             {
-                SaveLevelVersion();
+                lock (saveLock)
+                {
+                    SaveLevelVersion();
+                }
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or UpdateKilledException)

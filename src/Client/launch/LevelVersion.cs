@@ -94,19 +94,10 @@ public sealed partial class LevelVersion : CustomWait
     }
 
     /// <summary>Writes the assembled list followed by its end over the installed list, in one replacement.</summary>
-    public void SaveLevelVersion() => SaveLevelVersion(flushToDisk: true);
-
-    /// <summary>
-    /// A checkpoint of the list while files are still being written: replaced by rename like every save, so a kill
-    /// leaves the old or the new list, but not pushed to the disk, which every few hundred KB would cost more than
-    /// the files themselves. The save at the end of a step is flushed.
-    /// </summary>
-    private void SaveCheckpoint() => SaveLevelVersion(flushToDisk: false);
-
-    private void SaveLevelVersion(bool flushToDisk)
+    public void SaveLevelVersion()
     {
         Directory.CreateDirectory(HotDataContext.FileReadPath);
-        InstallFiles.WriteTextAtomic(InstalledListPath, levelVersionXML + ListEnd, flushToDisk);
+        InstallFiles.WriteTextAtomic(InstalledListPath, levelVersionXML + ListEnd);
     }
 
     /// <summary>Full path of an entry's stored file, or null (logged) when its name is refused.</summary>
