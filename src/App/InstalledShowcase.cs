@@ -23,7 +23,19 @@ internal static class InstalledShowcase
         InstallPackageCopy();
         HotDataContext.IsHotUpdate = true;
         HotDataContext.Instance = null;
+        try
+        {
+            Show();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
+        {
+            // An installed file that cannot be read fails the synchronous load; the scene goes on without it.
+            Log.Error("installed launch content could not be read: " + e.Message);
+        }
+    }
 
+    private static void Show()
+    {
         var picture = HotResources.Load<Sprite>(PicturePath);
         if (picture is null)
         {

@@ -28,6 +28,7 @@ internal static class LaunchScene
         }
 
         InstalledShowcase.Add();
+        LaunchTexts.Add();
     }
 
     private static void BuildInCode()

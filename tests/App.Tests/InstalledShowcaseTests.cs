@@ -43,4 +43,31 @@ public sealed class InstalledShowcaseTests
             Resources.Reset();
         }
     }
+
+    [Fact]
+    public void AMissingInstalledBundleIsLoggedAndTheSceneGoesOn()
+    {
+        using var host = HeadlessHost.Start();
+        Resources.Provider = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, Application.BuiltInFolderName));
+        using var data = new TempDataFolder();
+        try
+        {
+            InstalledShowcase.Add();
+            SceneObjectExtension.ClearKeptObjects();
+            host.StepFrames(1);
+            var entry = HotDataContext.Instance.LevelVersionDic["Assetbundles/Resources/assets.resources.hotupdate.launch.picture_0.ab"];
+            File.Delete(System.IO.Path.Combine(data.Path, "HotUpdate", entry.RealName));
+            Log.ClearCaptured();
+
+            InstalledShowcase.Add();
+            host.StepFrames(1);
+            Assert.True(Log.HasCaptured(LogLevel.Error, entry.RealName));
+        }
+        finally
+        {
+            SceneObjectExtension.ClearKeptObjects();
+            host.StepFrames(1);
+            Resources.Reset();
+        }
+    }
 }

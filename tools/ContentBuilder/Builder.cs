@@ -35,7 +35,9 @@ internal sealed class Builder
         var copyRoot = manifest.Copy == null ? null : ContentPath.Resolve(source, manifest.Copy, "copy");
         var copied = copyRoot == null ? [] : ListFiles(copyRoot);
         var tree = UpdateTreeSources.Find(source);
-        var stamp = ComputeStamp(manifestBytes, copyRoot, copied, tree, updateOutput);
+        var tablesRoot = manifest.Tables == null ? null : ContentPath.Resolve(source, manifest.Tables, "tables");
+        var tables = tablesRoot == null ? [] : ListFiles(tablesRoot);
+        var stamp = ComputeStamp(manifestBytes, copyRoot, copied, tree, updateOutput) + ComputeStamp([], tablesRoot, tables, null, null);
         var stampPath = Path.Combine(output, StampName);
         var previous = ReadStamp(stampPath);
         if (!force && previous.Hash == stamp && previous.Files.TrueForAll(f => File.Exists(Path.Combine(output, f)))
@@ -52,6 +54,11 @@ internal sealed class Builder
             var bytes = File.ReadAllBytes(Path.Combine(copyRoot!, relative));
             CheckJson(relative, bytes);
             Add(files, relative, bytes);
+        }
+
+        foreach (var relative in tables)
+        {
+            Add(files, "HotUpdate/" + relative, File.ReadAllBytes(Path.Combine(tablesRoot!, relative)));
         }
 
         foreach (var image in manifest.Images)

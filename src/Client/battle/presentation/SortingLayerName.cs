@@ -1,6 +1,6 @@
 namespace Client.Battle.Presentation;
 
-/// <summary>The render layers, applied to renderers by the member's name.</summary>
+/// <summary>The render layers, applied to a renderer by the enumerator's name.</summary>
 public enum SortingLayerName
 {
     Default = 0,
