@@ -42,6 +42,12 @@ public partial class NormalControl
     private const BuffType Dixian = (BuffType)2007;
     private const BuffType Sheguang = (BuffType)2017;
     private const BuffType AddHp2 = (BuffType)1016;
+    private const BuffType Hudun = (BuffType)2016;
+    private const BuffType Masui = (BuffType)2022;
+    private const BuffType Fanshang = (BuffType)2024;
+    private const BuffType Mianyi4 = (BuffType)2004;
+    private const DeBuffType Freeze = (DeBuffType)2032;
+    private const DeBuffType BiaoJi = (DeBuffType)2036;
 
     private static readonly object?[] NoArgs = [];
 
@@ -110,6 +116,30 @@ public partial class NormalControl
             {
                 return Immune();
             }
+
+            if (buffs.DetectSingleBuff(this, Hudun, out var shieldUnit) && shieldUnit is Buff_2016_Unit shield)
+            {
+                if (shield.curValue >= damage)
+                {
+                    shield.curValue -= damage;
+                    return Immune();
+                }
+
+                // A broken shield absorbs nothing of the hit that breaks it.
+                shield.curValue = 0f;
+            }
+
+            if (buffs.DetectSingleBuff(this, Masui, out var collectUnit) && collectUnit is Buff_2022_Unit collect)
+            {
+                collect.curCollectHurt += damage;
+                return Immune();
+            }
+        }
+
+        if (DebuffMgr.Instance.DetectSingleDeBuff(this, Freeze, out var freezeUnit))
+        {
+            damage *= 1f + (freezeUnit is Debuff_2032_Unit freeze ? freeze.addRate : 0f);
+            freezeUnit!.Cancel(FinishCause.noUse);
         }
 
         if (IsLowLevelLeft())
@@ -118,6 +148,16 @@ public partial class NormalControl
         }
 
         data.dqxl -= damage;
+        if (data.dqxl <= 0f && attacker is MotherShipProxyControl proxy)
+        {
+            proxy.killNum++;
+        }
+
+        if (buffs.DetectSingleBuff(this, Fanshang, out var reflectUnit) && reflectUnit is Buff_2024_Unit reflect)
+        {
+            reflect.CusTomEffect(attacker, kind, damage);
+        }
+
         OnBeHurt(kind, damage, args);
         return damage;
     }
@@ -199,6 +239,24 @@ public partial class NormalControl
 
                 break;
         }
+
+        // Marks: each one may kill the unit and end other units, so they are taken from a snapshot.
+        var marks = MarkScratch();
+        var debuffs = DebuffMgr.Instance.debuffUnits;
+        for (var i = 0; i < debuffs.Count; i++)
+        {
+            if (debuffs[i].deBuff.deBuffType == BiaoJi && ReferenceEquals(debuffs[i].owner, this))
+            {
+                marks.Add(debuffs[i]);
+            }
+        }
+
+        for (var i = 0; i < marks.Count; i++)
+        {
+            marks[i].OnEffect();
+        }
+
+        ReleaseScratch(marks);
     }
 
     private float Immune()

@@ -21,7 +21,29 @@ public sealed class BuffMgr
     /// <summary>Appends a plain buff unit of the effect's id to the owner.</summary>
     public void AddBuff(NormalControl owner, SkillBuffEffectParamters buff)
     {
-        buffUnits.Add(new BuffUnit { owner = owner, fightData = owner?.fightData, buff = buff });
+        var unit = BuffKinds.Create(buff);
+        unit.owner = owner;
+        unit.fightData = owner?.fightData;
+        buffUnits.Add(unit);
+    }
+
+    /// <summary>Whether a cleanse removes buffs of that id.</summary>
+    public static bool isNeedClear(BuffType type) =>
+        (int)type is 2001 or 2002 or 2006 or 2016 or 2017 or 2022 or 2024 or 2027 or 2029;
+
+    /// <summary>Every unit of that id on the owner, in list order (a new list).</summary>
+    public bool DetectBuff(NormalControl owner, BuffType buffType, out List<BuffUnit> units)
+    {
+        units = [];
+        foreach (var unit in buffUnits)
+        {
+            if (unit.buff.buffType == buffType && ReferenceEquals(unit.owner, owner))
+            {
+                units.Add(unit);
+            }
+        }
+
+        return units.Count > 0;
     }
 
     /// <summary>The first unit in list order on that owner with that id.</summary>
