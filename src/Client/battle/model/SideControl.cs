@@ -104,7 +104,15 @@ public sealed class SideControl : Component
             return null;
         }
 
-        return driver.sides[(int)side].SpawnArmyControlV2(row, col);
+        try
+        {
+            return driver.sides[(int)side].SpawnArmyControlV2(row, col);
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            Log.Error("PreSpawnArmyControlV2: army " + ArmyName(row, col) + ": " + e.Message);
+            return null;
+        }
     }
 
     public void RemoveArmyControlV2(ArmyControlV2 army)

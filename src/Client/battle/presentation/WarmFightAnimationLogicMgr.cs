@@ -21,6 +21,7 @@ public sealed class WarmFightAnimationLogicMgr : Component
     private int next;
     private float waited;
     private bool running;
+    private bool done;
 
     /// <summary>The entrance component in the scene, or a new one on an object named after the type.</summary>
     public static WarmFightAnimationLogicMgr Instance
@@ -29,8 +30,12 @@ public sealed class WarmFightAnimationLogicMgr : Component
         {
             if (IsNone(instance))
             {
-                instance = SceneObject.FindObjectOfType<WarmFightAnimationLogicMgr>()
-                    ?? new SceneObject(nameof(WarmFightAnimationLogicMgr)).AddComponent<WarmFightAnimationLogicMgr>();
+                // One that has finished is still found until the end of its frame; it does not count.
+                instance = SceneObject.FindObjectOfType<WarmFightAnimationLogicMgr>();
+                if (instance is null || instance.done)
+                {
+                    instance = new SceneObject(nameof(WarmFightAnimationLogicMgr)).AddComponent<WarmFightAnimationLogicMgr>();
+                }
             }
 
             return instance!;
@@ -70,11 +75,18 @@ public sealed class WarmFightAnimationLogicMgr : Component
             return;
         }
 
+        // Gone before the callback runs, so a callback that starts the next side's entrance gets a fresh one.
         running = false;
+        done = true;
         var finish = warmFinishSignal;
         warmFinishSignal = null;
-        finish?.Invoke();
+        if (instance == this)
+        {
+            instance = null;
+        }
+
         Destroy(SceneObject);
+        finish?.Invoke();
     }
 
     protected override void OnDestroy()
