@@ -36,10 +36,10 @@ public partial class NormalControl
     public void OnLuckWhenNormalAttack(float curDamage)
     {
         _ = curDamage;
-        var units = BuffMgr.Instance.buffUnits;
+        var units = BuffMgr.Instance.UnitsOf(this);
         for (var i = 0; i < units.Count; i++)
         {
-            if (units[i].buff.buffType == AddHp1 && ReferenceEquals(units[i].owner, this) && fightData is { } data)
+            if (units[i].buff.buffType == AddHp1 && fightData is { } data)
             {
                 data.dqxl = (data.hpLimit * P(units[i], 0)) + data.dqxl;
             }
@@ -52,11 +52,10 @@ public partial class NormalControl
     public void NotMisNormalAttack(NormalControl? target, float curDamage, float realDamage)
     {
         var buffs = BuffMgr.Instance;
-        var units = buffs.buffUnits;
+        var units = buffs.UnitsOf(this);
         for (var i = 0; i < units.Count; i++)
         {
-            if (units[i] is Buff_1017_Unit steal && steal.buff.buffType == AddHp3 && ReferenceEquals(steal.owner, this)
-                && steal.DetectIsFire() && fightData is { } data)
+            if (units[i] is Buff_1017_Unit steal && steal.buff.buffType == AddHp3 && steal.DetectIsFire() && fightData is { } data)
             {
                 data.dqxl += realDamage;
             }
@@ -108,9 +107,9 @@ public partial class NormalControl
     /// <summary>Cancels this unit's cleansable buffs (taken from a snapshot, as cancelling changes the list).</summary>
     public virtual void ClearBuff()
     {
-        foreach (var unit in BuffMgr.Instance.buffUnits.ToArray())
+        foreach (var unit in BuffMgr.Instance.UnitsOf(this).ToArray())
         {
-            if (ReferenceEquals(unit.owner, this) && BuffMgr.isNeedClear(unit.buff.buffType))
+            if (BuffMgr.isNeedClear(unit.buff.buffType))
             {
                 unit.Cancel(FinishCause.byclear);
             }
@@ -119,9 +118,9 @@ public partial class NormalControl
 
     public virtual void ClearDebuff()
     {
-        foreach (var unit in DebuffMgr.Instance.debuffUnits.ToArray())
+        foreach (var unit in DebuffMgr.Instance.UnitsOf(this).ToArray())
         {
-            if (ReferenceEquals(unit.owner, this) && DebuffMgr.isNeedClear(unit.deBuff.deBuffType))
+            if (DebuffMgr.isNeedClear(unit.deBuff.deBuffType))
             {
                 unit.Cancel(FinishCause.byclear);
             }

@@ -51,18 +51,49 @@ public partial class NormalControl
 
     private static readonly object?[] NoArgs = [];
 
+    // The roll states boxed once; blows happen thousands of times a frame.
+    private static readonly object[] BoxedStates = [CurMultiplyState.Luck, CurMultiplyState.Miss, CurMultiplyState.Normal];
+
+    // Shared argument arrays, filled for one intake and cleared after it, so they keep no stat bag alive. An intake
+    // started inside another (reflection, marks, splash) is forced and uses none of them.
+    private static readonly object?[] NormalArgs = new object?[2];
+    private static readonly object?[] SkillArgs = new object?[1];
+
     public virtual float BeNormalAttacked(BaseControl attacker, PropertyMgr attackerData, BeAttackedSource source, CurMultiplyState state, float damage)
     {
+        ArgumentNullException.ThrowIfNull(attackerData);
         _ = source;
         var type = attackerData.GetProp<ShuXingType>(BaseFightProp.shuXing_Type)?.Value ?? ShuXingType.none;
-        return BeAttacked(attacker, type, DamageType.normalDamage, damage, [attackerData, state]);
+        var args = NormalArgs[0] is null ? NormalArgs : new object?[2];
+        args[0] = attackerData;
+        args[1] = (uint)state < (uint)BoxedStates.Length ? BoxedStates[(int)state] : state;
+        try
+        {
+            return BeAttacked(attacker, type, DamageType.normalDamage, damage, args);
+        }
+        finally
+        {
+            args[0] = null;
+            args[1] = null;
+        }
     }
 
     public void BeSkillAttacked(BaseControl attacker, PropertyMgr attackerData, float damage, ShuXingType type)
     {
-        if (!IsInDeadState)
+        if (IsInDeadState)
         {
-            BeAttacked(attacker, type, DamageType.skillDamage, damage, [attackerData]);
+            return;
+        }
+
+        var args = SkillArgs[0] is null ? SkillArgs : new object?[1];
+        args[0] = attackerData;
+        try
+        {
+            BeAttacked(attacker, type, DamageType.skillDamage, damage, args);
+        }
+        finally
+        {
+            args[0] = null;
         }
     }
 
@@ -174,10 +205,10 @@ public partial class NormalControl
     /// <summary>A dodged normal attack: each heal-on-dodge buff heals, then the dodge number and signal.</summary>
     public void OnMissWhenBeNormalAttack()
     {
-        var units = BuffMgr.Instance.buffUnits;
+        var units = BuffMgr.Instance.UnitsOf(this);
         for (var i = 0; i < units.Count; i++)
         {
-            if (units[i].buff.buffType == AddHp2 && ReferenceEquals(units[i].owner, this) && fightData is { } data)
+            if (units[i].buff.buffType == AddHp2 && fightData is { } data)
             {
                 data.dqxl = (data.hpLimit * P(units[i], 0)) + data.dqxl;
             }
@@ -242,10 +273,10 @@ public partial class NormalControl
 
         // Marks: each one may kill the unit and end other units, so they are taken from a snapshot.
         var marks = MarkScratch();
-        var debuffs = DebuffMgr.Instance.debuffUnits;
+        var debuffs = DebuffMgr.Instance.UnitsOf(this);
         for (var i = 0; i < debuffs.Count; i++)
         {
-            if (debuffs[i].deBuff.deBuffType == BiaoJi && ReferenceEquals(debuffs[i].owner, this))
+            if (debuffs[i].deBuff.deBuffType == BiaoJi)
             {
                 marks.Add(debuffs[i]);
             }

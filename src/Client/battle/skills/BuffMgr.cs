@@ -3,12 +3,15 @@ using Client.Battle.Model;
 namespace Client.Battle.Skills;
 
 /// <summary>
-/// The buff manager: one global list of the buff units of all units. Holds the queries the stat records use;
-/// stacking rules and the unit kinds come with the skill system.
+/// The buff manager: one global list of the buff units of all units. Holds the queries the stat records and the
+/// damage intake use; stacking rules and the full unit kinds come with the skill system. Lookups go through an
+/// index by owner that follows the list (a blow asks a dozen ids of one unit with hundreds of units present).
 /// </summary>
 public sealed class BuffMgr
 {
     private static BuffMgr? instance;
+
+    private readonly OwnerIndex<BuffUnit> index = new();
 
     public List<BuffUnit> buffUnits = [];
 
@@ -18,26 +21,33 @@ public sealed class BuffMgr
         set => instance = value;
     }
 
-    /// <summary>Appends a plain buff unit of the effect's id to the owner.</summary>
+    /// <summary>Appends a buff unit of the effect's id (its numbered kind where the intake needs one) to the owner.</summary>
     public void AddBuff(NormalControl owner, SkillBuffEffectParamters buff)
     {
         var unit = BuffKinds.Create(buff);
         unit.owner = owner;
         unit.fightData = owner?.fightData;
         buffUnits.Add(unit);
+        index.Added(unit, buffUnits);
     }
+
+    /// <summary>Takes an ended unit out of the list.</summary>
+    public void Remove(BuffUnit unit) => index.Removed(unit, buffUnits.Remove(unit), buffUnits);
 
     /// <summary>Whether a cleanse removes buffs of that id.</summary>
     public static bool isNeedClear(BuffType type) =>
         (int)type is 2001 or 2002 or 2006 or 2016 or 2017 or 2022 or 2024 or 2027 or 2029;
 
+    /// <summary>The owner's buff units in list order (the manager's own list: do not change it).</summary>
+    public List<BuffUnit> UnitsOf(NormalControl owner) => index.Of(owner, buffUnits);
+
     /// <summary>Every unit of that id on the owner, in list order (a new list).</summary>
     public bool DetectBuff(NormalControl owner, BuffType buffType, out List<BuffUnit> units)
     {
         units = [];
-        foreach (var unit in buffUnits)
+        foreach (var unit in UnitsOf(owner))
         {
-            if (unit.buff.buffType == buffType && ReferenceEquals(unit.owner, owner))
+            if (unit.buff.buffType == buffType)
             {
                 units.Add(unit);
             }
@@ -49,13 +59,12 @@ public sealed class BuffMgr
     /// <summary>The first unit in list order on that owner with that id.</summary>
     public bool DetectSingleBuff(NormalControl owner, BuffType buffType, out BuffUnit? buffUnit)
     {
-        var units = buffUnits;
+        var units = UnitsOf(owner);
         for (var i = 0; i < units.Count; i++)
         {
-            var unit = units[i];
-            if (unit.buff.buffType == buffType && ReferenceEquals(unit.owner, owner))
+            if (units[i].buff.buffType == buffType)
             {
-                buffUnit = unit;
+                buffUnit = units[i];
                 return true;
             }
         }

@@ -9,6 +9,6 @@ public class BuffUnit : BaseUnit
     public override void Cancel(FinishCause cause)
     {
         _ = cause;
-        BuffMgr.Instance.buffUnits.Remove(this);
+        BuffMgr.Instance.Remove(this);
     }
 }

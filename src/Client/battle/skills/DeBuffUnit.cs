@@ -9,6 +9,6 @@ public class DeBuffUnit : BaseUnit
     public override void Cancel(FinishCause cause)
     {
         _ = cause;
-        DebuffMgr.Instance.debuffUnits.Remove(this);
+        DebuffMgr.Instance.Remove(this);
     }
 }
