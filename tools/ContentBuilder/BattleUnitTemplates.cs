@@ -50,16 +50,17 @@ internal static class BattleUnitTemplates
             Component(w, "Client.Battle.Presentation.AnimatorMgr", null, 3);
             w.WriteEndArray();
             w.WriteStartArray("children");
-            Child(w, "graphic", hero ? 1.3f : 1f, () =>
+            // Pictures of 32 and 48 pixels at 100 pixels a unit, scaled to the lane's cells (about 2.5 units apart).
+            Child(w, "graphic", hero ? 4f : 3.5f, () =>
             {
                 Child(w, "renderer", 1f, () => Child(w, "beAttackedPos", 1f, null, 0f, 0.2f), 0f, 0f, sprite, 1);
                 Child(w, "normalAttack1", 1f, null, 0.3f, 0.1f);
                 Child(w, "skill1", 1f, null, 0f, 0.4f);
             });
-            Child(w, "hpChangeSpawnPos", 1f, null, 0f, 0.6f);
+            Child(w, "hpChangeSpawnPos", 1f, null, 0f, 1.6f);
             if (hero)
             {
-                Child(w, "topHUD_bg", 1f, () => Child(w, "text", 1f, null, 0f, 0f, null, 3), 0f, 0.55f, "HotUpdate/battle/Images/HeroTopBg", 2);
+                Child(w, "topHUD_bg", 4f, () => Child(w, "text", 1f, null, 0f, 0f, null, 3), 0f, 1.3f, "HotUpdate/battle/Images/HeroTopBg", 2);
             }
 
             w.WriteEndArray();
