@@ -142,6 +142,27 @@ public sealed class SampleBattleTests
         Assert.Contains("no soldier template for troop 999", run.Fixture.Log.Errors[^1], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void PreCreatedArmiesAndSoldiersAreTakenBySetUp()
+    {
+        ArmyControlV2? army = null;
+        NormalControl? soldier = null;
+        using var run = new SampleBattleRun(seed: 5, beforeSpawn: () =>
+        {
+            var data = GlobalShareFightData.Instance.leftArmyData[0];
+            army = SideControl.PreSpawnArmyControlV2([SideType.Left, data.init_rowIndex, data.init_columnIndex]);
+            var troop = GlobalShareFightData.Instance.leftSoliders[data.index][0].bingzhongId;
+            soldier = ArmyControlV2.PreCreateSolider([SideType.Left, data.init_rowIndex, data.init_columnIndex, 0, troop]);
+        });
+
+        Assert.Same(army, run.Driver.sides[0].allArmyList[0]);
+        Assert.Equal(3, run.Driver.sides[0].allArmyList.Count);
+        Assert.Same(soldier, army!.soliderControlList[0]);
+        Assert.Single(army.soliderControlList, s => s.Name == army.Name + ":0");
+        Assert.Same(GlobalShareFightData.Instance.leftSoliders[army.armyData!.index][0], soldier!.fightData);
+        Assert.Empty(run.Fixture.Log.Errors);
+    }
+
     private static void Break(string what)
     {
         var shared = GlobalShareFightData.Instance;
