@@ -41,6 +41,8 @@ public sealed class SampleBattleTests
         Assert.True(run.StepUntil(() => driver.sides[1].allArmyList.Count == 0, 30 * 120), "the defenders did not fall");
 
         Assert.Equal(defenders, destroyed);
+        var shown = mPopEntryManagerV2.Instance.Entries.Select(e => e.Kind).ToHashSet();
+        Assert.Superset(new HashSet<PopEntryType> { PopEntryType.beNormalAttacked, PopEntryType.beSkillAttacked, PopEntryType.beSkillTreat }, shown);
         Assert.Equal(CurLevelState.end, HotCurLevelManager.curLevelState(run.Manager));
         Assert.Equal([1], SampleBattleRun.LastSwitchArgs(run.Manager));
         Assert.Equal(1f, run.Totals.rightCurHp, 0.05f); // running float sums of thousands

@@ -6,7 +6,8 @@ namespace Client.Tests.Battle;
 
 /// <summary>
 /// Test-only fighting: each frame it runs the driver's loop, then the first living attacker-side unit strikes the
-/// first living defender with a seeded normal hit, and every third frame a seeded skill hit lands too.
+/// first living defender with a seeded normal hit, every third frame a skill hit lands too, and every fifth frame the
+/// striker heals itself.
 /// </summary>
 internal sealed class TestAttacker : Component
 {
@@ -40,6 +41,11 @@ internal sealed class TestAttacker : Component
         if (Frames % 3 == 0 && FirstLiving(1 - Striking) is { } second)
         {
             second.BeSkillAttacked(attacker, attacker.fightData!, 400f, ShuXingType.guangshu);
+        }
+
+        if (Frames % 5 == 0)
+        {
+            attacker.BeSkillTreat(attacker, attacker.fightData, 120f);
         }
     }
 

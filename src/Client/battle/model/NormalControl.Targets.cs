@@ -3,6 +3,8 @@ namespace Client.Battle.Model;
 /// <summary>Target choice, pause and reset of a fighting unit.</summary>
 public partial class NormalControl
 {
+    private const Client.Battle.Skills.BuffType SpeedCrit = (Client.Battle.Skills.BuffType)2048;
+
     private static readonly Action<object?[]> NoStrike = static _ => { };
 
     /// <summary>
@@ -19,6 +21,11 @@ public partial class NormalControl
         }
 
         curEnemy = enemy;
+        if (Client.Battle.Skills.BuffMgr.Instance.DetectSingleBuff(this, SpeedCrit, out var speedCrit))
+        {
+            speedCrit!.OnEffect();
+        }
+
         if (enemy is not null && enemy.IsNeedSwitchEnemy(this))
         {
             enemy.curEnemy = this;

@@ -236,6 +236,8 @@ public partial class NormalControl : BaseControl
     {
     }
 
+    protected override void OnDestroy() => OnDestroyFinish();
+
     /// <summary>Ticks the state machine unless dead or paused.</summary>
     public void mUpdate()
     {
