@@ -15,8 +15,9 @@ public sealed class GameMain : Component
 
     public bool gameDataReady;
 
-    // Log a frame line only this often, so a long run does not flood the log.
-    public int updateLogEvery = 1;
+    // Every frame is logged for the first seconds, then only now and then, so a long run does not flood the log.
+    public int updateLogAll = 90;
+    public int updateLogEvery = 300;
 
     /// <summary>The first screen the script shows.</summary>
     public FirstScreen? screen;
@@ -43,7 +44,7 @@ public sealed class GameMain : Component
     protected override void Update()
     {
         updates++;
-        if (updateLogEvery > 0 && updates % updateLogEvery == 0)
+        if (updates <= updateLogAll || (updateLogEvery > 0 && updates % updateLogEvery == 0))
         {
             Log.Info("[GameMain] Update " + updates);
         }

@@ -48,6 +48,8 @@ internal static class AppHost
         try
         {
             LaunchScene.Build();
+            ScriptStart.Run();
+            TableStart.Run();
             for (int frame = 1; Running(options, frame); frame++)
             {
                 if (window.CloseRequested)
@@ -78,6 +80,8 @@ internal static class AppHost
         using HeadlessHost host = HeadlessHost.Start();
         Screen.SetSize(WindowWidth, WindowHeight);
         LaunchScene.Build();
+        ScriptStart.Run();
+        TableStart.Run();
 
         // Without --frames the headless run goes on, paced to the target rate, until the process is stopped.
         var pace = Stopwatch.StartNew();

@@ -13,6 +13,9 @@ public class AppFacade : Facade
     /// <summary>The one facade, made on first read.</summary>
     public static AppFacade Instance => instance ??= new AppFacade();
 
+    /// <summary>The facade when one was made; none otherwise.</summary>
+    internal static AppFacade? Current => instance;
+
     /// <summary>Drops the facade so the next read makes a fresh one (a new world in tests).</summary>
     internal static void Reset() => instance = null;
 

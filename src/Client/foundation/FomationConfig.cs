@@ -10,8 +10,8 @@ public class FomationConfig
 
     public FomationConfigData configData = new();
 
-    /// <summary>The folder the formation files live in (the persistent data folder).</summary>
-    public static string DataFolder { get; set; } = Environment.CurrentDirectory;
+    /// <summary>The folder the formation files live in: the persistent data folder unless set.</summary>
+    public static string? DataFolder { get; set; }
 
     /// <summary>
     /// Reads "&lt;data folder&gt;/<paramref name="fileName"/>.dat"; none when it is missing. A damaged file or a name that is
@@ -19,7 +19,7 @@ public class FomationConfig
     /// </summary>
     public static FomationConfig? Load(string fileName)
     {
-        var path = DataFolder + "/" + fileName + ".dat";
+        var path = (DataFolder ?? Application.PersistentDataPath) + "/" + fileName + ".dat";
         Log.Info(path + "  :Load");
         if (!FileNames.IsPlainName(fileName))
         {
@@ -54,7 +54,7 @@ public class FomationConfig
     public static void Save(FomationConfig fomationConfig, string fileName)
     {
         ArgumentNullException.ThrowIfNull(fomationConfig);
-        var path = DataFolder + "/" + fileName + ".dat";
+        var path = (DataFolder ?? Application.PersistentDataPath) + "/" + fileName + ".dat";
         Log.Info(path + "  :Save");
         if (!FileNames.IsPlainName(fileName))
         {

@@ -272,8 +272,8 @@ public sealed class HotDataContext
         return entry.IsUseEncryption ? DecryptBytes(bytes) : bytes;
     }
 
-    /// <summary>Forgets the cached folder paths (the host's folder settings changed; tests).</summary>
-    internal static void ResetPathCaches()
+    /// <summary>Forgets the cached folder paths, for a host whose folder settings changed after first use.</summary>
+    public static void ResetPathCaches()
     {
         s_m_streamingReadPath = null;
         s_m_wwwPersistentReadPath = null;

@@ -1,5 +1,6 @@
 using System.Text;
 using Engine.Core;
+using Engine.Resources;
 
 namespace Client.Foundation;
 
@@ -113,5 +114,5 @@ public class LanguageMgr
     /// <summary>Whether the table holds <paramref name="key"/> now; never loads.</summary>
     public static bool ContainsKey(string key) => key is not null && dicLanguage.ContainsKey(key);
 
-    private static byte[]? UpdatableTableBytes() => null;
+    private static byte[]? UpdatableTableBytes() => (HotResources.Load(UpdatableTablePath) as TextAsset)?.Bytes;
 }

@@ -25,9 +25,9 @@ public class LogManager
     /// <summary>Folder of the daily files, relative to the data folder unless rooted.</summary>
     public string logRootPath = "Log/";
 
-    /// <summary>A log manager on the system clock writing under the current folder.</summary>
+    /// <summary>A log manager on the system clock writing under the persistent data folder.</summary>
     public LogManager()
-        : this(TimeProvider.System, Environment.CurrentDirectory)
+        : this(TimeProvider.System, Application.PersistentDataPath)
     {
     }
 

@@ -27,7 +27,7 @@ public class RealTimeEventManager : Component
             {
                 instance = SceneObject.FindObjectOfType<RealTimeEventManager>()
                     ?? new SceneObject(ObjectName).AddComponent<RealTimeEventManager>();
-                SceneObjectKeeper.Keep(instance.SceneObject);
+                SceneObjectExtension.KeepAcrossScenes(instance.SceneObject);
             }
 
             return instance!;
@@ -67,6 +67,10 @@ public class RealTimeEventManager : Component
         }
     }
 
+    /// <summary>Drops the pending events whose callbacks come from <paramref name="assembly"/> (before it unloads).</summary>
+    internal void ForgetAssembly(System.Reflection.Assembly assembly) =>
+        list.RemoveAll(e => IsFrom(e.callback, assembly) || IsFrom(e.update_callback, assembly));
+
     protected override void Update()
     {
         for (var i = list.Count - 1; i >= 0; i--)
@@ -105,6 +109,24 @@ public class RealTimeEventManager : Component
         {
             list.Remove(data);
         }
+    }
+
+    private static bool IsFrom(Action? callback, System.Reflection.Assembly assembly)
+    {
+        if (callback is null)
+        {
+            return false;
+        }
+
+        foreach (var part in callback.GetInvocationList())
+        {
+            if (part.Method.DeclaringType?.Assembly == assembly || part.Target?.GetType().Assembly == assembly)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void Run(Action? callback, string kind)

@@ -45,6 +45,7 @@ public sealed class ScriptRuntimeLaunch
         adaptors.Register(new RoutineAdapter());
         adaptors.Register(new ExtensibleMessageAdapter());
         adaptors.Register(new BehaviourAdapter());
+        adaptors.Register(new BasePacketAdapter());
         adaptors.Register(new ComparableAdapter());
         adaptors.Register(new FsmStateAdapter());
         adaptors.Register(new PropertyMgrAdapter());
@@ -73,6 +74,10 @@ public sealed class ScriptRuntimeLaunch
         bindings.Register(typeof(InvokeStack));
         bindings.Register(typeof(InvokeType));
         bindings.Register(typeof(CurLevelState));
+        bindings.Register(typeof(GameMainConfig));
+        bindings.Register(typeof(PLATFORM_TYPE));
+        bindings.Register(typeof(Countries_Version));
+        bindings.Register(typeof(HotComponenetHelper));
     }
 
     private void RegisterJsonMapper()

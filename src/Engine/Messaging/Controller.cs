@@ -124,6 +124,35 @@ public sealed class Controller
         }
     }
 
+    /// <summary>Drops the views and command classes that come from <paramref name="assembly"/> (before it unloads).</summary>
+    public void RemoveViewsOf(System.Reflection.Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        lock (sync)
+        {
+            foreach (var name in views.Keys.ToArray())
+            {
+                var kept = Array.FindAll(views[name], v => v.GetType().Assembly != assembly);
+                if (kept.Length == 0)
+                {
+                    views.Remove(name);
+                }
+                else
+                {
+                    views[name] = kept;
+                }
+            }
+
+            foreach (var name in commands.Keys.ToArray())
+            {
+                if (commands[name].Assembly == assembly)
+                {
+                    commands.Remove(name);
+                }
+            }
+        }
+    }
+
     /// <summary>Drops every command and view registration.</summary>
     public void Clear()
     {

@@ -73,6 +73,21 @@ public abstract class Facade
         }
     }
 
+    /// <summary>Drops the managers that are objects of <paramref name="assembly"/>, and its views and commands (before it unloads).</summary>
+    public void ForgetAssembly(System.Reflection.Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        foreach (var name in managers.Keys.ToArray())
+        {
+            if (managers[name].GetType().Assembly == assembly)
+            {
+                managers.Remove(name);
+            }
+        }
+
+        Controller.RemoveViewsOf(assembly);
+    }
+
     /// <summary>Whether a manager is stored under <paramref name="name"/>.</summary>
     public bool HasManager(string name) => name is not null && managers.ContainsKey(name);
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Reflection;
 using System.Runtime.CompilerServices;
 using Engine.Core;
 
@@ -144,6 +145,42 @@ public static class Messenger
     /// is unloaded, as a script delegate left here would keep the domain alive.
     /// </summary>
     public static void Clear() => Table.Clear();
+
+    /// <summary>
+    /// Removes every listener whose method or target comes from <paramref name="assembly"/>: the script host calls
+    /// it before a script assembly unloads, as a listener left here would keep it loaded.
+    /// </summary>
+    public static void RemoveListenersOf(Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        List<string>? emptied = null;
+        foreach (var key in Table.Keys.ToArray())
+        {
+            var listeners = Table[key];
+            var kept = Array.FindAll(listeners, l => !DelegateOwnership.IsFrom(l, assembly));
+            if (kept.Length == listeners.Length)
+            {
+                continue;
+            }
+
+            if (kept.Length == 0)
+            {
+                (emptied ??= []).Add(key);
+            }
+            else
+            {
+                Table[key] = kept;
+            }
+        }
+
+        if (emptied is not null)
+        {
+            foreach (var key in emptied)
+            {
+                Table.Remove(key);
+            }
+        }
+    }
 
     private static void Add(string key, Delegate handler)
     {

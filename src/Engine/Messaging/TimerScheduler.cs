@@ -81,6 +81,27 @@ public sealed class TimerScheduler
     /// <summary>Whether <paramref name="handle"/> has a pending timer on this scheduler.</summary>
     public bool IsActive(TimerHandle? handle) => handle is not null && handle.Owner == this && handle.Active;
 
+    /// <summary>Cancels the timers whose callback comes from <paramref name="assembly"/> (before it unloads).</summary>
+    public void CancelOwnedBy(System.Reflection.Assembly assembly)
+    {
+        ArgumentNullException.ThrowIfNull(assembly);
+        foreach (var timer in timers)
+        {
+            if (timer.Active && DelegateOwnership.IsFrom(timer.Callback, assembly))
+            {
+                Cancel(timer);
+            }
+        }
+
+        foreach (var timer in armedDuringUpdate)
+        {
+            if (timer.Active && DelegateOwnership.IsFrom(timer.Callback, assembly))
+            {
+                Cancel(timer);
+            }
+        }
+    }
+
     /// <summary>Drops every timer.</summary>
     public void Clear()
     {

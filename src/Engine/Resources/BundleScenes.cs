@@ -20,7 +20,7 @@ public static class BundleScenes
 
             try
             {
-                ObjectFileReader.Read(json, bundle.Source + ":" + scene.Name, name => new SceneObject(name), ResourceBundle.AssetResolver);
+                ObjectFileReader.Read(json, bundle.Source + ":" + scene.Name, name => new SceneObject(name), (p, t) => ResourceBundle.AssetResolver(p, t) as EngineObject);
             }
             catch (StoredValueException e)
             {

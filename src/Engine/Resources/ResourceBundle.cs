@@ -265,7 +265,7 @@ public sealed class ResourceBundle : EngineObject
 
     private static SceneObject? ReadTemplate(byte[] json, string label)
     {
-        var roots = ObjectFileReader.Read(json, label, SceneObject.CreateTemplate, AssetResolver);
+        var roots = ObjectFileReader.Read(json, label, SceneObject.CreateTemplate, (p, t) => AssetResolver(p, t) as EngineObject);
         return roots.Count > 0 ? roots[0] : null;
     }
 

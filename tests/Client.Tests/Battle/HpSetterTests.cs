@@ -52,12 +52,13 @@ public sealed class HpSetterTests : IDisposable
         hero.GetProp<float>(FightProp.hp)!.changeSignal = (_, _) => entrySignals++;
         var hpSignals = new List<(float Hp, float Limit)>();
         unit.OnCurHpChagneSignal = (hp, limit) => hpSignals.Add((hp, limit));
+        var before = unit.curStateID;
 
         hero.dqxl = write;
 
         Assert.Equal(stored, hero.dqxl, 0.001f);
         Assert.Equal(hooks, string.Join(' ', unit.Hooks));
-        Assert.Equal(dead ? NormalControlStateID.deadState : NormalControlStateID.idleState, unit.curStateID);
+        Assert.Equal(dead ? NormalControlStateID.deadState : before, unit.curStateID);
         Assert.Equal(stored != start ? 1 : 0, entrySignals);
         var nothing = hooks.Length == 0;
         Assert.Equal(nothing ? 0 : 1, reports.Count);
@@ -114,12 +115,13 @@ public sealed class HpSetterTests : IDisposable
         var totals = BattleFixture.Totals();
         var left = 0;
         totals.frenshLeftSignal = (_, _) => left++;
+        var before = unit.curStateID;
 
         hero.dqxl = 4000f;
 
         Assert.Equal(0, left);
         Assert.Equal(1f - 800f, totals.rightCurHp);
-        Assert.Equal(NormalControlStateID.idleState, unit.curStateID);
+        Assert.Equal(before, unit.curStateID);
     }
 
     private static List<string> Fallen() =>

@@ -207,6 +207,26 @@ public sealed class SampleTableSetTests
         Assert.Contains('\n', ConfigShipEquipPool.Instance.GetCfgShipEquipVo(1201).effect1_type_desc!);
     }
 
+    [Fact]
+    public void BrokenAndMissingTablesFailAloneAndLeaveNoPoolRegistered()
+    {
+        using var host = new TableTestHost(2);
+        SampleTables.Serve(host);
+        var hero = System.Text.Encoding.UTF8.GetString(host.Files["Data/cfg_hero"]).Split('\n');
+        hero[1] = hero[1].Replace("\t4800\t", "\tlots\t", StringComparison.Ordinal);
+        host.Add("Data/cfg_hero", string.Join('\n', hero));
+        host.Files.Remove("Data/cfg_buff");
+
+        Assert.Equal(2, TableLoader.LoadAll());
+
+        Assert.Null(ConfigHeroPool.Instance);
+        Assert.Null(ConfigBuffPoolV2.Instance);
+        Assert.NotNull(ConfigShipPool.Instance);
+        Assert.Equal(
+            ["ConfigHeroPool: Table \"Data/cfg_hero\" line 2 column 23 (hp): \"lots\" is not a number", "没有找到Data/cfg_buff这个资源"],
+            host.Errors);
+    }
+
     private static void AssertEffectNamesExist(string commands)
     {
         foreach (var command in commands.Split('*'))

@@ -10,10 +10,18 @@ internal static class SampleTables
     /// <summary>Points the host's reader at the sample files ("Data/cfg_hero" reads content/tables/Data/cfg_hero.txt).</summary>
     public static void Serve(TableTestHost host)
     {
+        foreach (var (path, bytes) in Files())
+        {
+            host.Files[path] = bytes;
+        }
+    }
+
+    /// <summary>Every sample table by resource path ("Data/cfg_hero").</summary>
+    public static IEnumerable<(string Path, byte[] Bytes)> Files()
+    {
         foreach (var file in Directory.EnumerateFiles(Folder, "*.txt", SearchOption.AllDirectories))
         {
-            var path = Path.GetRelativePath(Folder, file)[..^4].Replace(Path.DirectorySeparatorChar, '/');
-            host.Files[path] = File.ReadAllBytes(file);
+            yield return (Path.GetRelativePath(Folder, file)[..^4].Replace(Path.DirectorySeparatorChar, '/'), File.ReadAllBytes(file));
         }
     }
 

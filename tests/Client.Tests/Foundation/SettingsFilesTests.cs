@@ -5,7 +5,7 @@ namespace Client.Tests.Foundation;
 public sealed class SettingsFilesTests : IDisposable
 {
     private readonly TempFolder folder = new();
-    private readonly string previousFolder = FomationConfig.DataFolder;
+    private readonly string? previousFolder = FomationConfig.DataFolder;
 
     public SettingsFilesTests() => FomationConfig.DataFolder = folder.Path;
 

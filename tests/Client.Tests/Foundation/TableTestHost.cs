@@ -55,7 +55,8 @@ internal sealed class TableTestHost : IDisposable
         ForgetPools();
     }
 
-    private static void ForgetPools()
+    /// <summary>Forgets every pool's static instance and every self-loading pool.</summary>
+    public static void ForgetPools()
     {
         ConfigErrorCodePool.Instance = null;
         ConfigHeroPool.Instance = null;

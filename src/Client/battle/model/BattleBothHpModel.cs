@@ -1,8 +1,10 @@
+using Engine.Core;
+
 namespace Client.Battle.Model;
 
 /// <summary>
-/// Running per-side sums of maximum and current HP, changed only by the deltas passed in. Both start at 1.0, so a
-/// side's sums are one above its units' values (the script's bar ratio relies on it).
+/// Per-side running sums of maximum and current HP, changed only by the deltas passed in. The sums start at 1.0,
+/// not 0: the script's bar ratio relies on it. Main thread only.
 /// </summary>
 public sealed class BattleBothHpModel
 {
@@ -17,8 +19,7 @@ public sealed class BattleBothHpModel
 
     public void AddPlay(bool leftSide, NormalControl player, float curHpLimit, float curHp)
     {
-        ArgumentNullException.ThrowIfNull(player);
-        (leftSide ? leftPlayers : rightPlayers).Add(new PlayHpUnit { heroMark = player.Name, curHpLimit = curHpLimit, curHp = curHp });
+        Players(leftSide).Add(new PlayHpUnit { heroMark = player.Name, curHpLimit = curHpLimit, curHp = curHp });
         if (leftSide)
         {
             leftAllHp += curHpLimit;
@@ -33,7 +34,6 @@ public sealed class BattleBothHpModel
         Fresh(leftSide);
     }
 
-    /// <summary>Moves the side's current sum and the unit's first record by <paramref name="changeValue"/>; a unit without a record moves only the sum.</summary>
     public void SetHp(bool leftSide, NormalControl player, float changeValue)
     {
         if (leftSide)
@@ -72,32 +72,42 @@ public sealed class BattleBothHpModel
         Fresh(leftSide);
     }
 
+    /// <summary>Tells the side's listeners (current sum, max sum); a throwing listener is logged and the blow goes on.</summary>
     public void Fresh(bool leftSide)
     {
-        if (leftSide)
+        var signal = leftSide ? frenshLeftSignal : frenshRightSignal;
+        if (signal is null)
         {
-            frenshLeftSignal?.Invoke(leftCurHp, leftAllHp);
+            return;
         }
-        else
+
+        try
         {
-            frenshRightSignal?.Invoke(rightCurHp, rightAllHp);
+            if (leftSide)
+            {
+                signal(leftCurHp, leftAllHp);
+            }
+            else
+            {
+                signal(rightCurHp, rightAllHp);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "side HP signal");
         }
     }
 
-    private PlayHpUnit? Find(bool leftSide, NormalControl? player)
-    {
-        if (player == null)
-        {
-            return null;
-        }
+    private List<PlayHpUnit> Players(bool leftSide) => leftSide ? leftPlayers : rightPlayers;
 
+    private PlayHpUnit? Find(bool leftSide, NormalControl player)
+    {
         var name = player.Name;
-        var list = leftSide ? leftPlayers : rightPlayers;
-        for (var i = 0; i < list.Count; i++)
+        foreach (var record in Players(leftSide))
         {
-            if (string.Equals(list[i].heroMark, name, StringComparison.Ordinal))
+            if (string.Equals(record.heroMark, name, StringComparison.Ordinal))
             {
-                return list[i];
+                return record;
             }
         }
 

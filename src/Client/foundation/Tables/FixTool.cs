@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Engine.Core;
+using Engine.Rendering;
 
 namespace Client.Foundation;
 
@@ -80,6 +82,36 @@ public static class FixTool
 
         return strB.ToString();
     }
+
+    /// <summary>
+    /// A start text computed by the script ("GameTools"."GetGameStartText"); null when the script answers none or
+    /// has no such class. An answer that is not a string fails with a type error.
+    /// </summary>
+    public static string? GetGameStartText(int id, string[] str)
+    {
+        var answer = ScriptRuntimeManager.Invoke("GameTools",
+        [
+            new InvokeStack("GetGameStartText", InvokeType.Method, [id, str], ["System.Int32", "System.String[]"]),
+        ]);
+        return answer switch
+        {
+            null => null,
+            string text => text,
+            _ => throw new InvalidCastException("GameTools.GetGameStartText answered a " + answer.GetType().FullName + ", not a string"),
+        };
+    }
+
+    /// <summary>
+    /// The sprite at a resource path: the sprite of an object template's sprite renderer, or a sprite or picture
+    /// stored as such; null when nothing is found (the loader may log, this logs nothing itself).
+    /// </summary>
+    public static Sprite? LoadSprite(string fileName) => HotResources.Load(fileName) switch
+    {
+        SceneObject template => template.GetComponent<SpriteRenderer>()?.Sprite,
+        Sprite sprite => sprite,
+        Texture2D => HotResources.Load<Sprite>(fileName),
+        _ => null,
+    };
 
     /// <summary>Reads the resource through <see cref="TableSources.ReadBytes"/> as UTF-8, without a byte-order mark.</summary>
     internal static string ReadTableText(string loadUrl) => Encoding.UTF8.GetString(ReadTableBytes(loadUrl));

@@ -1,3 +1,6 @@
+using Engine.Core;
+using Engine.Resources;
+
 namespace Client.Foundation;
 
 /// <summary>
@@ -24,10 +27,12 @@ public static class TableSources
         Edition = DefaultEdition;
     }
 
-    private static byte[]? DefaultReadBytes(string path) => null;
+    // Through the resource loader: installed bundles when updates are on, the built-in resources otherwise.
+    private static byte[]? DefaultReadBytes(string path) => (HotResources.Load(path) as TextAsset)?.Bytes;
 
-    private static void DefaultLogError(string line) => Console.Error.WriteLine(line);
+    private static void DefaultLogError(string line) => Log.Error(line);
 
     private static int DefaultEdition() =>
-        throw new InvalidOperationException("No start-up settings record: the language edition is unknown");
+        (int)(GameMainConfig.Instance
+            ?? throw new InvalidOperationException("No start-up settings record (GameMainConfig): the language edition is unknown")).countries_version;
 }

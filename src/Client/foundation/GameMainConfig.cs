@@ -1,0 +1,48 @@
+using Engine.Core;
+
+namespace Client.Foundation;
+
+/// <summary>
+/// The settings record of a build, placed on the launch object; the values set in the launch scene hold, the
+/// initialisers are what a newly placed record has. The launch fills in the service addresses. Main thread only.
+/// </summary>
+public sealed class GameMainConfig : Component
+{
+    public static GameMainConfig? m_instance;
+
+    public float playGameCounselTime = 1.5f;
+    public int chatStartLevel = 1;
+    public bool isopenworld = true;
+    public bool needNewGuideCombat = true;
+    public bool needNewGuideSolider = true;
+    public bool useHotUpdate = true;
+    public bool useUILocal = true;
+    public bool needCloseVIP = true;
+    public bool InternalServer = true;
+    public PLATFORM_TYPE platform_type = PLATFORM_TYPE.none;
+    public Countries_Version countries_version = Countries_Version.Countries_China;
+    public string? accountIp;
+    public string? serverListIp;
+    public string? hotURL;
+    public bool hotShowSlider = true;
+    public bool isUnameDebugServer;
+
+    /// <summary>The master host ("host" or "host:port", port 2017 when none) the launch asks for the service addresses; set per build in the launch scene.</summary>
+    public string ip = "127.0.0.1";
+
+    /// <summary>The record that registered itself, else the first active one in the loaded scenes (none when there is none; searched again next time).</summary>
+    public static GameMainConfig? Instance
+    {
+        get
+        {
+            if (IsNone(m_instance))
+            {
+                m_instance = SceneObject.FindObjectOfType<GameMainConfig>();
+            }
+
+            return m_instance;
+        }
+    }
+
+    protected override void Awake() => m_instance = this;
+}
