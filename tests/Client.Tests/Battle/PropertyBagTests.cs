@@ -43,6 +43,20 @@ public sealed class PropertyBagTests
     }
 
     [Fact]
+    public void StatAddedAfterAMissedReadIsFound()
+    {
+        using var log = new LogCapture();
+        var data = new FightData();
+
+        Assert.Throws<NullReferenceException>(() => data.dqgj);
+        data.AddProp(FightProp.atk, 5f);
+        data.dqgj = 7f;
+
+        Assert.Equal((5f, 7f, 7f), (data.attack, data.dqgj, data.GetProp<float>("atk")!.Value));
+        Assert.Equal(["this 2 !atk"], log.Errors);
+    }
+
+    [Fact]
     public void StateMachineSwitchesByName()
     {
         var steps = new List<string>();
