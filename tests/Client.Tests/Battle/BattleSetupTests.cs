@@ -115,6 +115,45 @@ public sealed class BattleSetupTests : IDisposable
         Assert.Contains("grid position 0", Assert.Single(battle.Log.Errors), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(2, 4)]    // command skill 1006402 is even: its squad size is row 1006401's 4, not its own 9
+    [InlineData(0, 0)]    // no command skill: an army without soldiers
+    public void SquadSizeFromTheCommandSkill(int commandLevel, int soldiers)
+    {
+        var record = BattleFixture.SampleRecord();
+        var skills = (System.Collections.IList)ScriptRuntimeManager.Invoke(((System.Collections.IList)ScriptRecord(record, "atker", null, "unit")!)[2]!, [new("soulSkill", InvokeType.Property)])!;
+        if (commandLevel == 0)
+        {
+            skills.RemoveAt(3);
+        }
+        else
+        {
+            ScriptRuntimeManager.Invoke(skills[3]!, [new("level", InvokeType.Property, [commandLevel])]);
+        }
+
+        var share = GlobalShareFightData.Instance;
+        share.InitFightData(record);
+
+        Assert.Equal(soldiers, share.leftSoliders[6].Count);
+        Assert.Equal([6, 5], share.leftSoliders.Values.Take(2).Select(s => s.Count));
+        Assert.Empty(battle.Log.Errors);
+    }
+
+    [Fact]
+    public void EmptySideStillGetsItsShip()
+    {
+        var record = BattleFixture.SampleRecord();
+        ((System.Collections.IList)ScriptRecord(record, "defer", null, "unit")!).Clear();
+        var share = GlobalShareFightData.Instance;
+
+        share.InitFightData(record);
+
+        Assert.Empty(share.rightArmyData);
+        Assert.Empty(share.rightHeros);
+        Assert.NotNull(share.rightMotherShip);
+        Assert.Equal(3, share.leftArmyData.Count);
+    }
+
     [Fact]
     public void TutorialArmiesComeFromTheTablesWithSixSoldiers()
     {
