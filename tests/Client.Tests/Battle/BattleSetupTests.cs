@@ -90,6 +90,20 @@ public sealed class BattleSetupTests : IDisposable
     }
 
     [Fact]
+    public void UnknownTroopIdStopsWithOneErrorNamingIt()
+    {
+        ConfigBingZhongPool.Instance!._datapool.RemoveAll(t => t.bingzhong_Id == 104);   // hero 1004's dogface "104,5"
+        var share = GlobalShareFightData.Instance;
+
+        Assert.Throws<KeyNotFoundException>(() => share.InitFightData(BattleFixture.SampleRecord()));
+
+        Assert.Contains("Hero 1004", Assert.Single(battle.Log.Errors), StringComparison.Ordinal);
+        Assert.Contains("\"104,5\"", battle.Log.Errors[0], StringComparison.Ordinal);
+        Assert.Equal([2], share.leftArmyData.Select(a => a.index));   // what stood before stays; the bad army added nothing
+        Assert.Equal([2], share.leftSoliders.Keys);
+    }
+
+    [Fact]
     public void MissingShipRowStopsWithOneErrorNamingIt()
     {
         var record = BattleFixture.SampleRecord();

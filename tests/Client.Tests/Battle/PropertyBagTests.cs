@@ -57,6 +57,18 @@ public sealed class PropertyBagTests
     }
 
     [Fact]
+    public void BattleTypeWithoutTheScriptsEnumIsZeroAndAnError()
+    {
+        using var log = new LogCapture();
+        Assert.Null(Client.Foundation.ScriptRuntimeManager.appdomain);
+
+        Assert.Equal(0, BattleTypeEnum.Value("BATTLE_TOWER"));
+        Assert.True(new ReadyFightModel { battleType = 0 }.isTowerMode);
+        Assert.NotEmpty(log.Errors);
+        Assert.All(log.Errors, e => Assert.Contains("com.pelvoy.qorm.proto.BattleType", e, StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void StateMachineSwitchesByName()
     {
         var steps = new List<string>();
