@@ -25,7 +25,7 @@ public sealed class SampleShipStatsTests : IDisposable
     [InlineData("GetAtkPower", 1, 2, new[] { 1201, 1202 }, 515.2f)]   // 440 × 1.08 + 40
     [InlineData("GetAtkPower", 2, 1, new[] { 1201 }, 565.8f)]         // 460 × (1 + 0.15 + 0.08)
     [InlineData("GetAtkShipPower", 1, 2, new int[0], 390f)]           // 330 + 60
-    [InlineData("GetECM", 2, 3, new[] { 1203 }, 154f)]                // 130 + 2 × 12; a buff-granting piece adds nothing here
+    [InlineData("GetECM", 2, 3, new[] { 1203 }, 154f)]                // 130 + 2 × 12; equipment that grants a buff adds nothing here
     [InlineData("GetResistECM", 3, 2, new int[0], 165f)]
     [InlineData("Recover", 3, 1, new int[0], 8f)]                     // 2 + 6
     [InlineData("Recover", 3, 2, new[] { 1208 }, 10f)]                // 2 + 1 + 7, no energy used
