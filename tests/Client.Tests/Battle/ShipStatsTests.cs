@@ -27,11 +27,11 @@ public sealed class ShipStatsTests : IDisposable
         var left = share.leftMotherShip!;
         var right = share.rightMotherShip!;
 
-        // Firepower 300 + 2 × 30 + 60 flat of special skill 302; attack 400 + 2 × 40; jamming and resistance
-        // 100 + 2 × 10; recovery 5 + 2 × 1 less one energy per piece.
+        // Firepower 300 + 2 × 30 + 60 flat of the ship bonus 302; attack 400 + 2 × 40; jamming and resistance
+        // 100 + 2 × 10; recovery 5 + 2 × 1 less one energy per equipment.
         Assert.Equal("1 L3 q2 Pioneer | 420 480 120 120 | morale 20/100 recover 5/5 | equip 1206,0,1203 -> 1206,1203 ecm 1203 resist -",
             Describe(left));
-        // Attack 460 + 45 raised 15 % by special skill 301; morale 500 is clamped to the cap.
+        // Attack 460 + 45 raised 15 % by the ship bonus 301; morale 500 is clamped to the cap.
         Assert.Equal("2 L2 q3 Thunderer | 395 580.75 142 121 | morale 120/120 recover 4/4 | equip 1205,1207 -> 1205,1207 ecm - resist 1205",
             Describe(right));
         Assert.Equal((SideType.Left, ShuXingType.shiti, SideType.Right, ShuXingType.guangshu), (left.sideType, left.GetProp<ShuXingType>(BaseFightProp.shuXing_Type)!.Value, right.sideType, right.GetProp<ShuXingType>(BaseFightProp.shuXing_Type)!.Value));
