@@ -11,6 +11,8 @@ public sealed class BuffMgr
 {
     private static BuffMgr? instance;
 
+    private static readonly Func<BuffUnit, int> IdOf = static u => (int)u.buff.buffType;
+
     private readonly OwnerIndex<BuffUnit> index = new();
 
     public List<BuffUnit> buffUnits = [];
@@ -44,32 +46,14 @@ public sealed class BuffMgr
     /// <summary>Every unit of that id on the owner, in list order (a new list).</summary>
     public bool DetectBuff(NormalControl owner, BuffType buffType, out List<BuffUnit> units)
     {
-        units = [];
-        foreach (var unit in UnitsOf(owner))
-        {
-            if (unit.buff.buffType == buffType)
-            {
-                units.Add(unit);
-            }
-        }
-
+        units = index.Every(owner, buffUnits, (int)buffType, IdOf);
         return units.Count > 0;
     }
 
     /// <summary>The first unit in list order on that owner with that id.</summary>
     public bool DetectSingleBuff(NormalControl owner, BuffType buffType, out BuffUnit? buffUnit)
     {
-        var units = UnitsOf(owner);
-        for (var i = 0; i < units.Count; i++)
-        {
-            if (units[i].buff.buffType == buffType)
-            {
-                buffUnit = units[i];
-                return true;
-            }
-        }
-
-        buffUnit = null;
-        return false;
+        buffUnit = index.First(owner, buffUnits, (int)buffType, IdOf);
+        return buffUnit is not null;
     }
 }

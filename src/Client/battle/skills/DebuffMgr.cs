@@ -11,6 +11,8 @@ public sealed class DebuffMgr
 {
     private static DebuffMgr? instance;
 
+    private static readonly Func<DeBuffUnit, int> IdOf = static u => (int)u.deBuff.deBuffType;
+
     private readonly OwnerIndex<DeBuffUnit> index = new();
 
     public List<DeBuffUnit> debuffUnits = [];
@@ -44,32 +46,14 @@ public sealed class DebuffMgr
     /// <summary>Every unit of that id on the owner, in list order (a new list).</summary>
     public bool DetectDeBuff(NormalControl owner, DeBuffType debuffType, out List<DeBuffUnit> units)
     {
-        units = [];
-        foreach (var unit in UnitsOf(owner))
-        {
-            if (unit.deBuff.deBuffType == debuffType)
-            {
-                units.Add(unit);
-            }
-        }
-
+        units = index.Every(owner, debuffUnits, (int)debuffType, IdOf);
         return units.Count > 0;
     }
 
     /// <summary>The first unit in list order on that owner with that id.</summary>
     public bool DetectSingleDeBuff(NormalControl owner, DeBuffType debuffType, out DeBuffUnit? debuffUnit)
     {
-        var units = UnitsOf(owner);
-        for (var i = 0; i < units.Count; i++)
-        {
-            if (units[i].deBuff.deBuffType == debuffType)
-            {
-                debuffUnit = units[i];
-                return true;
-            }
-        }
-
-        debuffUnit = null;
-        return false;
+        debuffUnit = index.First(owner, debuffUnits, (int)debuffType, IdOf);
+        return debuffUnit is not null;
     }
 }

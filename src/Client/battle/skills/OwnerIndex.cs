@@ -27,6 +27,36 @@ internal sealed class OwnerIndex<TUnit>
         return owner is not null && byOwner.TryGetValue(owner, out var units) ? units : None;
     }
 
+    /// <summary>The owner's first unit whose id is <paramref name="id"/>, in list order.</summary>
+    public TUnit? First(NormalControl owner, List<TUnit> all, int id, Func<TUnit, int> idOf)
+    {
+        var units = Of(owner, all);
+        for (var i = 0; i < units.Count; i++)
+        {
+            if (idOf(units[i]) == id)
+            {
+                return units[i];
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every unit of the owner with that id, in list order (a new list).</summary>
+    public List<TUnit> Every(NormalControl owner, List<TUnit> all, int id, Func<TUnit, int> idOf)
+    {
+        var found = new List<TUnit>();
+        foreach (var unit in Of(owner, all))
+        {
+            if (idOf(unit) == id)
+            {
+                found.Add(unit);
+            }
+        }
+
+        return found;
+    }
+
     public void Added(TUnit unit, List<TUnit> all)
     {
         if (indexed != all.Count - 1)
