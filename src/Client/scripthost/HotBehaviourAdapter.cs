@@ -27,6 +27,9 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
         ComponentRecordHandlers.Register(typeof(HotBehaviourAdapter).FullName!, new HotBehaviourRecordHandler());
     }
 
+    // First, so the per-frame walk finds it near the fields it reads anyway.
+    private Action? updateCall;
+
     /// <summary>Full name of the script type; set by scene and template data only (empty for behaviours added at run time).</summary>
     public string dllBehaviourTypeName = string.Empty;
 
@@ -65,7 +68,6 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
     [NonSerialized]
     private HotMethodCache destroyMethod;
 
-    private Action? updateCall;
     private Action? lateUpdateCall;
     private Action? fixedUpdateCall;
     private Action? afterRenderCall;
@@ -74,6 +76,12 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
     private MethodInfo? sceneLoadedMethod;
     [NonSerialized]
     private int[]? hubFailures;
+
+    [NonSerialized]
+    private UpdateMethodEvent? hub;
+
+    [NonSerialized]
+    private int[]? hubSlots;
 
     /// <summary>The script object; null while unbound.</summary>
     public object? HotInstance
@@ -142,6 +150,8 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
         updateCall = lateUpdateCall = fixedUpdateCall = afterRenderCall = drawGuiCall = null;
         sceneLoadedMethod = null;
         fieldTable = null;
+        hub = null;
+        hubSlots = null;
         ResetMessageCaches();
     }
 
@@ -225,6 +235,9 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
         SetForwardersEnabled(true);
     }
 
+    /// <summary>The script's per-frame call, once registered with the hub.</summary>
+    internal Action? UpdateCall => updateCall;
+
     // Hub steps: only the hub calls these, and only for behaviours whose script has the step.
     internal void HubUpdate() => updateCall?.Invoke();
 
@@ -260,16 +273,21 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
     }
 
     /// <summary>Active and enabled as the hub tests it: the component's own flag and its object active in the hierarchy.</summary>
-    internal bool IsActiveForHub => Enabled && SceneObject.ActiveInHierarchy;
+    internal bool IsActiveForHub => IsActiveAndEnabled;
 
     protected override void Awake() => Wake();
 
-    protected override void OnEnable() => EnableStep();
+    protected override void OnEnable()
+    {
+        TellHub(live: true, destroyed: false);
+        EnableStep();
+    }
 
     protected override IEnumerator? Start() => instance == null ? null : FirstFrame();
 
     protected override void OnDisable()
     {
+        TellHub(live: false, destroyed: false);
         if (instance == null)
         {
             return;
@@ -286,6 +304,7 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
 
     protected override void OnDestroy()
     {
+        TellHub(live: false, destroyed: true);
         DestroyForwarders();
         try
         {
@@ -351,40 +370,71 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
             return;
         }
 
-        var hub = UpdateMethodEvent.Instance;
+        hub = UpdateMethodEvent.Instance;
+        hubSlots ??= [-1, -1, -1, -1, -1, -1];
         if (update != null)
         {
             updateCall = update.CreateDelegate<Action>(instance);
-            hub.frameList.AddLast(this);
+            Join(HubStep.Update, updateCall);
         }
 
         if (late != null)
         {
             lateUpdateCall = late.CreateDelegate<Action>(instance);
-            hub.lateFrameList.AddLast(this);
+            Join(HubStep.LateUpdate, lateUpdateCall);
         }
 
         if (fixedStep != null)
         {
             fixedUpdateCall = fixedStep.CreateDelegate<Action>(instance);
-            hub.fixedStepList.AddLast(this);
+            Join(HubStep.FixedUpdate, fixedUpdateCall);
         }
 
         if (afterRender != null)
         {
             afterRenderCall = afterRender.CreateDelegate<Action>(instance);
-            hub.renderObjectList.AddLast(this);
+            Join(HubStep.AfterRender, afterRenderCall);
         }
 
         if (sceneLoadedMethod != null)
         {
-            hub.levelLoadedList.AddLast(this);
+            Join(HubStep.SceneLoaded, null);
         }
 
         if (drawGui != null)
         {
             drawGuiCall = drawGui.CreateDelegate<Action>(instance);
-            hub.guiList.AddLast(this);
+            Join(HubStep.DrawGui, drawGuiCall);
+        }
+    }
+
+    private void Join(HubStep step, Action? call) => hubSlots![(int)step] = hub!.ListOf(step).AddLast(this, call, IsActiveForHub);
+
+    // The hub's nodes carry this behaviour's active-and-enabled and destroyed states, so its walks need not ask.
+    private void TellHub(bool live, bool destroyed)
+    {
+        if (hubSlots == null || IsNone(hub))
+        {
+            return;
+        }
+
+        for (var step = 0; step < hubSlots.Length; step++)
+        {
+            var slot = hubSlots[step];
+            if (slot < 0)
+            {
+                continue;
+            }
+
+            var list = hub!.ListOf((HubStep)step);
+            if (destroyed)
+            {
+                list.MarkDead(slot, this);
+            }
+            else
+            {
+                list.SetLive(slot, this, live);
+            }
         }
     }
 }

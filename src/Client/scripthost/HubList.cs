@@ -1,0 +1,252 @@
+using System.Collections;
+
+namespace Client.ScriptHost;
+
+/// <summary>
+/// One of the hub's doubly linked lists of hosted behaviours, kept in arrays so the per-frame walk reads only
+/// the list itself and the script's delegates. Each node carries the behaviour, its call for the step and two
+/// flags the behaviour keeps current (active-and-enabled, destroyed), so a walk never has to ask the behaviour.
+/// Nodes keep their order; a destroyed node is removed by the walk that meets it. Main thread only.
+/// </summary>
+public sealed class HubList : IEnumerable<HotBehaviourAdapter>
+{
+    private HotBehaviourAdapter?[] items = new HotBehaviourAdapter?[16];
+    private Action?[] calls = new Action?[16];
+    private bool[] live = new bool[16];
+    private bool[] dead = new bool[16];
+    private int[] next = new int[16];
+    private int[] previous = new int[16];
+    private int head = -1;
+    private int tail = -1;
+    private int free = -1;
+    private int used;
+    private int walking;
+
+    public int Count { get; private set; }
+
+    public bool Contains(HotBehaviourAdapter behaviour)
+    {
+        for (var i = head; i != -1; i = next[i])
+        {
+            if (ReferenceEquals(items[i], behaviour))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public IEnumerator<HotBehaviourAdapter> GetEnumerator()
+    {
+        for (var i = head; i != -1; i = next[i])
+        {
+            yield return items[i]!;
+        }
+    }
+
+    IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    /// <summary>Appends a node; gives its slot, through which the behaviour updates the node's flags.</summary>
+    internal int AddLast(HotBehaviourAdapter behaviour, Action? call, bool isLive)
+    {
+        int slot;
+        if (free != -1)
+        {
+            slot = free;
+            free = next[slot];
+        }
+        else
+        {
+            if (used == items.Length)
+            {
+                Grow();
+            }
+
+            slot = used++;
+        }
+
+        items[slot] = behaviour;
+        calls[slot] = call;
+        live[slot] = isLive;
+        dead[slot] = false;
+        next[slot] = -1;
+        previous[slot] = tail;
+        if (tail == -1)
+        {
+            head = slot;
+        }
+        else
+        {
+            next[tail] = slot;
+        }
+
+        tail = slot;
+        Count++;
+        return slot;
+    }
+
+    internal void SetLive(int slot, HotBehaviourAdapter behaviour, bool value)
+    {
+        if (ReferenceEquals(items[slot], behaviour))
+        {
+            live[slot] = value;
+        }
+    }
+
+    internal void MarkDead(int slot, HotBehaviourAdapter behaviour)
+    {
+        if (ReferenceEquals(items[slot], behaviour))
+        {
+            dead[slot] = true;
+        }
+    }
+
+    /// <summary>
+    /// Calls every live node's call, first to last. The successor is taken before each call, so a node appended
+    /// during a call runs in this walk unless the calling node was the last one.
+    /// </summary>
+    internal void Walk(Action<HotBehaviourAdapter, Exception> failed)
+    {
+        walking++;
+        try
+        {
+            WalkCalls(failed);
+        }
+        finally
+        {
+            walking--;
+        }
+    }
+
+    private void WalkCalls(Action<HotBehaviourAdapter, Exception> failed)
+    {
+        var i = head;
+        while (i != -1)
+        {
+            var after = next[i];
+            if (dead[i])
+            {
+                Remove(i);
+            }
+            else if (live[i])
+            {
+                try
+                {
+                    calls[i]!();
+                }
+                catch (Exception e)
+                {
+                    failed(items[i]!, e);
+                }
+            }
+
+            i = after;
+        }
+    }
+
+    /// <summary>The same walk with the behaviours themselves, for steps that test or pass more than the flags.</summary>
+    internal void Walk<TState>(TState state, Func<HotBehaviourAdapter, bool> condition, Action<HotBehaviourAdapter, TState> call, Action<HotBehaviourAdapter, Exception> failed)
+    {
+        walking++;
+        try
+        {
+            var i = head;
+            while (i != -1)
+            {
+                var after = next[i];
+                var behaviour = items[i]!;
+                if (dead[i])
+                {
+                    Remove(i);
+                }
+                else if (condition(behaviour))
+                {
+                    try
+                    {
+                        call(behaviour, state);
+                    }
+                    catch (Exception e)
+                    {
+                        failed(behaviour, e);
+                    }
+                }
+
+                i = after;
+            }
+        }
+        finally
+        {
+            walking--;
+        }
+    }
+
+    /// <summary>Removes every node whose behaviour matches (during a walk they are only marked, and the walk removes them).</summary>
+    internal void RemoveWhere(Func<HotBehaviourAdapter, bool> match)
+    {
+        var i = head;
+        while (i != -1)
+        {
+            var after = next[i];
+            if (match(items[i]!))
+            {
+                if (walking > 0)
+                {
+                    dead[i] = true;
+                }
+                else
+                {
+                    Remove(i);
+                }
+            }
+
+            i = after;
+        }
+    }
+
+    internal void Clear() => RemoveWhere(static _ => true);
+
+    private void Remove(int slot)
+    {
+        var before = previous[slot];
+        var after = next[slot];
+        if (before == -1)
+        {
+            head = after;
+        }
+        else
+        {
+            next[before] = after;
+        }
+
+        if (after == -1)
+        {
+            tail = before;
+        }
+        else
+        {
+            previous[after] = before;
+        }
+
+        items[slot] = null;
+        calls[slot] = null;
+
+        // A removed slot keeps its successor until the walk that removed it has moved on; it is reused afterwards.
+        previous[slot] = -1;
+        dead[slot] = true;
+        next[slot] = free;
+        free = slot;
+        Count--;
+    }
+
+    private void Grow()
+    {
+        var size = items.Length * 2;
+        Array.Resize(ref items, size);
+        Array.Resize(ref calls, size);
+        Array.Resize(ref live, size);
+        Array.Resize(ref dead, size);
+        Array.Resize(ref next, size);
+        Array.Resize(ref previous, size);
+    }
+}
