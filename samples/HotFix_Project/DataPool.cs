@@ -1,5 +1,5 @@
 /// <summary>The player's data pool (only what the host reads by name).</summary>
-public sealed class DataPool
+public sealed partial class DataPool
 {
     private static readonly DataPool Shared = new();
 

@@ -49,6 +49,7 @@ internal static class AppHost
         {
             LaunchScene.Build();
             ScriptStart.Run();
+            TableStart.Run();
             for (int frame = 1; Running(options, frame); frame++)
             {
                 if (window.CloseRequested)
@@ -80,6 +81,7 @@ internal static class AppHost
         Screen.SetSize(WindowWidth, WindowHeight);
         LaunchScene.Build();
         ScriptStart.Run();
+        TableStart.Run();
 
         // Without --frames the headless run goes on, paced to the target rate, until the process is stopped.
         var pace = Stopwatch.StartNew();

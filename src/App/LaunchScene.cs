@@ -26,6 +26,9 @@ internal static class LaunchScene
         {
             BuildInCode();
         }
+
+        InstalledShowcase.Add();
+        LaunchTexts.Add();
     }
 
     private static void BuildInCode()

@@ -13,6 +13,7 @@ public sealed class LaunchSceneTests
     {
         using var host = HeadlessHost.Start();
         Resources.Provider = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, Application.BuiltInFolderName));
+        using var data = new TempDataFolder();
         try
         {
             LaunchScene.Build();

@@ -17,11 +17,14 @@ internal sealed class Builder
 
     private readonly string source;
     private readonly string output;
+    private readonly string? updateOutput;
 
-    public Builder(string source, string output)
+    /// <summary>With <paramref name="updateOutput"/> the update tree that the file server serves is written there too.</summary>
+    public Builder(string source, string output, string? updateOutput = null)
     {
         this.source = Path.GetFullPath(source);
         this.output = Path.GetFullPath(output);
+        this.updateOutput = updateOutput is null ? null : Path.GetFullPath(updateOutput);
     }
 
     /// <summary>Builds when the sources changed; returns how many files were written (0 when up to date).</summary>
@@ -31,10 +34,14 @@ internal sealed class Builder
         var manifest = Manifest.Parse(manifestBytes);
         var copyRoot = manifest.Copy == null ? null : ContentPath.Resolve(source, manifest.Copy, "copy");
         var copied = copyRoot == null ? [] : ListFiles(copyRoot);
-        var stamp = ComputeStamp(manifestBytes, copyRoot, copied);
+        var tree = UpdateTreeSources.Find(source);
+        var tablesRoot = manifest.Tables == null ? null : ContentPath.Resolve(source, manifest.Tables, "tables");
+        var tables = tablesRoot == null ? [] : ListFiles(tablesRoot);
+        var stamp = ComputeStamp(manifestBytes, copyRoot, copied, tree, updateOutput) + ComputeStamp([], tablesRoot, tables, null, null);
         var stampPath = Path.Combine(output, StampName);
         var previous = ReadStamp(stampPath);
-        if (!force && previous.Hash == stamp && previous.Files.TrueForAll(f => File.Exists(Path.Combine(output, f))))
+        if (!force && previous.Hash == stamp && previous.Files.TrueForAll(f => File.Exists(Path.Combine(output, f)))
+            && (updateOutput is null || tree is null || File.Exists(Path.Combine(updateOutput, UpdateTree.VersionListName))))
         {
             // Touched so the build's up-to-date check sees the stamp newer than its inputs.
             File.SetLastWriteTimeUtc(stampPath, DateTime.UtcNow);
@@ -49,6 +56,11 @@ internal sealed class Builder
             Add(files, relative, bytes);
         }
 
+        foreach (var relative in tables)
+        {
+            Add(files, "HotUpdate/" + relative, File.ReadAllBytes(Path.Combine(tablesRoot!, relative)));
+        }
+
         foreach (var image in manifest.Images)
         {
             AddImage(files, image);
@@ -58,6 +70,8 @@ internal sealed class Builder
         {
             Add(files, Relative(sound.Path, ".wav"), SoundGenerator.RenderWav(sound));
         }
+
+        var updateTree = tree is null ? null : BuildUpdateTree(files, tree);
 
         var written = 0;
         foreach (var (relative, bytes) in files)
@@ -79,6 +93,11 @@ internal sealed class Builder
             {
                 File.Delete(ContentPath.Resolve(output, stale, stale));
             }
+        }
+
+        if (updateTree is not null && updateOutput is not null)
+        {
+            updateTree.WriteTo(updateOutput);
         }
 
         WriteStamp(stampPath, stamp, files.Keys);
@@ -172,11 +191,37 @@ internal sealed class Builder
         return list;
     }
 
-    private static string ComputeStamp(byte[] manifest, string? copyRoot, List<string> copied)
+    // The update tree: its own pictures and sounds join the built-in files, then the package's copy of the
+    // installed tree goes under "HotUpdate/" beside them (the built-in copy that a fresh install starts from).
+    private static UpdateTree BuildUpdateTree(SortedDictionary<string, byte[]> files, UpdateTreeSources sources)
+    {
+        foreach (var image in sources.Spec.Images)
+        {
+            AddImage(files, image);
+        }
+
+        foreach (var sound in sources.Spec.Sounds)
+        {
+            Add(files, Relative(sound.Path, ".wav"), SoundGenerator.RenderWav(sound));
+        }
+
+        var tree = new UpdateTree(sources.Spec, sources.FilesRoot);
+        tree.Build(files);
+        foreach (var (relative, bytes) in tree.Stored)
+        {
+            Add(files, UpdateTree.HotDirector + "/" + relative, bytes);
+        }
+
+        return tree;
+    }
+
+    private static string ComputeStamp(byte[] manifest, string? copyRoot, List<string> copied, UpdateTreeSources? tree, string? updateOutput)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         hash.AppendData(Encoding.UTF8.GetBytes(typeof(Builder).Assembly.ManifestModule.ModuleVersionId.ToString()));
         hash.AppendData(manifest);
+        tree?.AppendTo(hash);
+        hash.AppendData(Encoding.UTF8.GetBytes("\n" + updateOutput + "\n"));
         foreach (var relative in copied)
         {
             hash.AppendData(Encoding.UTF8.GetBytes("\n" + relative + "\n"));

@@ -17,6 +17,9 @@ internal sealed class Manifest
     /// <summary>Folder (relative to the manifest) copied as is into the output; its JSON files are checked.</summary>
     public string? Copy { get; set; }
 
+    /// <summary>Folder (relative to the manifest) of configuration tables, copied under "HotUpdate/", the resource loader's root.</summary>
+    public string? Tables { get; set; }
+
     public List<ImageSpec> Images { get; set; } = [];
 
     public List<SoundSpec> Sounds { get; set; } = [];

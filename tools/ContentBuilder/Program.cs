@@ -1,12 +1,13 @@
 namespace ContentBuilder;
 
-/// <summary>ContentBuilder --source content --out DIR [--force]: builds the built-in resources folder.</summary>
+/// <summary>ContentBuilder --source content --out DIR [--update-out DIR] [--force]: builds the built-in resources folder and the update tree.</summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
         string? source = null;
         string? output = null;
+        string? updateOutput = null;
         var force = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -17,6 +18,9 @@ internal static class Program
                     break;
                 case "--out" when i + 1 < args.Length:
                     output = args[++i];
+                    break;
+                case "--update-out" when i + 1 < args.Length:
+                    updateOutput = args[++i];
                     break;
                 case "--force":
                     force = true;
@@ -29,13 +33,13 @@ internal static class Program
 
         if (source == null || output == null)
         {
-            Console.Error.WriteLine("usage: ContentBuilder --source DIR --out DIR [--force]");
+            Console.Error.WriteLine("usage: ContentBuilder --source DIR --out DIR [--update-out DIR] [--force]");
             return 2;
         }
 
         try
         {
-            var written = new Builder(source, output).Build(force);
+            var written = new Builder(source, output, updateOutput).Build(force);
             Console.WriteLine(written == 0 ? $"ContentBuilder: {output} is up to date" : $"ContentBuilder: built {output}");
             return 0;
         }

@@ -27,8 +27,8 @@ public sealed class GameMainConfig : Component
     public bool hotShowSlider = true;
     public bool isUnameDebugServer;
 
-    /// <summary>The master host the launch asks for the service addresses; set per build in the launch scene.</summary>
-    public string ip = "http://127.0.0.1:2017";
+    /// <summary>The master host ("host" or "host:port", port 2017 when none) the launch asks for the service addresses; set per build in the launch scene.</summary>
+    public string ip = "127.0.0.1";
 
     /// <summary>The record that registered itself, else the first active one in the loaded scenes (none when there is none; searched again next time).</summary>
     public static GameMainConfig? Instance

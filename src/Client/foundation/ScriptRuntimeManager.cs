@@ -53,6 +53,9 @@ public static class ScriptRuntimeManager
                 ReleaseCaches();
                 UpdateMethodEvent.ForgetDomain(previous);
                 HotPeers.DetachAll(previous);
+                Client.Launch.SelfNetwork.ForgetDomain(previous);
+                Client.Launch.ScriptTypeModels.ForgetDomain(previous);
+                FoundationServices.ForgetDomain(previous);
                 previous.Unload();
             }
         }

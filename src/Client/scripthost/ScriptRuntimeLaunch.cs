@@ -45,6 +45,7 @@ public sealed class ScriptRuntimeLaunch
         adaptors.Register(new RoutineAdapter());
         adaptors.Register(new ExtensibleMessageAdapter());
         adaptors.Register(new BehaviourAdapter());
+        adaptors.Register(new BasePacketAdapter());
         adaptors.Register(new ComparableAdapter());
         adaptors.Register(new FsmStateAdapter());
         adaptors.Register(new PropertyMgrAdapter());

@@ -43,6 +43,6 @@ public sealed class HeadlessRenderer : IRenderBackend
         return taken;
     }
 
-    /// <summary>Draws the last frame again into an image, without waiting for the next one.</summary>
-    public Texture2D RenderLastFrame() => software.Render(Draws, View);
+    /// <summary>Draws the last frame again into an image, without waiting for the next one (before any frame: the current view, empty).</summary>
+    public Texture2D RenderLastFrame() => software.Render(Draws, FramesRendered == 0 ? RenderSystem.CurrentView() : View);
 }

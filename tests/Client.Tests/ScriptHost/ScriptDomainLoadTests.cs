@@ -29,7 +29,7 @@ public sealed class ScriptDomainLoadTests : IDisposable
     public void BootstrapRegistersTheAdaptorsInOrderOncePerDomain()
     {
         var domain = ScriptSample.Load();
-        string[] expected = ["RoutineAdapter", "ExtensibleMessageAdapter", "BehaviourAdapter", "ComparableAdapter", "FsmStateAdapter", "PropertyMgrAdapter", "IModelAdapter"];
+        string[] expected = ["RoutineAdapter", "ExtensibleMessageAdapter", "BehaviourAdapter", "BasePacketAdapter", "ComparableAdapter", "FsmStateAdapter", "PropertyMgrAdapter", "IModelAdapter"];
         Assert.Equal(expected, domain.Adaptors.Adaptors.Select(a => a.GetType().Name));
 
         // A second load while the domain exists does nothing.

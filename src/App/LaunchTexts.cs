@@ -1,0 +1,46 @@
+using System.Numerics;
+using Client.Foundation;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Resources;
+
+namespace App;
+
+/// <summary>
+/// The launch scene's localised title from the built-in "Fix/FixLocalization" table, and the debug component of
+/// the built-in "Fix/DebugManager" template, whose switches decide whether the error window collects and shows
+/// the debug messages.
+/// </summary>
+internal static class LaunchTexts
+{
+    public const string TablePath = LanguageMgr.BuiltInTablePath;
+    public const string DebugTemplatePath = "Fix/DebugManager";
+    public const string TitleKey = "launch_Title";
+    public const string CheckingKey = "launch_Checking";
+    public const string DebugReadyKey = "launch_DebugReady";
+
+    public static void Add()
+    {
+        if (Resources.Load(TablePath, typeof(TextAsset)) is TextAsset { Bytes.Length: > 0 } table)
+        {
+            LanguageMgr.LoadConfig(table.Bytes);
+        }
+
+        var title = new SceneObject("LaunchTitle");
+        title.Transform.Position = new Vector3(5.2f, 4.3f, 0f);
+        var text = title.AddComponent<TextRenderer>();
+        text.Text = LanguageMgr.Get(TitleKey);
+        text.FontSize = 0.45f;
+        text.SortingLayerName = SortingLayers.Fx;
+        text.SortingOrder = 20;
+
+        if (Resources.Load(DebugTemplatePath, typeof(SceneObject)) is SceneObject debugTemplate)
+        {
+            EngineObject.Instantiate(debugTemplate).Name = "DebugManager";
+        }
+
+        Debugger.Log(LanguageMgr.Get(DebugReadyKey));
+        Debugger.Log(LanguageMgr.Get(CheckingKey));
+        Debugger.Log(LanguageMgr.dicLanguage.Count + " launch texts read from " + TablePath);
+    }
+}

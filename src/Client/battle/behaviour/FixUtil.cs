@@ -1,0 +1,61 @@
+using System.Globalization;
+using System.Text.Json;
+using Client.Battle.Model;
+using Client.Foundation;
+
+namespace Client.Battle.Behaviour;
+
+/// <summary>Battle helpers: table lookups and the parser of the server's formation text.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1034:Nested types should not be visible", Justification = "The script and callers reach the nested helpers by name.")]
+public static class FixUtil
+{
+    /// <summary>
+    /// The troop-type row of a hero: the first field of its <c>dogface</c> text, looked up in the troop list; null
+    /// when no troop row has that id. A hero id without a hero row fails with the id.
+    /// </summary>
+    public static ConfigBingZhongVo? GetBingZhongVoByHeroId(int heroId)
+    {
+        var hero = ConfigHeroPool.Instance?.GetConfigHeroVo(heroId)
+            ?? throw new KeyNotFoundException("The hero table has no row " + heroId.ToString(CultureInfo.InvariantCulture) + ".");
+        var text = hero.dogface ?? string.Empty;
+        var comma = text.IndexOf(',', StringComparison.Ordinal);
+        var first = comma < 0 ? text : text[..comma];
+        if (!int.TryParse(first, NumberStyles.Integer, CultureInfo.InvariantCulture, out var troopId))
+        {
+            throw new FormatException("Hero " + heroId.ToString(CultureInfo.InvariantCulture) + " has no troop id in its dogface \"" + text + "\".");
+        }
+
+        var troops = ConfigBingZhongPool.Instance?._datapool;
+        if (troops != null)
+        {
+            foreach (var troop in troops)
+            {
+                if (troop.bingzhong_Id == troopId)
+                {
+                    return troop;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Parsers of the server's texts.</summary>
+    public static class JsonLogic
+    {
+        /// <summary>The units of the text's "souls" array ([soulId, pos] each, in order); malformed text fails.</summary>
+        public static List<ReadyFightModel.MatrixUnit> parseSouls(string content)
+        {
+            Debugger.Log(" content " + content);
+            using var document = JsonDocument.Parse(content);
+            var souls = document.RootElement.GetProperty("souls");
+            var result = new List<ReadyFightModel.MatrixUnit>(souls.GetArrayLength());
+            foreach (var soul in souls.EnumerateArray())
+            {
+                result.Add(new ReadyFightModel.MatrixUnit { soulId = soul[0].GetInt32(), pos = soul[1].GetInt32() });
+            }
+
+            return result;
+        }
+    }
+}

@@ -1,0 +1,54 @@
+namespace Client.Battle.Behaviour;
+
+/// <summary>A string-keyed state machine; its owner ticks it by calling the current state's Reason, then Act.</summary>
+public class FsmMgr
+{
+    public List<FsmState> states;
+    public FsmState? curState;
+    public string curStateName;
+
+    public FsmMgr()
+    {
+        states = [];
+        curStateName = string.Empty;
+    }
+
+    /// <summary>Appends the state and makes it current without running its entering step.</summary>
+    public void AddInitState(FsmState s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        curState = s;
+        curStateName = s.stateName ?? string.Empty;
+        states.Add(s);
+    }
+
+    public void AddState(FsmState s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        states.Add(s);
+    }
+
+    /// <summary>
+    /// Nothing for the current name; otherwise the current state leaves, then the first state of that name becomes
+    /// current and enters. With no state of that name the old state stays current (it has already left).
+    /// </summary>
+    public void SwitchState(string targetStateName)
+    {
+        if (string.Equals(curStateName, targetStateName, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        curState?.DoBeforeLeaving();
+        for (var i = 0; i < states.Count; i++)
+        {
+            if (string.Equals(states[i].stateName, targetStateName, StringComparison.Ordinal))
+            {
+                curState = states[i];
+                curStateName = targetStateName;
+                curState.DoBeforeEntering();
+                return;
+            }
+        }
+    }
+}

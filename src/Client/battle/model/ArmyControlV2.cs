@@ -1,0 +1,242 @@
+using System.Numerics;
+using Client.Foundation;
+using Engine.Core;
+using Engine.Messaging;
+
+namespace Client.Battle.Model;
+
+/// <summary>
+/// One army: a hero and its soldiers on one grid cell. Runs its state machine and its units each frame, keeps the
+/// enemy armies attacking it (its attack slots), and dies when its last unit is gone. Main thread only.
+/// </summary>
+public class ArmyControlV2 : BaseControl
+{
+    private static readonly string[] StateNames = Enum.GetNames<ArmyStateID>();
+
+    public SideControl? sideControl;
+    public ArmyData? armyData;
+    public List<NormalControl> nomalControlList = [];
+    public Vector3 _messCenter;
+    public ArmyControlV2? curArmyEnemy;
+    public List<ArmyControlV2> kengWei = [];
+    public bool isChargeSkillToAttackState;
+    public bool isReborningHero;
+    public Action<ArmyControlV2>? destroySignal;
+    public bool isDead;
+    public bool isYinShen;
+    public bool isFangZhu;
+    public List<NormalControl> soliderControlList = [];
+    public HeroControl? heroControl;
+    public bool canBeAttack;
+    public int curSameAIArmyNum;
+    public TimerHandle? waitForSearchHandler;
+
+    private Action<NormalControl>? removeFighter;
+    private Action? gameOverHandler;
+
+    /// <summary>The scheduler of the delayed re-search; the running world's by default.</summary>
+    public TimerScheduler Scheduler { get; set; } = TimerScheduler.Default;
+
+    /// <summary>Mean world position of the living units; without units it keeps the last value (zero at first).</summary>
+    public Vector3 messCenter
+    {
+        get
+        {
+            if (nomalControlList.Count == 0)
+            {
+                return _messCenter;
+            }
+
+            var sum = Vector3.Zero;
+            foreach (var unit in nomalControlList)
+            {
+                sum += unit.Transform.Position;
+            }
+
+            _messCenter = sum / nomalControlList.Count;
+            return _messCenter;
+        }
+    }
+
+    public SideControl enemySide => sideControl!.enemySideControl;
+
+    public ArmyStateID curStateID =>
+        fsm is not null && Enum.TryParse<ArmyStateID>(fsm.curStateName, out var id) ? id : ArmyStateID.none;
+
+    public void SwitchState(ArmyStateID state) => fsm?.SwitchState(StateNames[(int)state]);
+
+    /// <summary>Registers a unit of this army: the army's own removal first, then the driver's.</summary>
+    public void AddFighter(NormalControl unit)
+    {
+        removeFighter ??= RemoveFighter;
+        unit.armyControlV2 = this;
+        nomalControlList.Add(unit);
+        if (unit is HeroControl hero)
+        {
+            heroControl = hero;
+        }
+        else
+        {
+            soliderControlList.Add(unit);
+        }
+
+        ArmyManager.AddDelegate(ref unit.destroySignal, removeFighter, nameof(RemoveFighter), typeof(ArmyControlV2));
+        ArmyManager.Current?.AddUpdateFunction(unit);
+    }
+
+    public void mStart()
+    {
+        SwitchState(ArmyStateID.searchEnemyArmy);
+        for (var i = nomalControlList.Count - 1; i >= 0; i--)
+        {
+            if (i < nomalControlList.Count)
+            {
+                nomalControlList[i].mStart();
+            }
+        }
+    }
+
+    public void mUpdate()
+    {
+        if ((heroControl is { } hero && !IsNone(hero) && hero.start_trigger_skill) || paused)
+        {
+            return;
+        }
+
+        if (fsm?.curState is { } state)
+        {
+            state.Reason();
+            state.Act();
+        }
+
+        for (var i = nomalControlList.Count - 1; i >= 0; i--)
+        {
+            if (i < nomalControlList.Count && !IsNone(nomalControlList[i]))
+            {
+                nomalControlList[i].mUpdate();
+            }
+        }
+    }
+
+    /// <summary>A unit started dying: forget it; the army dies with its last unit unless a rebirth is pending.</summary>
+    public void RemoveFighter(NormalControl unit)
+    {
+        unit.destroySignal -= removeFighter;
+        nomalControlList.Remove(unit);
+        if (unit == heroControl)
+        {
+            heroControl = null;
+        }
+        else
+        {
+            soliderControlList.Remove(unit);
+        }
+
+        if (heroControl is null && soliderControlList.Count == 0 && !isReborningHero && !isDead)
+        {
+            isDead = true;
+            UnsubscribeGameOver();
+            Signals.Raise(destroySignal, this, "army destroySignal");
+        }
+    }
+
+    public void AddKengWei(ArmyControlV2 army)
+    {
+        if (kengWei.Contains(army))
+        {
+            Debugger.Log("this ?!" + army.Name);
+            return;
+        }
+
+        kengWei.Add(army);
+    }
+
+    public void RemoveKengWei(ArmyControlV2 army)
+    {
+        if (!kengWei.Remove(army))
+        {
+            Debugger.Log("this ?!" + army.Name);
+        }
+    }
+
+    public bool IsEnemyArmyAlive =>
+        curArmyEnemy is { } enemy && !IsNone(enemy) && !enemy.isDead && !enemy.isYinShen && !enemy.isFangZhu && enemy.nomalControlList.Count > 0;
+
+    /// <summary>
+    /// The nearest living unit to <paramref name="unit"/> by squared distance: a plain minimum scan, first wins on a tie
+    /// (one of the outcomes the rounded comparison allowed, without its contradictions).
+    /// </summary>
+    public static NormalControl? NearestUnit(NormalControl unit, List<NormalControl> candidates)
+    {
+        var from = unit.Transform.Position;
+        NormalControl? best = null;
+        var bestDistance = float.MaxValue;
+        foreach (var candidate in candidates)
+        {
+            if (IsNone(candidate))
+            {
+                continue;
+            }
+
+            var d = Vector3.DistanceSquared(candidate.Transform.Position, from);
+            if (best is null || d < bestDistance)
+            {
+                best = candidate;
+                bestDistance = d;
+            }
+        }
+
+        return best;
+    }
+
+    public void SwtichToGameOver()
+    {
+        SwitchState(ArmyStateID.gameOver);
+        if (Scheduler.IsActive(waitForSearchHandler))
+        {
+            Scheduler.Cancel(waitForSearchHandler);
+        }
+    }
+
+    public void SetYinSheng(bool flag)
+    {
+        isYinShen = flag;
+        foreach (var unit in nomalControlList)
+        {
+            unit.SetAlpha(flag, SetAlpha_Source.yinShenBuff);
+        }
+    }
+
+    public void SetFangZhuBiaoJi(bool flag) => isFangZhu = flag;
+
+    public void SetFangZhu(bool flag, float duration)
+    {
+        SwitchState(flag ? ArmyStateID.idle : ArmyStateID.searchEnemyArmy);
+        foreach (var unit in nomalControlList)
+        {
+            unit.SetViewScale(flag, duration);
+        }
+    }
+
+    /// <summary>Puts <see cref="SwtichToGameOver"/> on the level's end signal (read, combine, write back).</summary>
+    protected void SubscribeGameOver()
+    {
+        if (HotCurLevelManager.current is not { } manager)
+        {
+            return;
+        }
+
+        gameOverHandler ??= SwtichToGameOver;
+        HotCurLevelManager.SetlevelToEndSignal(manager, HotCurLevelManager.GetlevelToEndSignal(manager) + gameOverHandler);
+    }
+
+    private void UnsubscribeGameOver()
+    {
+        if (gameOverHandler is null || HotCurLevelManager.current is not { } manager)
+        {
+            return;
+        }
+
+        HotCurLevelManager.SetlevelToEndSignal(manager, HotCurLevelManager.GetlevelToEndSignal(manager) - gameOverHandler);
+    }
+}

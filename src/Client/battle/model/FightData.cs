@@ -1,0 +1,241 @@
+using Client.Battle.Behaviour;
+using Client.Battle.Skills;
+using Client.Foundation;
+using Engine.Core;
+
+namespace Client.Battle.Model;
+
+/// <summary>
+/// The stat record of one fighter on the property bag: a base and a current value per stat. Every change of a
+/// unit's HP goes through the one HP setter, <see cref="dqxl"/>.
+/// </summary>
+public class FightData : PropertyMgr
+{
+    public int index;
+    public NormalControl? owner;
+    public BingZhongType bingZhong_Type;
+
+    /// <summary>For listeners of the HP limit; nothing here invokes it.</summary>
+    public Action<bool>? hpMaxSignal;
+    public int bingzhongId;
+
+    /// <summary>An empty bag, the base of hero and summon records.</summary>
+    public FightData()
+    {
+    }
+
+    /// <summary>Soldier <paramref name="index"/> of the hero's squad: the hero's current stats times its troop row's rates, at full HP.</summary>
+    public FightData(int index, HeroData heroData)
+    {
+        ArgumentNullException.ThrowIfNull(heroData);
+        this.index = index;
+        var heroVo = heroData.heroVo ?? throw new InvalidOperationException("The hero record has no hero row.");
+        var troop = FixUtil.GetBingZhongVoByHeroId(heroVo.id)
+            ?? throw BattleDataError.Missing("Hero " + heroVo.id + " has no troop-type row for its dogface \"" + heroVo.dogface + "\".");
+        bingzhongId = troop.bingzhong_Id;
+
+        AddProp(BaseFightProp.side_Type, heroData.side_Type);
+        AddProp(BaseFightProp.shuXing_Type, (ShuXingType)heroVo.damage_type);
+        var hp = Current(heroData, FightProp.hpLimit) * troop.hpRate;
+        AddProp(FightProp.hp, hp);
+        AddProp(FightProp.hpLimit, hp);
+        bingZhong_Type = (BingZhongType)heroVo.type;
+        AddProp(FightProp.aiType, heroVo.ai_Type);
+        AddProp(FightProp.daoYaoNum, 10);
+        AddProp(FightProp.atk, Current(heroData, FightProp.atk) * troop.atkRate);
+        AddProp(FightProp.def, Current(heroData, FightProp.def) * troop.defRate);
+        AddProp(FightProp.crit, Current(heroData, FightProp.crit) * troop.critRate);
+        AddProp(FightProp.crit_multi, Current(heroData, FightProp.crit_multi) * troop.crit_multiRate);
+        AddProp(FightProp.dodge, Current(heroData, FightProp.dodge) * troop.dodgeRate);
+        AddProp(FightProp.lightResist, Current(heroData, FightProp.lightResist) * troop.lightResistRate);
+        AddProp(FightProp.huiFuAdd, 0f);
+        AddProp(FightProp.fire_range, Current(heroData, FightProp.fire_range) * troop.fire_rangeRate);
+        AddProp(FightProp.move_speed, Current(heroData, FightProp.move_speed) * troop.move_speedRate);
+        AddProp(FightProp.atk_speed, Current(heroData, FightProp.atk_speed) * troop.atk_speedRate);
+    }
+
+    public SideType side_Type => GetProp<SideType>(BaseFightProp.side_Type)!.Value;
+
+    public ShuXingType shuXing_Type => GetProp<ShuXingType>(BaseFightProp.shuXing_Type)!.Value;
+
+    public AIType ai_Type
+    {
+        get => GetProp<AIType>(FightProp.aiType)!.Value;
+        set => GetProp<AIType>(FightProp.aiType)!.Value = value;
+    }
+
+    public int daoYaoNum
+    {
+        get => GetProp<int>(FightProp.daoYaoNum)!.Value;
+        set => GetProp<int>(FightProp.daoYaoNum)!.Value = value;
+    }
+
+    public float hpLimit => Base(FightProp.hpLimit);
+
+    public float attack => Base(FightProp.atk);
+
+    public float defense => Base(FightProp.def);
+
+    public float luckRate => Base(FightProp.crit);
+
+    public float luckMulitRate => Base(FightProp.crit_multi);
+
+    public float missRate => Base(FightProp.dodge);
+
+    public float lightResist => Base(FightProp.lightResist);
+
+    public float fire_range => Base(FightProp.fire_range);
+
+    public float moveSpeed => Base(FightProp.move_speed);
+
+    public float atkSpeed => Base(FightProp.atk_speed);
+
+    /// <summary>Current HP; writing it is the HP setter.</summary>
+    public float dqxl
+    {
+        get => GetProp<float>(FightProp.hp)!.Value;
+        set => SetHp(value);
+    }
+
+    public float dqgj
+    {
+        get => GetProp<float>(FightProp.atk)!.Value;
+        set => GetProp<float>(FightProp.atk)!.Value = value;
+    }
+
+    public float dqfy
+    {
+        get => GetProp<float>(FightProp.def)!.Value;
+        set => GetProp<float>(FightProp.def)!.Value = value;
+    }
+
+    public float curLuckRate
+    {
+        get => GetProp<float>(FightProp.crit)!.Value;
+        set => GetProp<float>(FightProp.crit)!.Value = value;
+    }
+
+    public float curMissRate
+    {
+        get => GetProp<float>(FightProp.dodge)!.Value;
+        set => GetProp<float>(FightProp.dodge)!.Value = value;
+    }
+
+    public float curLightResist
+    {
+        get => GetProp<float>(FightProp.lightResist)!.Value;
+        set => GetProp<float>(FightProp.lightResist)!.Value = value;
+    }
+
+    public float curfireRange
+    {
+        get => GetProp<float>(FightProp.fire_range)!.Value;
+        set => GetProp<float>(FightProp.fire_range)!.Value = value;
+    }
+
+    public float dqgjsd
+    {
+        get => GetProp<float>(FightProp.atk_speed)!.Value;
+        set => GetProp<float>(FightProp.atk_speed)!.Value = value;
+    }
+
+    public float curHuiFuAdd
+    {
+        get => GetProp<float>(FightProp.huiFuAdd)!.Value;
+        set => GetProp<float>(FightProp.huiFuAdd)!.Value = value;
+    }
+
+    public float curMoveSpeed
+    {
+        get => GetProp<float>(FightProp.move_speed)!.Value;
+        set => GetProp<float>(FightProp.move_speed)!.Value = value;
+    }
+
+    public Property<float> curMoveSpeedProp => GetProp<float>(FightProp.move_speed)!;
+
+    private float Base(FightProp key) => GetProp<float>(key)!.initValue;
+
+    private static float Current(FightData data, FightProp key) => data.GetProp<float>(key)!.Value;
+
+    // The order of the steps is the rule: hooks, then side totals, then the store, then the signal, then death.
+    private void SetHp(float value)
+    {
+        var unit = owner;
+        if (unit == null || EngineObject.IsNone(unit))
+        {
+            return;
+        }
+
+        var army = unit.armyControlV2;
+        if (army == null || EngineObject.IsNone(army) || army.isFangZhu)
+        {
+            return;
+        }
+
+        var hp = GetProp<float>(FightProp.hp)!;
+        var limit = hpLimit;
+        var old = hp.Value;
+        var next = value > limit ? limit : value;
+        if (next < 0f)
+        {
+            next = 0f;
+        }
+
+        if (next > old)
+        {
+            if (DebuffMgr.Instance.DetectSingleDeBuff(unit, DeBuffType.fushi, out _))
+            {
+                return;
+            }
+
+            var boost = BuffMgr.Instance.DetectSingleBuff(unit, BuffType.youliang, out var youliang) && youliang!.buff.paramters.Length > 0
+                ? youliang.buff.paramters[0]
+                : 0f;
+            var factor = boost + curHuiFuAdd + 1f;
+            if (!(factor > 0f))
+            {
+                factor = 0f;
+            }
+
+            // Not clamped again: a boosted heal may lift HP above the limit.
+            next = old + ((next - old) * factor);
+            unit.OnAfterAddHp(old, next);
+        }
+        else if (next < old)
+        {
+            unit.OnAfterReduceHp(old, next);
+        }
+
+        unit.OnAfterChangeHp(old, next);
+
+        var leftSide = (army.armyData?.sideType ?? side_Type) == SideType.Left;
+        mDataPool.Instance?.battleBothHpModel?.SetHp(leftSide, unit, next - old);
+
+        hp.Value = next;
+        unit.OnCurHpChagneSignal?.Invoke(hp.Value, limit);
+
+        // On every write that leaves HP at 0 or less, not only the one that crossed 0.
+        if (hp.Value <= 0f && !EngineObject.IsNone(unit) && !unit.isdeadByOther)
+        {
+            if (this is HeroData hero)
+            {
+                ShowSoulDeadTip(hero);
+            }
+
+            unit.SwitchState(NormalControlStateID.deadState);
+        }
+    }
+
+    private static void ShowSoulDeadTip(HeroData hero)
+    {
+        try
+        {
+            ScriptRuntimeManager.Invoke("FightControlPanel", [new("HotFix_ShowSoulDeadTip", InvokeType.Method, [hero.heroVo, hero.side_Type])]);
+        }
+        catch (Exception e)
+        {
+            // The unit still dies: a failing script screen must not leave a fighter standing at 0 HP.
+            Log.Exception(e, "FightControlPanel.HotFix_ShowSoulDeadTip");
+        }
+    }
+}

@@ -1,0 +1,223 @@
+using Client.Battle.Presentation;
+using Client.Battle.Skills;
+using Client.Foundation;
+using Engine.Core;
+
+namespace Client.Battle.Model;
+
+/// <summary>Damage intake and healing: the defender's rules in their fixed order, the HP write, the hurt signal and the numbers.</summary>
+public partial class NormalControl
+{
+    public enum DamageType
+    {
+        forceDamage = 0,
+        normalDamage = 1,
+        skillDamage = 2,
+    }
+
+    public enum BeAttackedSource
+    {
+        normalAttackAnim = 0,
+        yuanChengNormalAttackAnim_Bullet = 1,
+    }
+
+    public enum ForceSource
+    {
+        jianShe = 0,
+        biaojiTeshu = 1,
+        fanTan = 2,
+        maSuiCollect = 3,
+        ruoDianSheji = 4,
+        raoShangSunShi = 5,
+        fuShi = 6,
+        newBattleGuide = 7,
+    }
+
+    private const BuffType ReduceHurt = (BuffType)1054;
+    private const BuffType ReduceHurt1 = (BuffType)1055;
+    private const BuffType Mianyi1 = (BuffType)2001;
+    private const BuffType Mianyi2 = (BuffType)2002;
+    private const BuffType Mianyi3 = (BuffType)2003;
+    private const BuffType At = (BuffType)2006;
+    private const BuffType Dixian = (BuffType)2007;
+    private const BuffType Sheguang = (BuffType)2017;
+    private const BuffType AddHp2 = (BuffType)1016;
+
+    private static readonly object?[] NoArgs = [];
+
+    public virtual float BeNormalAttacked(BaseControl attacker, PropertyMgr attackerData, BeAttackedSource source, CurMultiplyState state, float damage)
+    {
+        _ = source;
+        var type = attackerData.GetProp<ShuXingType>(BaseFightProp.shuXing_Type)?.Value ?? ShuXingType.none;
+        return BeAttacked(attacker, type, DamageType.normalDamage, damage, [attackerData, state]);
+    }
+
+    public void BeSkillAttacked(BaseControl attacker, PropertyMgr attackerData, float damage, ShuXingType type)
+    {
+        if (!IsInDeadState)
+        {
+            BeAttacked(attacker, type, DamageType.skillDamage, damage, [attackerData]);
+        }
+    }
+
+    public void BeForceAttacked(float damage, ForceSource source)
+    {
+        _ = source;
+        if (!IsInDeadState)
+        {
+            BeAttacked(null, ShuXingType.none, DamageType.forceDamage, damage, NoArgs);
+        }
+    }
+
+    /// <summary>The intake pipeline; returns the damage really taken (0 when a rule stopped it).</summary>
+    public float BeAttacked(BaseControl? attacker, ShuXingType type, DamageType kind, float damage, object?[] args)
+    {
+        _ = attacker;
+        var data = fightData!;
+        var buffs = BuffMgr.Instance;
+        if (kind != DamageType.forceDamage)
+        {
+            if (buffs.DetectSingleBuff(this, Sheguang, out var block))
+            {
+                block!.OnEffect();
+                return Immune();
+            }
+
+            if (buffs.DetectSingleBuff(this, At, out var at) && damage < data.hpLimit * P(at!, 0))
+            {
+                return Immune();
+            }
+
+            if (buffs.DetectSingleBuff(this, Dixian, out var cap))
+            {
+                damage = MathF.Min(data.hpLimit * P(cap!, 0), damage);
+                cap!.OnEffect();
+            }
+
+            if (type == ShuXingType.shiti && buffs.DetectSingleBuff(this, ReduceHurt, out var r0))
+            {
+                damage *= 1f - P(r0!, 0);
+            }
+
+            if (type == ShuXingType.guangshu && buffs.DetectSingleBuff(this, ReduceHurt1, out var r1))
+            {
+                damage *= 1f - P(r1!, 0);
+            }
+
+            if ((type == ShuXingType.shiti && buffs.DetectSingleBuff(this, Mianyi1, out _))
+                || (type == ShuXingType.guangshu && buffs.DetectSingleBuff(this, Mianyi2, out _))
+                || buffs.DetectSingleBuff(this, Mianyi3, out _))
+            {
+                return Immune();
+            }
+        }
+
+        if (IsLowLevelLeft())
+        {
+            damage /= 5f;
+        }
+
+        data.dqxl -= damage;
+        OnBeHurt(kind, damage, args);
+        return damage;
+    }
+
+    public void BeSkillTreat(BaseControl? healer, PropertyMgr? healerData, float treat)
+    {
+        _ = (healer, healerData);
+        if (!IsInDeadState && fightData is { } data)
+        {
+            data.dqxl += treat;
+        }
+    }
+
+    /// <summary>A dodged normal attack: each heal-on-dodge buff heals, then the dodge number and signal.</summary>
+    public void OnMissWhenBeNormalAttack()
+    {
+        var units = BuffMgr.Instance.buffUnits;
+        for (var i = 0; i < units.Count; i++)
+        {
+            if (units[i].buff.buffType == AddHp2 && ReferenceEquals(units[i].owner, this) && fightData is { } data)
+            {
+                data.dqxl = (data.hpLimit * P(units[i], 0)) + data.dqxl;
+            }
+        }
+
+        Pop(PopEntryType.shanbi, 0);
+        Signals.Raise(whenBeNoramlAttackYouMiSS, "whenBeNoramlAttackYouMiSS");
+    }
+
+    public virtual void OnAfterAddHp(float oldHp, float newHp)
+    {
+        Signals.Raise(addHpSignal, oldHp, newHp, "addHpSignal");
+        Pop(PopEntryType.beSkillTreat, (int)(newHp - oldHp));
+    }
+
+    public virtual void OnAfterReduceHp(float oldHp, float newHp)
+    {
+    }
+
+    public virtual void OnAfterChangeHp(float oldHp, float newHp)
+    {
+    }
+
+    public void WhenYouMianyi() => Pop(PopEntryType.shanghaiMianyi, 0);
+
+    private void OnBeHurt(DamageType kind, float damage, object?[] args)
+    {
+        Signals.Raise(beHurtSignal, damage, "beHurtSignal");
+        var value = (int)MathF.Abs(damage);
+        switch (kind)
+        {
+            case DamageType.forceDamage:
+                if (damage != 0)
+                {
+                    Pop(PopEntryType.beNormalAttacked, value);
+                }
+
+                return;
+            case DamageType.skillDamage:
+                if (damage != 0)
+                {
+                    Pop(PopEntryType.beSkillAttacked, value);
+                }
+
+                break;
+            default:
+                var state = args.Length > 1 && args[1] is CurMultiplyState s ? s : CurMultiplyState.Miss;
+                if (state == CurMultiplyState.Luck || state == CurMultiplyState.Normal)
+                {
+                    if (damage != 0)
+                    {
+                        Pop(state == CurMultiplyState.Luck ? PopEntryType.beNormalBaoJiAttacked : PopEntryType.beNormalAttacked, value);
+                    }
+                }
+                else
+                {
+                    Log.Error(" this >>>>>>>>>>>>>>> " + state);
+                }
+
+                break;
+        }
+    }
+
+    private float Immune()
+    {
+        WhenYouMianyi();
+        return 0f;
+    }
+
+    private void Pop(PopEntryType type, int value)
+    {
+        var at = HpChangeSpawnPos is { } spawn ? spawn.Position : Transform.Position;
+        mPopEntryManagerV2.Instance.AddEntry(at, isFacingRight, type, value);
+    }
+
+    private bool IsLowLevelLeft()
+    {
+        var left = armyControlV2?.armyData is { } armyData ? armyData.sideType == SideType.Left : fightData!.side_Type == SideType.Left;
+        return left && ArmyManager.LowLevelRule();
+    }
+
+    private static float P(BuffUnit unit, int i) => i < unit.buff.paramters.Length ? unit.buff.paramters[i] : 0f;
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Client.Battle.Behaviour;
+using Client.Battle.Presentation;
+using Client.Foundation;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Transforms;
+
+namespace Client.Battle.Model;
+
+/// <summary>
+/// The scene component of every fighter: owns the unit's state machine (ticked by its army), its view (facing,
+/// sockets, draw order, transparency) and its signals. Main thread only.
+/// </summary>
+public partial class NormalControl : BaseControl
+{
+    public const string DeadStateName = nameof(NormalControlStateID.deadState);
+
+    private static readonly string[] StateNames = Enum.GetNames<NormalControlStateID>();
+
+    public AnimatorMgr? animatorMgr;
+    public Solider_Meta_Info? solider_Meta_Info;
+    public CFX_LayerMgr? layerMgr;
+    public Action<object?[]>? attackFunction;
+    public Action<NormalControl>? attaskSignal;
+    public ArmyControlV2? armyControlV2;
+    public FightData? fightData;
+    public NormalControl? curEnemy;
+    public List<NormalControl> curAttackMeControls = [];
+    public Transform? m_graphic;
+    public Action<NormalControl>? destroySignal;
+    public Action<NormalControl>? reallyDestroySignal;
+    public Action? destroySignal_withoutArg;
+    public bool isdeadByOther;
+    public bool skillOnlyByOther;
+    public Transform? _beAttackedPos;
+    public float AttackSpeedRate;
+    public Vector3 initScale;
+    public Action<float>? beHurtSignal;
+    public Action<float, float>? OnCurHpChagneSignal;
+    public Action? whenBeNoramlAttackYouMiSS;
+    public Action<float, float>? addHpSignal;
+
+    public static float[] tempFloatArr = new float[2];
+
+    private Transform? hpChangeSpawnPos;
+    private Action? finishHandler;
+    private SpriteRenderer? spriteRenderer;
+
+    /// <summary>The child "graphic", found on first use.</summary>
+    public Transform? graphic => m_graphic ??= Transform.Find("graphic");
+
+    /// <summary>The hit point "renderer/beAttackedPos" under "graphic", found on first use.</summary>
+    public Transform? beAttackedPos => _beAttackedPos ??= graphic?.Find("renderer/beAttackedPos");
+
+    /// <summary>Where floating numbers appear: the child "hpChangeSpawnPos" of the root.</summary>
+    public Transform? HpChangeSpawnPos => hpChangeSpawnPos ??= Transform.Find("hpChangeSpawnPos");
+
+    /// <summary>True when "graphic" has local euler y exactly 0; writing sets (0, 0, 0) or (0, 180, 0).</summary>
+    public bool isFacingRight
+    {
+        get => graphic is { } g && g.LocalEulerAngles.Y == 0f;
+        set
+        {
+            if (graphic is { } g)
+            {
+                g.LocalEulerAngles = value ? Vector3.Zero : new Vector3(0f, 180f, 0f);
+            }
+        }
+    }
+
+    /// <summary>The base render order last given by <see cref="UpdateView"/>.</summary>
+    public int curBaseRenderOrder => layerMgr is null ? 0 : layerMgr.curSortingOrder;
+
+    public NormalControlStateID curStateID =>
+        fsm is not null && Enum.TryParse<NormalControlStateID>(fsm.curStateName, out var id) ? id : NormalControlStateID.noneState;
+
+    public bool IsInDeadState => fsm is not null && fsm.curStateName == DeadStateName;
+
+    public void SwitchState(NormalControlStateID target)
+    {
+        if (fsm is null)
+        {
+            Log.Error(Name + " this.fsm == null ");
+            return;
+        }
+
+        if (fsm.curStateName == DeadStateName)
+        {
+            return;
+        }
+
+        fsm.SwitchState(StateNames[(int)target]);
+    }
+
+    public void SwitchToFinishState() => SwitchState(NormalControlStateID.finishState);
+
+    /// <summary>Direct children of "graphic" whose names start with "normalAttack" + i (a prefix: 1 also matches 10).</summary>
+    public List<Transform> GetNormalAttackSockets(int i) => Sockets("normalAttack" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public List<Transform> GetSkillSockets(int i) => Sockets("skill" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    /// <summary>Base render order: living units from 0, dying ones from -10000, 20 apart by position in the height sort.</summary>
+    public void UpdateView(bool isDead, int i)
+    {
+        var baseOrder = (isDead ? GlobalFightConfig.DeadLimit : GlobalFightConfig.NormalLimit) + (i * GlobalFightConfig.LayerInterval);
+        layerMgr?.SetBaseRenderOrder(baseOrder);
+    }
+
+    /// <summary>Half transparent while the flag is set (invisibility), opaque otherwise.</summary>
+    public virtual void SetAlpha(bool flag, SetAlpha_Source source)
+    {
+        _ = source;
+        spriteRenderer ??= graphic?.Find("renderer")?.SceneObject.GetComponent<SpriteRenderer>();
+        if (spriteRenderer is not null)
+        {
+            var c = spriteRenderer.Color;
+            spriteRenderer.Color = new Color(c.R, c.G, c.B, flag ? 0.5f : 1f);
+        }
+    }
+
+    /// <summary>Shrinks "graphic" away (flag) or back to the scale it had before shrinking.</summary>
+    public virtual void SetViewScale(bool flag, float duration)
+    {
+        _ = duration;
+        if (graphic is not { } g)
+        {
+            return;
+        }
+
+        if (flag)
+        {
+            initScale = g.LocalScale;
+            g.LocalScale = Vector3.Zero;
+        }
+        else
+        {
+            g.LocalScale = initScale;
+        }
+    }
+
+    /// <summary>Binds the unit to its stats (the record's owner becomes this unit), then sets up its view.</summary>
+    public void Init(ArmyControlV2? army, FightData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        armyControlV2 ??= army;
+        fightData = data;
+        data.owner = this;
+        InitView();
+    }
+
+    /// <summary>State machine (unless one was given), side HP record, and once-only finish handler on the level's end signal.</summary>
+    public virtual void InitView()
+    {
+        if (fsm is null)
+        {
+            MakeFSM();
+        }
+
+        if (mDataPool.Instance?.battleBothHpModel is { } totals && fightData is { } data)
+        {
+            var left = armyControlV2?.armyData is { } armyData ? armyData.sideType == SideType.Left : data.side_Type == SideType.Left;
+            totals.AddPlay(left, this, data.hpLimit, data.dqxl);
+        }
+
+        if (HotCurLevelManager.current is { } manager)
+        {
+            finishHandler ??= SwitchToFinishState;
+            var signal = HotCurLevelManager.GetlevelToEndSignal(manager);
+            if (signal is null || Array.IndexOf(signal.GetInvocationList(), finishHandler) < 0)
+            {
+                HotCurLevelManager.SetlevelToEndSignal(manager, signal + finishHandler);
+            }
+        }
+    }
+
+    /// <summary>Six plain states named by <see cref="NormalControlStateID"/>, none first (the behaviour issue gives the real ones).</summary>
+    public virtual void MakeFSM()
+    {
+        fsm = new FsmMgr();
+        fsm.AddInitState(new NamedState(StateNames[0]));
+        for (var i = 1; i < StateNames.Length; i++)
+        {
+            fsm.AddState(new NamedState(StateNames[i]));
+        }
+    }
+
+    /// <summary>Takes the finish handler off the level's end signal (the dead state calls it).</summary>
+    public void RemoveFinishHandler()
+    {
+        if (finishHandler is not null && HotCurLevelManager.current is { } manager)
+        {
+            HotCurLevelManager.SetlevelToEndSignal(manager, HotCurLevelManager.GetlevelToEndSignal(manager) - finishHandler);
+        }
+    }
+
+    public void mStart() => OnStartFinish();
+
+    public virtual void OnStartFinish()
+    {
+    }
+
+    public virtual void OnDestroyFinish()
+    {
+    }
+
+    /// <summary>Ticks the state machine unless dead or paused.</summary>
+    public void mUpdate()
+    {
+        if (fsm?.curState is not { } state || paused || fsm.curStateName == DeadStateName)
+        {
+            return;
+        }
+
+        state.Reason();
+        state.Act();
+    }
+
+    private List<Transform> Sockets(string prefix)
+    {
+        var result = new List<Transform>();
+        if (graphic is not { } g)
+        {
+            return result;
+        }
+
+        for (var c = 0; c < g.ChildCount; c++)
+        {
+            var child = g.GetChild(c);
+            if (child.SceneObject.Name.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                result.Add(child);
+            }
+        }
+
+        return result;
+    }
+}

@@ -1,0 +1,6 @@
+namespace Client.Battle.Model;
+
+public enum SetAlpha_Source
+{
+    yinShenBuff = 0,
+}

@@ -1,0 +1,22 @@
+namespace Client.Foundation;
+
+/// <summary>A row of the caster effect table (its ground flag is an integer).</summary>
+public sealed class cfg_invoker_single_fx
+{
+    public int id;
+    public string name;
+    public string local_offset;
+    public string local_scale;
+    public int isGoround;
+
+    /// <summary>Reads the cells by position (5 columns).</summary>
+    public cfg_invoker_single_fx(string[] arr)
+    {
+        ArgumentNullException.ThrowIfNull(arr);
+        id = TableCells.Int(arr, 0, nameof(id));
+        name = TableCells.Str(arr, 1, nameof(name));
+        local_offset = TableCells.Str(arr, 2, nameof(local_offset));
+        local_scale = TableCells.Str(arr, 3, nameof(local_scale));
+        isGoround = TableCells.Int(arr, 4, nameof(isGoround));
+    }
+}

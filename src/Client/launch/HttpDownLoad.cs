@@ -1,0 +1,274 @@
+using System.Net;
+using System.Net.Http.Headers;
+using Client.Foundation;
+
+namespace Client.Launch;
+
+/// <summary>
+/// Downloads one large file on a background thread, resuming a partial file: a HEAD gives the length, then ranged GETs
+/// continue from the bytes present. A resumed part is only appended after a 206 answer that starts where the file
+/// ends; a 200 answer rewrites the file from byte 0. With <see cref="ExpectedMd5"/> set, the finished file is checked
+/// and a mismatch deletes it and starts again (a few times, then <see cref="Error"/>). Main thread polls the values.
+/// </summary>
+public sealed class HttpDownLoad
+{
+    /// <summary>Message of a second <see cref="DownLoad"/> on one object.</summary>
+    public const string BusyMessage = "当前任务忙碌!!!请使用新的下载任务";
+
+    /// <summary>Bytes per read; the stop flag is checked after each read.</summary>
+    internal const int ReadBufferSize = 1 << 16;
+
+    private const int MaxDigestAttempts = 3;
+
+    private static readonly HttpClient Client = new(new SocketsHttpHandler
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
+        AutomaticDecompression = DecompressionMethods.None,
+    })
+    {
+        Timeout = TimeSpan.FromSeconds(30),
+    };
+
+    private readonly CancellationTokenSource stop = new();
+    private long totalLengthValue;
+    private long curLengthValue;
+    private volatile bool done;
+    private volatile bool isStop;
+    private volatile string? error;
+    private int requestCount;
+    private Thread? thread;
+    private bool busy;
+
+    /// <summary>Pause after a failed request (1 s; tests shorten it).</summary>
+    public static TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(1);
+
+    /// <summary>The file is complete (and matched <see cref="ExpectedMd5"/> when one was given).</summary>
+    public bool isDone => done;
+
+    /// <summary>The file's full length from the server.</summary>
+    public long totalLength => Interlocked.Read(ref totalLengthValue);
+
+    /// <summary>Bytes present in the local file.</summary>
+    public long curLength => Interlocked.Read(ref curLengthValue);
+
+    /// <summary>Set when the download gave up (the md5 never matched); the file is deleted.</summary>
+    public string? Error => error;
+
+    /// <summary>Md5 the finished file must have (any letter case), or null for no check.</summary>
+    public string? ExpectedMd5 { get; set; }
+
+    /// <summary>Requests sent (HEAD and GET), for tests.</summary>
+    public int RequestCount => Volatile.Read(ref requestCount);
+
+    /// <summary>Starts the download thread; a second call on one object throws.</summary>
+    public void DownLoad(string url, string savePath)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        ArgumentNullException.ThrowIfNull(savePath);
+        if (busy)
+        {
+            throw new InvalidOperationException(BusyMessage);
+        }
+
+        busy = true;
+        isStop = false;
+        thread = new Thread(() => Run(url, savePath)) { IsBackground = true, Name = "download " + Path.GetFileName(savePath) };
+        thread.Start();
+    }
+
+    /// <summary>Stops the download at its next read and cancels a request in flight; the partial file stays.</summary>
+    public void Close()
+    {
+        isStop = true;
+        try
+        {
+            stop.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    /// <summary>Waits for the thread to end (tests, shutdown); false when it is still running after the timeout.</summary>
+    public bool Join(TimeSpan timeout) => thread == null || thread.Join(timeout);
+
+    /// <summary>The content length a HEAD request reports; throws when there is no answer or no length.</summary>
+    public static long GetLength(string url) => GetLength(url, CancellationToken.None);
+
+    /// <summary>False for a malformed address and for a 404 answer; true otherwise, network failures included.</summary>
+    public static bool UrlIsExist(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            return false;
+        }
+
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Head, uri);
+            using var response = Client.Send(request, HttpCompletionOption.ResponseHeadersRead);
+            return response.StatusCode != HttpStatusCode.NotFound;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+        {
+            return true;
+        }
+    }
+
+    private static long GetLength(string url, CancellationToken token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Head, url);
+        using var response = Client.Send(request, HttpCompletionOption.ResponseHeadersRead, token);
+        response.EnsureSuccessStatusCode();
+        return response.Content.Headers.ContentLength ?? throw new HttpRequestException("no Content-Length in the answer to HEAD " + url);
+    }
+
+    private void Run(string url, string savePath)
+    {
+        try
+        {
+            for (var attempt = 1; !isStop; attempt++)
+            {
+                Fetch(url, savePath);
+                if (isStop || ExpectedMd5 == null || Matches(savePath))
+                {
+                    break;
+                }
+
+                InstallFiles.Delete(savePath);
+                Interlocked.Exchange(ref curLengthValue, 0);
+                if (attempt == MaxDigestAttempts)
+                {
+                    error = $"md5 of {url} does not match the version list after {attempt} downloads";
+                    return;
+                }
+            }
+
+            done = !isStop && curLength == totalLength;
+        }
+        catch (UpdateKilledException)
+        {
+            // Stopped at a crash point: end like a killed process, touching nothing more.
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    private bool Matches(string savePath)
+    {
+        var actual = FileDigest.Md5Hex(savePath);
+        return FileDigest.SameDigest(actual, ExpectedMd5);
+    }
+
+    private void Fetch(string url, string savePath)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(savePath));
+        if (folder != null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        while (!isStop)
+        {
+            try
+            {
+                Interlocked.Increment(ref requestCount);
+                Interlocked.Exchange(ref totalLengthValue, GetLength(url, stop.Token));
+                break;
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException)
+            {
+                Pause();
+            }
+        }
+
+        using var file = new FileStream(savePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 1 << 16);
+        Interlocked.Exchange(ref curLengthValue, file.Length);
+        if (curLength >= totalLength)
+        {
+            // Complete already; the md5 check decides whether it is the right file.
+            Interlocked.Exchange(ref curLengthValue, totalLength);
+            return;
+        }
+
+        var buffer = new byte[ReadBufferSize];
+        while (!isStop && curLength < totalLength)
+        {
+            try
+            {
+                ReadRange(url, file, buffer);
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException)
+            {
+                if (!isStop)
+                {
+                    Pause();
+                }
+            }
+        }
+
+        file.Flush();
+    }
+
+    private void ReadRange(string url, FileStream file, byte[] buffer)
+    {
+        var from = curLength;
+        using var request = new HttpRequestMessage(HttpMethod.Get, url);
+        request.Headers.Range = new RangeHeaderValue(from, null);
+        Interlocked.Increment(ref requestCount);
+        using var response = Client.Send(request, HttpCompletionOption.ResponseHeadersRead, stop.Token);
+        if (response.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)
+        {
+            // Our part does not fit the server's file: begin again.
+            Restart(file);
+            return;
+        }
+
+        response.EnsureSuccessStatusCode();
+        if (response.StatusCode == HttpStatusCode.PartialContent)
+        {
+            var range = response.Content.Headers.ContentRange;
+            if (range?.From != from)
+            {
+                throw new HttpRequestException($"answer to the range from {from} of {url} starts at {range?.From}");
+            }
+        }
+        else if (from != 0)
+        {
+            // The whole file came back: write it from the start instead of appending it.
+            Restart(file);
+        }
+
+        UpdateCrashPoints.Check();
+        file.Position = curLength;
+        using var body = response.Content.ReadAsStream(stop.Token);
+        while (!isStop && curLength < totalLength)
+        {
+            var n = body.Read(buffer, 0, (int)Math.Min(buffer.Length, totalLength - curLength));
+            if (n == 0)
+            {
+                break;
+            }
+
+            UpdateCrashPoints.Check();
+            file.Write(buffer, 0, n);
+            Interlocked.Add(ref curLengthValue, n);
+        }
+    }
+
+    private void Restart(FileStream file)
+    {
+        UpdateCrashPoints.Check();
+        file.SetLength(0);
+        Interlocked.Exchange(ref curLengthValue, 0);
+    }
+
+    private void Pause()
+    {
+        stop.Token.WaitHandle.WaitOne(RetryDelay);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Text;
+
+namespace Client.Launch;
+
+/// <summary>
+/// Changes in the installed-files folder: whole-file replacement through a temporary file and a rename, so a crash
+/// leaves the old or the new file, never half of one. Any thread.
+/// </summary>
+internal static class InstallFiles
+{
+    private const string TempSuffix = ".part-write";
+
+    /// <summary>Writes <paramref name="bytes"/> over <paramref name="path"/> (folders created).</summary>
+    public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = false)
+    {
+        UpdateCrashPoints.Check();
+        var folder = Path.GetDirectoryName(path)!;
+        Directory.CreateDirectory(folder);
+        var temp = path + "." + Environment.CurrentManagedThreadId + TempSuffix;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            {
+                stream.Write(bytes);
+                if (flushToDisk)
+                {
+                    stream.Flush(flushToDisk: true);
+                }
+            }
+
+            UpdateCrashPoints.Check();
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Writes UTF-8 text without a byte-order mark, flushed to disk (lists).</summary>
+    public static void WriteTextAtomic(string path, string text) =>
+        WriteAtomic(path, new UTF8Encoding(false).GetBytes(text), flushToDisk: true);
+
+    /// <summary>Deletes a file when it exists.</summary>
+    public static void Delete(string path)
+    {
+        if (File.Exists(path))
+        {
+            UpdateCrashPoints.Check();
+            File.Delete(path);
+        }
+    }
+
+    /// <summary>Deletes a folder with everything in it when it exists.</summary>
+    public static void DeleteTree(string folder)
+    {
+        if (Directory.Exists(folder))
+        {
+            UpdateCrashPoints.Check();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}

@@ -1,0 +1,59 @@
+using Client.Foundation;
+
+namespace Client.Launch;
+
+/// <summary>The pipeline's nested types: error kinds, the screen's answer handles, writer items and the screen interface.</summary>
+public sealed partial class LevelVersion
+{
+    public enum ErrorCode
+    {
+        HotResAddressLose = 0,
+        DownloadFailed = 1,
+        FileNotExist = 2,
+    }
+
+    /// <summary>What the update screen implements; the pipeline reports progress and asks its questions through it.</summary>
+    public interface ILevelMutual
+    {
+        void OnAppVersionUpdate(AppVersionHandle handle);
+
+        void OnOutDownLimit(float outSizeMb, DownLimitHandle handle);
+
+        void OnInitFileProgressUpdate(int curCount, int totalCount);
+
+        void OnDownResProgress(long curLength, long totalLength, int byteSize);
+
+        void OnDecompressProgressUpdate(int curCount, int totalCount, float beginSlider, float endSlider);
+
+        void OnUpdateProgress(int curCount, int totalCount);
+
+        void OnUpdateComplete();
+
+        void OnApkDownloadFinish(string apkPath);
+
+        void TipsBox(ErrorCode error, string msg);
+    }
+
+    /// <summary>The screen's answer to a higher major version: <see cref="Ok"/> starts the installer download.</summary>
+    public sealed class AppVersionHandle(Action? callback)
+    {
+        public Action? callback = callback;
+
+        public void Ok() => callback?.Invoke();
+    }
+
+    /// <summary>The screen's answer to the download-size question.</summary>
+    public sealed class DownLimitHandle(Action<bool>? callback)
+    {
+        public Action<bool>? callback = callback;
+
+        public void Agree(bool isAgree) => callback?.Invoke(isAgree);
+    }
+
+    /// <summary>One downloaded file waiting for the writer thread.</summary>
+    public sealed class FileWriteLevelData(LevelVersionData levelData, byte[] bytes)
+    {
+        public LevelVersionData levelData = levelData;
+        public byte[] bytes = bytes;
+    }
+}

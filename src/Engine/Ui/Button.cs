@@ -1,0 +1,73 @@
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Engine.Ui;
+
+/// <summary>
+/// A clickable rectangle with a list of click handlers and a label child named "Text". A click (pointer released
+/// over it, or <see cref="Click"/>) runs the handlers in order; handlers may change the list or destroy the button.
+/// </summary>
+public sealed class Button : Widget
+{
+    /// <summary>Name of the label child.</summary>
+    public const string LabelName = "Text";
+
+    private static readonly List<Button> LiveButtons = [];
+    private readonly List<Action> running = [];
+
+    public Button()
+    {
+        Size = new System.Numerics.Vector2(2f, 0.6f);
+        Color = new Color(0.25f, 0.35f, 0.6f);
+    }
+
+    /// <summary>The click handlers, in the order they run.</summary>
+    public List<Action> onClick { get; } = [];
+
+    public bool Interactable { get; set; } = true;
+
+    /// <summary>Buttons on active objects, in the order they were enabled.</summary>
+    internal static List<Button> Live => LiveButtons;
+
+    /// <summary>The label child "Text", or null when it has none.</summary>
+    public Label? Caption => Transform.Find(LabelName)?.SceneObject.GetComponent<Label>();
+
+    /// <summary>Replaces every click handler by <paramref name="handler"/>.</summary>
+    public void SetOnlyHandler(Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        onClick.Clear();
+        onClick.Add(handler);
+    }
+
+    /// <summary>Runs the click handlers (a copy of the list, so a handler may change it). Main thread only.</summary>
+    public void Click()
+    {
+        if (!Interactable || !IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        running.Clear();
+        running.AddRange(onClick);
+        foreach (var handler in running)
+        {
+            try
+            {
+                handler();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "click handler of " + SceneObject.Name);
+            }
+        }
+
+        running.Clear();
+    }
+
+    internal override void Submit(DrawList draws) => AddQuad(draws, null, Size, default, Color, 0);
+
+    private protected override void OnRendererEnabled() => LiveButtons.Add(this);
+
+    private protected override void OnRendererDisabled() => LiveButtons.Remove(this);
+}

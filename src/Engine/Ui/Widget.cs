@@ -1,0 +1,91 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Engine.Ui;
+
+/// <summary>
+/// Base of the UI widgets: a rectangle of <see cref="Size"/> world units centred on its object, drawn in the "FX"
+/// layer above the world; a child draws above its parent. Main thread only.
+/// </summary>
+public abstract class Widget : Renderer
+{
+    /// <summary>Sorting order of a top-level widget; each level of nesting adds one.</summary>
+    public const int BaseOrder = 1000;
+
+    private static Sprite? whitePixel;
+
+    protected Widget()
+    {
+        SortingLayerName = SortingLayers.Fx;
+        SortingOrder = BaseOrder;
+    }
+
+    /// <summary>Width and height in world units, before the object's scale.</summary>
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    /// <summary>Tint of what the widget draws.</summary>
+    public Color Color { get; set; } = Color.White;
+
+    public override Bounds Bounds
+    {
+        get
+        {
+            var scale = Transform.LossyScale;
+            return new Bounds(Transform.Position, new Vector3(Size.X * MathF.Abs(scale.X), Size.Y * MathF.Abs(scale.Y), 0f));
+        }
+    }
+
+    /// <summary>A one-pixel white sprite, the face of plain rectangles.</summary>
+    internal static Sprite WhitePixel
+    {
+        get
+        {
+            if (whitePixel is not { IsAlive: true })
+            {
+                var texture = new Texture2D(1, 1, [255, 255, 255, 255]) { Name = "ui-white" };
+                whitePixel = Sprite.Create(texture, 1f);
+                whitePixel.Name = "ui-white";
+            }
+
+            return whitePixel;
+        }
+    }
+
+    /// <summary>True when a world point lies inside the widget's rectangle.</summary>
+    public bool Contains(Vector2 worldPoint)
+    {
+        var b = Bounds;
+        return worldPoint.X >= b.Min.X && worldPoint.X <= b.Max.X && worldPoint.Y >= b.Min.Y && worldPoint.Y <= b.Max.Y;
+    }
+
+    /// <summary>Adds a quad of <paramref name="size"/> (world units), offset by <paramref name="offset"/> from the centre.</summary>
+    internal void AddQuad(DrawList draws, Sprite? sprite, Vector2 size, Vector2 offset, Color tint, int orderBoost)
+    {
+        var face = sprite is { IsAlive: true } s && s.Texture.IsAlive ? s : WhitePixel;
+        var faceSize = face.Size;
+        if (faceSize.X <= 0f || faceSize.Y <= 0f || size.X <= 0f || size.Y <= 0f)
+        {
+            return;
+        }
+
+        DrawCommand d = NewDraw(DrawKind.Sprite);
+        var local = Matrix4x4.CreateScale(size.X / faceSize.X, size.Y / faceSize.Y, 1f) * Matrix4x4.CreateTranslation(offset.X, offset.Y, 0f);
+        d.World = local * d.World;
+        d.Sprite = face;
+        d.Tint = tint;
+        d.Order = DrawOrder() + orderBoost;
+        draws.Add(in d);
+    }
+
+    /// <summary>The order this widget draws at: its own plus its depth below the top object.</summary>
+    internal int DrawOrder()
+    {
+        var depth = 0;
+        for (var t = Transform.Parent; t != null; t = t.Parent)
+        {
+            depth++;
+        }
+
+        return SortingOrder + (depth * 4);
+    }
+}

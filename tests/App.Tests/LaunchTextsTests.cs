@@ -1,0 +1,40 @@
+using Client.Foundation;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Rendering;
+using Engine.Resources;
+using Engine.Ui;
+
+namespace App.Tests;
+
+public sealed class LaunchTextsTests
+{
+    [Fact]
+    public void TheLaunchSceneShowsItsLocalisedTitleAndTheErrorWindowWithTheCollectedMessages()
+    {
+        using var host = HeadlessHost.Start();
+        Resources.Provider = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, Application.BuiltInFolderName));
+        using var data = new TempDataFolder();
+        try
+        {
+            LaunchScene.Build();
+            host.StepFrames(2);
+
+            Assert.Contains(host.Draws, d => d.Kind == DrawKind.Text && d.Text == "Battle client" && d.ObjectName == "LaunchTitle");
+            Assert.True(DebugManager.StaticDebugEnable);
+            var window = SceneObject.Find("DebugManager")!.GetComponent<GuiLayer>()!;
+            Assert.Contains(window.Elements, e => e.Kind == GuiElementKind.Window && e.Text == "Debug Error Window");
+            Assert.Contains(window.Elements, e => e.Kind == GuiElementKind.Label && e.Text == LanguageMgr.Get(LaunchTexts.DebugReadyKey));
+            Assert.Contains(host.Draws, d => d.Kind == DrawKind.Text && d.Text == "ShowError");
+            Assert.Empty(Log.Captured.Where(e => e.Level != LogLevel.Info).Select(e => e.Message));
+        }
+        finally
+        {
+            Resources.Reset();
+            DebugManager.StaticDebugEnable = false;
+            DebugManager.errorInfoList.Clear();
+            LanguageMgr.isLoad = false;
+            LanguageMgr.dicLanguage.Clear();
+        }
+    }
+}

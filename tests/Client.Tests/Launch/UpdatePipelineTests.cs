@@ -1,0 +1,172 @@
+using Client.Launch;
+using Engine.Core;
+using Engine.Storage;
+
+namespace Client.Tests.Launch;
+
+public sealed class UpdatePipelineTests
+{
+    [Fact]
+    public async Task FirstRunCopiesThenPackageThenSingleFilesBringEverythingUpToDate()
+    {
+        await using var world = await UpdateWorld.CreateAsync();
+        var site = world.Site;
+        var shipped = site.Bytes(3000);
+        site.Ship("Data/old.txt", shipped);
+        site.Ship("Data/dropped.txt", site.Bytes(100));
+        site.Offer("Data/old.txt", shipped);
+        site.Offer("Assetbundles/a.ab", site.Bytes(40_000), inPackage: true);
+        site.Offer("Assetbundles/b.ab", site.Bytes(5_000), md5Name: true, inPackage: true);
+        site.Offer("DLL/HotFix_Project.dll", site.Bytes(9_000));
+        site.Offer("Data/new.txt", site.Bytes(100));
+        site.Write();
+        world.StartClient();
+        var mutual = new RecordingMutual();
+
+        var pipeline = world.StartPipeline(mutual);
+        world.StepUntil(() => !pipeline.keepWaiting);
+
+        world.AssertUpToDate();
+        Assert.Contains("init 1/3", mutual.Calls);
+        Assert.Contains("decompress", mutual.Calls);
+        // The applied package's list replaces the copied one, so the copied file that is not packaged comes again singly.
+        Assert.Equal([(0, 3), (1, 3), (2, 3), (3, 3)], mutual.UpdateProgress);
+        Assert.Equal(1, mutual.Completed);
+        Assert.Empty(mutual.Tips);
+        Assert.DoesNotContain("Data/dropped.txt", world.AssertConsistent().Keys);
+        Assert.False(File.Exists(Path.Combine(world.Installed, "appversion")));
+        Assert.Equal(1, PlayerPrefs.GetInt(LevelVersion.PrefAppVersion, 0));
+
+        // A second start finds nothing to do.
+        world.StartClient();
+        var again = new RecordingMutual();
+        var second = world.StartPipeline(again);
+        world.StepUntil(() => !second.keepWaiting);
+        Assert.Empty(again.UpdateProgress);
+        world.AssertUpToDate();
+    }
+
+    [Fact]
+    public async Task NotFoundStopsTheLoopWithABoxAndKeepsWhatWasWritten()
+    {
+        await using var world = await UpdateWorld.CreateAsync();
+        var site = world.Site;
+        site.Offer("a.txt", site.Bytes(600_000));
+        site.Offer("missing.txt", site.Bytes(10));
+        site.Offer("c.txt", site.Bytes(10));
+        site.Write();
+        File.Delete(Path.Combine(site.ServedRes, "missing.txt"));
+        world.StartClient();
+        var mutual = new RecordingMutual();
+
+        var pipeline = world.StartPipeline(mutual);
+        world.StepUntil(() => !pipeline.keepWaiting);
+
+        Assert.Equal([(LevelVersion.ErrorCode.DownloadFailed, "404 NotFound  missing.txt")], mutual.Tips);
+        var list = world.AssertConsistent();
+        Assert.True(list.ContainsKey("a.txt"));
+        Assert.False(list.ContainsKey("c.txt"));
+    }
+
+    [Theory]
+    [InlineData(Reachability.ViaCarrierData, 20_480, false)]
+    [InlineData(Reachability.ViaCarrierData, 20_481, true)]
+    public async Task CarrierQuestionOnlyAboveTheLimit(Reachability reach, int totalKb, bool asked)
+    {
+        await using var world = await UpdateWorld.CreateAsync();
+        var site = world.Site;
+        var e = site.Offer("big.bin", site.Bytes(2048));
+        site.Write();
+
+        // The size question reads the listed size, not the bytes.
+        var xml = File.ReadAllText(Path.Combine(site.ServedRes, "LevelVersion.xml")).Replace($"sizeKB=\"{e.size}\"", $"sizeKB=\"{totalKb}\"", StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(site.ServedRes, "LevelVersion.xml"), xml);
+        world.StartClient();
+        Application.InternetReachability = reach;
+        var mutual = new RecordingMutual();
+
+        var pipeline = world.StartPipeline(mutual);
+        world.StepUntil(() => !pipeline.keepWaiting);
+
+        Assert.Equal(asked, mutual.Calls.Contains("down-limit"));
+    }
+
+    [Fact]
+    public async Task RefusingTheCarrierQuestionQuits()
+    {
+        await using var world = await UpdateWorld.CreateAsync();
+        var site = world.Site;
+        var e = site.Offer("big.bin", site.Bytes(2048));
+        site.Write();
+        var listPath = Path.Combine(site.ServedRes, "LevelVersion.xml");
+        File.WriteAllText(listPath, File.ReadAllText(listPath).Replace($"sizeKB=\"{e.size}\"", "sizeKB=\"40000\"", StringComparison.Ordinal));
+        world.StartClient();
+        var mutual = new RecordingMutual { AnswerDownLimit = false };
+
+        var pipeline = world.StartPipeline(mutual);
+        world.StepUntil(() => Application.QuitRequested);
+
+        Assert.True(pipeline.keepWaiting);
+        Assert.Empty(mutual.UpdateProgress);
+    }
+
+    [Fact]
+    public async Task UnreachableListShowsTheAddressBoxAndCompletesWithInstalledFiles()
+    {
+        await using var world = await UpdateWorld.CreateAsync();
+        world.Site.Ship("x.txt", world.Site.Bytes(10));
+        world.Site.Write();
+        File.Delete(Path.Combine(world.Site.ServedRes, "LevelVersion.xml"));
+        world.StartClient();
+        var mutual = new RecordingMutual();
+
+        var pipeline = world.StartPipeline(mutual);
+        world.StepUntil(() => !pipeline.keepWaiting);
+
+        Assert.Equal(LevelVersion.ErrorCode.HotResAddressLose, Assert.Single(mutual.Tips).Code);
+        Assert.True(world.AssertConsistent().ContainsKey("x.txt"));
+    }
+
+    [Fact]
+    public async Task WrongDigestOnTheServerIsNeverInstalled()
+    {
+        await using var world = await UpdateWorld.CreateAsync();
+        var site = world.Site;
+        site.Offer("good.txt", site.Bytes(100));
+        site.Offer("bad.txt", site.Bytes(100));
+        site.Write();
+        File.WriteAllBytes(Path.Combine(site.ServedRes, "bad.txt"), site.Bytes(100));
+        world.StartClient();
+        var mutual = new RecordingMutual();
+
+        var pipeline = world.StartPipeline(mutual);
+        world.StepUntil(() => !pipeline.keepWaiting);
+
+        Assert.Equal(LevelVersion.ErrorCode.DownloadFailed, Assert.Single(mutual.Tips).Code);
+        var list = world.AssertConsistent();
+        Assert.False(list.ContainsKey("bad.txt"));
+        Assert.False(File.Exists(Path.Combine(world.Installed, "bad.txt")));
+    }
+
+    [Fact]
+    public async Task TraversalNamesInTheOfferedListWriteNothingOutside()
+    {
+        await using var world = await UpdateWorld.CreateAsync();
+        var site = world.Site;
+        site.Offer("ok.txt", site.Bytes(10));
+        site.Write();
+        var listPath = Path.Combine(site.ServedRes, "LevelVersion.xml");
+        var evil = "<level name=\"../../escape.txt\" sizeKB=\"1\" md5=\"00\" IsUseEncryption=\"False\" IsMd5Name=\"False\">1</level>\n"
+            + "<level name=\"x/y\" sizeKB=\"1\" md5=\"../../md5escape\" IsUseEncryption=\"False\" IsMd5Name=\"True\">1</level>\n";
+        File.WriteAllText(listPath, File.ReadAllText(listPath).Replace(LevelVersion.ListEnd, evil + LevelVersion.ListEnd, StringComparison.Ordinal));
+        world.StartClient();
+        var mutual = new RecordingMutual();
+
+        var pipeline = world.StartPipeline(mutual);
+        world.StepUntil(() => !pipeline.keepWaiting);
+
+        world.AssertUpToDate();
+        Assert.False(File.Exists(Path.Combine(world.Root, "escape.txt")));
+        Assert.False(File.Exists(Path.Combine(world.Root, "md5escape")));
+    }
+}

@@ -1,0 +1,102 @@
+using System.Text;
+using Engine.Audio;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Resources;
+
+namespace Engine.Tests.Resources;
+
+public sealed class ResourceBundleTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("resource-bundle-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    internal static byte[] Png(int size, Color color)
+    {
+        var t = new Texture2D(size, size);
+        t.Fill(color);
+        return t.EncodeToPng();
+    }
+
+    internal static byte[] Wav()
+    {
+        var clip = AudioClip.Create("tone", 800, 1, 8000);
+        clip.SetData(Enumerable.Range(0, 800).Select(i => MathF.Sin(i * 0.3f) * 0.5f).ToArray());
+        return WavWriter.Encode(clip);
+    }
+
+    private const string Template =
+        """{"format":"engine-objects","version":1,"roots":[{"name":"Panel","layer":5,"children":[{"name":"Child"}]}]}""";
+
+    private static byte[] Sample()
+    {
+        var w = new BundleWriter();
+        w.Add("icon", BundleAssetKind.Texture, Png(4, new Color(1, 0, 0)));
+        w.Add("tone", BundleAssetKind.AudioClip, Wav());
+        w.Add("notes", BundleAssetKind.Text, Encoding.UTF8.GetBytes("line"));
+        w.Add("Panel", BundleAssetKind.Template, Encoding.UTF8.GetBytes(Template));
+        w.Add("broken", BundleAssetKind.Texture, [1, 2, 3]);
+        return w.ToArray();
+    }
+
+    [Fact]
+    public void AssetsComeOutByNameAndType()
+    {
+        var path = Path.Combine(dir, "a.ab");
+        File.WriteAllBytes(path, Sample());
+        var bundle = ResourceBundle.LoadFromFile(path)!;
+
+        var texture = Assert.IsType<Texture2D>(bundle.LoadAsset("icon"));
+        Assert.Equal(4, texture.Width);
+        Assert.Same(texture, bundle.LoadAsset("icon", typeof(Texture2D)));
+        var sprite = bundle.LoadAsset<Sprite>("icon")!;
+        Assert.Same(texture, sprite.Texture);
+        Assert.Null(bundle.LoadAsset("icon", typeof(AudioClip)));
+
+        Assert.Equal(800, bundle.LoadAsset<AudioClip>("tone")!.Frames);
+        Assert.Equal("line", bundle.LoadAsset<TextAsset>("notes")!.Text);
+
+        var template = bundle.LoadTemplate("Panel")!;
+        Assert.Null(template.Scene);
+        Assert.Equal(5, template.Layer);
+        Assert.Equal("Child", template.Transform.GetChild(0).SceneObject.Name);
+        Assert.Equal([template], bundle.LoadAllTemplates());
+        Assert.Equal(["notes"], bundle.LoadAllAssets(typeof(TextAsset)).Cast<TextAsset>().Select(t => t.Name));
+
+        Assert.Null(bundle.LoadAsset("missing"));
+        Assert.Contains(bundle, ResourceBundle.Loaded);
+        bundle.Unload(false);
+        Assert.DoesNotContain(bundle, ResourceBundle.Loaded);
+        Assert.True(template.IsAlive);
+        Assert.Null(bundle.LoadAsset("icon"));
+    }
+
+    [Fact]
+    public void UnloadWithObjectsDestroysWhatWasTakenOut()
+    {
+        var bundle = ResourceBundle.LoadFromMemory(Sample(), "mem")!;
+        var template = bundle.LoadTemplate("Panel")!;
+        var text = bundle.LoadAsset<TextAsset>("notes")!;
+        bundle.Unload(true);
+        Assert.False(template.IsAlive);
+        Assert.False(text.IsAlive);
+    }
+
+    [Fact]
+    public void BadInputGivesNoneAndAnErrorNamingTheSource()
+    {
+        Log.ClearCaptured();
+        Assert.Null(ResourceBundle.LoadFromFile(Path.Combine(dir, "missing.ab")));
+        Assert.True(Log.HasCaptured(LogLevel.Error, "missing.ab"));
+        Assert.Null(ResourceBundle.LoadFromMemory([1, 2, 3], "junk.ab"));
+        Assert.True(Log.HasCaptured(LogLevel.Error, "junk.ab"));
+        Assert.Null(ResourceBundle.LoadFromMemory(null, "none.ab"));
+
+        var bundle = ResourceBundle.LoadFromMemory(Sample(), "mixed.ab")!;
+        Assert.Null(bundle.LoadAsset("broken"));
+        Assert.True(Log.HasCaptured(LogLevel.Error, "mixed.ab:broken"));
+        Assert.NotNull(bundle.LoadAsset("icon"));
+        bundle.Unload(true);
+    }
+}
