@@ -102,51 +102,20 @@ public sealed class HubList : IEnumerable<HotBehaviourAdapter>
         }
     }
 
-    /// <summary>
-    /// Calls every live node's call, first to last. The successor is taken before each call, so a node appended
-    /// during a call runs in this walk unless the calling node was the last one.
-    /// </summary>
+    /// <summary>Calls every live node's call, first to last (see <see cref="Walk{TVisit}"/>).</summary>
     internal void Walk(Action<HotBehaviourAdapter, Exception> failed)
     {
-        walking++;
-        try
-        {
-            WalkCalls(failed);
-        }
-        finally
-        {
-            walking--;
-        }
+        var visit = default(LiveCalls);
+        Walk(ref visit, failed);
     }
 
-    private void WalkCalls(Action<HotBehaviourAdapter, Exception> failed)
-    {
-        var i = head;
-        while (i != -1)
-        {
-            var after = next[i];
-            if (dead[i])
-            {
-                Remove(i);
-            }
-            else if (live[i])
-            {
-                try
-                {
-                    calls[i]!();
-                }
-                catch (Exception e)
-                {
-                    failed(items[i]!, e);
-                }
-            }
-
-            i = after;
-        }
-    }
-
-    /// <summary>The same walk with the behaviours themselves, for steps that test or pass more than the flags.</summary>
-    internal void Walk<TState>(TState state, Func<HotBehaviourAdapter, bool> condition, Action<HotBehaviourAdapter, TState> call, Action<HotBehaviourAdapter, Exception> failed)
+    /// <summary>
+    /// Visits every node not destroyed, first to last, and removes the destroyed ones on the way. The successor is
+    /// taken before each visit, so a node appended during a visit is visited in this walk unless the visited node was
+    /// the last one. What a visit throws goes to <paramref name="failed"/> and the walk goes on.
+    /// </summary>
+    internal void Walk<TVisit>(ref TVisit visit, Action<HotBehaviourAdapter, Exception> failed)
+        where TVisit : struct, IHubVisit
     {
         walking++;
         try
@@ -155,20 +124,19 @@ public sealed class HubList : IEnumerable<HotBehaviourAdapter>
             while (i != -1)
             {
                 var after = next[i];
-                var behaviour = items[i]!;
                 if (dead[i])
                 {
                     Remove(i);
                 }
-                else if (condition(behaviour))
+                else
                 {
                     try
                     {
-                        call(behaviour, state);
+                        visit.Visit(items[i]!, calls[i], live[i]);
                     }
                     catch (Exception e)
                     {
-                        failed(behaviour, e);
+                        failed(items[i]!, e);
                     }
                 }
 
@@ -231,7 +199,7 @@ public sealed class HubList : IEnumerable<HotBehaviourAdapter>
         items[slot] = null;
         calls[slot] = null;
 
-        // A removed slot keeps its successor until the walk that removed it has moved on; it is reused afterwards.
+        // A walk takes the successor before it removes a node, so the slot may go to the free list at once.
         previous[slot] = -1;
         dead[slot] = true;
         next[slot] = free;
@@ -248,5 +216,17 @@ public sealed class HubList : IEnumerable<HotBehaviourAdapter>
         Array.Resize(ref dead, size);
         Array.Resize(ref next, size);
         Array.Resize(ref previous, size);
+    }
+
+    // The per-frame steps: the node's own call, while its behaviour is active and enabled.
+    private struct LiveCalls : IHubVisit
+    {
+        public readonly void Visit(HotBehaviourAdapter behaviour, Action? call, bool isLive)
+        {
+            if (isLive)
+            {
+                call!();
+            }
+        }
     }
 }

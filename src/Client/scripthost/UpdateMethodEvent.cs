@@ -118,9 +118,11 @@ public sealed class UpdateMethodEvent : Component
         guiList.Clear();
     }
 
-    // A behaviour gets the level-loaded step while its object is active in the hierarchy, enabled or not.
-    private void OnSceneLoaded(Scene scene) =>
-        levelLoadedList.Walk(scene.Index, static b => b.SceneObject.ActiveInHierarchy, static (b, level) => b.HubSceneLoaded(level), SceneLoadedFailed);
+    private void OnSceneLoaded(Scene scene)
+    {
+        var visit = new SceneLoadedVisit(scene.Index);
+        levelLoadedList.Walk(ref visit, SceneLoadedFailed);
+    }
 
     private static void Report(HotBehaviourAdapter behaviour, HubStep step, Exception e)
     {
@@ -145,4 +147,16 @@ public sealed class UpdateMethodEvent : Component
 
     private static void Forget(HubList list, ScriptDomain domain) =>
         list.RemoveWhere(b => ReferenceEquals(b.AppDomain, domain) || b.HotInstance == null);
+
+    // A behaviour gets the level-loaded step while its object is active in the hierarchy, enabled or not.
+    private readonly struct SceneLoadedVisit(int level) : IHubVisit
+    {
+        public void Visit(HotBehaviourAdapter behaviour, Action? call, bool isLive)
+        {
+            if (behaviour.SceneObject.ActiveInHierarchy)
+            {
+                behaviour.HubSceneLoaded(level);
+            }
+        }
+    }
 }
