@@ -86,6 +86,9 @@ public sealed class HubList : IEnumerable<HotBehaviourAdapter>
         return slot;
     }
 
+    /// <summary>The behaviour of a node; valid during a walk's visit of that node.</summary>
+    internal HotBehaviourAdapter BehaviourAt(int slot) => items[slot]!;
+
     internal void SetLive(int slot, HotBehaviourAdapter behaviour, bool value)
     {
         if (ReferenceEquals(items[slot], behaviour))
@@ -110,9 +113,10 @@ public sealed class HubList : IEnumerable<HotBehaviourAdapter>
     }
 
     /// <summary>
-    /// Visits every node not destroyed, first to last, and removes the destroyed ones on the way. The successor is
-    /// taken before each visit, so a node appended during a visit is visited in this walk unless the visited node was
-    /// the last one. What a visit throws goes to <paramref name="failed"/> and the walk goes on.
+    /// Calls every node that is not destroyed and that <paramref name="visit"/> accepts, first to last, and removes
+    /// the destroyed ones on the way. The successor is taken before each call, so a node appended during a call is
+    /// visited in this walk unless the calling node was the last one. What a call throws goes to
+    /// <paramref name="failed"/> and the walk goes on.
     /// </summary>
     internal void Walk<TVisit>(ref TVisit visit, Action<HotBehaviourAdapter, Exception> failed)
         where TVisit : struct, IHubVisit
@@ -128,11 +132,11 @@ public sealed class HubList : IEnumerable<HotBehaviourAdapter>
                 {
                     Remove(i);
                 }
-                else
+                else if (visit.Accepts(this, i))
                 {
                     try
                     {
-                        visit.Visit(items[i]!, calls[i], live[i]);
+                        visit.Call(this, i);
                     }
                     catch (Exception e)
                     {
@@ -218,15 +222,12 @@ public sealed class HubList : IEnumerable<HotBehaviourAdapter>
         Array.Resize(ref previous, size);
     }
 
-    // The per-frame steps: the node's own call, while its behaviour is active and enabled.
-    private struct LiveCalls : IHubVisit
+    // The per-frame steps: the node's own call, while its behaviour is active and enabled. Reads only the flags
+    // and the calls, not the behaviours.
+    private readonly struct LiveCalls : IHubVisit
     {
-        public readonly void Visit(HotBehaviourAdapter behaviour, Action? call, bool isLive)
-        {
-            if (isLive)
-            {
-                call!();
-            }
-        }
+        public bool Accepts(HubList list, int slot) => list.live[slot];
+
+        public void Call(HubList list, int slot) => list.calls[slot]!();
     }
 }

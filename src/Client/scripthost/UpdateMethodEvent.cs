@@ -151,12 +151,8 @@ public sealed class UpdateMethodEvent : Component
     // A behaviour gets the level-loaded step while its object is active in the hierarchy, enabled or not.
     private readonly struct SceneLoadedVisit(int level) : IHubVisit
     {
-        public void Visit(HotBehaviourAdapter behaviour, Action? call, bool isLive)
-        {
-            if (behaviour.SceneObject.ActiveInHierarchy)
-            {
-                behaviour.HubSceneLoaded(level);
-            }
-        }
+        public bool Accepts(HubList list, int slot) => list.BehaviourAt(slot).SceneObject.ActiveInHierarchy;
+
+        public void Call(HubList list, int slot) => list.BehaviourAt(slot).HubSceneLoaded(level);
     }
 }
