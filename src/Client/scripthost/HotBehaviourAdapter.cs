@@ -27,9 +27,6 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
         ComponentRecordHandlers.Register(typeof(HotBehaviourAdapter).FullName!, new HotBehaviourRecordHandler());
     }
 
-    // First, so the per-frame walk finds it near the fields it reads anyway.
-    private Action? updateCall;
-
     /// <summary>Full name of the script type; set by scene and template data only (empty for behaviours added at run time).</summary>
     public string dllBehaviourTypeName = string.Empty;
 
@@ -68,6 +65,8 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
     [NonSerialized]
     private HotMethodCache destroyMethod;
 
+    // The script's hub steps; the hub's lists call them directly.
+    private Action? updateCall;
     private Action? lateUpdateCall;
     private Action? fixedUpdateCall;
     private Action? afterRenderCall;
@@ -238,17 +237,7 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
     /// <summary>The script's per-frame call, once registered with the hub.</summary>
     internal Action? UpdateCall => updateCall;
 
-    // Hub steps: only the hub calls these, and only for behaviours whose script has the step.
-    internal void HubUpdate() => updateCall?.Invoke();
-
-    internal void HubLateUpdate() => lateUpdateCall?.Invoke();
-
-    internal void HubFixedUpdate() => fixedUpdateCall?.Invoke();
-
-    internal void HubAfterRender() => afterRenderCall?.Invoke();
-
-    internal void HubDrawGui() => drawGuiCall?.Invoke();
-
+    /// <summary>The level-loaded step; only the hub calls it, and only for behaviours whose script has the step.</summary>
     internal void HubSceneLoaded(int level)
     {
         if (sceneLoadedMethod != null && instance != null)
