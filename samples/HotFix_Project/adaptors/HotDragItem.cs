@@ -8,7 +8,7 @@ public sealed class HotDragItem : DragDropItem_1
 
     public SceneObject? ReleasedOn;
 
-    public override void OnDragDropRelease(SceneObject? surface) => ReleasedOn = surface;
+    public override void OnReleased(SceneObject? surface) => ReleasedOn = surface;
 
-    protected override void OnDragDropStart() => Starts++;
+    protected override void OnDragBegan() => Starts++;
 }

@@ -92,7 +92,7 @@ public sealed class CrossBindingAdaptorTests : HostedScriptTest
 
         // Released away from every other widget: back where the drag began.
         item.SendMessage("OnDragEnd");
-        var dragged = item.GetComponent<DragDropItem>()!;
+        var dragged = item.GetComponent<DragItem>()!;
         Assert.Null(dragged.LastSurface);
         Assert.Equal(Vector3.Zero, item.Transform.LocalPosition);
         Assert.False(dragged.IsDragging);
@@ -120,7 +120,7 @@ public sealed class CrossBindingAdaptorTests : HostedScriptTest
         Assert.False(hot.IsDragging);
 
         var surface = new SceneObject("Surface");
-        hot.OnDragDropRelease(surface);
+        hot.OnReleased(surface);
         Assert.Same(surface, Read(hot, "ReleasedOn"));
         Assert.Null(hot.LastSurface);
     }

@@ -10,7 +10,7 @@ namespace Engine.Ui;
 /// back where the drag began. Driven by the toolkit's drag messages; subclasses change a step by overriding it.
 /// Main thread only.
 /// </summary>
-public class DragDropItem : Component
+public class DragItem : Component
 {
     private Vector3 home;
 
@@ -28,17 +28,17 @@ public class DragDropItem : Component
     }
 
     /// <summary>The drag began: remember where it began.</summary>
-    protected virtual void OnDragDropStart()
+    protected virtual void OnDragBegan()
     {
         IsDragging = true;
         home = Transform.LocalPosition;
     }
 
     /// <summary>The pointer moved by <paramref name="delta"/> world units during the drag.</summary>
-    protected virtual void OnDragDropMove(Vector2 delta) => Transform.LocalPosition += new Vector3(delta, 0f);
+    protected virtual void OnDragMoved(Vector2 delta) => Transform.LocalPosition += new Vector3(delta, 0f);
 
     /// <summary>The drag ended over <paramref name="surface"/> (null: over nothing, the item goes back).</summary>
-    protected virtual void OnDragDropRelease(SceneObject? surface)
+    protected virtual void OnReleased(SceneObject? surface)
     {
         IsDragging = false;
         LastSurface = surface;
@@ -48,13 +48,13 @@ public class DragDropItem : Component
         }
     }
 
-    private void OnDragStart() => OnDragDropStart();
+    private void OnDragStart() => OnDragBegan();
 
     private void OnDrag(Vector2 delta)
     {
         if (IsDragging)
         {
-            OnDragDropMove(delta);
+            OnDragMoved(delta);
         }
     }
 
@@ -62,7 +62,7 @@ public class DragDropItem : Component
     {
         if (IsDragging)
         {
-            OnDragDropRelease(Widget.TopmostAt(PlayerInput.PointerPosition, SceneObject)?.SceneObject);
+            OnReleased(Widget.TopmostAt(PlayerInput.PointerPosition, SceneObject)?.SceneObject);
         }
     }
 }
