@@ -45,6 +45,19 @@ public sealed class CrossBindingAdaptorTests : HostedScriptTest
     }
 
     [Fact]
+    public void ScriptRoutineObjectIsResumedByTheEngineOncePerFrameToItsEnd()
+    {
+        var steps = (System.Collections.IEnumerator)ScriptRuntimeManager.CreateInstance("HotRoutine");
+        var routine = new SceneObject("Runner").Transform.StartRoutine(steps);
+
+        Host.StepFrames(2);
+        Assert.False(routine.IsDone);
+        Host.StepFrames(3);
+        Assert.True(routine.IsDone);
+        Assert.Equal(4, steps.Current);
+    }
+
+    [Fact]
     public void ScriptPropertyBagIsAFullBagToProgramCode()
     {
         var bag = (PropertyMgr)ScriptRuntimeManager.CreateInstance("HotPropsDerived");
