@@ -47,9 +47,7 @@ internal static class AppHost
         PlatformSystems.Install(window);
         try
         {
-            LaunchScene.Build();
-            ScriptStart.Run();
-            TableStart.Run();
+            BuildScene(options);
             for (int frame = 1; Running(options, frame); frame++)
             {
                 if (window.CloseRequested)
@@ -62,6 +60,11 @@ internal static class AppHost
                 if (last && options.ScreenshotPath != null)
                 {
                     window.Renderer!.RequestCapture();
+                }
+
+                if (last && options.DrawListPath != null)
+                {
+                    BattleScene.WriteDrawListOnNextFrame(options.DrawListPath);
                 }
 
                 EngineRuntime.Step();
@@ -79,9 +82,7 @@ internal static class AppHost
     {
         using HeadlessHost host = HeadlessHost.Start();
         Screen.SetSize(WindowWidth, WindowHeight);
-        LaunchScene.Build();
-        ScriptStart.Run();
-        TableStart.Run();
+        BuildScene(options);
 
         // Without --frames the headless run goes on, paced to the target rate, until the process is stopped.
         var pace = Stopwatch.StartNew();
@@ -90,6 +91,11 @@ internal static class AppHost
             if (frame == options.Frames && options.ScreenshotPath != null)
             {
                 host.Renderer.RequestCapture();
+            }
+
+            if (frame == options.Frames && options.DrawListPath != null)
+            {
+                BattleScene.WriteDrawListOnNextFrame(options.DrawListPath);
             }
 
             host.StepFrames(1);
@@ -105,6 +111,20 @@ internal static class AppHost
         }
 
         return Finish(options, host.Renderer);
+    }
+
+    // The launch scene with the script and the tables, or the sample battle alone.
+    private static void BuildScene(AppOptions options)
+    {
+        if (options.Battle)
+        {
+            BattleScene.Build();
+            return;
+        }
+
+        LaunchScene.Build();
+        ScriptStart.Run();
+        TableStart.Run();
     }
 
     private static int Finish(AppOptions options, IRenderBackend renderer)

@@ -3,11 +3,12 @@ using System.Globalization;
 namespace App;
 
 /// <summary>The command line: window or headless, how many frames, where to save the last frame, the data folder.</summary>
-internal sealed record AppOptions(bool Headless, int? Frames, string? ScreenshotPath, string? DataDirectory)
+internal sealed record AppOptions(bool Headless, int? Frames, string? ScreenshotPath, string? DataDirectory, bool Battle = false, string? DrawListPath = null)
 {
     public const string Usage =
         "Options: --headless (no window), --frames N (run N frames, then exit), " +
-        "--screenshot FILE (save the last frame as PNG), --data DIR (persistent data folder)";
+        "--screenshot FILE (save the last frame as PNG), --data DIR (persistent data folder), " +
+        "--battle (the sample battle instead of the launch), --drawlist FILE (write the last frame's draws as text)";
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for the user on bad input.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -15,7 +16,8 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         ArgumentNullException.ThrowIfNull(args);
         bool headless = false;
         int? frames = null;
-        string? screenshot = null, data = null;
+        string? screenshot = null, data = null, drawList = null;
+        bool battle = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -39,12 +41,18 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
                 case "--data":
                     data = Value(args, ref i, arg);
                     break;
+                case "--battle":
+                    battle = true;
+                    break;
+                case "--drawlist":
+                    drawList = Value(args, ref i, arg);
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option \"{arg}\". {Usage}");
             }
         }
 
-        return new AppOptions(headless, frames, screenshot, data);
+        return new AppOptions(headless, frames, screenshot, data, battle, drawList);
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)

@@ -229,7 +229,7 @@ public class FightData : PropertyMgr
         mDataPool.Instance?.battleBothHpModel?.SetHp(leftSide, unit, next - old);
 
         hp.Value = next;
-        unit.OnCurHpChagneSignal?.Invoke(hp.Value, limit);
+        Signals.Raise(unit.OnCurHpChagneSignal, hp.Value, limit, "OnCurHpChagneSignal");
 
         // On every write that leaves HP at 0 or less, not only the one that crossed 0.
         if (hp.Value <= 0f && !EngineObject.IsNone(unit) && !unit.isdeadByOther)
