@@ -50,8 +50,7 @@ internal static class AppHost
         PlatformSystems.Install(window);
         try
         {
-            LaunchScene.Build();
-            using var launch = LaunchStart.Begin(options.MasterHost);
+            using LaunchStart? launch = BuildScene(options);
             for (int frame = 1; Running(options, frame); frame++)
             {
                 if (window.CloseRequested)
@@ -64,6 +63,11 @@ internal static class AppHost
                 if (last && options.ScreenshotPath != null)
                 {
                     window.Renderer!.RequestCapture();
+                }
+
+                if (last && options.DrawListPath != null)
+                {
+                    BattleScene.WriteDrawListOnNextFrame(options.DrawListPath);
                 }
 
                 EngineRuntime.Step();
@@ -81,8 +85,7 @@ internal static class AppHost
     {
         using HeadlessHost host = HeadlessHost.Start();
         Screen.SetSize(WindowWidth, WindowHeight);
-        LaunchScene.Build();
-        using var launch = LaunchStart.Begin(options.MasterHost);
+        using LaunchStart? launch = BuildScene(options);
 
         // Without --frames the headless run goes on until the process is stopped.
         var pace = Stopwatch.StartNew();
@@ -91,6 +94,11 @@ internal static class AppHost
             if (frame == options.Frames && options.ScreenshotPath != null)
             {
                 host.Renderer.RequestCapture();
+            }
+
+            if (frame == options.Frames && options.DrawListPath != null)
+            {
+                BattleScene.WriteDrawListOnNextFrame(options.DrawListPath);
             }
 
             host.StepFrames(1);
@@ -103,6 +111,20 @@ internal static class AppHost
         }
 
         return Finish(options, host.Renderer);
+    }
+
+    // The launch scene with the script and the tables, or the sample battle alone.
+    /// <summary>The sample battle alone (null), or the launch scene with the launch sequence on it.</summary>
+    private static LaunchStart? BuildScene(AppOptions options)
+    {
+        if (options.Battle)
+        {
+            BattleScene.Build();
+            return null;
+        }
+
+        LaunchScene.Build();
+        return LaunchStart.Begin(options.MasterHost);
     }
 
     private static int Finish(AppOptions options, IRenderBackend renderer)

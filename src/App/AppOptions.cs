@@ -3,14 +3,16 @@ using System.Globalization;
 namespace App;
 
 /// <summary>
-/// The command line: window or headless, how many frames, where to save the last frame, the data folder, and the
-/// master host (none: the local services start in-process and the settings record points at them).
+/// The command line: window or headless, how many frames, where to save the last frame, the data folder, the
+/// sample battle, the draw list, and the master host (none: the local services start in-process and the settings
+/// record points at them).
 /// </summary>
-internal sealed record AppOptions(bool Headless, int? Frames, string? ScreenshotPath, string? DataDirectory, string? MasterHost = null)
+internal sealed record AppOptions(bool Headless, int? Frames, string? ScreenshotPath, string? DataDirectory, bool Battle = false, string? DrawListPath = null, string? MasterHost = null)
 {
     public const string Usage =
         "Options: --headless (no window), --frames N (run N frames, then exit), " +
         "--screenshot FILE (save the last frame as PNG), --data DIR (persistent data folder), " +
+        "--battle (the sample battle instead of the launch), --drawlist FILE (write the last frame's draws as text), " +
         "--master HOST[:PORT] (master host to ask for the service addresses; without it local services start on loopback)";
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for the user on bad input.</summary>
@@ -19,7 +21,8 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         ArgumentNullException.ThrowIfNull(args);
         bool headless = false;
         int? frames = null;
-        string? screenshot = null, data = null, master = null;
+        string? screenshot = null, data = null, drawList = null, master = null;
+        bool battle = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -43,6 +46,12 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
                 case "--data":
                     data = Value(args, ref i, arg);
                     break;
+                case "--battle":
+                    battle = true;
+                    break;
+                case "--drawlist":
+                    drawList = Value(args, ref i, arg);
+                    break;
                 case "--master":
                     master = Value(args, ref i, arg);
                     if (!Uri.TryCreate("http://" + master + "/", UriKind.Absolute, out Uri? uri) || uri.PathAndQuery != "/" || uri.UserInfo.Length > 0)
@@ -56,7 +65,7 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
             }
         }
 
-        return new AppOptions(headless, frames, screenshot, data, master);
+        return new AppOptions(headless, frames, screenshot, data, battle, drawList, master);
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)

@@ -80,6 +80,11 @@ internal sealed class Builder
             Add(files, Relative(sound.Path, ".wav"), SoundGenerator.RenderWav(sound));
         }
 
+        if (manifest.BattleUnits is { } battleUnits)
+        {
+            BattleUnitTemplates.Add(files, battleUnits, Add);
+        }
+
         var servedTree = tree is null || updateOutput is null ? null : BuildServedTree(files, tree, script);
         if (tree is not null)
         {

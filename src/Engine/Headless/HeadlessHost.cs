@@ -12,10 +12,9 @@ public sealed partial class HeadlessHost : IDisposable
 
     public HeadlessBackend Backend { get; }
 
-    /// <summary>Starts a fresh world on a new headless backend; a quit asked for in an earlier world is forgotten.</summary>
+    /// <summary>Starts a fresh world on a new headless backend.</summary>
     public static HeadlessHost Start()
     {
-        Application.ResetRunState();
         var host = new HeadlessHost(new HeadlessBackend());
         EngineRuntime.Start(host.Backend);
         host.OnStarted();

@@ -73,6 +73,7 @@ internal sealed class BattleFixture : IDisposable
         DebuffMgr.Instance = new DebuffMgr();
         SkillManager.Instance = new SkillManager();
         mDataPool.Instance = null;
+        Client.Battle.Presentation.mPopEntryManagerV2.Instance = new Client.Battle.Presentation.mPopEntryManagerV2();
         PersistentModel.Init();
     }
 }

@@ -17,6 +17,11 @@ public class AnimatorMgr : Component
 
     public int ClipsSet { get; private set; }
 
+    /// <summary>Seconds a clip with a completion handler plays before it completes on its own.</summary>
+    public float clipLength = 1f;
+
+    private float playing;
+
     public virtual void Pause() => IsPaused = true;
 
     public virtual void Resume() => IsPaused = false;
@@ -28,6 +33,7 @@ public class AnimatorMgr : Component
         ClipsSet++;
         pendingComplete = onComplete;
         pendingArgs = args;
+        playing = 0f;
     }
 
     /// <summary>Ends the current clip now, running its completion handler once.</summary>
@@ -38,5 +44,19 @@ public class AnimatorMgr : Component
         pendingComplete = null;
         pendingArgs = null;
         complete?.Invoke(args);
+    }
+
+    protected override void Update()
+    {
+        if (pendingComplete is null || IsPaused)
+        {
+            return;
+        }
+
+        playing += Engine.Timing.Time.DeltaTime;
+        if (playing >= clipLength)
+        {
+            CompleteClip();
+        }
     }
 }

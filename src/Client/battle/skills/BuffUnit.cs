@@ -4,4 +4,11 @@ namespace Client.Battle.Skills;
 public class BuffUnit : BaseUnit
 {
     public SkillBuffEffectParamters buff = new();
+
+    /// <summary>Ends the unit: it leaves the buff manager's list.</summary>
+    public override void Cancel(FinishCause cause)
+    {
+        _ = cause;
+        BuffMgr.Instance.Remove(this);
+    }
 }

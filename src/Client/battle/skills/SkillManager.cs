@@ -44,4 +44,13 @@ public sealed class SkillManager
 
         return probs.Length - 1;
     }
+
+    /// <summary>Gives <paramref name="unit"/> its target; the strike itself comes with the skill system.</summary>
+    public static void SetAttackFunc(Client.Battle.Model.NormalControl unit, Client.Battle.Model.NormalControl target, bool isNowArmySearchThenAttack)
+    {
+        ArgumentNullException.ThrowIfNull(unit);
+        unit.SetEnemy(target, NoStrike, isNowArmySearchThenAttack);
+    }
+
+    private static readonly Action<object?[]> NoStrike = static _ => { };
 }
