@@ -1,0 +1,60 @@
+namespace Client.Foundation;
+
+/// <summary>The shape the skill-effect pools share: rows in file order, by id and by name, filled all or nothing.</summary>
+public abstract class FxPoolByIdAndName<TRow>
+    where TRow : class
+{
+    private readonly string poolName;
+    private readonly Func<string[], TRow> make;
+    private readonly Func<TRow, int> idOf;
+    private readonly Func<TRow, string> nameOf;
+
+    /// <summary>Every row in file order.</summary>
+    public List<TRow> _datapool = [];
+
+    /// <summary>The rows by id.</summary>
+    public Dictionary<int, TRow> _dataDic = [];
+
+    /// <summary>The rows by name.</summary>
+    public Dictionary<string, TRow> _dataDicName = [];
+
+    private protected FxPoolByIdAndName(string poolName, Func<string[], TRow> make, Func<TRow, int> idOf, Func<TRow, string> nameOf)
+    {
+        this.poolName = poolName;
+        this.make = make;
+        this.idOf = idOf;
+        this.nameOf = nameOf;
+    }
+
+    /// <summary>Adds one row per element, in order; a bad row or a repeated key adds nothing and fails with its table, line and column.</summary>
+    public void AddData(List<string[]> lineArray)
+    {
+        ArgumentNullException.ThrowIfNull(lineArray);
+        List<Built<TRow>> built;
+        try
+        {
+            built = PoolFill.Rows(lineArray, poolName, make);
+            var table = TableOrigin.NameOf(lineArray, poolName);
+            PoolFill.Unique(built, idOf, _dataDic, poolName, table, 0, "id");
+            PoolFill.Unique(built, nameOf, _dataDicName, poolName, table, 1, "name");
+        }
+        catch (TableLoadException)
+        {
+            Withdraw();
+            throw;
+        }
+
+        foreach (var (row, _) in built)
+        {
+            _datapool.Add(row);
+            _dataDic.Add(idOf(row), row);
+            _dataDicName.Add(nameOf(row), row);
+        }
+    }
+
+    /// <summary>The row of that id, or null.</summary>
+    public TRow? GetDataByID(int id) => _dataDic.GetValueOrDefault(id);
+
+    /// <summary>Takes this pool off its type's <c>Instance</c> when it is the one registered there.</summary>
+    private protected abstract void Withdraw();
+}
