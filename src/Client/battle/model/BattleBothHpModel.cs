@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Core;
 
 namespace Client.Battle.Model;
@@ -115,27 +116,26 @@ public sealed class BattleBothHpModel
 
     private List<PlayHpUnit> Players(bool leftSide) => leftSide ? leftPlayers : rightPlayers;
 
-    // The side's first record whose mark is the unit's object name, or null.
+    // The side's first record whose mark is the unit's object name, or null. The slot's answer is taken while
+    // nothing it was found with has changed; the check is kept small so it is inlined into the HP setter.
     private PlayHpUnit? Find(bool leftSide, NormalControl player, ref HpRecordSlot slot)
     {
         var list = Players(leftSide);
         var name = player.Name;
-        if (slot.Model == this && slot.List == list && slot.Count == list.Count && ReferenceEquals(slot.Name, name))
+        var record = slot.Record;
+        if (ReferenceEquals(slot.Model, this) && ReferenceEquals(slot.List, list) && slot.Count == list.Count && ReferenceEquals(slot.Name, name)
+            && (record is null || (ReferenceEquals(list[slot.Position], record) && ReferenceEquals(record.heroMark, name))))
         {
-            var remembered = slot.Record;
-            if (remembered is null)
-            {
-                return null;
-            }
-
-            if (ReferenceEquals(list[slot.Position], remembered) && string.Equals(remembered.heroMark, name, StringComparison.Ordinal))
-            {
-                return remembered;
-            }
+            return record;
         }
 
-        var index = leftSide ? leftIndex : rightIndex;
-        var position = index.Find(list, name);
+        return Lookup(leftSide, list, name, ref slot);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private PlayHpUnit? Lookup(bool leftSide, List<PlayHpUnit> list, string name, ref HpRecordSlot slot)
+    {
+        var position = (leftSide ? leftIndex : rightIndex).Find(list, name);
         slot = new HpRecordSlot
         {
             Model = this,

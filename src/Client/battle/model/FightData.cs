@@ -25,6 +25,7 @@ public class FightData : PropertyMgr
 
     // This unit's record in the side totals, remembered between HP writes.
     private HpRecordSlot hpRecord;
+    private Action<float, float>? singleTargetHpSignal;
 
     /// <summary>An empty bag, the base of hero and summon records.</summary>
     public FightData()
@@ -219,7 +220,7 @@ public class FightData : PropertyMgr
         mDataPool.Instance?.battleBothHpModel?.SetHp(leftSide, unit, next - old, ref hpRecord);
 
         hp.Value = next;
-        Signals.Raise(unit.OnCurHpChagneSignal, hp.Value, limit, "OnCurHpChagneSignal");
+        RaiseHpChanged(unit.OnCurHpChagneSignal, hp.Value, limit);
 
         // On every write that leaves HP at 0 or less, not only the one that crossed 0.
         if (hp.Value <= 0f && !EngineObject.IsNone(unit) && !unit.isdeadByOther)
@@ -230,6 +231,36 @@ public class FightData : PropertyMgr
             }
 
             unit.SwitchState(NormalControlStateID.deadState);
+        }
+    }
+
+    // A delegate's target list never changes, so the one last seen to have a single target is remembered and
+    // called straight, sparing the raise helper its target test on every write.
+    private void RaiseHpChanged(Action<float, float>? signal, float now, float limit)
+    {
+        if (signal is null)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(signal, singleTargetHpSignal))
+        {
+            if (!signal.HasSingleTarget)
+            {
+                Signals.Raise(signal, now, limit, "OnCurHpChagneSignal");
+                return;
+            }
+
+            singleTargetHpSignal = signal;
+        }
+
+        try
+        {
+            signal(now, limit);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "OnCurHpChagneSignal");
         }
     }
 
