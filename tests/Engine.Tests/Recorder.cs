@@ -14,7 +14,13 @@ internal sealed class Recorder : Component
 
     protected override void Awake() => Calls.Add(Tag + ".Awake");
 
-    protected override void OnEnable() => Calls.Add(Tag + ".OnEnable");
+    public Action<Recorder>? OnEnabled { get; set; }
+
+    protected override void OnEnable()
+    {
+        Calls.Add(Tag + ".OnEnable");
+        OnEnabled?.Invoke(this);
+    }
 
     protected override IEnumerator? Start()
     {

@@ -50,4 +50,45 @@ public sealed class WakeOrderTests
         parent.SetActive(true);
         Assert.Equal(["p1.OnDisable", "p2.OnDisable", "child.OnDisable", "p1.OnEnable", "p2.OnEnable", "child.OnEnable"], calls);
     }
+
+    // Hooks that change what the running walk covers: it goes on over the objects and components it started with.
+    [Fact]
+    public void HooksChangingComponentsOrChildrenDuringActivationKeepTheWalk()
+    {
+        using var host = HeadlessHost.Start();
+        var calls = new List<string>();
+        var root = new SceneObject("root");
+        root.SetActive(false);
+        var first = new SceneObject("first");
+        first.Transform.SetParent(root.Transform);
+        var second = new SceneObject("second");
+        second.Transform.SetParent(root.Transform);
+        first.AddComponent<Recorder>().Init(calls, "first");
+        second.AddComponent<Recorder>().Init(calls, "second");
+        var hook = root.AddComponent<Recorder>().Init(calls, "hook");
+        root.AddComponent<Recorder>().Init(calls, "after");
+        hook.OnEnabled = r =>
+        {
+            if (calls.Count < 3)
+            {
+                r.SceneObject.AddComponent<Recorder>().Init(calls, "added");
+                second.SetActive(false);
+                first.SetActive(false);
+                first.SetActive(true);
+            }
+        };
+
+        root.SetActive(true);
+        Assert.Equal(
+            ["hook.Awake", "hook.OnEnable", "first.Awake", "first.OnEnable", "after.Awake", "after.OnEnable"],
+            calls);
+        Assert.Equal(3, root.GetComponents<Recorder>().Length);
+
+        calls.Clear();
+        second.SetActive(true);
+        root.SetActive(false);
+        Assert.Equal(
+            ["second.Awake", "second.OnEnable", "hook.OnDisable", "after.OnDisable", "added.OnDisable", "first.OnDisable", "second.OnDisable"],
+            calls);
+    }
 }

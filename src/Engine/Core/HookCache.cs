@@ -7,29 +7,28 @@ internal static class HookCache
 {
     private static readonly Dictionary<Type, HookMask> Masks = [];
 
+    private static readonly (string Hook, HookMask Bit)[] Hooks =
+    [
+        (LifecycleNames.Start, HookMask.Start),
+        (LifecycleNames.Update, HookMask.Update),
+        (LifecycleNames.LateUpdate, HookMask.LateUpdate),
+        (LifecycleNames.FixedUpdate, HookMask.FixedUpdate),
+        (LifecycleNames.Awake, HookMask.Awake),
+        (LifecycleNames.OnEnable, HookMask.OnEnable),
+        (LifecycleNames.OnDisable, HookMask.OnDisable),
+    ];
+
     public static HookMask Get(Type type)
     {
         if (!Masks.TryGetValue(type, out var mask))
         {
             mask = HookMask.None;
-            if (Overrides(type, LifecycleNames.Start))
+            foreach (var (hook, bit) in Hooks)
             {
-                mask |= HookMask.Start;
-            }
-
-            if (Overrides(type, LifecycleNames.Update))
-            {
-                mask |= HookMask.Update;
-            }
-
-            if (Overrides(type, LifecycleNames.LateUpdate))
-            {
-                mask |= HookMask.LateUpdate;
-            }
-
-            if (Overrides(type, LifecycleNames.FixedUpdate))
-            {
-                mask |= HookMask.FixedUpdate;
+                if (Overrides(type, hook))
+                {
+                    mask |= bit;
+                }
             }
 
             if (!type.IsCollectible)
@@ -41,9 +40,18 @@ internal static class HookCache
         return mask;
     }
 
+    // Declared overrides up the chain, so a method hiding the hook lower down (new, not override) does not mask one.
     private static bool Overrides(Type type, string hook)
     {
-        var method = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        return method is not null && method.GetBaseDefinition().DeclaringType == typeof(Component) && method.DeclaringType != typeof(Component);
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            var method = t.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (method is not null && method.IsVirtual && method.GetBaseDefinition().DeclaringType == typeof(Component))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

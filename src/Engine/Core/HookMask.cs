@@ -9,4 +9,7 @@ internal enum HookMask
     Update = 2,
     LateUpdate = 4,
     FixedUpdate = 8,
+    Awake = 16,
+    OnEnable = 32,
+    OnDisable = 64,
 }

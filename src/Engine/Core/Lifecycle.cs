@@ -30,48 +30,50 @@ internal static class Lifecycle
 
     public static void MarkDirty() => dirty = true;
 
-    /// <summary>Brings a component in line with its object's state: Awake once when active, then OnEnable/OnDisable as needed.</summary>
+    /// <summary>
+    /// Brings a component in line with its object's state: Awake once when active, then OnEnable/OnDisable as needed.
+    /// A hook the component's type does not override is not called: the state changes the same without the empty call.
+    /// </summary>
     public static void Refresh(Component c)
     {
+        // Kept small and free of handlers: it runs for every component of every object that is (de)activated.
         if (c.IsDestroyed)
         {
             return;
         }
 
         var obj = c.SceneObject;
-        if (!c.IsAwake && ObjectActive(obj))
+        if (!c.IsAwake)
         {
-            c.IsAwake = true;
-            Register(c);
-            try
+            if (!ObjectActive(obj))
             {
-                c.RunAwake();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, c.GetType().Name + "." + LifecycleNames.Awake);
+                return;
             }
 
+            Wake(c);
             if (c.IsDestroyed)
             {
                 return;
             }
         }
 
-        var shouldLive = c.IsAwake && c.Enabled && ObjectActive(obj);
-        if (shouldLive && !c.IsLive)
+        var shouldLive = c.Enabled && ObjectActive(obj);
+        if (shouldLive == c.IsLive)
         {
-            c.IsLive = true;
-            try
-            {
-                c.RunOnEnable();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, c.GetType().Name + "." + LifecycleNames.OnEnable);
-            }
+            return;
         }
-        else if (!shouldLive && c.IsLive)
+
+        // Most components (transforms, plain data holders) override neither hook: flip the state without a call.
+        var hook = shouldLive ? HookMask.OnEnable : HookMask.OnDisable;
+        if ((c.Hooks & hook) == 0)
+        {
+            c.IsLive = shouldLive;
+        }
+        else if (shouldLive)
+        {
+            Enable(c);
+        }
+        else
         {
             Disable(c);
         }
@@ -86,14 +88,7 @@ internal static class Lifecycle
         }
 
         c.IsLive = false;
-        try
-        {
-            c.RunOnDisable();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, c.GetType().Name + "." + LifecycleNames.OnDisable);
-        }
+        Run(c, HookMask.OnDisable);
     }
 
     /// <summary>Runs OnDestroy if the component ever woke, then marks it destroyed.</summary>
@@ -285,6 +280,54 @@ internal static class Lifecycle
             {
                 Log.Exception(e, c.GetType().Name + "." + LifecycleNames.LateUpdate);
             }
+        }
+    }
+
+    private static void Wake(Component c)
+    {
+        c.IsAwake = true;
+        Register(c);
+        Run(c, HookMask.Awake);
+    }
+
+    private static void Enable(Component c)
+    {
+        c.IsLive = true;
+        Run(c, HookMask.OnEnable);
+    }
+
+    // Calls the hook when the component's type overrides it; what it throws is logged.
+    private static void Run(Component c, HookMask hook)
+    {
+        if ((c.Hooks & hook) == 0)
+        {
+            return;
+        }
+
+        try
+        {
+            switch (hook)
+            {
+                case HookMask.Awake:
+                    c.RunAwake();
+                    break;
+                case HookMask.OnEnable:
+                    c.RunOnEnable();
+                    break;
+                default:
+                    c.RunOnDisable();
+                    break;
+            }
+        }
+        catch (Exception e)
+        {
+            var name = hook switch
+            {
+                HookMask.Awake => LifecycleNames.Awake,
+                HookMask.OnEnable => LifecycleNames.OnEnable,
+                _ => LifecycleNames.OnDisable,
+            };
+            Log.Exception(e, c.GetType().Name + "." + name);
         }
     }
 

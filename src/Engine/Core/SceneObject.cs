@@ -6,7 +6,14 @@ namespace Engine.Core;
 /// <summary>An object in a scene: name, active flag, layer, a transform and an ordered list of components. Main thread only.</summary>
 public sealed class SceneObject : EngineObject
 {
-    private readonly List<Component> components = [];
+    // Objects whose active state a refresh changed: a stack shared by nested refreshes (see RefreshActive).
+    private static SceneObject?[] changedStack = new SceneObject?[32];
+    private static int changedCount;
+    private static readonly HookMask TransformHooks = HookCache.Get(typeof(Transform));
+
+    // Replaced by a copy, never changed in place, while a lifecycle walk is running over it.
+    private List<Component> components = [];
+    private int walks;
     private bool activeSelf = true;
 
     /// <summary>Creates an active object at the root of the active scene.</summary>
@@ -18,7 +25,7 @@ public sealed class SceneObject : EngineObject
     private SceneObject(string name, Scene? scene)
     {
         Name = name;
-        Transform = new Transform { SceneObject = this };
+        Transform = new Transform { SceneObject = this, Hooks = TransformHooks };
         components.Add(Transform);
         Scene = scene;
         scene?.AddRoot(this);
@@ -88,10 +95,10 @@ public sealed class SceneObject : EngineObject
     {
         component.SceneObject = this;
         component.Hooks = HookCache.Get(component.GetType());
-        components.Add(component);
+        WritableComponents().Add(component);
     }
 
-    internal void DetachComponent(Component component) => components.Remove(component);
+    internal void DetachComponent(Component component) => WritableComponents().Remove(component);
 
     // Lookups: components in order; children depth-first in order, the object itself first.
     public T? GetComponent<T>()
@@ -398,32 +405,36 @@ public sealed class SceneObject : EngineObject
     /// <summary>Recomputes active-in-hierarchy for this subtree and runs the wake, enable and disable steps it causes.</summary>
     internal void RefreshActive()
     {
-        var changed = ListPool<SceneObject>.Rent();
-        UpdateActiveFlags(changed);
-        for (var i = 0; i < changed.Count; i++)
+        // A callback that toggles again (a nested call) pushes above this call's range and pops it before
+        // returning, so no list is rented or copied per call.
+        var start = changedCount;
+        UpdateActiveFlags(ParentActive());
+        var end = changedCount;
+        if (end == start)
         {
-            var obj = changed[i];
-            if (obj.IsDestroyed)
-            {
-                continue;
-            }
-
-            var list = ListPool<Component>.Rent();
-            list.AddRange(obj.components);
-            for (var j = 0; j < list.Count; j++)
-            {
-                var c = list[j];
-                Lifecycle.Refresh(c);
-                if (!obj.ActiveInHierarchy)
-                {
-                    RoutineScheduler.StopAll(c);
-                }
-            }
-
-            ListPool<Component>.Return(list);
+            return;
         }
 
-        ListPool<SceneObject>.Return(changed);
+        try
+        {
+            for (var i = start; i < end; i++)
+            {
+                var obj = changedStack[i]!;
+                if (!obj.IsDestroyed)
+                {
+                    obj.RefreshComponents();
+                }
+            }
+        }
+        finally
+        {
+            for (var i = start; i < changedCount; i++)
+            {
+                changedStack[i] = null;
+            }
+
+            changedCount = start;
+        }
     }
 
     internal void SetActiveSelfSilently(bool value) => activeSelf = value;
@@ -440,20 +451,54 @@ public sealed class SceneObject : EngineObject
         return parent is null ? Scene is not null : parent.SceneObject.ActiveInHierarchy;
     }
 
-    private void UpdateActiveFlags(List<SceneObject> changed)
+    // Walks the list as it was when the walk began: a callback that adds or removes a component changes a copy.
+    // No finally: the lifecycle steps catch what the hooks throw, and a count left high would only cost copies.
+    private void RefreshComponents()
     {
-        var now = activeSelf && !IsDestroyed && !TearingDown && ParentActive();
+        var list = components;
+        walks++;
+        for (var j = 0; j < list.Count; j++)
+        {
+            var c = list[j];
+            Lifecycle.Refresh(c);
+            if (!ActiveInHierarchy)
+            {
+                RoutineScheduler.StopAll(c);
+            }
+        }
+
+        walks--;
+    }
+
+    private List<Component> WritableComponents()
+    {
+        if (walks > 0)
+        {
+            components = [.. components];
+        }
+
+        return components;
+    }
+
+    private void UpdateActiveFlags(bool parentActive)
+    {
+        var now = parentActive && activeSelf && !IsDestroyed && !TearingDown;
         if (now == ActiveInHierarchy)
         {
             return;
         }
 
         ActiveInHierarchy = now;
-        changed.Add(this);
+        if (changedCount == changedStack.Length)
+        {
+            Array.Resize(ref changedStack, changedCount * 2);
+        }
+
+        changedStack[changedCount++] = this;
         var children = Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            children[i].SceneObject.UpdateActiveFlags(changed);
+            children[i].SceneObject.UpdateActiveFlags(now);
         }
     }
 

@@ -44,7 +44,8 @@ public sealed class RenderSystem : IFrameSystem
     {
         draws.Clear();
         Camera? camera = Camera.Main;
-        for (int i = 0; i < RendererRegistry.Count; i++)
+        int count = RendererRegistry.Settle();
+        for (int i = 0; i < count; i++)
         {
             Renderer r = RendererRegistry.Get(i);
             if (camera != null && !camera.SeesLayer(r.SceneObject.Layer))

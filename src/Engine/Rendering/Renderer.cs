@@ -17,6 +17,10 @@ public abstract class Renderer : Component
     [NonSerialized]
     private bool ownsMaterial;
 
+    /// <summary>Slot in the renderer registry, -1 when not in it; never copied to a clone.</summary>
+    [NonSerialized]
+    internal int RegistryIndex = -1;
+
     /// <summary>One of "Default", "Environment", "Army", "FX"; another name logs a warning once and means "Default".</summary>
     public string SortingLayerName
     {

@@ -3,22 +3,91 @@ namespace Engine.Rendering;
 /// <summary>Enabled renderers on active objects, in the order they were enabled (the tie-break of the draw order).</summary>
 internal static class RendererRegistry
 {
-    private static readonly List<Renderer> Renderers = [];
-
-    public static int Count => Renderers.Count;
+    // Pooled objects enable and disable their renderers all the time, so both are constant time: each renderer
+    // knows its slot, a removal leaves a gap, and the gaps are closed (order kept) once per frame before drawing.
+    // Slots wrap the reference so that stores need no array type check.
+    private static Slot[] slots = new Slot[64];
+    private static int count;
+    private static int gaps;
 
     public static void Add(Renderer renderer)
     {
-        if (!Renderers.Contains(renderer))
+        if (renderer.RegistryIndex >= 0)
         {
-            Renderers.Add(renderer);
+            return;
         }
+
+        if (count == slots.Length)
+        {
+            Array.Resize(ref slots, count * 2);
+        }
+
+        slots[count].Renderer = renderer;
+        renderer.RegistryIndex = count++;
     }
 
     // Removal keeps the others' order, so equal-order draws never swap places when one object goes away.
-    public static void Remove(Renderer renderer) => Renderers.Remove(renderer);
+    public static void Remove(Renderer renderer)
+    {
+        var index = renderer.RegistryIndex;
+        if (index < 0)
+        {
+            return;
+        }
 
-    public static Renderer Get(int index) => Renderers[index];
+        renderer.RegistryIndex = -1;
+        slots[index].Renderer = null;
+        gaps++;
+        while (count > 0 && slots[count - 1].Renderer is null)
+        {
+            count--;
+            gaps--;
+        }
+    }
 
-    public static void Reset() => Renderers.Clear();
+    /// <summary>Closes the gaps left by removals, keeping the order, and returns the number of renderers.</summary>
+    public static int Settle()
+    {
+        if (gaps > 0)
+        {
+            var kept = 0;
+            for (var i = 0; i < count; i++)
+            {
+                if (slots[i].Renderer is { } renderer)
+                {
+                    renderer.RegistryIndex = kept;
+                    slots[kept++].Renderer = renderer;
+                }
+            }
+
+            Array.Clear(slots, kept, count - kept);
+            count = kept;
+            gaps = 0;
+        }
+
+        return count;
+    }
+
+    /// <summary>The renderer at <paramref name="index"/>, valid after <see cref="Settle"/>.</summary>
+    public static Renderer Get(int index) => slots[index].Renderer!;
+
+    public static void Reset()
+    {
+        for (var i = 0; i < count; i++)
+        {
+            if (slots[i].Renderer is { } renderer)
+            {
+                renderer.RegistryIndex = -1;
+            }
+        }
+
+        Array.Clear(slots, 0, count);
+        count = 0;
+        gaps = 0;
+    }
+
+    private struct Slot
+    {
+        public Renderer? Renderer;
+    }
 }

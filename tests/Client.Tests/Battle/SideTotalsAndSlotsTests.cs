@@ -32,6 +32,62 @@ public sealed class SideTotalsAndSlotsTests : IDisposable
         Assert.Equal((1f, 1f), (model.rightCurHp, model.rightAllHp));
     }
 
+    // Steps: "add <unit> <hp>" registers the unit under its current name, "hit <unit> <delta>" changes its HP through
+    // the setter's remembering overload (one slot per unit, as a fighter keeps it) and then once more through the
+    // plain one, "name <unit> <name>" renames it, "insert <mark> <hp>" and "mark <i> <mark>" change the list directly.
+    // Expected: every record's current HP in list order, then the side's current sum.
+    [Theory]
+    [InlineData("add u 100,hit u -10", "80|81")]
+    [InlineData("add u 100,name v u,add v 50,hit v -10", "80,50|131")]
+    [InlineData("add u 100,hit u -10,name u w,hit u -10", "80|61")]
+    [InlineData("hit u -10,add u 100,hit u -5", "90|71")]
+    [InlineData("add u 100,hit u -10,insert u 70,hit u -10", "50,80|61")]
+    [InlineData("add u 100,hit u -10,mark 0 z,hit u -10", "80|61")]
+    [InlineData("add u 100,add v 50,hit v -1,name u v,hit u -2,hit v -3", "100,38|139")]
+    public void UnitsChangeTheirSidesFirstRecordOfTheirName(string steps, string expected)
+    {
+        var model = new BattleBothHpModel();
+        var units = new Dictionary<string, (NormalControl Unit, HpRecordSlot[] Slot)>();
+        (NormalControl Unit, HpRecordSlot[] Slot) Unit(string key)
+        {
+            if (!units.TryGetValue(key, out var entry))
+            {
+                entry = (new SceneObject(key).AddComponent<NormalControl>(), new HpRecordSlot[1]);
+                units[key] = entry;
+            }
+
+            return entry;
+        }
+
+        foreach (var step in steps.Split(','))
+        {
+            var p = step.Split(' ');
+            switch (p[0])
+            {
+                case "add":
+                    model.AddPlay(true, Unit(p[1]).Unit, float.Parse(p[2]), float.Parse(p[2]));
+                    break;
+                case "hit":
+                    var (unit, slot) = Unit(p[1]);
+                    model.SetHp(true, unit, float.Parse(p[2]), ref slot[0]);
+                    model.SetHp(true, unit, float.Parse(p[2]));
+                    break;
+                case "name":
+                    Unit(p[1]).Unit.SceneObject.Name = p[2];
+                    break;
+                case "insert":
+                    model.leftPlayers.Insert(0, new PlayHpUnit { heroMark = p[1], curHp = float.Parse(p[2]) });
+                    break;
+                case "mark":
+                    model.leftPlayers[int.Parse(p[1])].heroMark = p[2];
+                    break;
+            }
+        }
+
+        var records = string.Join(',', model.leftPlayers.Select(r => r.curHp.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        Assert.Equal(expected, records + "|" + model.leftCurHp.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     [Fact]
     public void ThrowingSideListenerIsLogged()
     {

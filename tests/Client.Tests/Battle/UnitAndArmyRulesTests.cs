@@ -120,10 +120,7 @@ public sealed class UnitAndArmyRulesTests : IDisposable
     public void ThrowingHpAndDeathHandlersAreLoggedAndTheOthersStillRun()
     {
         using var log = new LogCapture();
-        var army = BattleRig.Army(driver, SideType.Left, 0, 0, 1);
-        army.armyData = new ArmyData(0, SideType.Left, 1001);
-        var unit = army.nomalControlList[1];
-        unit.Init(army, Stats());
+        var (army, unit) = LoneFighter();
         var seen = new List<string>();
         unit.OnCurHpChagneSignal += (_, _) => throw new InvalidOperationException("hp handler");
         unit.OnCurHpChagneSignal += (hp, _) => seen.Add("hp " + hp);
@@ -135,6 +132,37 @@ public sealed class UnitAndArmyRulesTests : IDisposable
         Assert.True(unit.IsInDeadState);
         Assert.DoesNotContain(unit, army.nomalControlList);
         Assert.Equal(2, log.Errors.Count(e => e.Contains("handler", StringComparison.Ordinal)));
+    }
+
+    // An army of one hero and one soldier; the soldier set up with full stats.
+    private (ArmyControlV2 Army, NormalControl Unit) LoneFighter()
+    {
+        var army = BattleRig.Army(driver, SideType.Left, 0, 0, 1);
+        army.armyData = new ArmyData(0, SideType.Left, 1001);
+        var unit = army.nomalControlList[1];
+        unit.Init(army, Stats());
+        return (army, unit);
+    }
+
+    // The setter remembers a single-handler signal between writes; a handler added later must still run.
+    [Fact]
+    public void HpHandlersChangedBetweenWritesAllRunAndThrowsAreLogged()
+    {
+        using var log = new LogCapture();
+        var (_, unit) = LoneFighter();
+        var seen = new List<string>();
+        unit.OnCurHpChagneSignal = (_, _) => throw new InvalidOperationException("hp handler");
+        var full = unit.fightData!.dqxl;
+
+        unit.fightData.dqxl = full - 1;
+        unit.fightData.dqxl = full - 2;
+        unit.OnCurHpChagneSignal += (hp, _) => seen.Add("hp " + (full - hp));
+        unit.fightData.dqxl = full - 3;
+        unit.OnCurHpChagneSignal = (hp, _) => seen.Add("only " + (full - hp));
+        unit.fightData.dqxl = full - 4;
+
+        Assert.Equal(["hp 3", "only 4"], seen);
+        Assert.Equal(3, log.Errors.Count(e => e.Contains("hp handler", StringComparison.Ordinal)));
     }
 
     // Holders of the attacker's AI type against the slots of that type -> whether it may attack.

@@ -77,6 +77,37 @@ public sealed class RenderedSceneTests : IDisposable
         Assert.Equal("", Drawn());
     }
 
+    // Equal keys draw in the order the renderers were last enabled, however the gaps from disabling fall.
+    [Theory]
+    [InlineData("-b", "a,c,d")]
+    [InlineData("-b +b", "a,c,d,b")]
+    [InlineData("-d -c +d", "a,b,d")]
+    [InlineData("-a -b -c -d +c +a", "c,a")]
+    [InlineData("-b | +b -c | +c", "a,d,b,c")]
+    public void ReEnabledRenderersDrawAfterTheOthers(string steps, string expected)
+    {
+        var renderers = new Dictionary<string, SpriteRenderer>();
+        foreach (string name in new[] { "a", "b", "c", "d" })
+        {
+            renderers[name] = Add(name, SortingLayers.Army, 0);
+        }
+
+        host.StepFrames(1);
+        foreach (string step in steps.Split(' '))
+        {
+            if (step == "|")
+            {
+                host.StepFrames(1);
+                continue;
+            }
+
+            renderers[step[1..]].SceneObject.SetActive(step[0] == '+');
+        }
+
+        host.StepFrames(1);
+        Assert.Equal(expected, Drawn());
+    }
+
     [Fact]
     public void RecordsWorldPositionTintFlipAndLayer()
     {

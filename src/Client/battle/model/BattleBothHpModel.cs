@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine.Core;
 
 namespace Client.Battle.Model;
@@ -16,6 +17,10 @@ public sealed class BattleBothHpModel
     public float rightCurHp = 1f;
     public List<PlayHpUnit> rightPlayers = [];
     public Action<float, float>? frenshRightSignal;
+
+    // Every HP change looks up the unit's record by name: an index of each name's first record per side.
+    private readonly NameIndex leftIndex = new();
+    private readonly NameIndex rightIndex = new();
 
     public void AddPlay(bool leftSide, NormalControl player, float curHpLimit, float curHp)
     {
@@ -36,6 +41,13 @@ public sealed class BattleBothHpModel
 
     public void SetHp(bool leftSide, NormalControl player, float changeValue)
     {
+        var slot = default(HpRecordSlot);
+        SetHp(leftSide, player, changeValue, ref slot);
+    }
+
+    /// <summary>As <see cref="SetHp(bool, NormalControl, float)"/>, remembering the record found in the caller's slot.</summary>
+    internal void SetHp(bool leftSide, NormalControl player, float changeValue, ref HpRecordSlot slot)
+    {
         if (leftSide)
         {
             leftCurHp += changeValue;
@@ -45,7 +57,7 @@ public sealed class BattleBothHpModel
             rightCurHp += changeValue;
         }
 
-        if (Find(leftSide, player) is { } record)
+        if (Find(leftSide, player, ref slot) is { } record)
         {
             record.curHp += changeValue;
         }
@@ -64,7 +76,8 @@ public sealed class BattleBothHpModel
             rightAllHp += changeValue;
         }
 
-        if (Find(leftSide, player) is { } record)
+        var slot = default(HpRecordSlot);
+        if (Find(leftSide, player, ref slot) is { } record)
         {
             record.curHpLimit += changeValue;
         }
@@ -76,11 +89,14 @@ public sealed class BattleBothHpModel
     public void Fresh(bool leftSide)
     {
         var signal = leftSide ? frenshLeftSignal : frenshRightSignal;
-        if (signal is null)
+        if (signal is not null)
         {
-            return;
+            Raise(signal, leftSide);
         }
+    }
 
+    private void Raise(Action<float, float> signal, bool leftSide)
+    {
         try
         {
             if (leftSide)
@@ -100,17 +116,90 @@ public sealed class BattleBothHpModel
 
     private List<PlayHpUnit> Players(bool leftSide) => leftSide ? leftPlayers : rightPlayers;
 
-    private PlayHpUnit? Find(bool leftSide, NormalControl player)
+    // The side's first record whose mark is the unit's object name, or null. The slot's answer is taken while
+    // nothing it was found with has changed; the check is kept small so it is inlined into the HP setter.
+    private PlayHpUnit? Find(bool leftSide, NormalControl player, ref HpRecordSlot slot)
     {
+        var list = Players(leftSide);
         var name = player.Name;
-        foreach (var record in Players(leftSide))
+        var record = slot.Record;
+        if (ReferenceEquals(slot.Model, this) && ReferenceEquals(slot.List, list) && slot.Count == list.Count && ReferenceEquals(slot.Name, name)
+            && (record is null || (ReferenceEquals(list[slot.Position], record) && ReferenceEquals(record.heroMark, name))))
         {
-            if (string.Equals(record.heroMark, name, StringComparison.Ordinal))
-            {
-                return record;
-            }
+            return record;
         }
 
-        return null;
+        return Lookup(leftSide, list, name, ref slot);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private PlayHpUnit? Lookup(bool leftSide, List<PlayHpUnit> list, string name, ref HpRecordSlot slot)
+    {
+        var position = (leftSide ? leftIndex : rightIndex).Find(list, name);
+        slot = new HpRecordSlot
+        {
+            Model = this,
+            List = list,
+            Count = list.Count,
+            Name = name,
+            Record = position < 0 ? null : list[position],
+            Position = position,
+        };
+        return slot.Record;
+    }
+
+    // Name -> position of its first record. Kept in step with the list it indexes: appended records are added
+    // (an earlier record of the same name keeps the place), and any other change to the list is noticed by its
+    // length or by a found record whose name differs, and the index is built again.
+    private sealed class NameIndex
+    {
+        private readonly Dictionary<string, int> first = new(StringComparer.Ordinal);
+        private List<PlayHpUnit>? indexed;
+        private int count;
+
+        public int Find(List<PlayHpUnit> list, string name)
+        {
+            if (!ReferenceEquals(indexed, list) || list.Count < count)
+            {
+                Rebuild(list);
+            }
+            else if (list.Count > count)
+            {
+                AddFrom(list, count);
+            }
+
+            if (!first.TryGetValue(name, out var position))
+            {
+                return -1;
+            }
+
+            if (string.Equals(list[position].heroMark, name, StringComparison.Ordinal))
+            {
+                return position;
+            }
+
+            Rebuild(list);
+            return first.TryGetValue(name, out position) ? position : -1;
+        }
+
+        private void Rebuild(List<PlayHpUnit> list)
+        {
+            first.Clear();
+            indexed = list;
+            AddFrom(list, 0);
+        }
+
+        private void AddFrom(List<PlayHpUnit> list, int start)
+        {
+            for (var i = start; i < list.Count; i++)
+            {
+                if (list[i].heroMark is { } mark)
+                {
+                    first.TryAdd(mark, i);
+                }
+            }
+
+            count = list.Count;
+        }
     }
 }

@@ -23,6 +23,10 @@ public class FightData : PropertyMgr
     private Property<SideType>? sideEntry;
     private Property<AIType>? aiEntry;
 
+    // This unit's record in the side totals, remembered between HP writes.
+    private HpRecordSlot hpRecord;
+    private Action<float, float>? singleTargetHpSignal;
+
     /// <summary>An empty bag, the base of hero and summon records.</summary>
     public FightData()
     {
@@ -200,23 +204,10 @@ public class FightData : PropertyMgr
 
         if (next > old)
         {
-            if (DebuffMgr.Instance.DetectSingleDeBuff(unit, DeBuffType.fushi, out _))
+            if (!Heal(unit, old, ref next))
             {
                 return;
             }
-
-            var boost = BuffMgr.Instance.DetectSingleBuff(unit, BuffType.youliang, out var youliang) && youliang!.buff.paramters.Length > 0
-                ? youliang.buff.paramters[0]
-                : 0f;
-            var factor = boost + curHuiFuAdd + 1f;
-            if (!(factor > 0f))
-            {
-                factor = 0f;
-            }
-
-            // Not clamped again: a boosted heal may lift HP above the limit.
-            next = old + ((next - old) * factor);
-            unit.OnAfterAddHp(old, next);
         }
         else if (next < old)
         {
@@ -226,10 +217,10 @@ public class FightData : PropertyMgr
         unit.OnAfterChangeHp(old, next);
 
         var leftSide = (army.armyData?.sideType ?? side_Type) == SideType.Left;
-        mDataPool.Instance?.battleBothHpModel?.SetHp(leftSide, unit, next - old);
+        mDataPool.Instance?.battleBothHpModel?.SetHp(leftSide, unit, next - old, ref hpRecord);
 
         hp.Value = next;
-        Signals.Raise(unit.OnCurHpChagneSignal, hp.Value, limit, "OnCurHpChagneSignal");
+        RaiseHpChanged(unit.OnCurHpChagneSignal, hp.Value, limit);
 
         // On every write that leaves HP at 0 or less, not only the one that crossed 0.
         if (hp.Value <= 0f && !EngineObject.IsNone(unit) && !unit.isdeadByOther)
@@ -241,6 +232,59 @@ public class FightData : PropertyMgr
 
             unit.SwitchState(NormalControlStateID.deadState);
         }
+    }
+
+    // A delegate's target list never changes, so the one last seen to have a single target is remembered and
+    // called straight, sparing the raise helper its target test on every write.
+    private void RaiseHpChanged(Action<float, float>? signal, float now, float limit)
+    {
+        if (signal is null)
+        {
+            return;
+        }
+
+        if (!ReferenceEquals(signal, singleTargetHpSignal))
+        {
+            if (!signal.HasSingleTarget)
+            {
+                Signals.Raise(signal, now, limit, "OnCurHpChagneSignal");
+                return;
+            }
+
+            singleTargetHpSignal = signal;
+        }
+
+        try
+        {
+            signal(now, limit);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "OnCurHpChagneSignal");
+        }
+    }
+
+    // The heal rules, apart from the damage path that runs on every blow: false when a debuff blocks the heal.
+    private bool Heal(NormalControl unit, float old, ref float next)
+    {
+        if (DebuffMgr.Instance.DetectSingleDeBuff(unit, DeBuffType.fushi, out _))
+        {
+            return false;
+        }
+
+        var boost = BuffMgr.Instance.DetectSingleBuff(unit, BuffType.youliang, out var youliang) && youliang!.buff.paramters.Length > 0
+            ? youliang.buff.paramters[0]
+            : 0f;
+        var factor = boost + curHuiFuAdd + 1f;
+        if (!(factor > 0f))
+        {
+            factor = 0f;
+        }
+
+        // Not clamped again: a boosted heal may lift HP above the limit.
+        next = old + ((next - old) * factor);
+        unit.OnAfterAddHp(old, next);
+        return true;
     }
 
     private static void ShowSoulDeadTip(HeroData hero)

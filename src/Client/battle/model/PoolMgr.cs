@@ -65,14 +65,13 @@ public sealed class PoolMgr
     /// <summary>Takes a copy back; a copy already idle is refused with an error line and false.</summary>
     public bool Unspawn(SceneObject obj)
     {
-        if (availableSet.Contains(obj))
+        if (!availableSet.Add(obj))
         {
             Log.Error("Object already in stack.");
             return false;
         }
 
         available.Enqueue(obj);
-        availableSet.Add(obj);
         obj.SetActive(false);
         RemoveActive(obj);
         destroyFunction?.Invoke(obj);

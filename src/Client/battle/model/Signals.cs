@@ -2,7 +2,10 @@ using Engine.Core;
 
 namespace Client.Battle.Model;
 
-/// <summary>Raising of death and HP signals: a handler that throws is logged and the others still run.</summary>
+/// <summary>
+/// Raising of death and HP signals: a handler that throws is logged and the others still run. Raising allocates
+/// nothing (the HP signal fires on every blow).
+/// </summary>
 internal static class Signals
 {
     public static void Raise<T>(Action<T>? signal, T arg, string context)
@@ -18,9 +21,9 @@ internal static class Signals
             return;
         }
 
-        foreach (var handler in signal.GetInvocationList())
+        foreach (var handler in Delegate.EnumerateInvocationList(signal))
         {
-            Call((Action<T>)handler, arg, context);
+            Call(handler, arg, context);
         }
     }
 
@@ -31,16 +34,15 @@ internal static class Signals
             return;
         }
 
-        foreach (var handler in signal.GetInvocationList())
+        if (signal.HasSingleTarget)
         {
-            try
-            {
-                ((Action<T1, T2>)handler)(a, b);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, context);
-            }
+            Call(signal, a, b, context);
+            return;
+        }
+
+        foreach (var handler in Delegate.EnumerateInvocationList(signal))
+        {
+            Call(handler, a, b, context);
         }
     }
 
@@ -51,16 +53,28 @@ internal static class Signals
             return;
         }
 
-        foreach (var handler in signal.GetInvocationList())
+        foreach (var handler in Delegate.EnumerateInvocationList(signal))
         {
             try
             {
-                ((Action)handler)();
+                handler();
             }
             catch (Exception e)
             {
                 Log.Exception(e, context);
             }
+        }
+    }
+
+    private static void Call<T1, T2>(Action<T1, T2> handler, T1 a, T2 b, string context)
+    {
+        try
+        {
+            handler(a, b);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, context);
         }
     }
 
