@@ -62,7 +62,8 @@ public abstract class Widget : Renderer
 
         Widget? best = null;
         var bestOrder = int.MinValue;
-        for (var i = 0; i < RendererRegistry.Count; i++)
+        var count = RendererRegistry.Settle();
+        for (var i = 0; i < count; i++)
         {
             if (RendererRegistry.Get(i) is Widget widget && (except == null || !widget.Transform.IsChildOf(except.Transform)))
             {
