@@ -6,4 +6,10 @@ public class HeroControl : NormalControl
     /// <summary>Set while the hero runs its battle-start skill; its army waits meanwhile.</summary>
     public bool start_trigger_skill;
     public bool reBornSign;
+
+    /// <summary>Set while the hero's ultimate is charging (the animation's pause command).</summary>
+    public bool isPauseLight;
+
+    /// <summary>The hero's highlight while its ultimate charges; the presentation draws it.</summary>
+    public virtual void WhenPauseNeedLight(bool flag) => isPauseLight = flag;
 }

@@ -3,14 +3,12 @@ using Client.Battle.Model;
 namespace Client.Battle.Skills;
 
 /// <summary>
-/// The buff manager: one global list of the buff units of all units. Holds the queries the stat records use;
-/// stacking rules and the unit kinds come with the skill system.
+/// The buff manager: every buff unit of the battle in one list, the stacking rule of the buff table, and the
+/// queries of the intake, the hooks and the hit resolution. The script creates, ticks and releases it.
 /// </summary>
-public sealed class BuffMgr
+public sealed class BuffMgr : UnitManager<BuffUnit>
 {
     private static BuffMgr? instance;
-
-    public List<BuffUnit> buffUnits = [];
 
     public static BuffMgr Instance
     {
@@ -18,27 +16,23 @@ public sealed class BuffMgr
         set => instance = value;
     }
 
-    /// <summary>Appends a plain buff unit of the effect's id to the owner.</summary>
-    public void AddBuff(NormalControl owner, SkillBuffEffectParamters buff)
+    public List<BuffUnit> buffUnits => Units;
+
+    /// <summary>Adds one unit by the stacking rule; returns it, or none when the add was refused (logged).</summary>
+    public BuffUnit? AddBuff(NormalControl owner, SkillBuffEffectParamters arg)
     {
-        buffUnits.Add(new BuffUnit { owner = owner, fightData = owner?.fightData, buff = buff });
+        ArgumentNullException.ThrowIfNull(arg);
+        return Add(owner, (int)arg.buffType, () => Create(owner, arg));
     }
 
-    /// <summary>The first unit in list order on that owner with that id.</summary>
-    public bool DetectSingleBuff(NormalControl owner, BuffType buffType, out BuffUnit? buffUnit)
-    {
-        var units = buffUnits;
-        for (var i = 0; i < units.Count; i++)
-        {
-            var unit = units[i];
-            if (unit.buff.buffType == buffType && ReferenceEquals(unit.owner, owner))
-            {
-                buffUnit = unit;
-                return true;
-            }
-        }
+    /// <summary>The clearable buffs (a clear cancels exactly these).</summary>
+    public static bool isNeedClear(BuffType id) => (int)id is 2001 or 2002 or 2006 or 2016 or 2017 or 2022 or 2024 or 2027 or 2029;
 
-        buffUnit = null;
-        return false;
-    }
+    public bool DetectSingleBuff(NormalControl owner, BuffType id, out BuffUnit? unit) => First(owner, (int)id, out unit);
+
+    public bool DetectBuff(NormalControl owner, BuffType id, out List<BuffUnit> units) => All(owner, (int)id, out units);
+
+    /// <summary>The unit class of an id: the chance-debuff family has its base; kinds of their own come with the kinds.</summary>
+    private static BuffUnit Create(NormalControl owner, SkillBuffEffectParamters arg) =>
+        (int)arg.buffType is >= 2010 and <= 2015 ? new Buff_addDebuffUnit(owner, arg) : new BuffUnit(owner, arg);
 }

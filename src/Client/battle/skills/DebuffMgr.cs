@@ -1,16 +1,21 @@
 using Client.Battle.Model;
+using Client.Foundation;
+using Engine.Core;
 
 namespace Client.Battle.Skills;
 
 /// <summary>
-/// The debuff manager: one global list of the debuff units of all units. Holds the queries the stat records use;
-/// stacking rules and the unit kinds come with the skill system.
+/// The debuff manager: every debuff unit of the battle in one list, the same stacking rule as buffs, and the
+/// control, mark and lookup queries. The script creates, ticks and releases it.
 /// </summary>
-public sealed class DebuffMgr
+public sealed class DebuffMgr : UnitManager<DeBuffUnit>
 {
-    private static DebuffMgr? instance;
+    private const int Knock = 2031;
+    private const int Freeze = 2032;
+    private const int FenYing = 2034;
+    private const int BiaoJi = 2036;
 
-    public List<DeBuffUnit> debuffUnits = [];
+    private static DebuffMgr? instance;
 
     public static DebuffMgr Instance
     {
@@ -18,27 +23,81 @@ public sealed class DebuffMgr
         set => instance = value;
     }
 
-    /// <summary>Appends a plain debuff unit of the effect's id to the owner.</summary>
-    public void AddDeBuff(NormalControl owner, SkillDebuffEffectParamters deBuff, object[]? args)
+    public List<DeBuffUnit> debuffUnits => Units;
+
+    /// <summary>Adds one unit by the stacking rule; returns it, or none when the add was refused (logged).</summary>
+    public DeBuffUnit? AddDeBuff(NormalControl owner, SkillDebuffEffectParamters arg, object?[]? args)
     {
-        debuffUnits.Add(new DeBuffUnit { owner = owner, fightData = owner?.fightData, deBuff = deBuff });
+        ArgumentNullException.ThrowIfNull(arg);
+        return Add(owner, (int)arg.deBuffType, () => CreateDebuffUnit(owner, arg, args));
     }
 
-    /// <summary>The first unit in list order on that owner with that id.</summary>
-    public bool DetectSingleDeBuff(NormalControl owner, DeBuffType debuffType, out DeBuffUnit? debuffUnit)
+    /// <summary>The unit of the id's class, not started and not in the list.</summary>
+    public static DeBuffUnit CreateDebuffUnit(NormalControl owner, SkillDebuffEffectParamters arg, object?[]? args)
     {
-        var units = debuffUnits;
-        for (var i = 0; i < units.Count; i++)
+        _ = args;
+        return new DeBuffUnit(owner, arg);
+    }
+
+    /// <summary>
+    /// Adds at most canAdd minus the units of the source's id already on its owner, as copies of the source marked
+    /// as appended; an id without a stacking row adds nothing (logged).
+    /// </summary>
+    public void AppendDebuff(DeBuffUnit source, int num, object?[]? args)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        _ = args;
+        if (source.owner is not { } owner)
         {
-            var unit = units[i];
-            if (unit.deBuff.deBuffType == debuffType && ReferenceEquals(unit.owner, owner))
+            return;
+        }
+
+        if (ConfigBuffPoolV2.Instance?._datapoolv2.TryGetValue(source.id, out var row) != true)
+        {
+            Log.Error("debuff " + source.id + " on " + owner.Name + " has no cfg_buff row; nothing appended");
+            return;
+        }
+
+        SumParamter(owner, source.id, 0, out var present);
+        var room = row!.canAdd < 0 ? num : Math.Min(num, row.canAdd - present);
+        for (var i = 0; i < room; i++)
+        {
+            var copy = new DeBuffUnit(owner, source.deBuff);
+            if (copy.CanStart())
             {
-                debuffUnit = unit;
-                return true;
+                copy.BeforeUse();
+                Append(copy);
+            }
+        }
+    }
+
+    /// <summary>The control debuffs 2031 to 2036.</summary>
+    public static bool isNeedClear(DeBuffType id) => (int)id is > 2030 and <= 2036;
+
+    public bool DetectSingleDeBuff(NormalControl owner, DeBuffType id, out DeBuffUnit? unit) => First(owner, (int)id, out unit);
+
+    public bool DetectDeBuff(NormalControl owner, DeBuffType id, out List<DeBuffUnit> units) => All(owner, (int)id, out units);
+
+    /// <summary>Knocked or frozen: the first such unit decides; the flag is true for a freeze (it also holds the animation).</summary>
+    public bool BeControl(NormalControl owner, out bool needContorlByOut)
+    {
+        needContorlByOut = false;
+        if (OwnerUnits(owner) is { } list)
+        {
+            foreach (var unit in list)
+            {
+                if (unit.id is Knock or Freeze)
+                {
+                    needContorlByOut = unit.id == Freeze;
+                    return true;
+                }
             }
         }
 
-        debuffUnit = null;
         return false;
     }
+
+    public bool BeFenYing(NormalControl owner) => First(owner, FenYing, out _);
+
+    public bool HasBiaoJi(NormalControl owner) => First(owner, BiaoJi, out _);
 }

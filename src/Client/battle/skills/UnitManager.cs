@@ -1,0 +1,218 @@
+using System.Globalization;
+using Client.Battle.Model;
+using Client.Foundation;
+using Engine.Core;
+
+namespace Client.Battle.Skills;
+
+/// <summary>
+/// What the buff and debuff managers share: one global list in the order units were added (ticks and "first unit"
+/// follow it), a per-owner index of the same units in the same order so that the hit path's queries do not scan
+/// every fighter's units, and the stacking rule of the buff table. Main thread only.
+/// </summary>
+public abstract class UnitManager<TUnit>
+    where TUnit : BaseUnit
+{
+    private Dictionary<NormalControl, List<TUnit>> byOwner = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The global list; the index follows it only through the manager's own operations.</summary>
+    protected List<TUnit> Units { get; private set; } = [];
+
+    /// <summary>Drops every unit without ending it (their changes and handlers stay, as the script expects).</summary>
+    public void Init()
+    {
+        Units = [];
+        byOwner = new Dictionary<NormalControl, List<TUnit>>(ReferenceEqualityComparer.Instance);
+    }
+
+    /// <summary>One tick, last to first: finished units end and leave, the others tick. Units added meanwhile wait.</summary>
+    public void Update()
+    {
+        var units = Units;
+        for (var i = units.Count - 1; i >= 0; i--)
+        {
+            if (i >= units.Count)
+            {
+                continue;
+            }
+
+            var unit = units[i];
+            if (unit.IsFinish)
+            {
+                unit.AfterUse();
+                RemoveAt(units, i, unit);
+            }
+            else
+            {
+                unit.Update();
+            }
+        }
+    }
+
+    /// <summary>Ends and removes every unit, each with the cause it holds.</summary>
+    public void Release()
+    {
+        var units = Units;
+        for (var i = units.Count - 1; i >= 0; i--)
+        {
+            if (i >= units.Count)
+            {
+                continue;
+            }
+
+            var unit = units[i];
+            unit.isFinish = true;
+            unit.AfterUse();
+            RemoveAt(units, i, unit);
+        }
+    }
+
+    /// <summary>The first unit, in list order, of that owner and id (finished ones that wait included).</summary>
+    protected bool First(NormalControl owner, int id, out TUnit? found)
+    {
+        if (owner is not null && byOwner.TryGetValue(owner, out var list))
+        {
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i].id == id)
+                {
+                    found = list[i];
+                    return true;
+                }
+            }
+        }
+
+        found = null;
+        return false;
+    }
+
+    /// <summary>A new list of every unit of that owner and id, in list order.</summary>
+    protected bool All(NormalControl owner, int id, out List<TUnit> found)
+    {
+        found = [];
+        if (owner is not null && byOwner.TryGetValue(owner, out var list))
+        {
+            foreach (var unit in list)
+            {
+                if (unit.id == id)
+                {
+                    found.Add(unit);
+                }
+            }
+        }
+
+        return found.Count > 0;
+    }
+
+    /// <summary>Sum of parameter <paramref name="index"/> over the owner's units of that id, without allocating.</summary>
+    public float SumParamter(NormalControl owner, int id, int index, out int count)
+    {
+        count = 0;
+        var sum = 0f;
+        if (owner is not null && byOwner.TryGetValue(owner, out var list))
+        {
+            foreach (var unit in list)
+            {
+                if (unit.id == id)
+                {
+                    count++;
+                    var p = unit.Paramters;
+                    sum += index < p.Length ? p[index] : 0f;
+                }
+            }
+        }
+
+        return sum;
+    }
+
+    /// <summary>The owner's units in list order, or none (for queries over several ids).</summary>
+    protected List<TUnit>? OwnerUnits(NormalControl owner) =>
+        owner is not null && byOwner.TryGetValue(owner, out var list) ? list : null;
+
+    /// <summary>
+    /// The stacking rule, then the start and the append. A missing stacking row (only read when the owner already has
+    /// the id) or a parameter list too short for the kind is one log line and adds nothing, cancels nothing.
+    /// </summary>
+    protected TUnit? Add(NormalControl owner, int id, Func<TUnit> create)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        var list = OwnerUnits(owner);
+        var count = 0;
+        TUnit? newest = null;
+        if (list is not null)
+        {
+            foreach (var unit in list)
+            {
+                if (unit.id == id)
+                {
+                    count++;
+                    newest = unit;
+                }
+            }
+        }
+
+        if (count > 0)
+        {
+            if (ConfigBuffPoolV2.Instance?._datapoolv2.TryGetValue(id, out var row) != true)
+            {
+                Log.Error("buff " + id.ToString(CultureInfo.InvariantCulture) + " on " + owner.Name + " has no cfg_buff row; not added");
+                return null;
+            }
+
+            var canAdd = row!.canAdd;
+            if (canAdd == 0)
+            {
+                foreach (var unit in list!)
+                {
+                    if (unit.id == id)
+                    {
+                        unit.Cancel(FinishCause.conflict);
+                    }
+                }
+            }
+            else if (canAdd > 0 && count >= canAdd)
+            {
+                newest!.Cancel(FinishCause.conflict);
+            }
+        }
+
+        var created = create();
+        if (!created.CanStart())
+        {
+            return null;
+        }
+
+        created.BeforeUse();
+        Append(created);
+        return created;
+    }
+
+    /// <summary>Appends a started unit to the list and its owner's index.</summary>
+    protected void Append(TUnit unit)
+    {
+        Units.Add(unit);
+        if (unit.owner is { } owner)
+        {
+            if (!byOwner.TryGetValue(owner, out var list))
+            {
+                list = [];
+                byOwner.Add(owner, list);
+            }
+
+            list.Add(unit);
+        }
+    }
+
+    private void RemoveAt(List<TUnit> units, int i, TUnit unit)
+    {
+        units.RemoveAt(i);
+        if (unit.owner is { } owner && byOwner.TryGetValue(owner, out var list))
+        {
+            list.Remove(unit);
+            if (list.Count == 0)
+            {
+                byOwner.Remove(owner);
+            }
+        }
+    }
+}
