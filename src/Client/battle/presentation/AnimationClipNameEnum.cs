@@ -1,12 +1,14 @@
 namespace Client.Battle.Presentation;
 
-/// <summary>Animation clips a unit can play.</summary>
+/// <summary>Animation clips a unit can play; a layout profile has one entry per value, in this order.</summary>
 public enum AnimationClipNameEnum
 {
-    stand = 0,
-    walk = 1,
-    normalAttack = 2,
-    skill = 3,
-    dead = 4,
-    win = 5,
+    none = 0,
+    run = 1,
+    stand = 2,
+    dead = 3,
+    charge = 4,
+    normalAttack = 5,
+    skill = 6,
+    win = 7,
 }

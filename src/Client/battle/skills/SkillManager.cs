@@ -18,6 +18,12 @@ public sealed class SkillManager
     /// <summary>Starts the battle's random sequence.</summary>
     public void SetSeed(int seed) => random = new Random(seed);
 
+    /// <summary>A uniform whole number from <paramref name="minInclusive"/> up to, not including, <paramref name="maxExclusive"/>.</summary>
+    public int Range(int minInclusive, int maxExclusive) => random.Next(minInclusive, maxExclusive);
+
+    /// <summary>A uniform number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public float Range(float min, float max) => min + ((float)random.NextDouble() * (max - min));
+
     /// <summary>Weighted pick: target = sum × u, u uniform in [0, 1); the first weight the target falls below, else the last index.</summary>
     public static int Choose(float[] probs) => ChooseWith(probs, (float)Instance.random.NextDouble());
 
