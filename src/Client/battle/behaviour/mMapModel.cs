@@ -35,18 +35,18 @@ public sealed partial class mMapModel : Component
 
     public static Vector2 GetGridCell_LeftBottom_Position(int row, int col)
     {
-        var angle = GlobalFightConfig.MapConfig.ANGLE * GlobalFightConfig.MapConfig.DegToRad;
+        var angle = GlobalFightConfig.MapConfig.ANGLE;
         var w = GlobalFightConfig.MapConfig.CELLSIZE_WIDTH;
         var h = GlobalFightConfig.MapConfig.CELLSIZE_BEVEL_HEIGHT;
-        return GlobalFightConfig.MapConfig.ORIGIN + new Vector2((col * w) + (row * h * MathF.Cos(angle)), row * h * MathF.Sin(angle));
+        return GlobalFightConfig.MapConfig.ORIGIN + new Vector2((col * w) + (row * h * Cos(angle)), row * h * Sin(angle));
     }
 
     public static Vector2 GetGridCell_Center_Position(int row, int col)
     {
-        var angle = GlobalFightConfig.MapConfig.ANGLE * GlobalFightConfig.MapConfig.DegToRad;
+        var angle = GlobalFightConfig.MapConfig.ANGLE;
         var w = GlobalFightConfig.MapConfig.CELLSIZE_WIDTH;
         var h = GlobalFightConfig.MapConfig.CELLSIZE_BEVEL_HEIGHT;
-        return GetGridCell_LeftBottom_Position(row, col) + new Vector2((h / 2f * MathF.Cos(angle)) + (w / 2f), h / 2f * MathF.Sin(angle));
+        return GetGridCell_LeftBottom_Position(row, col) + new Vector2((h / 2f * Cos(angle)) + (w / 2f), h / 2f * Sin(angle));
     }
 
     public static Vector2 GetGridCell_LeftBottomMiddle(int row, int col) =>
@@ -62,12 +62,12 @@ public sealed partial class mMapModel : Component
     /// </summary>
     public static int GetGridIndex(Vector2 pos)
     {
-        var angle = GlobalFightConfig.MapConfig.ANGLE * GlobalFightConfig.MapConfig.DegToRad;
+        var angle = GlobalFightConfig.MapConfig.ANGLE;
         var w = GlobalFightConfig.MapConfig.CELLSIZE_WIDTH;
         var h = GlobalFightConfig.MapConfig.CELLSIZE_BEVEL_HEIGHT;
         var d = pos - GlobalFightConfig.MapConfig.ORIGIN;
-        var s = Math.Clamp(d.Y / MathF.Sin(angle), 0f, h * Rows);
-        var t = Math.Clamp(d.X - (s * MathF.Cos(angle)), 0f, w * Columns);
+        var s = Math.Clamp(d.Y / Sin(angle), 0f, h * Rows);
+        var t = Math.Clamp(d.X - (s * Cos(angle)), 0f, w * Columns);
 
         // NaN clamps to NaN and truncates to 0: a broken position lands in cell (0, 0), never outside.
         var column = Math.Min((int)(t / w), Columns - 1);
@@ -153,6 +153,12 @@ public sealed partial class mMapModel : Component
 
         return true;
     }
+
+    // The angle turned into radians and its sine and cosine taken in double, then rounded once: 120 degrees gives
+    // exactly -0.5 and 0.8660254, where rounding the radians to single precision first would not.
+    internal static float Cos(float degrees) => (float)Math.Cos(degrees * (double)GlobalFightConfig.MapConfig.DegToRad);
+
+    internal static float Sin(float degrees) => (float)Math.Sin(degrees * (double)GlobalFightConfig.MapConfig.DegToRad);
 
     protected override void Awake() => Current = this;
 
