@@ -315,6 +315,16 @@ public sealed class FolderResourceProvider : IResourceProvider
             }
 
             asset.Name = Path.GetFileName(path);
+            var stored = new HashSet<string>(StringComparer.Ordinal);
+            if (data.ValueKind == JsonValueKind.Object)
+            {
+                foreach (var member in data.EnumerateObject())
+                {
+                    stored.Add(member.Name);
+                }
+            }
+
+            asset.OnLoaded(stored);
             return asset;
         }
         catch (Exception x) when (x is JsonException or StoredValueException or MissingMethodException or System.Reflection.TargetInvocationException)

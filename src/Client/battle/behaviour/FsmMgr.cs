@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Client.Battle.Behaviour;
 
 /// <summary>A string-keyed state machine; its owner ticks it by calling the current state's Reason, then Act.</summary>
@@ -50,5 +52,15 @@ public class FsmMgr
                 return;
             }
         }
+
+        // The machine keeps the state it just left, so its owner goes on ticking it; the name says which caller erred.
+        Log.Warning("no state \"" + targetStateName + "\" in the machine; staying in " + curStateName);
+    }
+
+    /// <summary>One tick: the current state reasons, then the state current after that acts.</summary>
+    public void Update()
+    {
+        curState?.Reason();
+        curState?.Act();
     }
 }

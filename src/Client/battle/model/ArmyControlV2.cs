@@ -9,7 +9,7 @@ namespace Client.Battle.Model;
 /// One army: a hero and its soldiers on one grid cell. Runs its state machine and its units each frame, keeps the
 /// enemy armies attacking it (its attack slots), and dies when its last unit is gone. Main thread only.
 /// </summary>
-public class ArmyControlV2 : BaseControl
+public partial class ArmyControlV2 : BaseControl
 {
     private static readonly string[] StateNames = Enum.GetNames<ArmyStateID>();
 
@@ -86,6 +86,7 @@ public class ArmyControlV2 : BaseControl
 
     public void mStart()
     {
+        threatMagr?.mStart();
         SwitchState(ArmyStateID.searchEnemyArmy);
         for (var i = nomalControlList.Count - 1; i >= 0; i--)
         {

@@ -152,6 +152,7 @@ public partial class NormalControl : BaseControl
     /// <summary>State machine (unless one was given), side HP record, and once-only finish handler on the level's end signal.</summary>
     public virtual void InitView()
     {
+        SetUpSteering();
         if (fsm is null)
         {
             MakeFSM();
@@ -174,14 +175,20 @@ public partial class NormalControl : BaseControl
         }
     }
 
-    /// <summary>Six plain states named by <see cref="NormalControlStateID"/>, none first (the behaviour issue gives the real ones).</summary>
+    /// <summary>The unit's six states from the factory, none first; a map type without states leaves an empty machine.</summary>
     public virtual void MakeFSM()
     {
         fsm = new FsmMgr();
-        fsm.AddInitState(new NamedState(StateNames[0]));
-        for (var i = 1; i < StateNames.Length; i++)
+        var states = FixUtil.NormalControlFactory.SpawnFsmArray(MapType.plain, this);
+        if (states is null || states.Length == 0)
         {
-            fsm.AddState(new NamedState(StateNames[i]));
+            return;
+        }
+
+        fsm.AddInitState(states[0]);
+        for (var i = 1; i < states.Length; i++)
+        {
+            fsm.AddState(states[i]);
         }
     }
 

@@ -27,7 +27,7 @@ public static class UnitAnimationRig
         unit.animatorMgr = driver;
         if (unit.solider_Meta_Info is null || EngineObject.IsNone(unit.solider_Meta_Info))
         {
-            unit.solider_Meta_Info = unit is HeroControl ? obj.AddComponent<Hero_Meta_Info>() : obj.AddComponent<Solider_Meta_Info>();
+            unit.solider_Meta_Info = unit is HeroControl ? new Hero_Meta_Info() : new Solider_Meta_Info();
         }
 
         return driver;

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Client.Battle.Model;
+using Client.Battle.Presentation;
+using Engine.Core;
+using Engine.Messaging;
+using Engine.Rendering;
+using Engine.Tweening;
+
+namespace Client.Battle.Behaviour;
+
+/// <summary>
+/// A soldier's death: tells the battle at once that the unit is gone, plays the death clip, then removes the body:
+/// the animation stops, one second later the picture fades for one second, and the body is reported gone.
+/// </summary>
+public class DeadState : FsmState
+{
+    public const float FadeDelay = 1f;
+    public const float FadeDuration = 1f;
+    public static readonly Color FadeTarget = new(1f, 1f, 1f, 0f);
+
+    public NormalControl selfControl;
+    public ColorTween? curTweener;
+
+    private readonly ClipCompleteHandler onDeadClip;
+    private readonly Action startFade;
+    private TimerHandle? fadeTimer;
+    private SpriteRenderer? fading;
+
+    public DeadState(NormalControl owner)
+    {
+        selfControl = owner;
+        stateName = nameof(NormalControlStateID.deadState);
+        onDeadClip = (_, _, _) => ReadllyDead();
+        startFade = StartFade;
+    }
+
+    /// <summary>The scheduler of the fade's delay; the running world's by default.</summary>
+    public TimerScheduler Scheduler { get; set; } = TimerScheduler.Default;
+
+    public override void DoBeforeEntering()
+    {
+        selfControl.Clear();
+        selfControl.RemoveFinishHandler();
+        Signals.Raise(selfControl.destroySignal, selfControl, "unit destroySignal");
+        Signals.Raise(selfControl.destroySignal_withoutArg, "unit destroySignal_withoutArg");
+        if (selfControl.animatorMgr is { } animator && !EngineObject.IsNone(animator))
+        {
+            animator.SetAnimationClip(AnimationClipNameEnum.dead, onDeadClip, []);
+        }
+        else
+        {
+            ReadllyDead();
+        }
+    }
+
+    /// <summary>Leaving (only through the machine) or reuse of the unit: no pending fade may start or finish later.</summary>
+    public override void DoBeforeLeaving() => CancelFade();
+
+    public void CancelFade()
+    {
+        Scheduler.Cancel(fadeTimer);
+        if (curTweener is not null && !EngineObject.IsNone(curTweener) && curTweener.IsPlaying)
+        {
+            curTweener.Kill();
+        }
+
+        curTweener = null;
+    }
+
+    /// <summary>The body removal after the death clip: stop the animation, wait, fade, report the body gone.</summary>
+    public virtual void ReadllyDead()
+    {
+        if (selfControl.animatorMgr is { } animator && !EngineObject.IsNone(animator))
+        {
+            animator.Enabled = false;
+        }
+
+        fading = selfControl.Transform.Find("graphic/renderer")?.SceneObject.GetComponent<SpriteRenderer>();
+        if (fading is null)
+        {
+            // Nothing to fade: the body is gone at once.
+            OnFadeFinished();
+            return;
+        }
+
+        fadeTimer = Scheduler.Once(fadeTimer ?? new TimerHandle(), FadeDelay, startFade);
+    }
+
+    /// <summary>The end of the fade, before the body is reported gone.</summary>
+    protected virtual void OnFadeFinished() => Signals.Raise(selfControl.reallyDestroySignal, selfControl, "unit reallyDestroySignal");
+
+    protected void RaiseReallyDestroy() => Signals.Raise(selfControl.reallyDestroySignal, selfControl, "unit reallyDestroySignal");
+
+    private void StartFade()
+    {
+        if (fading is null || EngineObject.IsNone(fading))
+        {
+            OnFadeFinished();
+            return;
+        }
+
+        var renderer = fading;
+        curTweener = ColorTween.To(renderer.SceneObject, () => renderer.Color, c => renderer.Color = c, FadeTarget, FadeDuration, OnFadeFinished);
+    }
+
+    /// <summary>Where a dead hero's body waits out of sight.</summary>
+    protected static readonly Vector3 ParkingPosition = new(0f, 10000f, 0f);
+}
