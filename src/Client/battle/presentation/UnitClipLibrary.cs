@@ -23,10 +23,15 @@ public static class UnitClipLibrary
     {
         var tint = Tint(left, ranged ? 0.25f : 0f);
         var set = new ClipSet(ranged ? "rangedTroop" : "meleeTroop");
-        AddCommon(set, tint, 0.7f, "dead1", "dead2");
-        var prefix = ranged ? "yuanCheng_normalAttack" : "jinZhan_normalAttack";
-        set.Add(new SpriteClip(prefix, AttackLength, Frames(tint, 0.7f, Pose.Strike, 4),
-            [new ClipEvent(StrikeTime, SoliderAnimatorMgr.NormalAttackEvent), new ClipEvent(AttackLength, SoliderAnimatorMgr.NormalAttackFinishEvent)]));
+        AddCommon(set, tint, 0.7f, true, "dead1", "dead2");
+        // Both attack kinds: a support troop out of ammunition fights on as melee.
+        var strike = Frames(tint, 0.7f, Pose.Strike, 4);
+        foreach (var prefix in new[] { "jinZhan_normalAttack", "yuanCheng_normalAttack" })
+        {
+            set.Add(new SpriteClip(prefix, AttackLength, strike,
+                [new ClipEvent(StrikeTime, SoliderAnimatorMgr.NormalAttackEvent), new ClipEvent(AttackLength, SoliderAnimatorMgr.NormalAttackFinishEvent)]));
+        }
+
         return set;
     });
 
@@ -35,7 +40,7 @@ public static class UnitClipLibrary
     {
         var tint = Tint(left, 0.5f);
         var set = new ClipSet("hero");
-        AddCommon(set, tint, 1f, "dead");
+        AddCommon(set, tint, 1f, false, "dead");
         foreach (var prefix in new[] { "jinZhan_normalAttack", "yuanCheng_normalAttack" })
         {
             foreach (var suffix in new[] { string.Empty, "attack1", "attack2" })
@@ -48,7 +53,7 @@ public static class UnitClipLibrary
         return set;
     });
 
-    private static void AddCommon(ClipSet set, Color tint, float scale, params string[] deadNames)
+    private static void AddCommon(ClipSet set, Color tint, float scale, bool troop, params string[] deadNames)
     {
         set.Add(new SpriteClip("stand", 1f, Frames(tint, scale, Pose.Stand, 2)));
         set.Add(new SpriteClip("run", 0.5f, Frames(tint, scale, Pose.Run, 4)));
@@ -56,7 +61,8 @@ public static class UnitClipLibrary
         set.Add(new SpriteClip("win", 0.8f, Frames(tint, scale, Pose.Win, 4)));
         foreach (var dead in deadNames)
         {
-            set.Add(new SpriteClip(dead, DeadLength, Frames(tint, scale, Pose.Dead, 4), [new ClipEvent(DeadLength, SoliderAnimatorMgr.DeadFinishEvent)]));
+            // Troops end their death through the animator event; heroes through the clip's completion.
+            set.Add(new SpriteClip(dead, DeadLength, Frames(tint, scale, Pose.Dead, 4), troop ? [new ClipEvent(DeadLength, SoliderAnimatorMgr.DeadFinishEvent)] : null));
         }
     }
 
