@@ -9,6 +9,8 @@ public partial class NormalControl
     private const BuffType CritHeal = (BuffType)1015;
     private const BuffType AttackStack = (BuffType)1008;
 
+    private readonly List<BuffUnit> critHeals = [];
+
     /// <summary>Luck: the critical-hit hook, then the landed-hit hook; Normal: the landed-hit hook; Miss: nothing.</summary>
     public virtual void OnNormalAttack(CurMultiplyState state, NormalControl? hurter, float curDamage, float realDamage)
     {
@@ -28,12 +30,14 @@ public partial class NormalControl
     public void OnLuckWhenNormalAttack(float curDamage)
     {
         _ = curDamage;
-        if (fightData is { } data && BuffMgr.Instance.DetectBuff(this, CritHeal, out var heals))
+        if (fightData is { } data && BuffMgr.Instance.DetectBuff(this, CritHeal, critHeals) > 0)
         {
-            foreach (var heal in heals)
+            foreach (var heal in critHeals)
             {
                 data.dqxl = (data.hpLimit * P(heal, 0)) + data.dqxl;
             }
+
+            critHeals.Clear();
         }
 
         Pop(PopEntryType.baoji, 0);

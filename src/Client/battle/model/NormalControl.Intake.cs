@@ -44,12 +44,26 @@ public partial class NormalControl
     private const BuffType AddHp2 = (BuffType)1016;
 
     private static readonly object?[] NoArgs = [];
+    private static readonly object?[] NormalArgs = new object?[2];
+    private static readonly object[] BoxedStates = [CurMultiplyState.Luck, CurMultiplyState.Miss, CurMultiplyState.Normal];
 
     public virtual float BeNormalAttacked(BaseControl attacker, PropertyMgr attackerData, BeAttackedSource source, CurMultiplyState state, float damage)
     {
         _ = source;
         var type = attackerData.GetProp<ShuXingType>(BaseFightProp.shuXing_Type)?.Value ?? ShuXingType.none;
-        return BeAttacked(attacker, type, DamageType.normalDamage, damage, [attackerData, state]);
+
+        // One shared argument array per blow, cleared after it, so a hit allocates nothing and keeps nothing alive.
+        var args = NormalArgs;
+        args[0] = attackerData;
+        args[1] = BoxedStates[(int)state];
+        try
+        {
+            return BeAttacked(attacker, type, DamageType.normalDamage, damage, args);
+        }
+        finally
+        {
+            Array.Clear(args);
+        }
     }
 
     public void BeSkillAttacked(BaseControl attacker, PropertyMgr attackerData, float damage, ShuXingType type)

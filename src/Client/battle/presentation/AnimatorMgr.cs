@@ -23,6 +23,7 @@ public abstract partial class AnimatorMgr : Component
     private static readonly HashSet<string> ReportedUnknown = new(StringComparer.Ordinal);
     private static readonly HashSet<string> ReportedProfiles = new(StringComparer.Ordinal);
     private static readonly object?[] AttackArgs = new object?[4];
+    private static readonly string[] ClipNames = Enum.GetNames<AnimationClipNameEnum>();
 
     public NormalControl? owner;
     public AnimationClipNameEnum nameEnum;
@@ -241,7 +242,7 @@ public abstract partial class AnimatorMgr : Component
     protected string ResolveName(AnimationClipNameEnum clip, object?[]? args, out bool loop)
     {
         var info = GetClipInfo(clip);
-        var baseName = clip.ToString();
+        var baseName = (uint)clip < (uint)ClipNames.Length ? ClipNames[(int)clip] : clip.ToString();
         if (info is null)
         {
             var key = UnitName + "/" + baseName;

@@ -32,6 +32,9 @@ public sealed class BuffMgr : UnitManager<BuffUnit>
 
     public bool DetectBuff(NormalControl owner, BuffType id, out List<BuffUnit> units) => All(owner, (int)id, out units);
 
+    /// <summary>The same units into a list the caller keeps; the count found.</summary>
+    public int DetectBuff(NormalControl owner, BuffType id, List<BuffUnit> into) => All(owner, (int)id, into);
+
     /// <summary>The unit class of an id: the chance-debuff family has its base; kinds of their own come with the kinds.</summary>
     private static BuffUnit Create(NormalControl owner, SkillBuffEffectParamters arg) =>
         (int)arg.buffType is >= 2010 and <= 2015 ? new Buff_addDebuffUnit(owner, arg) : new BuffUnit(owner, arg);

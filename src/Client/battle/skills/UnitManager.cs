@@ -104,6 +104,25 @@ public abstract class UnitManager<TUnit>
         return found.Count > 0;
     }
 
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the owner's units of that id in list order; no allocation.</summary>
+    protected int All(NormalControl owner, int id, List<TUnit> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        if (owner is not null && byOwner.TryGetValue(owner, out var list))
+        {
+            foreach (var unit in list)
+            {
+                if (unit.id == id)
+                {
+                    into.Add(unit);
+                }
+            }
+        }
+
+        return into.Count;
+    }
+
     /// <summary>Sum of parameter <paramref name="index"/> over the owner's units of that id, without allocating.</summary>
     public float SumParamter(NormalControl owner, int id, int index, out int count)
     {
