@@ -1,0 +1,122 @@
+using System.Numerics;
+using Client.Battle.Behaviour;
+using Client.Battle.Model;
+using Client.Battle.Presentation;
+using Client.Battle.Skills;
+using Client.Foundation;
+using Engine.Core;
+using Engine.Messaging;
+using Engine.Rendering;
+using Engine.Timing;
+using HotFix_Project.Battle;
+using HotFix_Project.Battle.Level;
+
+/// <summary>
+/// The sample battle on screen: built from the sample record, framed by the main camera, started with "StartFight"
+/// and ticked through the level flow until the level has ended and the survivors have cheered for a moment.
+/// </summary>
+public sealed class BattleScreen
+{
+    public const int Seed = 1;
+    public const float CheerSeconds = 3f;
+
+    private readonly ArmyManager driver;
+    private readonly Vector3 cameraPosition;
+    private readonly float cameraSize;
+    private bool startSent;
+    private float sinceEnd = -1f;
+
+    private BattleScreen(ArmyManager driver, Vector3 cameraPosition, float cameraSize)
+    {
+        this.driver = driver;
+        this.cameraPosition = cameraPosition;
+        this.cameraSize = cameraSize;
+    }
+
+    /// <summary>True once the survivors have had their moment after the level end.</summary>
+    public bool Finished => sinceEnd >= CheerSeconds;
+
+    /// <summary>The side with armies left, or none.</summary>
+    public SideType? Winner =>
+        driver.sides[0].allArmyList.Count > 0 ? SideType.Left : driver.sides[1].allArmyList.Count > 0 ? SideType.Right : null;
+
+    public static BattleScreen Start()
+    {
+        com.tamvero.battlemodule.CurLevelManager.Begin();
+        EndLevelState.Entered = 0;
+        var setup = new GlobalShareFightData();
+        GlobalShareFightData.Instance = setup;
+        setup.InitFightData(SampleBattle.Record);
+        var driver = BattleSceneBuilder.Build(setup, Seed);
+        var camera = Camera.Main;
+        var screen = new BattleScreen(driver, camera?.Transform.Position ?? Vector3.Zero, camera?.OrthographicSize ?? 5f);
+        if (camera is not null)
+        {
+            Frame(camera, driver);
+        }
+
+        CurLevelStateManagerV2.Instance = new CurLevelStateManagerV2();
+        CurLevelStateManagerV2.Instance.EnterDefaultState();
+        return screen;
+    }
+
+    public void Tick()
+    {
+        if (!startSent)
+        {
+            startSent = true;
+            Messenger.Broadcast(FixNotiConst.Fight_StartFight);
+        }
+
+        CurLevelStateManagerV2.Instance?.Update();
+
+        // The numbers are drawn by the presentation; the screen only keeps the queue from growing.
+        mPopEntryManagerV2.Instance.ClearEntries();
+        if (EndLevelState.Entered > 0)
+        {
+            sinceEnd = sinceEnd < 0f ? 0f : sinceEnd + Time.DeltaTime;
+        }
+    }
+
+    /// <summary>Takes the battle down and gives the camera back.</summary>
+    public void Close()
+    {
+        BuffMgr.Instance.Release();
+        DebuffMgr.Instance.Release();
+        if (BattleSceneBuilder.Root(driver) is { } root)
+        {
+            EngineObject.Destroy(root);
+        }
+
+        CurLevelStateManagerV2.Instance = null;
+        com.tamvero.battlemodule.CurLevelManager.Finish();
+        if (Camera.Main is { } camera)
+        {
+            camera.Transform.Position = cameraPosition;
+            camera.OrthographicSize = cameraSize;
+        }
+    }
+
+    // The camera looks at the middle of all units with a margin around them.
+    private static void Frame(Camera camera, ArmyManager driver)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var unit in driver.normalList)
+        {
+            var p = unit.Transform.Position;
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+
+        if (min.X > max.X)
+        {
+            return;
+        }
+
+        var centre = (min + max) / 2f;
+        var half = ((max - min) / 2f) + new Vector2(6f, 5f);
+        camera.Transform.Position = new Vector3(centre.X, centre.Y + 1f, camera.Transform.Position.Z);
+        camera.OrthographicSize = MathF.Max(half.Y, half.X / MathF.Max(camera.Aspect, 0.1f));
+    }
+}
