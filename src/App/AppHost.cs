@@ -24,6 +24,7 @@ internal static class AppHost
         }
 
         Application.ResetRunState();
+        quitFrameDone = false;
         int code = options.Headless ? RunHeadless(options) : RunWindow(options);
 
         // Changes made during the run are kept (Quit saves too).
@@ -32,7 +33,21 @@ internal static class AppHost
     }
 
     private static bool Running(AppOptions options, int frame) =>
-        (options.Frames == null || frame <= options.Frames) && !Application.QuitRequested;
+        (options.Frames == null || frame <= options.Frames) && !(Application.QuitRequested && quitFrameDone);
+
+    // A quit asked for during a frame gives one more frame, the last, so a screenshot shows how the run ended.
+    private static bool quitFrameDone;
+
+    private static bool IsLast(AppOptions options, int frame)
+    {
+        if (Application.QuitRequested)
+        {
+            quitFrameDone = true;
+            return true;
+        }
+
+        return frame == options.Frames;
+    }
 
     private static int RunWindow(AppOptions options)
     {
@@ -58,13 +73,15 @@ internal static class AppHost
                 }
 
                 window.BeginFrame();
-                bool last = frame == options.Frames;
-                if (last && options.ScreenshotPath != null)
+                bool last = IsLast(options, frame);
+                bool shot = options.Shots.ContainsKey(frame);
+                if ((last && options.ScreenshotPath != null) || shot)
                 {
                     window.Renderer!.RequestCapture();
                 }
 
                 EngineRuntime.Step();
+                SaveShot(options, frame, window.Renderer!, last);
             }
 
             return Finish(options, window.Renderer!);
@@ -87,12 +104,14 @@ internal static class AppHost
         var pace = Stopwatch.StartNew();
         for (int frame = 1; Running(options, frame); frame++)
         {
-            if (frame == options.Frames && options.ScreenshotPath != null)
+            bool last = IsLast(options, frame);
+            if ((last && options.ScreenshotPath != null) || options.Shots.ContainsKey(frame))
             {
                 host.Renderer.RequestCapture();
             }
 
             host.StepFrames(1);
+            SaveShot(options, frame, host.Renderer, last);
             if (options.Frames == null)
             {
                 double due = frame / (double)Application.TargetFrameRate;
@@ -105,6 +124,37 @@ internal static class AppHost
         }
 
         return Finish(options, host.Renderer);
+    }
+
+    // A frame asked for with --shot is saved now; the last frame, when --screenshot wants it, is left to that option.
+    private static void SaveShot(AppOptions options, int frame, IRenderBackend renderer, bool last)
+    {
+        if (!options.Shots.TryGetValue(frame, out string? file) || (last && options.ScreenshotPath != null))
+        {
+            return;
+        }
+
+        Texture2D? shot = renderer.TakeCapture();
+        if (shot == null)
+        {
+            Log.Error($"Frame {frame} was not rendered, so it was not saved to \"{file}\".");
+            return;
+        }
+
+        Write(file, shot);
+    }
+
+    private static void Write(string file, Texture2D shot)
+    {
+        string path = Path.GetFullPath(file);
+        string? folder = Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        File.WriteAllBytes(path, shot.EncodeToPng());
+        Log.Info($"Saved frame ({shot.Width}x{shot.Height}) to {path}");
     }
 
     private static int Finish(AppOptions options, IRenderBackend renderer)
@@ -121,15 +171,7 @@ internal static class AppHost
             return ExitCodes.Crashed;
         }
 
-        string path = Path.GetFullPath(options.ScreenshotPath);
-        string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
-
-        File.WriteAllBytes(path, shot.EncodeToPng());
-        Log.Info($"Saved the last frame ({shot.Width}x{shot.Height}) to {path}");
+        Write(options.ScreenshotPath, shot);
         return ExitCodes.Clean;
     }
 }

@@ -7,7 +7,13 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
 {
     public const string Usage =
         "Options: --headless (no window), --frames N (run N frames, then exit), " +
-        "--screenshot FILE (save the last frame as PNG), --data DIR (persistent data folder)";
+        "--screenshot FILE (save the last frame as PNG), --shot N:FILE (save frame N as PNG; may repeat), " +
+        "--data DIR (persistent data folder)";
+
+    private static readonly Dictionary<int, string> NoShots = [];
+
+    /// <summary>Frames to save on the way, by frame number.</summary>
+    public IReadOnlyDictionary<int, string> Shots { get; init; } = NoShots;
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for the user on bad input.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -16,6 +22,7 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         bool headless = false;
         int? frames = null;
         string? screenshot = null, data = null;
+        var shots = new Dictionary<int, string>();
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -39,12 +46,23 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
                 case "--data":
                     data = Value(args, ref i, arg);
                     break;
+                case "--shot":
+                    string shot = Value(args, ref i, arg);
+                    int colon = shot.IndexOf(':', StringComparison.Ordinal);
+                    if (colon <= 0 || colon == shot.Length - 1
+                        || !int.TryParse(shot.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int at) || at < 1)
+                    {
+                        throw new ArgumentException($"--shot needs a frame number of at least 1 and a file, as N:FILE, not \"{shot}\".");
+                    }
+
+                    shots[at] = shot[(colon + 1)..];
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option \"{arg}\". {Usage}");
             }
         }
 
-        return new AppOptions(headless, frames, screenshot, data);
+        return new AppOptions(headless, frames, screenshot, data) { Shots = shots.Count == 0 ? NoShots : shots };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)

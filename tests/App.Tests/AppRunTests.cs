@@ -24,6 +24,31 @@ public sealed class AppRunTests : IDisposable
         AssertNotFlat(shot);
     }
 
+    // The sample battle in the window, started by the title itself, which ends the run a second after the result
+    // (frame times in a window vary, so the battle's length in frames does too): the start, the middle of the fight
+    // and the result differ from each other and none is flat.
+    [WindowFact]
+    public void WindowPlaysTheSampleBattleToItsResult()
+    {
+        using VirtualDisplay display = VirtualDisplay.Open();
+        string[] shots = [Path.Combine(folder, "start.png"), Path.Combine(folder, "middle.png"), Path.Combine(folder, "end.png")];
+
+        AppProcess.Result run = AppProcess.Run(
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, ["HOTFIX_AUTOPLAY"] = "1" },
+            "--frames", "9000", "--shot", "60:" + shots[0], "--shot", "900:" + shots[1], "--screenshot", shots[2],
+            "--data", Path.Combine(folder, "data"));
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.True(run.Output.Contains(" now CurLevelStateManagerV2  fight => end", StringComparison.Ordinal), run.Output[^Math.Min(run.Output.Length, 3000)..]);
+        foreach (string shot in shots)
+        {
+            AssertNotFlat(shot);
+        }
+
+        var bytes = shots.Select(File.ReadAllBytes).ToList();
+        Assert.False(bytes[0].SequenceEqual(bytes[1]) || bytes[1].SequenceEqual(bytes[2]) || bytes[0].SequenceEqual(bytes[2]));
+    }
+
     [Fact]
     public void HeadlessRunExitsCleanlyWithoutADisplayAndRendersTheScreenshot()
     {

@@ -50,9 +50,21 @@ public sealed class BattleScreen
         var driver = BattleSceneBuilder.Build(setup, Seed);
         var camera = Camera.Main;
         var screen = new BattleScreen(driver, camera?.Transform.Position ?? Vector3.Zero, camera?.OrthographicSize ?? 5f);
-        if (camera is not null)
+        if (camera is not null && Target(camera, driver) is { } view)
         {
-            Frame(camera, driver);
+            camera.Transform.Position = view.Position;
+            camera.OrthographicSize = view.Size;
+        }
+
+        if (BattleSceneBuilder.Root(driver) is { } root)
+        {
+            Ground(root);
+        }
+
+        // The error window stays a click away ("ShowError") instead of covering the battle.
+        if (SceneObject.Find("DebugManager")?.GetComponent<DebugManager>() is { } debug)
+        {
+            debug.showDebugWindow = false;
         }
 
         CurLevelStateManagerV2.Instance = new CurLevelStateManagerV2();
@@ -69,6 +81,14 @@ public sealed class BattleScreen
         }
 
         CurLevelStateManagerV2.Instance?.Update();
+
+        // The camera eases towards the fighting units.
+        if (Camera.Main is { } camera && Target(camera, driver) is { } view)
+        {
+            var k = MathF.Min(1f, Time.DeltaTime * 1.5f);
+            camera.Transform.Position = Vector3.Lerp(camera.Transform.Position, view.Position, k);
+            camera.OrthographicSize += (view.Size - camera.OrthographicSize) * k;
+        }
 
         // The numbers are drawn by the presentation; the screen only keeps the queue from growing.
         mPopEntryManagerV2.Instance.ClearEntries();
@@ -97,8 +117,8 @@ public sealed class BattleScreen
         }
     }
 
-    // The camera looks at the middle of all units with a margin around them.
-    private static void Frame(Camera camera, ArmyManager driver)
+    // The middle of the living units with a margin around them; none without units.
+    private static (Vector3 Position, float Size)? Target(Camera camera, ArmyManager driver)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -111,12 +131,27 @@ public sealed class BattleScreen
 
         if (min.X > max.X)
         {
-            return;
+            return null;
         }
 
         var centre = (min + max) / 2f;
-        var half = ((max - min) / 2f) + new Vector2(6f, 5f);
-        camera.Transform.Position = new Vector3(centre.X, centre.Y + 1f, camera.Transform.Position.Z);
-        camera.OrthographicSize = MathF.Max(half.Y, half.X / MathF.Max(camera.Aspect, 0.1f));
+        var half = ((max - min) / 2f) + new Vector2(5f, 4f);
+        var size = MathF.Max(8f, MathF.Max(half.Y, half.X / MathF.Max(camera.Aspect, 0.1f)));
+        return (new Vector3(centre.X, centre.Y + 1f, camera.Transform.Position.Z), size);
+    }
+
+    // A plain field under the battle, in front of whatever the launch scene left behind.
+    private static void Ground(SceneObject root)
+    {
+        var texture = new Texture2D(2, 2) { Name = "BattleGround" };
+        texture.Fill(new Color(0.23f, 0.3f, 0.2f));
+        var ground = new SceneObject("Ground");
+        ground.Transform.SetParent(root.Transform, false);
+        ground.Transform.Position = new Vector3(70f, 16f, 0f);
+        ground.Transform.LocalScale = new Vector3(400f, 200f, 1f);
+        var renderer = ground.AddComponent<SpriteRenderer>();
+        renderer.Sprite = Sprite.Create(texture, 2f);
+        renderer.SortingLayerName = SortingLayers.Environment;
+        renderer.SortingOrder = 100;
     }
 }

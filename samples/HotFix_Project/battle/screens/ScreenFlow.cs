@@ -1,12 +1,14 @@
 /// <summary>
 /// The script's screens in turn: the title, the battle, the result, and back to the title. With the environment
-/// variable HOTFIX_AUTOPLAY set to 1 the title starts the battle by itself (for runs without a player).
+/// variable HOTFIX_AUTOPLAY set to 1 the title starts the battle by itself and the run ends a second after the
+/// result is shown (for runs without a player).
 /// </summary>
 public sealed class ScreenFlow
 {
     public const string AutoplayVariable = "HOTFIX_AUTOPLAY";
 
     private readonly bool autoplay = Environment.GetEnvironmentVariable(AutoplayVariable) == "1";
+    private float resultShown;
 
     public FirstScreen? Title { get; private set; }
 
@@ -30,6 +32,15 @@ public sealed class ScreenFlow
         if (Title is not null && autoplay && BattlesPlayed == 0)
         {
             StartBattle();
+        }
+
+        if (Result is not null && autoplay)
+        {
+            resultShown += Engine.Timing.Time.DeltaTime;
+            if (resultShown > 1f)
+            {
+                Engine.Core.Application.Quit();
+            }
         }
 
         Battle?.Tick();

@@ -99,7 +99,7 @@ public static class UnitClipLibrary
         {
             var texture = new Texture2D(Size, Size) { Name = pose + i.ToString(System.Globalization.CultureInfo.InvariantCulture) };
             Draw(texture, tint, pose, i / (float)Math.Max(1, count - 1));
-            frames[i] = Sprite.Create(texture, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0f), Size / (2.5f * scale));
+            frames[i] = Sprite.Create(texture, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0f), Size / (4f * scale));
         }
 
         return frames;
