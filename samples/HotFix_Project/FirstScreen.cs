@@ -12,26 +12,26 @@ public sealed class FirstScreen
 
     private readonly TextRenderer status;
 
-    private FirstScreen(SceneObject root, TextRenderer status)
+    private FirstScreen(SceneObject root, TextRenderer status, Button? start)
     {
         Root = root;
         this.status = status;
+        StartButton = start;
     }
 
     public SceneObject Root { get; }
 
-    public static FirstScreen Show(Action? onStart = null)
+    /// <summary>The start button, or none on a title without one.</summary>
+    public Button? StartButton { get; }
+
+    public static FirstScreen Show(bool withStart = false)
     {
         var root = new SceneObject("FirstScreen");
         Line(root, "ScriptTitle", Title, new Vector3(0f, 1.6f, 0f), 0.8f, new Color(1f, 0.9f, 0.4f));
         Line(root, "ScriptMessage", Message, new Vector3(0f, 0.8f, 0f), 0.4f, Color.White);
         var status = Line(root, "ScriptStatus", string.Empty, new Vector3(0f, 0.2f, 0f), 0.3f, new Color(0.7f, 0.85f, 1f));
-        if (onStart is not null)
-        {
-            ScreenWidgets.Button(root, StartButtonName, "Start battle", new Vector3(0f, -0.8f, 0f), onStart);
-        }
-
-        return new FirstScreen(root, status);
+        var start = withStart ? ScreenWidgets.Button(root, StartButtonName, "Start battle", new Vector3(0f, -0.8f, 0f)) : null;
+        return new FirstScreen(root, status, start);
     }
 
     public void Close() => EngineObject.Destroy(Root);

@@ -8,9 +8,15 @@ public sealed class ResultScreen
 {
     public const string BackButtonName = "BackButton";
 
-    private ResultScreen(SceneObject root) => Root = root;
+    private ResultScreen(SceneObject root, Engine.Ui.Button back)
+    {
+        Root = root;
+        BackButton = back;
+    }
 
     public SceneObject Root { get; }
+
+    public Engine.Ui.Button BackButton { get; }
 
     public static string WinnerText(SideType? winner) => winner switch
     {
@@ -19,7 +25,7 @@ public sealed class ResultScreen
         _ => "Nobody is left standing",
     };
 
-    public static ResultScreen Show(SideType? winner, Action onBack)
+    public static ResultScreen Show(SideType? winner)
     {
         var root = new SceneObject("ResultScreen");
         if (Camera.Main is { } camera)
@@ -30,8 +36,8 @@ public sealed class ResultScreen
 
         ScreenWidgets.Line(root, "ResultTitle", "Battle over", new Vector3(0f, 1.6f, 0f), 0.8f, new Color(1f, 0.9f, 0.4f));
         ScreenWidgets.Line(root, "ResultWinner", WinnerText(winner), new Vector3(0f, 0.7f, 0f), 0.45f, Color.White);
-        ScreenWidgets.Button(root, BackButtonName, "Back to title", new Vector3(0f, -0.6f, 0f), onBack);
-        return new ResultScreen(root);
+        var back = ScreenWidgets.Button(root, BackButtonName, "Back to title", new Vector3(0f, -0.6f, 0f));
+        return new ResultScreen(root, back);
     }
 
     public void Close() => EngineObject.Destroy(Root);

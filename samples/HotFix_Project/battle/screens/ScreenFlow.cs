@@ -29,9 +29,14 @@ public sealed class ScreenFlow
     public void Tick(int frame)
     {
         Title?.Tick(frame);
-        if (Title is not null && autoplay && BattlesPlayed == 0)
+        if (Title is not null && ((autoplay && BattlesPlayed == 0) || Title.StartButton is { Clicks: > 0 }))
         {
             StartBattle();
+        }
+
+        if (Result is { BackButton.Clicks: > 0 })
+        {
+            ShowTitle();
         }
 
         if (Result is not null && autoplay)
@@ -50,7 +55,7 @@ public sealed class ScreenFlow
             battle.Close();
             Battle = null;
             BattlesPlayed++;
-            Result = ResultScreen.Show(winner, ShowTitle);
+            Result = ResultScreen.Show(winner);
         }
     }
 
@@ -58,7 +63,7 @@ public sealed class ScreenFlow
     {
         Result?.Close();
         Result = null;
-        Title = FirstScreen.Show(StartBattle);
+        Title = FirstScreen.Show(withStart: true);
     }
 
     private void StartBattle()

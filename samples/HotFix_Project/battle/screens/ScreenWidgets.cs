@@ -6,7 +6,11 @@ using Engine.Ui;
 /// <summary>Buttons and lines of text for the script's screens, and the one pointer that clicks them.</summary>
 public static class ScreenWidgets
 {
-    public static Button Button(SceneObject root, string name, string caption, Vector3 localPosition, Action onClick)
+    /// <summary>
+    /// A button the screen polls (<see cref="Engine.Ui.Button.Clicks"/>): no script handler is left on the engine's
+    /// object, so dropping the script domain leaves nothing of it behind in the scene.
+    /// </summary>
+    public static Button Button(SceneObject root, string name, string caption, Vector3 localPosition)
     {
         ArgumentNullException.ThrowIfNull(root);
         EnsurePointer();
@@ -15,7 +19,6 @@ public static class ScreenWidgets
         obj.Transform.LocalPosition = localPosition;
         var button = obj.AddComponent<Button>();
         button.Size = new Vector2(2.6f, 0.7f);
-        button.SetOnlyHandler(onClick);
         var label = new SceneObject(Engine.Ui.Button.LabelName);
         label.Transform.SetParent(obj.Transform, false);
         var text = label.AddComponent<Label>();
