@@ -43,7 +43,7 @@ internal sealed class SampleBattleRun
     public Dictionary<string, float> DamageByHero { get; } = [];
 
     /// <summary>Runs the whole battle in a fresh headless world; <paramref name="afterEnd"/> frames run past the level end.</summary>
-    public static SampleBattleRun Play(int seed, int afterEnd = 90)
+    public static SampleBattleRun Play(int seed, int afterEnd = 90, Action<SampleBattleRun>? tamper = null)
     {
         var run = new SampleBattleRun();
         TimerScheduler.Default.Clear();
@@ -64,6 +64,7 @@ internal sealed class SampleBattleRun
             }
         }
 
+        tamper?.Invoke(run);
         var flow = CurLevelStateManagerV2.Instance!;
         flow.EnterDefaultState();
         host.StepFrames(1);

@@ -1,5 +1,7 @@
 using Client.Battle.Model;
 using Client.Battle.Presentation;
+using Client.Battle.Skills;
+using Client.Foundation;
 using Xunit.Abstractions;
 
 namespace Client.Tests.Battle;
@@ -44,5 +46,39 @@ public sealed class SampleBattleTests : IDisposable
         var again = SampleBattleRun.Play(7);
         Assert.Equal(first.Summary(), again.Summary());
         Assert.Equal(first.StateHash(), again.StateHash());
+    }
+
+    [Fact]
+    public void BadInputIsLoggedOnceAndTheBattleStillEnds()
+    {
+        var rows = StaticSkillAniationInfoDataPool.Instatnce.skillAnimationInfos;
+        var removed = rows.FindAll(r => r.id == 1001);
+        rows.RemoveAll(r => r.id == 1001);
+        try
+        {
+            var run = SampleBattleRun.Play(7, tamper: r =>
+            {
+                var hero = r.Units.Single(u => u.fightData is HeroData { heroId: 1002 });
+                var soldier = r.Units.First(u => u is not HeroControl && u.Name.StartsWith(hero.armyControlV2!.Name, StringComparison.Ordinal));
+                soldier.solider_Meta_Info = null;
+                var stray = new SkillBuffEffectParamters { buffType = (BuffType)9999, continueTime = 5 };
+                BuffMgr.Instance.AddBuff(hero, stray);
+                BuffMgr.Instance.AddBuff(hero, stray);
+                hero.animatorMgr!.handleTriggerAnimationCommandPatch(null, 0, "explodeEverything*pause:x");
+            });
+
+            Assert.True(run.EndFrame > 0, "the level never ended");
+            Assert.Equal(1, run.EndEntries);
+            var lines = battle.Log.Warnings.Concat(battle.Log.Errors).ToList();
+            Assert.Single(lines, l => l.Contains("hero 1001 has no clip sequence row", StringComparison.Ordinal));
+            Assert.Single(lines, l => l.Contains("has no profile entry", StringComparison.Ordinal));
+            Assert.Single(lines, l => l.Contains("buff 9999", StringComparison.Ordinal));
+            Assert.Single(lines, l => l.Contains("explodeEverything", StringComparison.Ordinal));
+            Assert.Single(lines, l => l.Contains("pause needs a whole number", StringComparison.Ordinal));
+        }
+        finally
+        {
+            rows.AddRange(removed);
+        }
     }
 }

@@ -245,10 +245,9 @@ public abstract partial class AnimatorMgr : Component
         var baseName = (uint)clip < (uint)ClipNames.Length ? ClipNames[(int)clip] : clip.ToString();
         if (info is null)
         {
-            var key = UnitName + "/" + baseName;
-            if (ReportedProfiles.Add(key))
+            if (ReportedProfiles.Add(UnitName))
             {
-                Log.Warning(UnitName + " has no profile entry for clip " + baseName + "; it plays the clip's own name");
+                Log.Warning(UnitName + " has no profile entry for clip " + baseName + "; its clips play by their own names");
             }
 
             loop = clip is AnimationClipNameEnum.run or AnimationClipNameEnum.stand or AnimationClipNameEnum.charge or AnimationClipNameEnum.win;
