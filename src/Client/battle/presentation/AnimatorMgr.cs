@@ -40,8 +40,12 @@ public abstract partial class AnimatorMgr : Component
         set => player = value;
     }
 
-    /// <summary>What the driver plays now: a clip name for heroes, the current state's hash text for soldiers.</summary>
-    public abstract string? clipName { get; set; }
+    /// <summary>What the driver plays now (the clip on the player's track); writing starts that clip with the current loop flag, empty clears the track.</summary>
+    public virtual string? clipName
+    {
+        get => player?.CurrentName;
+        set => player?.Play(value, player.Loop);
+    }
 
     public abstract void SetAnimationClip(AnimationClipNameEnum clip, ClipCompleteHandler? completion, object?[]? args);
 

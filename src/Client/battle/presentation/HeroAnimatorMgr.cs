@@ -14,13 +14,6 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
     private Action<ClipPlayer, int>? onComplete;
     private int generation = -1;
 
-    /// <summary>The animation on the track; writing starts it with the current loop flag (empty clears the track).</summary>
-    public override string? clipName
-    {
-        get => Player?.CurrentName;
-        set => Player?.Play(value, Player.Loop);
-    }
-
     public override void SetAnimationClip(AnimationClipNameEnum clip, ClipCompleteHandler? completion, object?[]? args)
     {
         nameEnum = clip;

@@ -21,13 +21,6 @@ public sealed class SoliderAnimatorMgr : AnimatorMgr
     private Action<object?, int, string?>? commandHandler;
     private int generation = -1;
 
-    /// <summary>The current state's name as the player knows it; writing plays that state.</summary>
-    public override string? clipName
-    {
-        get => Player?.CurrentName;
-        set => Player?.Play(value, Player.Loop);
-    }
-
     public override void SetAnimationClip(AnimationClipNameEnum clip, ClipCompleteHandler? completion, object?[]? args)
     {
         nameEnum = clip;

@@ -219,20 +219,12 @@ public sealed partial class SkillManager
         }
     }
 
-    private static void MeleeAttack(object?[] paramters)
-    {
-        var self = (NormalControl)paramters[0]!;
-        var enemy = paramters[1] as NormalControl;
-        if (self.fightData is not { } ad || enemy?.fightData is not { } td)
-        {
-            return;
-        }
-
-        InvokeNormalHurt(self, ad, enemy, td, NormalControl.BeAttackedSource.normalAttackAnim, paramters[3] as List<AnimatorMgr.CommandInfo>);
-    }
+    private static void MeleeAttack(object?[] paramters) => Strike(paramters, NormalControl.BeAttackedSource.normalAttackAnim);
 
     // Ranged blows land at once until the projectiles fly; the impact reports the bullet source as they will.
-    private static void RangedAttack(object?[] paramters)
+    private static void RangedAttack(object?[] paramters) => Strike(paramters, NormalControl.BeAttackedSource.yuanChengNormalAttackAnim_Bullet);
+
+    private static void Strike(object?[] paramters, NormalControl.BeAttackedSource source)
     {
         var self = (NormalControl)paramters[0]!;
         var enemy = paramters[1] as NormalControl;
@@ -241,7 +233,7 @@ public sealed partial class SkillManager
             return;
         }
 
-        InvokeNormalHurt(self, ad, enemy, td, NormalControl.BeAttackedSource.yuanChengNormalAttackAnim_Bullet, paramters[3] as List<AnimatorMgr.CommandInfo>);
+        InvokeNormalHurt(self, ad, enemy, td, source, paramters[3] as List<AnimatorMgr.CommandInfo>);
     }
 
     private static bool IsAlive(NormalControl? unit) => unit is not null && !EngineObject.IsNone(unit) && !unit.IsInDeadState;
