@@ -3,11 +3,12 @@ using System.Globalization;
 namespace App;
 
 /// <summary>The command line: window or headless, how many frames, where to save the last frame, the data folder.</summary>
-internal sealed record AppOptions(bool Headless, int? Frames, string? ScreenshotPath, string? DataDirectory)
+internal sealed record AppOptions(bool Headless, int? Frames, string? ScreenshotPath, string? DataDirectory, bool Battle = false, int Seed = 1)
 {
     public const string Usage =
         "Options: --headless (no window), --frames N (run N frames, then exit), " +
-        "--screenshot FILE (save the last frame as PNG), --data DIR (persistent data folder)";
+        "--screenshot FILE (save the last frame as PNG), --data DIR (persistent data folder), " +
+        "--battle (the sample battle alone, printing each army once a second), --seed N (its random seed)";
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for the user on bad input.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -16,6 +17,8 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         bool headless = false;
         int? frames = null;
         string? screenshot = null, data = null;
+        bool battle = false;
+        int seed = 1;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -39,12 +42,23 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
                 case "--data":
                     data = Value(args, ref i, arg);
                     break;
+                case "--battle":
+                    battle = true;
+                    break;
+                case "--seed":
+                    string text = Value(args, ref i, arg);
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out seed))
+                    {
+                        throw new ArgumentException($"--seed needs a whole number, not \"{text}\".");
+                    }
+
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option \"{arg}\". {Usage}");
             }
         }
 
-        return new AppOptions(headless, frames, screenshot, data);
+        return new AppOptions(headless, frames, screenshot, data, battle, seed);
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)
