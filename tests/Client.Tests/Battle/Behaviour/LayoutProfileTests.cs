@@ -33,6 +33,13 @@ public sealed class LayoutProfileTests
         Assert.Equal(22, hero.localTopJiangDiValueFontSize);
     }
 
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(1, "电子战")]
+    [InlineData(5, "结构工程")]
+    [InlineData(6, "")]
+    public void ShipBuffTypesHaveTheirNames(int id, string name) => Assert.Equal(name, ShipBuffType_Desc.Get(id).Name);
+
     [Fact]
     public void AnAssetWithoutTheRuleFieldsKeepsDefaultsAndIsReportedOnce()
     {
