@@ -14,4 +14,10 @@ public class AttackHeroStateV4 : AttackSoliderStateV4
     }
 
     protected override bool UsesRequestCooldown => false;
+
+    /// <summary>Called by the hero's enemy set-up before the new enemy is taken; the charge skill is cast from here.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The script reaches the hook by this name.")]
+    public virtual void _OnNowArmySearchThenAttack()
+    {
+    }
 }

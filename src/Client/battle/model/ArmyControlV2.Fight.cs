@@ -23,21 +23,7 @@ public partial class ArmyControlV2
     }
 
     /// <summary>The five army states, none first; a map type without states leaves an empty machine.</summary>
-    public void MakeFSM()
-    {
-        fsm = new FsmMgr();
-        var states = FixUtil.ArmyControlFsmFactory.SpawnFsmArray(MapType.plain, this);
-        if (states is null || states.Length == 0)
-        {
-            return;
-        }
-
-        fsm.AddInitState(states[0]);
-        for (var i = 1; i < states.Length; i++)
-        {
-            fsm.AddState(states[i]);
-        }
-    }
+    public void MakeFSM() => fsm = FsmMgr.FromStates(FixUtil.ArmyControlFsmFactory.SpawnFsmArray(MapType.plain, this));
 
     /// <summary>Whether one more attacker of <paramref name="attacker"/>'s AI type may take a slot on this army.</summary>
     public bool CanBeAttack(ArmyControlV2 attacker)

@@ -46,7 +46,11 @@ public partial class NormalControl
         }
 
         state.isNowArmySearchThenAttack = isNowArmySearchThenAttack;
-        state.OnNowArmySearchThenAttack();
+        if (state is AttackHeroStateV4 hero)
+        {
+            hero._OnNowArmySearchThenAttack();
+        }
+
         curEnemy = enemy;
         if (BuffMgr.Instance.DetectSingleBuff(this, EnemySpeedCritBuff, out var buff) && buff is not null)
         {

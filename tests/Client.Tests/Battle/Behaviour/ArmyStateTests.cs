@@ -20,8 +20,7 @@ public sealed class ArmyStateTests : SampleDomainTest
     public void TheLeadersDistanceDecidesWalkChargeOrAttack(float gap, string subState, string unitState, bool charge)
     {
         using var host = HeadlessHost.Start();
-        var driver = new SceneObject("driver").AddComponent<ArmyManager>();
-        BehaviourRig.Grid();
+        var driver = BehaviourRig.Field();
         var own = BehaviourRig.Army(driver, SideType.Left, 1, 0, new Vector3(10, 10, 0), 2, fireRange: 3f);
         var enemy = BehaviourRig.Army(driver, SideType.Right, 1, 8, new Vector3(10.25f + gap, 10, 0), 1);
         own.threatMagr!.Scheduler = new TimerScheduler();
@@ -53,8 +52,7 @@ public sealed class ArmyStateTests : SampleDomainTest
     public void SearchRunsOnTheFirstTickThenOncePerSecond()
     {
         using var host = HeadlessHost.Start();
-        var driver = new SceneObject("driver").AddComponent<ArmyManager>();
-        BehaviourRig.Grid();
+        var driver = BehaviourRig.Field();
         var own = BehaviourRig.Army(driver, SideType.Left, 1, 0, new Vector3(10, 10, 0), 1);
         own.threatMagr!.Scheduler = new TimerScheduler();
         own.mStart();
@@ -85,8 +83,7 @@ public sealed class ArmyStateTests : SampleDomainTest
     {
         using var host = HeadlessHost.Start();
         using var log = new LogCapture();
-        var driver = new SceneObject("driver").AddComponent<ArmyManager>();
-        BehaviourRig.Grid();
+        var driver = BehaviourRig.Field();
         var own = BehaviourRig.Army(driver, SideType.Left, 1, 0, new Vector3(0, 10, 0), ownCount);
         var enemy = BehaviourRig.Army(driver, SideType.Right, 1, 8, new Vector3(20, 10, 0), enemyCount);
         own.armyData!.soulId = 1001;
@@ -126,8 +123,7 @@ public sealed class ArmyStateTests : SampleDomainTest
     {
         using var host = HeadlessHost.Start();
         using var log = new LogCapture();
-        var driver = new SceneObject("driver").AddComponent<ArmyManager>();
-        BehaviourRig.Grid();
+        var driver = BehaviourRig.Field();
         var own = BehaviourRig.Army(driver, SideType.Left, 1, 0, new Vector3(0, 10, 0), 2);
         var enemy = BehaviourRig.Army(driver, SideType.Right, 1, 8, new Vector3(20, 10, 0), 0);
         own.curArmyEnemy = enemy;
@@ -141,8 +137,7 @@ public sealed class ArmyStateTests : SampleDomainTest
     {
         using var host = HeadlessHost.Start();
         SkillManager.Instance = new SkillManager();
-        var driver = new SceneObject("driver").AddComponent<ArmyManager>();
-        BehaviourRig.Grid();
+        var driver = BehaviourRig.Field();
         var own = BehaviourRig.Army(driver, SideType.Left, 1, 0, new Vector3(10, 10, 0), 3, fireRange: 3f);
         var enemy = BehaviourRig.Army(driver, SideType.Right, 1, 8, new Vector3(40, 10, 0), 3, fireRange: 3f);
         foreach (var army in new[] { own, enemy })
