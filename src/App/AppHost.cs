@@ -62,9 +62,7 @@ internal static class AppHost
         PlatformSystems.Install(window);
         try
         {
-            LaunchScene.Build();
-            ScriptStart.Run();
-            TableStart.Run();
+            BuildScene(options);
             for (int frame = 1; Running(options, frame); frame++)
             {
                 if (window.CloseRequested)
@@ -96,9 +94,7 @@ internal static class AppHost
     {
         using HeadlessHost host = HeadlessHost.Start();
         Screen.SetSize(WindowWidth, WindowHeight);
-        LaunchScene.Build();
-        ScriptStart.Run();
-        TableStart.Run();
+        BuildScene(options);
 
         // Without --frames the headless run goes on, paced to the target rate, until the process is stopped.
         var pace = Stopwatch.StartNew();
@@ -155,6 +151,25 @@ internal static class AppHost
 
         File.WriteAllBytes(path, shot.EncodeToPng());
         Log.Info($"Saved frame ({shot.Width}x{shot.Height}) to {path}");
+    }
+
+    /// <summary>The launch scene and the script; or, with --battle, the sample battle alone on the loaded script and tables.</summary>
+    private static void BuildScene(AppOptions options)
+    {
+        if (!options.Battle)
+        {
+            LaunchScene.Build();
+            ScriptStart.Run();
+            TableStart.Run();
+            return;
+        }
+
+        if (ScriptStart.LoadDomain())
+        {
+            ScriptStart.LaunchObject();
+            TableStart.Run();
+            BattleScene.Build(options.Seed, Console.Out);
+        }
     }
 
     private static int Finish(AppOptions options, IRenderBackend renderer)

@@ -3,12 +3,13 @@ using System.Globalization;
 namespace App;
 
 /// <summary>The command line: window or headless, how many frames, where to save the last frame, the data folder.</summary>
-internal sealed record AppOptions(bool Headless, int? Frames, string? ScreenshotPath, string? DataDirectory)
+internal sealed record AppOptions(bool Headless, int? Frames, string? ScreenshotPath, string? DataDirectory, bool Battle = false, int Seed = 1)
 {
     public const string Usage =
         "Options: --headless (no window), --frames N (run N frames, then exit), " +
         "--screenshot FILE (save the last frame as PNG), --shot N:FILE (save frame N as PNG; may repeat), " +
-        "--data DIR (persistent data folder)";
+        "--data DIR (persistent data folder), " +
+        "--battle (the sample battle alone, printing each army once a second), --seed N (its random seed)";
 
     private static readonly Dictionary<int, string> NoShots = [];
 
@@ -23,6 +24,8 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         int? frames = null;
         string? screenshot = null, data = null;
         var shots = new Dictionary<int, string>();
+        bool battle = false;
+        int seed = 1;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -57,12 +60,23 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
 
                     shots[at] = shot[(colon + 1)..];
                     break;
+                case "--battle":
+                    battle = true;
+                    break;
+                case "--seed":
+                    string text = Value(args, ref i, arg);
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out seed))
+                    {
+                        throw new ArgumentException($"--seed needs a whole number, not \"{text}\".");
+                    }
+
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option \"{arg}\". {Usage}");
             }
         }
 
-        return new AppOptions(headless, frames, screenshot, data) { Shots = shots.Count == 0 ? NoShots : shots };
+        return new AppOptions(headless, frames, screenshot, data, battle, seed) { Shots = shots.Count == 0 ? NoShots : shots };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)

@@ -15,7 +15,10 @@ internal static class ScriptStart
 
     public static string AssemblyPath => Path.Combine(Application.StreamingAssetsPath, "HotUpdate", ScriptRuntimeManager.dllPath);
 
-    public static bool Run()
+    public static bool Run() => LoadDomain() && Launch();
+
+    /// <summary>Reads the script assembly and loads it into a new domain, without starting it.</summary>
+    public static bool LoadDomain()
     {
         byte[] dll;
         try
@@ -42,11 +45,24 @@ internal static class ScriptStart
         }
 
         Log.Info($"Loaded the script assembly {ScriptRuntimeManager.dllPath} ({dll.Length} bytes, {ScriptRuntimeManager.appdomain?.LoadedTypes.Count ?? 0} types known).");
+        return true;
+    }
+
+    /// <summary>The launch object with the start-up settings record (the tables read the language edition from it).</summary>
+    public static SceneObject LaunchObject()
+    {
         var launch = SceneObject.Find(LaunchObjectName) ?? new SceneObject(LaunchObjectName);
         if (launch.GetComponent<GameMainConfig>() == null)
         {
             launch.AddComponent<GameMainConfig>();
         }
+
+        return launch;
+    }
+
+    private static bool Launch()
+    {
+        var launch = LaunchObject();
 
         try
         {

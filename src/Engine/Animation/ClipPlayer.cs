@@ -18,6 +18,9 @@ public sealed class ClipPlayer : Component
     private int nextEvent;
     private bool finished;
 
+    /// <summary>Forgets which missing clips were reported (each new scene reports its own once).</summary>
+    public static void ForgetReported() => ReportedMissing.Clear();
+
     /// <summary>Called with the event text when playback passes an event.</summary>
     public Action<ClipPlayer, string>? EventRaised { get; set; }
 

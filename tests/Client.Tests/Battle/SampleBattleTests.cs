@@ -70,11 +70,11 @@ public sealed class SampleBattleTests : IDisposable
             Assert.True(run.EndFrame > 0, "the level never ended");
             Assert.Equal(1, run.EndEntries);
             var lines = battle.Log.Warnings.Concat(battle.Log.Errors).ToList();
-            Assert.Single(lines, l => l.Contains("hero 1001 has no clip sequence row", StringComparison.Ordinal));
-            Assert.Single(lines, l => l.Contains("has no profile entry", StringComparison.Ordinal));
-            Assert.Single(lines, l => l.Contains("buff 9999", StringComparison.Ordinal));
-            Assert.Single(lines, l => l.Contains("explodeEverything", StringComparison.Ordinal));
-            Assert.Single(lines, l => l.Contains("pause needs a whole number", StringComparison.Ordinal));
+            Assert.True(lines.Count(l => l.Contains("hero 1001 has no clip sequence row", StringComparison.Ordinal)) == 1, "hero 1001 has no clip sequence row: " + string.Join(" | ", lines));
+            Assert.True(lines.Count(l => l.Contains("has no profile entry", StringComparison.Ordinal)) == 1, "has no profile entry: " + string.Join(" | ", lines));
+            Assert.True(lines.Count(l => l.Contains("buff 9999", StringComparison.Ordinal)) == 1, "buff 9999: " + string.Join(" | ", lines));
+            Assert.True(lines.Count(l => l.Contains("explodeEverything", StringComparison.Ordinal)) == 1, "explodeEverything: " + string.Join(" | ", lines));
+            Assert.True(lines.Count(l => l.Contains("pause needs a whole number", StringComparison.Ordinal)) == 1, "pause needs a whole number: " + string.Join(" | ", lines));
         }
         finally
         {

@@ -5,7 +5,7 @@ namespace Client.Battle.Behaviour;
 /// <summary>Whole-army unit commands shared by the army states.</summary>
 internal static class ArmyUnits
 {
-    /// <summary>Every unit of the army to <paramref name="state"/>, in list order; a switch may not change the list.</summary>
+    /// <summary>Every unit of the army to <paramref name="state"/>, in list order.</summary>
     public static void SwitchAll(ArmyControlV2 army, NormalControlStateID state)
     {
         var units = army.nomalControlList;

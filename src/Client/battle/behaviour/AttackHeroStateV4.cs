@@ -26,6 +26,9 @@ public class AttackHeroStateV4 : AttackSoliderStateV4
 
     public HeroData? heroData => hero_Control.fightData as HeroData;
 
+    /// <summary>Forgets which heroes were reported without a clip sequence (a new battle reports them again).</summary>
+    public static void ForgetReported() => ReportedNoSequence.Clear();
+
     /// <summary>The hero's clip suffixes, read once; empty when the table has no row for the hero (logged once).</summary>
     public List<string> anim_sequence => _anim_sequence ??= LoadSequence();
 
@@ -68,5 +71,11 @@ public class AttackHeroStateV4 : AttackSoliderStateV4
         }
 
         return [];
+    }
+
+    /// <summary>Called by the hero's enemy set-up before the new enemy is taken; the charge skill is cast from here.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The script reaches the hook by this name.")]
+    public virtual void _OnNowArmySearchThenAttack()
+    {
     }
 }

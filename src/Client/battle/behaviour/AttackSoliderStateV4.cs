@@ -282,11 +282,6 @@ public class AttackSoliderStateV4 : FsmState
         }
     }
 
-    /// <summary>Called when the army's charge pairing gives the unit its enemy; a hero may cast its charge skill here.</summary>
-    public virtual void OnNowArmySearchThenAttack()
-    {
-    }
-
     /// <summary>The unit takes the cell under it and draws the delay before its first strike.</summary>
     protected virtual void OnBefore_attack()
     {

@@ -15,6 +15,22 @@ public class FsmMgr
         curStateName = string.Empty;
     }
 
+    /// <summary>A machine of a factory's states, the first current without entering; no states (a refused map type) gives an empty machine.</summary>
+    public static FsmMgr FromStates(FsmState[]? states)
+    {
+        var fsm = new FsmMgr();
+        if (states is { Length: > 0 })
+        {
+            fsm.AddInitState(states[0]);
+            for (var i = 1; i < states.Length; i++)
+            {
+                fsm.AddState(states[i]);
+            }
+        }
+
+        return fsm;
+    }
+
     /// <summary>Appends the state and makes it current without running its entering step.</summary>
     public void AddInitState(FsmState s)
     {

@@ -199,6 +199,22 @@ public sealed class ThreatMgr : Component
         return 0;
     }
 
+    /// <summary>The threat of an enemy army when the table has a row for it; nothing is logged.</summary>
+    public bool TryGetThreat(ArmyControlV2 enemy, out int threat)
+    {
+        for (var i = 0; i < threatTable.Count; i++)
+        {
+            if (threatTable[i].enemyArmy == enemy)
+            {
+                threat = threatTable[i].threatValue;
+                return true;
+            }
+        }
+
+        threat = 0;
+        return false;
+    }
+
     protected override void OnDestroy() => StopFollowing();
 
     private void AddRow(ArmyControlV2 enemy, object? pool)

@@ -11,9 +11,13 @@ internal sealed class UnitDistanceComparer : IComparer<NormalControl>
 {
     public static readonly UnitDistanceComparer Shared = new();
 
+    private readonly Comparison<NormalControl> comparison;
     private Vector3 point;
     private bool flat;
     private bool farthestFirst;
+
+    // Sorting through an IComparer makes a new delegate on every sort; one made here is reused.
+    private UnitDistanceComparer() => comparison = Compare;
 
     /// <summary>Sorts <paramref name="units"/> in place by distance to <paramref name="to"/> (x and y only when <paramref name="planar"/>).</summary>
     public void Sort(List<NormalControl> units, Vector3 to, bool planar, bool farthest)
@@ -23,7 +27,7 @@ internal sealed class UnitDistanceComparer : IComparer<NormalControl>
         farthestFirst = farthest;
         if (units.Count > 1)
         {
-            units.Sort(this);
+            units.Sort(comparison);
         }
     }
 

@@ -114,8 +114,16 @@ public sealed partial class mMapModel
         var grid = nodes ?? Init();
         var from = Math.Min(selfNode.col, attackerNode.col);
         var to = Math.Max(selfNode.col, attackerNode.col);
+        // A cell in the area lies at most R sin(half angle) above or below the target; every cell of a row has the
+        // same height, so rows farther off are skipped whole.
+        var reach = fireRange * MathF.Sin(CeHua_FightConfig.yuanCheng_MaxAttackAngle / 2f * GlobalFightConfig.MapConfig.DegToRad);
         for (var r = 0; r < grid.Length; r++)
         {
+            if (MathF.Abs(grid[r][0].position.Y - selfNode.position.Y) > reach + 0.001f)
+            {
+                continue;
+            }
+
             for (var c = from; c <= to; c++)
             {
                 var cell = grid[r][c];
@@ -143,9 +151,15 @@ public sealed partial class mMapModel
             return false;
         }
 
+        // Within the half angle of the horizontal on either side: |y| <= |x| tan(half), the angle test without a
+        // square root or arc cosine per cell; the zero vector (straight up by convention) fails it.
+        if (v == Vector2.Zero)
+        {
+            return false;
+        }
+
         var half = CeHua_FightConfig.yuanCheng_MaxAttackAngle / 2f;
-        var degrees = v == Vector2.Zero ? 90f : MathF.Acos(Math.Clamp(Vector2.Normalize(v).X, -1f, 1f)) / GlobalFightConfig.MapConfig.DegToRad;
-        return degrees <= half || degrees >= 180f - half;
+        return MathF.Abs(v.Y) <= MathF.Abs(v.X) * MathF.Tan(half * GlobalFightConfig.MapConfig.DegToRad);
     }
 
     private static int Reach(Solider_Meta_Info? profile) => profile?.normalAttakWidth_jinZhan ?? 1;

@@ -104,11 +104,8 @@ public partial class ArmyControlV2 : BaseControl
             return;
         }
 
-        if (fsm?.curState is { } state)
-        {
-            state.Reason();
-            state.Act();
-        }
+        // A switch made while reasoning acts in the new state in the same tick.
+        fsm?.Update();
 
         for (var i = nomalControlList.Count - 1; i >= 0; i--)
         {

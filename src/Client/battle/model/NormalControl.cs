@@ -176,21 +176,7 @@ public partial class NormalControl : BaseControl
     }
 
     /// <summary>The unit's six states from the factory, none first; a map type without states leaves an empty machine.</summary>
-    public virtual void MakeFSM()
-    {
-        fsm = new FsmMgr();
-        var states = FixUtil.NormalControlFactory.SpawnFsmArray(MapType.plain, this);
-        if (states is null || states.Length == 0)
-        {
-            return;
-        }
-
-        fsm.AddInitState(states[0]);
-        for (var i = 1; i < states.Length; i++)
-        {
-            fsm.AddState(states[i]);
-        }
-    }
+    public virtual void MakeFSM() => fsm = FsmMgr.FromStates(FixUtil.NormalControlFactory.SpawnFsmArray(MapType.plain, this));
 
     /// <summary>Takes the finish handler off the level's end signal (the dead state calls it).</summary>
     public void RemoveFinishHandler()
@@ -214,13 +200,13 @@ public partial class NormalControl : BaseControl
     /// <summary>Ticks the state machine unless dead or paused.</summary>
     public void mUpdate()
     {
-        if (fsm?.curState is not { } state || paused || fsm.curStateName == DeadStateName)
+        if (fsm?.curState is null || paused || fsm.curStateName == DeadStateName)
         {
             return;
         }
 
-        state.Reason();
-        state.Act();
+        // A switch made while reasoning acts in the new state in the same tick.
+        fsm.Update();
     }
 
     private List<Transform> Sockets(string prefix)

@@ -223,6 +223,22 @@ public abstract partial class AnimatorMgr : Component
         Debugger.Log("p_music " + string.Join(":", info.content));
     }
 
+    /// <summary>Forgets what was reported, so each battle reports its own bad data once.</summary>
+    public static void ForgetReported()
+    {
+        ReportedUnknown.Clear();
+        ReportedProfiles.Clear();
+    }
+
+    /// <summary>A driver with nothing to play on: a clip that does not loop is over at once, so whoever waits for it goes on.</summary>
+    protected static void CompleteWithoutPlayer(ClipCompleteHandler? completion, bool loop)
+    {
+        if (!loop)
+        {
+            completion?.Invoke(null, 0, 0);
+        }
+    }
+
     /// <summary>A driver's own command by name; false when this driver has no such command.</summary>
     protected virtual bool RunOwnCommand(string name) => false;
 

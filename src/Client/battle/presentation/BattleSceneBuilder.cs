@@ -25,6 +25,9 @@ public static class BattleSceneBuilder
     {
         ArgumentNullException.ThrowIfNull(data);
         SkillManager.Instance.SetSeed(seed);
+        AnimatorMgr.ForgetReported();
+        AttackHeroStateV4.ForgetReported();
+        Engine.Animation.ClipPlayer.ForgetReported();
         BuffMgr.Instance.Init();
         DebuffMgr.Instance.Init();
         var root = new SceneObject(RootName).Transform;
@@ -74,6 +77,7 @@ public static class BattleSceneBuilder
         var heroUnit = Unit<HeroControl>(army.Name + ":" + hero.heroId.ToString(CultureInfo.InvariantCulture), heroNode.pos, driver.Transform.Parent!);
         army.AddFighter(heroUnit);
         heroUnit.Init(army, hero);
+        heroUnit.solider_Meta_Info = LayoutProfiles.ForHero();
         UnitAnimationRig.Attach(heroUnit, UnitClipLibrary.Hero(left));
         for (var i = 0; i < squad.Count; i++)
         {
@@ -81,6 +85,7 @@ public static class BattleSceneBuilder
             var soldier = Unit<NormalControl>(army.Name + ":" + i.ToString(CultureInfo.InvariantCulture), node.pos, driver.Transform.Parent!);
             army.AddFighter(soldier);
             soldier.Init(army, squad[i]);
+            soldier.solider_Meta_Info = LayoutProfiles.Soldier(squad[i].ai_Type);
             UnitAnimationRig.Attach(soldier, UnitClipLibrary.Troop(squad[i].ai_Type == AIType.YuanCheng, left));
         }
 

@@ -18,7 +18,13 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
     {
         nameEnum = clip;
         var name = ResolveName(clip, args, out var loop);
-        if (Player is not { } player || name == clipName)
+        if (Player is not { } player)
+        {
+            CompleteWithoutPlayer(completion, loop);
+            return;
+        }
+
+        if (name == clipName)
         {
             return;
         }

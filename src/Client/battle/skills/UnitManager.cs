@@ -13,21 +13,24 @@ namespace Client.Battle.Skills;
 public abstract class UnitManager<TUnit>
     where TUnit : BaseUnit
 {
-    private Dictionary<NormalControl, List<TUnit>> byOwner = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<NormalControl, List<TUnit>> byOwner = new(ReferenceEqualityComparer.Instance);
+    private int indexedCount;
 
-    /// <summary>The global list; the index follows it only through the manager's own operations.</summary>
+    /// <summary>The global list. Units appended to it directly (not through the manager) are indexed on the next query.</summary>
     protected List<TUnit> Units { get; private set; } = [];
 
     /// <summary>Drops every unit without ending it (their changes and handlers stay, as the script expects).</summary>
     public void Init()
     {
         Units = [];
-        byOwner = new Dictionary<NormalControl, List<TUnit>>(ReferenceEqualityComparer.Instance);
+        byOwner.Clear();
+        indexedCount = 0;
     }
 
     /// <summary>One tick, last to first: finished units end and leave, the others tick. Units added meanwhile wait.</summary>
     public void Update()
     {
+        EnsureIndex();
         var units = Units;
         for (var i = units.Count - 1; i >= 0; i--)
         {
@@ -52,6 +55,7 @@ public abstract class UnitManager<TUnit>
     /// <summary>Ends and removes every unit, each with the cause it holds.</summary>
     public void Release()
     {
+        EnsureIndex();
         var units = Units;
         for (var i = units.Count - 1; i >= 0; i--)
         {
@@ -70,6 +74,7 @@ public abstract class UnitManager<TUnit>
     /// <summary>The first unit, in list order, of that owner and id (finished ones that wait included).</summary>
     protected bool First(NormalControl owner, int id, out TUnit? found)
     {
+        EnsureIndex();
         if (owner is not null && byOwner.TryGetValue(owner, out var list))
         {
             for (var i = 0; i < list.Count; i++)
@@ -89,6 +94,7 @@ public abstract class UnitManager<TUnit>
     /// <summary>A new list of every unit of that owner and id, in list order.</summary>
     protected bool All(NormalControl owner, int id, out List<TUnit> found)
     {
+        EnsureIndex();
         found = [];
         if (owner is not null && byOwner.TryGetValue(owner, out var list))
         {
@@ -108,6 +114,7 @@ public abstract class UnitManager<TUnit>
     protected int All(NormalControl owner, int id, List<TUnit> into)
     {
         ArgumentNullException.ThrowIfNull(into);
+        EnsureIndex();
         into.Clear();
         if (owner is not null && byOwner.TryGetValue(owner, out var list))
         {
@@ -126,6 +133,7 @@ public abstract class UnitManager<TUnit>
     /// <summary>Sum of parameter <paramref name="index"/> over the owner's units of that id, without allocating.</summary>
     public float SumParamter(NormalControl owner, int id, int index, out int count)
     {
+        EnsureIndex();
         count = 0;
         var sum = 0f;
         if (owner is not null && byOwner.TryGetValue(owner, out var list))
@@ -145,8 +153,11 @@ public abstract class UnitManager<TUnit>
     }
 
     /// <summary>The owner's units in list order, or none (for queries over several ids).</summary>
-    protected List<TUnit>? OwnerUnits(NormalControl owner) =>
-        owner is not null && byOwner.TryGetValue(owner, out var list) ? list : null;
+    protected List<TUnit>? OwnerUnits(NormalControl owner)
+    {
+        EnsureIndex();
+        return owner is not null && byOwner.TryGetValue(owner, out var list) ? list : null;
+    }
 
     /// <summary>
     /// The stacking rule, then the start and the append. A missing stacking row (only read when the owner already has
@@ -209,7 +220,14 @@ public abstract class UnitManager<TUnit>
     /// <summary>Appends a started unit to the list and its owner's index.</summary>
     protected void Append(TUnit unit)
     {
+        EnsureIndex();
         Units.Add(unit);
+        indexedCount++;
+        Index(unit);
+    }
+
+    private void Index(TUnit unit)
+    {
         if (unit.owner is { } owner)
         {
             if (!byOwner.TryGetValue(owner, out var list))
@@ -222,9 +240,27 @@ public abstract class UnitManager<TUnit>
         }
     }
 
+    // The list is public: when its length is not what the manager left, the index is made again from it.
+    private void EnsureIndex()
+    {
+        if (Units.Count == indexedCount)
+        {
+            return;
+        }
+
+        byOwner.Clear();
+        foreach (var unit in Units)
+        {
+            Index(unit);
+        }
+
+        indexedCount = Units.Count;
+    }
+
     private void RemoveAt(List<TUnit> units, int i, TUnit unit)
     {
         units.RemoveAt(i);
+        indexedCount--;
         if (unit.owner is { } owner && byOwner.TryGetValue(owner, out var list))
         {
             list.Remove(unit);

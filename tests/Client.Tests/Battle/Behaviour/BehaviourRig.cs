@@ -9,6 +9,13 @@ namespace Client.Tests.Battle.Behaviour;
 /// <summary>Armies and units with the real state machines, built in code on a running headless world.</summary>
 internal static class BehaviourRig
 {
+    /// <summary>A battle driver over a fresh grid.</summary>
+    public static ArmyManager Field()
+    {
+        Grid();
+        return new SceneObject("driver").AddComponent<ArmyManager>();
+    }
+
     public static mMapModel Grid()
     {
         var grid = new SceneObject("map").AddComponent<mMapModel>();

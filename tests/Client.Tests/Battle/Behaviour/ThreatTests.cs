@@ -27,8 +27,7 @@ public sealed class ThreatTests : SampleDomainTest
     public void ThreatThenDistanceThenLiveness(int threatA, float distanceA, string flagsA, int threatB, float distanceB, string flagsB, float area, string expected)
     {
         using var host = HeadlessHost.Start();
-        var driver = new SceneObject("driver").AddComponent<ArmyManager>();
-        BehaviourRig.Grid();
+        var driver = BehaviourRig.Field();
         var self = BehaviourRig.Army(driver, SideType.Left, 1, 0, Vector3.Zero, 1);
         var a = Candidate(driver, 0, distanceA, flagsA);
         var b = Candidate(driver, 2, distanceB, flagsB);
@@ -44,8 +43,7 @@ public sealed class ThreatTests : SampleDomainTest
     {
         using var host = HeadlessHost.Start();
         var clock = new TimerScheduler();
-        var driver = new SceneObject("driver").AddComponent<ArmyManager>();
-        BehaviourRig.Grid();
+        var driver = BehaviourRig.Field();
         var self = BehaviourRig.Army(driver, SideType.Left, 1, 0, new Vector3(5, 5, 0), 1);
         var sameRow = BehaviourRig.Army(driver, SideType.Right, 1, 8, new Vector3(40, 5, 0), 1);
         var melee = BehaviourRig.Army(driver, SideType.Right, 0, 8, new Vector3(40, 30, 0), 1);
@@ -82,8 +80,7 @@ public sealed class ThreatTests : SampleDomainTest
     {
         using var host = HeadlessHost.Start();
         using var log = new LogCapture();
-        var driver = new SceneObject("driver").AddComponent<ArmyManager>();
-        BehaviourRig.Grid();
+        var driver = BehaviourRig.Field();
         var self = BehaviourRig.Army(driver, SideType.Left, 1, 0, new Vector3(5, 5, 0), 1);
         var enemy = BehaviourRig.Army(driver, SideType.Right, 1, 8, new Vector3(40, 5, 0), 1);
         var stranger = BehaviourRig.Army(driver, SideType.Right, 2, 8, new Vector3(40, 9, 0), 1);
@@ -96,6 +93,26 @@ public sealed class ThreatTests : SampleDomainTest
 
         enemy.nomalControlList[0].SwitchState(NormalControlStateID.deadState);
         Assert.Empty(self.threatMagr.threatTable);
+
+        // A summoned enemy army joins the table through its side's signal.
+        var summoned = BehaviourRig.Army(driver, SideType.Right, 0, 8, new Vector3(60, 9, 0), 1);
+        driver.sides[1].newArmySpwanByZhaoHuanSkillSignal!(summoned);
+        Assert.Equal(summoned, Assert.Single(self.threatMagr.threatTable).enemyArmy);
+    }
+
+    [Fact]
+    public void AThreatRollThatIsNotANumberReadsZeroWithOneLine()
+    {
+        ScriptSample.Drop();
+        using var host = HeadlessHost.Start();
+        using var log = new LogCapture();
+        var driver = BehaviourRig.Field();
+        var self = BehaviourRig.Army(driver, SideType.Left, 1, 0, new Vector3(5, 5, 0), 1);
+        BehaviourRig.Army(driver, SideType.Right, 0, 8, new Vector3(40, 30, 0), 1);
+        self.threatMagr!.Scheduler = new TimerScheduler();
+        self.threatMagr.mStart();
+        Assert.Equal(0, Assert.Single(self.threatMagr.threatTable).threatValue);
+        Assert.Contains(log.Errors, e => e.Contains("is not a whole number", StringComparison.Ordinal) && e.Contains(self.Name, StringComparison.Ordinal));
     }
 
     [Fact]
