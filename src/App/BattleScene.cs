@@ -89,7 +89,6 @@ internal static class BattleScene
             var heroUnit = Unit<HeroControl>(army.Name + ":" + hero.heroId + ":" + hero.heroName, map.AssignPosForHero(side).pos, side, LayoutProfiles.ForHero(), 1.4f);
             army.AddFighter(heroUnit);
             heroUnit.Init(army, hero);
-            hero.owner = heroUnit;
             for (var i = 0; i < squad.Count; i++)
             {
                 var soldier = Unit<NormalControl>(army.Name + ":" + i, map.AssignPosForSolider(side, i).pos, side, LayoutProfiles.Soldier(squad[i].ai_Type), 0.9f);
