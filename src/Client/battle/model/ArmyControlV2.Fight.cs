@@ -1,4 +1,3 @@
-
 using Client.Battle.Behaviour;
 using Client.Foundation;
 using Engine.Core;
@@ -6,24 +5,10 @@ using Engine.Messaging;
 
 namespace Client.Battle.Model;
 
-/// <summary>The army's view set-up (machine and threat table), its attack slots and its retargeting.</summary>
+/// <summary>The army's attack slots, its retargeting and the search for a unit's next enemy.</summary>
 public partial class ArmyControlV2
 {
-    public ThreatMgr? threatMagr;
-
     private Action? reSearch;
-
-    /// <summary>The machine from the army factory, the threat table on the army's object, and the level-end handler.</summary>
-    public virtual void InitView()
-    {
-        MakeFSM();
-        threatMagr = SceneObject.GetComponent<ThreatMgr>() ?? SceneObject.AddComponent<ThreatMgr>();
-        threatMagr.Init(this);
-        SubscribeGameOver();
-    }
-
-    /// <summary>The five army states, none first; a map type without states leaves an empty machine.</summary>
-    public void MakeFSM() => fsm = FsmMgr.FromStates(FixUtil.ArmyControlFsmFactory.SpawnFsmArray(MapType.plain, this));
 
     /// <summary>Whether one more attacker of <paramref name="attacker"/>'s AI type may take a slot on this army.</summary>
     public bool CanBeAttack(ArmyControlV2 attacker)

@@ -1,28 +1,13 @@
-using System.Numerics;
 using Client.Battle.Behaviour;
 using Client.Battle.Skills;
 using Engine.Core;
 
 namespace Client.Battle.Model;
 
-/// <summary>The unit's movement and targeting: its steering, the cell under it, its enemy and melee retargeting.</summary>
+/// <summary>The unit's enemy, melee retargeting, pause and the end of its move-speed following.</summary>
 public partial class NormalControl
 {
     private const BuffType EnemySpeedCritBuff = (BuffType)2048;
-
-    public SteeringMgrV2? steering;
-
-    private Action<float, float>? followMoveSpeed;
-
-    /// <summary>The battle-grid cell under the unit; none while no grid runs.</summary>
-    public mNode? selfNode
-    {
-        get
-        {
-            var p = Transform.Position;
-            return mMapModel.Current?.GetNode(new Vector2(p.X, p.Y));
-        }
-    }
 
     /// <summary>Stops passing move-speed changes to the steering (the unit is dying).</summary>
     public void Clear()
@@ -94,34 +79,5 @@ public partial class NormalControl
         base.ResumeGame();
         steering?.Resume();
         animatorMgr?.Resume();
-    }
-
-    /// <summary>The unit's steering at its current move speed, following every later change of that speed.</summary>
-    private void SetUpSteering()
-    {
-        if (fightData is not { } data)
-        {
-            return;
-        }
-
-        steering = SceneObject.GetComponent<SteeringMgrV2>() ?? SceneObject.AddComponent<SteeringMgrV2>();
-        steering.owner = this;
-        steering.maxSpeed = data.curMoveSpeed;
-        steering.lookAheadDistance = 2f;
-        steering.avoidRadius = 2f;
-        FixUtil.NormalControlFactory.SetMoveCallBack(this, steering);
-        followMoveSpeed ??= FollowMoveSpeed;
-        var speed = data.curMoveSpeedProp;
-        speed.changeSignal -= followMoveSpeed;
-        speed.changeSignal += followMoveSpeed;
-    }
-
-    private void FollowMoveSpeed(float before, float now)
-    {
-        _ = before;
-        if (steering is not null)
-        {
-            steering.maxSpeed = now;
-        }
     }
 }
