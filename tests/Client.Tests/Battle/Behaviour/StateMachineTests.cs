@@ -111,6 +111,10 @@ public sealed class StateMachineTests
         Assert.Null(FixUtil.ArmyControlFsmFactory.SpawnFsmArray(MapType.plain_obstacle, army));
         Assert.Null(FixUtil.NormalControlFactory.SpawnFsmArray(MapType.plain_obstacle, new SceneObject("u").AddComponent<NormalControl>()));
         Assert.Equal(["this ? plain_obstacle", "this ? plain_obstacle"], capture.Errors);
+        var empty = FsmMgr.FromStates(null);
+        Assert.Empty(empty.states);
+        empty.Update();
+        Assert.Null(empty.curState);
     }
 
     [Fact]
