@@ -2,7 +2,7 @@
 # Builds and runs every test project, then prints one closing line: "N passed, N failed, N skipped".
 set -uo pipefail
 cd "$(dirname "$0")"
-results="$(pwd)/TestResults/run-$$"
+results="$(pwd)/TestResults/last"
 rm -rf "$results"
 mkdir -p "$results"
 
@@ -18,6 +18,17 @@ for trx in "$results"/*.trx; do
   failed=$((failed + $(get failed)))
   skipped=$((skipped + $(get notExecuted)))
 done
+if [ "$failed" -gt 0 ]; then
+  # The quiet run hides why a test failed: print each failure's name and message.
+  python3 - "$results" <<'PY' 2>/dev/null || grep -ho 'testName="[^"]*" [^>]*outcome="Failed"' "$results"/*.trx
+import glob, sys, xml.etree.ElementTree as ET
+ns = {"t": "http://microsoft.com/schemas/VisualStudio/TeamTest/2010"}
+for trx in glob.glob(sys.argv[1] + "/*.trx"):
+    for r in ET.parse(trx).getroot().iterfind(".//t:UnitTestResult[@outcome='Failed']", ns):
+        message = r.findtext(".//t:Message", default="", namespaces=ns).strip()
+        print("FAILED " + r.get("testName") + "\n  " + message.replace("\n", "\n  "))
+PY
+fi
 if [ "$status" -ne 0 ] && [ "$failed" -eq 0 ]; then
   # The build or a test host failed before any test could report.
   failed=1

@@ -78,6 +78,11 @@ internal static class AppHost
                     window.Renderer!.RequestCapture();
                 }
 
+                if (last && options.DrawListPath != null)
+                {
+                    BattleScene.WriteDrawListOnNextFrame(options.DrawListPath);
+                }
+
                 EngineRuntime.Step();
                 SaveShot(options, frame, window.Renderer!, last);
             }
@@ -104,6 +109,11 @@ internal static class AppHost
             if ((last && options.ScreenshotPath != null) || options.Shots.ContainsKey(frame))
             {
                 host.Renderer.RequestCapture();
+            }
+
+            if (frame == options.Frames && options.DrawListPath != null)
+            {
+                BattleScene.WriteDrawListOnNextFrame(options.DrawListPath);
             }
 
             host.StepFrames(1);

@@ -3,13 +3,14 @@ using System.Globalization;
 namespace App;
 
 /// <summary>The command line: window or headless, how many frames, where to save the last frame, the data folder.</summary>
-internal sealed record AppOptions(bool Headless, int? Frames, string? ScreenshotPath, string? DataDirectory, bool Battle = false, int Seed = 1)
+internal sealed record AppOptions(bool Headless, int? Frames, string? ScreenshotPath, string? DataDirectory, bool Battle = false, int Seed = 1, string? DrawListPath = null)
 {
     public const string Usage =
         "Options: --headless (no window), --frames N (run N frames, then exit), " +
         "--screenshot FILE (save the last frame as PNG), --shot N:FILE (save frame N as PNG; may repeat), " +
         "--data DIR (persistent data folder), " +
-        "--battle (the sample battle alone, printing each army once a second), --seed N (its random seed)";
+        "--battle (the sample battle alone, printing each army once a second), --seed N (its random seed), " +
+        "--drawlist FILE (write the last frame's draws as text)";
 
     private static readonly Dictionary<int, string> NoShots = [];
 
@@ -22,7 +23,7 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         ArgumentNullException.ThrowIfNull(args);
         bool headless = false;
         int? frames = null;
-        string? screenshot = null, data = null;
+        string? screenshot = null, data = null, drawList = null;
         var shots = new Dictionary<int, string>();
         bool battle = false;
         int seed = 1;
@@ -71,12 +72,15 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
                     }
 
                     break;
+                case "--drawlist":
+                    drawList = Value(args, ref i, arg);
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option \"{arg}\". {Usage}");
             }
         }
 
-        return new AppOptions(headless, frames, screenshot, data, battle, seed) { Shots = shots.Count == 0 ? NoShots : shots };
+        return new AppOptions(headless, frames, screenshot, data, battle, seed, drawList) { Shots = shots.Count == 0 ? NoShots : shots };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Client.Battle.Behaviour;
 using Client.Battle.Model;
 using Client.Battle.Presentation;
@@ -10,34 +12,35 @@ using Engine.Rendering;
 namespace App;
 
 /// <summary>
-/// The sample battle on its own: the script's 3-vs-3 record spawned onto the slanted grid, each army in its
-/// formation, driven every frame; the grid is drawn as lines, units as coloured squares, taken cells as marks.
+/// The sample battle on its own: the script's record built into both sides with their ships by the driver, each
+/// army in its formation on the slanted grid, driven every frame and traced once a second; the grid is drawn as
+/// lines, taken cells as marks, and the camera frames every unit.
 /// </summary>
 internal static class BattleScene
 {
     public const string RecordClass = "HotFix_Project.Battle.SampleBattle";
     public const string LevelManagerClass = "com.tamvero.battlemodule.CurLevelManager";
 
-    /// <summary>Builds the battle after the script and tables are loaded; null (logged) when the record cannot be read.</summary>
+    /// <summary>Builds the battle after the script and tables are loaded; null (logged) when the record cannot be read or built.</summary>
     public static BattleTrace? Build(int seed, TextWriter? output)
     {
         SkillManager.Instance = new SkillManager();
         SkillManager.Instance.SetSeed(seed);
         BuffMgr.Instance = new BuffMgr();
         DebuffMgr.Instance = new DebuffMgr();
-        object? record;
+        var shared = GlobalShareFightData.Instance = null;
         try
         {
             ScriptRuntimeManager.Invoke(LevelManagerClass, [new InvokeStack("Begin", InvokeType.Method)]);
-            record = ScriptRuntimeManager.Invoke(RecordClass, [new InvokeStack("Record", InvokeType.Property)]);
+            var record = ScriptRuntimeManager.Invoke(RecordClass, [new InvokeStack("Record", InvokeType.Property)]);
             if (record is null)
             {
                 Log.Error("The sample battle record " + RecordClass + " is not in the script.");
                 return null;
             }
 
-            GlobalShareFightData.Instance = null;
-            GlobalShareFightData.Instance.InitFightData(record);
+            shared = GlobalShareFightData.Instance;
+            shared.InitFightData(record);
         }
         catch (Exception e)
         {
@@ -45,96 +48,95 @@ internal static class BattleScene
             return null;
         }
 
-        AddCamera();
         var hub = new SceneObject("mDataPool").AddComponent<mDataPool>();
         hub.battleBothHpModel = new BattleBothHpModel();
         hub.SwitchState(CurDataPoolState.fight);
+        CurLevelResPool.Instance.Init();
         var grid = new SceneObject("mMapModel").AddComponent<mMapModel>();
         grid.Init();
         BattleGridView.Add();
+        if (ScriptRuntimeManager.appdomain?.GetType("ResourcesInstantiateManager") is { } spawner)
+        {
+            new SceneObject("ResourcesInstantiateManager").AddComponent(spawner);
+        }
+
         var driver = new SceneObject("ArmyManager").AddComponent<ArmyManager>();
-        var data = GlobalShareFightData.Instance;
-        SpawnSide(driver, SideType.Left, data.leftArmyData, data.leftHeros, data.leftSoliders);
-        SpawnSide(driver, SideType.Right, data.rightArmyData, data.rightHeros, data.rightSoliders);
+        try
+        {
+            driver.SpawnShip([shared.leftMotherShip!, shared.rightMotherShip!]);
+            driver.SpawnArmys(SideType.Left, [.. shared.leftArmyData]);
+            driver.SpawnArmys(SideType.Right, [.. shared.rightArmyData]);
+        }
+        catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException or InvalidCastException)
+        {
+            Log.Exception(e, "sample battle set-up");
+            return null;
+        }
+
+        foreach (var unit in driver.normalList)
+        {
+            unit.solider_Meta_Info ??= unit is HeroControl ? LayoutProfiles.ForHero() : LayoutProfiles.Soldier(unit.fightData?.ai_Type ?? AIType.JinZhang);
+            NoAmmunition(unit.fightData);
+        }
+
         driver.StartDriver();
+        AddCamera(driver);
+        Log.Info("Battle: " + driver.allArmyControlList.Count + " armies, " + driver.normalList.Count + " units.");
         var trace = driver.SceneObject.AddComponent<BattleTrace>();
         trace.Output = output;
         return trace;
     }
 
-    private static void AddCamera()
+    /// <summary>Writes each draw of the frame as "layer order y name" lines, back to front, when the frame is rendered.</summary>
+    public static void WriteDrawListOnNextFrame(string path)
     {
-        var camera = new SceneObject("Main Camera");
-        camera.Transform.Position = new Vector3(60f, 15f, -10f);
-        var cam = camera.AddComponent<Camera>();
-        cam.OrthographicSize = 40f;
-        cam.BackgroundColor = new Color(0.08f, 0.1f, 0.12f);
-    }
-
-    private static void SpawnSide(ArmyManager driver, SideType side, List<ArmyData> armies, Dictionary<int, HeroData> heroes, Dictionary<int, List<FightData>> soldiers)
-    {
-        var sideControl = driver.sides[(int)side];
-        foreach (var data in armies)
+        RenderSystem.FrameObserver = draws =>
         {
-            if (!heroes.TryGetValue(data.index, out var hero))
+            RenderSystem.FrameObserver = null;
+            var text = new StringBuilder();
+            foreach (var draw in draws)
             {
-                Log.Error("army " + data.index + " of side " + side + " has no hero record; skipped");
-                continue;
+                text.Append(CultureInfo.InvariantCulture, $"{SortingLayers.NameOf(draw.Layer)}\t{draw.Order}\t{draw.World.M42:R}\t{draw.ObjectName}\n");
             }
 
-            var squad = soldiers.TryGetValue(data.index, out var list) ? list : [];
-            var army = sideControl.SpawnArmyControlV2(data.init_rowIndex, data.init_columnIndex);
-            army.armyData = data;
-            var map = ArmyMap.Create(army, side, squad.Count);
-            var heroUnit = Unit<HeroControl>(army.Name + ":" + hero.heroId + ":" + hero.heroName, map.AssignPosForHero(side).pos, side, LayoutProfiles.ForHero(), 1.4f);
-            army.AddFighter(heroUnit);
-            heroUnit.Init(army, hero);
-            NoAmmunition(hero);
-            hero.owner = heroUnit;
-            for (var i = 0; i < squad.Count; i++)
-            {
-                var soldier = Unit<NormalControl>(army.Name + ":" + i, map.AssignPosForSolider(side, i).pos, side, LayoutProfiles.Soldier(squad[i].ai_Type), 0.9f);
-                army.AddFighter(soldier);
-                soldier.Init(army, squad[i]);
-                NoAmmunition(squad[i]);
-            }
-
-            army.InitView();
-        }
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, text.ToString());
+        };
     }
 
     // Strikes here are gestures without shots, so support units carry nothing to spend and never turn melee.
-    private static void NoAmmunition(FightData data)
+    private static void NoAmmunition(FightData? data)
     {
-        if (data.GetProp<int>(FightProp.daoYaoNum) is { } ammunition)
+        if (data?.GetProp<int>(FightProp.daoYaoNum) is { } ammunition)
         {
             ammunition.Value = 0;
         }
     }
 
-    private static T Unit<T>(string name, Vector2 at, SideType side, Solider_Meta_Info profile, float size)
-        where T : NormalControl
+    // The camera frames every unit with a margin.
+    private static void AddCamera(ArmyManager driver)
     {
-        var obj = new SceneObject(name);
-        obj.Transform.SetParent(ArmyManager.Current!.soliderPool, false);
-        obj.Transform.Position = new Vector3(at, 0f);
-        var graphic = new SceneObject("graphic");
-        graphic.Transform.SetParent(obj.Transform, false);
-        var renderer = new SceneObject("renderer");
-        renderer.Transform.SetParent(graphic.Transform, false);
-        renderer.Transform.LocalScale = new Vector3(size, size, 1f);
-        var sprite = renderer.AddComponent<SpriteRenderer>();
-        sprite.Sprite = BattleGridView.Square;
-        sprite.SortingLayerName = SortingLayers.Army;
-        sprite.Color = side == SideType.Left ? new Color(0.3f, 0.55f, 1f) : new Color(1f, 0.35f, 0.3f);
-        var unit = obj.AddComponent<T>();
-        // A driver without clips: the armies meet and take their cells, and no clip event strikes.
-        var driver = obj.AddComponent<SoliderAnimatorMgr>();
-        driver.owner = unit;
-        unit.animatorMgr = driver;
-        unit.layerMgr = obj.AddComponent<CFX_LayerMgr>();
-        unit.solider_Meta_Info = profile;
-        unit.isFacingRight = side == SideType.Left;
-        return unit;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var unit in driver.normalList)
+        {
+            var p = unit.Transform.Position;
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+
+        if (driver.normalList.Count == 0)
+        {
+            min = max = Vector2.Zero;
+        }
+
+        var centre = (min + max) / 2f;
+        var camera = new SceneObject("Main Camera");
+        camera.Transform.Position = new Vector3(centre.X, centre.Y, -10f);
+        var cam = camera.AddComponent<Camera>();
+        var aspect = Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 16f / 9f;
+        cam.OrthographicSize = MathF.Max((max.Y - min.Y) / 2f, (max.X - min.X) / 2f / aspect) + 3f;
+        cam.BackgroundColor = new Color(0.12f, 0.16f, 0.12f);
     }
 }

@@ -27,9 +27,9 @@ public sealed class BattleSceneTests : IDisposable
         Assert.All(first.TakeLast(6), l => Assert.Contains("attackEnemyArmy enemy ", l, StringComparison.Ordinal));
         Assert.All(first.TakeLast(6), l => Assert.DoesNotContain("threat none", l, StringComparison.Ordinal));
 
-        // The grid lines, one sprite per unit in the Army layer, and a mark per taken cell.
+        // The grid lines, one body per unit in the Army layer (heroes add their head bars), and a mark per taken cell.
         Assert.Contains(drawn, d => d.Kind == DrawKind.Mesh && d.LayerName == SortingLayers.Environment);
-        Assert.Equal(units, drawn.Count(d => d.Kind == DrawKind.Sprite && d.LayerName == SortingLayers.Army));
+        Assert.Equal(units, drawn.Count(d => d.Kind == DrawKind.Sprite && d.LayerName == SortingLayers.Army && d.ObjectName == "renderer"));
         Assert.Equal(units, drawn.Count(d => d.Kind == DrawKind.Sprite && d.LayerName == SortingLayers.Environment));
         Assert.Equal(40, units);
     }

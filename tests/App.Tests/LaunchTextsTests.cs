@@ -10,7 +10,7 @@ namespace App.Tests;
 public sealed class LaunchTextsTests
 {
     [Fact]
-    public void TheLaunchSceneShowsItsLocalisedTitleAndTheErrorWindowWithTheCollectedMessages()
+    public void TheLaunchSceneShowsItsLocalisedTitleAndItsButtonOpensTheErrorWindowWithTheCollectedMessages()
     {
         using var host = HeadlessHost.Start();
         Resources.Provider = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, Application.BuiltInFolderName));
@@ -23,6 +23,12 @@ public sealed class LaunchTextsTests
             Assert.Contains(host.Draws, d => d.Kind == DrawKind.Text && d.Text == "Battle client" && d.ObjectName == "LaunchTitle");
             Assert.True(DebugManager.StaticDebugEnable);
             var window = SceneObject.Find("DebugManager")!.GetComponent<GuiLayer>()!;
+            Assert.DoesNotContain(window.Elements, e => e.Kind == GuiElementKind.Window);
+
+            // The window starts closed; its button opens it.
+            var button = window.Elements.Single(e => e.Kind == GuiElementKind.Button && e.Text == "ShowError").Area;
+            host.Input.Click(new System.Numerics.Vector2(button.Center.X, Screen.Height - button.Center.Y));
+            host.StepFrames(2);
             Assert.Contains(window.Elements, e => e.Kind == GuiElementKind.Window && e.Text == "Debug Error Window");
             Assert.Contains(window.Elements, e => e.Kind == GuiElementKind.Label && e.Text == LanguageMgr.Get(LaunchTexts.DebugReadyKey));
             Assert.Contains(host.Draws, d => d.Kind == DrawKind.Text && d.Text == "ShowError");

@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Headless;
+using Engine.Storage;
 using Engine.Timing;
 
 namespace Engine.Tests;
@@ -45,6 +46,33 @@ public sealed class SceneTests
         host.StepFrames(1);
         Assert.Equal(0, SceneManager.ActiveScene.Index);
         Assert.False(fresh.IsAlive);
+    }
+
+    [Fact]
+    public void ANewWorldStartsWithoutTheLastWorldsQuitRequest()
+    {
+        // Quitting saves the preferences: into a folder of this test's own.
+        var folder = Directory.CreateTempSubdirectory("quit-");
+        var before = Application.PersistentDataPath;
+        try
+        {
+            Application.PersistentDataPath = folder.FullName;
+            PlayerPrefs.Reopen();
+            using (HeadlessHost.Start())
+            {
+                Application.Quit();
+                Assert.True(Application.QuitRequested);
+            }
+
+            using var next = HeadlessHost.Start();
+            Assert.False(Application.QuitRequested);
+        }
+        finally
+        {
+            Application.PersistentDataPath = before;
+            PlayerPrefs.Reopen();
+            folder.Delete(recursive: true);
+        }
     }
 
     [Fact]

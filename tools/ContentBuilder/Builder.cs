@@ -71,6 +71,11 @@ internal sealed class Builder
             Add(files, Relative(sound.Path, ".wav"), SoundGenerator.RenderWav(sound));
         }
 
+        if (manifest.BattleUnits is { } battleUnits)
+        {
+            BattleUnitTemplates.Add(files, battleUnits, Add);
+        }
+
         var updateTree = tree is null ? null : BuildUpdateTree(files, tree);
 
         var written = 0;

@@ -24,6 +24,9 @@ internal sealed class Manifest
 
     public List<SoundSpec> Sounds { get; set; } = [];
 
+    /// <summary>Battle soldier and hero templates to generate; none when absent.</summary>
+    public BattleUnitsSpec? BattleUnits { get; set; }
+
     public static Manifest Parse(byte[] json)
     {
         try

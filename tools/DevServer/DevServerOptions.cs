@@ -10,6 +10,8 @@ public sealed class DevServerOptions
 {
     public const string Usage = "usage: DevServer [--address 127.0.0.1] [--master-port 2017] [--files-port 0] [--files DIR] [--game-port 8001] [--game-fault None]";
 
+    private static System.Runtime.InteropServices.PosixSignalRegistration? s_termination;
+
     public IPAddress Address { get; private set; } = IPAddress.Loopback;
 
     public int MasterPort { get; private set; } = MasterHost.DefaultPort;
@@ -25,36 +27,37 @@ public sealed class DevServerOptions
     /// <summary>The update tree to serve (holds "androidRes/").</summary>
     public string FilesRoot { get; private set; } = Path.Combine(AppContext.BaseDirectory, "Update");
 
-    /// <summary>The options, or null when an argument is not understood.</summary>
-    public static DevServerOptions? Parse(IReadOnlyList<string> args)
+    /// <summary>The options, or null with <paramref name="error"/> naming the argument that is not understood.</summary>
+    public static DevServerOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         ArgumentNullException.ThrowIfNull(args);
         var options = new DevServerOptions();
+        error = null;
         for (var i = 0; i < args.Count; i++)
         {
+            var name = args[i];
             var value = i + 1 < args.Count ? args[i + 1] : null;
-            switch (args[i])
+            var ok = name switch
             {
-                case "--address" when value != null && IPAddress.TryParse(value, out var ip):
-                    options.Address = ip;
-                    break;
-                case "--master-port" when TryPort(value, out var port):
-                    options.MasterPort = port;
-                    break;
-                case "--files-port" when TryPort(value, out var port):
-                    options.FilesPort = port;
-                    break;
-                case "--game-port" when TryPort(value, out var port):
-                    options.GamePort = port;
-                    break;
-                case "--game-fault" when Enum.TryParse<GameFault>(value, ignoreCase: true, out var fault):
-                    options.GameFault = fault;
-                    break;
-                case "--files" when value != null:
-                    options.FilesRoot = Path.GetFullPath(value);
-                    break;
-                default:
-                    return null;
+                "--address" => value != null && IPAddress.TryParse(value, out var ip) && Set(() => options.Address = ip),
+                "--master-port" => TryPort(value, out var port) && Set(() => options.MasterPort = port),
+                "--files-port" => TryPort(value, out var port) && Set(() => options.FilesPort = port),
+                "--game-port" => TryPort(value, out var port) && Set(() => options.GamePort = port),
+                "--game-fault" => TryFault(value, out var fault) && Set(() => options.GameFault = fault),
+                "--files" => value != null && Set(() => options.FilesRoot = Path.GetFullPath(value)),
+                _ => false,
+            };
+            if (!ok)
+            {
+                error = name switch
+                {
+                    "--address" or "--master-port" or "--files-port" or "--game-port" or "--files" or "--game-fault" when value == null => $"{name} needs a value",
+                    "--address" => $"--address: \"{value}\" is not an IP address",
+                    "--master-port" or "--files-port" or "--game-port" => $"{name}: \"{value}\" is not a port (0 to 65535)",
+                    "--game-fault" => $"--game-fault: \"{value}\" is not one of {string.Join(", ", Enum.GetNames<GameFault>())}",
+                    _ => $"unknown argument \"{name}\"",
+                };
+                return null;
             }
 
             i++;
@@ -63,18 +66,33 @@ public sealed class DevServerOptions
         return options;
     }
 
-    /// <summary>Completes on Ctrl+C or when the process is asked to end.</summary>
+    /// <summary>Completes on Ctrl+C or SIGTERM.</summary>
     public static Task WaitForStopAsync()
     {
-        var done = new TaskCompletionSource();
+        var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         Console.CancelKeyPress += (_, e) =>
         {
             e.Cancel = true;
             done.TrySetResult();
         };
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => done.TrySetResult();
+
+        // SIGTERM (kill, timeout, a service manager) stops the servers in order too.
+        s_termination = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, e =>
+        {
+            e.Cancel = true;
+            done.TrySetResult();
+        });
         return done.Task;
     }
+
+    private static bool Set(Action apply)
+    {
+        apply();
+        return true;
+    }
+
+    private static bool TryFault(string? text, out GameFault fault) =>
+        Enum.TryParse(text, ignoreCase: true, out fault) && Enum.IsDefined(fault) && !int.TryParse(text, CultureInfo.InvariantCulture, out _);
 
     private static bool TryPort(string? text, out int port) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out port) && port is >= 0 and <= 65535;

@@ -3,17 +3,42 @@ using DevServer.Files;
 using DevServer.Game;
 using DevServer.Master;
 
-var options = DevServerOptions.Parse(args);
+if (args is ["--help"] or ["-h"])
+{
+    Console.WriteLine(DevServerOptions.Usage);
+    return 0;
+}
+
+var options = DevServerOptions.Parse(args, out var error);
 if (options == null)
 {
+    Console.Error.WriteLine(error);
     Console.Error.WriteLine(DevServerOptions.Usage);
     return 2;
 }
 
-await using var files = await UpdateFileServer.StartAsync(options.FilesRoot, options.Address, options.FilesPort);
-await using var master = await MasterHost.StartAsync(new MasterAnswer { HotUrl = files.BaseUrl }, options.Address, options.MasterPort);
-using var game = GameServer.Start(options.Address, options.GamePort, new GameServerOptions { FaultOnConnect = options.GameFault });
+UpdateFileServer files;
+MasterHost master;
+GameServer game;
+try
+{
+    files = await UpdateFileServer.StartAsync(options.FilesRoot, options.Address, options.FilesPort);
+    master = await MasterHost.StartAsync(new MasterAnswer { HotUrl = files.BaseUrl }, options.Address, options.MasterPort);
+    game = GameServer.Start(options.Address, options.GamePort, new GameServerOptions { FaultOnConnect = options.GameFault });
+}
+catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
+{
+    // Most often a port that is taken: say so in one line.
+    Console.Error.WriteLine("Could not start the servers: " + (e.InnerException?.Message ?? e.Message));
+    Console.Error.WriteLine("Choose other ports with --master-port, --files-port and --game-port (0 picks a free one).");
+    return 1;
+}
+
+await using var filesScope = files;
+await using var masterScope = master;
+using var gameScope = game;
 Console.WriteLine($"game server {game.EndPoint}");
 Console.WriteLine($"master host {master.BaseUrl}/getversion, update files {files.BaseUrl}/ from {options.FilesRoot}");
+Console.WriteLine("Ctrl+C to stop");
 await DevServerOptions.WaitForStopAsync();
 return 0;

@@ -50,7 +50,10 @@ public class EventManager
     /// <summary>Empties the table.</summary>
     public void RemoveAllListener() => eventTable.Clear();
 
-    /// <summary>Calls the chain of <paramref name="p_eventtype"/> with <paramref name="al"/>; an unknown id does nothing.</summary>
+    /// <summary>
+    /// Calls the chain of <paramref name="p_eventtype"/> with <paramref name="al"/>, handler by handler; an unknown id
+    /// does nothing.
+    /// </summary>
     public void CallEvent(int p_eventtype, object al)
     {
         if (!eventTable.TryGetValue(p_eventtype, out var chain))
@@ -68,7 +71,18 @@ public class EventManager
             throw new Exception(p_eventtype.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
 
-        chain(al);
+        // A handler that fails is logged; the handlers after it still run.
+        foreach (var handler in Delegate.EnumerateInvocationList(chain))
+        {
+            try
+            {
+                handler(al);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Handler of event " + p_eventtype.ToString(System.Globalization.CultureInfo.InvariantCulture) + " failed");
+            }
+        }
     }
 
     private void RemoveFromChain(int id, Action<object>? chain, Action<object> df)

@@ -65,6 +65,7 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
     [NonSerialized]
     private HotMethodCache destroyMethod;
 
+    // The script's hub steps; the hub's lists call them directly.
     private Action? updateCall;
     private Action? lateUpdateCall;
     private Action? fixedUpdateCall;
@@ -74,6 +75,12 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
     private MethodInfo? sceneLoadedMethod;
     [NonSerialized]
     private int[]? hubFailures;
+
+    [NonSerialized]
+    private UpdateMethodEvent? hub;
+
+    [NonSerialized]
+    private int[]? hubSlots;
 
     /// <summary>The script object; null while unbound.</summary>
     public object? HotInstance
@@ -142,6 +149,8 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
         updateCall = lateUpdateCall = fixedUpdateCall = afterRenderCall = drawGuiCall = null;
         sceneLoadedMethod = null;
         fieldTable = null;
+        hub = null;
+        hubSlots = null;
         ResetMessageCaches();
     }
 
@@ -225,17 +234,10 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
         SetForwardersEnabled(true);
     }
 
-    // Hub steps: only the hub calls these, and only for behaviours whose script has the step.
-    internal void HubUpdate() => updateCall?.Invoke();
+    /// <summary>The script's per-frame call, once registered with the hub.</summary>
+    internal Action? UpdateCall => updateCall;
 
-    internal void HubLateUpdate() => lateUpdateCall?.Invoke();
-
-    internal void HubFixedUpdate() => fixedUpdateCall?.Invoke();
-
-    internal void HubAfterRender() => afterRenderCall?.Invoke();
-
-    internal void HubDrawGui() => drawGuiCall?.Invoke();
-
+    /// <summary>The level-loaded step; only the hub calls it, and only for behaviours whose script has the step.</summary>
     internal void HubSceneLoaded(int level)
     {
         if (sceneLoadedMethod != null && instance != null)
@@ -260,16 +262,21 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
     }
 
     /// <summary>Active and enabled as the hub tests it: the component's own flag and its object active in the hierarchy.</summary>
-    internal bool IsActiveForHub => Enabled && SceneObject.ActiveInHierarchy;
+    internal bool IsActiveForHub => IsActiveAndEnabled;
 
     protected override void Awake() => Wake();
 
-    protected override void OnEnable() => EnableStep();
+    protected override void OnEnable()
+    {
+        TellHub(live: true, destroyed: false);
+        EnableStep();
+    }
 
     protected override IEnumerator? Start() => instance == null ? null : FirstFrame();
 
     protected override void OnDisable()
     {
+        TellHub(live: false, destroyed: false);
         if (instance == null)
         {
             return;
@@ -286,6 +293,7 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
 
     protected override void OnDestroy()
     {
+        TellHub(live: false, destroyed: true);
         DestroyForwarders();
         try
         {
@@ -351,40 +359,71 @@ public sealed partial class HotBehaviourAdapter : Component, IHotInstancePeer
             return;
         }
 
-        var hub = UpdateMethodEvent.Instance;
+        hub = UpdateMethodEvent.Instance;
+        hubSlots ??= [-1, -1, -1, -1, -1, -1];
         if (update != null)
         {
             updateCall = update.CreateDelegate<Action>(instance);
-            hub.frameList.AddLast(this);
+            Join(HubStep.Update, updateCall);
         }
 
         if (late != null)
         {
             lateUpdateCall = late.CreateDelegate<Action>(instance);
-            hub.lateFrameList.AddLast(this);
+            Join(HubStep.LateUpdate, lateUpdateCall);
         }
 
         if (fixedStep != null)
         {
             fixedUpdateCall = fixedStep.CreateDelegate<Action>(instance);
-            hub.fixedStepList.AddLast(this);
+            Join(HubStep.FixedUpdate, fixedUpdateCall);
         }
 
         if (afterRender != null)
         {
             afterRenderCall = afterRender.CreateDelegate<Action>(instance);
-            hub.renderObjectList.AddLast(this);
+            Join(HubStep.AfterRender, afterRenderCall);
         }
 
         if (sceneLoadedMethod != null)
         {
-            hub.levelLoadedList.AddLast(this);
+            Join(HubStep.SceneLoaded, null);
         }
 
         if (drawGui != null)
         {
             drawGuiCall = drawGui.CreateDelegate<Action>(instance);
-            hub.guiList.AddLast(this);
+            Join(HubStep.DrawGui, drawGuiCall);
+        }
+    }
+
+    private void Join(HubStep step, Action? call) => hubSlots![(int)step] = hub!.ListOf(step).AddLast(this, call, IsActiveForHub);
+
+    // The hub's nodes carry this behaviour's active-and-enabled and destroyed states, so its walks need not ask.
+    private void TellHub(bool live, bool destroyed)
+    {
+        if (hubSlots == null || IsNone(hub))
+        {
+            return;
+        }
+
+        for (var step = 0; step < hubSlots.Length; step++)
+        {
+            var slot = hubSlots[step];
+            if (slot < 0)
+            {
+                continue;
+            }
+
+            var list = hub!.ListOf((HubStep)step);
+            if (destroyed)
+            {
+                list.MarkDead(slot, this);
+            }
+            else
+            {
+                list.SetLive(slot, this, live);
+            }
         }
     }
 }

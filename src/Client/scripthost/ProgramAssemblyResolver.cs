@@ -5,8 +5,8 @@ using Mono.Cecil;
 namespace Client.ScriptHost;
 
 /// <summary>
-/// Lets the image reader see the program's own assemblies (those of the default context, read from bytes so no
-/// file stays locked). Disposed together with the image.
+/// Lets the image reader see the program's own assemblies (those of the default context). Their files are read on
+/// demand and released when the image is disposed, right after the load.
 /// </summary>
 internal sealed class ProgramAssemblyResolver : IAssemblyResolver
 {
@@ -25,9 +25,8 @@ internal sealed class ProgramAssemblyResolver : IAssemblyResolver
         var path = FindPath(name.Name);
         if (path != null)
         {
-            definition = AssemblyDefinition.ReadAssembly(
-                new MemoryStream(File.ReadAllBytes(path)),
-                new ReaderParameters { AssemblyResolver = this, ReadingMode = ReadingMode.Deferred });
+            // Read on demand from the file (only the parts the image needs); the file is released with the image.
+            definition = AssemblyDefinition.ReadAssembly(path, new ReaderParameters { AssemblyResolver = this, ReadingMode = ReadingMode.Deferred });
         }
 
         cache[name.Name] = definition;

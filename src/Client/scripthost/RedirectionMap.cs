@@ -25,12 +25,21 @@ public sealed class RedirectionMap
 
     public MethodInfo? GetHandler(MethodBase target) => handlers.GetValueOrDefault(KeyOf(target));
 
-    /// <summary>"Declaring.Type::Name`arity(Param.Type,...)": what a call site is matched by, without resolving it.</summary>
+    /// <summary>
+    /// "Declaring.Type::Name`arity(Param.Type,...)": what a call site is matched by, without resolving it. Generic
+    /// parameters are "!!n" (the method's) and "!n" (the type's); constructed types list their arguments in angle
+    /// brackets, so no key carries an assembly version.
+    /// </summary>
     public static string KeyOf(MethodBase method)
     {
         ArgumentNullException.ThrowIfNull(method);
         var builder = new StringBuilder();
-        builder.Append(method.DeclaringType?.FullName).Append("::").Append(method.Name);
+        if (method.DeclaringType != null)
+        {
+            AppendType(builder, method.DeclaringType);
+        }
+
+        builder.Append("::").Append(method.Name);
         if (method.IsGenericMethod)
         {
             builder.Append('`').Append(method.GetGenericArguments().Length);
@@ -45,11 +54,43 @@ public sealed class RedirectionMap
                 builder.Append(',');
             }
 
-            var type = parameters[i].ParameterType;
-            builder.Append(type.IsGenericParameter ? "!!" + type.GenericParameterPosition : type.FullName ?? type.Name);
+            AppendType(builder, parameters[i].ParameterType);
         }
 
         return builder.Append(')').ToString();
+    }
+
+    private static void AppendType(StringBuilder builder, Type type)
+    {
+        if (type.IsGenericParameter)
+        {
+            builder.Append(type.DeclaringMethod != null ? "!!" : "!").Append(type.GenericParameterPosition);
+        }
+        else if (type.HasElementType)
+        {
+            AppendType(builder, type.GetElementType()!);
+            builder.Append(type.IsArray ? "[" + new string(',', type.GetArrayRank() - 1) + "]" : type.IsByRef ? "&" : "*");
+        }
+        else if (type.IsConstructedGenericType)
+        {
+            builder.Append(type.GetGenericTypeDefinition().FullName).Append('<');
+            var arguments = type.GetGenericArguments();
+            for (var i = 0; i < arguments.Length; i++)
+            {
+                if (i > 0)
+                {
+                    builder.Append(',');
+                }
+
+                AppendType(builder, arguments[i]);
+            }
+
+            builder.Append('>');
+        }
+        else
+        {
+            builder.Append(type.FullName ?? type.Name);
+        }
     }
 
     internal void Clear() => handlers.Clear();

@@ -45,8 +45,8 @@ public sealed class ScriptDomain
 
     /// <summary>
     /// Reads the image (a bad image fails here), lets <paramref name="bootstrap"/> fill the registries, writes the
-    /// image back, loads it into a new collectible context, refuses script classes on bases without an adaptor, and
-    /// fills the type table. On failure nothing stays loaded.
+    /// image back when a step rewrote it, loads it into a new collectible context, refuses script classes on bases
+    /// without an adaptor, and fills the type table. On failure nothing stays loaded or registered.
     /// </summary>
     internal void LoadAssembly(byte[] dll, byte[]? pdb, Action<ScriptDomain> bootstrap)
     {
@@ -58,7 +58,7 @@ public sealed class ScriptDomain
         using var image = ScriptImage.Read(dll, pdb);
         bootstrap(this);
 
-        var (assemblyStream, symbolStream) = image.Write();
+        var (assemblyStream, symbolStream) = image.ForLoading();
         using (assemblyStream)
         using (symbolStream)
         {
@@ -80,7 +80,7 @@ public sealed class ScriptDomain
             }
             catch
             {
-                loadedTypes.Clear();
+                ClearRegistries();
                 loadContext.Unload();
                 throw;
             }
@@ -109,15 +109,20 @@ public sealed class ScriptDomain
     /// </summary>
     internal void Unload()
     {
+        ClearRegistries();
+        HotAssembly = null;
+        var loadContext = context;
+        context = null;
+        loadContext?.Unload();
+    }
+
+    private void ClearRegistries()
+    {
         loadedTypes.Clear();
         Adaptors.Clear();
         Redirections.Clear();
         Delegates.Clear();
         Bindings.Clear();
-        HotAssembly = null;
-        var loadContext = context;
-        context = null;
-        loadContext?.Unload();
     }
 
     /// <summary>A weak reference to the load context, for tests that prove it is collected after unloading.</summary>

@@ -5,23 +5,31 @@ namespace Client.ScriptHost;
 
 /// <summary>
 /// The script assembly as read from its bytes, before it is loaded: the registries of a new domain are filled
-/// against it and it is written back (with its symbols when it came with them) for the load context.
+/// against it, and once a step has rewritten it, it is written back (with its symbols when it came with them) for
+/// the load context. Read on demand, so only what the steps look at is decoded.
 /// </summary>
 internal sealed class ScriptImage : IDisposable
 {
     private readonly ProgramAssemblyResolver resolver;
     private readonly MemoryStream imageSource;
     private readonly MemoryStream? symbolSource;
+    private readonly byte[] dll;
+    private readonly byte[]? pdb;
 
-    private ScriptImage(ModuleDefinition module, ProgramAssemblyResolver resolver, MemoryStream imageSource, MemoryStream? symbolSource)
+    private ScriptImage(ModuleDefinition module, ProgramAssemblyResolver resolver, MemoryStream imageSource, MemoryStream? symbolSource, byte[] dll, byte[]? pdb)
     {
         Module = module;
         this.resolver = resolver;
         this.imageSource = imageSource;
         this.symbolSource = symbolSource;
+        this.dll = dll;
+        this.pdb = pdb;
     }
 
     public ModuleDefinition Module { get; }
+
+    /// <summary>A step changed <see cref="Module"/>; the load then takes the written-back image instead of the bytes as given.</summary>
+    public bool Rewritten { get; private set; }
 
     public bool HasSymbols => symbolSource != null;
 
@@ -36,7 +44,7 @@ internal sealed class ScriptImage : IDisposable
             var parameters = new ReaderParameters
             {
                 AssemblyResolver = resolver,
-                ReadingMode = ReadingMode.Immediate,
+                ReadingMode = ReadingMode.Deferred,
             };
             if (symbols != null)
             {
@@ -46,7 +54,7 @@ internal sealed class ScriptImage : IDisposable
             }
 
             var module = ModuleDefinition.ReadModule(image, parameters);
-            return new ScriptImage(module, resolver, image, symbols);
+            return new ScriptImage(module, resolver, image, symbols, dll, symbols == null ? null : pdb);
         }
         catch
         {
@@ -57,7 +65,24 @@ internal sealed class ScriptImage : IDisposable
         }
     }
 
-    /// <summary>Writes the (possibly rewritten) image; both streams are rewound for loading.</summary>
+    /// <summary>Called by a step that changes <see cref="Module"/>.</summary>
+    public void MarkRewritten() => Rewritten = true;
+
+    /// <summary>
+    /// The image for the load context: the bytes as given while nothing rewrote it (writing back an unchanged image
+    /// costs more than the whole load), else the written-back image. Both streams are at their start.
+    /// </summary>
+    public (MemoryStream Assembly, MemoryStream? Symbols) ForLoading()
+    {
+        if (!Rewritten)
+        {
+            return (new MemoryStream(dll, writable: false), pdb == null ? null : new MemoryStream(pdb, writable: false));
+        }
+
+        return Write();
+    }
+
+    /// <summary>Writes the image; both streams are rewound for loading.</summary>
     public (MemoryStream Assembly, MemoryStream? Symbols) Write()
     {
         var assembly = new MemoryStream();

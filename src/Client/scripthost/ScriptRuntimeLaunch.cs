@@ -43,9 +43,11 @@ public sealed class ScriptRuntimeLaunch
     {
         var adaptors = appdomain.Adaptors;
         adaptors.Register(new RoutineAdapter());
+        adaptors.Register(new ImageComparerAdapter());
         adaptors.Register(new ExtensibleMessageAdapter());
         adaptors.Register(new BehaviourAdapter());
         adaptors.Register(new BasePacketAdapter());
+        adaptors.Register(new DragDropItem_1Adapter());
         adaptors.Register(new ComparableAdapter());
         adaptors.Register(new FsmStateAdapter());
         adaptors.Register(new PropertyMgrAdapter());

@@ -18,15 +18,21 @@ public sealed class UpdateMethodEvent : Component
 
     private static UpdateMethodEvent? m_Instance;
 
-    public readonly LinkedList<HotBehaviourAdapter> frameList = new();
-    public readonly LinkedList<HotBehaviourAdapter> lateFrameList = new();
-    public readonly LinkedList<HotBehaviourAdapter> fixedStepList = new();
-    public readonly LinkedList<HotBehaviourAdapter> renderObjectList = new();
-    public readonly LinkedList<HotBehaviourAdapter> levelLoadedList = new();
-    public readonly LinkedList<HotBehaviourAdapter> guiList = new();
+    public readonly HubList frameList = new();
+    public readonly HubList lateFrameList = new();
+    public readonly HubList fixedStepList = new();
+    public readonly HubList renderObjectList = new();
+    public readonly HubList levelLoadedList = new();
+    public readonly HubList guiList = new();
+
+    private static readonly Action<HotBehaviourAdapter, Exception> UpdateFailed = static (b, e) => Report(b, HubStep.Update, e);
+    private static readonly Action<HotBehaviourAdapter, Exception> LateUpdateFailed = static (b, e) => Report(b, HubStep.LateUpdate, e);
+    private static readonly Action<HotBehaviourAdapter, Exception> FixedUpdateFailed = static (b, e) => Report(b, HubStep.FixedUpdate, e);
+    private static readonly Action<HotBehaviourAdapter, Exception> AfterRenderFailed = static (b, e) => Report(b, HubStep.AfterRender, e);
+    private static readonly Action<HotBehaviourAdapter, Exception> DrawGuiFailed = static (b, e) => Report(b, HubStep.DrawGui, e);
+    private static readonly Action<HotBehaviourAdapter, Exception> SceneLoadedFailed = static (b, e) => Report(b, HubStep.SceneLoaded, e);
 
     private HubRenderSteps? renderSteps;
-    private int scenesLoaded;
 
     /// <summary>The hub; made on first use on its own scene object, kept across scene loads.</summary>
     public static UpdateMethodEvent Instance
@@ -66,9 +72,22 @@ public sealed class UpdateMethodEvent : Component
         Forget(hub.guiList, domain);
     }
 
-    internal void WalkAfterRender() => Walk(renderObjectList, HubStep.AfterRender, 0);
+    internal void WalkFrame() => frameList.Walk(UpdateFailed);
 
-    internal void WalkDrawGui() => Walk(guiList, HubStep.DrawGui, 0);
+    internal void WalkAfterRender() => renderObjectList.Walk(AfterRenderFailed);
+
+    internal void WalkDrawGui() => guiList.Walk(DrawGuiFailed);
+
+    /// <summary>The list of a step (the order of <see cref="HubStep"/>).</summary>
+    internal HubList ListOf(HubStep step) => step switch
+    {
+        HubStep.Update => frameList,
+        HubStep.LateUpdate => lateFrameList,
+        HubStep.FixedUpdate => fixedStepList,
+        HubStep.AfterRender => renderObjectList,
+        HubStep.SceneLoaded => levelLoadedList,
+        _ => guiList,
+    };
 
     protected override void Awake()
     {
@@ -77,11 +96,11 @@ public sealed class UpdateMethodEvent : Component
         SceneManager.SceneLoaded += OnSceneLoaded;
     }
 
-    protected override void Update() => Walk(frameList, HubStep.Update, 0);
+    protected override void Update() => WalkFrame();
 
-    protected override void LateUpdate() => Walk(lateFrameList, HubStep.LateUpdate, 0);
+    protected override void LateUpdate() => lateFrameList.Walk(LateUpdateFailed);
 
-    protected override void FixedUpdate() => Walk(fixedStepList, HubStep.FixedUpdate, 0);
+    protected override void FixedUpdate() => fixedStepList.Walk(FixedUpdateFailed);
 
     protected override void OnDestroy()
     {
@@ -99,60 +118,10 @@ public sealed class UpdateMethodEvent : Component
         guiList.Clear();
     }
 
-    // Scenes have no build index here: a behaviour is told the how-manieth load of this run it is.
-    private void OnSceneLoaded(Scene scene) => Walk(levelLoadedList, HubStep.SceneLoaded, ++scenesLoaded);
-
-    private static void Walk(LinkedList<HotBehaviourAdapter> list, HubStep step, int level)
+    private void OnSceneLoaded(Scene scene)
     {
-        var node = list.First;
-        while (node != null)
-        {
-            // The successor is taken first: the behaviour may wake others (appended at the end) during its step.
-            var next = node.Next;
-            var behaviour = node.Value;
-            if (!behaviour.IsAlive)
-            {
-                list.Remove(node);
-            }
-            else if (step == HubStep.SceneLoaded ? behaviour.SceneObject.ActiveInHierarchy : behaviour.IsActiveForHub)
-            {
-                try
-                {
-                    Call(behaviour, step, level);
-                }
-                catch (Exception e)
-                {
-                    Report(behaviour, step, e);
-                }
-            }
-
-            node = next;
-        }
-    }
-
-    private static void Call(HotBehaviourAdapter behaviour, HubStep step, int level)
-    {
-        switch (step)
-        {
-            case HubStep.Update:
-                behaviour.HubUpdate();
-                break;
-            case HubStep.LateUpdate:
-                behaviour.HubLateUpdate();
-                break;
-            case HubStep.FixedUpdate:
-                behaviour.HubFixedUpdate();
-                break;
-            case HubStep.AfterRender:
-                behaviour.HubAfterRender();
-                break;
-            case HubStep.SceneLoaded:
-                behaviour.HubSceneLoaded(level);
-                break;
-            default:
-                behaviour.HubDrawGui();
-                break;
-        }
+        var visit = new SceneLoadedVisit(scene.Index);
+        levelLoadedList.Walk(ref visit, SceneLoadedFailed);
     }
 
     private static void Report(HotBehaviourAdapter behaviour, HubStep step, Exception e)
@@ -176,18 +145,14 @@ public sealed class UpdateMethodEvent : Component
         _ => MessageNames.OnDrawGui,
     };
 
-    private static void Forget(LinkedList<HotBehaviourAdapter> list, ScriptDomain domain)
-    {
-        var node = list.First;
-        while (node != null)
-        {
-            var next = node.Next;
-            if (ReferenceEquals(node.Value.AppDomain, domain) || node.Value.HotInstance == null)
-            {
-                list.Remove(node);
-            }
+    private static void Forget(HubList list, ScriptDomain domain) =>
+        list.RemoveWhere(b => ReferenceEquals(b.AppDomain, domain) || b.HotInstance == null);
 
-            node = next;
-        }
+    // A behaviour gets the level-loaded step while its object is active in the hierarchy, enabled or not.
+    private readonly struct SceneLoadedVisit(int level) : IHubVisit
+    {
+        public bool Accepts(HubList list, int slot) => list.BehaviourAt(slot).SceneObject.ActiveInHierarchy;
+
+        public void Call(HubList list, int slot) => list.BehaviourAt(slot).HubSceneLoaded(level);
     }
 }

@@ -37,6 +37,7 @@ public static class EngineRuntime
         SceneManager.Reset();
         Screen.Reset();
         Application.ResetFrameRate();
+        Application.ResetRunState();
         Rendering.Camera.ResetAll();
         Log.ClearCaptured();
     }

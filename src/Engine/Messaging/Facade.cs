@@ -106,10 +106,18 @@ public abstract class Facade
     /// <summary>Removes a view from the message names.</summary>
     public void RemoveViewCommand(IView view, IReadOnlyList<string> commandNames) => Controller.RemoveViewCommand(view, commandNames);
 
-    /// <summary>Delivers a message of <paramref name="message"/>'s name and <paramref name="body"/> at once, on the calling thread.</summary>
+    /// <summary>
+    /// Delivers a message of <paramref name="message"/>'s name and <paramref name="body"/> at once, on the calling
+    /// thread; a message without a name is logged and goes nowhere.
+    /// </summary>
     public void SendMessageCommand(string message, object? body)
     {
-        ArgumentNullException.ThrowIfNull(message);
+        if (message is null)
+        {
+            Log.Error("Facade: a message without a name was sent; it goes nowhere");
+            return;
+        }
+
         Controller.ExecuteCommand(new Message(message, body));
     }
 

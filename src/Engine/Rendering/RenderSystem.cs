@@ -14,6 +14,9 @@ public sealed class RenderSystem : IFrameSystem
     private readonly IRenderBackend backend;
     private readonly DrawList draws = new(1024);
 
+    /// <summary>Told the sorted draw list of each frame before the backend draws it (the list is valid only during the call); main thread.</summary>
+    public static Action<DrawList>? FrameObserver { get; set; }
+
     public RenderSystem(IRenderBackend backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
@@ -53,6 +56,7 @@ public sealed class RenderSystem : IFrameSystem
         }
 
         draws.Sort();
+        FrameObserver?.Invoke(draws);
         backend.Render(draws, CurrentView());
 
         // Drop references until the next frame.

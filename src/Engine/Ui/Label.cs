@@ -19,6 +19,9 @@ public sealed class Label : Widget
 
     public string Text { get; set; } = "";
 
+    /// <summary>The label's true-type font; none draws with the backend's own.</summary>
+    public Font? trueTypeFont { get; set; }
+
     /// <summary>Height of the line in world units.</summary>
     public float FontSize { get; set; } = 0.4f;
 

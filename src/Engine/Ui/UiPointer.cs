@@ -16,28 +16,18 @@ public sealed class UiPointer : Component
     /// <summary>The topmost live button under a screen point, or null.</summary>
     public static Button? ButtonAt(Vector2 screenPoint)
     {
-        var camera = Camera.Main;
-        if (camera == null)
+        if (!Widget.TryScreenToWorld(screenPoint, out var point))
         {
             return null;
         }
 
-        var world = camera.ScreenToWorldPoint(new Vector3(screenPoint, -camera.Transform.Position.Z));
-        var point = new Vector2(world.X, world.Y);
         Button? best = null;
         var bestOrder = int.MinValue;
         foreach (var button in Button.Live)
         {
-            if (!button.Interactable || !button.Contains(point))
+            if (button.Interactable)
             {
-                continue;
-            }
-
-            var order = button.DrawOrder();
-            if (order >= bestOrder)
-            {
-                best = button;
-                bestOrder = order;
+                button.KeepIfOnTop(point, ref best, ref bestOrder);
             }
         }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 using Engine.Rendering;
 
 namespace Engine.Ui;
@@ -48,6 +49,59 @@ public abstract class Widget : Renderer
             }
 
             return whitePixel;
+        }
+    }
+
+    /// <summary>The topmost live widget under a screen point outside <paramref name="except"/>'s hierarchy, or null (also without a main camera).</summary>
+    public static Widget? TopmostAt(Vector2 screenPoint, SceneObject? except = null)
+    {
+        if (!TryScreenToWorld(screenPoint, out var point))
+        {
+            return null;
+        }
+
+        Widget? best = null;
+        var bestOrder = int.MinValue;
+        for (var i = 0; i < RendererRegistry.Count; i++)
+        {
+            if (RendererRegistry.Get(i) is Widget widget && (except == null || !widget.Transform.IsChildOf(except.Transform)))
+            {
+                widget.KeepIfOnTop(point, ref best, ref bestOrder);
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The world point under a screen point as the main camera sees it; false without a main camera.</summary>
+    internal static bool TryScreenToWorld(Vector2 screenPoint, out Vector2 worldPoint)
+    {
+        var camera = Camera.Main;
+        if (camera == null)
+        {
+            worldPoint = default;
+            return false;
+        }
+
+        var world = camera.ScreenToWorldPoint(new Vector3(screenPoint, -camera.Transform.Position.Z));
+        worldPoint = new Vector2(world.X, world.Y);
+        return true;
+    }
+
+    /// <summary>Makes this the best so far when it covers the point and draws at or above the best (later ones win ties).</summary>
+    internal void KeepIfOnTop<T>(Vector2 worldPoint, ref T? best, ref int bestOrder)
+        where T : Widget
+    {
+        if (!Contains(worldPoint))
+        {
+            return;
+        }
+
+        var order = DrawOrder();
+        if (order >= bestOrder)
+        {
+            best = (T)this;
+            bestOrder = order;
         }
     }
 

@@ -36,9 +36,8 @@ internal static class TestUnitStates
 
         public override void DoBeforeEntering()
         {
-            unit.destroySignal?.Invoke(unit);
-            unit.destroySignal_withoutArg?.Invoke();
-            unit.reallyDestroySignal?.Invoke(unit);
+            unit.RaiseDeath();
+            unit.RaiseReallyDestroyed();
         }
     }
 }

@@ -27,6 +27,19 @@ public sealed class EventManagerTests
     }
 
     [Fact]
+    public void AFailingHandlerIsLoggedAndTheNextStillRuns()
+    {
+        using var log = new LogCapture();
+        events.AddListener(5, _ => throw new InvalidOperationException("boom"));
+        events.AddListener(5, o => calls.Add("after " + o));
+
+        events.CallEvent(5, "x");
+
+        Assert.Equal(["after x"], calls);
+        Assert.Single(log.Errors, e => e.Contains("boom", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void UnknownIdsCallNothingAndLogNothing()
     {
         using var log = new LogCapture();

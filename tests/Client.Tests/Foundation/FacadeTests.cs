@@ -42,7 +42,12 @@ public sealed class FacadeTests : IDisposable
         object[] body = ["spark", 1];
         AppFacade.Instance.SendMessageCommand(FixNotiConst.trigger_jinzhan_baodian_effect, body);
         AppFacade.Instance.SendMessageCommand(FixNotiConst.hL, "effect");
-        AppFacade.Instance.SendMessageCommand("no such message", null);
+        using (var log = new LogCapture())
+        {
+            AppFacade.Instance.SendMessageCommand("no such message", null);
+            AppFacade.Instance.SendMessageCommand(null!, body);
+            Assert.Single(log.Errors);
+        }
 
         Assert.Equal([FixNotiConst.trigger_jinzhan_baodian_effect], spawner.Seen.Select(m => m.Name));
         Assert.Same(body, spawner.Seen[0].Body);

@@ -158,6 +158,23 @@ public sealed class HostedBehaviourTests : HostedScriptTest
     }
 
     [Fact]
+    public void AThrowingPointerMethodIsLoggedWithItsScriptAndTheEventSystemGoesOn()
+    {
+        var go = new SceneObject("Pointers");
+        var thrower = Add("HubThrower", go);
+        var probe = Add("PointerProbe", go);
+
+        foreach (var forwarder in go.GetComponents<PointerClickEvent>())
+        {
+            forwarder.OnPointerClick(new PointerEvent());
+        }
+
+        Assert.Equal(1, Read(thrower, "clicks"));
+        Assert.Equal(1, Read(probe, "clicks"));
+        Assert.True(Log.HasCaptured(LogLevel.Error, "HubThrower.OnPointerClick"));
+    }
+
+    [Fact]
     public void EntryObjectCacheAndTheOwnerTest()
     {
         var reads = () => (int)ScriptRuntimeManager.Invoke("DataPool", [new("reads", InvokeType.Field)])!;

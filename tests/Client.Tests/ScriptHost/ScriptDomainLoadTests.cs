@@ -1,6 +1,8 @@
+using System.Reflection;
 using Client.Battle.Model;
 using Client.Foundation;
 using Client.ScriptHost;
+using Mono.Cecil.Cil;
 
 namespace Client.Tests.ScriptHost;
 
@@ -29,7 +31,7 @@ public sealed class ScriptDomainLoadTests : IDisposable
     public void BootstrapRegistersTheAdaptorsInOrderOncePerDomain()
     {
         var domain = ScriptSample.Load();
-        string[] expected = ["RoutineAdapter", "ExtensibleMessageAdapter", "BehaviourAdapter", "BasePacketAdapter", "ComparableAdapter", "FsmStateAdapter", "PropertyMgrAdapter", "IModelAdapter"];
+        string[] expected = ["RoutineAdapter", "ImageComparerAdapter", "ExtensibleMessageAdapter", "BehaviourAdapter", "BasePacketAdapter", "DragDropItem_1Adapter", "ComparableAdapter", "FsmStateAdapter", "PropertyMgrAdapter", "IModelAdapter"];
         Assert.Equal(expected, domain.Adaptors.Adaptors.Select(a => a.GetType().Name));
 
         // A second load while the domain exists does nothing.
@@ -51,6 +53,35 @@ public sealed class ScriptDomainLoadTests : IDisposable
         var error = Assert.Throws<InvalidOperationException>(() =>
             ScriptRuntimeManager.Invoke("ChainProbe", [new InvokeStack("Fail", InvokeType.Method)]));
         Assert.Contains("ChainProbe.cs:line", error.StackTrace, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ARewrittenImageIsLoadedAsWrittenBackWithItsSymbols()
+    {
+        using var image = ScriptImage.Read(ScriptSample.Dll(), ScriptSample.Pdb());
+        var fail = image.Module.GetType("ChainProbe").Methods.Single(m => m.Name == "Fail");
+        var text = fail.Body.Instructions.Single(i => i.OpCode == OpCodes.Ldstr);
+        text.Operand = "rewritten failure";
+        image.MarkRewritten();
+
+        var (assembly, symbols) = image.ForLoading();
+        var context = new ScriptLoadContext();
+        try
+        {
+            using (assembly)
+            using (symbols)
+            {
+                var loaded = context.LoadFromStream(assembly, symbols);
+                var method = loaded.GetType("ChainProbe")!.GetMethod("Fail")!;
+                var error = Assert.Throws<InvalidOperationException>(() => method.Invoke(null, BindingFlags.DoNotWrapExceptions, null, null, null));
+                Assert.Equal("rewritten failure", error.Message);
+                Assert.Contains("ChainProbe.cs:line", error.StackTrace, StringComparison.Ordinal);
+            }
+        }
+        finally
+        {
+            context.Unload();
+        }
     }
 
     [Theory]

@@ -54,6 +54,16 @@ public sealed class UpdateHubTests : HostedScriptTest
         probe.Enabled = true;
         Host.StepFrames(1);
         Assert.Equal(1, Read(probe, "updates"));
+
+        // The same for an object made inactive through its parent.
+        var parent = new SceneObject("Parent");
+        probe.Transform.SetParent(parent.Transform);
+        parent.SetActive(false);
+        Host.StepFrames(2);
+        Assert.Equal(1, Read(probe, "updates"));
+        parent.SetActive(true);
+        Host.StepFrames(1);
+        Assert.Equal(2, Read(probe, "updates"));
     }
 
     [Fact]

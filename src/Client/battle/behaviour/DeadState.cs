@@ -41,8 +41,7 @@ public class DeadState : FsmState
     {
         selfControl.Clear();
         selfControl.RemoveFinishHandler();
-        Signals.Raise(selfControl.destroySignal, selfControl, "unit destroySignal");
-        Signals.Raise(selfControl.destroySignal_withoutArg, "unit destroySignal_withoutArg");
+        selfControl.RaiseDeath();
         if (selfControl.animatorMgr is { } animator && !EngineObject.IsNone(animator))
         {
             animator.SetAnimationClip(AnimationClipNameEnum.dead, onDeadClip, []);
@@ -87,9 +86,9 @@ public class DeadState : FsmState
     }
 
     /// <summary>The end of the fade, before the body is reported gone.</summary>
-    protected virtual void OnFadeFinished() => Signals.Raise(selfControl.reallyDestroySignal, selfControl, "unit reallyDestroySignal");
+    protected virtual void OnFadeFinished() => RaiseReallyDestroy();
 
-    protected void RaiseReallyDestroy() => Signals.Raise(selfControl.reallyDestroySignal, selfControl, "unit reallyDestroySignal");
+    protected void RaiseReallyDestroy() => selfControl.RaiseReallyDestroyed();
 
     private void StartFade()
     {

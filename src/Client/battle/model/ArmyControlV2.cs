@@ -33,6 +33,7 @@ public partial class ArmyControlV2 : BaseControl
 
     private Action<NormalControl>? removeFighter;
     private Action? gameOverHandler;
+    private Action? researchStep;
 
     /// <summary>The scheduler of the delayed re-search; the running world's by default.</summary>
     public TimerScheduler Scheduler { get; set; } = TimerScheduler.Default;
@@ -99,7 +100,8 @@ public partial class ArmyControlV2 : BaseControl
 
     public void mUpdate()
     {
-        if ((heroControl is { } hero && !IsNone(hero) && hero.start_trigger_skill) || paused)
+        if ((heroControl is { } hero && !IsNone(hero) && hero.start_trigger_skill) || paused
+            || (armyData is { isCreateByZhaoHuanSkill: true, isCreating: true }))
         {
             return;
         }
@@ -155,6 +157,106 @@ public partial class ArmyControlV2 : BaseControl
         {
             Debugger.Log("this ?!" + army.Name);
         }
+    }
+
+    /// <summary>
+    /// Whether <paramref name="attacker"/> may take one of this army's attack slots: fewer holders of its AI type than
+    /// the current slot count of that type.
+    /// </summary>
+    public bool CanBeAttack(ArmyControlV2 attacker)
+    {
+        ArgumentNullException.ThrowIfNull(attacker);
+        canBeAttack = false;
+        curSameAIArmyNum = 0;
+        if (attacker.armyData is not { } data || (data.isCreateByZhaoHuanSkill && data.isCreating))
+        {
+            return false;
+        }
+
+        var pool = mDataPool.Instance;
+        int limit;
+        if (data.ai_Type == AIType.JinZhang)
+        {
+            limit = pool?.cur_JinZhan_KengWei ?? CeHua_FightConfig.JinZhan_KengWei;
+        }
+        else if (data.ai_Type == AIType.YuanCheng)
+        {
+            limit = pool?.cur_YuanCheng_KengWei ?? CeHua_FightConfig.YuanCheng_KengWei;
+        }
+        else
+        {
+            return false;
+        }
+
+        var count = 0;
+        foreach (var holder in kengWei)
+        {
+            if (holder.armyData is { } held && held.ai_Type == data.ai_Type)
+            {
+                count++;
+            }
+        }
+
+        curSameAIArmyNum = count;
+        canBeAttack = count < limit;
+        return canBeAttack;
+    }
+
+    /// <summary>
+    /// A unit's enemy is about to die: it turns to the nearest unit of the enemy army, or, with that army gone, the
+    /// army idles and searches again after a short delay.
+    /// </summary>
+    public void SearchNextEnemy(NormalControl unit)
+    {
+        ArgumentNullException.ThrowIfNull(unit);
+        if (curStateID != ArmyStateID.attackEnemyArmy)
+        {
+            Debugger.Log(unit.Name + " SearchNextEnemy " + Name + " : " + fsm?.curStateName + " ?! ");
+            return;
+        }
+
+        if (IsEnemyArmyAlive)
+        {
+            unit.SwitchState(NormalControlStateID.idleState);
+            var nearest = NearestUnit(unit, curArmyEnemy!.nomalControlList);
+            unit.SwitchState(NormalControlStateID.attackState);
+            if (nearest is not null)
+            {
+                Client.Battle.Skills.SkillManager.SetAttackFunc(unit, nearest, false);
+            }
+
+            return;
+        }
+
+        SwitchState(ArmyStateID.idle);
+        researchStep ??= () => SwitchState(ArmyStateID.searchEnemyArmy);
+        waitForSearchHandler = Scheduler.Once(waitForSearchHandler ?? new TimerHandle(), CeHua_FightConfig.searchDelay_WhenReSearchEnemy, researchStep);
+    }
+
+    /// <summary>Melee retargeting: true when both are melee and this army's enemy is not fighting it back.</summary>
+    public bool IsNeedSwitchEnemy(ArmyControlV2 attacker)
+    {
+        ArgumentNullException.ThrowIfNull(attacker);
+        return armyData?.ai_Type == AIType.JinZhang
+            && attacker.armyData?.ai_Type == AIType.JinZhang
+            && curStateID == ArmyStateID.attackEnemyArmy
+            && curArmyEnemy is { } enemy
+            && enemy.curArmyEnemy != this;
+    }
+
+    /// <summary>An attacker switched to this army: a melee army whose enemy ignores it turns to the attacker.</summary>
+    public void OnBeSelectAsTarget(ArmyControlV2 attacker)
+    {
+        if (!IsNeedSwitchEnemy(attacker))
+        {
+            return;
+        }
+
+        Debugger.Log("now me switch to target " + attacker.Name);
+        SwitchState(ArmyStateID.idle);
+        curArmyEnemy = attacker;
+        attacker.OnBeSelectAsTarget(this);
+        SwitchState(ArmyStateID.attackEnemyArmy);
     }
 
     public bool IsEnemyArmyAlive =>

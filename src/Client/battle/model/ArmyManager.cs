@@ -17,6 +17,7 @@ public sealed class ArmyManager : Component
 
     public Transform? soliderPool;
     public bool CanDirverArmy;
+    public MotherShipControl[] motherShips = [];
     public SideControl[] sides = [];
     public List<ArmyControlV2> allArmyControlList = [];
     public List<NormalControl> normalList = [];
@@ -97,6 +98,26 @@ public sealed class ArmyManager : Component
         }
     }
 
+    /// <summary>One child "MotherShip_" + side name per data item, in order.</summary>
+    public void SpawnShip(MotherShipData[] datas)
+    {
+        ArgumentNullException.ThrowIfNull(datas);
+        var ships = new MotherShipControl[datas.Length];
+        for (var i = 0; i < datas.Length; i++)
+        {
+            var obj = new SceneObject("MotherShip_" + (SideType)i);
+            obj.Transform.SetParent(Transform, false);
+            ships[i] = obj.AddComponent<MotherShipControl>();
+            ships[i].InitModel(datas[i]);
+        }
+
+        motherShips = ships;
+    }
+
+    public void SpawnArmys(SideType side, ArmyData[] armyDatas) => sides[(int)side].Init(armyDatas);
+
+    public void SpawnArmyAsync(SideType side, ArmyData[] armyDatas, Action? finishSignal) => sides[(int)side].InitAsync(armyDatas, finishSignal);
+
     public void StartDriver()
     {
         for (var i = allArmyControlList.Count - 1; i >= 0; i--)
@@ -104,6 +125,14 @@ public sealed class ArmyManager : Component
             if (i < allArmyControlList.Count && !IsNone(allArmyControlList[i]))
             {
                 allArmyControlList[i].mStart();
+            }
+        }
+
+        for (var i = motherShips.Length - 1; i >= 0; i--)
+        {
+            if (!IsNone(motherShips[i]))
+            {
+                motherShips[i].mStart();
             }
         }
 
@@ -129,6 +158,14 @@ public sealed class ArmyManager : Component
             if (!IsNone(army) && !army.isDead)
             {
                 army.mUpdate();
+            }
+        }
+
+        for (var i = motherShips.Length - 1; i >= 0; i--)
+        {
+            if (!IsNone(motherShips[i]))
+            {
+                motherShips[i].mUpdate();
             }
         }
 

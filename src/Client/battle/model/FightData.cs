@@ -19,6 +19,10 @@ public class FightData : PropertyMgr
     public Action<bool>? hpMaxSignal;
     public int bingzhongId;
 
+    private readonly Property<float>?[] floatEntries = new Property<float>?[PropNames.FightCount];
+    private Property<SideType>? sideEntry;
+    private Property<AIType>? aiEntry;
+
     /// <summary>An empty bag, the base of hero and summon records.</summary>
     public FightData()
     {
@@ -54,14 +58,14 @@ public class FightData : PropertyMgr
         AddProp(FightProp.atk_speed, Current(heroData, FightProp.atk_speed) * troop.atk_speedRate);
     }
 
-    public SideType side_Type => GetProp<SideType>(BaseFightProp.side_Type)!.Value;
+    public SideType side_Type => (sideEntry ??= GetProp<SideType>(BaseFightProp.side_Type))!.Value;
 
     public ShuXingType shuXing_Type => GetProp<ShuXingType>(BaseFightProp.shuXing_Type)!.Value;
 
     public AIType ai_Type
     {
-        get => GetProp<AIType>(FightProp.aiType)!.Value;
-        set => GetProp<AIType>(FightProp.aiType)!.Value = value;
+        get => (aiEntry ??= GetProp<AIType>(FightProp.aiType))!.Value;
+        set => (aiEntry ??= GetProp<AIType>(FightProp.aiType))!.Value = value;
     }
 
     public int daoYaoNum
@@ -93,69 +97,82 @@ public class FightData : PropertyMgr
     /// <summary>Current HP; writing it is the HP setter.</summary>
     public float dqxl
     {
-        get => GetProp<float>(FightProp.hp)!.Value;
+        get => F(FightProp.hp).Value;
         set => SetHp(value);
     }
 
     public float dqgj
     {
-        get => GetProp<float>(FightProp.atk)!.Value;
-        set => GetProp<float>(FightProp.atk)!.Value = value;
+        get => F(FightProp.atk).Value;
+        set => F(FightProp.atk).Value = value;
     }
 
     public float dqfy
     {
-        get => GetProp<float>(FightProp.def)!.Value;
-        set => GetProp<float>(FightProp.def)!.Value = value;
+        get => F(FightProp.def).Value;
+        set => F(FightProp.def).Value = value;
     }
 
     public float curLuckRate
     {
-        get => GetProp<float>(FightProp.crit)!.Value;
-        set => GetProp<float>(FightProp.crit)!.Value = value;
+        get => F(FightProp.crit).Value;
+        set => F(FightProp.crit).Value = value;
     }
 
     public float curMissRate
     {
-        get => GetProp<float>(FightProp.dodge)!.Value;
-        set => GetProp<float>(FightProp.dodge)!.Value = value;
+        get => F(FightProp.dodge).Value;
+        set => F(FightProp.dodge).Value = value;
     }
 
     public float curLightResist
     {
-        get => GetProp<float>(FightProp.lightResist)!.Value;
-        set => GetProp<float>(FightProp.lightResist)!.Value = value;
+        get => F(FightProp.lightResist).Value;
+        set => F(FightProp.lightResist).Value = value;
     }
 
     public float curfireRange
     {
-        get => GetProp<float>(FightProp.fire_range)!.Value;
-        set => GetProp<float>(FightProp.fire_range)!.Value = value;
+        get => F(FightProp.fire_range).Value;
+        set => F(FightProp.fire_range).Value = value;
     }
 
     public float dqgjsd
     {
-        get => GetProp<float>(FightProp.atk_speed)!.Value;
-        set => GetProp<float>(FightProp.atk_speed)!.Value = value;
+        get => F(FightProp.atk_speed).Value;
+        set => F(FightProp.atk_speed).Value = value;
     }
 
     public float curHuiFuAdd
     {
-        get => GetProp<float>(FightProp.huiFuAdd)!.Value;
-        set => GetProp<float>(FightProp.huiFuAdd)!.Value = value;
+        get => F(FightProp.huiFuAdd).Value;
+        set => F(FightProp.huiFuAdd).Value = value;
     }
 
     public float curMoveSpeed
     {
-        get => GetProp<float>(FightProp.move_speed)!.Value;
-        set => GetProp<float>(FightProp.move_speed)!.Value = value;
+        get => F(FightProp.move_speed).Value;
+        set => F(FightProp.move_speed).Value = value;
     }
 
-    public Property<float> curMoveSpeedProp => GetProp<float>(FightProp.move_speed)!;
+    public Property<float> curMoveSpeedProp => F(FightProp.move_speed)!;
 
-    private float Base(FightProp key) => GetProp<float>(key)!.initValue;
+    private float Base(FightProp key) => F(key).initValue;
 
-    private static float Current(FightData data, FightProp key) => data.GetProp<float>(key)!.Value;
+    private static float Current(FightData data, FightProp key) => data.F(key).Value;
+
+    // The entry of a float stat. The bag never replaces or removes an entry, so one found is kept and the stat
+    // accessors (the HP setter on every hit) skip the lookup; a missing one is looked up, and logged, each time.
+    private Property<float> F(FightProp key)
+    {
+        var i = (int)key;
+        if ((uint)i >= (uint)floatEntries.Length)
+        {
+            return GetProp<float>(key)!;
+        }
+
+        return (floatEntries[i] ??= GetProp<float>(key))!;
+    }
 
     // The order of the steps is the rule: hooks, then side totals, then the store, then the signal, then death.
     private void SetHp(float value)
@@ -172,7 +189,7 @@ public class FightData : PropertyMgr
             return;
         }
 
-        var hp = GetProp<float>(FightProp.hp)!;
+        var hp = F(FightProp.hp);
         var limit = hpLimit;
         var old = hp.Value;
         var next = value > limit ? limit : value;
@@ -212,7 +229,7 @@ public class FightData : PropertyMgr
         mDataPool.Instance?.battleBothHpModel?.SetHp(leftSide, unit, next - old);
 
         hp.Value = next;
-        unit.OnCurHpChagneSignal?.Invoke(hp.Value, limit);
+        Signals.Raise(unit.OnCurHpChagneSignal, hp.Value, limit, "OnCurHpChagneSignal");
 
         // On every write that leaves HP at 0 or less, not only the one that crossed 0.
         if (hp.Value <= 0f && !EngineObject.IsNone(unit) && !unit.isdeadByOther)

@@ -42,35 +42,58 @@ public partial class NormalControl
     private const BuffType Dixian = (BuffType)2007;
     private const BuffType Sheguang = (BuffType)2017;
     private const BuffType AddHp2 = (BuffType)1016;
+    private const BuffType Hudun = (BuffType)2016;
+    private const BuffType Masui = (BuffType)2022;
+    private const BuffType Fanshang = (BuffType)2024;
+    private const BuffType Mianyi4 = (BuffType)2004;
+    private const DeBuffType Freeze = (DeBuffType)2032;
+    private const DeBuffType BiaoJi = (DeBuffType)2036;
 
     private static readonly object?[] NoArgs = [];
-    private static readonly object?[] NormalArgs = new object?[2];
+
+    // The roll states boxed once; blows happen thousands of times a frame.
     private static readonly object[] BoxedStates = [CurMultiplyState.Luck, CurMultiplyState.Miss, CurMultiplyState.Normal];
+
+    // Shared argument arrays, filled for one intake and cleared after it, so they keep no stat bag alive. An intake
+    // started inside another (reflection, marks, splash) is forced and uses none of them.
+    private static readonly object?[] NormalArgs = new object?[2];
+    private static readonly object?[] SkillArgs = new object?[1];
 
     public virtual float BeNormalAttacked(BaseControl attacker, PropertyMgr attackerData, BeAttackedSource source, CurMultiplyState state, float damage)
     {
+        ArgumentNullException.ThrowIfNull(attackerData);
         _ = source;
         var type = attackerData.GetProp<ShuXingType>(BaseFightProp.shuXing_Type)?.Value ?? ShuXingType.none;
-
-        // One shared argument array per blow, cleared after it, so a hit allocates nothing and keeps nothing alive.
-        var args = NormalArgs;
+        var args = NormalArgs[0] is null ? NormalArgs : new object?[2];
         args[0] = attackerData;
-        args[1] = BoxedStates[(int)state];
+        args[1] = (uint)state < (uint)BoxedStates.Length ? BoxedStates[(int)state] : state;
         try
         {
             return BeAttacked(attacker, type, DamageType.normalDamage, damage, args);
         }
         finally
         {
-            Array.Clear(args);
+            args[0] = null;
+            args[1] = null;
         }
     }
 
     public void BeSkillAttacked(BaseControl attacker, PropertyMgr attackerData, float damage, ShuXingType type)
     {
-        if (!IsInDeadState)
+        if (IsInDeadState)
         {
-            BeAttacked(attacker, type, DamageType.skillDamage, damage, [attackerData]);
+            return;
+        }
+
+        var args = SkillArgs[0] is null ? SkillArgs : new object?[1];
+        args[0] = attackerData;
+        try
+        {
+            BeAttacked(attacker, type, DamageType.skillDamage, damage, args);
+        }
+        finally
+        {
+            args[0] = null;
         }
     }
 
@@ -124,6 +147,30 @@ public partial class NormalControl
             {
                 return Immune();
             }
+
+            if (buffs.DetectSingleBuff(this, Hudun, out var shieldUnit) && shieldUnit is Buff_2016_Unit shield)
+            {
+                if (shield.curValue >= damage)
+                {
+                    shield.curValue -= damage;
+                    return Immune();
+                }
+
+                // A broken shield absorbs nothing of the hit that breaks it.
+                shield.curValue = 0f;
+            }
+
+            if (buffs.DetectSingleBuff(this, Masui, out var collectUnit) && collectUnit is Buff_2022_Unit collect)
+            {
+                collect.curCollectHurt += damage;
+                return Immune();
+            }
+        }
+
+        if (DebuffMgr.Instance.DetectSingleDeBuff(this, Freeze, out var freezeUnit))
+        {
+            damage *= 1f + (freezeUnit is Debuff_2032_Unit freeze ? freeze.addRate : 0f);
+            freezeUnit!.Cancel(FinishCause.noUse);
         }
 
         if (IsLowLevelLeft())
@@ -132,6 +179,16 @@ public partial class NormalControl
         }
 
         data.dqxl -= damage;
+        if (data.dqxl <= 0f && attacker is MotherShipProxyControl proxy)
+        {
+            proxy.killNum++;
+        }
+
+        if (buffs.DetectSingleBuff(this, Fanshang, out var reflectUnit) && reflectUnit is Buff_2024_Unit reflect)
+        {
+            reflect.CusTomEffect(attacker, kind, damage);
+        }
+
         OnBeHurt(kind, damage, args);
         return damage;
     }
@@ -148,10 +205,10 @@ public partial class NormalControl
     /// <summary>A dodged normal attack: each heal-on-dodge buff heals, then the dodge number and signal.</summary>
     public void OnMissWhenBeNormalAttack()
     {
-        var units = BuffMgr.Instance.buffUnits;
+        var units = BuffMgr.Instance.UnitsOf(this);
         for (var i = 0; i < units.Count; i++)
         {
-            if (units[i].buff.buffType == AddHp2 && ReferenceEquals(units[i].owner, this) && fightData is { } data)
+            if (units[i].buff.buffType == AddHp2 && fightData is { } data)
             {
                 data.dqxl = (data.hpLimit * P(units[i], 0)) + data.dqxl;
             }
@@ -213,6 +270,24 @@ public partial class NormalControl
 
                 break;
         }
+
+        // Marks: each one may kill the unit and end other units, so they are taken from a snapshot.
+        var marks = MarkScratch();
+        var debuffs = DebuffMgr.Instance.UnitsOf(this);
+        for (var i = 0; i < debuffs.Count; i++)
+        {
+            if (debuffs[i].deBuff.deBuffType == BiaoJi)
+            {
+                marks.Add(debuffs[i]);
+            }
+        }
+
+        for (var i = 0; i < marks.Count; i++)
+        {
+            marks[i].OnEffect();
+        }
+
+        ReleaseScratch(marks);
     }
 
     private float Immune()

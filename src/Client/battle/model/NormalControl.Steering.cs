@@ -8,8 +8,6 @@ public partial class NormalControl
 {
     public SteeringMgrV2? steering;
 
-    private Action<float, float>? followMoveSpeed;
-
     /// <summary>The battle-grid cell under the unit; none while no grid runs.</summary>
     public mNode? selfNode
     {
@@ -30,22 +28,10 @@ public partial class NormalControl
 
         steering = SceneObject.GetComponent<SteeringMgrV2>() ?? SceneObject.AddComponent<SteeringMgrV2>();
         steering.owner = this;
-        steering.maxSpeed = data.curMoveSpeed;
+        steering.maxSpeed = data.GetProp<float>(FightProp.move_speed)?.Value ?? 0f;
         steering.lookAheadDistance = 2f;
         steering.avoidRadius = 2f;
         FixUtil.NormalControlFactory.SetMoveCallBack(this, steering);
-        followMoveSpeed ??= FollowMoveSpeed;
-        var speed = data.curMoveSpeedProp;
-        speed.changeSignal -= followMoveSpeed;
-        speed.changeSignal += followMoveSpeed;
-    }
-
-    private void FollowMoveSpeed(float before, float now)
-    {
-        _ = before;
-        if (steering is not null)
-        {
-            steering.maxSpeed = now;
-        }
+        FollowMoveSpeed(data);
     }
 }

@@ -46,6 +46,7 @@ public partial class NormalControl : BaseControl
     private Transform? hpChangeSpawnPos;
     private Action? finishHandler;
     private SpriteRenderer? spriteRenderer;
+    private Action<float, float>? moveSpeedListener;
 
     /// <summary>The child "graphic", found on first use.</summary>
     public Transform? graphic => m_graphic ??= Transform.Find("graphic");
@@ -146,8 +147,49 @@ public partial class NormalControl : BaseControl
         armyControlV2 ??= army;
         fightData = data;
         data.owner = this;
+        FollowMoveSpeed(data);
         InitView();
     }
+
+    /// <summary>Follows the move speed of <paramref name="data"/> once, however often it is asked.</summary>
+    private void FollowMoveSpeed(FightData data)
+    {
+        moveSpeedListener ??= OnCurMoveSpeedChanged;
+        if (data.GetProp<float>(FightProp.move_speed) is { } speed)
+        {
+            speed.changeSignal -= moveSpeedListener;
+            speed.changeSignal += moveSpeedListener;
+        }
+    }
+
+    /// <summary>Stops following the move speed (the dead state calls it).</summary>
+    public void Clear()
+    {
+        if (moveSpeedListener is not null && fightData?.GetProp<float>(FightProp.move_speed) is { } speed)
+        {
+            speed.changeSignal -= moveSpeedListener;
+        }
+    }
+
+    /// <summary>The move speed changed; the steering follows it.</summary>
+    public virtual void OnCurMoveSpeedChanged(float oldValue, float newValue)
+    {
+        _ = oldValue;
+        if (steering is not null)
+        {
+            steering.maxSpeed = newValue;
+        }
+    }
+
+    /// <summary>The moment of death: destroySignal with the unit, then destroySignal_withoutArg.</summary>
+    public void RaiseDeath()
+    {
+        Signals.Raise(destroySignal, this, "destroySignal");
+        Signals.Raise(destroySignal_withoutArg, "destroySignal_withoutArg");
+    }
+
+    /// <summary>The body is gone: reallyDestroySignal with the unit.</summary>
+    public void RaiseReallyDestroyed() => Signals.Raise(reallyDestroySignal, this, "reallyDestroySignal");
 
     /// <summary>State machine (unless one was given), side HP record, and once-only finish handler on the level's end signal.</summary>
     public virtual void InitView()
@@ -196,6 +238,8 @@ public partial class NormalControl : BaseControl
     public virtual void OnDestroyFinish()
     {
     }
+
+    protected override void OnDestroy() => OnDestroyFinish();
 
     /// <summary>Ticks the state machine unless dead or paused.</summary>
     public void mUpdate()

@@ -10,6 +10,8 @@ internal static class PropNames
     private static readonly string[] Base = Enum.GetNames<BaseFightProp>();
     private static readonly string[] Ship = Enum.GetNames<ShipProp>();
 
+    public static int FightCount => Fight.Length;
+
     public static string Of(FightProp key) => (uint)key < (uint)Fight.Length ? Fight[(int)key] : key.ToString();
 
     public static string Of(BaseFightProp key) => (uint)key < (uint)Base.Length ? Base[(int)key] : key.ToString();

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Client.Battle.Presentation;
+using Client.Foundation;
 using Engine.Core;
 
 namespace Client.Battle.Model;
@@ -19,6 +21,54 @@ public sealed class SideControl : Component
 
     public static string ArmyName(int gridRow, int gridCol) =>
         gridRow.ToString(CultureInfo.InvariantCulture) + ":" + gridCol.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Sets up every record's army at once, in array order.</summary>
+    public void Init(ArmyData[] armyDatas)
+    {
+        ArgumentNullException.ThrowIfNull(armyDatas);
+        Debugger.Log("init sideType" + sideType);
+        foreach (var data in armyDatas)
+        {
+            SetOneArmy(data);
+        }
+    }
+
+    /// <summary>Hands the records to the staggered entrance; <paramref name="finishSignal"/> runs once after the last.</summary>
+    public void InitAsync(ArmyData[] armyDatas, Action? finishSignal)
+    {
+        ArgumentNullException.ThrowIfNull(armyDatas);
+        Debugger.Log("init async sideType" + sideType);
+        WarmFightAnimationLogicMgr.Instance.StartWarmFightAnimation(this, armyDatas, finishSignal);
+    }
+
+    /// <summary>
+    /// Sets up the army of a record on its cell (pre-created or made now). A record the battle cannot build (no hero
+    /// or soldier record, no hero object, no template) is one error line naming the army; that army is left out and
+    /// the side keeps the armies it really has.
+    /// </summary>
+    public ArmyControlV2? SetOneArmy(ArmyData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        var name = ArmyName(data.init_rowIndex, data.init_columnIndex);
+        var army = FindArmy(name);
+        if (army is null)
+        {
+            Debugger.Log("没有预先生成？");
+            army = SpawnArmyControlV2(data.init_rowIndex, data.init_columnIndex);
+        }
+
+        try
+        {
+            army.Init(this, data, true);
+            return army;
+        }
+        catch (Exception e)
+        {
+            Log.Error("army " + name + " of the " + sideType + " side left out: " + e.Message);
+            army.Discard();
+            return null;
+        }
+    }
 
     /// <summary>An empty army object on grid cell (row, col) of this side, registered with the driver.</summary>
     public ArmyControlV2 SpawnArmyControlV2(int gridRow, int gridCol)
@@ -54,7 +104,15 @@ public sealed class SideControl : Component
             return null;
         }
 
-        return driver.sides[(int)side].SpawnArmyControlV2(row, col);
+        try
+        {
+            return driver.sides[(int)side].SpawnArmyControlV2(row, col);
+        }
+        catch (ArgumentOutOfRangeException e)
+        {
+            Log.Error("PreSpawnArmyControlV2: army " + ArmyName(row, col) + ": " + e.Message);
+            return null;
+        }
     }
 
     public void RemoveArmyControlV2(ArmyControlV2 army)

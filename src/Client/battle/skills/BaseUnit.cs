@@ -30,8 +30,11 @@ public abstract class BaseUnit
     {
     }
 
+    /// <summary>A unit bound to its owner (see <see cref="Attach"/>).</summary>
+    protected BaseUnit(NormalControl owner) => Attach(owner);
+
     /// <summary>Binds the owner and ends the unit with <see cref="FinishCause.ownerDead"/> when the owner's body is gone.</summary>
-    protected BaseUnit(NormalControl owner)
+    protected void Attach(NormalControl owner)
     {
         ArgumentNullException.ThrowIfNull(owner);
         this.owner = owner;

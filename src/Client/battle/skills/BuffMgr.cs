@@ -4,7 +4,8 @@ namespace Client.Battle.Skills;
 
 /// <summary>
 /// The buff manager: every buff unit of the battle in one list, the stacking rule of the buff table, and the
-/// queries of the intake, the hooks and the hit resolution. The script creates, ticks and releases it.
+/// queries of the intake, the hooks and the hit resolution. Lookups go through an index by owner that follows the
+/// list (a blow asks a dozen ids of one unit with hundreds of units present). The script creates, ticks and releases it.
 /// </summary>
 public sealed class BuffMgr : UnitManager<BuffUnit>
 {
@@ -22,7 +23,7 @@ public sealed class BuffMgr : UnitManager<BuffUnit>
     public BuffUnit? AddBuff(NormalControl owner, SkillBuffEffectParamters arg)
     {
         ArgumentNullException.ThrowIfNull(arg);
-        return Add(owner, (int)arg.buffType, () => Create(owner, arg));
+        return Add(owner, (int)arg.buffType, () => BuffKinds.Create(owner, arg));
     }
 
     /// <summary>The clearable buffs (a clear cancels exactly these).</summary>
@@ -35,7 +36,4 @@ public sealed class BuffMgr : UnitManager<BuffUnit>
     /// <summary>The same units into a list the caller keeps; the count found.</summary>
     public int DetectBuff(NormalControl owner, BuffType id, List<BuffUnit> into) => All(owner, (int)id, into);
 
-    /// <summary>The unit class of an id: the chance-debuff family has its base; kinds of their own come with the kinds.</summary>
-    private static BuffUnit Create(NormalControl owner, SkillBuffEffectParamters arg) =>
-        (int)arg.buffType is >= 2010 and <= 2015 ? new Buff_addDebuffUnit(owner, arg) : new BuffUnit(owner, arg);
 }

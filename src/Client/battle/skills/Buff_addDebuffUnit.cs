@@ -11,11 +11,6 @@ public class Buff_addDebuffUnit : BuffUnit
     public float triggerTime;
     public NormalControl? target;
 
-    public Buff_addDebuffUnit(NormalControl owner, SkillBuffEffectParamters buff)
-        : base(owner, buff)
-    {
-    }
-
     public override int ParamterCount => 2;
 
     public override void BeforeUse()

@@ -11,15 +11,18 @@ public class DeBuffUnit : BaseUnit
     {
     }
 
-    public DeBuffUnit(NormalControl owner, SkillDebuffEffectParamters deBuff)
-        : base(owner)
-    {
-        ArgumentNullException.ThrowIfNull(deBuff);
-        this.deBuff = deBuff;
-        startTime = deBuff.continueTime;
-    }
+    public DeBuffUnit(NormalControl owner, SkillDebuffEffectParamters deBuff) => Bind(owner, deBuff);
 
     public override int id => (int)deBuff.deBuffType;
 
     public override float[] Paramters => deBuff.paramters;
+
+    /// <summary>Takes the record and its duration and binds the owner.</summary>
+    public void Bind(NormalControl owner, SkillDebuffEffectParamters deBuff)
+    {
+        ArgumentNullException.ThrowIfNull(deBuff);
+        this.deBuff = deBuff;
+        startTime = deBuff.continueTime;
+        Attach(owner);
+    }
 }

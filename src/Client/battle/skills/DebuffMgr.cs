@@ -6,7 +6,7 @@ namespace Client.Battle.Skills;
 
 /// <summary>
 /// The debuff manager: every debuff unit of the battle in one list, the same stacking rule as buffs, and the
-/// control, mark and lookup queries. The script creates, ticks and releases it.
+/// control, mark and lookup queries, through the same index by owner. The script creates, ticks and releases it.
 /// </summary>
 public sealed class DebuffMgr : UnitManager<DeBuffUnit>
 {
@@ -36,7 +36,7 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
     public static DeBuffUnit CreateDebuffUnit(NormalControl owner, SkillDebuffEffectParamters arg, object?[]? args)
     {
         _ = args;
-        return new DeBuffUnit(owner, arg);
+        return BuffKinds.Create(owner, arg);
     }
 
     /// <summary>
@@ -62,7 +62,12 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
         var room = row!.canAdd < 0 ? num : Math.Min(num, row.canAdd - present);
         for (var i = 0; i < room; i++)
         {
-            var copy = new DeBuffUnit(owner, source.deBuff);
+            var copy = BuffKinds.Create(owner, source.deBuff);
+            if (copy is Debuff_2036_Unit mark)
+            {
+                mark.isByAppend = true;
+            }
+
             if (copy.CanStart())
             {
                 copy.BeforeUse();
@@ -82,15 +87,12 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
     public bool BeControl(NormalControl owner, out bool needContorlByOut)
     {
         needContorlByOut = false;
-        if (OwnerUnits(owner) is { } list)
+        foreach (var unit in UnitsOf(owner))
         {
-            foreach (var unit in list)
+            if (unit.id is Knock or Freeze)
             {
-                if (unit.id is Knock or Freeze)
-                {
-                    needContorlByOut = unit.id == Freeze;
-                    return true;
-                }
+                needContorlByOut = unit.id == Freeze;
+                return true;
             }
         }
 

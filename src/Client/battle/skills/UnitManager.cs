@@ -13,8 +13,9 @@ namespace Client.Battle.Skills;
 public abstract class UnitManager<TUnit>
     where TUnit : BaseUnit
 {
-    private readonly Dictionary<NormalControl, List<TUnit>> byOwner = new(ReferenceEqualityComparer.Instance);
-    private int indexedCount;
+    private static readonly Func<TUnit, int> IdOf = static u => u.id;
+
+    private readonly OwnerIndex<TUnit> index = new();
 
     /// <summary>The global list. Units appended to it directly (not through the manager) are indexed on the next query.</summary>
     protected List<TUnit> Units { get; private set; } = [];
@@ -23,14 +24,11 @@ public abstract class UnitManager<TUnit>
     public void Init()
     {
         Units = [];
-        byOwner.Clear();
-        indexedCount = 0;
     }
 
     /// <summary>One tick, last to first: finished units end and leave, the others tick. Units added meanwhile wait.</summary>
     public void Update()
     {
-        EnsureIndex();
         var units = Units;
         for (var i = units.Count - 1; i >= 0; i--)
         {
@@ -55,7 +53,6 @@ public abstract class UnitManager<TUnit>
     /// <summary>Ends and removes every unit, each with the cause it holds.</summary>
     public void Release()
     {
-        EnsureIndex();
         var units = Units;
         for (var i = units.Count - 1; i >= 0; i--)
         {
@@ -74,39 +71,14 @@ public abstract class UnitManager<TUnit>
     /// <summary>The first unit, in list order, of that owner and id (finished ones that wait included).</summary>
     protected bool First(NormalControl owner, int id, out TUnit? found)
     {
-        EnsureIndex();
-        if (owner is not null && byOwner.TryGetValue(owner, out var list))
-        {
-            for (var i = 0; i < list.Count; i++)
-            {
-                if (list[i].id == id)
-                {
-                    found = list[i];
-                    return true;
-                }
-            }
-        }
-
-        found = null;
-        return false;
+        found = index.First(owner, Units, id, IdOf);
+        return found is not null;
     }
 
     /// <summary>A new list of every unit of that owner and id, in list order.</summary>
     protected bool All(NormalControl owner, int id, out List<TUnit> found)
     {
-        EnsureIndex();
-        found = [];
-        if (owner is not null && byOwner.TryGetValue(owner, out var list))
-        {
-            foreach (var unit in list)
-            {
-                if (unit.id == id)
-                {
-                    found.Add(unit);
-                }
-            }
-        }
-
+        found = index.Every(owner, Units, id, IdOf);
         return found.Count > 0;
     }
 
@@ -114,16 +86,12 @@ public abstract class UnitManager<TUnit>
     protected int All(NormalControl owner, int id, List<TUnit> into)
     {
         ArgumentNullException.ThrowIfNull(into);
-        EnsureIndex();
         into.Clear();
-        if (owner is not null && byOwner.TryGetValue(owner, out var list))
+        foreach (var unit in index.Of(owner, Units))
         {
-            foreach (var unit in list)
+            if (unit.id == id)
             {
-                if (unit.id == id)
-                {
-                    into.Add(unit);
-                }
+                into.Add(unit);
             }
         }
 
@@ -133,31 +101,26 @@ public abstract class UnitManager<TUnit>
     /// <summary>Sum of parameter <paramref name="index"/> over the owner's units of that id, without allocating.</summary>
     public float SumParamter(NormalControl owner, int id, int index, out int count)
     {
-        EnsureIndex();
         count = 0;
         var sum = 0f;
-        if (owner is not null && byOwner.TryGetValue(owner, out var list))
+        foreach (var unit in this.index.Of(owner, Units))
         {
-            foreach (var unit in list)
+            if (unit.id == id)
             {
-                if (unit.id == id)
-                {
-                    count++;
-                    var p = unit.Paramters;
-                    sum += index < p.Length ? p[index] : 0f;
-                }
+                count++;
+                var p = unit.Paramters;
+                sum += index < p.Length ? p[index] : 0f;
             }
         }
 
         return sum;
     }
 
-    /// <summary>The owner's units in list order, or none (for queries over several ids).</summary>
-    protected List<TUnit>? OwnerUnits(NormalControl owner)
-    {
-        EnsureIndex();
-        return owner is not null && byOwner.TryGetValue(owner, out var list) ? list : null;
-    }
+    /// <summary>The owner's units in list order (the manager's own list: do not change it).</summary>
+    public List<TUnit> UnitsOf(NormalControl owner) => index.Of(owner, Units);
+
+    /// <summary>Takes a unit out of the list at once, without ending it.</summary>
+    public void Remove(TUnit unit) => index.Removed(unit, Units.Remove(unit), Units);
 
     /// <summary>
     /// The stacking rule, then the start and the append. A missing stacking row (only read when the owner already has
@@ -166,18 +129,15 @@ public abstract class UnitManager<TUnit>
     protected TUnit? Add(NormalControl owner, int id, Func<TUnit> create)
     {
         ArgumentNullException.ThrowIfNull(owner);
-        var list = OwnerUnits(owner);
+        var list = UnitsOf(owner);
         var count = 0;
         TUnit? newest = null;
-        if (list is not null)
+        foreach (var unit in list)
         {
-            foreach (var unit in list)
+            if (unit.id == id)
             {
-                if (unit.id == id)
-                {
-                    count++;
-                    newest = unit;
-                }
+                count++;
+                newest = unit;
             }
         }
 
@@ -192,7 +152,7 @@ public abstract class UnitManager<TUnit>
             var canAdd = row!.canAdd;
             if (canAdd == 0)
             {
-                foreach (var unit in list!)
+                foreach (var unit in list)
                 {
                     if (unit.id == id)
                     {
@@ -220,54 +180,13 @@ public abstract class UnitManager<TUnit>
     /// <summary>Appends a started unit to the list and its owner's index.</summary>
     protected void Append(TUnit unit)
     {
-        EnsureIndex();
         Units.Add(unit);
-        indexedCount++;
-        Index(unit);
-    }
-
-    private void Index(TUnit unit)
-    {
-        if (unit.owner is { } owner)
-        {
-            if (!byOwner.TryGetValue(owner, out var list))
-            {
-                list = [];
-                byOwner.Add(owner, list);
-            }
-
-            list.Add(unit);
-        }
-    }
-
-    // The list is public: when its length is not what the manager left, the index is made again from it.
-    private void EnsureIndex()
-    {
-        if (Units.Count == indexedCount)
-        {
-            return;
-        }
-
-        byOwner.Clear();
-        foreach (var unit in Units)
-        {
-            Index(unit);
-        }
-
-        indexedCount = Units.Count;
+        index.Added(unit, Units);
     }
 
     private void RemoveAt(List<TUnit> units, int i, TUnit unit)
     {
         units.RemoveAt(i);
-        indexedCount--;
-        if (unit.owner is { } owner && byOwner.TryGetValue(owner, out var list))
-        {
-            list.Remove(unit);
-            if (list.Count == 0)
-            {
-                byOwner.Remove(owner);
-            }
-        }
+        index.Removed(unit, true, units);
     }
 }

@@ -1,0 +1,19 @@
+namespace Client.Bench;
+
+/// <summary>The sample script assembly copied beside the benchmarks (found from the runner's own folder upwards).</summary>
+internal static class SampleScript
+{
+    public static byte[] Read(string extension)
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder != null; folder = folder.Parent)
+        {
+            var path = Path.Combine(folder.FullName, "DLL", "HotFix_Project" + extension);
+            if (File.Exists(path))
+            {
+                return File.ReadAllBytes(path);
+            }
+        }
+
+        throw new FileNotFoundException("DLL/HotFix_Project" + extension + " is not beside the benchmarks; build bench/Client.Bench first.");
+    }
+}

@@ -1,0 +1,163 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace ContentBuilder;
+
+/// <summary>
+/// Writes the battle's soldier and hero templates: a unit root with its fighting control, layering and animation
+/// driver; "graphic" with the "renderer" sprite, its "beAttackedPos" and the shot sockets; "hpChangeSpawnPos"; and for
+/// heroes the head bar "topHUD_bg/text".
+/// </summary>
+internal static class BattleUnitTemplates
+{
+    private const string Root = "HotUpdate/battle/Model/";
+
+    public static void Add(SortedDictionary<string, byte[]> files, BattleUnitsSpec spec, Action<SortedDictionary<string, byte[]>, string, byte[]> add)
+    {
+        foreach (var (folder, ids) in spec.Soldiers)
+        {
+            foreach (var id in ids)
+            {
+                add(files, Root + "Solider/" + folder + "/" + Id(id) + ".template", Template(false, spec.SoldierSprite + folder));
+            }
+        }
+
+        foreach (var id in spec.Heroes)
+        {
+            add(files, Root + "Hero/" + Id(id) + ".template", Template(true, spec.HeroSprite));
+        }
+    }
+
+    private static byte[] Template(bool hero, string sprite)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("format", "engine-objects");
+            w.WriteNumber("version", 1);
+            w.WriteStartArray("roots");
+            w.WriteStartObject();
+            w.WriteNumber("id", 1);
+            w.WriteString("name", hero ? "Hero" : "Solider");
+            w.WriteStartArray("components");
+            Component(
+                w,
+                hero ? "Client.Battle.Model.HeroControl" : "Client.Battle.Model.NormalControl",
+                () =>
+                {
+                    Ref(w, "layerMgr", 2);
+                    Ref(w, "animatorMgr", 3);
+                },
+                4);
+            Component(w, "Client.Battle.Presentation.CFX_LayerMgr", null, 2);
+
+            // A driver without clips: it ends every clip at once, so whoever waits for one goes on.
+            Component(w, hero ? "Client.Battle.Presentation.HeroAnimatorMgr" : "Client.Battle.Presentation.SoliderAnimatorMgr", () => Ref(w, "owner", 4), 3);
+            w.WriteEndArray();
+            w.WriteStartArray("children");
+            // Pictures of 32 and 48 pixels at 100 pixels a unit, scaled to the lane's cells (about 2.5 units apart).
+            Child(w, "graphic", hero ? 4f : 3.5f, () =>
+            {
+                Child(w, "renderer", 1f, () => Child(w, "beAttackedPos", 1f, null, 0f, 0.2f), 0f, 0f, sprite, 1);
+                Child(w, "normalAttack1", 1f, null, 0.3f, 0.1f);
+                Child(w, "skill1", 1f, null, 0f, 0.4f);
+            });
+            Child(w, "hpChangeSpawnPos", 1f, null, 0f, 1.6f);
+            if (hero)
+            {
+                Child(w, "topHUD_bg", 4f, () => Child(w, "text", 1f, null, 0f, 0f, null, 3), 0f, 1.3f, "HotUpdate/battle/Images/HeroTopBg", 2);
+            }
+
+            w.WriteEndArray();
+            w.WriteEndObject();
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+
+        return buffer.ToArray();
+    }
+
+    private static void Component(Utf8JsonWriter w, string type, Action? fields, int id = 0)
+    {
+        w.WriteStartObject();
+        if (id != 0)
+        {
+            w.WriteNumber("id", id);
+        }
+
+        w.WriteString("type", type);
+        w.WriteStartObject("fields");
+        fields?.Invoke();
+        w.WriteEndObject();
+        w.WriteEndObject();
+    }
+
+    private static void Ref(Utf8JsonWriter w, string name, int id)
+    {
+        w.WriteStartObject(name);
+        w.WriteNumber("ref", id);
+        w.WriteEndObject();
+    }
+
+    private static void Child(Utf8JsonWriter w, string name, float scale, Action? children, float x = 0f, float y = 0f, string? sprite = null, int order = 0)
+    {
+        w.WriteStartObject();
+        w.WriteString("name", name);
+        w.WriteStartObject("transform");
+        w.WriteStartArray("position");
+        w.WriteNumberValue(x);
+        w.WriteNumberValue(y);
+        w.WriteNumberValue(0);
+        w.WriteEndArray();
+        w.WriteStartArray("scale");
+        w.WriteNumberValue(scale);
+        w.WriteNumberValue(scale);
+        w.WriteNumberValue(1);
+        w.WriteEndArray();
+        w.WriteEndObject();
+        if (sprite != null || order != 0)
+        {
+            w.WriteStartArray("components");
+            w.WriteStartObject();
+            w.WriteString("type", "Engine.Rendering.SpriteRenderer");
+            w.WriteStartObject("fields");
+            if (sprite != null)
+            {
+                w.WriteStartObject("Sprite");
+                w.WriteString("asset", sprite);
+                w.WriteEndObject();
+            }
+
+            w.WriteString("SortingLayerName", "Army");
+            w.WriteNumber("SortingOrder", order);
+            w.WriteEndObject();
+            w.WriteEndObject();
+            w.WriteEndArray();
+        }
+
+        if (children != null)
+        {
+            w.WriteStartArray("children");
+            children();
+            w.WriteEndArray();
+        }
+
+        w.WriteEndObject();
+    }
+
+    private static string Id(int id) => id.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>The battle unit templates to write: soldier troop ids per side folder, hero ids, and their pictures.</summary>
+internal sealed class BattleUnitsSpec
+{
+    public Dictionary<string, List<int>> Soldiers { get; set; } = [];
+
+    public List<int> Heroes { get; set; } = [];
+
+    /// <summary>Picture path prefix of soldiers; the side folder name is appended ("...Blue", "...Red").</summary>
+    public string SoldierSprite { get; set; } = "HotUpdate/battle/Images/Solider";
+
+    public string HeroSprite { get; set; } = "HotUpdate/battle/Images/Hero";
+}
