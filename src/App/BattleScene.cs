@@ -90,7 +90,6 @@ internal static class BattleScene
             army.AddFighter(heroUnit);
             heroUnit.Init(army, hero);
             NoAmmunition(hero);
-            hero.owner = heroUnit;
             for (var i = 0; i < squad.Count; i++)
             {
                 var soldier = Unit<NormalControl>(army.Name + ":" + i, map.AssignPosForSolider(side, i).pos, side, LayoutProfiles.Soldier(squad[i].ai_Type), 0.9f);

@@ -3,6 +3,7 @@ using Client.Battle.Model;
 using Client.Battle.Skills;
 using Client.Foundation;
 using Client.Tests.Foundation;
+using Client.Tests.ScriptHost;
 using Engine.Core;
 using Engine.Headless;
 
@@ -10,6 +11,27 @@ namespace Client.Tests.Battle.Behaviour;
 
 public sealed class StateMachineTests
 {
+    [Theory]
+    [InlineData("CurLevelStateManagerV2_EnterDefaultState")]
+    [InlineData("CurNewBattleGuideStateManagerV2_EnterDefaultState")]
+    public void TheSampleScriptFillsALevelFlowMachine(string method)
+    {
+        ScriptSample.Load();
+        try
+        {
+            var fsm = new FsmMgr();
+            ScriptRuntimeManager.Invoke("HotFixClassInvokes", [new InvokeStack(method, InvokeType.Method, [fsm])]);
+            Assert.Equal(Enum.GetNames<CurLevelState>(), fsm.states.Select(s => s.stateName));
+            Assert.Equal("none", fsm.curStateName);
+            fsm.SwitchState("ready");
+            Assert.Equal("ready", fsm.curState!.stateName);
+        }
+        finally
+        {
+            ScriptSample.Drop();
+        }
+    }
+
     [Fact]
     public void SwitchToTheCurrentNameRunsNeitherLeavingNorEntering()
     {
@@ -89,6 +111,10 @@ public sealed class StateMachineTests
         Assert.Null(FixUtil.ArmyControlFsmFactory.SpawnFsmArray(MapType.plain_obstacle, army));
         Assert.Null(FixUtil.NormalControlFactory.SpawnFsmArray(MapType.plain_obstacle, new SceneObject("u").AddComponent<NormalControl>()));
         Assert.Equal(["this ? plain_obstacle", "this ? plain_obstacle"], capture.Errors);
+        var empty = FsmMgr.FromStates(null);
+        Assert.Empty(empty.states);
+        empty.Update();
+        Assert.Null(empty.curState);
     }
 
     [Fact]
