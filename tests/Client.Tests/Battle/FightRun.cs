@@ -14,7 +14,7 @@ namespace Client.Tests.Battle;
 /// The sample battle played headless at 30 frames a second from "StartFight" until the level has ended and the
 /// bodies are gone, with the sample script's level states ticking it. Needs the sample tables and script loaded.
 /// </summary>
-internal sealed class SampleBattleRun
+internal sealed class FightRun
 {
     public const string LevelManager = "com.tamvero.battlemodule.CurLevelManager";
     public const string EndState = "HotFix_Project.Battle.Level.EndLevelState";
@@ -43,9 +43,9 @@ internal sealed class SampleBattleRun
     public Dictionary<string, float> DamageByHero { get; } = [];
 
     /// <summary>Runs the whole battle in a fresh headless world; <paramref name="afterEnd"/> frames run past the level end.</summary>
-    public static SampleBattleRun Play(int seed, int afterEnd = 90, Action<SampleBattleRun>? tamper = null)
+    public static FightRun Play(int seed, int afterEnd = 90, Action<FightRun>? tamper = null)
     {
-        var run = new SampleBattleRun();
+        var run = new FightRun();
         TimerScheduler.Default.Clear();
         using var host = HeadlessHost.Start();
         ScriptRuntimeManager.Invoke(LevelManager, [Method("Begin")]);

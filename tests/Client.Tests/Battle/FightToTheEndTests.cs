@@ -7,19 +7,19 @@ using Xunit.Abstractions;
 namespace Client.Tests.Battle;
 
 /// <summary>The sample battle from "StartFight" to one side wiped out, headless, with a fixed seed.</summary>
-public sealed class SampleBattleTests : IDisposable
+public sealed class FightToTheEndTests : IDisposable
 {
     private readonly BattleFixture battle = new();
     private readonly ITestOutputHelper output;
 
-    public SampleBattleTests(ITestOutputHelper output) => this.output = output;
+    public FightToTheEndTests(ITestOutputHelper output) => this.output = output;
 
     public void Dispose() => battle.Dispose();
 
     [Fact]
     public void PlaysToOneSideWipedOutEndsOnceAndRepeatsWithTheSeed()
     {
-        var first = SampleBattleRun.Play(7);
+        var first = FightRun.Play(7);
         output.WriteLine(first.Summary());
 
         Assert.True(first.EndFrame > 0, "the level never ended");
@@ -43,7 +43,7 @@ public sealed class SampleBattleTests : IDisposable
 
         Assert.All(first.Driver.sides[(int)(first.Winner == SideType.Left ? SideType.Right : SideType.Left)].allArmyList, _ => Assert.Fail("loser has armies"));
 
-        var again = SampleBattleRun.Play(7);
+        var again = FightRun.Play(7);
         Assert.Equal(first.Summary(), again.Summary());
         Assert.Equal(first.StateHash(), again.StateHash());
     }
@@ -56,7 +56,7 @@ public sealed class SampleBattleTests : IDisposable
         rows.RemoveAll(r => r.id == 1001);
         try
         {
-            var run = SampleBattleRun.Play(7, tamper: r =>
+            var run = FightRun.Play(7, tamper: r =>
             {
                 var hero = r.Units.Single(u => u.fightData is HeroData { heroId: 1002 });
                 var soldier = r.Units.First(u => u is not HeroControl && u.Name.StartsWith(hero.armyControlV2!.Name, StringComparison.Ordinal));
