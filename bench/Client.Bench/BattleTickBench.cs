@@ -53,11 +53,14 @@ internal static class BattleTickBench
         var ticks = new List<double>();
         var bytes = new List<long>();
         var frames = 0;
+        var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var slowWithGc = 0;
         var clock = new Stopwatch();
         var wall = Stopwatch.StartNew();
         while (frames < 30 * 600 && !Ended())
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
+            var collections = GC.CollectionCount(0);
             clock.Restart();
             host.StepFrames(1);
             flow.Update();
@@ -71,6 +74,10 @@ internal static class BattleTickBench
             {
                 ticks.Add(clock.Elapsed.TotalMilliseconds);
                 bytes.Add(allocated);
+                if (clock.Elapsed.TotalMilliseconds > 2.0 && GC.CollectionCount(0) != collections)
+                {
+                    slowWithGc++;
+                }
             }
         }
 
@@ -85,6 +92,9 @@ internal static class BattleTickBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  median tick  {ticks[ticks.Count / 2],10:0.000} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  p99 tick     {ticks[(int)(ticks.Count * 0.99)],10:0.000} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  worst tick   {ticks[^1],10:0.000} ms   (goal < 2 ms)"));
+        var slow = ticks.Count(t => t > 2.0);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  collections  gen0 {GC.CollectionCount(0) - gcBefore.Item1}, gen1 {GC.CollectionCount(1) - gcBefore.Item2}, gen2 {GC.CollectionCount(2) - gcBefore.Item3}; ticks over 2 ms {slow}, of them with a collection {slowWithGc}"));
         foreach (var (type, count) in sampler?.Top(12) ?? [])
         {
             Console.WriteLine("  allocation samples " + count + " " + type);

@@ -85,10 +85,11 @@ public sealed class AttackAndDeathTimingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, false, UnitClipLibrary.DeadLength + 2f)]    // clip, 1 s wait, 1 s fade
-    [InlineData(false, false, UnitClipLibrary.DeadLength)]        // nothing to fade: gone when the clip ends
-    [InlineData(true, true, -1f)]                                 // left before the fade: never reported gone
-    public void DeathTimeline(bool withRenderer, bool leaveEarly, float goneAt)
+    [InlineData(true, "stay", UnitClipLibrary.DeadLength + 2f)]    // clip, 1 s wait, 1 s fade
+    [InlineData(false, "stay", UnitClipLibrary.DeadLength)]        // nothing to fade: gone when the clip ends
+    [InlineData(true, "leave", -1f)]                               // left before the fade: never reported gone
+    [InlineData(true, "reuse", -1f)]                               // given a new machine (reused): no fade either
+    public void DeathTimeline(bool withRenderer, string then, float goneAt)
     {
         var driver = new SceneObject("driver").AddComponent<ArmyManager>();
         var army = BehaviourRig.Army(driver, SideType.Left, 0, 0, Vector3.Zero, 1);
@@ -113,9 +114,13 @@ public sealed class AttackAndDeathTimingTests : IDisposable
         {
             clock += Tick;
             host.Step(Tick);
-            if (leaveEarly && i == 8)
+            if (i == 8 && then == "leave")
             {
                 unit.fsm!.SwitchState(nameof(NormalControlStateID.idleState));
+            }
+            else if (i == 8 && then == "reuse")
+            {
+                unit.MakeFSM();
             }
         }
 

@@ -92,6 +92,12 @@ public class DeadState : FsmState
 
     private void StartFade()
     {
+        // A unit taken for reuse has a new machine (or left this state): its old death must not fade it.
+        if (!ReferenceEquals(selfControl.fsm?.curState, this))
+        {
+            return;
+        }
+
         if (fading is null || EngineObject.IsNone(fading))
         {
             OnFadeFinished();

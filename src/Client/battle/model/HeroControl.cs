@@ -1,6 +1,6 @@
 namespace Client.Battle.Model;
 
-/// <summary>An army's hero: a fighting unit with battle-start skills and rebirth.</summary>
+/// <summary>An army's hero: a fighting unit with battle-start skills, rebirth and the highlight of its ultimate.</summary>
 public class HeroControl : NormalControl
 {
     /// <summary>Set while the hero runs its battle-start skill; its army waits meanwhile.</summary>

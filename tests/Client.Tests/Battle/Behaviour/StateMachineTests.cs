@@ -21,8 +21,7 @@ public sealed class StateMachineTests
         {
             var fsm = new FsmMgr();
             ScriptRuntimeManager.Invoke("HotFixClassInvokes", [new InvokeStack(method, InvokeType.Method, [fsm])]);
-            // The sample runs its levels through these four states.
-            Assert.Equal(["none", "ready", "fight", "end"], fsm.states.Select(s => s.stateName));
+            Assert.Equal(Enum.GetNames<CurLevelState>(), fsm.states.Select(s => s.stateName));
             Assert.Equal("none", fsm.curStateName);
             fsm.SwitchState("ready");
             Assert.Equal("ready", fsm.curState!.stateName);
