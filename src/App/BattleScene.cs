@@ -117,20 +117,7 @@ internal static class BattleScene
     // The camera frames every unit with a margin.
     private static void AddCamera(ArmyManager driver)
     {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var unit in driver.normalList)
-        {
-            var p = unit.Transform.Position;
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
-        }
-
-        if (driver.normalList.Count == 0)
-        {
-            min = max = Vector2.Zero;
-        }
-
+        driver.UnitBounds(out var min, out var max);
         var centre = (min + max) / 2f;
         var camera = new SceneObject("Main Camera");
         camera.Transform.Position = new Vector3(centre.X, centre.Y, -10f);

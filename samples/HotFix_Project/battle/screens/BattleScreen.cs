@@ -120,16 +120,7 @@ public sealed class BattleScreen
     // The middle of the living units with a margin around them; none without units.
     private static (Vector3 Position, float Size)? Target(Camera camera, ArmyManager driver)
     {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var unit in driver.normalList)
-        {
-            var p = unit.Transform.Position;
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
-        }
-
-        if (min.X > max.X)
+        if (!driver.UnitBounds(out var min, out var max))
         {
             return null;
         }
