@@ -14,6 +14,13 @@ internal static class Program
             return;
         }
 
+        // "battle": a headless battle of 300 units at 30 fps against real time and the 33 ms frame budget.
+        if (args is ["battle", ..])
+        {
+            BattleTickBench.Run(args[1..]);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

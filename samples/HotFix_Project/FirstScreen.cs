@@ -1,46 +1,44 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
+using Engine.Ui;
 
-/// <summary>The script's first screen: a title and the script's own text, in the top layer.</summary>
+/// <summary>The script's title screen: a title, the script's own text and the button that starts the battle.</summary>
 public sealed class FirstScreen
 {
     public const string Title = "HotFix_Project";
     public const string Message = "The script assembly is running.";
+    public const string StartButtonName = "StartButton";
 
     private readonly TextRenderer status;
 
-    private FirstScreen(SceneObject root, TextRenderer status)
+    private FirstScreen(SceneObject root, TextRenderer status, Button? start)
     {
         Root = root;
         this.status = status;
+        StartButton = start;
     }
 
     public SceneObject Root { get; }
 
-    public static FirstScreen Show()
+    /// <summary>The start button, or none on a title without one.</summary>
+    public Button? StartButton { get; }
+
+    public static FirstScreen Show(bool withStart = false)
     {
         var root = new SceneObject("FirstScreen");
         Line(root, "ScriptTitle", Title, new Vector3(0f, 1.6f, 0f), 0.8f, new Color(1f, 0.9f, 0.4f));
         Line(root, "ScriptMessage", Message, new Vector3(0f, 0.8f, 0f), 0.4f, Color.White);
         Line(root, "ScriptEdition", "edition: " + ScriptEdition.Name, new Vector3(0f, -0.4f, 0f), 0.3f, new Color(0.6f, 1f, 0.7f));
         var status = Line(root, "ScriptStatus", string.Empty, new Vector3(0f, 0.2f, 0f), 0.3f, new Color(0.7f, 0.85f, 1f));
-        return new FirstScreen(root, status);
+        var start = withStart ? ScreenWidgets.Button(root, StartButtonName, "Start battle", new Vector3(0f, -0.8f, 0f)) : null;
+        return new FirstScreen(root, status, start);
     }
+
+    public void Close() => EngineObject.Destroy(Root);
 
     public void Tick(int frame) => status.Text = "frame " + frame;
 
-    private static TextRenderer Line(SceneObject root, string name, string text, Vector3 position, float size, Color color)
-    {
-        var line = new SceneObject(name);
-        line.Transform.SetParent(root.Transform);
-        line.Transform.LocalPosition = position;
-        var renderer = line.AddComponent<TextRenderer>();
-        renderer.Text = text;
-        renderer.FontSize = size;
-        renderer.Color = color;
-        renderer.SortingLayerName = SortingLayers.Fx;
-        renderer.SortingOrder = 10;
-        return renderer;
-    }
+    private static TextRenderer Line(SceneObject root, string name, string text, Vector3 position, float size, Color color) =>
+        ScreenWidgets.Line(root, name, text, position, size, color);
 }

@@ -19,14 +19,14 @@ public sealed class GameMain : Component
     public int updateLogAll = 90;
     public int updateLogEvery = 300;
 
-    /// <summary>The first screen the script shows.</summary>
-    public FirstScreen? screen;
+    /// <summary>The script's screens: title, battle, result.</summary>
+    public ScreenFlow? screens;
 
     public void Launch()
     {
         launched = true;
         Log.Info("[GameMain] Launch: the script has taken over (edition " + ScriptEdition.Name + ")");
-        screen = FirstScreen.Show();
+        screens = ScreenFlow.Start();
     }
 
     public void InitGameData() => gameDataReady = true;
@@ -49,7 +49,7 @@ public sealed class GameMain : Component
             Log.Info("[GameMain] Update " + updates);
         }
 
-        screen?.Tick(updates);
+        screens?.Tick(updates);
     }
 
     protected override void OnDestroy()

@@ -3,17 +3,25 @@ using System.Globalization;
 namespace App;
 
 /// <summary>
-/// The command line: window or headless, how many frames, where to save the last frame, the data folder, the
-/// sample battle, the draw list, and the master host (none: the local services start in-process and the settings
+/// The command line: window or headless, how many frames, where to save frames, the data folder, the sample battle
+/// and its seed, the draw list, and the master host (none: the local services start in-process and the settings
 /// record points at them).
 /// </summary>
-internal sealed record AppOptions(bool Headless, int? Frames, string? ScreenshotPath, string? DataDirectory, bool Battle = false, string? DrawListPath = null, string? MasterHost = null)
+internal sealed record AppOptions(bool Headless, int? Frames, string? ScreenshotPath, string? DataDirectory, bool Battle = false, int Seed = 1, string? DrawListPath = null, string? MasterHost = null)
 {
     public const string Usage =
         "Options: --headless (no window), --frames N (run N frames, then exit), " +
-        "--screenshot FILE (save the last frame as PNG), --data DIR (persistent data folder), " +
-        "--battle (the sample battle instead of the launch), --drawlist FILE (write the last frame's draws as text), " +
-        "--master HOST[:PORT] (master host to ask for the service addresses; without it local services start on loopback)";
+        "--screenshot FILE.png (save the last frame as PNG), --shot N:FILE.png (save frame N as PNG; may repeat), " +
+        "--data DIR (persistent data folder), " +
+        "--battle (the sample battle alone, printing each army once a second), --seed N (its random seed), " +
+        "--drawlist FILE (write the last frame's draws as text), " +
+        "--master HOST[:PORT] (master host to ask for the service addresses; without it local services start on loopback), " +
+        "--help (this text)";
+
+    private static readonly Dictionary<int, string> NoShots = [];
+
+    /// <summary>Frames to save on the way, by frame number.</summary>
+    public IReadOnlyDictionary<int, string> Shots { get; init; } = NoShots;
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for the user on bad input.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -22,7 +30,9 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         bool headless = false;
         int? frames = null;
         string? screenshot = null, data = null, drawList = null, master = null;
+        var shots = new Dictionary<int, string>();
         bool battle = false;
+        int seed = 1;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -41,13 +51,32 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
                     frames = count;
                     break;
                 case "--screenshot":
-                    screenshot = Value(args, ref i, arg);
+                    screenshot = Png(Value(args, ref i, arg), arg);
                     break;
                 case "--data":
                     data = Value(args, ref i, arg);
                     break;
+                case "--shot":
+                    string shot = Value(args, ref i, arg);
+                    int colon = shot.IndexOf(':', StringComparison.Ordinal);
+                    if (colon <= 0 || colon == shot.Length - 1
+                        || !int.TryParse(shot.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out int at) || at < 1)
+                    {
+                        throw new ArgumentException($"--shot needs a frame number of at least 1 and a file, as N:FILE, not \"{shot}\".");
+                    }
+
+                    shots[at] = Png(shot[(colon + 1)..], arg);
+                    break;
                 case "--battle":
                     battle = true;
+                    break;
+                case "--seed":
+                    string text = Value(args, ref i, arg);
+                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out seed))
+                    {
+                        throw new ArgumentException($"--seed needs a whole number, not \"{text}\".");
+                    }
+
                     break;
                 case "--drawlist":
                     drawList = Value(args, ref i, arg);
@@ -65,8 +94,14 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
             }
         }
 
-        return new AppOptions(headless, frames, screenshot, data, battle, drawList, master);
+        return new AppOptions(headless, frames, screenshot, data, battle, seed, drawList, master) { Shots = shots.Count == 0 ? NoShots : shots };
     }
+
+    // Frames are saved as PNG only, so a file named otherwise would hold something other than its name says.
+    private static string Png(string file, string option) =>
+        file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+            ? file
+            : throw new ArgumentException($"{option} saves PNG images; name the file with .png, not \"{file}\".");
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)
     {

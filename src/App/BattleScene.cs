@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Client.Battle.Behaviour;
 using Client.Battle.Model;
+using Client.Battle.Presentation;
+using Client.Battle.Skills;
 using Client.Foundation;
 using Engine.Core;
 using Engine.Rendering;
@@ -9,70 +12,79 @@ using Engine.Rendering;
 namespace App;
 
 /// <summary>
-/// The sample battle on its own: the script domain and the tables, the sample battle record built into both sides
-/// with their ships, the driver started and run once a frame as the script runs it, and a camera on the lane.
+/// The sample battle on its own: the script's record built into both sides with their ships by the driver, each
+/// army in its formation on the slanted grid, driven every frame and traced once a second; the grid is drawn as
+/// lines, taken cells as marks, and the camera frames every unit.
 /// </summary>
 internal static class BattleScene
 {
-    public const string LevelManager = "com.tamvero.battlemodule.CurLevelManager";
-    public const string SampleRecord = "HotFix_Project.Battle.SampleBattle";
+    public const string RecordClass = "HotFix_Project.Battle.SampleBattle";
+    public const string LevelManagerClass = "com.tamvero.battlemodule.CurLevelManager";
 
-    /// <summary>The built-in copy of the script assembly: the battle alone runs without the launch and its update.</summary>
-    public static string BuiltInScriptPath => Path.Combine(Application.StreamingAssetsPath, "HotUpdate", ScriptRuntimeManager.dllPath);
-
-    /// <summary>Builds the battle; false (logged) when the script or the record is missing.</summary>
-    public static bool Build()
+    /// <summary>Builds the battle after the script and tables are loaded; null (logged) when the record cannot be read or built.</summary>
+    public static BattleTrace? Build(int seed, TextWriter? output)
     {
-        if (!LoadScript())
-        {
-            return false;
-        }
-
-        // The start-up settings (language edition and the like) live on the launch object, as in a normal start.
-        var launch = SceneObject.Find(LaunchStart.LaunchObjectName) ?? new SceneObject(LaunchStart.LaunchObjectName);
-        if (launch.GetComponent<GameMainConfig>() == null)
-        {
-            launch.AddComponent<GameMainConfig>();
-        }
-
-        TableStart.Run();
-        ScriptRuntimeManager.Invoke(LevelManager, [new InvokeStack("Begin", InvokeType.Method)]);
-        var hub = new SceneObject("mDataPool").AddComponent<mDataPool>();
-        hub.battleBothHpModel = new BattleBothHpModel();
-        hub.SwitchState(CurDataPoolState.fight);
-        CurLevelResPool.Instance.Init();
-        var record = ScriptRuntimeManager.Invoke(SampleRecord, [new InvokeStack("Record", InvokeType.Property)]);
-        if (record is null)
-        {
-            Log.Error("The script has no sample battle record (" + SampleRecord + ".Record); no battle.");
-            return false;
-        }
-
-        var shared = GlobalShareFightData.Instance;
+        SkillManager.Instance = new SkillManager();
+        SkillManager.Instance.SetSeed(seed);
+        BuffMgr.Instance = new BuffMgr();
+        DebuffMgr.Instance = new DebuffMgr();
+        var shared = GlobalShareFightData.Instance = null;
         try
         {
+            ScriptRuntimeManager.Invoke(LevelManagerClass, [new InvokeStack("Begin", InvokeType.Method)]);
+            var record = ScriptRuntimeManager.Invoke(RecordClass, [new InvokeStack("Record", InvokeType.Property)]);
+            if (record is null)
+            {
+                Log.Error("The sample battle record " + RecordClass + " is not in the script.");
+                return null;
+            }
+
+            shared = GlobalShareFightData.Instance;
             shared.InitFightData(record);
         }
         catch (Exception e)
         {
-            Log.Exception(e, "the sample battle record");
-            return false;
+            Log.Exception(e, "sample battle set-up");
+            return null;
         }
 
-        if (ScriptRuntimeManager.appdomain!.GetType("ResourcesInstantiateManager") is { } spawner)
+        var hub = new SceneObject("mDataPool").AddComponent<mDataPool>();
+        hub.battleBothHpModel = new BattleBothHpModel();
+        hub.SwitchState(CurDataPoolState.fight);
+        CurLevelResPool.Instance.Init();
+        var grid = new SceneObject("mMapModel").AddComponent<mMapModel>();
+        grid.Init();
+        BattleGridView.Add();
+        if (ScriptRuntimeManager.appdomain?.GetType("ResourcesInstantiateManager") is { } spawner)
         {
             new SceneObject("ResourcesInstantiateManager").AddComponent(spawner);
         }
 
         var driver = new SceneObject("ArmyManager").AddComponent<ArmyManager>();
-        driver.SpawnShip([shared.leftMotherShip!, shared.rightMotherShip!]);
-        driver.SpawnArmys(SideType.Left, [.. shared.leftArmyData]);
-        driver.SpawnArmys(SideType.Right, [.. shared.rightArmyData]);
+        try
+        {
+            driver.SpawnShip([shared.leftMotherShip!, shared.rightMotherShip!]);
+            driver.SpawnArmys(SideType.Left, [.. shared.leftArmyData]);
+            driver.SpawnArmys(SideType.Right, [.. shared.rightArmyData]);
+        }
+        catch (Exception e) when (e is InvalidOperationException or KeyNotFoundException or InvalidCastException)
+        {
+            Log.Exception(e, "sample battle set-up");
+            return null;
+        }
+
+        foreach (var unit in driver.normalList)
+        {
+            unit.solider_Meta_Info ??= unit is HeroControl ? LayoutProfiles.ForHero() : LayoutProfiles.Soldier(unit.fightData?.ai_Type ?? AIType.JinZhang);
+            NoAmmunition(unit.fightData);
+        }
+
         driver.StartDriver();
-        driver.SceneObject.AddComponent<BattleLoop>().Driver = driver;
         AddCamera(driver);
         Log.Info("Battle: " + driver.allArmyControlList.Count + " armies, " + driver.normalList.Count + " units.");
-        return true;
+        var trace = driver.SceneObject.AddComponent<BattleTrace>();
+        trace.Output = output;
+        return trace;
     }
 
     /// <summary>Writes each draw of the frame as "layer order y name" lines, back to front, when the frame is rendered.</summary>
@@ -93,38 +105,19 @@ internal static class BattleScene
         };
     }
 
-    private static bool LoadScript()
+    // Strikes here are gestures without shots, so support units carry nothing to spend and never turn melee.
+    private static void NoAmmunition(FightData? data)
     {
-        try
+        if (data?.GetProp<int>(FightProp.daoYaoNum) is { } ammunition)
         {
-            ScriptRuntimeManager.appdomain = null;
-            ScriptRuntimeManager.InstanceAppDomain(File.ReadAllBytes(BuiltInScriptPath), null);
-            return true;
-        }
-        catch (Exception e)
-        {
-            Log.Error("The script assembly could not be loaded (" + e.GetType().Name + ": " + e.Message + "); no battle.");
-            return false;
+            ammunition.Value = 0;
         }
     }
 
     // The camera frames every unit with a margin.
     private static void AddCamera(ArmyManager driver)
     {
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var unit in driver.normalList)
-        {
-            var p = unit.Transform.Position;
-            min = Vector2.Min(min, new Vector2(p.X, p.Y));
-            max = Vector2.Max(max, new Vector2(p.X, p.Y));
-        }
-
-        if (driver.normalList.Count == 0)
-        {
-            min = max = Vector2.Zero;
-        }
-
+        driver.UnitBounds(out var min, out var max);
         var centre = (min + max) / 2f;
         var camera = new SceneObject("Main Camera");
         camera.Transform.Position = new Vector3(centre.X, centre.Y, -10f);
@@ -132,13 +125,5 @@ internal static class BattleScene
         var aspect = Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 16f / 9f;
         cam.OrthographicSize = MathF.Max((max.Y - min.Y) / 2f, (max.X - min.X) / 2f / aspect) + 3f;
         cam.BackgroundColor = new Color(0.12f, 0.16f, 0.12f);
-    }
-
-    /// <summary>The script's per-frame call of the driver.</summary>
-    private sealed class BattleLoop : Component
-    {
-        public ArmyManager? Driver { get; set; }
-
-        protected override void Update() => Driver?.mUpdate();
     }
 }

@@ -6,6 +6,12 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args is ["--help"] or ["-h"])
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return ExitCodes.Clean;
+        }
+
         AppOptions options;
         try
         {

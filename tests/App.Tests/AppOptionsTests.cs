@@ -25,6 +25,8 @@ public sealed class AppOptionsTests
     [InlineData("--frames 2x", "at least 1")]
     [InlineData("--screenshot --headless", "needs a value")]
     [InlineData("--fast", "Unknown option \"--fast\"")]
+    [InlineData("--screenshot out.jpg", "name the file with .png")]
+    [InlineData("--shot 3:a.bmp", "name the file with .png")]
     [InlineData("--master http://a/b", "host or host:port")]
     [InlineData("--master a/b", "host or host:port")]
     public void RefusesBadOptions(string line, string message)

@@ -30,6 +30,31 @@ public sealed class AppRunTests : IDisposable
         AssertNotFlat(shot);
     }
 
+    // The sample battle in the window, started by the title itself, which ends the run a second after the result
+    // (frame times in a window vary, so the battle's length in frames does too): the start, the middle of the fight
+    // and the result differ from each other and none is flat.
+    [WindowFact]
+    public void WindowPlaysTheSampleBattleToItsResult()
+    {
+        using VirtualDisplay display = VirtualDisplay.Open();
+        string[] shots = [Path.Combine(folder, "start.png"), Path.Combine(folder, "middle.png"), Path.Combine(folder, "end.png")];
+
+        AppProcess.Result run = AppProcess.Run(
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, ["HOTFIX_AUTOPLAY"] = "1" },
+            "--frames", "9000", "--shot", "60:" + shots[0], "--shot", "900:" + shots[1], "--screenshot", shots[2],
+            "--data", Path.Combine(folder, "data"));
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.True(run.Output.Contains(" now CurLevelStateManagerV2  fight => end", StringComparison.Ordinal), run.Output[^Math.Min(run.Output.Length, 3000)..]);
+        foreach (string shot in shots)
+        {
+            AssertNotFlat(shot);
+        }
+
+        var bytes = shots.Select(File.ReadAllBytes).ToList();
+        Assert.False(bytes[0].SequenceEqual(bytes[1]) || bytes[1].SequenceEqual(bytes[2]) || bytes[0].SequenceEqual(bytes[2]));
+    }
+
     [Fact]
     public void HeadlessRunExitsCleanlyWithoutADisplayAndRendersTheScreenshot()
     {
@@ -70,19 +95,25 @@ public sealed class AppRunTests : IDisposable
     }
 
     [Fact]
-    public void UnhandledFailureIsLoggedWithItsStackAndFails()
+    public void UnusableFoldersFailAtStartWithOneLine()
     {
-        // A screenshot path inside a regular file cannot be created.
+        // Folders inside a regular file cannot be created.
         string blocker = Path.Combine(folder, "file");
         File.WriteAllText(blocker, "");
 
-        AppProcess.Result run = AppProcess.Run(
-            new Dictionary<string, string?>(),
-            "--headless", "--frames", "2", "--screenshot", Path.Combine(blocker, "shot.png"), "--data", Path.Combine(folder, "data"));
+        foreach (string[] args in new[]
+        {
+            new[] { "--screenshot", Path.Combine(blocker, "shot.png"), "--data", Path.Combine(folder, "data") },
+            new[] { "--shot", "1:" + Path.Combine(blocker, "one.png"), "--data", Path.Combine(folder, "data") },
+            new[] { "--data", Path.Combine(blocker, "data") },
+        })
+        {
+            AppProcess.Result run = AppProcess.Run(new Dictionary<string, string?>(), ["--headless", "--frames", "2", .. args]);
 
-        Assert.Equal(1, run.ExitCode);
-        Assert.Contains("Unhandled exception", run.Errors, StringComparison.Ordinal);
-        Assert.Contains("   at ", run.Errors, StringComparison.Ordinal);
+            Assert.Equal(2, run.ExitCode);
+            Assert.StartsWith("Cannot use the folder \"" + blocker, run.Errors, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", run.Errors, StringComparison.Ordinal);
+        }
     }
 
     [Fact]

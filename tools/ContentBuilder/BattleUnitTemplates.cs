@@ -41,13 +41,19 @@ internal static class BattleUnitTemplates
             w.WriteNumber("id", 1);
             w.WriteString("name", hero ? "Hero" : "Solider");
             w.WriteStartArray("components");
-            Component(w, hero ? "Client.Battle.Model.HeroControl" : "Client.Battle.Model.NormalControl", () =>
-            {
-                Ref(w, "layerMgr", 2);
-                Ref(w, "animatorMgr", 3);
-            });
+            Component(
+                w,
+                hero ? "Client.Battle.Model.HeroControl" : "Client.Battle.Model.NormalControl",
+                () =>
+                {
+                    Ref(w, "layerMgr", 2);
+                    Ref(w, "animatorMgr", 3);
+                },
+                4);
             Component(w, "Client.Battle.Presentation.CFX_LayerMgr", null, 2);
-            Component(w, "Client.Battle.Presentation.AnimatorMgr", null, 3);
+
+            // A driver without clips: it ends every clip at once, so whoever waits for one goes on.
+            Component(w, hero ? "Client.Battle.Presentation.HeroAnimatorMgr" : "Client.Battle.Presentation.SoliderAnimatorMgr", () => Ref(w, "owner", 4), 3);
             w.WriteEndArray();
             w.WriteStartArray("children");
             // Pictures of 32 and 48 pixels at 100 pixels a unit, scaled to the lane's cells (about 2.5 units apart).

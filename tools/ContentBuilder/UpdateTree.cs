@@ -217,6 +217,7 @@ internal sealed class UpdateTree
             ".png" or ".jpg" or ".jpeg" => (BundleAssetKind.Texture, name),
             ".wav" or ".ogg" => (BundleAssetKind.AudioClip, name),
             ".template" => (BundleAssetKind.Template, name),
+            ".asset" => (BundleAssetKind.Data, name),
             ".scene" => (BundleAssetKind.Scene, name),
             ".txt" or ".bytes" or ".json" or ".xml" or ".csv" => (BundleAssetKind.Text, name),
             var other => throw new ContentException($"{relative}: files of kind \"{other}\" are not bundled"),

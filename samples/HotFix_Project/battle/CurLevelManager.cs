@@ -1,3 +1,4 @@
+using Client.Battle.Behaviour;
 using Client.Foundation;
 
 namespace com.tamvero.battlemodule;
@@ -28,6 +29,12 @@ public sealed class CurLevelManager
         lastSwitchState = state;
         lastSwitchArgs = args;
         curLevelState = state;
+
+        // With a level flow running, its machine takes the switch (and stores the end source).
+        if (CurLevelStateManagerV2.Instance is { fsm: not null } flow)
+        {
+            flow.SwitchState(state, args);
+        }
     }
 
     public int HandlerCount() => levelToEndSignal?.GetInvocationList().Length ?? 0;

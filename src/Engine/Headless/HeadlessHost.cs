@@ -15,6 +15,8 @@ public sealed partial class HeadlessHost : IDisposable
     /// <summary>Starts a fresh world on a new headless backend.</summary>
     public static HeadlessHost Start()
     {
+        // A new world starts without the last one's quit request.
+        Application.ResetRunState();
         var host = new HeadlessHost(new HeadlessBackend());
         EngineRuntime.Start(host.Backend);
         host.OnStarted();

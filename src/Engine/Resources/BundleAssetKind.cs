@@ -23,4 +23,7 @@ public enum BundleAssetKind : byte
 
     /// <summary>The dependency manifest of a bundle set.</summary>
     Manifest = 7,
+
+    /// <summary>A data asset (".asset" JSON).</summary>
+    Data = 8,
 }

@@ -8,4 +8,8 @@ namespace Engine.Resources;
 /// </summary>
 public abstract class DataAsset : EngineObject
 {
+    /// <summary>Called once after loading with the names of the members the file gave; members it left out keep their defaults.</summary>
+    protected internal virtual void OnLoaded(IReadOnlyCollection<string> storedMembers)
+    {
+    }
 }

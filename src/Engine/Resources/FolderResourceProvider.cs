@@ -293,36 +293,7 @@ public sealed class FolderResourceProvider : IResourceProvider
         }
     }
 
-    private DataAsset? LoadData(byte[] bytes, string path)
-    {
-        try
-        {
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var e = doc.RootElement;
-            var typeName = e.ValueKind == JsonValueKind.Object && e.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "";
-            var type = TypeLookup.Find(typeName);
-            if (type == null || type.IsAbstract || !typeof(DataAsset).IsAssignableFrom(type))
-            {
-                Log.Error($"Built-in data asset \"{path}\": unknown data type \"{typeName}\"");
-                return null;
-            }
-
-            var data = e.TryGetProperty("data", out var d) ? d : default;
-            var asset = (DataAsset)Activator.CreateInstance(type, nonPublic: true)!;
-            if (data.ValueKind != JsonValueKind.Undefined)
-            {
-                StoredValueCodec.ReadMembers(data, asset, new AssetOnlyContext(this));
-            }
-
-            asset.Name = Path.GetFileName(path);
-            return asset;
-        }
-        catch (Exception x) when (x is JsonException or StoredValueException or MissingMethodException or System.Reflection.TargetInvocationException)
-        {
-            Log.Error($"Built-in data asset \"{path}\" is damaged: {x.Message}");
-            return null;
-        }
-    }
+    private DataAsset? LoadData(byte[] bytes, string path) => DataAssetFile.Read(bytes, path, "Built-in data asset", new AssetOnlyContext(this));
 
     private EngineObject? LoadReferenced(string path, Type type) => Resources.LoadForMember(this, path, type);
 

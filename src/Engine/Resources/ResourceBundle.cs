@@ -101,6 +101,13 @@ public sealed class ResourceBundle : EngineObject
             return LoadSprite(entry);
         }
 
+        if (entry.Kind == BundleAssetKind.Data)
+        {
+            // A data asset's own type is in the file: decode, then check.
+            var data = Decode(entry);
+            return type.IsInstanceOfType(data) ? data : null;
+        }
+
         return type.IsAssignableFrom(NaturalType(entry.Kind)) ? Decode(entry) : null;
     }
 
@@ -195,6 +202,7 @@ public sealed class ResourceBundle : EngineObject
         BundleAssetKind.Text or BundleAssetKind.Bytes => typeof(TextAsset),
         BundleAssetKind.Template => typeof(SceneObject),
         BundleAssetKind.Manifest => typeof(BundleManifest),
+        BundleAssetKind.Data => typeof(DataAsset),
         _ => typeof(void),
     };
 
@@ -237,6 +245,7 @@ public sealed class ResourceBundle : EngineObject
                     BundleAssetKind.Text or BundleAssetKind.Bytes => new TextAsset(entry.Name, bytes),
                     BundleAssetKind.Template => ReadTemplate(bytes, label),
                     BundleAssetKind.Manifest => BundleManifest.Parse(bytes, label),
+                    BundleAssetKind.Data => DataAssetFile.Read(bytes, entry.Name, "bundle data asset " + Source, ResolverContext.Instance),
                     _ => null,
                 };
             }
@@ -287,5 +296,14 @@ public sealed class ResourceBundle : EngineObject
         }
 
         return clip;
+    }
+
+    private sealed class ResolverContext : IStoredValueReadContext
+    {
+        public static readonly ResolverContext Instance = new();
+
+        public EngineObject? ResolveReference(int id, Type type) => null;
+
+        public EngineObject? LoadAsset(string path, Type type) => AssetResolver(path, type);
     }
 }

@@ -26,6 +26,9 @@ public sealed class Button : Widget
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>How often the button was clicked; polled by owners that keep no handler on it (a script that may be unloaded).</summary>
+    public int Clicks { get; private set; }
+
     /// <summary>Buttons on active objects, in the order they were enabled.</summary>
     internal static List<Button> Live => LiveButtons;
 
@@ -48,6 +51,7 @@ public sealed class Button : Widget
             return;
         }
 
+        Clicks++;
         running.Clear();
         running.AddRange(onClick);
         foreach (var handler in running)

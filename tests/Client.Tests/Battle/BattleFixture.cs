@@ -1,4 +1,6 @@
+using Client.Battle.Behaviour;
 using Client.Battle.Model;
+using Client.Battle.Presentation;
 using Client.Battle.Skills;
 using Client.Foundation;
 using Client.Tests.Foundation;
@@ -73,7 +75,8 @@ internal sealed class BattleFixture : IDisposable
         DebuffMgr.Instance = new DebuffMgr();
         SkillManager.Instance = new SkillManager();
         mDataPool.Instance = null;
-        Client.Battle.Presentation.mPopEntryManagerV2.Instance = new Client.Battle.Presentation.mPopEntryManagerV2();
+        mPopEntryManagerV2.Instance = new mPopEntryManagerV2();
+        CurLevelStateManagerV2.Instance = null;
         PersistentModel.Init();
     }
 }

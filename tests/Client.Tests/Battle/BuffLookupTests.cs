@@ -1,6 +1,6 @@
 using Client.Battle.Model;
 using Client.Battle.Skills;
-using Engine.Headless;
+using Client.Foundation;
 
 namespace Client.Tests.Battle;
 
@@ -9,10 +9,13 @@ public sealed class BuffLookupTests
     [Fact]
     public void LookupsFollowTheGlobalListEvenWhenItIsChangedDirectly()
     {
-        using var host = HeadlessHost.Start();
+        using var battle = new BattleFixture();
         var buffs = new BuffMgr();
         var a = BattleRig.Unit<NormalControl>("a", default);
         var b = BattleRig.Unit<NormalControl>("b", default);
+
+        // 1054 stacks without limit, so the owner keeps both of its units.
+        ConfigBuffPoolV2.Instance!._datapoolv2[1054] = new cfg_buff(["1054", "1", "2", "1", "-1"]);
         foreach (var (owner, id) in new[] { (a, 1054), (b, 1054), (a, 2001), (a, 1054) })
         {
             buffs.AddBuff(owner, new SkillBuffEffectParamters { buffType = (BuffType)id, paramters = [id] });

@@ -71,7 +71,7 @@ public sealed class DamageIntakeTests : IDisposable
         Assert.Equal(immune ? 0 : 1, hurt.Count);
         Assert.Equal(hpAfter <= 0f, unit.IsInDeadState);
         Assert.Equal(killNum, proxy?.killNum ?? 0);
-        Assert.DoesNotContain(DebuffMgr.Instance.debuffUnits, d => (int)d.deBuff.deBuffType == 2032);
+        Assert.DoesNotContain(DebuffMgr.Instance.debuffUnits, d => (int)d.deBuff.deBuffType == 2032 && !d.IsFinish);
     }
 
     [Fact]
@@ -88,6 +88,12 @@ public sealed class DamageIntakeTests : IDisposable
         // The freeze is still there (the shield stopped the hit first); the next hit breaks the shield and is frozen.
         unit.BeSkillAttacked(unit, unit.fightData, 40f, ShuXingType.shiti);
         Assert.Equal(940f, unit.fightData.dqxl);
+        Assert.All(BuffMgr.Instance.buffUnits, u => Assert.Equal((true, FinishCause.noUse), (u.IsFinish, u.finishCause)));
+        Assert.All(DebuffMgr.Instance.debuffUnits, u => Assert.Equal((true, FinishCause.noUse), (u.IsFinish, u.finishCause)));
+
+        // Ended units leave on their manager's next tick.
+        BuffMgr.Instance.Update();
+        DebuffMgr.Instance.Update();
         Assert.Empty(BuffMgr.Instance.buffUnits);
         Assert.Empty(DebuffMgr.Instance.debuffUnits);
     }

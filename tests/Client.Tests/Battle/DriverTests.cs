@@ -1,3 +1,4 @@
+using System.Numerics;
 using Client.Battle.Model;
 using Client.Foundation;
 using Client.Tests.Foundation;
@@ -11,6 +12,20 @@ namespace Client.Tests.Battle;
 public sealed class DriverTests : SampleDomainTest
 {
     private const string LevelManager = "com.tamvero.battlemodule.CurLevelManager";
+
+    [Fact]
+    public void UnitBoundsSpanTheLivingUnitsAndAreZeroWithoutThem()
+    {
+        using var host = HeadlessHost.Start();
+        var driver = BattleRig.Driver();
+        Assert.False(driver.UnitBounds(out var min, out var max));
+        Assert.Equal((Vector2.Zero, Vector2.Zero), (min, max));
+
+        driver.AddUpdateFunction(BattleRig.Unit<NormalControl>("a", new Vector3(4f, -2f, 0f)));
+        driver.AddUpdateFunction(BattleRig.Unit<NormalControl>("b", new Vector3(-1f, 3f, 5f)));
+        Assert.True(driver.UnitBounds(out min, out max));
+        Assert.Equal((new Vector2(-1f, -2f), new Vector2(4f, 3f)), (min, max));
+    }
 
     [Fact]
     public void EmptySideEndsTheLevelOnceWithOne()

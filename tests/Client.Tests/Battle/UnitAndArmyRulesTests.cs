@@ -20,7 +20,10 @@ public sealed class UnitAndArmyRulesTests : IDisposable
     public void ControlsFollowPauseAndResumeOnlyWhileEnabled()
     {
         var unit = BattleRig.Unit<NormalControl>("u", Vector3.Zero);
-        unit.animatorMgr = unit.SceneObject.AddComponent<AnimatorMgr>();
+        var player = unit.SceneObject.AddComponent<Engine.Animation.ClipPlayer>();
+        unit.animatorMgr = unit.SceneObject.AddComponent<SoliderAnimatorMgr>();
+        unit.animatorMgr.owner = unit;
+        unit.animatorMgr.Player = player;
         unit.Enabled = false;
         unit.Enabled = true;
 
@@ -28,9 +31,9 @@ public sealed class UnitAndArmyRulesTests : IDisposable
         Assert.False(unit.paused);
         Messenger.Broadcast(FixNotiConst.pause);
         Assert.True(unit.paused);
-        Assert.True(unit.animatorMgr.IsPaused);
+        Assert.Equal(0f, player.TimeScale);
         Messenger.Broadcast(FixNotiConst.resume);
-        Assert.False(unit.animatorMgr.IsPaused);
+        Assert.Equal(1f, player.TimeScale);
 
         unit.Enabled = false;
         Messenger.Broadcast(FixNotiConst.pause);
@@ -204,6 +207,10 @@ public sealed class UnitAndArmyRulesTests : IDisposable
         own.curArmyEnemy = enemy;
         var unit = own.nomalControlList[1];
         unit.Transform.Position = enemy.nomalControlList[2].Transform.Position + new Vector3(0.1f, 0f, 0f);
+
+        // A melee unit, so the strike is chosen and the target taken.
+        unit.fightData = new FightData();
+        unit.fightData.AddProp(FightProp.aiType, AIType.JinZhang);
 
         own.SearchNextEnemy(unit);
         Assert.Same(enemy.nomalControlList[2], unit.curEnemy);

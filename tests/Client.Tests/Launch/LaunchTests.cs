@@ -15,6 +15,8 @@ public sealed class LaunchTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
+        // A quit asked by an earlier test (a box's button) must not leak into these.
+        Application.ResetRunState();
         world = await UpdateWorld.CreateAsync(seed: 5);
         master = await MasterHost.StartAsync(new MasterAnswer { ServerAccountIp = "127.0.0.1:9001", ServerGameIp = "127.0.0.1:9002", HotUrl = world.Server.BaseUrl });
     }

@@ -31,7 +31,7 @@ public sealed class CrossBindingAdaptorTests : HostedScriptTest
         var state = (FsmState)ScriptRuntimeManager.CreateInstance("HotState");
         state.stateName = "hot";
         var machine = new FsmMgr();
-        machine.AddInitState(new NamedState("idle"));
+        machine.AddInitState(new NoneState());
         machine.AddState(state);
 
         machine.SwitchState("hot");

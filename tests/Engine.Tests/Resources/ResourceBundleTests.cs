@@ -73,6 +73,25 @@ public sealed class ResourceBundleTests : IDisposable
     }
 
     [Fact]
+    public void DataAssetsComeOutOfBundlesAsTheirOwnType()
+    {
+        var w = new BundleWriter();
+        w.Add("Tuning", BundleAssetKind.Data, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("""{"type": "Engine.Tests.Resources.TuningData", "data": {"speed": 2.5}}""")]);
+        var bundle = ResourceBundle.LoadFromMemory(w.ToArray(), "data")!;
+        try
+        {
+            var data = bundle.LoadAsset<TuningData>("Tuning")!;
+            Assert.Equal((2.5f, "Tuning"), (data.speed, data.Name));
+            Assert.Same(data, bundle.LoadAsset("Tuning", typeof(DataAsset)));
+            Assert.Null(bundle.LoadAsset("Tuning", typeof(TextAsset)));
+        }
+        finally
+        {
+            bundle.Unload(true);
+        }
+    }
+
+    [Fact]
     public void UnloadWithObjectsDestroysWhatWasTakenOut()
     {
         var bundle = ResourceBundle.LoadFromMemory(Sample(), "mem")!;

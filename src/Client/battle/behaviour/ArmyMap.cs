@@ -26,11 +26,11 @@ public sealed class ArmyMap
     public static ArmyMap Create(Vector2 position, SideType sideType, int soliderNum)
     {
         var map = new ArmyMap { colNum = (int)MathF.Ceiling(soliderNum / 3f) + 1, rowNum = 3 };
-        var angle = GlobalFightConfig.AmryMapConfig.angle * GlobalFightConfig.MapConfig.DegToRad;
+        var angle = GlobalFightConfig.AmryMapConfig.angle;
         var width = GlobalFightConfig.AmryMapConfig.cell_width;
         var height = GlobalFightConfig.AmryMapConfig.cell_height;
-        var cos = MathF.Cos(angle);
-        var sin = MathF.Sin(angle);
+        var cos = mMapModel.Cos(angle);
+        var sin = mMapModel.Sin(angle);
         map.initPos = sideType == SideType.Right
             ? position - new Vector2(height * cos, height * sin)
             : position - new Vector2((width * (map.colNum - 1)) + (height * cos), height * sin);

@@ -1,34 +1,40 @@
+using System.Numerics;
 using Client.Battle.Model;
 using Client.Battle.Presentation;
+using Engine.Core;
 using Engine.Messaging;
+using Engine.Rendering;
+using Engine.Tweening;
 
 namespace Client.Battle.Behaviour;
 
 /// <summary>
-/// A unit's death: it stops following its move speed, leaves the level's end signal, tells the battle at once
-/// (destroySignal, then destroySignal_withoutArg), plays its death clip and, when the body is gone, raises
-/// reallyDestroySignal. The fade of the body comes with the presentation.
+/// A soldier's death: tells the battle at once that the unit is gone, plays the death clip, then removes the body:
+/// the animation stops, one second later the picture fades for one second, and the body is reported gone.
 /// </summary>
 public class DeadState : FsmState
 {
-    /// <summary>Seconds from the end of the death clip until the body is gone (the wait and the fade).</summary>
-    public const float BodyTime = 2f;
+    public const float FadeDelay = 1f;
+    public const float FadeDuration = 1f;
+    public static readonly Color FadeTarget = new(1f, 1f, 1f, 0f);
 
     public NormalControl selfControl;
+    public ColorTween? curTweener;
 
-    private readonly Action<object?[]?> readllyDead;
-    private readonly Action bodyGone;
-    private TimerHandle? bodyTimer;
+    private readonly ClipCompleteHandler onDeadClip;
+    private readonly Action startFade;
+    private TimerHandle? fadeTimer;
+    private SpriteRenderer? fading;
 
-    public DeadState(NormalControl selfControl)
+    public DeadState(NormalControl owner)
     {
-        this.selfControl = selfControl;
-        stateName = NormalControl.DeadStateName;
-        readllyDead = _ => ReadllyDead();
-        bodyGone = BodyGone;
+        selfControl = owner;
+        stateName = nameof(NormalControlStateID.deadState);
+        onDeadClip = (_, _, _) => ReadllyDead();
+        startFade = StartFade;
     }
 
-    /// <summary>The scheduler of the body's removal; the running world's by default.</summary>
+    /// <summary>The scheduler of the fade's delay; the running world's by default.</summary>
     public TimerScheduler Scheduler { get; set; } = TimerScheduler.Default;
 
     public override void DoBeforeEntering()
@@ -36,9 +42,9 @@ public class DeadState : FsmState
         selfControl.Clear();
         selfControl.RemoveFinishHandler();
         selfControl.RaiseDeath();
-        if (selfControl.animatorMgr is { } animator)
+        if (selfControl.animatorMgr is { } animator && !EngineObject.IsNone(animator))
         {
-            animator.SetAnimationClip(AnimationClipNameEnum.dead, readllyDead, []);
+            animator.SetAnimationClip(AnimationClipNameEnum.dead, onDeadClip, []);
         }
         else
         {
@@ -46,18 +52,62 @@ public class DeadState : FsmState
         }
     }
 
-    public override void DoBeforeLeaving() => Scheduler.Cancel(bodyTimer);
+    /// <summary>Leaving (only through the machine) or reuse of the unit: no pending fade may start or finish later.</summary>
+    public override void DoBeforeLeaving() => CancelFade();
 
-    /// <summary>The death clip is over: the body goes after the wait and the fade.</summary>
+    public void CancelFade()
+    {
+        Scheduler.Cancel(fadeTimer);
+        if (curTweener is not null && !EngineObject.IsNone(curTweener) && curTweener.IsPlaying)
+        {
+            curTweener.Kill();
+        }
+
+        curTweener = null;
+    }
+
+    /// <summary>The body removal after the death clip: stop the animation, wait, fade, report the body gone.</summary>
     public virtual void ReadllyDead()
     {
-        if (selfControl.animatorMgr is { } animator)
+        if (selfControl.animatorMgr is { } animator && !EngineObject.IsNone(animator))
         {
             animator.Enabled = false;
         }
 
-        bodyTimer = Scheduler.Once(bodyTimer ?? new TimerHandle(), BodyTime, bodyGone);
+        fading = selfControl.Transform.Find("graphic/renderer")?.SceneObject.GetComponent<SpriteRenderer>();
+        if (fading is null)
+        {
+            // Nothing to fade: the body is gone at once.
+            OnFadeFinished();
+            return;
+        }
+
+        fadeTimer = Scheduler.Once(fadeTimer ?? new TimerHandle(), FadeDelay, startFade);
     }
 
-    private void BodyGone() => selfControl.RaiseReallyDestroyed();
+    /// <summary>The end of the fade, before the body is reported gone.</summary>
+    protected virtual void OnFadeFinished() => RaiseReallyDestroy();
+
+    protected void RaiseReallyDestroy() => selfControl.RaiseReallyDestroyed();
+
+    private void StartFade()
+    {
+        // A unit taken for reuse has a new machine (or left this state): its old death must not fade it.
+        if (!ReferenceEquals(selfControl.fsm?.curState, this))
+        {
+            return;
+        }
+
+        if (fading is null || EngineObject.IsNone(fading))
+        {
+            OnFadeFinished();
+            return;
+        }
+
+        var renderer = fading;
+        curTweener = ColorTween.To(renderer.SceneObject, () => renderer.Color, c => renderer.Color = c, FadeTarget, FadeDuration, OnFadeFinished);
+    }
+
+    /// <summary>Where a dead hero's body waits out of sight.</summary>
+    protected static readonly Vector3 ParkingPosition = new(0f, 10000f, 0f);
 }

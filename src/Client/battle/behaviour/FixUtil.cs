@@ -7,7 +7,7 @@ namespace Client.Battle.Behaviour;
 
 /// <summary>Battle helpers: table lookups and the parser of the server's formation text.</summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1034:Nested types should not be visible", Justification = "The script and callers reach the nested helpers by name.")]
-public static class FixUtil
+public static partial class FixUtil
 {
     /// <summary>
     /// The troop-type row of a hero: the first field of its <c>dogface</c> text, looked up in the troop list; null

@@ -1,3 +1,5 @@
+using Engine.Core;
+
 namespace Client.Battle.Behaviour;
 
 /// <summary>A string-keyed state machine; its owner ticks it by calling the current state's Reason, then Act.</summary>
@@ -11,6 +13,22 @@ public class FsmMgr
     {
         states = [];
         curStateName = string.Empty;
+    }
+
+    /// <summary>A machine of a factory's states, the first current without entering; no states (a refused map type) gives an empty machine.</summary>
+    public static FsmMgr FromStates(FsmState[]? states)
+    {
+        var fsm = new FsmMgr();
+        if (states is { Length: > 0 })
+        {
+            fsm.AddInitState(states[0]);
+            for (var i = 1; i < states.Length; i++)
+            {
+                fsm.AddState(states[i]);
+            }
+        }
+
+        return fsm;
     }
 
     /// <summary>Appends the state and makes it current without running its entering step.</summary>
@@ -50,5 +68,15 @@ public class FsmMgr
                 return;
             }
         }
+
+        // The machine keeps the state it just left, so its owner goes on ticking it; the name says which caller erred.
+        Log.Warning("no state \"" + targetStateName + "\" in the machine; staying in " + curStateName);
+    }
+
+    /// <summary>One tick: the current state reasons, then the state current after that acts.</summary>
+    public void Update()
+    {
+        curState?.Reason();
+        curState?.Act();
     }
 }

@@ -2,10 +2,10 @@ using Engine.Core;
 
 namespace Client.Battle.Model;
 
-/// <summary>One recorded command of a replay, executed on the component it acts on; the behaviour derives the state switches from it.</summary>
+/// <summary>A command acting on one engine component from outside its own logic (a replay records them).</summary>
 public abstract class ActCommand
 {
-    public virtual void Execute(Component target)
+    public virtual void Execute(Component owner)
     {
     }
 }

@@ -36,24 +36,6 @@ public partial class ArmyControlV2
         InitView();
     }
 
-    /// <summary>The state machine and the subscription to the level's end signal.</summary>
-    public virtual void InitView()
-    {
-        MakeFSM();
-        SubscribeGameOver();
-    }
-
-    /// <summary>Five plain army states named by <see cref="ArmyStateID"/>, none first (the behaviour gives the real ones).</summary>
-    public void MakeFSM()
-    {
-        fsm = new FsmMgr();
-        fsm.AddInitState(new NamedState(StateNames[0]));
-        for (var i = 1; i < StateNames.Length; i++)
-        {
-            fsm.AddState(new NamedState(StateNames[i]));
-        }
-    }
-
     /// <summary>The hero object made by the script's instantiation manager, parked out of view and linked to this army.</summary>
     public HeroControl SpawnHeroControl(int heroId, bool isLeft)
     {

@@ -87,6 +87,7 @@ public partial class ArmyControlV2 : BaseControl
 
     public void mStart()
     {
+        threatMagr?.mStart();
         SwitchState(ArmyStateID.searchEnemyArmy);
         for (var i = nomalControlList.Count - 1; i >= 0; i--)
         {
@@ -105,11 +106,8 @@ public partial class ArmyControlV2 : BaseControl
             return;
         }
 
-        if (fsm?.curState is { } state)
-        {
-            state.Reason();
-            state.Act();
-        }
+        // A switch made while reasoning acts in the new state in the same tick.
+        fsm?.Update();
 
         for (var i = nomalControlList.Count - 1; i >= 0; i--)
         {
@@ -179,11 +177,11 @@ public partial class ArmyControlV2 : BaseControl
         int limit;
         if (data.ai_Type == AIType.JinZhang)
         {
-            limit = pool?.cur_JinZhan_KengWei ?? 0;
+            limit = pool?.cur_JinZhan_KengWei ?? CeHua_FightConfig.JinZhan_KengWei;
         }
         else if (data.ai_Type == AIType.YuanCheng)
         {
-            limit = pool?.cur_YuanCheng_KengWei ?? 0;
+            limit = pool?.cur_YuanCheng_KengWei ?? CeHua_FightConfig.YuanCheng_KengWei;
         }
         else
         {

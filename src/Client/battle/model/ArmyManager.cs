@@ -118,6 +118,27 @@ public sealed class ArmyManager : Component
 
     public void SpawnArmyAsync(SideType side, ArmyData[] armyDatas, Action? finishSignal) => sides[(int)side].InitAsync(armyDatas, finishSignal);
 
+    /// <summary>The smallest rectangle around the living units' positions (x, y); false, with both corners zero, without units.</summary>
+    public bool UnitBounds(out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        foreach (var unit in normalList)
+        {
+            var p = unit.Transform.Position;
+            min = Vector2.Min(min, new Vector2(p.X, p.Y));
+            max = Vector2.Max(max, new Vector2(p.X, p.Y));
+        }
+
+        if (normalList.Count > 0)
+        {
+            return true;
+        }
+
+        min = max = Vector2.Zero;
+        return false;
+    }
+
     public void StartDriver()
     {
         for (var i = allArmyControlList.Count - 1; i >= 0; i--)

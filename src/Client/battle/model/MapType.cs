@@ -4,4 +4,5 @@ namespace Client.Battle.Model;
 public enum MapType
 {
     plain = 0,
+    plain_obstacle = 1,
 }

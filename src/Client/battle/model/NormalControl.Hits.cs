@@ -18,7 +18,7 @@ public partial class NormalControl
     private static readonly Stack<List<DeBuffUnit>> MarkLists = new();
 
     /// <summary>The attacker's side of a landed or missed normal hit.</summary>
-    public void OnNormalAttack(CurMultiplyState state, NormalControl target, float curDamage, float realDamage)
+    public virtual void OnNormalAttack(CurMultiplyState state, NormalControl? target, float curDamage, float realDamage)
     {
         switch (state)
         {

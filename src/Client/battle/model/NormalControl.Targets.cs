@@ -1,3 +1,5 @@
+using Client.Battle.Behaviour;
+
 namespace Client.Battle.Model;
 
 /// <summary>Target choice, pause and reset of a fighting unit.</summary>
@@ -11,13 +13,22 @@ public partial class NormalControl
     /// Sets the unit's enemy and strike while it is in its attack state; a melee enemy whose own target ignores it
     /// turns to this unit.
     /// </summary>
-    public void SetEnemy(NormalControl enemy, Action<object?[]> attackFunc, bool isNowArmySearchThenAttack)
+    public void SetEnemy(NormalControl? enemy, Action<object?[]>? attackFunc, bool isNowArmySearchThenAttack)
     {
-        _ = isNowArmySearchThenAttack;
         if (curStateID != NormalControlStateID.attackState)
         {
             Engine.Core.Log.Error("this ? " + fsm?.curStateName);
             return;
+        }
+
+        // Whether the army's charge opened the fight; a hero reacts to it at once.
+        if (fsm?.curState is AttackSoliderStateV4 state)
+        {
+            state.isNowArmySearchThenAttack = isNowArmySearchThenAttack;
+            if (state is AttackHeroStateV4 hero)
+            {
+                hero._OnNowArmySearchThenAttack();
+            }
         }
 
         curEnemy = enemy;
@@ -54,12 +65,14 @@ public partial class NormalControl
     public override void PauseGame()
     {
         base.PauseGame();
+        steering?.Pause();
         animatorMgr?.Pause();
     }
 
     public override void ResumeGame()
     {
         base.ResumeGame();
+        steering?.Resume();
         animatorMgr?.Resume();
     }
 

@@ -147,14 +147,19 @@ public partial class NormalControl : BaseControl
         armyControlV2 ??= army;
         fightData = data;
         data.owner = this;
+        FollowMoveSpeed(data);
+        InitView();
+    }
+
+    /// <summary>Follows the move speed of <paramref name="data"/> once, however often it is asked.</summary>
+    private void FollowMoveSpeed(FightData data)
+    {
         moveSpeedListener ??= OnCurMoveSpeedChanged;
         if (data.GetProp<float>(FightProp.move_speed) is { } speed)
         {
             speed.changeSignal -= moveSpeedListener;
             speed.changeSignal += moveSpeedListener;
         }
-
-        InitView();
     }
 
     /// <summary>Stops following the move speed (the dead state calls it).</summary>
@@ -166,9 +171,14 @@ public partial class NormalControl : BaseControl
         }
     }
 
-    /// <summary>The move speed changed; the steering of the behaviour follows it.</summary>
+    /// <summary>The move speed changed; the steering follows it.</summary>
     public virtual void OnCurMoveSpeedChanged(float oldValue, float newValue)
     {
+        _ = oldValue;
+        if (steering is not null)
+        {
+            steering.maxSpeed = newValue;
+        }
     }
 
     /// <summary>The moment of death: destroySignal with the unit, then destroySignal_withoutArg.</summary>
@@ -184,6 +194,7 @@ public partial class NormalControl : BaseControl
     /// <summary>State machine (unless one was given), side HP record, and once-only finish handler on the level's end signal.</summary>
     public virtual void InitView()
     {
+        SetUpSteering();
         if (fsm is null)
         {
             MakeFSM();
@@ -206,16 +217,8 @@ public partial class NormalControl : BaseControl
         }
     }
 
-    /// <summary>Six states named by <see cref="NormalControlStateID"/>, none first; all plain but the dead state.</summary>
-    public virtual void MakeFSM()
-    {
-        fsm = new FsmMgr();
-        fsm.AddInitState(new NamedState(StateNames[0]));
-        for (var i = 1; i < StateNames.Length; i++)
-        {
-            fsm.AddState(StateNames[i] == DeadStateName ? new DeadState(this) : new NamedState(StateNames[i]));
-        }
-    }
+    /// <summary>The unit's six states from the factory, none first; a map type without states leaves an empty machine.</summary>
+    public virtual void MakeFSM() => fsm = FsmMgr.FromStates(FixUtil.NormalControlFactory.SpawnFsmArray(MapType.plain, this));
 
     /// <summary>Takes the finish handler off the level's end signal (the dead state calls it).</summary>
     public void RemoveFinishHandler()
@@ -241,13 +244,13 @@ public partial class NormalControl : BaseControl
     /// <summary>Ticks the state machine unless dead or paused.</summary>
     public void mUpdate()
     {
-        if (fsm?.curState is not { } state || paused || fsm.curStateName == DeadStateName)
+        if (fsm?.curState is null || paused || fsm.curStateName == DeadStateName)
         {
             return;
         }
 
-        state.Reason();
-        state.Act();
+        // A switch made while reasoning acts in the new state in the same tick.
+        fsm.Update();
     }
 
     private List<Transform> Sockets(string prefix)

@@ -1,6 +1,6 @@
 namespace Client.Battle.Presentation;
 
-/// <summary>Animation clips a unit can play, by meaning.</summary>
+/// <summary>Animation clips a unit can play; a layout profile has one entry per value, in this order.</summary>
 public enum AnimationClipNameEnum
 {
     none = 0,

@@ -1,20 +1,192 @@
+using System.Globalization;
 using Client.Battle.Model;
+using Client.Foundation;
+using Engine.Core;
+using Engine.Messaging;
+using Engine.Timing;
 
 namespace Client.Battle.Skills;
 
-/// <summary>A buff or debuff unit on one fighting unit.</summary>
+/// <summary>
+/// A timed buff or debuff on one fighting unit, ticked by its manager. Lifecycle: construction, <see cref="BeforeUse"/>,
+/// ticks and effects (and any number of cancels), then one <see cref="AfterUse"/>. Main thread only.
+/// </summary>
 public abstract class BaseUnit
 {
     public NormalControl? owner;
-    public PropertyMgr? fightData;
+    public FightData? fightData;
+    public List<object> effects = [];
+    public float startTime;
+    public bool paused;
+    public bool isFinish;
+    public FinishCause finishCause;
 
-    /// <summary>The unit's effect when triggered; nothing visible for a plain unit.</summary>
-    public virtual void OnEffect()
+    private Action? finishHandler;
+    private Action? pauseHandler;
+    private Action? resumeHandler;
+
+    /// <summary>A unit on no owner (tests and the manager's stand-ins).</summary>
+    protected BaseUnit()
     {
     }
 
-    /// <summary>Ends the unit with a cause.</summary>
+    /// <summary>A unit bound to its owner (see <see cref="Attach"/>).</summary>
+    protected BaseUnit(NormalControl owner) => Attach(owner);
+
+    /// <summary>Binds the owner and ends the unit with <see cref="FinishCause.ownerDead"/> when the owner's body is gone.</summary>
+    protected void Attach(NormalControl owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        this.owner = owner;
+        fightData = owner.fightData;
+        owner.reallyDestroySignal += _ => Cancel(FinishCause.ownerDead);
+    }
+
+    /// <summary>The buff or debuff id.</summary>
+    public abstract int id { get; }
+
+    /// <summary>The parameters p0, p1, ... of the unit's record.</summary>
+    public abstract float[] Paramters { get; }
+
+    public bool IsFinish => isFinish;
+
+    /// <summary>How many parameters the kind reads; a shorter list refuses the add before anything is set up.</summary>
+    public virtual int ParamterCount => 0;
+
+    /// <summary>False (with one log line naming the id and owner) when the parameter list is too short for the kind.</summary>
+    public bool CanStart()
+    {
+        if (Paramters.Length >= ParamterCount)
+        {
+            return true;
+        }
+
+        Log.Error("buff " + id.ToString(CultureInfo.InvariantCulture) + " on " + OwnerName + " needs " + ParamterCount.ToString(CultureInfo.InvariantCulture)
+            + " parameters, has " + Paramters.Length.ToString(CultureInfo.InvariantCulture) + "; not added");
+        return false;
+    }
+
+    /// <summary>The start: level-end handler, pause listeners, trigger effects.</summary>
+    public virtual void BeforeUse()
+    {
+        if (HotCurLevelManager.current is { } manager)
+        {
+            finishHandler ??= SwitchToFinishState;
+            HotCurLevelManager.SetlevelToEndSignal(manager, HotCurLevelManager.GetlevelToEndSignal(manager) + finishHandler);
+        }
+
+        pauseHandler ??= PauseGame;
+        resumeHandler ??= ResumeGame;
+        Messenger.AddListener(FixNotiConst.pause, pauseHandler);
+        Messenger.AddListener(FixNotiConst.resume, resumeHandler);
+        foreach (var name in HasTriggerFx())
+        {
+            if (CreateTriggerFx(name) is { } effect)
+            {
+                effects.Add(effect);
+            }
+        }
+    }
+
+    /// <summary>One tick: the lifetime counts down unless paused; below 0 the unit ends with <see cref="FinishCause.timeOut"/>.</summary>
+    public virtual void Update()
+    {
+        if (paused)
+        {
+            return;
+        }
+
+        startTime -= Time.DeltaTime;
+        if (startTime < 0f)
+        {
+            Cancel(FinishCause.timeOut);
+        }
+    }
+
+    /// <summary>The end: handlers off, kept effects gone, then the disappear effect unless the level or the owner ended.</summary>
+    public virtual void AfterUse()
+    {
+        if (finishHandler is not null && HotCurLevelManager.current is { } manager)
+        {
+            HotCurLevelManager.SetlevelToEndSignal(manager, HotCurLevelManager.GetlevelToEndSignal(manager) - finishHandler);
+        }
+
+        if (pauseHandler is not null)
+        {
+            Messenger.RemoveListener(FixNotiConst.pause, pauseHandler);
+            Messenger.RemoveListener(FixNotiConst.resume, resumeHandler!);
+        }
+
+        effects.Clear();
+        if (finishCause == FinishCause.gameOver)
+        {
+            return;
+        }
+
+        var disappear = HasDisappearFx();
+        if (disappear.Length > 0 && finishCause != FinishCause.ownerDead)
+        {
+            CreateTriggerFx(disappear);
+        }
+    }
+
+    public virtual void PauseGame() => paused = true;
+
+    public virtual void ResumeGame() => paused = false;
+
+    /// <summary>The unit acts; the base shows the act effect of its view row.</summary>
+    public virtual void OnEffect()
+    {
+        var name = HasEffectFx();
+        if (name.Length > 0)
+        {
+            CreateTriggerFx(name);
+        }
+    }
+
+    /// <summary>Creates one status effect by name; none until the status effects are drawn.</summary>
+    public virtual object? CreateTriggerFx(string name) => null;
+
+    /// <summary>Marks the unit ended; its manager removes it on the next update. The last cause stands.</summary>
     public virtual void Cancel(FinishCause cause)
     {
+        isFinish = true;
+        finishCause = cause;
+    }
+
+    /// <summary>The level-end handler.</summary>
+    public void SwitchToFinishState() => Cancel(FinishCause.gameOver);
+
+    /// <summary>Trigger effects of the view row: template 1 the first name, template 2 every name, else none.</summary>
+    public string[] HasTriggerFx()
+    {
+        var row = ViewRow();
+        if (row is null)
+        {
+            return [];
+        }
+
+        return row.template switch
+        {
+            1 => [FxName(row, 0)],
+            2 => row.fx_list.Split('|'),
+            _ => [],
+        };
+    }
+
+    /// <summary>The act effect: the first name for template 3, else empty.</summary>
+    public string HasEffectFx() => ViewRow() is { template: 3 } row ? FxName(row, 0) : string.Empty;
+
+    /// <summary>The disappear effect: the second name for template 1, else empty.</summary>
+    public string HasDisappearFx() => ViewRow() is { template: 1 } row ? FxName(row, 1) : string.Empty;
+
+    protected string OwnerName => owner is null || EngineObject.IsNone(owner) ? "none" : owner.Name;
+
+    private cfg_buff_view? ViewRow() => ConfigBuffViewPoolV2.Instance?.GetDataById(id);
+
+    private static string FxName(cfg_buff_view row, int index)
+    {
+        var names = (row.fx_list ?? string.Empty).Split('|');
+        return index < names.Length ? names[index] : string.Empty;
     }
 }

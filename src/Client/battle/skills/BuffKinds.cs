@@ -1,12 +1,11 @@
+using Client.Battle.Model;
+
 namespace Client.Battle.Skills;
 
-/// <summary>
-/// The buff and debuff unit kinds the damage intake asks for by id; every other id is a plain unit. The skill
-/// system's full kinds take their places.
-/// </summary>
+/// <summary>The buff and debuff unit kinds by id, bound to their owner; every other id is a plain unit.</summary>
 public static class BuffKinds
 {
-    public static BuffUnit Create(SkillBuffEffectParamters buff)
+    public static BuffUnit Create(NormalControl owner, SkillBuffEffectParamters buff)
     {
         ArgumentNullException.ThrowIfNull(buff);
         BuffUnit unit = (int)buff.buffType switch
@@ -20,11 +19,11 @@ public static class BuffKinds
             >= 2010 and <= 2015 => new Buff_addDebuffUnit { triggerRate = P(buff.paramters, 0) },
             _ => new BuffUnit(),
         };
-        unit.buff = buff;
+        unit.Bind(owner, buff);
         return unit;
     }
 
-    public static DeBuffUnit Create(SkillDebuffEffectParamters deBuff)
+    public static DeBuffUnit Create(NormalControl owner, SkillDebuffEffectParamters deBuff)
     {
         ArgumentNullException.ThrowIfNull(deBuff);
         DeBuffUnit unit = (int)deBuff.deBuffType switch
@@ -33,7 +32,7 @@ public static class BuffKinds
             2036 => new Debuff_2036_Unit { reduceRate = P(deBuff.paramters, 0) },
             _ => new DeBuffUnit(),
         };
-        unit.deBuff = deBuff;
+        unit.Bind(owner, deBuff);
         return unit;
     }
 

@@ -3,19 +3,13 @@ using Client.Battle.Model;
 namespace Client.Battle.Skills;
 
 /// <summary>
-/// The buff manager: one global list of the buff units of all units. Holds the queries the stat records and the
-/// damage intake use; stacking rules and the full unit kinds come with the skill system. Lookups go through an
-/// index by owner that follows the list (a blow asks a dozen ids of one unit with hundreds of units present).
+/// The buff manager: every buff unit of the battle in one list, the stacking rule of the buff table, and the
+/// queries of the intake, the hooks and the hit resolution. Lookups go through an index by owner that follows the
+/// list (a blow asks a dozen ids of one unit with hundreds of units present). The script creates, ticks and releases it.
 /// </summary>
-public sealed class BuffMgr
+public sealed class BuffMgr : UnitManager<BuffUnit>
 {
     private static BuffMgr? instance;
-
-    private static readonly Func<BuffUnit, int> IdOf = static u => (int)u.buff.buffType;
-
-    private readonly OwnerIndex<BuffUnit> index = new();
-
-    public List<BuffUnit> buffUnits = [];
 
     public static BuffMgr Instance
     {
@@ -23,37 +17,23 @@ public sealed class BuffMgr
         set => instance = value;
     }
 
-    /// <summary>Appends a buff unit of the effect's id (its numbered kind where the intake needs one) to the owner.</summary>
-    public void AddBuff(NormalControl owner, SkillBuffEffectParamters buff)
+    public List<BuffUnit> buffUnits => Units;
+
+    /// <summary>Adds one unit by the stacking rule; returns it, or none when the add was refused (logged).</summary>
+    public BuffUnit? AddBuff(NormalControl owner, SkillBuffEffectParamters arg)
     {
-        var unit = BuffKinds.Create(buff);
-        unit.owner = owner;
-        unit.fightData = owner?.fightData;
-        buffUnits.Add(unit);
-        index.Added(unit, buffUnits);
+        ArgumentNullException.ThrowIfNull(arg);
+        return Add(owner, (int)arg.buffType, () => BuffKinds.Create(owner, arg));
     }
 
-    /// <summary>Takes an ended unit out of the list.</summary>
-    public void Remove(BuffUnit unit) => index.Removed(unit, buffUnits.Remove(unit), buffUnits);
+    /// <summary>The clearable buffs (a clear cancels exactly these).</summary>
+    public static bool isNeedClear(BuffType id) => (int)id is 2001 or 2002 or 2006 or 2016 or 2017 or 2022 or 2024 or 2027 or 2029;
 
-    /// <summary>Whether a cleanse removes buffs of that id.</summary>
-    public static bool isNeedClear(BuffType type) =>
-        (int)type is 2001 or 2002 or 2006 or 2016 or 2017 or 2022 or 2024 or 2027 or 2029;
+    public bool DetectSingleBuff(NormalControl owner, BuffType id, out BuffUnit? unit) => First(owner, (int)id, out unit);
 
-    /// <summary>The owner's buff units in list order (the manager's own list: do not change it).</summary>
-    public List<BuffUnit> UnitsOf(NormalControl owner) => index.Of(owner, buffUnits);
+    public bool DetectBuff(NormalControl owner, BuffType id, out List<BuffUnit> units) => All(owner, (int)id, out units);
 
-    /// <summary>Every unit of that id on the owner, in list order (a new list).</summary>
-    public bool DetectBuff(NormalControl owner, BuffType buffType, out List<BuffUnit> units)
-    {
-        units = index.Every(owner, buffUnits, (int)buffType, IdOf);
-        return units.Count > 0;
-    }
+    /// <summary>The same units into a list the caller keeps; the count found.</summary>
+    public int DetectBuff(NormalControl owner, BuffType id, List<BuffUnit> into) => All(owner, (int)id, into);
 
-    /// <summary>The first unit in list order on that owner with that id.</summary>
-    public bool DetectSingleBuff(NormalControl owner, BuffType buffType, out BuffUnit? buffUnit)
-    {
-        buffUnit = index.First(owner, buffUnits, (int)buffType, IdOf);
-        return buffUnit is not null;
-    }
 }

@@ -2,16 +2,29 @@ using Client.Battle.Model;
 
 namespace Client.Battle.Skills;
 
-/// <summary>A buff that may put its debuff on the unit its owner strikes.</summary>
+/// <summary>Base of the buffs that put a debuff on the unit their owner strikes: chance p0, debuff duration p1.</summary>
 public class Buff_addDebuffUnit : BuffUnit
 {
+    public static readonly float[] tempFloatArr = new float[2];
+
     public float triggerRate;
+    public float triggerTime;
     public NormalControl? target;
 
+    public override int ParamterCount => 2;
+
+    public override void BeforeUse()
+    {
+        base.BeforeUse();
+        triggerRate = buff.paramters[0];
+        triggerTime = buff.paramters[1];
+    }
+
+    /// <summary>True with chance <see cref="triggerRate"/>, on the battle's roll.</summary>
     public bool canTrirgger()
     {
-        Buff_1017_Unit.tempFloatArr[0] = triggerRate;
-        Buff_1017_Unit.tempFloatArr[1] = 1f - triggerRate;
-        return SkillManager.Choose(Buff_1017_Unit.tempFloatArr) == 0;
+        tempFloatArr[0] = triggerRate;
+        tempFloatArr[1] = 1f - triggerRate;
+        return SkillManager.Choose(tempFloatArr) == 0;
     }
 }

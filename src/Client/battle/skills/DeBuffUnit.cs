@@ -1,14 +1,28 @@
+using Client.Battle.Model;
+
 namespace Client.Battle.Skills;
 
-/// <summary>A debuff unit and its effect parameters.</summary>
+/// <summary>A debuff unit and its effect record; an id without a kind of its own only lives and answers the queries.</summary>
 public class DeBuffUnit : BaseUnit
 {
     public SkillDebuffEffectParamters deBuff = new();
 
-    /// <summary>Ends the unit: it leaves the debuff manager's list.</summary>
-    public override void Cancel(FinishCause cause)
+    public DeBuffUnit()
     {
-        _ = cause;
-        DebuffMgr.Instance.Remove(this);
+    }
+
+    public DeBuffUnit(NormalControl owner, SkillDebuffEffectParamters deBuff) => Bind(owner, deBuff);
+
+    public override int id => (int)deBuff.deBuffType;
+
+    public override float[] Paramters => deBuff.paramters;
+
+    /// <summary>Takes the record and its duration and binds the owner.</summary>
+    public void Bind(NormalControl owner, SkillDebuffEffectParamters deBuff)
+    {
+        ArgumentNullException.ThrowIfNull(deBuff);
+        this.deBuff = deBuff;
+        startTime = deBuff.continueTime;
+        Attach(owner);
     }
 }

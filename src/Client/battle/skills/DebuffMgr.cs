@@ -1,21 +1,21 @@
 using Client.Battle.Model;
+using Client.Foundation;
+using Engine.Core;
 
 namespace Client.Battle.Skills;
 
 /// <summary>
-/// The debuff manager: one global list of the debuff units of all units. Holds the queries the stat records and the
-/// damage intake use; stacking rules and the full unit kinds come with the skill system. Lookups go through an
-/// index by owner that follows the list.
+/// The debuff manager: every debuff unit of the battle in one list, the same stacking rule as buffs, and the
+/// control, mark and lookup queries, through the same index by owner. The script creates, ticks and releases it.
 /// </summary>
-public sealed class DebuffMgr
+public sealed class DebuffMgr : UnitManager<DeBuffUnit>
 {
+    private const int Knock = 2031;
+    private const int Freeze = 2032;
+    private const int FenYing = 2034;
+    private const int BiaoJi = 2036;
+
     private static DebuffMgr? instance;
-
-    private static readonly Func<DeBuffUnit, int> IdOf = static u => (int)u.deBuff.deBuffType;
-
-    private readonly OwnerIndex<DeBuffUnit> index = new();
-
-    public List<DeBuffUnit> debuffUnits = [];
 
     public static DebuffMgr Instance
     {
@@ -23,37 +23,83 @@ public sealed class DebuffMgr
         set => instance = value;
     }
 
-    /// <summary>Appends a debuff unit of the effect's id (its numbered kind where the intake needs one) to the owner.</summary>
-    public void AddDeBuff(NormalControl owner, SkillDebuffEffectParamters deBuff, object[]? args)
+    public List<DeBuffUnit> debuffUnits => Units;
+
+    /// <summary>Adds one unit by the stacking rule; returns it, or none when the add was refused (logged).</summary>
+    public DeBuffUnit? AddDeBuff(NormalControl owner, SkillDebuffEffectParamters arg, object?[]? args)
+    {
+        ArgumentNullException.ThrowIfNull(arg);
+        return Add(owner, (int)arg.deBuffType, () => CreateDebuffUnit(owner, arg, args));
+    }
+
+    /// <summary>The unit of the id's class, not started and not in the list.</summary>
+    public static DeBuffUnit CreateDebuffUnit(NormalControl owner, SkillDebuffEffectParamters arg, object?[]? args)
     {
         _ = args;
-        var unit = BuffKinds.Create(deBuff);
-        unit.owner = owner;
-        unit.fightData = owner?.fightData;
-        debuffUnits.Add(unit);
-        index.Added(unit, debuffUnits);
+        return BuffKinds.Create(owner, arg);
     }
 
-    /// <summary>Takes an ended unit out of the list.</summary>
-    public void Remove(DeBuffUnit unit) => index.Removed(unit, debuffUnits.Remove(unit), debuffUnits);
-
-    /// <summary>Whether a cleanse removes debuffs of that id: the control debuffs 2031 to 2036.</summary>
-    public static bool isNeedClear(DeBuffType type) => (int)type is >= 2031 and <= 2036;
-
-    /// <summary>The owner's debuff units in list order (the manager's own list: do not change it).</summary>
-    public List<DeBuffUnit> UnitsOf(NormalControl owner) => index.Of(owner, debuffUnits);
-
-    /// <summary>Every unit of that id on the owner, in list order (a new list).</summary>
-    public bool DetectDeBuff(NormalControl owner, DeBuffType debuffType, out List<DeBuffUnit> units)
+    /// <summary>
+    /// Adds at most canAdd minus the units of the source's id already on its owner, as copies of the source marked
+    /// as appended; an id without a stacking row adds nothing (logged).
+    /// </summary>
+    public void AppendDebuff(DeBuffUnit source, int num, object?[]? args)
     {
-        units = index.Every(owner, debuffUnits, (int)debuffType, IdOf);
-        return units.Count > 0;
+        ArgumentNullException.ThrowIfNull(source);
+        _ = args;
+        if (source.owner is not { } owner)
+        {
+            return;
+        }
+
+        if (ConfigBuffPoolV2.Instance?._datapoolv2.TryGetValue(source.id, out var row) != true)
+        {
+            Log.Error("debuff " + source.id + " on " + owner.Name + " has no cfg_buff row; nothing appended");
+            return;
+        }
+
+        SumParamter(owner, source.id, 0, out var present);
+        var room = row!.canAdd < 0 ? num : Math.Min(num, row.canAdd - present);
+        for (var i = 0; i < room; i++)
+        {
+            var copy = BuffKinds.Create(owner, source.deBuff);
+            if (copy is Debuff_2036_Unit mark)
+            {
+                mark.isByAppend = true;
+            }
+
+            if (copy.CanStart())
+            {
+                copy.BeforeUse();
+                Append(copy);
+            }
+        }
     }
 
-    /// <summary>The first unit in list order on that owner with that id.</summary>
-    public bool DetectSingleDeBuff(NormalControl owner, DeBuffType debuffType, out DeBuffUnit? debuffUnit)
+    /// <summary>The control debuffs 2031 to 2036.</summary>
+    public static bool isNeedClear(DeBuffType id) => (int)id is > 2030 and <= 2036;
+
+    public bool DetectSingleDeBuff(NormalControl owner, DeBuffType id, out DeBuffUnit? unit) => First(owner, (int)id, out unit);
+
+    public bool DetectDeBuff(NormalControl owner, DeBuffType id, out List<DeBuffUnit> units) => All(owner, (int)id, out units);
+
+    /// <summary>Knocked or frozen: the first such unit decides; the flag is true for a freeze (it also holds the animation).</summary>
+    public bool BeControl(NormalControl owner, out bool needContorlByOut)
     {
-        debuffUnit = index.First(owner, debuffUnits, (int)debuffType, IdOf);
-        return debuffUnit is not null;
+        needContorlByOut = false;
+        foreach (var unit in UnitsOf(owner))
+        {
+            if (unit.id is Knock or Freeze)
+            {
+                needContorlByOut = unit.id == Freeze;
+                return true;
+            }
+        }
+
+        return false;
     }
+
+    public bool BeFenYing(NormalControl owner) => First(owner, FenYing, out _);
+
+    public bool HasBiaoJi(NormalControl owner) => First(owner, BiaoJi, out _);
 }

@@ -1,10 +1,11 @@
 namespace Client.Battle.Skills;
 
 /// <summary>
-/// The skill system's single instance. Holds the weighted roll the stat records use, on one generator per battle
-/// seeded once (never reseeded from the clock, so a seed gives the same battle twice).
+/// The skill system's single instance. Holds the battle's one random generator, seeded once per battle (never
+/// reseeded from the clock, so a seed gives the same battle twice), and the weighted roll every chance goes through.
+/// The normal-attack functions and the hit resolution are its static members (the other part of this class).
 /// </summary>
-public sealed class SkillManager
+public sealed partial class SkillManager
 {
     private static SkillManager? instance;
     private Random random = new(1);
@@ -15,11 +16,27 @@ public sealed class SkillManager
         set => instance = value;
     }
 
-    /// <summary>Starts the battle's random sequence.</summary>
-    public void SetSeed(int seed) => random = new Random(seed);
+    /// <summary>The seed the current random sequence started from.</summary>
+    public int Seed { get; private set; } = 1;
 
-    /// <summary>Weighted pick: target = sum × u, u uniform in [0, 1); the first weight the target falls below, else the last index.</summary>
-    public static int Choose(float[] probs) => ChooseWith(probs, (float)Instance.random.NextDouble());
+    /// <summary>Starts the battle's random sequence; the battle set-up calls it once, tests pick the seed.</summary>
+    public void SetSeed(int seed)
+    {
+        Seed = seed;
+        random = new Random(seed);
+    }
+
+    /// <summary>One uniform value in [0, 1) from the battle's generator.</summary>
+    public static float Uniform() => (float)Instance.random.NextDouble();
+
+    /// <summary>A uniform whole number from <paramref name="minInclusive"/> up to, not including, <paramref name="maxExclusive"/>.</summary>
+    public int Range(int minInclusive, int maxExclusive) => random.Next(minInclusive, maxExclusive);
+
+    /// <summary>A uniform number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public float Range(float min, float max) => min + ((float)random.NextDouble() * (max - min));
+
+    /// <summary>Weighted pick: r = sum × u; the first weight r falls strictly below, else r minus it; the last index otherwise.</summary>
+    public static int Choose(float[] probs) => ChooseWith(probs, Uniform());
 
     /// <summary>The pick for a given uniform number (tests give it directly).</summary>
     public static int ChooseWith(float[] probs, float uniform)
@@ -44,13 +61,4 @@ public sealed class SkillManager
 
         return probs.Length - 1;
     }
-
-    /// <summary>Gives <paramref name="unit"/> its target; the strike itself comes with the skill system.</summary>
-    public static void SetAttackFunc(Client.Battle.Model.NormalControl unit, Client.Battle.Model.NormalControl target, bool isNowArmySearchThenAttack)
-    {
-        ArgumentNullException.ThrowIfNull(unit);
-        unit.SetEnemy(target, NoStrike, isNowArmySearchThenAttack);
-    }
-
-    private static readonly Action<object?[]> NoStrike = static _ => { };
 }

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Client.Battle.Behaviour;
+using Client.Battle.Model;
+using Client.Battle.Presentation;
+using Client.Battle.Skills;
+using Client.Foundation;
+using Engine.Core;
+using Engine.Messaging;
+using Engine.Rendering;
+using Engine.Timing;
+using HotFix_Project.Battle;
+using HotFix_Project.Battle.Level;
+
+/// <summary>
+/// The sample battle on screen: built from the sample record, framed by the main camera, started with "StartFight"
+/// and ticked through the level flow until the level has ended and the survivors have cheered for a moment.
+/// </summary>
+public sealed class BattleScreen
+{
+    public const int Seed = 1;
+    public const float CheerSeconds = 3f;
+
+    private readonly ArmyManager driver;
+    private readonly Vector3 cameraPosition;
+    private readonly float cameraSize;
+    private bool startSent;
+    private float sinceEnd = -1f;
+
+    private BattleScreen(ArmyManager driver, Vector3 cameraPosition, float cameraSize)
+    {
+        this.driver = driver;
+        this.cameraPosition = cameraPosition;
+        this.cameraSize = cameraSize;
+    }
+
+    /// <summary>True once the survivors have had their moment after the level end.</summary>
+    public bool Finished => sinceEnd >= CheerSeconds;
+
+    /// <summary>The side with armies left, or none.</summary>
+    public SideType? Winner =>
+        driver.sides[0].allArmyList.Count > 0 ? SideType.Left : driver.sides[1].allArmyList.Count > 0 ? SideType.Right : null;
+
+    public static BattleScreen Start()
+    {
+        com.tamvero.battlemodule.CurLevelManager.Begin();
+        EndLevelState.Entered = 0;
+        var setup = new GlobalShareFightData();
+        GlobalShareFightData.Instance = setup;
+        setup.InitFightData(SampleBattle.Record);
+        var driver = BattleSceneBuilder.Build(setup, Seed);
+        var camera = Camera.Main;
+        var screen = new BattleScreen(driver, camera?.Transform.Position ?? Vector3.Zero, camera?.OrthographicSize ?? 5f);
+        if (camera is not null && Target(camera, driver) is { } view)
+        {
+            camera.Transform.Position = view.Position;
+            camera.OrthographicSize = view.Size;
+        }
+
+        if (BattleSceneBuilder.Root(driver) is { } root)
+        {
+            Ground(root);
+        }
+
+        // The error window stays a click away ("ShowError") instead of covering the battle.
+        if (SceneObject.Find("DebugManager")?.GetComponent<DebugManager>() is { } debug)
+        {
+            debug.showDebugWindow = false;
+        }
+
+        CurLevelStateManagerV2.Instance = new CurLevelStateManagerV2();
+        CurLevelStateManagerV2.Instance.EnterDefaultState();
+        return screen;
+    }
+
+    public void Tick()
+    {
+        if (!startSent)
+        {
+            startSent = true;
+            Messenger.Broadcast(FixNotiConst.Fight_StartFight);
+        }
+
+        CurLevelStateManagerV2.Instance?.Update();
+
+        // The camera eases towards the fighting units.
+        if (Camera.Main is { } camera && Target(camera, driver) is { } view)
+        {
+            var k = MathF.Min(1f, Time.DeltaTime * 1.5f);
+            camera.Transform.Position = Vector3.Lerp(camera.Transform.Position, view.Position, k);
+            camera.OrthographicSize += (view.Size - camera.OrthographicSize) * k;
+        }
+
+        // The numbers are drawn by the presentation; the screen only keeps the queue from growing.
+        mPopEntryManagerV2.Instance.ClearEntries();
+        if (EndLevelState.Entered > 0)
+        {
+            sinceEnd = sinceEnd < 0f ? 0f : sinceEnd + Time.DeltaTime;
+        }
+    }
+
+    /// <summary>Takes the battle down and gives the camera back.</summary>
+    public void Close()
+    {
+        BuffMgr.Instance.Release();
+        DebuffMgr.Instance.Release();
+        if (BattleSceneBuilder.Root(driver) is { } root)
+        {
+            EngineObject.Destroy(root);
+        }
+
+        CurLevelStateManagerV2.Instance = null;
+        com.tamvero.battlemodule.CurLevelManager.Finish();
+        if (Camera.Main is { } camera)
+        {
+            camera.Transform.Position = cameraPosition;
+            camera.OrthographicSize = cameraSize;
+        }
+    }
+
+    // The middle of the living units with a margin around them; none without units.
+    private static (Vector3 Position, float Size)? Target(Camera camera, ArmyManager driver)
+    {
+        if (!driver.UnitBounds(out var min, out var max))
+        {
+            return null;
+        }
+
+        var centre = (min + max) / 2f;
+        var half = ((max - min) / 2f) + new Vector2(5f, 4f);
+        var size = MathF.Max(8f, MathF.Max(half.Y, half.X / MathF.Max(camera.Aspect, 0.1f)));
+        return (new Vector3(centre.X, centre.Y + 1f, camera.Transform.Position.Z), size);
+    }
+
+    // A plain field under the battle, in front of whatever the launch scene left behind.
+    private static void Ground(SceneObject root)
+    {
+        var texture = new Texture2D(2, 2) { Name = "BattleGround" };
+        texture.Fill(new Color(0.23f, 0.3f, 0.2f));
+        var ground = new SceneObject("Ground");
+        ground.Transform.SetParent(root.Transform, false);
+        ground.Transform.Position = new Vector3(70f, 16f, 0f);
+        ground.Transform.LocalScale = new Vector3(400f, 200f, 1f);
+        var renderer = ground.AddComponent<SpriteRenderer>();
+        renderer.Sprite = Sprite.Create(texture, 2f);
+        renderer.SortingLayerName = SortingLayers.Environment;
+        renderer.SortingOrder = 100;
+    }
+}

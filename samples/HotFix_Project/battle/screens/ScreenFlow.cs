@@ -1,0 +1,75 @@
+/// <summary>
+/// The script's screens in turn: the title, the battle, the result, and back to the title. With the environment
+/// variable HOTFIX_AUTOPLAY set to 1 the title starts the battle by itself and the run ends a second after the
+/// result is shown (for runs without a player).
+/// </summary>
+public sealed class ScreenFlow
+{
+    public const string AutoplayVariable = "HOTFIX_AUTOPLAY";
+
+    private readonly bool autoplay = Environment.GetEnvironmentVariable(AutoplayVariable) == "1";
+    private float resultShown;
+
+    public FirstScreen? Title { get; private set; }
+
+    public BattleScreen? Battle { get; private set; }
+
+    public ResultScreen? Result { get; private set; }
+
+    /// <summary>How many battles were played to their result.</summary>
+    public int BattlesPlayed { get; private set; }
+
+    public static ScreenFlow Start()
+    {
+        var flow = new ScreenFlow();
+        flow.ShowTitle();
+        return flow;
+    }
+
+    public void Tick(int frame)
+    {
+        Title?.Tick(frame);
+        if (Title is not null && ((autoplay && BattlesPlayed == 0) || Title.StartButton is { Clicks: > 0 }))
+        {
+            StartBattle();
+        }
+
+        if (Result is { BackButton.Clicks: > 0 })
+        {
+            ShowTitle();
+        }
+
+        if (Result is not null && autoplay)
+        {
+            resultShown += Engine.Timing.Time.DeltaTime;
+            if (resultShown > 1f)
+            {
+                Engine.Core.Application.Quit();
+            }
+        }
+
+        Battle?.Tick();
+        if (Battle is { Finished: true } battle)
+        {
+            var winner = battle.Winner;
+            battle.Close();
+            Battle = null;
+            BattlesPlayed++;
+            Result = ResultScreen.Show(winner);
+        }
+    }
+
+    private void ShowTitle()
+    {
+        Result?.Close();
+        Result = null;
+        Title = FirstScreen.Show(withStart: true);
+    }
+
+    private void StartBattle()
+    {
+        Title?.Close();
+        Title = null;
+        Battle = BattleScreen.Start();
+    }
+}

@@ -1,0 +1,161 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Client.Battle.Behaviour;
+using Client.Battle.Model;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Timing;
+
+namespace App;
+
+/// <summary>
+/// Drives the battle each frame and writes, once a second of battle time, one line per army: its state, the enemy
+/// army it chose and that army's threat for it. Taken attack cells are marked under their units.
+/// </summary>
+internal sealed class BattleTrace : Component
+{
+    private readonly List<string> lines = [];
+    private readonly Dictionary<NormalControl, SpriteRenderer> marks = [];
+    private float sinceLine;
+    private int seconds;
+
+    /// <summary>Where the lines go as they are written; none keeps them only in <see cref="Lines"/>.</summary>
+    public TextWriter? Output { get; set; }
+
+    public IReadOnlyList<string> Lines => lines;
+
+    /// <summary>Every living unit stands in its attack state on a cell it holds, and the cell fits its target.</summary>
+    public bool AllOnTheirCells(out string problem)
+    {
+        foreach (var unit in Units())
+        {
+            if (unit.fsm?.curState is not AttackSoliderStateV4 { curAttackSubState: AttackSubState.attack } attack)
+            {
+                problem = unit.Name + " is in " + unit.fsm?.curStateName;
+                return false;
+            }
+
+            var cell = unit.selfNode;
+            if (cell is null || !cell.owners.Contains(unit) || !cell.Equals(attack.curAttackNode) || unit.curEnemy?.selfNode is not { } target)
+            {
+                problem = unit.Name + " does not hold its attack cell";
+                return false;
+            }
+
+            if (unit.fightData!.ai_Type == AIType.JinZhang ? Math.Abs(cell.row - target.row) > 1 : !mMapModel.Current!.in_attackArea_forYuanCheng(target, cell, unit.fightData.curfireRange))
+            {
+                problem = unit.Name + " on " + cell + " cannot strike " + unit.curEnemy.Name + " on " + target;
+                return false;
+            }
+        }
+
+        problem = string.Empty;
+        return true;
+    }
+
+    protected override void Update()
+    {
+        ArmyManager.Current?.mUpdate();
+        sinceLine += Time.DeltaTime;
+        if (sinceLine >= 1f)
+        {
+            sinceLine -= 1f;
+            seconds++;
+            WriteSecond();
+        }
+    }
+
+    protected override void LateUpdate()
+    {
+        foreach (var unit in Units())
+        {
+            if (!marks.TryGetValue(unit, out var mark))
+            {
+                mark = Mark(unit);
+                marks[unit] = mark;
+            }
+
+            var holds = unit.fsm?.curState is AttackSoliderStateV4 { curAttackSubState: AttackSubState.attack, curAttackNode: { } cell };
+            mark.Enabled = holds;
+            if (holds)
+            {
+                var at = ((AttackSoliderStateV4)unit.fsm!.curState!).curAttackNode!.position;
+                mark.Transform.Position = new Vector3(at, 0f);
+            }
+        }
+    }
+
+    private void WriteSecond()
+    {
+        if (ArmyManager.Current is not { } driver)
+        {
+            return;
+        }
+
+        foreach (var side in driver.sides)
+        {
+            foreach (var army in side.allArmyList)
+            {
+                var line = Describe(army);
+                lines.Add(line);
+                Output?.WriteLine(line);
+            }
+        }
+    }
+
+    private string Describe(ArmyControlV2 army)
+    {
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"{seconds,3}s {army.armyData!.sideType,-5} army {army.Name} {army.fsm?.curStateName}");
+        ArmyControlV2? enemy = army.curArmyEnemy;
+        if (army.fsm?.curState is SearchEnemyStateV3 search)
+        {
+            text.Append('/').Append(search.curState);
+            enemy = search.tmpGoal;
+        }
+
+        if (enemy is null || IsNone(enemy))
+        {
+            return text.Append(" enemy none").ToString();
+        }
+
+        text.Append(" enemy ").Append(enemy.Name);
+        text.Append(" threat ").Append(army.threatMagr is { } table && table.TryGetThreat(enemy, out var threat) ? threat.ToString(CultureInfo.InvariantCulture) : "none");
+        var centre = army.messCenter;
+        text.Append(CultureInfo.InvariantCulture, $" at ({centre.X:0.00}, {centre.Y:0.00})");
+        return text.ToString();
+    }
+
+    private static IEnumerable<NormalControl> Units()
+    {
+        if (ArmyManager.Current is not { } driver)
+        {
+            yield break;
+        }
+
+        foreach (var side in driver.sides)
+        {
+            foreach (var army in side.allArmyList)
+            {
+                foreach (var unit in army.nomalControlList)
+                {
+                    yield return unit;
+                }
+            }
+        }
+    }
+
+    private static SpriteRenderer Mark(NormalControl unit)
+    {
+        var obj = new SceneObject(unit.Name + ":cell");
+        obj.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
+        var mark = obj.AddComponent<SpriteRenderer>();
+        mark.Sprite = BattleGridView.Square;
+        mark.SortingLayerName = SortingLayers.Environment;
+        mark.SortingOrder = 1;
+        var side = unit.armyControlV2?.armyData?.sideType ?? SideType.Left;
+        mark.Color = side == SideType.Left ? new Color(0.2f, 0.4f, 0.9f, 0.45f) : new Color(0.9f, 0.3f, 0.2f, 0.45f);
+        return mark;
+    }
+}

@@ -1,0 +1,83 @@
+using Client.Battle.Model;
+using Client.Foundation;
+using Engine.Core;
+
+namespace Client.Battle.Behaviour;
+
+/// <summary>
+/// The attack-cell queue: requests are answered in order, at most <c>seq_num</c> (5) a frame, so a burst of units
+/// starting to attack in one frame spreads its cost. Lives in the battle scene; made on first use. Main thread only.
+/// </summary>
+public sealed class AttackNodeAssginManager : Component
+{
+    public AssginAttackNodeRequest? cur_request;
+    public Queue<AssginAttackNodeRequest> request = new();
+    public int index;
+
+    private static AttackNodeAssginManager? _instance;
+
+    /// <summary>The manager of the running scene: the known one, else the first in the scene, else a new one.</summary>
+    public static AttackNodeAssginManager Instance
+    {
+        get
+        {
+            if (!IsNone(_instance))
+            {
+                return _instance!;
+            }
+
+            _instance = SceneObject.FindObjectOfType<AttackNodeAssginManager>()
+                ?? new SceneObject(nameof(AttackNodeAssginManager)).AddComponent<AttackNodeAssginManager>();
+            return _instance;
+        }
+    }
+
+    /// <summary>Queues a request and returns its unfinished answer at once.</summary>
+    public AssginAttackNodeResult Request_AssginAttackNode(NormalControl owner, AttackSoliderStateV4 curAttackState)
+    {
+        var entry = new AssginAttackNodeRequest { owner = owner, cur_AttackState = curAttackState };
+        request.Enqueue(entry);
+        return entry.result;
+    }
+
+    protected override void Update()
+    {
+        if (request.Count > 0)
+        {
+            handleRequest();
+        }
+    }
+
+    /// <summary>Answers up to five requests; one whose owner is gone is skipped, still counting toward the five.</summary>
+    public void handleRequest()
+    {
+        index = 0;
+        while (request.Count > 0 && index < GlobalFightConfig.FightConfig.seq_num)
+        {
+            index++;
+            cur_request = request.Dequeue();
+            var owner = cur_request.owner;
+            if (IsNone(owner))
+            {
+                Debugger.Log("this? ");
+                continue;
+            }
+
+            cur_request.result.isFinish = true;
+            cur_request.result.attackNode = Answer(owner!, cur_request.cur_AttackState);
+        }
+
+        cur_request = null;
+    }
+
+    private static mNode? Answer(NormalControl owner, AttackSoliderStateV4? state)
+    {
+        // A unit recycled to its pool has no stats, and a gone target has no cell: both answer none.
+        if (owner.fightData is not { } data || IsNone(owner.curEnemy) || mMapModel.Current is not { } grid)
+        {
+            return null;
+        }
+
+        return grid.GetAttackNodeV4(owner.curEnemy!, owner, state, data.ai_Type, data.curfireRange);
+    }
+}

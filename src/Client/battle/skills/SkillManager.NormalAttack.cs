@@ -1,0 +1,244 @@
+using Client.Battle.Model;
+using Client.Battle.Presentation;
+using Client.Foundation;
+using Engine.Core;
+
+namespace Client.Battle.Skills;
+
+/// <summary>Normal attacks: the four attack functions and the one hit resolution every strike ends in.</summary>
+public sealed partial class SkillManager
+{
+    public const string TriggerSparkCommand = "trigger_jinzhan_baodian_effect";
+
+    /// <summary>Weights of the hit roll, refilled before each roll (no allocation per roll).</summary>
+    public static readonly float[] tempFloatArr = new float[3];
+
+    /// <summary>Weights of the split shot's chance.</summary>
+    public static readonly float[] tempFloatArr2 = new float[2];
+
+    private const BuffType BidingBoaji = (BuffType)2044;
+    private const BuffType AddBaoji = (BuffType)1050;
+    private const BuffType DanDaoXiuZheng = (BuffType)2049;
+    private const BuffType TuXi = (BuffType)2045;
+    private const BuffType PoJia = (BuffType)2046;
+
+    // Attacker buff and the target debuff it needs, in the order the multipliers apply.
+    private static readonly (BuffType Buff, DeBuffType Debuff)[] ConditionMultipliers =
+    [
+        ((BuffType)2040, (DeBuffType)2031),
+        ((BuffType)2041, (DeBuffType)2034),
+        ((BuffType)2042, (DeBuffType)2033),
+        ((BuffType)2043, (DeBuffType)2035),
+    ];
+
+    private static readonly object[] BoxedStates = [CurMultiplyState.Luck, CurMultiplyState.Miss, CurMultiplyState.Normal];
+
+    public static readonly Action<object?[]> NormalAttackFunc_MeiDanDao = MeleeAttack;
+    public static readonly Action<object?[]> HeroAttackFunc_MeiDanDao = MeleeAttack;
+    public static readonly Action<object?[]> NormalAttackFunc_YouDanDao = RangedAttack;
+    public static readonly Action<object?[]> HeroAttackFunc_YouDanDao = RangedAttack;
+
+    /// <summary>
+    /// Picks the unit's attack function by kind (hero or not) and AI type and hands it over with the enemy; any other
+    /// AI type changes nothing.
+    /// </summary>
+    public static void SetAttackFunc(NormalControl cur, NormalControl enemy, bool isNowArmySearchThenAttack)
+    {
+        ArgumentNullException.ThrowIfNull(cur);
+        if (cur.fightData is not { } data)
+        {
+            return;
+        }
+
+        var hero = cur is HeroControl;
+        Action<object?[]> function;
+        switch (data.ai_Type)
+        {
+            case AIType.JinZhang:
+                function = hero ? HeroAttackFunc_MeiDanDao : NormalAttackFunc_MeiDanDao;
+                break;
+            case AIType.YuanCheng:
+                function = hero ? HeroAttackFunc_YouDanDao : NormalAttackFunc_YouDanDao;
+                break;
+            default:
+                return;
+        }
+
+        cur.SetEnemy(enemy, function, isNowArmySearchThenAttack);
+    }
+
+    /// <summary>Base damage: attack minus the defence (or light resistance against a light attacker), at least 10 % of the attack.</summary>
+    public static float FomulaNormalAttackValue(PropertyMgr attakter, PropertyMgr enemy)
+    {
+        ArgumentNullException.ThrowIfNull(attakter);
+        ArgumentNullException.ThrowIfNull(enemy);
+        var atk = Current(attakter, FightProp.atk);
+        var light = attakter.GetProp<ShuXingType>(BaseFightProp.shuXing_Type)?.Value == ShuXingType.guangshu;
+        var d = atk - Current(enemy, light ? FightProp.lightResist : FightProp.def);
+        var floor = 0.1f * atk;
+        return d > floor ? d : floor;
+    }
+
+    /// <summary>The hit roll: crit and dodge enter as weights beside (crit + dodge) × 0.5 + 100.</summary>
+    public static CurMultiplyState ReMultiplyState(float selfLuckRate, float enemyMissRate)
+    {
+        tempFloatArr[0] = selfLuckRate;
+        tempFloatArr[1] = enemyMissRate;
+        tempFloatArr[2] = ((selfLuckRate + enemyMissRate) * 0.5f) + 100f;
+        return (CurMultiplyState)Choose(tempFloatArr);
+    }
+
+    /// <summary>
+    /// The hit function of every normal attack and projectile: [attacker, its stats, target, its stats, source,
+    /// commands] in, [the roll's state] out.
+    /// </summary>
+    public static object[] PlayerInvokeNormalHurt(object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var state = InvokeNormalHurt(
+            args[0] as NormalControl,
+            (FightData)args[1]!,
+            args[2] as NormalControl,
+            (FightData)args[3]!,
+            args[4] is NormalControl.BeAttackedSource s ? s : NormalControl.BeAttackedSource.normalAttackAnim,
+            args.Length > 5 ? args[5] as List<AnimatorMgr.CommandInfo> : null);
+        return [BoxedStates[(int)state]];
+    }
+
+    /// <summary>The hit resolution itself, without the boxing of the array form.</summary>
+    public static CurMultiplyState InvokeNormalHurt(NormalControl? a, FightData ad, NormalControl? t, FightData td,
+        NormalControl.BeAttackedSource source, List<AnimatorMgr.CommandInfo>? commands)
+    {
+        ArgumentNullException.ThrowIfNull(ad);
+        ArgumentNullException.ThrowIfNull(td);
+        var buffs = BuffMgr.Instance;
+        var debuffs = DebuffMgr.Instance;
+        var attackerAlive = IsAlive(a);
+        var targetAlive = IsAlive(t);
+        var f = FomulaNormalAttackValue(ad, td);
+
+        CurMultiplyState state;
+        if (a is not null && buffs.DetectSingleBuff(a, BidingBoaji, out var sure) && td.dqxl < P(sure!, 0) * td.hpLimit)
+        {
+            state = CurMultiplyState.Luck;
+        }
+        else
+        {
+            state = ReMultiplyState(ad.curLuckRate, td.curMissRate);
+        }
+
+        switch (state)
+        {
+            case CurMultiplyState.Luck:
+                f *= Current(ad, FightProp.crit_multi);
+                if (attackerAlive)
+                {
+                    var bonus = buffs.SumParamter(a!, (int)AddBaoji, 0, out var found);
+                    if (found > 0)
+                    {
+                        f *= 1f + bonus;
+                    }
+                }
+
+                break;
+            case CurMultiplyState.Miss:
+                f = 0f;
+                break;
+        }
+
+        if (attackerAlive && targetAlive)
+        {
+            foreach (var (buffId, debuffId) in ConditionMultipliers)
+            {
+                if (buffs.DetectSingleBuff(a!, buffId, out var unit) && debuffs.DetectSingleDeBuff(t!, debuffId, out _))
+                {
+                    f *= 1f + P(unit!, 0);
+                }
+            }
+
+            // The kind's own reaction to a critical hit comes with the kind; any other outcome acts.
+            if (state != CurMultiplyState.Luck && buffs.DetectSingleBuff(a!, DanDaoXiuZheng, out var adjust))
+            {
+                adjust!.OnEffect();
+            }
+
+            var troop = t!.fightData?.bingZhong_Type ?? BingZhongType.all;
+            if ((troop == BingZhongType.sheji || troop == BingZhongType.juji) && buffs.DetectSingleBuff(a!, TuXi, out var tuXi))
+            {
+                f *= 1f + P(tuXi!, 0);
+            }
+
+            if (buffs.DetectSingleBuff(a!, PoJia, out var poJia))
+            {
+                f *= 1f + P(poJia!, 0);
+            }
+        }
+
+        if (ad is HeroData { owner: not null } hero)
+        {
+            hero.TotalDamage += f;
+        }
+
+        var realDamage = 0f;
+        if (targetAlive)
+        {
+            if (state == CurMultiplyState.Miss)
+            {
+                t!.OnMissWhenBeNormalAttack();
+            }
+            else
+            {
+                realDamage = t!.BeNormalAttacked(a!, ad, source, state, f);
+            }
+
+            if (a is HeroControl && ad.ai_Type == AIType.JinZhang && t is HeroControl && commands is not null
+                && source == NormalControl.BeAttackedSource.normalAttackAnim)
+            {
+                SendSpark(a, ad, t, commands);
+            }
+        }
+
+        if (attackerAlive)
+        {
+            a!.OnNormalAttack(state, t, f, realDamage);
+        }
+
+        return state;
+    }
+
+    private static void SendSpark(NormalControl a, FightData ad, NormalControl t, List<AnimatorMgr.CommandInfo> commands)
+    {
+        foreach (var command in commands)
+        {
+            if (command.command == TriggerSparkCommand)
+            {
+                var content = command.content.Length > 0 ? command.content[0] : string.Empty;
+                AppFacade.Instance.SendMessageCommand(TriggerSparkCommand, new object?[] { a, ad, t, content });
+                return;
+            }
+        }
+    }
+
+    private static void MeleeAttack(object?[] paramters) => Strike(paramters, NormalControl.BeAttackedSource.normalAttackAnim);
+
+    // Ranged blows land at once until the projectiles fly; the impact reports the bullet source as they will.
+    private static void RangedAttack(object?[] paramters) => Strike(paramters, NormalControl.BeAttackedSource.yuanChengNormalAttackAnim_Bullet);
+
+    private static void Strike(object?[] paramters, NormalControl.BeAttackedSource source)
+    {
+        var self = (NormalControl)paramters[0]!;
+        var enemy = paramters[1] as NormalControl;
+        if (self.fightData is not { } ad || enemy?.fightData is not { } td)
+        {
+            return;
+        }
+
+        InvokeNormalHurt(self, ad, enemy, td, source, paramters[3] as List<AnimatorMgr.CommandInfo>);
+    }
+
+    private static bool IsAlive(NormalControl? unit) => unit is not null && !EngineObject.IsNone(unit) && !unit.IsInDeadState;
+
+    private static float Current(PropertyMgr data, FightProp key) => data.GetProp<float>(key)?.Value ?? 0f;
+
+    private static float P(BuffUnit unit, int i) => i < unit.buff.paramters.Length ? unit.buff.paramters[i] : 0f;
+}

@@ -1,0 +1,192 @@
+using System.Globalization;
+using Client.Battle.Model;
+using Client.Foundation;
+using Engine.Core;
+
+namespace Client.Battle.Skills;
+
+/// <summary>
+/// What the buff and debuff managers share: one global list in the order units were added (ticks and "first unit"
+/// follow it), a per-owner index of the same units in the same order so that the hit path's queries do not scan
+/// every fighter's units, and the stacking rule of the buff table. Main thread only.
+/// </summary>
+public abstract class UnitManager<TUnit>
+    where TUnit : BaseUnit
+{
+    private static readonly Func<TUnit, int> IdOf = static u => u.id;
+
+    private readonly OwnerIndex<TUnit> index = new();
+
+    /// <summary>The global list. Units appended to it directly (not through the manager) are indexed on the next query.</summary>
+    protected List<TUnit> Units { get; private set; } = [];
+
+    /// <summary>Drops every unit without ending it (their changes and handlers stay, as the script expects).</summary>
+    public void Init()
+    {
+        Units = [];
+    }
+
+    /// <summary>One tick, last to first: finished units end and leave, the others tick. Units added meanwhile wait.</summary>
+    public void Update()
+    {
+        var units = Units;
+        for (var i = units.Count - 1; i >= 0; i--)
+        {
+            if (i >= units.Count)
+            {
+                continue;
+            }
+
+            var unit = units[i];
+            if (unit.IsFinish)
+            {
+                unit.AfterUse();
+                RemoveAt(units, i, unit);
+            }
+            else
+            {
+                unit.Update();
+            }
+        }
+    }
+
+    /// <summary>Ends and removes every unit, each with the cause it holds.</summary>
+    public void Release()
+    {
+        var units = Units;
+        for (var i = units.Count - 1; i >= 0; i--)
+        {
+            if (i >= units.Count)
+            {
+                continue;
+            }
+
+            var unit = units[i];
+            unit.isFinish = true;
+            unit.AfterUse();
+            RemoveAt(units, i, unit);
+        }
+    }
+
+    /// <summary>The first unit, in list order, of that owner and id (finished ones that wait included).</summary>
+    protected bool First(NormalControl owner, int id, out TUnit? found)
+    {
+        found = index.First(owner, Units, id, IdOf);
+        return found is not null;
+    }
+
+    /// <summary>A new list of every unit of that owner and id, in list order.</summary>
+    protected bool All(NormalControl owner, int id, out List<TUnit> found)
+    {
+        found = index.Every(owner, Units, id, IdOf);
+        return found.Count > 0;
+    }
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the owner's units of that id in list order; no allocation.</summary>
+    protected int All(NormalControl owner, int id, List<TUnit> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        foreach (var unit in index.Of(owner, Units))
+        {
+            if (unit.id == id)
+            {
+                into.Add(unit);
+            }
+        }
+
+        return into.Count;
+    }
+
+    /// <summary>Sum of parameter <paramref name="index"/> over the owner's units of that id, without allocating.</summary>
+    public float SumParamter(NormalControl owner, int id, int index, out int count)
+    {
+        count = 0;
+        var sum = 0f;
+        foreach (var unit in this.index.Of(owner, Units))
+        {
+            if (unit.id == id)
+            {
+                count++;
+                var p = unit.Paramters;
+                sum += index < p.Length ? p[index] : 0f;
+            }
+        }
+
+        return sum;
+    }
+
+    /// <summary>The owner's units in list order (the manager's own list: do not change it).</summary>
+    public List<TUnit> UnitsOf(NormalControl owner) => index.Of(owner, Units);
+
+    /// <summary>Takes a unit out of the list at once, without ending it.</summary>
+    public void Remove(TUnit unit) => index.Removed(unit, Units.Remove(unit), Units);
+
+    /// <summary>
+    /// The stacking rule, then the start and the append. A missing stacking row (only read when the owner already has
+    /// the id) or a parameter list too short for the kind is one log line and adds nothing, cancels nothing.
+    /// </summary>
+    protected TUnit? Add(NormalControl owner, int id, Func<TUnit> create)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        var list = UnitsOf(owner);
+        var count = 0;
+        TUnit? newest = null;
+        foreach (var unit in list)
+        {
+            if (unit.id == id)
+            {
+                count++;
+                newest = unit;
+            }
+        }
+
+        if (count > 0)
+        {
+            if (ConfigBuffPoolV2.Instance?._datapoolv2.TryGetValue(id, out var row) != true)
+            {
+                Log.Error("buff " + id.ToString(CultureInfo.InvariantCulture) + " on " + owner.Name + " has no cfg_buff row; not added");
+                return null;
+            }
+
+            var canAdd = row!.canAdd;
+            if (canAdd == 0)
+            {
+                foreach (var unit in list)
+                {
+                    if (unit.id == id)
+                    {
+                        unit.Cancel(FinishCause.conflict);
+                    }
+                }
+            }
+            else if (canAdd > 0 && count >= canAdd)
+            {
+                newest!.Cancel(FinishCause.conflict);
+            }
+        }
+
+        var created = create();
+        if (!created.CanStart())
+        {
+            return null;
+        }
+
+        created.BeforeUse();
+        Append(created);
+        return created;
+    }
+
+    /// <summary>Appends a started unit to the list and its owner's index.</summary>
+    protected void Append(TUnit unit)
+    {
+        Units.Add(unit);
+        index.Added(unit, Units);
+    }
+
+    private void RemoveAt(List<TUnit> units, int i, TUnit unit)
+    {
+        units.RemoveAt(i);
+        index.Removed(unit, true, units);
+    }
+}

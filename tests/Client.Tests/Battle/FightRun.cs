@@ -1,0 +1,149 @@
+using System.Globalization;
+using System.Text;
+using Client.Battle.Behaviour;
+using Client.Battle.Model;
+using Client.Battle.Presentation;
+using Client.Foundation;
+using Engine.Headless;
+using Engine.Messaging;
+using static Client.Tests.ScriptHost.ScriptSample;
+
+namespace Client.Tests.Battle;
+
+/// <summary>
+/// The sample battle played headless at 30 frames a second from "StartFight" until the level has ended and the
+/// bodies are gone, with the sample script's level states ticking it. Needs the sample tables and script loaded.
+/// </summary>
+internal sealed class FightRun
+{
+    public const string LevelManager = "com.tamvero.battlemodule.CurLevelManager";
+    public const string EndState = "HotFix_Project.Battle.Level.EndLevelState";
+    private const int FrameCap = 30 * 600;
+
+    public int Frames { get; private set; }
+
+    public int EndFrame { get; private set; } = -1;
+
+    public int Hits { get; private set; }
+
+    public int Crits { get; private set; }
+
+    public int Dodges { get; private set; }
+
+    public SideType? Winner { get; private set; }
+
+    public int EndEntries { get; private set; }
+
+    public object?[]? EndArgs { get; private set; }
+
+    public ArmyManager Driver { get; private set; } = null!;
+
+    public List<NormalControl> Units { get; } = [];
+
+    public Dictionary<string, float> DamageByHero { get; } = [];
+
+    /// <summary>Runs the whole battle in a fresh headless world; <paramref name="afterEnd"/> frames run past the level end.</summary>
+    public static FightRun Play(int seed, int afterEnd = 90, Action<FightRun>? tamper = null)
+    {
+        var run = new FightRun();
+        TimerScheduler.Default.Clear();
+        using var host = HeadlessHost.Start();
+        ScriptRuntimeManager.Invoke(LevelManager, [Method("Begin")]);
+        ScriptRuntimeManager.Invoke(EndState, [Property("Entered", 0)]);
+        mPopEntryManagerV2.Instance = new mPopEntryManagerV2();
+        CurLevelStateManagerV2.Instance = null;
+        var setup = new GlobalShareFightData();
+        GlobalShareFightData.Instance = setup;
+        setup.InitFightData(BattleFixture.SampleRecord());
+        run.Driver = BattleSceneBuilder.Build(setup, seed);
+        foreach (var side in run.Driver.sides)
+        {
+            foreach (var army in side.allArmyList)
+            {
+                run.Units.AddRange(army.nomalControlList);
+            }
+        }
+
+        tamper?.Invoke(run);
+        var flow = CurLevelStateManagerV2.Instance!;
+        flow.EnterDefaultState();
+        host.StepFrames(1);
+        Messenger.Broadcast(FixNotiConst.Fight_StartFight);
+        while (run.Frames < FrameCap && (run.EndFrame < 0 || run.Frames < run.EndFrame + afterEnd))
+        {
+            host.StepFrames(1);
+            flow.Update();
+            run.Frames++;
+            run.Count();
+            if (run.EndFrame < 0 && Entered() > 0)
+            {
+                run.EndFrame = run.Frames;
+            }
+        }
+
+        run.EndEntries = Entered();
+        run.EndArgs = (object?[]?)ScriptRuntimeManager.Invoke(HotCurLevelManager.current!, [Field("lastSwitchArgs")]);
+        run.Winner = run.Driver.sides[0].allArmyList.Count > 0 ? SideType.Left : run.Driver.sides[1].allArmyList.Count > 0 ? SideType.Right : null;
+        foreach (var unit in run.Units)
+        {
+            if (unit.fightData is HeroData hero)
+            {
+                run.DamageByHero[hero.heroName ?? hero.heroId.ToString(CultureInfo.InvariantCulture)] = hero.TotalDamage;
+            }
+        }
+
+        return run;
+    }
+
+    /// <summary>Winner, duration, hits, criticals, dodges and damage per hero, one line each.</summary>
+    public string Summary()
+    {
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"winner {Winner}\nduration {EndFrame / 30f:0.000} s\nhits {Hits}\ncriticals {Crits}\ndodges {Dodges}\n");
+        foreach (var (name, damage) in DamageByHero.OrderBy(p => p.Key, StringComparer.Ordinal))
+        {
+            text.Append(CultureInfo.InvariantCulture, $"damage {name} {damage:0.0}\n");
+        }
+
+        return text.ToString();
+    }
+
+    /// <summary>Every unit's name, state, HP and position, hashed.</summary>
+    public string StateHash()
+    {
+        var text = new StringBuilder();
+        foreach (var unit in Units)
+        {
+            var p = unit.Transform.Position;
+            text.Append(CultureInfo.InvariantCulture, $"{unit.Name}|{unit.fsm?.curStateName}|{unit.fightData?.dqxl:0.###}|{p.X:0.###},{p.Y:0.###};");
+        }
+
+        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+    }
+
+    private static int Entered() => (int)ScriptRuntimeManager.Invoke(EndState, [Property("Entered")])!;
+
+    private void Count()
+    {
+        var numbers = mPopEntryManagerV2.Instance;
+        foreach (var entry in numbers.Entries)
+        {
+            switch (entry.Kind)
+            {
+                case PopEntryType.beNormalAttacked:
+                    Hits++;
+                    break;
+                case PopEntryType.beNormalBaoJiAttacked:
+                    Hits++;
+                    Crits++;
+                    break;
+                case PopEntryType.shanbi:
+                    Hits++;
+                    Dodges++;
+                    break;
+            }
+        }
+
+        numbers.ClearEntries();
+    }
+}
