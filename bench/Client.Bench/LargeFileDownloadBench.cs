@@ -38,6 +38,15 @@ public class LargeFileDownloadBench
         server = UpdateFileServer.StartAsync(served).GetAwaiter().GetResult();
     }
 
+    /// <summary>Outside the timed run: both outputs removed and written data flushed, so neither side pays for the other's.</summary>
+    [IterationSetup]
+    public void StartClean()
+    {
+        File.Delete(Path.Combine(dir, "curl.bin"));
+        File.Delete(Path.Combine(dir, "ours.bin"));
+        BenchFiles.Run("sync");
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
@@ -52,7 +61,6 @@ public class LargeFileDownloadBench
     public long Download()
     {
         var path = Path.Combine(dir, "ours.bin");
-        File.Delete(path);
         var download = new HttpDownLoad { ExpectedMd5 = md5 };
         download.DownLoad(Url, path);
         if (!download.Join(TimeSpan.FromMinutes(5)) || download.Error != null || !download.isDone)

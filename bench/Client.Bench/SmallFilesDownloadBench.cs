@@ -64,12 +64,29 @@ public class SmallFilesDownloadBench
         File.WriteAllText(curlList, config.ToString());
     }
 
+    /// <summary>
+    /// Outside the timed run: last run's files are removed and all written data flushed, so neither side pays for
+    /// the other's writes (the pipeline flushes its list at the end, which would write out what curl left too).
+    /// </summary>
+    [IterationSetup]
+    public void StartClean()
+    {
+        RemoveInstalled();
+        BenchFiles.Run("sync");
+    }
+
     [IterationCleanup]
     public void RemoveInstalled()
     {
         foreach (var folder in Directory.EnumerateDirectories(dir, "persistent*"))
         {
             Directory.Delete(folder, true);
+        }
+
+        var output = Path.Combine(dir, "curl");
+        if (Directory.Exists(output))
+        {
+            Directory.Delete(output, true);
         }
     }
 
@@ -83,12 +100,6 @@ public class SmallFilesDownloadBench
     [Benchmark(Baseline = true, Description = "curl -Z --parallel-max 32, 2000 files")]
     public void Curl()
     {
-        var output = Path.Combine(dir, "curl");
-        if (Directory.Exists(output))
-        {
-            Directory.Delete(output, true);
-        }
-
         BenchFiles.Run("curl", "-s", "-f", "-Z", "--parallel-max", "32", "--create-dirs", "-K", curlList);
     }
 

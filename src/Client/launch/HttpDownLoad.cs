@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Http.Headers;
+using System.Security.Cryptography;
 using Client.Foundation;
 
 namespace Client.Launch;
@@ -38,6 +39,9 @@ public sealed class HttpDownLoad
     private int requestCount;
     private Thread? thread;
     private bool busy;
+
+    // Md5 of the bytes in the file so far, kept up while writing, so the check needs no second read of the file.
+    private IncrementalHash? digest;
 
     /// <summary>Pause after a failed request (1 s; tests shorten it).</summary>
     public static TimeSpan RetryDelay { get; set; } = TimeSpan.FromSeconds(1);
@@ -156,12 +160,42 @@ public sealed class HttpDownLoad
         catch (ObjectDisposedException)
         {
         }
+        finally
+        {
+            digest?.Dispose();
+            digest = null;
+        }
     }
 
     private bool Matches(string savePath)
     {
-        var actual = FileDigest.Md5Hex(savePath);
+        var actual = digest != null ? Convert.ToHexStringLower(digest.GetHashAndReset()) : FileDigest.Md5Hex(savePath);
         return FileDigest.SameDigest(actual, ExpectedMd5);
+    }
+
+    /// <summary>Starts the md5 over the bytes the file already holds (none for a new file).</summary>
+    private void StartDigest(FileStream file)
+    {
+        digest?.Dispose();
+        digest = null;
+        if (ExpectedMd5 == null)
+        {
+            return;
+        }
+
+        digest = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        if (file.Length == 0)
+        {
+            return;
+        }
+
+        var buffer = new byte[ReadBufferSize];
+        file.Position = 0;
+        int n;
+        while ((n = file.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            digest.AppendData(buffer, 0, n);
+        }
     }
 
     private void Fetch(string url, string savePath)
@@ -188,6 +222,7 @@ public sealed class HttpDownLoad
 
         using var file = new FileStream(savePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 1 << 16);
         Interlocked.Exchange(ref curLengthValue, file.Length);
+        StartDigest(file);
         if (curLength >= totalLength)
         {
             // Complete already; the md5 check decides whether it is the right file.
@@ -195,12 +230,12 @@ public sealed class HttpDownLoad
             return;
         }
 
-        var buffer = new byte[ReadBufferSize];
+        byte[][] buffers = [new byte[ReadBufferSize], new byte[ReadBufferSize]];
         while (!isStop && curLength < totalLength)
         {
             try
             {
-                ReadRange(url, file, buffer);
+                ReadRange(url, file, buffers);
             }
             catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException)
             {
@@ -214,7 +249,8 @@ public sealed class HttpDownLoad
         file.Flush();
     }
 
-    private void ReadRange(string url, FileStream file, byte[] buffer)
+    /// <summary>Reads into the two buffers in turn: the md5 of one piece is taken on the pool while the next is read and written.</summary>
+    private void ReadRange(string url, FileStream file, byte[][] buffers)
     {
         var from = curLength;
         using var request = new HttpRequestMessage(HttpMethod.Get, url);
@@ -246,17 +282,30 @@ public sealed class HttpDownLoad
         UpdateCrashPoints.Check();
         file.Position = curLength;
         using var body = response.Content.ReadAsStream(stop.Token);
-        while (!isStop && curLength < totalLength)
+        Task? hashing = null;
+        try
         {
-            var n = body.Read(buffer, 0, (int)Math.Min(buffer.Length, totalLength - curLength));
-            if (n == 0)
+            for (var turn = 0; !isStop && curLength < totalLength; turn ^= 1)
             {
-                break;
-            }
+                var buffer = buffers[turn];
+                var n = body.Read(buffer, 0, (int)Math.Min(buffer.Length, totalLength - curLength));
+                if (n == 0)
+                {
+                    break;
+                }
 
-            UpdateCrashPoints.Check();
-            file.Write(buffer, 0, n);
-            Interlocked.Add(ref curLengthValue, n);
+                UpdateCrashPoints.Check();
+                file.Write(buffer, 0, n);
+
+                // The other buffer is read into next: its piece must be hashed by then, and pieces go in order.
+                hashing?.GetAwaiter().GetResult();
+                hashing = digest is { } d ? Task.Run(() => d.AppendData(buffer, 0, n)) : null;
+                Interlocked.Add(ref curLengthValue, n);
+            }
+        }
+        finally
+        {
+            hashing?.GetAwaiter().GetResult();
         }
     }
 
@@ -264,6 +313,7 @@ public sealed class HttpDownLoad
     {
         UpdateCrashPoints.Check();
         file.SetLength(0);
+        StartDigest(file);
         Interlocked.Exchange(ref curLengthValue, 0);
     }
 

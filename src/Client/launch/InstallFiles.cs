@@ -19,7 +19,8 @@ internal static class InstallFiles
         var temp = path + "." + Environment.CurrentManagedThreadId + TempSuffix;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+            // One write of the whole span: no buffer of the stream's own.
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(bytes);
                 if (flushToDisk)

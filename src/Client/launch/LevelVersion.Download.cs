@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Collections;
 using System.Diagnostics;
+using System.Text;
 using Client.Foundation;
 using Engine.Core;
 using Engine.Net;
@@ -23,33 +25,45 @@ public sealed partial class LevelVersion
     private readonly SemaphoreSlim queued = new(0);
     private readonly object listLock = new();
     private readonly object saveLock = new();
+    private readonly object pendingLock = new();
     private readonly List<Thread> writerThreads = [];
     private int writeFileCount;
     private int writersLeft;
     private int listedSinceSave;
     private int listVersion;
     private int savedListVersion;
+    private byte[]? pendingSnapshot;
+    private int pendingLength;
+    private int pendingVersion;
+    private bool saving;
     private volatile bool writerStopRequested;
     private volatile bool writerEnded;
     private volatile string? writerError;
+    private Task? prepared;
+
+    /// <summary>Checked bodies waiting for the files before them, by list index; guarded by <see cref="frontierLock"/>.</summary>
+    private FileWriteLevelData?[] arrivedBodies = [];
+    private int[] verdicts = [];
+    private int frontier;
+    private readonly object frontierLock = new();
+
+    private const int Pending = 0;
+    private const int Verified = 1;
+    private const int Mismatch = 2;
 
     /// <summary>Files the writer thread has stored.</summary>
     public int WriteFileCount => Volatile.Read(ref writeFileCount);
 
     private IEnumerator DownUpdateVersion()
     {
-        // Save first: from here the list holds the head and the kept entries only, all of them on disk.
-        Directory.CreateDirectory(HotDataContext.FileReadPath);
-        SaveLevelVersion();
-        foreach (var entry in downVerDataList)
-        {
-            if (localVerDataDic.TryGetValue(entry.name, out var installed) && StoredPath(installed) is { } old)
-            {
-                InstallFiles.Delete(old);
-            }
-        }
-
         var n = downVerDataList.Count;
+        arrivedBodies = new FileWriteLevelData?[n];
+        verdicts = new int[n];
+        frontier = 0;
+
+        // Off the main thread, before anything is stored: save the list (the head and the kept entries only, all of
+        // them on disk), then delete the files being replaced. The writers wait for it.
+        prepared = Task.Run(PrepareForWrites);
         writersLeft = WriterCount;
         for (var w = 0; w < WriterCount; w++)
         {
@@ -59,7 +73,6 @@ public sealed partial class LevelVersion
         }
 
         var requests = new WebRequest?[n];
-        var digests = new Task<string>?[n];
         var mismatches = 0;
         var next = 0;
         var sliceStart = Stopwatch.GetTimestamp();
@@ -76,7 +89,7 @@ public sealed partial class LevelVersion
             while (next < n && next < i + FetchWindow && (next == i || aheadKb + downVerDataList[next].size <= FetchWindowKb))
             {
                 aheadKb += downVerDataList[next].size;
-                requests[next] = Fetch(next, digests);
+                requests[next] = Fetch(next);
                 next++;
             }
 
@@ -103,6 +116,7 @@ public sealed partial class LevelVersion
                 requests[i] = null;
                 if (request.StatusCode == 404 && Application.InternetReachability != Reachability.NotReachable)
                 {
+                    // Every file before this one is queued for the writers; none after it will be.
                     request.Dispose();
                     StopFetches(requests);
                     mutual.TipsBox(ErrorCode.DownloadFailed, string.Format(System.Globalization.CultureInfo.InvariantCulture, "404 NotFound  {0}", path));
@@ -110,28 +124,11 @@ public sealed partial class LevelVersion
                     yield break;
                 }
 
+                // The md5 was checked, and a matching file queued in list order, on the thread that read it.
                 var error = request.Error;
-                if (error == null)
+                if (error == null && Volatile.Read(ref verdicts[i]) != Verified)
                 {
-                    // The digest was started off the main thread when the download arrived.
-                    var digest = digests[i]!;
-                    while (!digest.IsCompleted)
-                    {
-                        yield return null;
-                        sliceStart = Stopwatch.GetTimestamp();
-                    }
-
-                    if (RefusedName(entry) != null || !FileDigest.SameDigest(digest.GetAwaiter().GetResult(), entry.md5))
-                    {
-                        error = "md5 of the download does not match the version list";
-                    }
-
-                    digest.Dispose();
-                    digests[i] = null;
-                }
-
-                if (error != null && request.Error == null)
-                {
+                    error = "md5 of the download does not match the version list";
                     if (++mismatches >= MaxDigestMismatches)
                     {
                         request.Dispose();
@@ -143,23 +140,16 @@ public sealed partial class LevelVersion
                     }
                 }
 
+                request.Dispose();
                 if (error == null)
                 {
-                    lock (levelDataQueue)
-                    {
-                        levelDataQueue.Enqueue(new FileWriteLevelData(entry, request.Bytes));
-                    }
-
-                    queued.Release();
-                    request.Dispose();
                     break;
                 }
 
-                request.Dispose();
                 Log.Error(error + "  url:" + url);
                 Log.Error("重新下载:" + url);
                 yield return new WaitForSeconds(0.2f);
-                requests[i] = Fetch(i, digests);
+                requests[i] = Fetch(i);
             }
         }
 
@@ -172,19 +162,67 @@ public sealed partial class LevelVersion
         mutual.OnUpdateProgress(n, n);
     }
 
-    /// <summary>Starts the download of entry <paramref name="k"/>; once it arrives its md5 is computed on the thread pool into <paramref name="digests"/>.</summary>
-    private WebRequest Fetch(int k, Task<string>?[] digests)
+    /// <summary>Starts the download of entry <paramref name="k"/>; its answer is checked off the main thread by <see cref="Arrive"/>.</summary>
+    private WebRequest Fetch(int k)
     {
+        Volatile.Write(ref verdicts[k], Pending);
         var request = WebRequest.Get(webUrl + "/" + UrlPath(downVerDataList[k].RealName));
-        request.Completed += done =>
-        {
-            if (done.Error == null)
-            {
-                var bytes = done.Bytes;
-                digests[k] = Task.Run(() => FileDigest.Md5Hex(bytes));
-            }
-        };
+        request.Arrived = (bytes, count) => Arrive(k, bytes, count);
         return request.Send();
+    }
+
+    /// <summary>
+    /// On the thread that read entry <paramref name="k"/>: checks its md5, then queues for the writers, in list
+    /// order, every checked file from the first one not yet queued. A file after one that failed waits for its retry,
+    /// and after a 404 none is queued, as when the loop stops there.
+    /// </summary>
+    private bool Arrive(int k, byte[] bytes, int count)
+    {
+        var entry = downVerDataList[k];
+        if (RefusedName(entry) != null || !FileDigest.SameDigest(FileDigest.Md5Hex(bytes.AsSpan(0, count)), entry.md5))
+        {
+            Volatile.Write(ref verdicts[k], Mismatch);
+            return false;
+        }
+
+        Volatile.Write(ref verdicts[k], Verified);
+        var released = 0;
+        lock (frontierLock)
+        {
+            arrivedBodies[k] = new FileWriteLevelData(entry, bytes, count);
+            while (frontier < arrivedBodies.Length && arrivedBodies[frontier] is { } ready)
+            {
+                arrivedBodies[frontier] = null;
+                lock (levelDataQueue)
+                {
+                    levelDataQueue.Enqueue(ready);
+                }
+
+                frontier++;
+                released++;
+            }
+        }
+
+        if (released > 0)
+        {
+            queued.Release(released);
+        }
+
+        return true;
+    }
+
+    /// <summary>The list without the entries being replaced is saved, then their old files are deleted.</summary>
+    private void PrepareForWrites()
+    {
+        Directory.CreateDirectory(HotDataContext.FileReadPath);
+        SaveLevelVersion();
+        foreach (var entry in downVerDataList)
+        {
+            if (localVerDataDic.TryGetValue(entry.name, out var installed) && StoredPath(installed) is { } old)
+            {
+                InstallFiles.Delete(old);
+            }
+        }
     }
 
     private static void StopFetches(WebRequest?[] requests)
@@ -226,6 +264,7 @@ public sealed partial class LevelVersion
     {
         try
         {
+            prepared?.GetAwaiter().GetResult();
             while (true)
             {
                 FileWriteLevelData? item = null;
@@ -258,8 +297,9 @@ public sealed partial class LevelVersion
                 var path = StoredPath(entry);
                 if (path != null)
                 {
-                    InstallFiles.WriteAtomic(path, item.bytes);
-                    string? snapshot = null;
+                    InstallFiles.WriteAtomic(path, item.bytes.AsSpan(0, item.length));
+                    byte[]? snapshot = null;
+                    var length = 0;
                     var version = 0;
                     lock (listLock)
                     {
@@ -267,7 +307,7 @@ public sealed partial class LevelVersion
                         listedSinceSave += entry.size;
                         if (listedSinceSave > sizeSaveVerFile)
                         {
-                            snapshot = levelVersionXML.ToString();
+                            snapshot = EncodeList(out length);
                             version = ++listVersion;
                             listedSinceSave = 0;
                         }
@@ -275,10 +315,11 @@ public sealed partial class LevelVersion
 
                     if (snapshot != null)
                     {
-                        SaveCheckpoint(snapshot, version);
+                        Checkpoint(snapshot, length, version);
                     }
                 }
 
+                item.ReturnPooled();
                 Interlocked.Increment(ref writeFileCount);
             }
         }
@@ -303,12 +344,77 @@ public sealed partial class LevelVersion
     }
 
     /// <summary>
-    /// Saves a snapshot of the list taken under the list lock, outside it, so the other writers go on storing; a
-    /// snapshot older than one already saved is dropped. Every snapshot names only stored files. Replaced by rename,
-    /// so a kill leaves the old or the new list, but not flushed to the disk: every few hundred KB that would cost
-    /// more than the files themselves. The save at the end is flushed.
+    /// Hands a snapshot of the list, taken under the list lock, to the save outside it, so the other writers go on
+    /// storing: the writer that finds no save running saves until none is waiting, while the others only leave theirs.
+    /// A waiting snapshot is replaced by a newer one (which names all it names) and an older one never goes over a
+    /// newer. Every snapshot names only stored files.
     /// </summary>
-    private void SaveCheckpoint(string snapshot, int version)
+    private void Checkpoint(byte[] snapshot, int length, int version)
+    {
+        lock (pendingLock)
+        {
+            if (version < pendingVersion)
+            {
+                ArrayPool<byte>.Shared.Return(snapshot);
+                return;
+            }
+
+            if (pendingSnapshot != null)
+            {
+                ArrayPool<byte>.Shared.Return(pendingSnapshot);
+            }
+
+            (pendingSnapshot, pendingLength, pendingVersion) = (snapshot, length, version);
+            if (saving)
+            {
+                return;
+            }
+
+            saving = true;
+        }
+
+        try
+        {
+            while (true)
+            {
+                byte[] bytes;
+                int count;
+                int saved;
+                lock (pendingLock)
+                {
+                    if (pendingSnapshot == null)
+                    {
+                        return;
+                    }
+
+                    (bytes, count, saved) = (pendingSnapshot, pendingLength, pendingVersion);
+                    pendingSnapshot = null;
+                }
+
+                try
+                {
+                    SaveCheckpoint(bytes.AsSpan(0, count), saved);
+                }
+                finally
+                {
+                    ArrayPool<byte>.Shared.Return(bytes);
+                }
+            }
+        }
+        finally
+        {
+            lock (pendingLock)
+            {
+                saving = false;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Replaces the list by rename, so a kill leaves the old or the new list, but not flushed to the disk: every few
+    /// hundred KB that would cost more than the files themselves. The save at the end is flushed.
+    /// </summary>
+    private void SaveCheckpoint(ReadOnlySpan<byte> snapshot, int version)
     {
         lock (saveLock)
         {
@@ -318,8 +424,32 @@ public sealed partial class LevelVersion
             }
 
             savedListVersion = version;
-            InstallFiles.WriteTextAtomic(InstalledListPath, snapshot + ListEnd, flushToDisk: false);
+            InstallFiles.WriteAtomic(InstalledListPath, snapshot, flushToDisk: false);
         }
+    }
+
+    /// <summary>The list and its end as UTF-8 in a pooled array (the caller returns it): a checkpoint makes no new large string or array.</summary>
+    private byte[] EncodeList(out int length)
+    {
+        // One encoder across the chunks, so a character pair split between two of them stays whole.
+        var encoder = Encoding.UTF8.GetEncoder();
+        var count = 0;
+        foreach (var chunk in levelVersionXML.GetChunks())
+        {
+            count += encoder.GetByteCount(chunk.Span, flush: false);
+        }
+
+        count += encoder.GetByteCount(ListEnd, flush: true);
+        encoder.Reset();
+        var bytes = ArrayPool<byte>.Shared.Rent(count);
+        length = 0;
+        foreach (var chunk in levelVersionXML.GetChunks())
+        {
+            length += encoder.GetBytes(chunk.Span, bytes.AsSpan(length), flush: false);
+        }
+
+        length += encoder.GetBytes(ListEnd, bytes.AsSpan(length), flush: true);
+        return bytes;
     }
 
     private void SaveAtWriterEnd()

@@ -1,3 +1,4 @@
+using System.Buffers;
 using Client.Foundation;
 
 namespace Client.Launch;
@@ -50,10 +51,38 @@ public sealed partial class LevelVersion
         public void Agree(bool isAgree) => callback?.Invoke(isAgree);
     }
 
-    /// <summary>One downloaded file waiting for the writer thread.</summary>
-    public sealed class FileWriteLevelData(LevelVersionData levelData, byte[] bytes)
+    /// <summary>One downloaded file waiting for the writer thread: the first <see cref="length"/> bytes of <see cref="bytes"/>.</summary>
+    public sealed class FileWriteLevelData
     {
-        public LevelVersionData levelData = levelData;
-        public byte[] bytes = bytes;
+        public LevelVersionData levelData;
+        public byte[] bytes;
+        public int length;
+        private bool pooled;
+
+        public FileWriteLevelData(LevelVersionData levelData, byte[] bytes)
+            : this(levelData, bytes, bytes.Length, pooled: false)
+        {
+        }
+
+        /// <summary>A body in an array from <see cref="ArrayPool{T}.Shared"/>, given back by <see cref="ReturnPooled"/> once stored.</summary>
+        internal FileWriteLevelData(LevelVersionData levelData, byte[] bytes, int length, bool pooled = true)
+        {
+            this.levelData = levelData;
+            this.bytes = bytes;
+            this.length = length;
+            this.pooled = pooled;
+        }
+
+        /// <summary>Gives a pooled body back (once); the item's bytes are not used after this.</summary>
+        internal void ReturnPooled()
+        {
+            if (pooled)
+            {
+                pooled = false;
+                ArrayPool<byte>.Shared.Return(bytes);
+                bytes = [];
+                length = 0;
+            }
+        }
     }
 }

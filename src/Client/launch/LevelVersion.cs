@@ -233,14 +233,30 @@ public sealed partial class LevelVersion : CustomWait
         }
 
         var url = webUrl + "/" + HotDataContext.VersionListName;
-        using var request = WebRequest.Get(url).Send();
-        yield return request;
-        var error = request.Error;
+        using var request = WebRequest.Get(url);
+        Dictionary<string, LevelVersionData>? parsed = null;
+        VersionListException? unreadable = null;
+        request.Arrived = (bytes, count) =>
+        {
+            // Read on the thread that fetched it: a list of many thousand entries would take frames of the main thread.
+            try
+            {
+                parsed = XmlToVerDictionary(Encoding.UTF8.GetString(bytes, 0, count).TrimStart());
+            }
+            catch (VersionListException e)
+            {
+                unreadable = e;
+            }
+
+            return false;
+        };
+        yield return request.Send();
+        var error = request.Error ?? unreadable?.Message;
         if (error == null)
         {
             try
             {
-                netVerDataDic = XmlToVerDictionary(request.Text.TrimStart());
+                netVerDataDic = parsed ?? XmlToVerDictionary(request.Text.TrimStart());
                 error = netVerDataDic.TryGetValue(AppVersionName, out var app) ? null : "the offered list has no appversion entry";
                 netVersion = app?.version ?? "";
             }

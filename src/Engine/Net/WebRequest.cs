@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
@@ -21,6 +22,9 @@ public sealed class WebRequest : CustomWait, IDisposable
 
     /// <summary>Connections kept to one server at most; further requests wait for a free one (many small downloads).</summary>
     public const int MaxConnectionsPerServer = 64;
+
+    /// <summary>Largest announced length read into an array made up front; a longer body grows as it comes.</summary>
+    private const int ExactBodyLimit = 64 << 20;
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), MaxConnectionsPerServer = MaxConnectionsPerServer })
     {
@@ -93,6 +97,15 @@ public sealed class WebRequest : CustomWait, IDisposable
             return total > 0 ? Math.Clamp(DownloadedBytes / (float)total, 0f, 1f) : 0f;
         }
     }
+
+    /// <summary>
+    /// Called on the pool thread that read a successful answer, before the result is published on the main thread,
+    /// with the body as the first <c>count</c> bytes of a pooled array; lets a caller check and keep a download
+    /// without waiting for a frame or copying it. Returning true keeps the array: the caller gives it back to
+    /// <see cref="ArrayPool{T}.Shared"/> when done with it, and <see cref="Bytes"/> stays empty. Returning false
+    /// leaves it to the request, which publishes the body as usual. Set before <see cref="Send"/>.
+    /// </summary>
+    public Func<byte[], int, bool>? Arrived { get; set; }
 
     /// <summary>0..1 of the request body sent (1 once sent, or when there is none).</summary>
     public float UploadProgress => body == null || body.Length == 0 ? (IsStarted ? 1f : 0f) : Interlocked.Read(ref sent) / (float)body.Length;
@@ -205,6 +218,19 @@ public sealed class WebRequest : CustomWait, IDisposable
             outcome = new Outcome(e.Message, 0, [], null);
         }
 
+        if (outcome.Error == null && outcome.Pooled == null && Arrived != null)
+        {
+            // An empty body, one of unknown length or a file read: offered in a pooled array all the same.
+            var copy = ArrayPool<byte>.Shared.Rent(outcome.Bytes.Length);
+            outcome.Bytes.CopyTo(copy, 0);
+            outcome = outcome with { Pooled = copy, Count = outcome.Bytes.Length };
+        }
+
+        if (outcome.Pooled != null)
+        {
+            outcome = Hand(outcome, outcome.Pooled, token);
+        }
+
         MainThread.Post(() => Publish(outcome));
     }
 
@@ -223,7 +249,8 @@ public sealed class WebRequest : CustomWait, IDisposable
 
         await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 81920, useAsync: true);
         Interlocked.Exchange(ref expected, stream.Length);
-        return new Outcome(null, 200, await ReadAllAsync(stream, token).ConfigureAwait(false), null);
+        var (content, _, _) = await ReadAllAsync(stream, stream.Length, pool: false, token).ConfigureAwait(false);
+        return new Outcome(null, 200, content, null);
     }
 
     private async Task<Outcome> SendHttpAsync(CancellationToken token)
@@ -256,26 +283,93 @@ public sealed class WebRequest : CustomWait, IDisposable
             answerHeaders[h.Key] = string.Join(", ", h.Value);
         }
 
-        Interlocked.Exchange(ref expected, response.Content.Headers.ContentLength ?? -1);
-        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        var bytes = await ReadAllAsync(stream, token).ConfigureAwait(false);
+        var length = response.Content.Headers.ContentLength ?? -1;
+        Interlocked.Exchange(ref expected, length);
         var code = (int)response.StatusCode;
         var error = response.IsSuccessStatusCode ? null : $"{code} {response.ReasonPhrase ?? ((HttpStatusCode)code).ToString()}";
-        return new Outcome(error, code, bytes, answerHeaders);
+        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        var (answer, count, pooled) = await ReadAllAsync(stream, length, Arrived != null, token).ConfigureAwait(false);
+        return pooled ? new Outcome(error, code, [], answerHeaders) { Pooled = answer, Count = count } : new Outcome(error, code, answer, answerHeaders);
     }
 
-    private async Task<byte[]> ReadAllAsync(Stream stream, CancellationToken token)
+    /// <summary>
+    /// Reads the body; with a known length straight into an array of that size, or a pooled one when
+    /// <paramref name="pool"/> is set (many small downloads would otherwise make a read buffer, a growing copy and a
+    /// final copy each). Returns the array, the body's length in it and whether it is pooled.
+    /// </summary>
+    private async Task<(byte[] Body, int Count, bool Pooled)> ReadAllAsync(Stream stream, long length, bool pool, CancellationToken token)
     {
-        var buffer = new byte[81920];
-        using var all = new MemoryStream();
-        int n;
-        while ((n = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+        if (length == 0)
         {
-            all.Write(buffer, 0, n);
-            Interlocked.Add(ref received, n);
+            return ([], 0, false);
         }
 
-        return all.ToArray();
+        if (length > 0 && length <= ExactBodyLimit)
+        {
+            var size = (int)length;
+            byte[]? array = pool ? ArrayPool<byte>.Shared.Rent(size) : new byte[size];
+            try
+            {
+                var filled = 0;
+                int got;
+                while (filled < size && (got = await stream.ReadAsync(array.AsMemory(filled, size - filled), token).ConfigureAwait(false)) > 0)
+                {
+                    filled += got;
+                    Interlocked.Add(ref received, got);
+                }
+
+                if (filled < size)
+                {
+                    // Cut short: what came is the body.
+                    return (array.AsSpan(0, filled).ToArray(), filled, false);
+                }
+
+                var probe = new byte[1];
+                if (await stream.ReadAsync(probe, token).ConfigureAwait(false) == 0)
+                {
+                    var whole = array;
+                    array = null;
+                    return (whole, size, pool);
+                }
+
+                // More than announced: keep reading the rest as of unknown length.
+                Interlocked.Add(ref received, 1);
+                using var longer = new MemoryStream();
+                longer.Write(array, 0, size);
+                longer.Write(probe);
+                await CopyCountedAsync(stream, longer, token).ConfigureAwait(false);
+                return (longer.ToArray(), (int)longer.Length, false);
+            }
+            finally
+            {
+                if (pool && array != null)
+                {
+                    ArrayPool<byte>.Shared.Return(array);
+                }
+            }
+        }
+
+        using var all = new MemoryStream();
+        await CopyCountedAsync(stream, all, token).ConfigureAwait(false);
+        return (all.ToArray(), (int)all.Length, false);
+    }
+
+    private async Task CopyCountedAsync(Stream stream, MemoryStream into, CancellationToken token)
+    {
+        var buffer = ArrayPool<byte>.Shared.Rent(81920);
+        try
+        {
+            int n;
+            while ((n = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
+            {
+                into.Write(buffer, 0, n);
+                Interlocked.Add(ref received, n);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
     }
 
     private void Publish(Outcome outcome)
@@ -318,5 +412,36 @@ public sealed class WebRequest : CustomWait, IDisposable
         }
     }
 
-    private sealed record Outcome(string? Error, int StatusCode, byte[] Bytes, Dictionary<string, string>? Headers);
+    /// <summary>Offers a pooled body to <see cref="Arrived"/>; unless kept, the body is copied out and the array given back.</summary>
+    private Outcome Hand(Outcome outcome, byte[] pooled, CancellationToken token)
+    {
+        var kept = false;
+        if (outcome.Error == null && Arrived is { } arrived && !token.IsCancellationRequested)
+        {
+            try
+            {
+                kept = arrived(pooled, outcome.Count);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "web request arrival for " + Url);
+            }
+        }
+
+        var bytes = kept ? [] : pooled.AsSpan(0, outcome.Count).ToArray();
+        if (!kept)
+        {
+            ArrayPool<byte>.Shared.Return(pooled);
+        }
+
+        return outcome with { Bytes = bytes, Pooled = null };
+    }
+
+    /// <summary>The result to publish; while <see cref="Pooled"/> is set, the body is its first <see cref="Count"/> bytes instead of <see cref="Bytes"/>.</summary>
+    private sealed record Outcome(string? Error, int StatusCode, byte[] Bytes, Dictionary<string, string>? Headers)
+    {
+        public byte[]? Pooled { get; init; }
+
+        public int Count { get; init; }
+    }
 }

@@ -47,6 +47,25 @@ public sealed class UpdatePipelineTests
     }
 
     [Fact]
+    public async Task AnEmptyFileIsStoredAndListedLikeAnyOther()
+    {
+        await using var world = await UpdateWorld.CreateAsync();
+        var site = world.Site;
+        site.Offer("Data/empty.txt", []);
+        site.Offer("Data/full.txt", site.Bytes(2_000));
+        site.Write();
+        world.StartClient();
+        var mutual = new RecordingMutual();
+
+        var pipeline = world.StartPipeline(mutual);
+        world.StepUntil(() => !pipeline.keepWaiting);
+
+        world.AssertUpToDate();
+        Assert.Empty(mutual.Tips);
+        Assert.Equal(2, pipeline.WriteFileCount);
+    }
+
+    [Fact]
     public async Task NotFoundStopsTheLoopWithABoxAndKeepsWhatWasWritten()
     {
         await using var world = await UpdateWorld.CreateAsync();

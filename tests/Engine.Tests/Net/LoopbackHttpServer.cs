@@ -85,6 +85,14 @@ internal sealed class LoopbackHttpServer : IDisposable
                 case ("POST", "/echo"):
                     await RespondAsync(stream, "200 OK", body, "X-Echo: " + headers.GetValueOrDefault("X-Test", "") + "\r\n");
                     break;
+                case ("GET", "/empty"):
+                    await RespondAsync(stream, "200 OK", [], "");
+                    break;
+                case ("GET", "/nolength"):
+                    // No length: the body ends when the connection closes.
+                    await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\nuntil the end"));
+                    await stream.FlushAsync();
+                    break;
                 case (_, "/slow"):
                     lock (held)
                     {

@@ -117,6 +117,57 @@ public sealed class WebRequestTests : IDisposable
         }
     }
 
+    /// <summary>The arrival hook gets each successful body off the main thread before the result is published; a kept body is not published.</summary>
+    [Theory]
+    [InlineData("hello", "hello", true)]
+    [InlineData("hello", "hello", false)]
+    [InlineData("empty", "", true)]
+    [InlineData("nolength", "until the end", true)]
+    [InlineData("nolength", "until the end", false)]
+    public void ArrivalHookSeesTheBodyFirstAndMayKeepIt(string path, string body, bool keep)
+    {
+        var request = WebRequest.Get(server.BaseUrl + path);
+        string? arrived = null;
+        var arrivedOnMainThread = true;
+        var arrivedBeforeDone = false;
+        request.Arrived = (bytes, count) =>
+        {
+            arrived = Encoding.UTF8.GetString(bytes, 0, count);
+            arrivedOnMainThread = MainThread.IsMainThread;
+            arrivedBeforeDone = !request.IsDone;
+            if (keep)
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+            }
+
+            return keep;
+        };
+        request.Send();
+
+        StepUntilDone(request);
+
+        Assert.Null(request.Error);
+        Assert.Equal(body, arrived);
+        Assert.False(arrivedOnMainThread);
+        Assert.True(arrivedBeforeDone);
+        Assert.Equal(keep ? "" : body, request.Text);
+    }
+
+    [Fact]
+    public void ArrivalHookIsNotCalledForAnErrorAnswer()
+    {
+        var request = WebRequest.Get(server.BaseUrl + "missing");
+        var called = false;
+        request.Arrived = (_, _) => called = true;
+        request.Send();
+
+        StepUntilDone(request);
+
+        Assert.Equal(404, request.StatusCode);
+        Assert.Equal("no such page", request.Text);
+        Assert.False(called);
+    }
+
     [Fact]
     public void RoutineWaitsForTheRequest()
     {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Net;
 using DevServer.Http;
@@ -211,7 +212,8 @@ public sealed class UpdateFileServer : IAsyncDisposable
 
     private async Task SendAsync(HttpContext context, string path, long start, long count)
     {
-        var buffer = new byte[BufferSize];
+        // Pooled: thousands of small files would otherwise make a buffer each.
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
         await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.Asynchronous | FileOptions.SequentialScan);
         file.Position = start;
         var left = count;
@@ -219,7 +221,7 @@ public sealed class UpdateFileServer : IAsyncDisposable
         {
             while (left > 0)
             {
-                var n = await file.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, left)), context.RequestAborted).ConfigureAwait(false);
+                var n = await file.ReadAsync(buffer.AsMemory(0, (int)Math.Min(BufferSize, left)), context.RequestAborted).ConfigureAwait(false);
                 if (n == 0)
                 {
                     break;
@@ -233,6 +235,10 @@ public sealed class UpdateFileServer : IAsyncDisposable
         catch (Exception e) when (e is OperationCanceledException or IOException)
         {
             // The client went away; nothing to answer.
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 }
