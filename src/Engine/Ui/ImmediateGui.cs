@@ -16,7 +16,7 @@ public static class ImmediateGui
     public const float LineHeight = 24f;
 
     /// <summary>Approximate width of one character of the default font at <see cref="FontPixels"/>.</summary>
-    public const float CharWidth = 7.8f;
+    public const float CharWidth = 9.6f;
 
     /// <summary>Font height in pixels.</summary>
     public const float FontPixels = 16f;
