@@ -1,11 +1,10 @@
 using BenchmarkDotNet.Attributes;
 using Client.Foundation;
 using Client.Launch;
-using DevServer.Files;
 
 namespace Client.Bench;
 
-/// <summary>One 200 MB file from the dev file server: the resumable downloader (with its md5 check) against `curl -o` (goal: at least 0.8x curl).</summary>
+/// <summary>One 200 MB file from the dev file server (in a process of its own): the resumable downloader (with its md5 check) against `curl -o` (goal: at least 0.8x curl).</summary>
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class LargeFileDownloadBench
 {
@@ -13,7 +12,7 @@ public class LargeFileDownloadBench
 
     private string dir = "";
     private string md5 = "";
-    private UpdateFileServer server = null!;
+    private ServerProcess server = null!;
 
     private string Url => server.BaseUrl + "/big.bin";
 
@@ -35,7 +34,7 @@ public class LargeFileDownloadBench
         }
 
         md5 = FileDigest.Md5Hex(Path.Combine(served, "big.bin"));
-        server = UpdateFileServer.StartAsync(served).GetAwaiter().GetResult();
+        server = ServerProcess.Start(served);
     }
 
     /// <summary>Outside the timed run: both outputs removed and written data flushed, so neither side pays for the other's.</summary>
@@ -50,7 +49,7 @@ public class LargeFileDownloadBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        server.Dispose();
         Directory.Delete(dir, true);
     }
 

@@ -4,17 +4,20 @@ using System.Text;
 using BenchmarkDotNet.Attributes;
 using Client.Foundation;
 using Client.Launch;
-using DevServer.Files;
 using Engine.Core;
 using Engine.Headless;
+using Engine.Net;
 using Engine.Storage;
 
 namespace Client.Bench;
 
 /// <summary>
-/// 2,000 files of 1-64 KB offered by the dev file server: the update pipeline (download loop, digests, writer
-/// thread, update screen) on a headless host paced to 30 frames a second, against `curl` fetching the same list
-/// (goal: at least 0.8x curl). The pipeline's slowest main-thread frame is printed after each run (goal: under 33 ms).
+/// 2,000 files of 1-64 KB offered by the dev file server (in a process of its own): the update pipeline (offered list,
+/// first-run copy, comparison, download loop, digests, writer threads, update screen) on a headless host paced to 30
+/// frames a second, against `curl` fetching the same list over as many connections as the client opens (goal: at
+/// least 0.8x curl). For reference, curl also fetches the list in turn over one kept-alive connection. The slowest
+/// main-thread frame is printed after each run, the first run of the process (all code cold, as at a client's
+/// start) included, and the slowest of all at the end (goal: under 33 ms).
 /// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class SmallFilesDownloadBench
@@ -23,8 +26,9 @@ public class SmallFilesDownloadBench
 
     private string dir = "";
     private string curlList = "";
-    private UpdateFileServer server = null!;
+    private ServerProcess server = null!;
     private int run;
+    private TimeSpan slowestOfAll;
 
     [GlobalSetup]
     public void Setup()
@@ -53,7 +57,7 @@ public class SmallFilesDownloadBench
         LevelVersion.AddLevelVersion(empty, new LevelVersionData { name = LevelVersion.AppVersionName, version = "1.0.0" });
         File.WriteAllText(Path.Combine(builtIn, "LevelVersion.xml"), empty + LevelVersion.ListEnd);
 
-        server = UpdateFileServer.StartAsync(Path.Combine(dir, "served")).GetAwaiter().GetResult();
+        server = ServerProcess.Start(Path.Combine(dir, "served"));
         var config = new StringBuilder();
         foreach (var name in names)
         {
@@ -93,14 +97,26 @@ public class SmallFilesDownloadBench
     [GlobalCleanup]
     public void Cleanup()
     {
-        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        server.Dispose();
         Directory.Delete(dir, true);
+        if (run == 0)
+        {
+            return;
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// slowest main-thread frame of all {run} pipeline runs: {slowestOfAll.TotalMilliseconds:F2} ms"));
     }
 
-    [Benchmark(Baseline = true, Description = "curl -Z --parallel-max 32, 2000 files")]
+    [Benchmark(Baseline = true, Description = "curl -Z, as many connections as the client, 2000 files")]
     public void Curl()
     {
-        BenchFiles.Run("curl", "-s", "-f", "-Z", "--parallel-max", "32", "--create-dirs", "-K", curlList);
+        BenchFiles.Run("curl", "-s", "-f", "-Z", "--parallel-max", WebRequest.MaxConnectionsPerServer.ToString(CultureInfo.InvariantCulture), "--create-dirs", "-K", curlList);
+    }
+
+    [Benchmark(Description = "curl, one connection, files in turn, 2000 files")]
+    public void CurlInTurn()
+    {
+        BenchFiles.Run("curl", "-s", "-f", "--create-dirs", "-K", curlList);
     }
 
     [Benchmark(Description = "update pipeline at 30 fps, 2000 files")]
@@ -119,7 +135,8 @@ public class SmallFilesDownloadBench
         var pipeline = new LevelVersion(server.BaseUrl, new LevelMutual(), 20);
         var slowest = FramePacer.RunUntil(host, () => !pipeline.keepWaiting);
         Log.WriteToConsole = true;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// slowest main-thread frame while downloading: {slowest.TotalMilliseconds:F2} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// slowest main-thread frame while downloading, pipeline run {run}: {slowest.TotalMilliseconds:F2} ms"));
+        slowestOfAll = slowest > slowestOfAll ? slowest : slowestOfAll;
         var written = pipeline.WriteFileCount;
         return written == FileCount ? written : throw new InvalidOperationException($"only {written} files written");
     }

@@ -43,6 +43,22 @@ internal static class InstallFiles
     public static void WriteTextAtomic(string path, string text, bool flushToDisk = true) =>
         WriteAtomic(path, new UTF8Encoding(false).GetBytes(text), flushToDisk);
 
+    /// <summary>
+    /// On the thread pool, flushes a file that was written without a flush to the disk (after its rename: on a
+    /// journaling file system that also carries the renames before it). A file gone meanwhile is no error.
+    /// </summary>
+    public static Task FlushLater(string path) => Task.Run(() =>
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            stream.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    });
+
     /// <summary>Deletes a file when it exists.</summary>
     public static void Delete(string path)
     {

@@ -36,16 +36,33 @@ public sealed partial class LevelVersion
     private int pendingLength;
     private int pendingVersion;
     private bool saving;
+    private Task? saver;
     private volatile bool writerStopRequested;
     private volatile bool writerEnded;
     private volatile string? writerError;
     private Task? prepared;
+
+    // The download loop's place, kept across frames by TakeDownloads.
+    private WebRequest?[] requests = [];
+    private int current;
+    private int announced;
+    private int nextFetch;
+    private long aheadKb;
+    private int mismatches;
 
     /// <summary>Checked bodies waiting for the files before them, by list index; guarded by <see cref="frontierLock"/>.</summary>
     private FileWriteLevelData?[] arrivedBodies = [];
     private int[] verdicts = [];
     private int frontier;
     private readonly object frontierLock = new();
+
+    private enum LoopStep
+    {
+        NextFrame,
+        RetryLater,
+        Stopped,
+        AllTaken,
+    }
 
     private const int Pending = 0;
     private const int Verified = 1;
@@ -72,84 +89,28 @@ public sealed partial class LevelVersion
             writer.Start();
         }
 
-        var requests = new WebRequest?[n];
-        var mismatches = 0;
-        var next = 0;
-        var sliceStart = Stopwatch.GetTimestamp();
-        long aheadKb = 0;
-        for (var i = 0; i < n; i++)
+        requests = new WebRequest?[n];
+        current = 0;
+        announced = 0;
+        nextFetch = 0;
+        aheadKb = 0;
+        mismatches = 0;
+        for (var step = TakeDownloads(); step != LoopStep.AllTaken; step = TakeDownloads())
         {
-            var entry = downVerDataList[i];
-            mutual.OnUpdateProgress(i, n);
-            var path = UrlPath(entry.RealName);
-            var url = webUrl + "/" + path;
-            Log.Info("down:" + path);
-
-            // Ahead of the file in hand: at most FetchWindow files and FetchWindowKb of listed size (one at least).
-            while (next < n && next < i + FetchWindow && (next == i || aheadKb + downVerDataList[next].size <= FetchWindowKb))
+            if (step == LoopStep.Stopped)
             {
-                aheadKb += downVerDataList[next].size;
-                requests[next] = Fetch(next);
-                next++;
+                yield return WindDownWriter();
+                yield break;
             }
 
-            aheadKb -= entry.size;
-
-            // Files already fetched are taken in the same frame, up to a slice of the frame's time.
-            if (Stopwatch.GetElapsedTime(sliceStart) > FrameSlice)
+            if (step == LoopStep.RetryLater)
+            {
+                yield return new WaitForSeconds(0.2f);
+                requests[current] = Fetch(current);
+            }
+            else
             {
                 yield return null;
-                sliceStart = Stopwatch.GetTimestamp();
-            }
-
-            while (true)
-            {
-                var request = requests[i]!;
-                while (!request.IsDone)
-                {
-                    yield return null;
-                    sliceStart = Stopwatch.GetTimestamp();
-                }
-
-                UpdateCrashPoints.CheckAlive();
-
-                requests[i] = null;
-                if (request.StatusCode == 404 && Application.InternetReachability != Reachability.NotReachable)
-                {
-                    // Every file before this one is queued for the writers; none after it will be.
-                    request.Dispose();
-                    StopFetches(requests);
-                    mutual.TipsBox(ErrorCode.DownloadFailed, string.Format(System.Globalization.CultureInfo.InvariantCulture, "404 NotFound  {0}", path));
-                    yield return WindDownWriter();
-                    yield break;
-                }
-
-                // The md5 was checked, and a matching file queued in list order, on the thread that read it.
-                var error = request.Error;
-                if (error == null && Volatile.Read(ref verdicts[i]) != Verified)
-                {
-                    error = "md5 of the download does not match the version list";
-                    if (++mismatches >= MaxDigestMismatches)
-                    {
-                        request.Dispose();
-                        StopFetches(requests);
-                        LastError = error + ": " + path;
-                        mutual.TipsBox(ErrorCode.DownloadFailed, error + "  " + path);
-                        yield return WindDownWriter();
-                        yield break;
-                    }
-                }
-
-                request.Dispose();
-                if (error == null)
-                {
-                    break;
-                }
-
-                Log.Error(error + "  url:" + url);
-                Log.Error("重新下载:" + url);
-                yield return new WaitForSeconds(0.2f);
-                requests[i] = Fetch(i);
             }
         }
 
@@ -160,6 +121,103 @@ public sealed partial class LevelVersion
 
         ReportWriterError();
         mutual.OnUpdateProgress(n, n);
+    }
+
+    /// <summary>
+    /// One frame's share of the download loop: takes the files already fetched, in list order, keeping the fetch
+    /// window full, until the frame's slice is spent or the next file is not there yet. A plain method rather than
+    /// the routine's body: its loop runs thousands of times, and a routine's body is recompiled mid-frame for that.
+    /// </summary>
+    private LoopStep TakeDownloads()
+    {
+        var n = downVerDataList.Count;
+        var sliceStart = Stopwatch.GetTimestamp();
+        while (current < n)
+        {
+            if (announced == current)
+            {
+                mutual.OnUpdateProgress(current, n);
+                Log.Info("down:" + UrlPath(downVerDataList[current].RealName));
+                announced++;
+            }
+
+            FillFetchWindow(sliceStart);
+            var request = requests[current];
+            if (request == null || !request.IsDone || Stopwatch.GetElapsedTime(sliceStart) > FrameSlice)
+            {
+                return LoopStep.NextFrame;
+            }
+
+            var step = Take(request);
+            if (step != LoopStep.AllTaken)
+            {
+                return step;
+            }
+
+            current++;
+        }
+
+        return LoopStep.AllTaken;
+    }
+
+    /// <summary>Starts fetches ahead of the file in hand: at most FetchWindow files and FetchWindowKb of listed size (one at least).</summary>
+    private void FillFetchWindow(long sliceStart)
+    {
+        var n = downVerDataList.Count;
+        while (nextFetch < n && nextFetch < current + FetchWindow && (nextFetch == current || aheadKb + downVerDataList[nextFetch].size <= FetchWindowKb))
+        {
+            aheadKb += downVerDataList[nextFetch].size;
+            requests[nextFetch] = Fetch(nextFetch);
+            nextFetch++;
+            if (Stopwatch.GetElapsedTime(sliceStart) > FrameSlice)
+            {
+                break;
+            }
+        }
+    }
+
+    /// <summary>Handles the finished fetch of the file in hand: <see cref="LoopStep.AllTaken"/> when it is done with.</summary>
+    private LoopStep Take(WebRequest request)
+    {
+        UpdateCrashPoints.CheckAlive();
+        var i = current;
+        var path = UrlPath(downVerDataList[i].RealName);
+        requests[i] = null;
+        if (request.StatusCode == 404 && Application.InternetReachability != Reachability.NotReachable)
+        {
+            // Every file before this one is queued for the writers; none after it will be.
+            request.Dispose();
+            StopFetches(requests);
+            mutual.TipsBox(ErrorCode.DownloadFailed, string.Format(System.Globalization.CultureInfo.InvariantCulture, "404 NotFound  {0}", path));
+            return LoopStep.Stopped;
+        }
+
+        // The md5 was checked, and a matching file queued in list order, on the thread that read it.
+        var error = request.Error;
+        if (error == null && Volatile.Read(ref verdicts[i]) != Verified)
+        {
+            error = "md5 of the download does not match the version list";
+            if (++mismatches >= MaxDigestMismatches)
+            {
+                request.Dispose();
+                StopFetches(requests);
+                LastError = error + ": " + path;
+                mutual.TipsBox(ErrorCode.DownloadFailed, error + "  " + path);
+                return LoopStep.Stopped;
+            }
+        }
+
+        request.Dispose();
+        if (error == null)
+        {
+            aheadKb -= downVerDataList[i].size;
+            return LoopStep.AllTaken;
+        }
+
+        var url = webUrl + "/" + path;
+        Log.Error(error + "  url:" + url);
+        Log.Error("重新下载:" + url);
+        return LoopStep.RetryLater;
     }
 
     /// <summary>Starts the download of entry <paramref name="k"/>; its answer is checked off the main thread by <see cref="Arrive"/>.</summary>
@@ -320,7 +378,12 @@ public sealed partial class LevelVersion
                 }
 
                 item.ReturnPooled();
-                Interlocked.Increment(ref writeFileCount);
+                var written = Interlocked.Increment(ref writeFileCount);
+                if (written >= downVerDataList.Count)
+                {
+                    // The last file is stored: the writers waiting for more end now, not at their next timeout.
+                    queued.Release(WriterCount);
+                }
             }
         }
         catch (UpdateKilledException)
@@ -344,10 +407,9 @@ public sealed partial class LevelVersion
     }
 
     /// <summary>
-    /// Hands a snapshot of the list, taken under the list lock, to the save outside it, so the other writers go on
-    /// storing: the writer that finds no save running saves until none is waiting, while the others only leave theirs.
-    /// A waiting snapshot is replaced by a newer one (which names all it names) and an older one never goes over a
-    /// newer. Every snapshot names only stored files.
+    /// Hands a snapshot of the list, taken under the list lock, to a saver on the thread pool, so every writer goes
+    /// on storing files: a snapshot waiting for the saver is replaced by a newer one (which names all it names), and
+    /// an older one never goes over a newer. Every snapshot names only stored files.
     /// </summary>
     private void Checkpoint(byte[] snapshot, int length, int version)
     {
@@ -365,35 +427,39 @@ public sealed partial class LevelVersion
             }
 
             (pendingSnapshot, pendingLength, pendingVersion) = (snapshot, length, version);
-            if (saving)
+            if (!saving)
             {
-                return;
+                saving = true;
+                saver = Task.Run(SaveWaitingCheckpoints);
             }
-
-            saving = true;
         }
+    }
 
+    /// <summary>The saver: saves the waiting snapshot until none is left; a failure stops the writers as theirs would.</summary>
+    private void SaveWaitingCheckpoints()
+    {
         try
         {
             while (true)
             {
                 byte[] bytes;
                 int count;
-                int saved;
+                int version;
                 lock (pendingLock)
                 {
                     if (pendingSnapshot == null)
                     {
+                        saving = false;
                         return;
                     }
 
-                    (bytes, count, saved) = (pendingSnapshot, pendingLength, pendingVersion);
+                    (bytes, count, version) = (pendingSnapshot, pendingLength, pendingVersion);
                     pendingSnapshot = null;
                 }
 
                 try
                 {
-                    SaveCheckpoint(bytes.AsSpan(0, count), saved);
+                    SaveCheckpoint(bytes.AsSpan(0, count), version);
                 }
                 finally
                 {
@@ -401,12 +467,14 @@ public sealed partial class LevelVersion
                 }
             }
         }
-        finally
+        catch (UpdateKilledException)
         {
-            lock (pendingLock)
-            {
-                saving = false;
-            }
+            // Stopped at a crash point: nothing more is saved.
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            writerError ??= "writing the installed files failed: " + e.Message;
+            Log.Error(writerError);
         }
     }
 
@@ -454,6 +522,14 @@ public sealed partial class LevelVersion
 
     private void SaveAtWriterEnd()
     {
+        // A checkpoint still being saved goes first, and nothing is written once the writers have ended.
+        Task? running;
+        lock (pendingLock)
+        {
+            running = saver;
+        }
+
+        running?.GetAwaiter().GetResult();
         if (UpdateCrashPoints.Killed)
         {
             return;
@@ -465,7 +541,7 @@ public sealed partial class LevelVersion
             {
                 lock (saveLock)
                 {
-                    SaveLevelVersion();
+                    SaveLevelVersion(flushToDisk: false);
                 }
             }
         }

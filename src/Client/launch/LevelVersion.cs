@@ -39,6 +39,7 @@ public sealed partial class LevelVersion : CustomWait
     public Dictionary<string, LevelVersionData> netVerDataDic = new(StringComparer.Ordinal);
 
     private readonly List<HttpDownLoad> downloads = [];
+    private readonly List<Task> background = [];
     private bool m_keepWaiting = true;
     private bool firstRun;
 
@@ -94,10 +95,17 @@ public sealed partial class LevelVersion : CustomWait
     }
 
     /// <summary>Writes the assembled list followed by its end over the installed list, in one replacement.</summary>
-    public void SaveLevelVersion()
+    public void SaveLevelVersion() => SaveLevelVersion(flushToDisk: true);
+
+    /// <summary>The same; unflushed, the list is flushed on the thread pool after its rename, and nothing waits for that.</summary>
+    internal void SaveLevelVersion(bool flushToDisk)
     {
         Directory.CreateDirectory(HotDataContext.FileReadPath);
-        InstallFiles.WriteTextAtomic(InstalledListPath, levelVersionXML + ListEnd);
+        InstallFiles.WriteTextAtomic(InstalledListPath, levelVersionXML + ListEnd, flushToDisk);
+        if (!flushToDisk)
+        {
+            FlushListLater();
+        }
     }
 
     /// <summary>Full path of an entry's stored file, or null (logged) when its name is refused.</summary>
@@ -132,7 +140,50 @@ public sealed partial class LevelVersion : CustomWait
             }
         }
 
+        Task[] tasks;
+        lock (background)
+        {
+            tasks = [.. background];
+        }
+
+        foreach (var task in tasks)
+        {
+            // A failed one (a kill too) has ended; the routine that waited for it saw the failure.
+            if (!((IAsyncResult)task).AsyncWaitHandle.WaitOne(Remaining(until)))
+            {
+                return false;
+            }
+        }
+
         return decoderThread?.Join(Remaining(until)) ?? true;
+    }
+
+    private void FlushListLater()
+    {
+        lock (background)
+        {
+            background.Add(InstallFiles.FlushLater(InstalledListPath));
+        }
+    }
+
+    /// <summary>
+    /// Runs list and disk work on the thread pool while the frames go on (a list of many thousand entries would take
+    /// frames of the main thread); its exception, a kill too, reaches the routine that waits.
+    /// </summary>
+    private IEnumerator OffMainThread(Action work)
+    {
+        var task = Task.Run(work);
+        lock (background)
+        {
+            background.Add(task);
+        }
+
+        while (!task.IsCompleted)
+        {
+            yield return null;
+        }
+
+        task.GetAwaiter().GetResult();
     }
 
     private static TimeSpan Remaining(DateTime until)
@@ -182,14 +233,18 @@ public sealed partial class LevelVersion : CustomWait
             yield break;
         }
 
-        LoadLocalVersionXml();
+        if (localVerDataDic.Count == 0 && File.Exists(InstalledListPath))
+        {
+            yield return OffMainThread(LoadLocalVersionXml);
+        }
+
         if (firstRun || PlayerPrefs.GetInt(PrefAppVersion, 0) == 0)
         {
             yield return DownDeCompressionPackage();
             UpdateCrashPoints.CheckAlive();
         }
 
-        CheckVersion();
+        yield return OffMainThread(CheckVersion);
         if (downVerDataList.Count == 0)
         {
             Complete();
@@ -428,8 +483,9 @@ public sealed partial class LevelVersion : CustomWait
             mutual.OnInitFileProgressUpdate(count, total);
         }
 
-        // The list goes last: until it is there, the next start copies again.
-        InstallFiles.WriteAtomic(InstalledListPath, listBytes, flushToDisk: true);
+        // The list goes last: until it is there, the next start copies again. Flushed off the main thread.
+        InstallFiles.WriteAtomic(InstalledListPath, listBytes);
+        FlushListLater();
         Log.Info("所有文件拷贝完成!!!!");
     }
 
