@@ -19,6 +19,9 @@ public sealed class HttpDownLoad
     /// <summary>Bytes per read; the stop flag is checked after each read.</summary>
     internal const int ReadBufferSize = 1 << 16;
 
+    /// <summary>Bytes hashed as one piece on the pool: large enough that handing pieces over costs next to nothing.</summary>
+    private const int HashPieceSize = 1 << 20;
+
     private const int MaxDigestAttempts = 3;
 
     private static readonly HttpClient Client = new(new SocketsHttpHandler
@@ -230,7 +233,7 @@ public sealed class HttpDownLoad
             return;
         }
 
-        byte[][] buffers = [new byte[ReadBufferSize], new byte[ReadBufferSize]];
+        byte[][] buffers = [new byte[HashPieceSize], new byte[HashPieceSize]];
         while (!isStop && curLength < totalLength)
         {
             try
@@ -249,7 +252,10 @@ public sealed class HttpDownLoad
         file.Flush();
     }
 
-    /// <summary>Reads into the two buffers in turn: the md5 of one piece is taken on the pool while the next is read and written.</summary>
+    /// <summary>
+    /// Reads into the two buffers in turn, each read written to the file at once: the md5 of one full buffer is taken
+    /// on the pool while the other is filled, so the hash, the slowest part, hardly ever waits.
+    /// </summary>
     private void ReadRange(string url, FileStream file, byte[][] buffers)
     {
         var from = curLength;
@@ -285,22 +291,30 @@ public sealed class HttpDownLoad
         Task? hashing = null;
         try
         {
-            for (var turn = 0; !isStop && curLength < totalLength; turn ^= 1)
+            var ended = false;
+            for (var turn = 0; !ended && !isStop && curLength < totalLength; turn ^= 1)
             {
                 var buffer = buffers[turn];
-                var n = body.Read(buffer, 0, (int)Math.Min(buffer.Length, totalLength - curLength));
-                if (n == 0)
+                var filled = 0;
+                while (filled < buffer.Length && !isStop && curLength < totalLength)
                 {
-                    break;
+                    var n = body.Read(buffer, filled, (int)Math.Min(Math.Min(ReadBufferSize, buffer.Length - filled), totalLength - curLength));
+                    if (n == 0)
+                    {
+                        ended = true;
+                        break;
+                    }
+
+                    UpdateCrashPoints.Check();
+                    file.Write(buffer, filled, n);
+                    filled += n;
+                    Interlocked.Add(ref curLengthValue, n);
                 }
 
-                UpdateCrashPoints.Check();
-                file.Write(buffer, 0, n);
-
-                // The other buffer is read into next: its piece must be hashed by then, and pieces go in order.
+                // The other buffer is filled next: its piece must be hashed by then, and pieces go in order.
                 hashing?.GetAwaiter().GetResult();
-                hashing = digest is { } d ? Task.Run(() => d.AppendData(buffer, 0, n)) : null;
-                Interlocked.Add(ref curLengthValue, n);
+                var count = filled;
+                hashing = digest is { } d && count > 0 ? Task.Run(() => d.AppendData(buffer, 0, count)) : null;
             }
         }
         finally
