@@ -132,12 +132,16 @@ public class SmallFilesDownloadBench
         HotDataContext.Instance = null;
         HotDataContext.IsHotUpdate = true;
         Log.WriteToConsole = false;
-        var pipeline = new LevelVersion(server.BaseUrl, new LevelMutual(), 20);
-        var slowest = FramePacer.RunUntil(host, () => !pipeline.keepWaiting);
+        // Made inside a frame, as the launch makes them, so the screen's and the pipeline's start are timed too. The
+        // launch has run frames before (the master address request): the engine's own first frame is not the update's.
+        host.StepFrames(1);
+        LevelVersion? pipeline = null;
+        MainThread.Post(() => pipeline = new LevelVersion(server.BaseUrl, new LevelMutual(), 20));
+        var slowest = FramePacer.RunUntil(host, () => pipeline is { keepWaiting: false });
         Log.WriteToConsole = true;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// slowest main-thread frame while downloading, pipeline run {run}: {slowest.TotalMilliseconds:F2} ms"));
         slowestOfAll = slowest > slowestOfAll ? slowest : slowestOfAll;
-        var written = pipeline.WriteFileCount;
+        var written = pipeline!.WriteFileCount;
         return written == FileCount ? written : throw new InvalidOperationException($"only {written} files written");
     }
 }

@@ -79,15 +79,20 @@ public sealed partial class LevelVersion
         frontier = 0;
 
         // Off the main thread, before anything is stored: save the list (the head and the kept entries only, all of
-        // them on disk), then delete the files being replaced. The writers wait for it.
-        prepared = Task.Run(PrepareForWrites);
+        // them on disk), then delete the files being replaced. The writers wait for it; they are started there too,
+        // as starting threads can hold the main thread up for long when the machine is busy.
         writersLeft = WriterCount;
-        for (var w = 0; w < WriterCount; w++)
+        prepared = Task.Run(() =>
         {
-            var writer = new Thread(FileWriteThreading) { IsBackground = true, Name = "installed file writer" };
-            writerThreads.Add(writer);
-            writer.Start();
-        }
+            try
+            {
+                PrepareForWrites();
+            }
+            finally
+            {
+                StartWriters();
+            }
+        });
 
         requests = new WebRequest?[n];
         current = 0;
@@ -119,6 +124,7 @@ public sealed partial class LevelVersion
             yield return null;
         }
 
+        BodyPool.Trim();
         ReportWriterError();
         mutual.OnUpdateProgress(n, n);
     }
@@ -269,6 +275,20 @@ public sealed partial class LevelVersion
         return true;
     }
 
+    private void StartWriters()
+    {
+        for (var w = 0; w < WriterCount; w++)
+        {
+            var writer = new Thread(FileWriteThreading) { IsBackground = true, Name = "installed file writer" };
+            lock (writerThreads)
+            {
+                writerThreads.Add(writer);
+            }
+
+            writer.Start();
+        }
+    }
+
     /// <summary>The list without the entries being replaced is saved, then their old files are deleted.</summary>
     private void PrepareForWrites()
     {
@@ -302,6 +322,7 @@ public sealed partial class LevelVersion
             yield return new WaitForSeconds(0.1f);
         }
 
+        BodyPool.Trim();
         ReportWriterError();
     }
 

@@ -1,5 +1,5 @@
-using System.Buffers;
 using Client.Foundation;
+using Engine.Net;
 
 namespace Client.Launch;
 
@@ -64,7 +64,7 @@ public sealed partial class LevelVersion
         {
         }
 
-        /// <summary>A body in an array from <see cref="ArrayPool{T}.Shared"/>, given back by <see cref="ReturnPooled"/> once stored.</summary>
+        /// <summary>A body in an array from <see cref="BodyPool"/>, given back by <see cref="ReturnPooled"/> once stored.</summary>
         internal FileWriteLevelData(LevelVersionData levelData, byte[] bytes, int length, bool pooled = true)
         {
             this.levelData = levelData;
@@ -79,7 +79,7 @@ public sealed partial class LevelVersion
             if (pooled)
             {
                 pooled = false;
-                ArrayPool<byte>.Shared.Return(bytes);
+                BodyPool.Return(bytes);
                 bytes = [];
                 length = 0;
             }

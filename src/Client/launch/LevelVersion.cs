@@ -132,7 +132,19 @@ public sealed partial class LevelVersion : CustomWait
             }
         }
 
-        foreach (var writer in writerThreads)
+        // The writers are started by the work that prepares for them.
+        if (prepared != null && !Ended(prepared, until))
+        {
+            return false;
+        }
+
+        Thread[] writers;
+        lock (writerThreads)
+        {
+            writers = [.. writerThreads];
+        }
+
+        foreach (var writer in writers)
         {
             if (!writer.Join(Remaining(until)))
             {
@@ -148,8 +160,7 @@ public sealed partial class LevelVersion : CustomWait
 
         foreach (var task in tasks)
         {
-            // A failed one (a kill too) has ended; the routine that waited for it saw the failure.
-            if (!((IAsyncResult)task).AsyncWaitHandle.WaitOne(Remaining(until)))
+            if (!Ended(task, until))
             {
                 return false;
             }
@@ -186,6 +197,9 @@ public sealed partial class LevelVersion : CustomWait
         task.GetAwaiter().GetResult();
     }
 
+    /// <summary>A failed task (a kill too) has ended as well; the routine that waited for it saw the failure.</summary>
+    private static bool Ended(Task task, DateTime until) => ((IAsyncResult)task).AsyncWaitHandle.WaitOne(Remaining(until));
+
     private static TimeSpan Remaining(DateTime until)
     {
         var left = until - DateTime.UtcNow;
@@ -200,6 +214,8 @@ public sealed partial class LevelVersion : CustomWait
 
     private static string FileUrl(string path) => new Uri(Path.GetFullPath(path)).AbsoluteUri;
 
+    private static string BuiltInListUrl => FileUrl(HotDataContext.streamingReadPath + "/" + HotDataContext.VersionListName);
+
     private static string UrlPath(string realName) => realName.TrimStart('/', '\\');
 
     private void Complete()
@@ -210,6 +226,10 @@ public sealed partial class LevelVersion : CustomWait
 
     private IEnumerator Pipeline()
     {
+
+        // With no installed list (a first run) the built-in one is read while the offered one is fetched, so the
+        // copy needs no frame of its own to wait for it.
+        using var builtIn = File.Exists(InstalledListPath) ? null : new ListFetch(BuiltInListUrl);
         yield return DownLevelVersionXml();
         var stopHere = false;
         yield return CheckPackageUpdate(() => stopHere = true);
@@ -223,7 +243,7 @@ public sealed partial class LevelVersion : CustomWait
         firstRun = !File.Exists(InstalledListPath);
         if (firstRun)
         {
-            yield return OnStreamingCopyToPersistent();
+            yield return OnStreamingCopyToPersistent(builtIn);
             UpdateCrashPoints.CheckAlive();
         }
 
@@ -288,30 +308,14 @@ public sealed partial class LevelVersion : CustomWait
         }
 
         var url = webUrl + "/" + HotDataContext.VersionListName;
-        using var request = WebRequest.Get(url);
-        Dictionary<string, LevelVersionData>? parsed = null;
-        VersionListException? unreadable = null;
-        request.Arrived = (bytes, count) =>
-        {
-            // Read on the thread that fetched it: a list of many thousand entries would take frames of the main thread.
-            try
-            {
-                parsed = XmlToVerDictionary(Encoding.UTF8.GetString(bytes, 0, count).TrimStart());
-            }
-            catch (VersionListException e)
-            {
-                unreadable = e;
-            }
-
-            return false;
-        };
-        yield return request.Send();
-        var error = request.Error ?? unreadable?.Message;
+        using var list = new ListFetch(url);
+        yield return list.Request;
+        var error = list.Request.Error;
         if (error == null)
         {
             try
             {
-                netVerDataDic = parsed ?? XmlToVerDictionary(request.Text.TrimStart());
+                netVerDataDic = list.Read();
                 error = netVerDataDic.TryGetValue(AppVersionName, out var app) ? null : "the offered list has no appversion entry";
                 netVersion = app?.version ?? "";
             }
@@ -436,24 +440,27 @@ public sealed partial class LevelVersion : CustomWait
         mutual.OnDownResProgress(download.curLength, download.totalLength, -1);
     }
 
-    private IEnumerator OnStreamingCopyToPersistent()
+    private IEnumerator OnStreamingCopyToPersistent(ListFetch? builtIn)
     {
         InstallFiles.DeleteTree(HotDataContext.FileReadPath.TrimEnd('/'));
-        var listUrl = FileUrl(HotDataContext.streamingReadPath + "/" + HotDataContext.VersionListName);
-        using var list = WebRequest.Get(listUrl).Send();
-        yield return list;
-        if (list.Error != null)
+        using var list = builtIn ?? new ListFetch(BuiltInListUrl);
+        if (!list.Request.IsDone)
         {
-            Log.Error(listUrl);
-            Log.Error("the built-in version list does not exist: " + list.Error);
+            yield return list.Request;
+        }
+
+        if (list.Request.Error != null)
+        {
+            Log.Error(list.Request.Url);
+            Log.Error("the built-in version list does not exist: " + list.Request.Error);
             yield break;
         }
 
         Directory.CreateDirectory(HotDataContext.FileReadPath);
-        var listBytes = list.Bytes;
+        var listBytes = list.Request.Bytes;
         try
         {
-            localVerDataDic = XmlToVerDictionary(list.Text.TrimStart());
+            localVerDataDic = list.Read();
         }
         catch (VersionListException e)
         {
@@ -505,5 +512,47 @@ public sealed partial class LevelVersion : CustomWait
             Log.Error(string.Format(CultureInfo.InvariantCulture, "错误:{0}!   {1}LevelVersion.xml", e.Message, HotDataContext.FileReadPath));
             localVerDataDic = new Dictionary<string, LevelVersionData>(StringComparer.Ordinal);
         }
+    }
+
+    /// <summary>A version list fetched and read on the thread that fetched it: a list of many thousand entries would take frames of the main thread.</summary>
+    private sealed class ListFetch : IDisposable
+    {
+        private Dictionary<string, LevelVersionData>? parsed;
+        private VersionListException? unreadable;
+
+        public ListFetch(string url)
+        {
+            Request = WebRequest.Get(url);
+            Request.Arrived = (bytes, count) =>
+            {
+                try
+                {
+                    parsed = XmlToVerDictionary(Encoding.UTF8.GetString(bytes, 0, count).TrimStart());
+                }
+                catch (VersionListException e)
+                {
+                    unreadable = e;
+                }
+
+                // The body stays with the request (the copy writes it as it came).
+                return false;
+            };
+            Request.Send();
+        }
+
+        public WebRequest Request { get; }
+
+        /// <summary>The list, once the request is done without error; throws <see cref="VersionListException"/> when it is unreadable.</summary>
+        public Dictionary<string, LevelVersionData> Read()
+        {
+            if (unreadable != null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(unreadable);
+            }
+
+            return parsed ?? XmlToVerDictionary(Request.Text.TrimStart());
+        }
+
+        public void Dispose() => Request.Dispose();
     }
 }

@@ -102,7 +102,7 @@ public sealed class WebRequest : CustomWait, IDisposable
     /// Called on the pool thread that read a successful answer, before the result is published on the main thread,
     /// with the body as the first <c>count</c> bytes of a pooled array; lets a caller check and keep a download
     /// without waiting for a frame or copying it. Returning true keeps the array: the caller gives it back to
-    /// <see cref="ArrayPool{T}.Shared"/> when done with it, and <see cref="Bytes"/> stays empty. Returning false
+    /// <see cref="BodyPool"/> when done with it, and <see cref="Bytes"/> stays empty. Returning false
     /// leaves it to the request, which publishes the body as usual. Set before <see cref="Send"/>.
     /// </summary>
     public Func<byte[], int, bool>? Arrived { get; set; }
@@ -221,7 +221,7 @@ public sealed class WebRequest : CustomWait, IDisposable
         if (outcome.Error == null && outcome.Pooled == null && Arrived != null)
         {
             // An empty body, one of unknown length or a file read: offered in a pooled array all the same.
-            var copy = ArrayPool<byte>.Shared.Rent(outcome.Bytes.Length);
+            var copy = BodyPool.Rent(outcome.Bytes.Length);
             outcome.Bytes.CopyTo(copy, 0);
             outcome = outcome with { Pooled = copy, Count = outcome.Bytes.Length };
         }
@@ -307,7 +307,7 @@ public sealed class WebRequest : CustomWait, IDisposable
         if (length > 0 && length <= ExactBodyLimit)
         {
             var size = (int)length;
-            byte[]? array = pool ? ArrayPool<byte>.Shared.Rent(size) : new byte[size];
+            byte[]? array = pool ? BodyPool.Rent(size) : new byte[size];
             try
             {
                 var filled = 0;
@@ -344,7 +344,7 @@ public sealed class WebRequest : CustomWait, IDisposable
             {
                 if (pool && array != null)
                 {
-                    ArrayPool<byte>.Shared.Return(array);
+                    BodyPool.Return(array);
                 }
             }
         }
@@ -431,7 +431,7 @@ public sealed class WebRequest : CustomWait, IDisposable
         var bytes = kept ? [] : pooled.AsSpan(0, outcome.Count).ToArray();
         if (!kept)
         {
-            ArrayPool<byte>.Shared.Return(pooled);
+            BodyPool.Return(pooled);
         }
 
         return outcome with { Bytes = bytes, Pooled = null };

@@ -137,7 +137,7 @@ public sealed class WebRequestTests : IDisposable
             arrivedBeforeDone = !request.IsDone;
             if (keep)
             {
-                System.Buffers.ArrayPool<byte>.Shared.Return(bytes);
+                BodyPool.Return(bytes);
             }
 
             return keep;
