@@ -21,6 +21,13 @@ internal static class Program
             return;
         }
 
+        // "downloads": the two download benchmarks against curl, a pair of runs at a time (not a BenchmarkDotNet run).
+        if (args is ["downloads", ..])
+        {
+            DownloadsSideBySide.Run(args[1..]);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }
