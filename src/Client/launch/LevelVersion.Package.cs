@@ -66,7 +66,8 @@ public sealed partial class LevelVersion
             yield break;
         }
 
-        SaveLevelVersion();
+        // Flushed after the package's files: off the main thread, where it would hold a frame for long.
+        yield return OffMainThread(SaveLevelVersion);
         levelVersionXML.Clear();
         localVerDataDic = new Dictionary<string, LevelVersionData>(StringComparer.Ordinal);
         PlayerPrefs.SetInt(PrefAppVersion, 1);
