@@ -33,18 +33,17 @@ internal static class BattleTickBench
             throw new InvalidOperationException("the sample tables did not load");
         }
 
+        Engine.Resources.Resources.Provider = new Engine.Resources.FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, "BuiltIn"));
         var script = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "DLL", "HotFix_Project.dll"));
         ScriptRuntimeManager.InstanceAppDomain(script, null);
         ScriptRuntimeManager.Invoke("com.tamvero.battlemodule.CurLevelManager", [new("Begin", InvokeType.Method)]);
         var setup = new GlobalShareFightData();
-        GlobalShareFightData.Instance = setup;
         setup.InitFightData(ScriptRuntimeManager.Invoke("HotFix_Project.Battle.SampleBattle", [new("Record", InvokeType.Property)])!);
         Widen(setup.leftHeros, setup.leftSoliders);
         Widen(setup.rightHeros, setup.rightSoliders);
         var driver = BattleSceneBuilder.Build(setup, seed);
         var units = driver.normalList.Count;
         var flow = CurLevelStateManagerV2.Instance!;
-        flow.EnterDefaultState();
         host.StepFrames(1);
         Messenger.Broadcast(FixNotiConst.Fight_StartFight);
 
