@@ -77,7 +77,7 @@ public static class BattleWarmUp
         if (script is not null && !(scriptReady is not null && scriptReady.TryGetTarget(out var done) && ReferenceEquals(done, script)))
         {
             scriptReady = new WeakReference<Assembly>(script);
-            foreach (var type in script.GetTypes())
+            foreach (var type in LoadableTypes(script))
             {
                 AddOwn(type, methods);
             }
@@ -91,6 +91,18 @@ public static class BattleWarmUp
 
         Parallel.ForEach(methods, Prepare);
         return methods.Count;
+    }
+
+    private static Type[] LoadableTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return [.. e.Types.OfType<Type>()];
+        }
     }
 
     private static void AddOwn(Type type, List<MethodBase> into)
@@ -121,7 +133,7 @@ public static class BattleWarmUp
         {
             il = Compilable(method) ? method.GetMethodBody()?.GetILAsByteArray() : null;
         }
-        catch (Exception e) when (e is InvalidOperationException or BadImageFormatException)
+        catch (Exception e) when (Skippable(e))
         {
             return;
         }
@@ -168,7 +180,7 @@ public static class BattleWarmUp
                 caller.IsGenericMethod ? caller.GetGenericArguments() : null);
             return callee is null || callee.ContainsGenericParameters || callee.DeclaringType?.ContainsGenericParameters == true ? null : callee;
         }
-        catch (Exception e) when (e is ArgumentException or MissingMemberException or TypeLoadException or BadImageFormatException)
+        catch (Exception e) when (Skippable(e))
         {
             return null;
         }
@@ -183,6 +195,9 @@ public static class BattleWarmUp
         OperandType.InlineSwitch => 4 + (4 * BitConverter.ToInt32(il, at)),
         _ => 4,
     };
+
+    // Readying code ahead is a help, never a need: whatever fails here is compiled when first called.
+    private static bool Skippable(Exception e) => e is not (OutOfMemoryException or ThreadAbortException);
 
     private static bool Compilable(MethodBase method) =>
         !method.IsAbstract && !method.ContainsGenericParameters
@@ -221,7 +236,7 @@ public static class BattleWarmUp
                 RuntimeHelpers.PrepareMethod(method.MethodHandle);
             }
         }
-        catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or NotSupportedException or InvalidOperationException or MissingMemberException)
+        catch (Exception e) when (Skippable(e))
         {
             // A method that cannot be readied ahead (a runtime-provided body, a type that does not load) is compiled when first called.
             _ = e;
