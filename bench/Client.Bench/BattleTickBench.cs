@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime;
 using Client.Battle.Behaviour;
 using Client.Battle.Model;
 using Client.Battle.Presentation;
@@ -13,18 +14,22 @@ namespace Client.Bench;
 /// <summary>
 /// A headless battle of 300 units (three armies a side, a hero and 49 soldiers each) played at 30 frames a second
 /// by the sample script's level states, from "StartFight" to the level end. Each frame (engine step plus the level
-/// tick) is timed and its allocation counted; printed beside real time and the 33 ms frame budget.
+/// tick) is timed and its allocation counted; printed beside real time and the 33 ms frame budget, with the
+/// slowest ticks and what ran in them.
 /// Goals: at least 50x faster than real time; worst tick under 2 ms; 0 bytes per tick in steady state.
 /// </summary>
 internal static class BattleTickBench
 {
     private const float FrameBudgetMs = 1000f / 30f;
     private const int Soldiers = 49;
-    private const int WarmUpFrames = 90;
+    // Allocation counts from the fourth second on: by then every list and pool of the battle has grown to its size.
+    private const int SteadyAfterFrames = 90;
+    private const int SlowestShown = 5;
 
     public static void Run(string[] args)
     {
         var seed = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1;
+        var loading = Stopwatch.StartNew();
         Log.WriteToConsole = false;
         using var host = HeadlessHost.Start();
         TableBenchData.ServeSampleTables();
@@ -33,74 +38,88 @@ internal static class BattleTickBench
             throw new InvalidOperationException("the sample tables did not load");
         }
 
+        Engine.Resources.Resources.Provider = new Engine.Resources.FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, "BuiltIn"));
         var script = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "DLL", "HotFix_Project.dll"));
         ScriptRuntimeManager.InstanceAppDomain(script, null);
         ScriptRuntimeManager.Invoke("com.tamvero.battlemodule.CurLevelManager", [new("Begin", InvokeType.Method)]);
         var setup = new GlobalShareFightData();
-        GlobalShareFightData.Instance = setup;
         setup.InitFightData(ScriptRuntimeManager.Invoke("HotFix_Project.Battle.SampleBattle", [new("Record", InvokeType.Property)])!);
         Widen(setup.leftHeros, setup.leftSoliders);
         Widen(setup.rightHeros, setup.rightSoliders);
         var driver = BattleSceneBuilder.Build(setup, seed);
         var units = driver.normalList.Count;
         var flow = CurLevelStateManagerV2.Instance!;
-        flow.EnterDefaultState();
         host.StepFrames(1);
         Messenger.Broadcast(FixNotiConst.Fight_StartFight);
 
-        // BATTLE_ALLOC=1 prints the types the ticks allocate most.
+        // BATTLE_ALLOC=1 prints the types the ticks allocate most; BATTLE_JIT=1 the methods compiled in the slowest ticks.
         using var sampler = Environment.GetEnvironmentVariable("BATTLE_ALLOC") == "1" ? new AllocationSampler() : null;
-        var ticks = new List<double>();
-        var bytes = new List<long>();
+        using var compiled = Environment.GetEnvironmentVariable("BATTLE_JIT") == "1" ? new JitSampler() : null;
+        var ticks = new TickRecord[30 * 600];
         var frames = 0;
         var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
-        var slowWithGc = 0;
+        loading.Stop();
         var clock = new Stopwatch();
         var wall = Stopwatch.StartNew();
-        while (frames < 30 * 600 && !Ended())
+        while (frames < ticks.Length && !Ended())
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             var collections = GC.CollectionCount(0);
+            var methods = JitInfo.GetCompiledMethodCount(currentThread: true);
+            var compileTime = JitInfo.GetCompilationTime(currentThread: true);
+            var from = DateTime.UtcNow;
             clock.Restart();
             host.StepFrames(1);
             flow.Update();
             clock.Stop();
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            ticks[frames] = new TickRecord(
+                frames + 1,
+                clock.Elapsed.TotalMilliseconds,
+                GC.GetAllocatedBytesForCurrentThread() - before,
+                (int)(JitInfo.GetCompiledMethodCount(currentThread: true) - methods),
+                (JitInfo.GetCompilationTime(currentThread: true) - compileTime).TotalMilliseconds,
+                GC.CollectionCount(0) != collections,
+                from,
+                DateTime.UtcNow);
 
             // What the floating numbers would consume each frame.
             mPopEntryManagerV2.Instance.ClearEntries();
             frames++;
-            if (frames > WarmUpFrames)
-            {
-                ticks.Add(clock.Elapsed.TotalMilliseconds);
-                bytes.Add(allocated);
-                if (clock.Elapsed.TotalMilliseconds > 2.0 && GC.CollectionCount(0) != collections)
-                {
-                    slowWithGc++;
-                }
-            }
         }
 
         wall.Stop();
-        ticks.Sort();
-        var sorted = bytes.OrderBy(b => b).ToList();
+        var all = ticks.AsSpan(0, frames).ToArray();
+        var times = all.Select(t => t.Ms).Order().ToArray();
+        var steady = all.Skip(SteadyAfterFrames).Select(t => t.Bytes).Order().ToArray();
         var simulated = frames / 30.0;
-        var zeroTicks = bytes.Count(b => b == 0);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle of {units} units, seed {seed}: {frames} frames = {simulated:0.0} s of battle in {wall.Elapsed.TotalSeconds:0.000} s"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle of {units} units, seed {seed}: {frames} frames = {simulated:0.0} s of battle in {wall.Elapsed.TotalSeconds:0.000} s; loaded in {loading.Elapsed.TotalMilliseconds:0} ms (tables, script, battle, code)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  speed        {simulated / wall.Elapsed.TotalSeconds,10:0.0} x real time   (goal >= 50 x)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame budget {FrameBudgetMs,10:0.000} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  median tick  {ticks[ticks.Count / 2],10:0.000} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  p99 tick     {ticks[(int)(ticks.Count * 0.99)],10:0.000} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  worst tick   {ticks[^1],10:0.000} ms   (goal < 2 ms)"));
-        var slow = ticks.Count(t => t > 2.0);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  median tick  {times[times.Length / 2],10:0.000} ms   (every tick from the first)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  p99 tick     {times[(int)(times.Length * 0.99)],10:0.000} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  worst tick   {times[^1],10:0.000} ms   (goal < 2 ms)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  collections  gen0 {GC.CollectionCount(0) - gcBefore.Item1}, gen1 {GC.CollectionCount(1) - gcBefore.Item2}, gen2 {GC.CollectionCount(2) - gcBefore.Item3}; ticks over 2 ms {slow}, of them with a collection {slowWithGc}"));
+            $"  collections  gen0 {GC.CollectionCount(0) - gcBefore.Item1}, gen1 {GC.CollectionCount(1) - gcBefore.Item2}, gen2 {GC.CollectionCount(2) - gcBefore.Item3}; ticks over 2 ms {all.Count(t => t.Ms > 2.0)}"));
+
+        // The slowest ticks and what ran in them: methods compiled on the main thread, a collection, allocation.
+        Thread.Sleep(compiled is null ? 0 : 1000);
+        foreach (var t in all.OrderByDescending(t => t.Ms).Take(SlowestShown))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  slow tick    frame {t.Frame,5}: {t.Ms:0.000} ms, {t.Compiled} methods compiled ({t.CompileMs:0.000} ms), {t.Bytes} bytes{(t.Collected ? ", a collection" : "")}"));
+            foreach (var method in compiled?.Between(t.From, t.To) ?? [])
+            {
+                Console.WriteLine("               " + method.Method + " (thread " + method.Thread + ")");
+            }
+        }
+
         foreach (var (type, count) in sampler?.Top(12) ?? [])
         {
             Console.WriteLine("  allocation samples " + count + " " + type);
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bytes/tick   median {sorted[sorted.Count / 2]}, mean {bytes.Average():0}, ticks with 0 bytes {zeroTicks}/{bytes.Count}   (goal 0)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  bytes/tick   median {steady[steady.Length / 2]}, mean {steady.Average():0}, ticks with 0 bytes {steady.Count(b => b == 0)}/{steady.Length} after the first {SteadyAfterFrames} frames, {all.Take(SteadyAfterFrames).Sum(t => t.Bytes)} bytes in those   (goal 0)"));
     }
 
     private static bool Ended() => (int)ScriptRuntimeManager.Invoke("HotFix_Project.Battle.Level.EndLevelState", [new("Entered", InvokeType.Property)])! > 0;

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Client.Battle.Behaviour;
 using Client.Battle.Model;
+using Client.Battle.Presentation;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Timing;
@@ -10,8 +11,9 @@ using Engine.Timing;
 namespace App;
 
 /// <summary>
-/// Drives the battle each frame and writes, once a second of battle time, one line per army: its state, the enemy
-/// army it chose and that army's threat for it. Taken attack cells are marked under their units.
+/// Ticks the level flow (and with it the battle) each frame and writes, once a second of battle time, one line per
+/// army: its state, the enemy army it chose and that army's threat for it. Taken attack cells are marked under
+/// their units.
 /// </summary>
 internal sealed class BattleTrace : Component
 {
@@ -25,38 +27,42 @@ internal sealed class BattleTrace : Component
 
     public IReadOnlyList<string> Lines => lines;
 
-    /// <summary>Every living unit stands in its attack state on a cell it holds, and the cell fits its target.</summary>
-    public bool AllOnTheirCells(out string problem)
+    /// <summary>
+    /// How many living units strike; each of them that does not stand on a cell it holds, or whose cell does not fit
+    /// its target, goes into <paramref name="offCell"/> with the reason.
+    /// </summary>
+    public int Striking(Dictionary<NormalControl, string> offCell)
     {
+        ArgumentNullException.ThrowIfNull(offCell);
+        var striking = 0;
         foreach (var unit in Units())
         {
             if (unit.fsm?.curState is not AttackSoliderStateV4 { curAttackSubState: AttackSubState.attack } attack)
             {
-                problem = unit.Name + " is in " + unit.fsm?.curStateName;
-                return false;
+                continue;
             }
 
+            striking++;
             var cell = unit.selfNode;
             if (cell is null || !cell.owners.Contains(unit) || !cell.Equals(attack.curAttackNode) || unit.curEnemy?.selfNode is not { } target)
             {
-                problem = unit.Name + " does not hold its attack cell";
-                return false;
+                offCell[unit] = "does not hold its attack cell";
             }
-
-            if (unit.fightData!.ai_Type == AIType.JinZhang ? Math.Abs(cell.row - target.row) > 1 : !mMapModel.Current!.in_attackArea_forYuanCheng(target, cell, unit.fightData.curfireRange))
+            else if (unit.fightData!.ai_Type == AIType.JinZhang ? Math.Abs(cell.row - target.row) > 1 : !mMapModel.Current!.in_attackArea_forYuanCheng(target, cell, unit.fightData.curfireRange))
             {
-                problem = unit.Name + " on " + cell + " cannot strike " + unit.curEnemy.Name + " on " + target;
-                return false;
+                offCell[unit] = "on " + cell + " cannot strike " + unit.curEnemy.Name + " on " + target;
             }
         }
 
-        problem = string.Empty;
-        return true;
+        return striking;
     }
 
     protected override void Update()
     {
-        ArmyManager.Current?.mUpdate();
+        CurLevelStateManagerV2.Instance?.Update();
+
+        // The numbers are drawn by the presentation; the trace only keeps the queue from growing.
+        mPopEntryManagerV2.Instance.ClearEntries();
         sinceLine += Time.DeltaTime;
         if (sinceLine >= 1f)
         {
@@ -68,6 +74,12 @@ internal sealed class BattleTrace : Component
 
     protected override void LateUpdate()
     {
+        // The fallen leave the armies; their marks go out with them.
+        foreach (var mark in marks.Values)
+        {
+            mark.Enabled = false;
+        }
+
         foreach (var unit in Units())
         {
             if (!marks.TryGetValue(unit, out var mark))

@@ -23,9 +23,15 @@ internal static class Program
             return ExitCodes.BadOptions;
         }
 
+        return Guarded(() => AppHost.Run(options));
+    }
+
+    /// <summary>Runs the app; a failure nothing else caught is one logged line with its stack and the crash exit code.</summary>
+    internal static int Guarded(Func<int> run)
+    {
         try
         {
-            return AppHost.Run(options);
+            return run();
         }
         catch (Exception e)
         {

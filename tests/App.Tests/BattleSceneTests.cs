@@ -1,3 +1,4 @@
+using Client.Battle.Behaviour;
 using Client.Battle.Model;
 using Client.Foundation;
 using Engine.Headless;
@@ -15,26 +16,30 @@ public sealed class BattleSceneTests : IDisposable
     }
 
     [Fact]
-    public void TheSampleBattleEndsWithEveryUnitOnItsCellAndASeedRepeatsTheTrace()
+    public void TheSampleBattleMeetsStrikesFromItsCellsAndEndsAndASeedRepeatsTheTrace()
     {
-        var first = Run(7, out var drawn, out var units);
+        var first = Run(7, out var drawn, out var striking);
         Assert.Equal(first, Run(7, out _, out _));
 
-        // Six armies report every second; each finds its enemy by threat and engages.
-        Assert.Equal(6 * 30, first.Count);
+        // Armies report every second; each finds its enemy by threat and engages, until one side is gone.
         Assert.Contains(first, l => l.Contains("searchEnemyArmy/moveToTmpGoal", StringComparison.Ordinal));
         Assert.Contains(first, l => l.Contains("searchEnemyArmy/chargeToTmpGoal", StringComparison.Ordinal));
-        Assert.All(first.TakeLast(6), l => Assert.Contains("attackEnemyArmy enemy ", l, StringComparison.Ordinal));
-        Assert.All(first.TakeLast(6), l => Assert.DoesNotContain("threat none", l, StringComparison.Ordinal));
+        Assert.DoesNotContain(first, l => l.Contains("attackEnemyArmy", StringComparison.Ordinal) && l.Contains("threat none", StringComparison.Ordinal));
+        var last = first.Where(l => l.StartsWith(first[^1][..4], StringComparison.Ordinal)).ToList();
+        Assert.Single(last.Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]).Distinct());
+        Assert.All(last, l => Assert.Contains(" gameOver", l, StringComparison.Ordinal));
 
-        // The grid lines, one body per unit in the Army layer (heroes add their head bars), and a mark per taken cell.
+        // When all six armies fight: the grid lines, one body per unit in the Army layer (heroes add their head
+        // bars), and a mark under each unit that strikes from its cell.
         Assert.Contains(drawn, d => d.Kind == DrawKind.Mesh && d.LayerName == SortingLayers.Environment);
-        Assert.Equal(units, drawn.Count(d => d.Kind == DrawKind.Sprite && d.LayerName == SortingLayers.Army && d.ObjectName == "renderer"));
-        Assert.Equal(units, drawn.Count(d => d.Kind == DrawKind.Sprite && d.LayerName == SortingLayers.Environment));
-        Assert.Equal(40, units);
+        Assert.Equal(40, drawn.Count(d => d.Kind == DrawKind.Sprite && d.LayerName == SortingLayers.Army && d.ObjectName == "renderer"));
+        Assert.Equal(striking, drawn.Count(d => d.Kind == DrawKind.Sprite && d.LayerName == SortingLayers.Environment));
+        Assert.True(striking > 10, striking + " units strike");
     }
 
-    private static List<string> Run(int seed, out List<DrawCommand> drawn, out int units)
+    // Plays the battle to its end, checking every frame that strikes come from held cells that fit the target; a
+    // unit may be off for a moment (its target moved, it ran out of shots and turns melee), never for a second.
+    private static List<string> Run(int seed, out List<DrawCommand> drawn, out int striking)
     {
         using var host = HeadlessHost.Start();
         Assert.True(ScriptStart.LoadDomain());
@@ -42,10 +47,36 @@ public sealed class BattleSceneTests : IDisposable
         TableStart.Run();
         var trace = BattleScene.Build(seed, null);
         Assert.NotNull(trace);
-        host.StepFrames(30 * 30);
-        Assert.True(trace.AllOnTheirCells(out var problem), problem);
-        drawn = [.. host.Draws];
-        units = ArmyManager.Current!.sides.Sum(s => s.allArmyList.Sum(a => a.nomalControlList.Count));
+        var driver = ArmyManager.Current!;
+        drawn = [];
+        striking = 0;
+        var offCell = new Dictionary<NormalControl, string>();
+        var offFor = new Dictionary<NormalControl, int>();
+        for (var frame = 0; HotCurLevelManager.curLevelState(HotCurLevelManager.current) != CurLevelState.end && frame < 30 * 300; frame++)
+        {
+            host.StepFrames(1);
+            offCell.Clear();
+            var now = trace.Striking(offCell);
+            foreach (var unit in offFor.Keys.Where(u => !offCell.ContainsKey(u)).ToList())
+            {
+                offFor.Remove(unit);
+            }
+
+            foreach (var (unit, problem) in offCell)
+            {
+                offFor[unit] = offFor.GetValueOrDefault(unit) + 1;
+                Assert.True(offFor[unit] < 30, unit.Name + " " + problem);
+            }
+
+            if (drawn.Count == 0 && driver.allArmyControlList.Count == 6 && driver.allArmyControlList.TrueForAll(a => a.fsm?.curStateName == "attackEnemyArmy"))
+            {
+                drawn = [.. host.Draws];
+                striking = now;
+            }
+        }
+
+        Assert.Equal(CurLevelState.end, HotCurLevelManager.curLevelState(HotCurLevelManager.current));
+        host.StepFrames(30);
         var lines = trace.Lines.ToList();
         ScriptRuntimeManager.appdomain = null;
         return lines;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Client.Battle.Model;
 using Client.Foundation;
 using Engine.Core;
 using Engine.Headless;
@@ -12,7 +13,7 @@ public sealed class ScreenFlowTests : IDisposable
     public void Dispose() => ScriptRuntimeManager.appdomain = null;
 
     [Fact]
-    public void StartPlaysTheBattleToItsResultAndBackReturnsToTheTitle()
+    public void StartPlaysTheBattleToItsResultBackReturnsToTheTitleAndStartPlaysAgain()
     {
         using var host = HeadlessHost.Start();
         Screen.SetSize(AppHost.WindowWidth, AppHost.WindowHeight);
@@ -24,7 +25,7 @@ public sealed class ScreenFlowTests : IDisposable
 
         Click(host, "FirstScreen/StartButton");
         host.StepFrames(2);
-        Assert.NotNull(SceneObject.Find("Battle"));
+        AssertOneBattle();
         Assert.Null(SceneObject.Find("FirstScreen"));
 
         var frames = 0;
@@ -44,7 +45,24 @@ public sealed class ScreenFlowTests : IDisposable
         host.StepFrames(2);
         Assert.NotNull(SceneObject.Find("FirstScreen/StartButton"));
         Assert.Null(SceneObject.Find("ResultScreen"));
+
+        // The first battle left nothing behind: the second is built afresh and fights.
+        Click(host, "FirstScreen/StartButton");
+        host.StepFrames(2);
+        AssertOneBattle();
+        host.StepFrames(30 * 15);
+        Assert.Contains(SceneObject.FindObjectsOfType(typeof(NormalControl)), c => ((NormalControl)c).fightData is { } data && data.dqxl < data.hpLimit);
         Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
+    }
+
+    // One battle root, the sample's 40 units all under it.
+    private static void AssertOneBattle()
+    {
+        var root = SceneObject.Find("Battle");
+        Assert.NotNull(root);
+        var units = SceneObject.FindObjectsOfType(typeof(NormalControl));
+        Assert.Equal(40, units.Length);
+        Assert.All(units, u => Assert.True(u.Transform.IsChildOf(root.Transform), u.SceneObject.Name + " is not in the battle"));
     }
 
     private static void Click(HeadlessHost host, string path)

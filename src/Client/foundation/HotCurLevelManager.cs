@@ -6,16 +6,33 @@ namespace Client.Foundation;
 /// </summary>
 public sealed class HotCurLevelManager
 {
+    // Every unit reads and writes the end signal when it dies: these chains are made once. The written value is
+    // cleared after each write, so no script object stays referenced here.
+    private static readonly InvokeStack[] CurrentChain = [new("current", InvokeType.Property)];
+    private static readonly InvokeStack[] SignalChain = [new("levelToEndSignal", InvokeType.Field)];
+    private static readonly List<object?> SignalValue = [null];
+    private static readonly InvokeStack[] SetSignalChain = [new("levelToEndSignal", InvokeType.Field, SignalValue)];
+
     /// <summary>The running level manager, or none when no level runs or the script has no such class.</summary>
-    public static object? current => ScriptRuntimeManager.Invoke("com.tamvero.battlemodule.CurLevelManager", [new("current", InvokeType.Property)]);
+    public static object? current => ScriptRuntimeManager.Invoke("com.tamvero.battlemodule.CurLevelManager", CurrentChain);
 
     /// <summary>The level-end signal; none when the field is none or holds another kind of value.</summary>
     public static Action? GetlevelToEndSignal(object? curLevelManager) =>
-        ScriptRuntimeManager.Invoke(curLevelManager!, [new("levelToEndSignal", InvokeType.Field)]) as Action;
+        ScriptRuntimeManager.Invoke(curLevelManager!, SignalChain) as Action;
 
     /// <summary>Writes the level-end signal back (none clears it).</summary>
-    public static void SetlevelToEndSignal(object? curLevelManager, Action? newAction) =>
-        ScriptRuntimeManager.Invoke(curLevelManager!, [new("levelToEndSignal", InvokeType.Field, [newAction])]);
+    public static void SetlevelToEndSignal(object? curLevelManager, Action? newAction)
+    {
+        SignalValue[0] = newAction;
+        try
+        {
+            ScriptRuntimeManager.Invoke(curLevelManager!, SetSignalChain);
+        }
+        finally
+        {
+            SignalValue[0] = null;
+        }
+    }
 
     public static int GetcurToEndSource(object? curLevelManager) =>
         (int)ScriptRuntimeManager.Invoke(curLevelManager!, [new("curToEndSource", InvokeType.Field)])!;

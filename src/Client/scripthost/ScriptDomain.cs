@@ -9,6 +9,7 @@ namespace Client.ScriptHost;
 public sealed class ScriptDomain
 {
     private readonly Dictionary<string, Type> loadedTypes = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, object> memos = [];
     private ScriptLoadContext? context;
 
     /// <summary>The loaded script assembly; null for an empty domain or after unloading.</summary>
@@ -41,6 +42,22 @@ public sealed class ScriptDomain
         }
 
         return loadedTypes.TryGetValue(fullName, out var type) ? type : null;
+    }
+
+    /// <summary>
+    /// This domain's one instance of a host-side memo (script members looked up once, delegates bound to script
+    /// objects), made on first use and dropped when the domain unloads, so it never keeps an unloaded script alive.
+    /// </summary>
+    public T Memo<T>()
+        where T : class, new()
+    {
+        if (!memos.TryGetValue(typeof(T), out var memo))
+        {
+            memo = new T();
+            memos[typeof(T)] = memo;
+        }
+
+        return (T)memo;
     }
 
     /// <summary>
@@ -118,6 +135,7 @@ public sealed class ScriptDomain
 
     private void ClearRegistries()
     {
+        memos.Clear();
         loadedTypes.Clear();
         Adaptors.Clear();
         Redirections.Clear();

@@ -12,7 +12,7 @@ namespace Engine.Net;
 /// StatusCode) is published on the main thread through the main-thread queue; a routine may yield it to wait.
 /// Create with <see cref="Get"/> or <see cref="Post(string, byte[], string)"/>, set headers and timeout, then <see cref="Send"/>.
 /// </summary>
-public sealed class WebRequest : CustomWait, IDisposable
+public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
 {
     /// <summary>Error text of a request that ran out of time.</summary>
     public const string TimeoutError = "Request timeout";
@@ -36,7 +36,6 @@ public sealed class WebRequest : CustomWait, IDisposable
     private readonly byte[]? body;
     private readonly string? contentType;
     private CancellationTokenSource? cancel;
-    private Action<WebRequest>? completed;
     private string? text;
     private long received;
     private long expected = -1;
@@ -53,6 +52,8 @@ public sealed class WebRequest : CustomWait, IDisposable
 
     public string Url { get; }
 
+    protected override string ListenerContext => "web request callback for " + Url;
+
     /// <summary>"GET" or "POST".</summary>
     public string Method { get; }
 
@@ -61,9 +62,6 @@ public sealed class WebRequest : CustomWait, IDisposable
 
     /// <summary>True once <see cref="Send"/> was called.</summary>
     public bool IsStarted { get; private set; }
-
-    /// <summary>True once the result is published on the main thread.</summary>
-    public bool IsDone { get; private set; }
 
     /// <summary>Null on success; otherwise what went wrong ("404 Not Found", <see cref="TimeoutError"/>, ...).</summary>
     public string? Error { get; private set; }
@@ -109,26 +107,6 @@ public sealed class WebRequest : CustomWait, IDisposable
 
     /// <summary>0..1 of the request body sent (1 once sent, or when there is none).</summary>
     public float UploadProgress => body == null || body.Length == 0 ? (IsStarted ? 1f : 0f) : Interlocked.Read(ref sent) / (float)body.Length;
-
-    public override bool KeepWaiting => !IsDone;
-
-    /// <summary>Called on the main thread when the result is published; at once when it already is.</summary>
-    public event Action<WebRequest> Completed
-    {
-        add
-        {
-            if (IsDone)
-            {
-                value(this);
-            }
-            else
-            {
-                completed += value;
-            }
-        }
-
-        remove => completed -= value;
-    }
 
     public static WebRequest Get(string url) => new(url, "GET", null, null);
 
@@ -391,25 +369,7 @@ public sealed class WebRequest : CustomWait, IDisposable
             }
         }
 
-        IsDone = true;
-        var handlers = completed;
-        completed = null;
-        if (handlers == null)
-        {
-            return;
-        }
-
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<WebRequest>)d)(this);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "web request callback for " + Url);
-            }
-        }
+        MarkDone();
     }
 
     /// <summary>Offers a pooled body to <see cref="Arrived"/>; unless kept, the body is copied out and the array given back.</summary>

@@ -4,10 +4,8 @@ using Engine.Routines;
 namespace Engine.Resources;
 
 /// <summary>An asynchronous built-in load; done on a later frame. A routine may yield it to wait for it.</summary>
-public sealed class ResourceRequest : CustomWait
+public sealed class ResourceRequest : CompletionWait<ResourceRequest>
 {
-    private Action<ResourceRequest>? completed;
-
     internal ResourceRequest(string path, Type type)
     {
         Path = path;
@@ -20,35 +18,13 @@ public sealed class ResourceRequest : CustomWait
     /// <summary>The type that was asked for.</summary>
     public Type Type { get; }
 
-    /// <summary>True once the load has finished (also when it found nothing).</summary>
-    public bool IsDone { get; private set; }
-
     /// <summary>0 until done, then 1.</summary>
     public float Progress => IsDone ? 1f : 0f;
 
     /// <summary>The loaded asset; null before completion or when the load found nothing.</summary>
     public EngineObject? Asset { get; private set; }
 
-    /// <summary>Keeps a routine waiting until the load is done.</summary>
-    public override bool KeepWaiting => !IsDone;
-
-    /// <summary>Called on the main thread when the load is done; at once when it already is.</summary>
-    public event Action<ResourceRequest> Completed
-    {
-        add
-        {
-            if (IsDone)
-            {
-                value(this);
-            }
-            else
-            {
-                completed += value;
-            }
-        }
-
-        remove => completed -= value;
-    }
+    protected override string ListenerContext => "resource load callback for " + Path;
 
     internal void Complete(EngineObject? asset)
     {
@@ -58,25 +34,6 @@ public sealed class ResourceRequest : CustomWait
         }
 
         Asset = asset;
-        IsDone = true;
-        var handlers = completed;
-        completed = null;
-        if (handlers == null)
-        {
-            return;
-        }
-
-        // One failing handler does not keep the others from hearing of the load.
-        foreach (var d in handlers.GetInvocationList())
-        {
-            try
-            {
-                ((Action<ResourceRequest>)d)(this);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "resource load callback for " + Path);
-            }
-        }
+        MarkDone();
     }
 }

@@ -48,51 +48,61 @@ internal sealed class FightRun
         var run = new FightRun();
         TimerScheduler.Default.Clear();
         using var host = HeadlessHost.Start();
-        ScriptRuntimeManager.Invoke(LevelManager, [Method("Begin")]);
-        ScriptRuntimeManager.Invoke(EndState, [Property("Entered", 0)]);
-        mPopEntryManagerV2.Instance = new mPopEntryManagerV2();
-        CurLevelStateManagerV2.Instance = null;
-        var setup = new GlobalShareFightData();
-        GlobalShareFightData.Instance = setup;
-        setup.InitFightData(BattleFixture.SampleRecord());
-        run.Driver = BattleSceneBuilder.Build(setup, seed);
-        foreach (var side in run.Driver.sides)
+        BattleContent.Serve();
+        try
         {
-            foreach (var army in side.allArmyList)
-            {
-                run.Units.AddRange(army.nomalControlList);
-            }
+            run.PlayOn(host, seed, afterEnd, tamper);
         }
-
-        tamper?.Invoke(run);
-        var flow = CurLevelStateManagerV2.Instance!;
-        flow.EnterDefaultState();
-        host.StepFrames(1);
-        Messenger.Broadcast(FixNotiConst.Fight_StartFight);
-        while (run.Frames < FrameCap && (run.EndFrame < 0 || run.Frames < run.EndFrame + afterEnd))
+        finally
         {
-            host.StepFrames(1);
-            flow.Update();
-            run.Frames++;
-            run.Count();
-            if (run.EndFrame < 0 && Entered() > 0)
-            {
-                run.EndFrame = run.Frames;
-            }
-        }
-
-        run.EndEntries = Entered();
-        run.EndArgs = (object?[]?)ScriptRuntimeManager.Invoke(HotCurLevelManager.current!, [Field("lastSwitchArgs")]);
-        run.Winner = run.Driver.sides[0].allArmyList.Count > 0 ? SideType.Left : run.Driver.sides[1].allArmyList.Count > 0 ? SideType.Right : null;
-        foreach (var unit in run.Units)
-        {
-            if (unit.fightData is HeroData hero)
-            {
-                run.DamageByHero[hero.heroName ?? hero.heroId.ToString(CultureInfo.InvariantCulture)] = hero.TotalDamage;
-            }
+            BattleContent.Release();
         }
 
         return run;
+    }
+
+    private void PlayOn(HeadlessHost host, int seed, int afterEnd, Action<FightRun>? tamper)
+    {
+        ScriptRuntimeManager.Invoke(LevelManager, [Method("Begin")]);
+        ScriptRuntimeManager.Invoke(EndState, [Property("Entered", 0)]);
+        mPopEntryManagerV2.Instance = new mPopEntryManagerV2();
+        var setup = new GlobalShareFightData();
+        setup.InitFightData(BattleFixture.SampleRecord());
+        Driver = BattleSceneBuilder.Build(setup, seed);
+        foreach (var side in Driver.sides)
+        {
+            foreach (var army in side.allArmyList)
+            {
+                Units.AddRange(army.nomalControlList);
+            }
+        }
+
+        tamper?.Invoke(this);
+        var flow = CurLevelStateManagerV2.Instance!;
+        host.StepFrames(1);
+        Messenger.Broadcast(FixNotiConst.Fight_StartFight);
+        while (Frames < FrameCap && (EndFrame < 0 || Frames < EndFrame + afterEnd))
+        {
+            host.StepFrames(1);
+            flow.Update();
+            Frames++;
+            Count();
+            if (EndFrame < 0 && Entered() > 0)
+            {
+                EndFrame = Frames;
+            }
+        }
+
+        EndEntries = Entered();
+        EndArgs = (object?[]?)ScriptRuntimeManager.Invoke(HotCurLevelManager.current!, [Field("lastSwitchArgs")]);
+        Winner = Driver.sides[0].allArmyList.Count > 0 ? SideType.Left : Driver.sides[1].allArmyList.Count > 0 ? SideType.Right : null;
+        foreach (var unit in Units)
+        {
+            if (unit.fightData is HeroData hero)
+            {
+                DamageByHero[hero.heroName ?? hero.heroId.ToString(CultureInfo.InvariantCulture)] = hero.TotalDamage;
+            }
+        }
     }
 
     /// <summary>Winner, duration, hits, criticals, dodges and damage per hero, one line each.</summary>

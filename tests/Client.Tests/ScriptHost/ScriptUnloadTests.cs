@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using Client.Battle.Behaviour;
+using Client.Battle.Model;
 using Client.Foundation;
 using Client.ScriptHost;
 using Engine.Core;
@@ -90,6 +92,11 @@ public sealed class ScriptUnloadTests
         ScriptRuntimeManager.CreateInstance("ProbePacket");
         ScriptRuntimeManager.GetHotEnumValue("ProbeEnum", "B");
         _ = Record.Exception(() => ScriptRuntimeManager.Invoke("ChainProbe", [new("Fail", InvokeType.Method)]));
+
+        // The threat roll is bound to the script's pool object; the domain's memo must let it go on unloading.
+        var threat = ThreatRoll.Current!;
+        Assert.True(threat.TryRoll(threat.Pool()!, BingZhongType.gedou, BingZhongType.sheji, out var rolled, out _));
+        Assert.Equal(16, rolled);
 
         ScriptSample.Drop();
         return context;

@@ -45,7 +45,6 @@ public sealed class BattleScreen
         com.tamvero.battlemodule.CurLevelManager.Begin();
         EndLevelState.Entered = 0;
         var setup = new GlobalShareFightData();
-        GlobalShareFightData.Instance = setup;
         setup.InitFightData(SampleBattle.Record);
         var driver = BattleSceneBuilder.Build(setup, Seed);
         var camera = Camera.Main;
@@ -67,8 +66,6 @@ public sealed class BattleScreen
             debug.showDebugWindow = false;
         }
 
-        CurLevelStateManagerV2.Instance = new CurLevelStateManagerV2();
-        CurLevelStateManagerV2.Instance.EnterDefaultState();
         return screen;
     }
 
@@ -101,14 +98,7 @@ public sealed class BattleScreen
     /// <summary>Takes the battle down and gives the camera back.</summary>
     public void Close()
     {
-        BuffMgr.Instance.Release();
-        DebuffMgr.Instance.Release();
-        if (BattleSceneBuilder.Root(driver) is { } root)
-        {
-            EngineObject.Destroy(root);
-        }
-
-        CurLevelStateManagerV2.Instance = null;
+        BattleSceneBuilder.Close(driver);
         com.tamvero.battlemodule.CurLevelManager.Finish();
         if (Camera.Main is { } camera)
         {
@@ -117,19 +107,11 @@ public sealed class BattleScreen
         }
     }
 
-    // The middle of the living units with a margin around them; none without units.
-    private static (Vector3 Position, float Size)? Target(Camera camera, ArmyManager driver)
-    {
-        if (!driver.UnitBounds(out var min, out var max))
-        {
-            return null;
-        }
-
-        var centre = (min + max) / 2f;
-        var half = ((max - min) / 2f) + new Vector2(5f, 4f);
-        var size = MathF.Max(8f, MathF.Max(half.Y, half.X / MathF.Max(camera.Aspect, 0.1f)));
-        return (new Vector3(centre.X, centre.Y + 1f, camera.Transform.Position.Z), size);
-    }
+    // The battle's framing at the camera's depth.
+    private static (Vector3 Position, float Size)? Target(Camera camera, ArmyManager driver) =>
+        BattleSceneBuilder.Framing(driver, camera.Aspect) is { } view
+            ? (new Vector3(view.Centre.X, view.Centre.Y, camera.Transform.Position.Z), view.Size)
+            : null;
 
     // A plain field under the battle, in front of whatever the launch scene left behind.
     private static void Ground(SceneObject root)

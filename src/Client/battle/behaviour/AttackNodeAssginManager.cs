@@ -14,6 +14,8 @@ public sealed class AttackNodeAssginManager : Component
     public Queue<AssginAttackNodeRequest> request = new();
     public int index;
 
+    private readonly Stack<AssginAttackNodeRequest> spare = new();
+
     private static AttackNodeAssginManager? _instance;
 
     /// <summary>The manager of the running scene: the known one, else the first in the scene, else a new one.</summary>
@@ -32,10 +34,18 @@ public sealed class AttackNodeAssginManager : Component
         }
     }
 
-    /// <summary>Queues a request and returns its unfinished answer at once.</summary>
+    /// <summary>
+    /// Queues a request and returns its unfinished answer at once: the state's own answer, renewed, so an earlier
+    /// answer of that state is no longer written by a request still queued for it.
+    /// </summary>
     public AssginAttackNodeResult Request_AssginAttackNode(NormalControl owner, AttackSoliderStateV4 curAttackState)
     {
-        var entry = new AssginAttackNodeRequest { owner = owner, cur_AttackState = curAttackState };
+        ArgumentNullException.ThrowIfNull(curAttackState);
+        var entry = spare.Count > 0 ? spare.Pop() : new AssginAttackNodeRequest();
+        entry.owner = owner;
+        entry.cur_AttackState = curAttackState;
+        entry.result = curAttackState.attackNodeAnswer;
+        entry.round = entry.result.Renew();
         request.Enqueue(entry);
         return entry.result;
     }
@@ -60,14 +70,29 @@ public sealed class AttackNodeAssginManager : Component
             if (IsNone(owner))
             {
                 Debugger.Log("this? ");
-                continue;
+            }
+            else
+            {
+                // A stale request is still answered, so the rolls of the battle stay in the same order.
+                var node = Answer(owner!, cur_request.cur_AttackState);
+                if (cur_request.round == cur_request.result.round)
+                {
+                    cur_request.result.isFinish = true;
+                    cur_request.result.attackNode = node;
+                }
             }
 
-            cur_request.result.isFinish = true;
-            cur_request.result.attackNode = Answer(owner!, cur_request.cur_AttackState);
+            Recycle(cur_request);
         }
 
         cur_request = null;
+    }
+
+    private void Recycle(AssginAttackNodeRequest used)
+    {
+        used.owner = null;
+        used.cur_AttackState = null;
+        spare.Push(used);
     }
 
     private static mNode? Answer(NormalControl owner, AttackSoliderStateV4? state)

@@ -29,6 +29,9 @@ public class AttackSoliderStateV4 : FsmState
     public bool isNowArmySearchThenAttack;
     public AttackSubState curAttackSubState;
     public AssginAttackNodeResult? assign_attackNode_result;
+
+    /// <summary>This state's one answer record, renewed by each request it makes.</summary>
+    public readonly AssginAttackNodeResult attackNodeAnswer = new();
     public float cd_timer;
     public bool isCd;
     public float attackdelay;

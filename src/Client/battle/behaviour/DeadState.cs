@@ -23,7 +23,10 @@ public class DeadState : FsmState
 
     private readonly ClipCompleteHandler onDeadClip;
     private readonly Action startFade;
-    private TimerHandle? fadeTimer;
+    private readonly TimerHandle fadeTimer = new();
+    private readonly Func<Color> fadeColor;
+    private readonly Action<Color> setFadeColor;
+    private readonly Action fadeFinished;
     private SpriteRenderer? fading;
 
     public DeadState(NormalControl owner)
@@ -32,6 +35,17 @@ public class DeadState : FsmState
         stateName = nameof(NormalControlStateID.deadState);
         onDeadClip = (_, _, _) => ReadllyDead();
         startFade = StartFade;
+
+        // Made with the state, so that a death allocates none of them.
+        fadeColor = () => fading?.Color ?? FadeTarget;
+        setFadeColor = c =>
+        {
+            if (fading is { } renderer)
+            {
+                renderer.Color = c;
+            }
+        };
+        fadeFinished = OnFadeFinished;
     }
 
     /// <summary>The scheduler of the fade's delay; the running world's by default.</summary>
@@ -82,7 +96,7 @@ public class DeadState : FsmState
             return;
         }
 
-        fadeTimer = Scheduler.Once(fadeTimer ?? new TimerHandle(), FadeDelay, startFade);
+        Scheduler.Once(fadeTimer, FadeDelay, startFade);
     }
 
     /// <summary>The end of the fade, before the body is reported gone.</summary>
@@ -104,8 +118,7 @@ public class DeadState : FsmState
             return;
         }
 
-        var renderer = fading;
-        curTweener = ColorTween.To(renderer.SceneObject, () => renderer.Color, c => renderer.Color = c, FadeTarget, FadeDuration, OnFadeFinished);
+        curTweener = ColorTween.To(fading.SceneObject, fadeColor, setFadeColor, FadeTarget, FadeDuration, fadeFinished);
     }
 
     /// <summary>Where a dead hero's body waits out of sight.</summary>

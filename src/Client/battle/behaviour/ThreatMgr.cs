@@ -240,7 +240,7 @@ public sealed class ThreatMgr : Component
         }
     }
 
-    private static object? ThreatPool() => ScriptRuntimeManager.Invoke(ThreatPoolClass, [new InvokeStack(ThreatPoolProperty, InvokeType.Property)]);
+    private static object? ThreatPool() => ThreatRoll.Current?.Pool();
 
     /// <summary>The script's base threat for the pair of troop types; an answer that is not a whole number is logged and read as 0.</summary>
     private int Roll(object? pool, ArmyControlV2 enemy)
@@ -248,22 +248,20 @@ public sealed class ThreatMgr : Component
         var mine = owner?.armyData?.bingZhong_Type ?? BingZhongType.all;
         var theirs = enemy.armyData?.bingZhong_Type ?? BingZhongType.all;
         object? answer = null;
-        if (pool is not null)
+        if (pool is not null && ThreatRoll.Current is { } script)
         {
             try
             {
-                answer = ScriptRuntimeManager.Invoke(pool, [new InvokeStack(ThreatRollMethod, InvokeType.Method, [mine, theirs])]);
+                if (script.TryRoll(pool, mine, theirs, out var value, out answer))
+                {
+                    return value;
+                }
             }
             catch (Exception e)
             {
                 Log.Exception(e, "threat roll of " + owner?.Name + " against " + enemy.Name);
                 return 0;
             }
-        }
-
-        if (answer is int value)
-        {
-            return value;
         }
 
         Log.Error("threat roll of " + owner?.Name + " against " + enemy.Name + " is not a whole number: " + (answer?.ToString() ?? "none"));

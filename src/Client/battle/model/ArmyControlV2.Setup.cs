@@ -50,7 +50,7 @@ public partial class ArmyControlV2
             throw new InvalidOperationException("Army " + Name + ": the script gave no hero object for hero " + Id(heroId) + ".");
         }
 
-        obj.Transform.Position = ParkedPosition;
+        Park(obj);
         obj.Name = Name + ":" + Id(heroId) + ":" + (ConfigHeroPool.Instance?.GetConfigHeroVo(heroId)?.name ?? string.Empty);
         hero.isFacingRight = isLeft;
         if (obj.Transform.Find("topHUD_bg/text") is { } bar)
@@ -86,12 +86,8 @@ public partial class ArmyControlV2
         }
 
         var obj = Instantiate(template);
-        obj.Transform.Position = ParkedPosition;
+        Park(obj);
         obj.Name = Name + ":" + Id(index);
-        if (ArmyManager.Current?.soliderPool is { } holder)
-        {
-            obj.Transform.SetParent(holder, true);
-        }
 
         var unit = obj.GetComponent<NormalControl>()!;
         unit.isFacingRight = isLeft;
@@ -240,6 +236,16 @@ public partial class ArmyControlV2
         }
 
         return null;
+    }
+
+    // Out of view under the driver's unit holder until set-up places it; heroes too, so the battle's objects stay together.
+    private static void Park(SceneObject obj)
+    {
+        obj.Transform.Position = ParkedPosition;
+        if (ArmyManager.Current?.soliderPool is { } holder)
+        {
+            obj.Transform.SetParent(holder, true);
+        }
     }
 
     private static void Place(NormalControl unit, Vector2 pos) => unit.Transform.Position = new Vector3(pos.X, pos.Y, 0f);

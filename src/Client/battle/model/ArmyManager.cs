@@ -79,6 +79,7 @@ public sealed class ArmyManager : Component
 
     protected override void Awake()
     {
+        BattleWarmUp.Run();
         Current = this;
         CanDirverArmy = false;
         sides = [MakeSide(SideType.Left), MakeSide(SideType.Right)];

@@ -1,49 +1,97 @@
-using System.Globalization;
 using System.Numerics;
 using Client.Battle.Behaviour;
 using Client.Battle.Model;
 using Client.Battle.Skills;
 using Client.Foundation;
 using Engine.Core;
-using Engine.Rendering;
 using Engine.Transforms;
 
 namespace Client.Battle.Presentation;
 
 /// <summary>
-/// Spawns the battle of the shared set-up record into the running scene: the grid, the data hub, the driver, and
-/// per army its hero and soldiers in formation, each a sprite on the Army layer with its clip player, driver and
-/// profile, all under one root object "Battle" at the origin (destroying it ends the scene). The battle's
-/// generator is seeded here, once. Main thread only.
+/// Builds the battle of a set-up record into the running scene, the one way every battle is made: the grid, the
+/// data hub, the script's instantiation manager and the driver under one root object "Battle" (destroying it ends
+/// the scene); the driver spawns the ships and both sides' armies from their templates; each unit then gets its
+/// clip player, animation driver and layout profile; and a fresh level flow waits in its ready state for
+/// "StartFight". The battle's generator is seeded here, once. Main thread only.
 /// </summary>
 public static class BattleSceneBuilder
 {
     public const string RootName = "Battle";
+    public const string SpawnerClass = "ResourcesInstantiateManager";
 
-    /// <summary>Builds both sides; an army without its hero or soldier records is one error line and is skipped.</summary>
+    /// <summary>
+    /// Builds both sides of <paramref name="data"/>, which becomes the shared set-up. An army the driver cannot build
+    /// is one error line and is left out (the side keeps the others).
+    /// </summary>
     public static ArmyManager Build(GlobalShareFightData data, int seed)
     {
         ArgumentNullException.ThrowIfNull(data);
+        GlobalShareFightData.Instance = data;
         SkillManager.Instance.SetSeed(seed);
         AnimatorMgr.ForgetReported();
         AttackHeroStateV4.ForgetReported();
         Engine.Animation.ClipPlayer.ForgetReported();
         BuffMgr.Instance.Init();
         DebuffMgr.Instance.Init();
+        CurLevelResPool.Instance.Init();
         var root = new SceneObject(RootName).Transform;
-        var grid = Child<mMapModel>(root, "mMapModel");
-        grid.Init();
+        Child<mMapModel>(root, "mMapModel").Init();
         var hub = Child<mDataPool>(root, "mDataPool");
         hub.battleBothHpModel = new BattleBothHpModel();
         hub.SwitchState(CurDataPoolState.fight);
+        AddSpawner(root);
         var driver = Child<ArmyManager>(root, "ArmyManager");
-        Side(driver, SideType.Left, data.leftArmyData, data.leftHeros, data.leftSoliders);
-        Side(driver, SideType.Right, data.rightArmyData, data.rightHeros, data.rightSoliders);
+        if (data.leftMotherShip is { } leftShip && data.rightMotherShip is { } rightShip)
+        {
+            driver.SpawnShip([leftShip, rightShip]);
+        }
+
+        driver.SpawnArmys(SideType.Left, [.. data.leftArmyData]);
+        driver.SpawnArmys(SideType.Right, [.. data.rightArmyData]);
+        foreach (var unit in driver.normalList)
+        {
+            Dress(unit);
+        }
+
+        var flow = new CurLevelStateManagerV2();
+        CurLevelStateManagerV2.Instance = flow;
+        flow.EnterDefaultState();
         return driver;
     }
 
     /// <summary>The root object of the scene built around <paramref name="driver"/>.</summary>
     public static SceneObject? Root(ArmyManager driver) => driver?.Transform.Parent?.SceneObject;
+
+    /// <summary>Ends the battle built around <paramref name="driver"/>: buffs released, the root destroyed, the level flow dropped.</summary>
+    public static void Close(ArmyManager driver)
+    {
+        BuffMgr.Instance.Release();
+        DebuffMgr.Instance.Release();
+        if (Root(driver) is { } root)
+        {
+            EngineObject.Destroy(root);
+        }
+
+        CurLevelStateManagerV2.Instance = null;
+    }
+
+    /// <summary>
+    /// Where a camera of <paramref name="aspect"/> (width / height) looks to show every living unit with a margin:
+    /// the centre and the orthographic size; none without units.
+    /// </summary>
+    public static (Vector2 Centre, float Size)? Framing(ArmyManager driver, float aspect)
+    {
+        ArgumentNullException.ThrowIfNull(driver);
+        if (!driver.UnitBounds(out var min, out var max))
+        {
+            return null;
+        }
+
+        var half = ((max - min) / 2f) + new Vector2(5f, 4f);
+        var size = MathF.Max(8f, MathF.Max(half.Y, half.X / MathF.Max(aspect, 0.1f)));
+        return (((min + max) / 2f) + new Vector2(0f, 1f), size);
+    }
 
     private static T Child<T>(Transform root, string name)
         where T : Component
@@ -53,68 +101,39 @@ public static class BattleSceneBuilder
         return obj.AddComponent<T>();
     }
 
-    private static void Side(ArmyManager driver, SideType side, List<ArmyData> armies, Dictionary<int, HeroData> heroes, Dictionary<int, List<FightData>> soldiers)
+    // The script makes the hero models; its manager lives with the battle unless one is already running.
+    private static void AddSpawner(Transform root)
     {
-        foreach (var armyData in armies)
+        if (ScriptRuntimeManager.appdomain?.GetType(SpawnerClass) is not { } type || SpawnerRunning())
         {
-            if (!heroes.TryGetValue(armyData.index, out var hero) || !soldiers.TryGetValue(armyData.index, out var squad))
-            {
-                Log.Error("army " + armyData.init_rowIndex + ":" + armyData.init_columnIndex + " of hero " + armyData.soulId + " has no hero or soldier records; skipped");
-                continue;
-            }
-
-            Army(driver, side, armyData, hero, squad);
-        }
-    }
-
-    private static void Army(ArmyManager driver, SideType side, ArmyData armyData, HeroData hero, List<FightData> squad)
-    {
-        var army = driver.sides[(int)side].SpawnArmyControlV2(armyData.init_rowIndex, armyData.init_columnIndex);
-        army.armyData = armyData;
-        var map = ArmyMap.Create(army, side, squad.Count);
-        var left = side == SideType.Left;
-        var heroNode = map.AssignPosForHero(side);
-        var heroUnit = Unit<HeroControl>(army.Name + ":" + hero.heroId.ToString(CultureInfo.InvariantCulture), heroNode.pos, driver.Transform.Parent!);
-        army.AddFighter(heroUnit);
-        heroUnit.Init(army, hero);
-        heroUnit.solider_Meta_Info = LayoutProfiles.ForHero();
-        UnitAnimationRig.Attach(heroUnit, UnitClipLibrary.Hero(left));
-        for (var i = 0; i < squad.Count; i++)
-        {
-            var node = map.AssignPosForSolider(side, i);
-            var soldier = Unit<NormalControl>(army.Name + ":" + i.ToString(CultureInfo.InvariantCulture), node.pos, driver.Transform.Parent!);
-            army.AddFighter(soldier);
-            soldier.Init(army, squad[i]);
-            soldier.solider_Meta_Info = LayoutProfiles.Soldier(squad[i].ai_Type);
-            UnitAnimationRig.Attach(soldier, UnitClipLibrary.Troop(squad[i].ai_Type == AIType.YuanCheng, left));
+            return;
         }
 
-        army.InitView();
-        foreach (var unit in army.nomalControlList)
-        {
-            unit.isFacingRight = left;
-            unit.animatorMgr?.SetAnimationClip(AnimationClipNameEnum.stand, null, null);
-        }
-    }
-
-    /// <summary>The unit template: "graphic/renderer" (sprite, Army layer) with "beAttackedPos", and "hpChangeSpawnPos".</summary>
-    private static T Unit<T>(string name, Vector2 at, Transform root)
-        where T : NormalControl
-    {
-        var obj = new SceneObject(name);
+        var obj = new SceneObject(SpawnerClass);
         obj.Transform.SetParent(root, false);
-        obj.Transform.Position = new Vector3(at.X, at.Y, 0f);
-        var graphic = new SceneObject("graphic");
-        graphic.Transform.SetParent(obj.Transform, false);
-        var renderer = new SceneObject("renderer");
-        renderer.Transform.SetParent(graphic.Transform, false);
-        renderer.AddComponent<SpriteRenderer>().SortingLayerName = "Army";
-        new SceneObject("beAttackedPos").Transform.SetParent(renderer.Transform, false);
-        var spawn = new SceneObject("hpChangeSpawnPos");
-        spawn.Transform.SetParent(obj.Transform, false);
-        spawn.Transform.LocalPosition = new Vector3(0f, 2f, 0f);
-        var unit = obj.AddComponent<T>();
-        unit.layerMgr = obj.AddComponent<CFX_LayerMgr>();
-        return unit;
+        obj.AddComponent(type);
+    }
+
+    private static bool SpawnerRunning()
+    {
+        var running = ScriptRuntimeManager.Invoke(SpawnerClass, [new("Instance", InvokeType.Property)]);
+        return running is EngineObject obj ? !EngineObject.IsNone(obj) : running is not null;
+    }
+
+    // Clips, driver and profile on a unit the driver made (the script may have given its hero models theirs).
+    private static void Dress(NormalControl unit)
+    {
+        var left = unit.armyControlV2?.armyData?.sideType != SideType.Right;
+        var ai = unit.fightData?.ai_Type ?? AIType.JinZhang;
+
+        var hero = unit is HeroControl;
+        if (EngineObject.IsNone(unit.solider_Meta_Info))
+        {
+            unit.solider_Meta_Info = hero ? LayoutProfiles.ForHero() : LayoutProfiles.Soldier(ai);
+        }
+
+        UnitAnimationRig.Attach(unit, hero ? UnitClipLibrary.Hero(left) : UnitClipLibrary.Troop(ai == AIType.YuanCheng, left));
+        unit.isFacingRight = left;
+        unit.animatorMgr?.SetAnimationClip(AnimationClipNameEnum.stand, null, null);
     }
 }

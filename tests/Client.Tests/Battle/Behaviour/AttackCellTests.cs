@@ -88,6 +88,35 @@ public sealed class AttackCellTests
         Assert.Null(noTargetResult.attackNode);
     }
 
+    [Fact]
+    public void ARepeatedRequestIsNotAnsweredByTheStaleOneStillQueued()
+    {
+        using var host = HeadlessHost.Start();
+        BehaviourRig.Grid();
+        var queue = AttackNodeAssginManager.Instance;
+        var target = BehaviourRig.Unit("target", At("10,30"));
+        var asker = BehaviourRig.Unit("asker", At("10,20"));
+        asker.curEnemy = target;
+        var state = new AttackSoliderStateV4(asker);
+        var stale = queue.Request_AssginAttackNode(asker, state);
+        for (var i = 0; i < 4; i++)
+        {
+            var other = BehaviourRig.Unit("u" + i, At("12," + (20 - i)));
+            other.curEnemy = target;
+            queue.Request_AssginAttackNode(other, new AttackSoliderStateV4(other));
+        }
+
+        // The state asks again (it left and re-entered the attack state) while its first request waits.
+        var fresh = queue.Request_AssginAttackNode(asker, state);
+        host.StepFrames(1);
+        Assert.False(fresh.isFinish);
+        Assert.Null(fresh.attackNode);
+        host.StepFrames(1);
+        Assert.True(fresh.isFinish);
+        Assert.NotNull(fresh.attackNode);
+        Assert.Same(stale, fresh);
+    }
+
     private static Vector3 At(string cell)
     {
         var p = mMapModel.GetGridCell_Center_Position(Row(cell), Col(cell));
