@@ -133,7 +133,9 @@ public class SmallFilesDownloadBench
         HotDataContext.IsHotUpdate = true;
         Log.WriteToConsole = false;
         // Made inside a frame, as the launch makes them, so the screen's and the pipeline's start are timed too. The
-        // launch has run frames before (the master address request): the engine's own first frame is not the update's.
+        // launch has run a frame before (it starts compiling ahead, then asks the master address): the engine's own
+        // first frame is not the update's.
+        MainThread.Post(() => LaunchWarmUp.Start());
         host.StepFrames(1);
         LevelVersion? pipeline = null;
         MainThread.Post(() => pipeline = new LevelVersion(server.BaseUrl, new LevelMutual(), 20));

@@ -96,6 +96,7 @@ public sealed class Launch : Component
 
     private IEnumerator Opening()
     {
+        LaunchWarmUp.Start();
         Application.TargetFrameRate = 30;
         platform_type = SDKManager.platform_type;
         SDKManager.Initialize();

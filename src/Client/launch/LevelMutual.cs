@@ -18,9 +18,6 @@ public sealed class LevelMutual : LevelVersion.ILevelMutual
     private Slider? hotSlider;
     private Label? infoText;
 
-    /// <summary>Builds the panel's template (hidden) with the screen, so the first progress only places a copy of it.</summary>
-    public LevelMutual() => LaunchUi.Template(LaunchUi.UpdatePanelTemplatePath);
-
     /// <summary>The update panel, made on first use.</summary>
     public SceneObject updateTrans
     {

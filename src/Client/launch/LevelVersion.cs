@@ -226,6 +226,13 @@ public sealed partial class LevelVersion : CustomWait
 
     private IEnumerator Pipeline()
     {
+        // The update's code is compiled ahead first (started by the launch already), so no frame of the update
+        // stalls compiling it at its first call.
+        var compiled = LaunchWarmUp.Start();
+        while (!compiled.IsCompleted)
+        {
+            yield return null;
+        }
 
         // With no installed list (a first run) the built-in one is read while the offered one is fetched, so the
         // copy needs no frame of its own to wait for it.

@@ -1,0 +1,43 @@
+using Client.Foundation;
+using Engine.Core;
+
+namespace Client.Launch;
+
+/// <summary>
+/// Compiles the launch's and the update's code on the thread pool while the launch waits for the network (the master
+/// address, the offered list), so that the frames of the update do not stall compiling the download loop, the
+/// writers or the update screen at their first call. Only where every method is compiled fully at its first call
+/// (<see cref="CodeWarmUp.Wanted"/>); started once a process.
+/// </summary>
+public static class LaunchWarmUp
+{
+    private static readonly string[] Namespaces = ["Client.Launch", "Engine.Net", "Engine.Ui", "Engine.Routines", "Engine.Rendering", "Engine.Transforms", "Engine.Core"];
+    private static Task? started;
+
+    /// <summary>Starts the compiling (once); the task ends when it is done, or at once where it is not wanted.</summary>
+    public static Task Start()
+    {
+        if (!CodeWarmUp.Wanted)
+        {
+            return Task.CompletedTask;
+        }
+
+        // The launch's own code first: the update starts with it, before the engine code it calls.
+        return started ??= Task.Run(() =>
+        {
+            CodeWarmUp.Compile(Types(typeof(LaunchWarmUp).Assembly));
+            CodeWarmUp.Compile(Types(typeof(Component).Assembly));
+        });
+    }
+
+    private static IEnumerable<Type> Types(System.Reflection.Assembly assembly)
+    {
+        foreach (var type in CodeWarmUp.LoadableTypes(assembly))
+        {
+            if (type.Namespace is { } name && Array.Exists(Namespaces, n => name == n || name.StartsWith(n + ".", StringComparison.Ordinal)))
+            {
+                yield return type;
+            }
+        }
+    }
+}
