@@ -48,21 +48,52 @@ public sealed class BattleBothHpModel
     /// <summary>As <see cref="SetHp(bool, NormalControl, float)"/>, remembering the record found in the caller's slot.</summary>
     internal void SetHp(bool leftSide, NormalControl player, float changeValue, ref HpRecordSlot slot)
     {
+        List<PlayHpUnit> list;
         if (leftSide)
         {
             leftCurHp += changeValue;
+            list = leftPlayers;
         }
         else
         {
             rightCurHp += changeValue;
+            list = rightPlayers;
         }
 
-        if (Find(leftSide, player, ref slot) is { } record)
+        var name = ObjectName(player);
+        var record = slot.Holds(list, name) ? slot.Record : Lookup(leftSide, list, name, ref slot);
+        if (record is not null)
         {
             record.curHp += changeValue;
         }
 
         Fresh(leftSide);
+    }
+
+    /// <summary>
+    /// <see cref="SetHp(bool, NormalControl, float)"/> when the caller's slot still holds the unit's record; false,
+    /// with nothing changed, when it does not (the caller then takes the remembering overload, which looks it up).
+    /// </summary>
+    internal bool TrySetHpByRecordedSlot(bool leftSide, NormalControl player, float changeValue, ref HpRecordSlot slot)
+    {
+        if (!slot.Holds(leftSide ? leftPlayers : rightPlayers, ObjectName(player)))
+        {
+            return false;
+        }
+
+        ref var sum = ref leftSide ? ref leftCurHp : ref rightCurHp;
+        sum += changeValue;
+        if (slot.Record is { } record)
+        {
+            record.curHp += changeValue;
+        }
+
+        if ((leftSide ? frenshLeftSignal : frenshRightSignal) is { } signal)
+        {
+            Raise(signal, leftSide);
+        }
+
+        return true;
     }
 
     public void SetHpLimit(bool leftSide, NormalControl player, float changeValue)
@@ -76,8 +107,7 @@ public sealed class BattleBothHpModel
             rightAllHp += changeValue;
         }
 
-        var slot = default(HpRecordSlot);
-        if (Find(leftSide, player, ref slot) is { } record)
+        if (Find(leftSide, player) is { } record)
         {
             record.curHpLimit += changeValue;
         }
@@ -114,22 +144,17 @@ public sealed class BattleBothHpModel
         }
     }
 
+    // The unit's object name, read from its object (the same text as the component's own virtual Name).
+    private static string ObjectName(NormalControl player) => player.SceneObject?.Name ?? player.Name;
+
     private List<PlayHpUnit> Players(bool leftSide) => leftSide ? leftPlayers : rightPlayers;
 
-    // The side's first record whose mark is the unit's object name, or null. The slot's answer is taken while
-    // nothing it was found with has changed; the check is kept small so it is inlined into the HP setter.
-    private PlayHpUnit? Find(bool leftSide, NormalControl player, ref HpRecordSlot slot)
+    // The side's first record whose mark is the unit's object name, or null.
+    private PlayHpUnit? Find(bool leftSide, NormalControl player)
     {
+        var slot = default(HpRecordSlot);
         var list = Players(leftSide);
-        var name = player.Name;
-        var record = slot.Record;
-        if (ReferenceEquals(slot.Model, this) && ReferenceEquals(slot.List, list) && slot.Count == list.Count && ReferenceEquals(slot.Name, name)
-            && (record is null || (ReferenceEquals(list[slot.Position], record) && ReferenceEquals(record.heroMark, name))))
-        {
-            return record;
-        }
-
-        return Lookup(leftSide, list, name, ref slot);
+        return Lookup(leftSide, list, player.Name, ref slot);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -138,7 +163,6 @@ public sealed class BattleBothHpModel
         var position = (leftSide ? leftIndex : rightIndex).Find(list, name);
         slot = new HpRecordSlot
         {
-            Model = this,
             List = list,
             Count = list.Count,
             Name = name,

@@ -48,6 +48,14 @@ public partial class NormalControl : BaseControl
     private SpriteRenderer? spriteRenderer;
     private Action<float, float>? moveSpeedListener;
 
+    public NormalControl()
+    {
+        HasHpChangeHooks = HpChangeHooks.AreReplacedBy(GetType());
+    }
+
+    /// <summary>Whether this type replaces the empty after-damage or after-change hook; the HP setter calls them only then.</summary>
+    internal bool HasHpChangeHooks { get; }
+
     /// <summary>The child "graphic", found on first use.</summary>
     public Transform? graphic => m_graphic ??= Transform.Find("graphic");
 
