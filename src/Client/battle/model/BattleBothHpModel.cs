@@ -61,7 +61,7 @@ public sealed class BattleBothHpModel
         }
 
         var name = ObjectName(player);
-        var record = slot.Holds(list, name) ? slot.Record : Lookup(leftSide, list, name, ref slot);
+        var record = slot.Holds(list, name) ? slot.Record : Lookup(leftSide, list, player, name, ref slot);
         if (record is not null)
         {
             record.curHp += changeValue;
@@ -71,23 +71,20 @@ public sealed class BattleBothHpModel
     }
 
     /// <summary>
-    /// <see cref="SetHp(bool, NormalControl, float)"/> when the caller's slot still holds the unit's record; false,
-    /// with nothing changed, when it does not (the caller then takes the remembering overload, which looks it up).
+    /// <see cref="SetHp(bool, NormalControl, float)"/> for a unit that no other component carries, when the caller's
+    /// slot still holds its record (<see cref="HpRecordSlot.HoldsRecord"/>); false, with nothing changed, when it
+    /// does not (the caller then takes the remembering overload, which looks the record up).
     /// </summary>
     internal bool TrySetHpByRecordedSlot(bool leftSide, NormalControl player, float changeValue, ref HpRecordSlot slot)
     {
-        if (!slot.Holds(leftSide ? leftPlayers : rightPlayers, ObjectName(player)))
+        if (!slot.HoldsRecord(player, leftSide ? leftPlayers : rightPlayers))
         {
             return false;
         }
 
         ref var sum = ref leftSide ? ref leftCurHp : ref rightCurHp;
         sum += changeValue;
-        if (slot.Record is { } record)
-        {
-            record.curHp += changeValue;
-        }
-
+        slot.Record!.curHp += changeValue;
         if ((leftSide ? frenshLeftSignal : frenshRightSignal) is { } signal)
         {
             Raise(signal, leftSide);
@@ -154,22 +151,26 @@ public sealed class BattleBothHpModel
     {
         var slot = default(HpRecordSlot);
         var list = Players(leftSide);
-        return Lookup(leftSide, list, player.Name, ref slot);
+        return Lookup(leftSide, list, player, player.Name, ref slot);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private PlayHpUnit? Lookup(bool leftSide, List<PlayHpUnit> list, string name, ref HpRecordSlot slot)
+    private PlayHpUnit? Lookup(bool leftSide, List<PlayHpUnit> list, NormalControl player, string name, ref HpRecordSlot slot)
     {
         var position = (leftSide ? leftIndex : rightIndex).Find(list, name);
+        var record = position < 0 ? null : list[position];
+        var plain = record is not null && player.HostPeer is null;
         slot = new HpRecordSlot
         {
+            Player = plain ? player : null,
+            Object = plain ? player.SceneObject : null,
             List = list,
             Count = list.Count,
             Name = name,
-            Record = position < 0 ? null : list[position],
+            Record = record,
             Position = position,
         };
-        return slot.Record;
+        return record;
     }
 
     // Name -> position of its first record. Kept in step with the list it indexes: appended records are added

@@ -213,7 +213,7 @@ public class FightData : PropertyMgr
         }
 
         if (mDataPool.Instance?.battleBothHpModel is { } totals
-            && !totals.TrySetHpByRecordedSlot(LeftSide(army), unit, next - old, ref hpRecord))
+            && !(KnownSide(army) is { } side && totals.TrySetHpByRecordedSlot(side == SideType.Left, unit, next - old, ref hpRecord)))
         {
             SetHpInFull(value);
             return;
@@ -264,6 +264,9 @@ public class FightData : PropertyMgr
         mDataPool.Instance?.battleBothHpModel?.SetHp(LeftSide(army), unit, next - old, ref hpRecord);
         Commit(unit, hp, limit, next);
     }
+
+    // The side as LeftSide gives it, from what is at hand without a lookup (the side entry is met by the first write).
+    private SideType? KnownSide(ArmyControlV2 army) => army.armyData is { } placement ? placement.sideType : sideEntry?._value;
 
     // The side comes from the army's placement record, not from the record's own side entry.
     private bool LeftSide(ArmyControlV2 army) => (army.armyData is { } placement ? placement.sideType : side_Type) == SideType.Left;

@@ -1,15 +1,16 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Client.Battle.Model;
 
 /// <summary>
 /// Which unit types replace the empty after-damage and after-change hooks of <see cref="NormalControl"/>. The HP
-/// setter runs on every blow and skips the calls for the others (calling an empty hook does nothing). Main thread only.
+/// setter runs on every blow and skips the calls for the others (calling an empty hook does nothing).
 /// </summary>
 internal static class HpChangeHooks
 {
     private static readonly Type[] HookArguments = [typeof(float), typeof(float)];
-    private static readonly Dictionary<Type, bool> Known = [];
+    private static readonly ConcurrentDictionary<Type, bool> Known = new();
 
     public static bool AreReplacedBy(Type unitType)
     {
@@ -23,7 +24,7 @@ internal static class HpChangeHooks
         // A type of an unloadable script domain is not kept alive by the table.
         if (!unitType.IsCollectible)
         {
-            Known[unitType] = replaced;
+            Known.TryAdd(unitType, replaced);
         }
 
         return replaced;
