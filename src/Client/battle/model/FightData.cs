@@ -182,9 +182,9 @@ public class FightData : PropertyMgr
     }
 
     // The order of the steps is the rule: hooks, then side totals, then the store, then the signal, then death.
-    // This runs on every blow. The common blow (a plainly live unit and army, both entries known, the empty hooks,
-    // HP going down or staying, its side record remembered) is checked first, before anything changes, and then
-    // done straight; anything else goes the whole way in SetHpInFull, which gives the same result.
+    // This runs on every blow. The common blow (a plainly live unit and army, both entries known, hooks known to be
+    // the empty ones, HP going down or staying, its side record remembered) is checked first, before anything
+    // changes, and then done straight; anything else goes the whole way in SetHpInFull, which gives the same result.
     private void SetHp(float value)
     {
         var unit = owner;
@@ -192,7 +192,7 @@ public class FightData : PropertyMgr
         var hp = hpEntry;
         var limitEntry = hpLimitEntry;
         if (unit is null || army is null || hp is null || limitEntry is null
-            || !unit.IsPlainlyAlive || !army.IsPlainlyAlive || army.isFangZhu || unit.HasHpChangeHooks)
+            || !unit.IsPlainlyAlive || !army.IsPlainlyAlive || army.isFangZhu || !unit.HasOnlyEmptyHpChangeHooks)
         {
             SetHpInFull(value);
             return;
@@ -237,6 +237,7 @@ public class FightData : PropertyMgr
             return;
         }
 
+        unit.LearnHpChangeHooks();
         var hp = hpEntry ??= F(FightProp.hp);
         var limit = (hpLimitEntry ??= F(FightProp.hpLimit)).initValue;
         var old = hp._value;
