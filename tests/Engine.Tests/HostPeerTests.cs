@@ -20,6 +20,8 @@ public sealed class HostPeerTests
         Assert.Same(obj.Transform, script.Transform);
         Assert.Equal("hosted", script.Name);
         Assert.True(script.Enabled && script.IsActiveAndEnabled && script.IsAlive);
+        Assert.True(carrier.IsPlainlyAlive);
+        Assert.False(script.IsPlainlyAlive);
         Assert.Same(carrier, script.GetComponent<Carrier>());
 
         script.Enabled = false;
@@ -35,7 +37,7 @@ public sealed class HostPeerTests
 
         EngineObject.Destroy(script);
         host.StepFrames(1);
-        Assert.False(carrier.IsAlive);
+        Assert.False(carrier.IsAlive || carrier.IsPlainlyAlive);
         Assert.True(EngineObject.IsNone(script));
         var counted = script.Counted;
         host.StepFrames(2);

@@ -9,6 +9,7 @@ public abstract class Component : EngineObject
 {
     private bool enabled = true;
     private SceneObject sceneObject = null!;
+    private Component? hostPeer;
 
     /// <summary>The object this component is attached to (its carrier's object while <see cref="HostPeer"/> is set).</summary>
     public SceneObject SceneObject
@@ -21,7 +22,15 @@ public abstract class Component : EngineObject
     /// The engine component that carries this one (a hosted script behaviour). While set, this component's object,
     /// enabled state, liveness, lookups, routines and delayed calls are the carrier's; methods called by name are this one's.
     /// </summary>
-    public Component? HostPeer { get; set; }
+    public Component? HostPeer
+    {
+        get => hostPeer;
+        set
+        {
+            hostPeer = value;
+            IsCarried = value is not null;
+        }
+    }
 
     /// <summary>The component that owns this one's routines and delayed calls: the end of the carrier chain.</summary>
     internal Component Carrier => HostPeer is { } peer ? peer.Carrier : this;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Transforms;
 
 namespace Engine.Core;
@@ -5,8 +6,15 @@ namespace Engine.Core;
 /// <summary>Base of everything the engine owns: scene objects, components and assets. Main thread only.</summary>
 public abstract class EngineObject
 {
+    private const byte DestroyedBit = 1;
+    private const byte CarriedBit = 2;
+
     private static int nextInstanceId;
     private string name = string.Empty;
+
+    // Destroyed and carried-by-another, in one byte: while it is 0 the object is live without asking IsGone,
+    // which keeps the "none" test (run on every blow of a battle) to a field test.
+    private byte liveness;
 
     protected EngineObject()
     {
@@ -24,15 +32,32 @@ public abstract class EngineObject
     public int InstanceId { get; private set; }
 
     /// <summary>False once the object has been destroyed.</summary>
-    public bool IsAlive => !IsGone;
+    public bool IsAlive => liveness == 0 || !IsGone;
 
-    internal bool IsDestroyed { get; set; }
+    internal bool IsDestroyed
+    {
+        get => (liveness & DestroyedBit) != 0;
+        set => liveness = (byte)(value ? liveness | DestroyedBit : liveness & ~DestroyedBit);
+    }
+
+    /// <summary>Set while a carrier decides this object's liveness (see <see cref="IsGone"/> overrides).</summary>
+    private protected bool IsCarried
+    {
+        get => (liveness & CarriedBit) != 0;
+        set => liveness = (byte)(value ? liveness | CarriedBit : liveness & ~CarriedBit);
+    }
 
     /// <summary>Destroyed, or (for a carried component) its carrier is.</summary>
     internal virtual bool IsGone => IsDestroyed;
 
+    /// <summary>
+    /// True when the object is neither destroyed nor carried by another component: live, told by one field. False
+    /// does not mean gone (a carried object lives as long as its carrier); ask <see cref="IsNone"/> then.
+    /// </summary>
+    public bool IsPlainlyAlive => liveness == 0;
+
     /// <summary>True when the object is null or destroyed: the engine's "none" test.</summary>
-    public static bool IsNone(EngineObject? obj) => obj is null || obj.IsGone;
+    public static bool IsNone([NotNullWhen(false)] EngineObject? obj) => obj is null || (obj.liveness != 0 && obj.IsGone);
 
     /// <summary>Destroys the object at the end of the current frame (a scene object with its children and components).</summary>
     public static void Destroy(EngineObject obj) => Destroy(obj, 0f);

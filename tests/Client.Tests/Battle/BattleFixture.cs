@@ -39,12 +39,16 @@ internal sealed class BattleFixture : IDisposable
         ScriptRuntimeManager.Invoke("HotFix_Project.Battle.SampleBattle", [new("Record", InvokeType.Property)])!;
 
     /// <summary>A unit on a fresh army of that side, linked to the record.</summary>
-    public static ProbeUnit Unit(FightData data, SideType side, string name = "0:2:1001:Blaze Edge")
+    public static ProbeUnit Unit(FightData data, SideType side, string name = "0:2:1001:Blaze Edge") => Unit<ProbeUnit>(data, side, name);
+
+    /// <summary>As <see cref="Unit(FightData, SideType, string)"/>, of the given unit type.</summary>
+    public static T Unit<T>(FightData data, SideType side, string name = "0:2:1001:Blaze Edge")
+        where T : NormalControl
     {
         var armyObject = new SceneObject("0:2");
         var army = armyObject.AddComponent<ArmyControlV2>();
         army.armyData = new ArmyData(side == SideType.Left ? 0 : 8, side, 1001);
-        var unit = new SceneObject(name).AddComponent<ProbeUnit>();
+        var unit = new SceneObject(name).AddComponent<T>();
         unit.Init(army, data);
         return unit;
     }

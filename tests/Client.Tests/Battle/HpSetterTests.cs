@@ -28,10 +28,43 @@ public sealed class HpSetterTests : IDisposable
     public void WriteFollowsTheRules(float start, float write, float huiFuAdd, float youliang, bool fushi, bool exiled, bool deadByOther,
         float stored, string hooks, bool dead)
     {
+        var probe = Write<ProbeUnit>(start, write, huiFuAdd, youliang, fushi, exiled, deadByOther);
+
+        Assert.Equal(stored, probe.Stored, 0.001f);
+        Assert.Equal(hooks, string.Join(' ', ((ProbeUnit)probe.Unit).Hooks));
+        Assert.Equal(dead, probe.Dead);
+        Assert.Equal(stored != start ? 1 : 0, probe.EntrySignals);
+        var nothing = hooks.Length == 0;
+        Assert.Equal(nothing ? 0 : 1, probe.Reports.Count);
+        Assert.Equal(nothing ? 0 : 1, probe.HpSignals.Count);
+        if (!nothing)
+        {
+            // Side totals move by the delta from their start at 1.0; the unit signal carries the base limit.
+            Assert.Equal(1f + start + (stored - start), probe.Reports[0].Cur, 0.001f);
+            Assert.Equal(1f + 4800f, probe.Reports[0].All, 0.001f);
+            Assert.Equal((stored, 4800f), probe.HpSignals[0]);
+            Assert.Equal(stored, probe.RecordHp, 0.001f);
+        }
+
+        // A unit with the empty hooks takes the setter's short way for blows: the same outcome.
+        var plain = Write<NormalControl>(start, write, huiFuAdd, youliang, fushi, exiled, deadByOther);
+        Assert.Equal(probe with { Unit = plain.Unit }, plain);
+    }
+
+    private static Outcome Write<T>(float start, float write, float huiFuAdd, float youliang, bool fushi, bool exiled, bool deadByOther)
+        where T : NormalControl
+    {
         var hero = new HeroData(SideType.Left, 1001);
-        var unit = BattleFixture.Unit(hero, SideType.Left);
+        var unit = BattleFixture.Unit<T>(hero, SideType.Left);
         hero.GetProp<float>(FightProp.hp)!._value = start;
         hero.curHuiFuAdd = huiFuAdd;
+        var totals = BattleFixture.Totals();
+        totals.AddPlay(true, unit, hero.hpLimit, start);
+
+        // A first write of the same value, so that the setter has met the unit and its side record before.
+        hero.dqxl = start;
+        (unit as ProbeUnit)?.Hooks.Clear();
+
         unit.armyControlV2!.isFangZhu = exiled;
         unit.isdeadByOther = deadByOther;
         if (youliang != 0f)
@@ -44,8 +77,6 @@ public sealed class HpSetterTests : IDisposable
             DebuffMgr.Instance.AddDeBuff(unit, new SkillDebuffEffectParamters { deBuffType = DeBuffType.fushi }, null);
         }
 
-        var totals = BattleFixture.Totals();
-        totals.AddPlay(true, unit, hero.hpLimit, start);
         var reports = new List<(float Cur, float All)>();
         totals.frenshLeftSignal = (cur, all) => reports.Add((cur, all));
         var entrySignals = 0;
@@ -56,23 +87,10 @@ public sealed class HpSetterTests : IDisposable
 
         hero.dqxl = write;
 
-        Assert.Equal(stored, hero.dqxl, 0.001f);
-        Assert.Equal(hooks, string.Join(' ', unit.Hooks));
-        Assert.Equal(dead ? NormalControlStateID.deadState : before, unit.curStateID);
-        Assert.Equal(stored != start ? 1 : 0, entrySignals);
-        var nothing = hooks.Length == 0;
-        Assert.Equal(nothing ? 0 : 1, reports.Count);
-        Assert.Equal(nothing ? 0 : 1, hpSignals.Count);
-        if (!nothing)
-        {
-            // Side totals move by the delta from their start at 1.0; the unit signal carries the base limit.
-            Assert.Equal(1f + start + (stored - start), reports[0].Cur, 0.001f);
-            Assert.Equal(1f + 4800f, reports[0].All, 0.001f);
-            Assert.Equal((stored, 4800f), hpSignals[0]);
-            Assert.Equal(stored, totals.leftPlayers[0].curHp, 0.001f);
-        }
-
         Assert.Equal(4800f, hero.hpLimit);
+        var dead = unit.curStateID == NormalControlStateID.deadState;
+        Assert.True(dead || unit.curStateID == before);
+        return new Outcome(unit, hero.dqxl, dead, entrySignals, new(reports), new(hpSignals), totals.leftPlayers[0].curHp);
     }
 
     [Fact]
@@ -122,6 +140,19 @@ public sealed class HpSetterTests : IDisposable
         Assert.Equal(0, left);
         Assert.Equal(1f - 800f, totals.rightCurHp);
         Assert.Equal(before, unit.curStateID);
+    }
+
+    private sealed record Outcome(NormalControl Unit, float Stored, bool Dead, int EntrySignals, Listed<(float Cur, float All)> Reports,
+        Listed<(float Hp, float Limit)> HpSignals, float RecordHp);
+
+    // A list compared by its items, so that two outcomes compare whole.
+    private sealed class Listed<T>(List<T> items) : List<T>(items), IEquatable<Listed<T>>
+    {
+        public bool Equals(Listed<T>? other) => other is not null && this.SequenceEqual(other);
+
+        public override bool Equals(object? obj) => Equals(obj as Listed<T>);
+
+        public override int GetHashCode() => Count;
     }
 
     private static List<string> Fallen() =>

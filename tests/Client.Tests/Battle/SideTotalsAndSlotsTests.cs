@@ -32,9 +32,9 @@ public sealed class SideTotalsAndSlotsTests : IDisposable
         Assert.Equal((1f, 1f), (model.rightCurHp, model.rightAllHp));
     }
 
-    // Steps: "add <unit> <hp>" registers the unit under its current name, "hit <unit> <delta>" changes its HP through
-    // the setter's remembering overload (one slot per unit, as a fighter keeps it) and then once more through the
-    // plain one, "name <unit> <name>" renames it, "insert <mark> <hp>" and "mark <i> <mark>" change the list directly.
+    // Steps: "add <unit> <hp>" registers the unit under its current name, "hit <unit> <delta>" changes its HP as the
+    // setter does (its short test of the remembered slot, else the remembering overload; one slot per unit, as a
+    // fighter keeps it) and then once more through the plain one, "name <unit> <name>" renames it, "insert <mark> <hp>" and "mark <i> <mark>" change the list directly.
     // Expected: every record's current HP in list order, then the side's current sum.
     [Theory]
     [InlineData("add u 100,hit u -10", "80|81")]
@@ -69,7 +69,11 @@ public sealed class SideTotalsAndSlotsTests : IDisposable
                     break;
                 case "hit":
                     var (unit, slot) = Unit(p[1]);
-                    model.SetHp(true, unit, float.Parse(p[2]), ref slot[0]);
+                    if (!model.TrySetHpByRecordedSlot(true, unit, float.Parse(p[2]), ref slot[0]))
+                    {
+                        model.SetHp(true, unit, float.Parse(p[2]), ref slot[0]);
+                    }
+
                     model.SetHp(true, unit, float.Parse(p[2]));
                     break;
                 case "name":

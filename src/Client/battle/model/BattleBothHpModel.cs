@@ -48,21 +48,49 @@ public sealed class BattleBothHpModel
     /// <summary>As <see cref="SetHp(bool, NormalControl, float)"/>, remembering the record found in the caller's slot.</summary>
     internal void SetHp(bool leftSide, NormalControl player, float changeValue, ref HpRecordSlot slot)
     {
+        List<PlayHpUnit> list;
         if (leftSide)
         {
             leftCurHp += changeValue;
+            list = leftPlayers;
         }
         else
         {
             rightCurHp += changeValue;
+            list = rightPlayers;
         }
 
-        if (Find(leftSide, player, ref slot) is { } record)
+        var name = ObjectName(player);
+        var record = slot.Holds(list, name) ? slot.Record : Lookup(leftSide, list, player, name, ref slot);
+        if (record is not null)
         {
             record.curHp += changeValue;
         }
 
         Fresh(leftSide);
+    }
+
+    /// <summary>
+    /// <see cref="SetHp(bool, NormalControl, float)"/> for a unit that no other component carries, when the caller's
+    /// slot still holds its record (<see cref="HpRecordSlot.HoldsRecord"/>); false, with nothing changed, when it
+    /// does not (the caller then takes the remembering overload, which looks the record up).
+    /// </summary>
+    internal bool TrySetHpByRecordedSlot(bool leftSide, NormalControl player, float changeValue, ref HpRecordSlot slot)
+    {
+        if (!slot.HoldsRecord(player, leftSide ? leftPlayers : rightPlayers))
+        {
+            return false;
+        }
+
+        ref var sum = ref leftSide ? ref leftCurHp : ref rightCurHp;
+        sum += changeValue;
+        slot.Record!.curHp += changeValue;
+        if ((leftSide ? frenshLeftSignal : frenshRightSignal) is { } signal)
+        {
+            Raise(signal, leftSide);
+        }
+
+        return true;
     }
 
     public void SetHpLimit(bool leftSide, NormalControl player, float changeValue)
@@ -76,8 +104,7 @@ public sealed class BattleBothHpModel
             rightAllHp += changeValue;
         }
 
-        var slot = default(HpRecordSlot);
-        if (Find(leftSide, player, ref slot) is { } record)
+        if (Find(leftSide, player) is { } record)
         {
             record.curHpLimit += changeValue;
         }
@@ -114,38 +141,36 @@ public sealed class BattleBothHpModel
         }
     }
 
+    // The unit's object name, read from its object (the same text as the component's own virtual Name).
+    private static string ObjectName(NormalControl player) => player.SceneObject?.Name ?? player.Name;
+
     private List<PlayHpUnit> Players(bool leftSide) => leftSide ? leftPlayers : rightPlayers;
 
-    // The side's first record whose mark is the unit's object name, or null. The slot's answer is taken while
-    // nothing it was found with has changed; the check is kept small so it is inlined into the HP setter.
-    private PlayHpUnit? Find(bool leftSide, NormalControl player, ref HpRecordSlot slot)
+    // The side's first record whose mark is the unit's object name, or null.
+    private PlayHpUnit? Find(bool leftSide, NormalControl player)
     {
+        var slot = default(HpRecordSlot);
         var list = Players(leftSide);
-        var name = player.Name;
-        var record = slot.Record;
-        if (ReferenceEquals(slot.Model, this) && ReferenceEquals(slot.List, list) && slot.Count == list.Count && ReferenceEquals(slot.Name, name)
-            && (record is null || (ReferenceEquals(list[slot.Position], record) && ReferenceEquals(record.heroMark, name))))
-        {
-            return record;
-        }
-
-        return Lookup(leftSide, list, name, ref slot);
+        return Lookup(leftSide, list, player, player.Name, ref slot);
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private PlayHpUnit? Lookup(bool leftSide, List<PlayHpUnit> list, string name, ref HpRecordSlot slot)
+    private PlayHpUnit? Lookup(bool leftSide, List<PlayHpUnit> list, NormalControl player, string name, ref HpRecordSlot slot)
     {
         var position = (leftSide ? leftIndex : rightIndex).Find(list, name);
+        var record = position < 0 ? null : list[position];
+        var plain = record is not null && player.HostPeer is null;
         slot = new HpRecordSlot
         {
-            Model = this,
+            Player = plain ? player : null,
+            Object = plain ? player.SceneObject : null,
             List = list,
             Count = list.Count,
             Name = name,
-            Record = position < 0 ? null : list[position],
+            Record = record,
             Position = position,
         };
-        return slot.Record;
+        return record;
     }
 
     // Name -> position of its first record. Kept in step with the list it indexes: appended records are added

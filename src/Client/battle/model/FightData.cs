@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Client.Battle.Behaviour;
 using Client.Battle.Skills;
 using Client.Foundation;
@@ -22,6 +23,8 @@ public class FightData : PropertyMgr
     private readonly Property<float>?[] floatEntries = new Property<float>?[PropNames.FightCount];
     private Property<SideType>? sideEntry;
     private Property<AIType>? aiEntry;
+    private Property<float>? hpEntry;
+    private Property<float>? hpLimitEntry;
 
     // This unit's record in the side totals, remembered between HP writes.
     private HpRecordSlot hpRecord;
@@ -179,23 +182,24 @@ public class FightData : PropertyMgr
     }
 
     // The order of the steps is the rule: hooks, then side totals, then the store, then the signal, then death.
+    // This runs on every blow. The common blow (a plainly live unit and army, both entries known, hooks known to be
+    // the empty ones, HP going down or staying, its side record remembered) is checked first, before anything
+    // changes, and then done straight; anything else goes the whole way in SetHpInFull, which gives the same result.
     private void SetHp(float value)
     {
         var unit = owner;
-        if (unit == null || EngineObject.IsNone(unit))
+        var army = unit?.armyControlV2;
+        var hp = hpEntry;
+        var limitEntry = hpLimitEntry;
+        if (unit is null || army is null || hp is null || limitEntry is null
+            || !unit.IsPlainlyAlive || !army.IsPlainlyAlive || army.isFangZhu || !unit.HasOnlyEmptyHpChangeHooks)
         {
+            SetHpInFull(value);
             return;
         }
 
-        var army = unit.armyControlV2;
-        if (army == null || EngineObject.IsNone(army) || army.isFangZhu)
-        {
-            return;
-        }
-
-        var hp = F(FightProp.hp);
-        var limit = hpLimit;
-        var old = hp.Value;
+        var limit = limitEntry.initValue;
+        var old = hp._value;
         var next = value > limit ? limit : value;
         if (next < 0f)
         {
@@ -204,10 +208,53 @@ public class FightData : PropertyMgr
 
         if (next > old)
         {
-            if (!Heal(unit, old, ref next))
+            SetHpInFull(value);
+            return;
+        }
+
+        if (mDataPool.Instance?.battleBothHpModel is { } totals
+            && !(KnownSide(army) is { } side && totals.TrySetHpByRecordedSlot(side == SideType.Left, unit, next - old, ref hpRecord)))
+        {
+            SetHpInFull(value);
+            return;
+        }
+
+        Commit(unit, hp, limit, next);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void SetHpInFull(float value)
+    {
+        var unit = owner;
+        if (EngineObject.IsNone(unit))
+        {
+            return;
+        }
+
+        var army = unit.armyControlV2;
+        if (EngineObject.IsNone(army) || army.isFangZhu)
+        {
+            return;
+        }
+
+        unit.LearnHpChangeHooks();
+        var hp = hpEntry ??= F(FightProp.hp);
+        var limit = (hpLimitEntry ??= F(FightProp.hpLimit)).initValue;
+        var old = hp._value;
+        var next = value > limit ? limit : value;
+        if (next < 0f)
+        {
+            next = 0f;
+        }
+
+        if (next > old)
+        {
+            if (DebuffMgr.Instance.DetectSingleDeBuff(unit, DeBuffType.fushi, out _))
             {
                 return;
             }
+
+            next = Heal(unit, old, next);
         }
         else if (next < old)
         {
@@ -215,45 +262,42 @@ public class FightData : PropertyMgr
         }
 
         unit.OnAfterChangeHp(old, next);
+        mDataPool.Instance?.battleBothHpModel?.SetHp(LeftSide(army), unit, next - old, ref hpRecord);
+        Commit(unit, hp, limit, next);
+    }
 
-        var leftSide = (army.armyData?.sideType ?? side_Type) == SideType.Left;
-        mDataPool.Instance?.battleBothHpModel?.SetHp(leftSide, unit, next - old, ref hpRecord);
+    // The side as LeftSide gives it, from what is at hand without a lookup (the side entry is met by the first write).
+    private SideType? KnownSide(ArmyControlV2 army) => army.armyData is { } placement ? placement.sideType : sideEntry?._value;
 
+    // The side comes from the army's placement record, not from the record's own side entry.
+    private bool LeftSide(ArmyControlV2 army) => (army.armyData is { } placement ? placement.sideType : side_Type) == SideType.Left;
+
+    // The store, the unit's signal and death, after the hooks and the side totals.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Commit(NormalControl unit, Property<float> hp, float limit, float next)
+    {
         hp.Value = next;
-        RaiseHpChanged(unit.OnCurHpChagneSignal, hp.Value, limit);
+        if (unit.OnCurHpChagneSignal is { } signal)
+        {
+            if (ReferenceEquals(signal, singleTargetHpSignal))
+            {
+                CallHpSignal(signal, hp._value, limit);
+            }
+            else
+            {
+                RaiseHpChanged(signal, hp._value, limit);
+            }
+        }
 
         // On every write that leaves HP at 0 or less, not only the one that crossed 0.
-        if (hp.Value <= 0f && !EngineObject.IsNone(unit) && !unit.isdeadByOther)
+        if (hp._value <= 0f)
         {
-            if (this is HeroData hero)
-            {
-                ShowSoulDeadTip(hero);
-            }
-
-            unit.SwitchState(NormalControlStateID.deadState);
+            Die(unit);
         }
     }
 
-    // A delegate's target list never changes, so the one last seen to have a single target is remembered and
-    // called straight, sparing the raise helper its target test on every write.
-    private void RaiseHpChanged(Action<float, float>? signal, float now, float limit)
+    private static void CallHpSignal(Action<float, float> signal, float now, float limit)
     {
-        if (signal is null)
-        {
-            return;
-        }
-
-        if (!ReferenceEquals(signal, singleTargetHpSignal))
-        {
-            if (!signal.HasSingleTarget)
-            {
-                Signals.Raise(signal, now, limit, "OnCurHpChagneSignal");
-                return;
-            }
-
-            singleTargetHpSignal = signal;
-        }
-
         try
         {
             signal(now, limit);
@@ -264,14 +308,38 @@ public class FightData : PropertyMgr
         }
     }
 
-    // The heal rules, apart from the damage path that runs on every blow: false when a debuff blocks the heal.
-    private bool Heal(NormalControl unit, float old, ref float next)
+    // A delegate's target list never changes, so the one last seen to have a single target is remembered and
+    // called straight by the setter; this raises any other.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void RaiseHpChanged(Action<float, float> signal, float now, float limit)
     {
-        if (DebuffMgr.Instance.DetectSingleDeBuff(unit, DeBuffType.fushi, out _))
+        if (signal.HasSingleTarget)
         {
-            return false;
+            singleTargetHpSignal = signal;
         }
 
+        Signals.Raise(signal, now, limit, "OnCurHpChagneSignal");
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Die(NormalControl unit)
+    {
+        if (EngineObject.IsNone(unit) || unit.isdeadByOther)
+        {
+            return;
+        }
+
+        if (this is HeroData hero)
+        {
+            ShowSoulDeadTip(hero);
+        }
+
+        unit.SwitchState(NormalControlStateID.deadState);
+    }
+
+    // The heal rules: the youliang boost and the heal bonus scale the heal.
+    private float Heal(NormalControl unit, float old, float next)
+    {
         var boost = BuffMgr.Instance.DetectSingleBuff(unit, BuffType.youliang, out var youliang) && youliang!.buff.paramters.Length > 0
             ? youliang.buff.paramters[0]
             : 0f;
@@ -284,7 +352,7 @@ public class FightData : PropertyMgr
         // Not clamped again: a boosted heal may lift HP above the limit.
         next = old + ((next - old) * factor);
         unit.OnAfterAddHp(old, next);
-        return true;
+        return next;
     }
 
     private static void ShowSoulDeadTip(HeroData hero)
