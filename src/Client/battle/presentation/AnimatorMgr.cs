@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Client.Battle.Model;
 using Client.Battle.Skills;
@@ -228,6 +229,24 @@ public abstract partial class AnimatorMgr : Component
     {
         ReportedUnknown.Clear();
         ReportedProfiles.Clear();
+    }
+
+    /// <summary>
+    /// The common start of a clip request: records the clip, resolves its name and tells whether it is to be
+    /// played; false when the driver has no player (a clip that does not loop is then over at once) or already plays it.
+    /// </summary>
+    protected bool BeginClip(AnimationClipNameEnum clip, ClipCompleteHandler? completion, object?[]? args, [NotNullWhen(true)] out ClipPlayer? target, out string name, out bool loop)
+    {
+        nameEnum = clip;
+        name = ResolveName(clip, args, out loop);
+        target = player;
+        if (target is null)
+        {
+            CompleteWithoutPlayer(completion, loop);
+            return false;
+        }
+
+        return name != clipName;
     }
 
     /// <summary>A driver with nothing to play on: a clip that does not loop is over at once, so whoever waits for it goes on.</summary>

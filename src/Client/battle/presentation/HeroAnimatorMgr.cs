@@ -16,15 +16,7 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
 
     public override void SetAnimationClip(AnimationClipNameEnum clip, ClipCompleteHandler? completion, object?[]? args)
     {
-        nameEnum = clip;
-        var name = ResolveName(clip, args, out var loop);
-        if (Player is not { } player)
-        {
-            CompleteWithoutPlayer(completion, loop);
-            return;
-        }
-
-        if (name == clipName)
+        if (!BeginClip(clip, completion, args, out var player, out var name, out var loop))
         {
             return;
         }
