@@ -1,6 +1,4 @@
 using System.Reflection;
-using System.Reflection.Emit;
-using System.Runtime.CompilerServices;
 using Client.Foundation;
 using Engine.Core;
 
@@ -21,13 +19,10 @@ public static class BattleWarmUp
     // Weak: a dropped script domain must be free to unload.
     private static WeakReference<Assembly>? scriptReady;
 
-    /// <summary>False in a process that compiles in tiers: there a first call is cheap and later ones are recompiled anyway.</summary>
-    public static bool Wanted => CodeWarmUp.Wanted;
-
     /// <summary>Compiles what is not compiled yet; the number of methods it compiled now (0 when it is not wanted).</summary>
     public static int Run()
     {
-        if (!Wanted)
+        if (!CodeWarmUp.Wanted)
         {
             return 0;
         }
@@ -36,7 +31,7 @@ public static class BattleWarmUp
         if (!programReady)
         {
             programReady = true;
-            foreach (var type in typeof(BattleWarmUp).Assembly.GetTypes())
+            foreach (var type in CodeWarmUp.LoadableTypes(typeof(BattleWarmUp).Assembly))
             {
                 if (type.Namespace?.StartsWith(BattleNamespace, StringComparison.Ordinal) == true)
                 {
@@ -44,7 +39,7 @@ public static class BattleWarmUp
                 }
             }
 
-            types.AddRange(typeof(Component).Assembly.GetTypes());
+            types.AddRange(CodeWarmUp.LoadableTypes(typeof(Component).Assembly));
         }
 
         var script = ScriptRuntimeManager.appdomain?.HotAssembly;

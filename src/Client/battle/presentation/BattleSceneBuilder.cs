@@ -132,7 +132,11 @@ public static class BattleSceneBuilder
             unit.solider_Meta_Info = hero ? LayoutProfiles.ForHero() : LayoutProfiles.Soldier(ai);
         }
 
-        UnitAnimationRig.Attach(unit, hero ? UnitClipLibrary.Hero(left) : UnitClipLibrary.Troop(ai == AIType.YuanCheng, left));
+        if (unit.animatorMgr?.Player is null)
+        {
+            UnitAnimationRig.Attach(unit, hero ? UnitClipLibrary.Hero(left) : UnitClipLibrary.Troop(ai == AIType.YuanCheng, left));
+        }
+
         unit.isFacingRight = left;
         unit.animatorMgr?.SetAnimationClip(AnimationClipNameEnum.stand, null, null);
     }
