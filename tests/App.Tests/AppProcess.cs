@@ -7,7 +7,11 @@ internal static class AppProcess
 {
     public sealed record Result(int ExitCode, string Output, string Errors);
 
-    public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        Run(TimeSpan.FromMinutes(3), environment, args);
+
+    /// <param name="bound">A generous bound so a hung window cannot hang the test run; not a speed check.</param>
+    public static Result Run(TimeSpan bound, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         string app = Path.Combine(AppContext.BaseDirectory, "App.dll");
         var start = new ProcessStartInfo("dotnet")
@@ -39,8 +43,7 @@ internal static class AppProcess
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> errors = process.StandardError.ReadToEndAsync();
 
-        // A generous bound so a hung window cannot hang the test run; not a speed check.
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        if (!process.WaitForExit(bound))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException("The App did not exit.");

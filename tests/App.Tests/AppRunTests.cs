@@ -39,9 +39,11 @@ public sealed class AppRunTests : IDisposable
         using VirtualDisplay display = VirtualDisplay.Open();
         string[] shots = [Path.Combine(folder, "start.png"), Path.Combine(folder, "middle.png"), Path.Combine(folder, "end.png")];
 
+        // Software drawing on a machine busy with the other tests can run well below the frame rate.
         AppProcess.Result run = AppProcess.Run(
+            TimeSpan.FromMinutes(10),
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, ["HOTFIX_AUTOPLAY"] = "1" },
-            "--frames", "9000", "--shot", "60:" + shots[0], "--shot", "900:" + shots[1], "--screenshot", shots[2],
+            "--frames", "9000", "--shot", "60:" + shots[0], "--shot", "300:" + shots[1], "--screenshot", shots[2],
             "--data", Path.Combine(folder, "data"));
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
