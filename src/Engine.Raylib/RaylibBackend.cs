@@ -60,7 +60,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     /// <summary>Opens the window; returns null and the reason when there is no display or it cannot be opened.</summary>
     public static RaylibBackend? Open(int width, int height, out string? problem)
     {
-        problem = DisplayCheck.Problem();
+        problem = DisplayCheck.Problem(out IDisposable? hold);
         if (problem != null)
         {
             return null;
@@ -74,6 +74,10 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         {
             problem = e.Message + " " + DisplayCheck.Advice;
             return null;
+        }
+        finally
+        {
+            hold?.Dispose();
         }
     }
 
