@@ -16,7 +16,8 @@ for trx in "$results"/*.trx; do
   get() { printf '%s' "$counters" | grep -o " $1=\"[0-9]*\"" | grep -o '[0-9]*'; }
   passed=$((passed + $(get passed)))
   failed=$((failed + $(get failed)))
-  skipped=$((skipped + $(get notExecuted)))
+  # A skipped test is counted in total but not in executed.
+  skipped=$((skipped + $(get total) - $(get executed)))
 done
 if [ "$failed" -gt 0 ]; then
   # The quiet run hides why a test failed: print each failure's name and message.
