@@ -289,13 +289,15 @@ public sealed class HttpDownLoad
         file.Position = curLength;
         using var body = response.Content.ReadAsStream(stop.Token);
         Task? hashing = null;
+        byte[] buffer = buffers[0];
+        var filled = 0;
         try
         {
             var ended = false;
             for (var turn = 0; !ended && !isStop && curLength < totalLength; turn ^= 1)
             {
-                var buffer = buffers[turn];
-                var filled = 0;
+                buffer = buffers[turn];
+                filled = 0;
                 while (filled < buffer.Length && !isStop && curLength < totalLength)
                 {
                     var n = body.Read(buffer, filled, (int)Math.Min(Math.Min(ReadBufferSize, buffer.Length - filled), totalLength - curLength));
@@ -313,13 +315,21 @@ public sealed class HttpDownLoad
 
                 // The other buffer is filled next: its piece must be hashed by then, and pieces go in order.
                 hashing?.GetAwaiter().GetResult();
-                var count = filled;
-                hashing = digest is { } d && count > 0 ? Task.Run(() => d.AppendData(buffer, 0, count)) : null;
+                var (piece, count) = (buffer, filled);
+                filled = 0;
+                hashing = digest is { } d && count > 0 ? Task.Run(() => d.AppendData(piece, 0, count)) : null;
             }
         }
         finally
         {
             hashing?.GetAwaiter().GetResult();
+
+            // A body that broke off mid-piece: the bytes already written are hashed too, so the md5 covers exactly
+            // the file, and the next range continues it.
+            if (filled > 0)
+            {
+                digest?.AppendData(buffer, 0, filled);
+            }
         }
     }
 
