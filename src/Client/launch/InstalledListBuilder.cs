@@ -25,6 +25,7 @@ internal sealed class InstalledListBuilder
     private readonly StringBuilder tail = new();
     private LevelVersionData[] downloads = [];
     private bool[] stored = [];
+    private int inOrder;
     private int listedSinceSave;
     private int version;
 
@@ -88,6 +89,7 @@ internal sealed class InstalledListBuilder
             text.Clear();
             downloads = [];
             stored = [];
+            inOrder = 0;
             listedSinceSave = 0;
         }
     }
@@ -115,6 +117,7 @@ internal sealed class InstalledListBuilder
             CheckOpen();
             downloads = [.. list];
             stored = new bool[downloads.Length];
+            inOrder = 0;
             listedSinceSave = 0;
         }
     }
@@ -132,7 +135,11 @@ internal sealed class InstalledListBuilder
         {
             CheckOpen();
             stored[index] = true;
-            LevelVersion.AddLevelVersion(text, downloads[index]);
+            while (inOrder < downloads.Length && stored[inOrder])
+            {
+                LevelVersion.AddLevelVersion(text, downloads[inOrder]);
+                inOrder++;
+            }
 
             listedSinceSave += downloads[index].size;
             if (listedSinceSave > SaveEveryKb)
@@ -197,6 +204,14 @@ internal sealed class InstalledListBuilder
     private StringBuilder OutOfOrder()
     {
         tail.Clear();
+        for (var k = inOrder + 1; k < downloads.Length; k++)
+        {
+            if (stored[k])
+            {
+                LevelVersion.AddLevelVersion(tail, downloads[k]);
+            }
+        }
+
         return tail;
     }
 

@@ -28,8 +28,18 @@ public sealed class InstalledListBuilderTests : IDisposable
         Assert.Null(list.Stage);
         using (list.Open("download"))
         {
-            list.BeginDownloads([new LevelVersionData { name = "a.txt", md5 = "00", size = 1 }]);
-            Assert.Throws<InvalidOperationException>(() => list.Add(app));
+            var files = new[] { "b.txt", "a.txt", "c.txt" }.Select(n => new LevelVersionData { name = n, md5 = "00", size = 1 }).ToList();
+            list.BeginDownloads(files);
+            Assert.Throws<InvalidOperationException>(() => list.Add(files[0]));
+
+            // Stored out of order: the saved list still names them in their places, and only those stored.
+            list.Stored(2);
+            list.Save();
+            Assert.Equal(["appversion", "c.txt"], LevelVersion.XmlToVerDictionary(File.ReadAllText(path)).Keys);
+            list.Stored(0);
+            list.Stored(1);
+            list.Save();
+            Assert.Equal(["appversion", "b.txt", "a.txt", "c.txt"], LevelVersion.XmlToVerDictionary(File.ReadAllText(path)).Keys);
         }
     }
 }

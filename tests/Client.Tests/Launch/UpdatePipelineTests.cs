@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Text;
+using Client.Foundation;
 using Client.Launch;
 using Engine.Core;
 using Engine.Storage;
@@ -63,6 +66,82 @@ public sealed class UpdatePipelineTests
         world.AssertUpToDate();
         Assert.Empty(mutual.Tips);
         Assert.Equal(2, pipeline.WriteFileCount);
+    }
+
+    /// <summary>
+    /// Writers slowed at random finish in any order; the list is still head, kept entries, then downloads, each in
+    /// the offered order, the same bytes every run, and every checkpoint on the way names downloads in that order.
+    /// </summary>
+    [Fact]
+    public async Task InstalledListHasOneOrderWhateverWriterFinishesFirst()
+    {
+        await using var world = await UpdateWorld.CreateAsync(seed: 5);
+        var site = world.Site;
+        var order = new List<string>();
+        for (var i = 0; i < 60; i++)
+        {
+            var name = $"Data/f{59 - i:D2}.bin";
+            var bytes = site.Bytes(8_000 + (i * 997 % 40_000));
+            if (i % 9 == 4)
+            {
+                site.Ship(name, bytes, md5Name: i % 7 == 0);
+            }
+
+            site.Offer(name, bytes, md5Name: i % 7 == 0);
+            order.Add(name);
+        }
+
+        site.Write(servePackage: false);
+        var kept = order.Where((_, i) => i % 9 == 4).ToList();
+        var expected = new StringBuilder();
+        LevelVersion.AddLevelVersion(expected, new LevelVersionData { name = LevelVersion.AppVersionName, version = site.Version });
+        foreach (var name in kept.Concat(order.Except(kept)))
+        {
+            LevelVersion.AddLevelVersion(expected, site.Offered.Single(o => o.Entry.name == name).Entry);
+        }
+
+        var random = new Random(17);
+        var seen = new ConcurrentQueue<string>();
+        FileWriters.BeforeStore = () =>
+        {
+            int wait;
+            lock (random)
+            {
+                wait = random.Next(4);
+            }
+
+            Thread.Sleep(wait);
+            if (File.Exists(world.InstalledList))
+            {
+                seen.Enqueue(File.ReadAllText(world.InstalledList));
+            }
+        };
+        try
+        {
+            for (var run = 0; run < 4; run++)
+            {
+                world.Host?.Dispose();
+                if (Directory.Exists(Path.Combine(world.Root, "persistent")))
+                {
+                    Directory.Delete(Path.Combine(world.Root, "persistent"), recursive: true);
+                }
+
+                world.StartClient();
+                var pipeline = world.StartPipeline(new RecordingMutual());
+                world.StepUntil(() => !pipeline.keepWaiting);
+                Assert.Equal(expected + LevelVersion.ListEnd, File.ReadAllText(world.InstalledList));
+            }
+        }
+        finally
+        {
+            FileWriters.BeforeStore = null;
+        }
+
+        foreach (var text in seen)
+        {
+            var names = LevelVersion.XmlToVerDictionary(text).Keys.Where(n => !kept.Contains(n) && n != LevelVersion.AppVersionName).ToList();
+            Assert.Equal(names.OrderBy(order.IndexOf), names);
+        }
     }
 
     [Fact]
