@@ -128,7 +128,7 @@ internal sealed class DownloadWindow
         var i = current;
         var path = LevelVersion.UrlPath(entries[i].RealName);
         requests[i] = null;
-        if (request.StatusCode == 404 && Application.InternetReachability != Reachability.NotReachable)
+        if (request.Missing && Application.InternetReachability != Reachability.NotReachable)
         {
             // Every file before this one is queued for the writers; none after it will be.
             request.Dispose();
@@ -169,7 +169,10 @@ internal sealed class DownloadWindow
     private WebRequest Fetch(int k)
     {
         Volatile.Write(ref verdicts[k], Pending);
+        // The existence check, then the fetch, on the same connections: a file the server does not have ends the
+        // loop with the 404 box, while any other failure of the check is fetched and retried like a fetch error.
         var request = WebRequest.Get(owner.webUrl + "/" + LevelVersion.UrlPath(entries[k].RealName));
+        request.CheckExistsFirst = true;
         request.Arrived = (bytes, count) => Arrive(k, bytes, count);
         return request.Send();
     }

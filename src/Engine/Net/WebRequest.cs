@@ -69,6 +69,15 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
     /// <summary>The HTTP status code (200/404 for "file://" reads); 0 when no answer came.</summary>
     public int StatusCode { get; private set; }
 
+    /// <summary>
+    /// Set before <see cref="Send"/>: a HEAD asks first whether the file is there, and the GET follows at once unless
+    /// it answers 404 (any other answer, or none, counts as present, so a network failure still gets the fetch).
+    /// </summary>
+    public bool CheckExistsFirst { get; set; }
+
+    /// <summary>True when the check of <see cref="CheckExistsFirst"/> was answered 404; no GET was sent then.</summary>
+    public bool Missing { get; private set; }
+
     /// <summary>The response body (also for an error status); empty before completion.</summary>
     public byte[] Bytes { get; private set; } = [];
 
@@ -233,6 +242,11 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
 
     private async Task<Outcome> SendHttpAsync(CancellationToken token)
     {
+        if (CheckExistsFirst && body == null && !await ExistsAsync(token).ConfigureAwait(false))
+        {
+            return new Outcome("404 Not Found", 404, [], null) { Missing = true };
+        }
+
         using var message = new HttpRequestMessage(body == null ? HttpMethod.Get : HttpMethod.Post, Url);
         if (body != null)
         {
@@ -268,6 +282,20 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         var (answer, count, pooled) = await ReadAllAsync(stream, length, Arrived != null, token).ConfigureAwait(false);
         return pooled ? new Outcome(error, code, [], answerHeaders) { Pooled = answer, Count = count } : new Outcome(error, code, answer, answerHeaders);
+    }
+
+    private async Task<bool> ExistsAsync(CancellationToken token)
+    {
+        try
+        {
+            using var head = new HttpRequestMessage(HttpMethod.Head, Url);
+            using var response = await Client.SendAsync(head, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            return response.StatusCode != HttpStatusCode.NotFound;
+        }
+        catch (HttpRequestException)
+        {
+            return true;
+        }
     }
 
     /// <summary>
@@ -359,6 +387,7 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
 
         Error = outcome.Error;
         StatusCode = outcome.StatusCode;
+        Missing = outcome.Missing;
         Bytes = outcome.Bytes;
         text = null;
         if (outcome.Headers != null)
@@ -403,5 +432,7 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
         public byte[]? Pooled { get; init; }
 
         public int Count { get; init; }
+
+        public bool Missing { get; init; }
     }
 }

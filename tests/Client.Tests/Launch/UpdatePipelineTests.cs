@@ -166,6 +166,30 @@ public sealed class UpdatePipelineTests
         Assert.False(list.ContainsKey("c.txt"));
     }
 
+    /// <summary>Each file is checked before it is fetched; one the check finds missing is never fetched and ends the loop with the box.</summary>
+    [Fact]
+    public async Task EveryDownloadIsCheckedBeforeItIsFetched()
+    {
+        await using var world = await UpdateWorld.CreateAsync();
+        var site = world.Site;
+        site.Offer("a.txt", site.Bytes(10));
+        site.Offer("missing.txt", site.Bytes(10));
+        site.Write(servePackage: false);
+        File.Delete(Path.Combine(site.ServedRes, "missing.txt"));
+        world.StartClient();
+        var mutual = new RecordingMutual();
+
+        var pipeline = world.StartPipeline(mutual);
+        world.StepUntil(() => !pipeline.keepWaiting);
+
+        Assert.Equal([(LevelVersion.ErrorCode.DownloadFailed, "404 NotFound  missing.txt")], mutual.Tips);
+        Assert.Equal(2, world.Server.HeadCount);
+
+        // The offered list and a.txt.
+        Assert.Equal(2, world.Server.GetCount);
+        Assert.Equal(["a.txt"], world.AssertConsistent().Keys.Where(k => k != LevelVersion.AppVersionName));
+    }
+
     [Theory]
     [InlineData(Reachability.ViaCarrierData, 20_480, false)]
     [InlineData(Reachability.ViaCarrierData, 20_481, true)]
