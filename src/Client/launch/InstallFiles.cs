@@ -39,6 +39,15 @@ internal static class InstallFiles
         }
     }
 
+    /// <summary>Writes <paramref name="bytes"/> straight over <paramref name="path"/> (folders created), for files no list names yet.</summary>
+    public static void WriteInPlace(string path, ReadOnlySpan<byte> bytes)
+    {
+        UpdateCrashPoints.Check();
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        stream.Write(bytes);
+    }
+
     /// <summary>Writes UTF-8 text without a byte-order mark (lists), flushed to disk unless told otherwise.</summary>
     public static void WriteTextAtomic(string path, string text, bool flushToDisk = true) =>
         WriteAtomic(path, new UTF8Encoding(false).GetBytes(text), flushToDisk);

@@ -162,6 +162,44 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Main thread only. A "file://" read (without <see cref="Arrived"/>) is made within the call, so the request is
+    /// done when it returns and a routine copying built-in files needs no frame per file; any other request is sent
+    /// as by <see cref="Send"/>.
+    /// </summary>
+    public WebRequest SendNow()
+    {
+        if (IsStarted || body != null || Arrived != null || !Uri.TryCreate(Url, UriKind.Absolute, out var uri) || !uri.IsFile)
+        {
+            return Send();
+        }
+
+        IsStarted = true;
+        Outcome outcome;
+        var path = uri.LocalPath;
+        try
+        {
+            if (File.Exists(path))
+            {
+                var content = File.ReadAllBytes(path);
+                Interlocked.Exchange(ref expected, content.Length);
+                Interlocked.Exchange(ref received, content.Length);
+                outcome = new Outcome(null, 200, content, null);
+            }
+            else
+            {
+                outcome = new Outcome("Cannot open file: " + path, 404, [], null);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            outcome = new Outcome(e.Message, 0, [], null);
+        }
+
+        Publish(outcome);
+        return this;
+    }
+
     /// <summary>Stops the request: it is done at once with <see cref="AbortedError"/>; a later answer is dropped.</summary>
     public void Cancel()
     {

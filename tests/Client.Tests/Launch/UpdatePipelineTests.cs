@@ -49,6 +49,42 @@ public sealed class UpdatePipelineTests
         world.AssertUpToDate();
     }
 
+    /// <summary>Built-in files are copied many to a frame, each with its progress, the list last.</summary>
+    [Fact]
+    public async Task FirstRunCopiesManyFilesAFrameWithProgressForEach()
+    {
+        await using var world = await UpdateWorld.CreateAsync();
+        const int files = 300;
+        for (var i = 0; i < files; i++)
+        {
+            world.Site.Ship($"Data/d{i % 7}/f{i:D3}.txt", world.Site.Bytes(200 + i));
+        }
+
+        world.Site.Write(servePackage: false);
+        File.Delete(Path.Combine(world.Site.ServedRes, "LevelVersion.xml"));
+        world.StartClient();
+        var mutual = new RecordingMutual();
+
+        // Frames from the first file's progress to the last file's.
+        var pipeline = world.StartPipeline(mutual);
+        var frames = 0;
+        world.SettleUntil(() =>
+        {
+            var started = mutual.Calls.Exists(c => c.StartsWith("init ", StringComparison.Ordinal));
+            if (started && !mutual.Calls.Contains($"init {files + 1}/{files + 1}"))
+            {
+                frames++;
+            }
+
+            return !pipeline.keepWaiting;
+        });
+
+        Assert.InRange(frames, 0, files / 10);
+        var progress = mutual.Calls.Where(c => c.StartsWith("init ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(Enumerable.Range(1, files).SelectMany(k => new[] { $"init {k}/{files + 1}", $"init {k + 1}/{files + 1}" }), progress);
+        Assert.Equal(files + 1, world.AssertConsistent().Count);
+    }
+
     [Fact]
     public async Task AnEmptyFileIsStoredAndListedLikeAnyOther()
     {
