@@ -13,6 +13,7 @@ internal sealed class VersionCheck
 {
     private readonly LevelVersion owner;
     private readonly InstalledListBuilder list;
+    private bool damaged;
 
     public VersionCheck(LevelVersion owner, InstalledListBuilder list)
     {
@@ -28,7 +29,9 @@ internal sealed class VersionCheck
             return;
         }
 
-        owner.localVerDataDic = ReadInstalled() ?? new Dictionary<string, LevelVersionData>(StringComparer.Ordinal);
+        var read = ReadInstalled();
+        damaged = read == null;
+        owner.localVerDataDic = read ?? new Dictionary<string, LevelVersionData>(StringComparer.Ordinal);
     }
 
     public void CheckVersion()
@@ -48,8 +51,9 @@ internal sealed class VersionCheck
                 return;
             }
 
-            if (ReadInstalled() is not { } read)
+            if ((damaged ? null : ReadInstalled()) is not { } read)
             {
+                Repair(offeredList, app);
                 return;
             }
 
@@ -91,6 +95,31 @@ internal sealed class VersionCheck
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// A damaged installed list is read as absent, and the files it named are not trusted: each offered file on disk
+    /// is kept when its md5 is the offered one and fetched otherwise, and the list is saved at once with the kept ones.
+    /// </summary>
+    private void Repair(Dictionary<string, LevelVersionData> offeredList, LevelVersionData app)
+    {
+        var kept = new Dictionary<string, LevelVersionData>(StringComparer.Ordinal) { [LevelVersion.AppVersionName] = app };
+        foreach (var offered in offeredList.Values)
+        {
+            if (LevelVersion.StoredPath(offered) is { } path && File.Exists(path) && FileDigest.SameDigest(FileDigest.Md5Hex(path), offered.md5))
+            {
+                list.Add(offered);
+                kept[offered.name] = offered;
+            }
+            else
+            {
+                owner.downVerDataList.Add(offered);
+            }
+        }
+
+        owner.localVerDataDic = kept;
+        list.Save();
+        Log.Info($"the installed list was damaged: {kept.Count - 1} installed files checked and kept, {owner.downVerDataList.Count} to fetch");
     }
 
     private static Dictionary<string, LevelVersionData>? ReadInstalled()

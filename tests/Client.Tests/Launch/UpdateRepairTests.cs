@@ -1,0 +1,53 @@
+using Client.Launch;
+
+namespace Client.Tests.Launch;
+
+public sealed class UpdateRepairTests
+{
+    /// <summary>
+    /// A damaged installed list is read as absent: the files on disk are checked against the offered md5, the one
+    /// that differs is fetched again, the others are kept, and the list is whole again.
+    /// </summary>
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("garbage")]
+    [InlineData("empty")]
+    public async Task DamagedInstalledListIsRepairedByCheckingTheFiles(string damage)
+    {
+        await using var world = await UpdateWorld.CreateAsync(seed: 9);
+        var site = world.Site;
+        for (var i = 0; i < 8; i++)
+        {
+            site.Offer($"Data/f{i}.bin", site.Bytes(3_000 + i), md5Name: i % 3 == 0);
+        }
+
+        site.Write(servePackage: false);
+        world.StartClient();
+        var first = world.StartPipeline(new RecordingMutual());
+        world.StepUntil(() => !first.keepWaiting);
+        world.AssertUpToDate();
+
+        var text = File.ReadAllText(world.InstalledList);
+        File.WriteAllText(world.InstalledList, damage switch
+        {
+            "truncated" => text[..(text.Length / 2)],
+            "garbage" => "\u0001\u0002 not a list <<<",
+            _ => "",
+        });
+        var changed = site.Offered[4].Entry.RealName;
+        File.WriteAllBytes(Path.Combine(world.Installed, changed), site.Bytes(3_004));
+        var getsBefore = world.Server.GetCount;
+
+        world.StartClient();
+        var mutual = new RecordingMutual();
+        var second = world.StartPipeline(mutual);
+        world.StepUntil(() => !second.keepWaiting);
+
+        world.AssertUpToDate();
+        Assert.Empty(mutual.Tips);
+
+        // The offered list and the one file that differed.
+        Assert.Equal(2, world.Server.GetCount - getsBefore);
+        Assert.Equal([(0, 1), (1, 1)], mutual.UpdateProgress);
+    }
+}
