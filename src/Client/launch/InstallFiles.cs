@@ -68,6 +68,24 @@ internal static class InstallFiles
         }
     });
 
+    /// <summary>Deletes the temporary files that writes killed part-way left under <paramref name="folder"/>; returns how many.</summary>
+    public static int RemoveLeftovers(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return 0;
+        }
+
+        var removed = 0;
+        foreach (var temp in Directory.EnumerateFiles(folder, "*" + TempSuffix, SearchOption.AllDirectories))
+        {
+            TryDelete(temp);
+            removed++;
+        }
+
+        return removed;
+    }
+
     /// <summary>Deletes a file when it exists.</summary>
     public static void Delete(string path)
     {

@@ -265,9 +265,21 @@ public sealed partial class LevelVersion : CustomWait
         }
 
         // With no installed list (a first run) the built-in one is read while the offered one is fetched, so the
-        // copy needs no frame of its own to wait for it.
+        // copy needs no frame of its own to wait for it; so are the temporaries of writes killed part-way removed.
         using var builtIn = File.Exists(InstalledListPath) ? null : new ListFetch(BuiltInListUrl);
+        var leftovers = Task.Run(() => InstallFiles.RemoveLeftovers(HotDataContext.FileReadPath));
+        Track(leftovers);
         yield return DownLevelVersionXml();
+        while (!leftovers.IsCompleted)
+        {
+            yield return null;
+        }
+
+        if (leftovers.GetAwaiter().GetResult() is var removed and > 0)
+        {
+            Log.Info($"removed {removed} temporary files of writes broken off");
+        }
+
         var stopHere = false;
         yield return CheckPackageUpdate(() => stopHere = true);
         UpdateCrashPoints.CheckAlive();

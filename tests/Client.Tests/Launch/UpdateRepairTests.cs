@@ -50,4 +50,27 @@ public sealed class UpdateRepairTests
         Assert.Equal(2, world.Server.GetCount - getsBefore);
         Assert.Equal([(0, 1), (1, 1)], mutual.UpdateProgress);
     }
+
+    [Fact]
+    public async Task TemporariesOfBrokenWritesAreRemovedAtStart()
+    {
+        await using var world = await UpdateWorld.CreateAsync();
+        world.Site.Offer("Data/a.bin", world.Site.Bytes(100));
+        world.Site.Write(servePackage: false);
+        world.StartClient();
+        var first = world.StartPipeline(new RecordingMutual());
+        world.StepUntil(() => !first.keepWaiting);
+        string[] leftovers = [Path.Combine(world.Installed, "Data", "a.bin.17.part-write"), Path.Combine(world.Installed, "LevelVersion.xml.3.part-write")];
+        foreach (var leftover in leftovers)
+        {
+            File.WriteAllText(leftover, "half");
+        }
+
+        world.StartClient();
+        var second = world.StartPipeline(new RecordingMutual());
+        world.StepUntil(() => !second.keepWaiting);
+
+        Assert.All(leftovers, l => Assert.False(File.Exists(l), l));
+        world.AssertUpToDate();
+    }
 }
