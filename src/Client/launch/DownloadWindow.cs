@@ -137,11 +137,13 @@ internal sealed class DownloadWindow
             return Step.Stopped;
         }
 
-        // The md5 was checked, and a matching file queued in list order, on the thread that read it.
+        // The md5 was checked, and a matching file queued in list order, on the thread that read it. A body longer
+        // than listed counts as a wrong one.
         var error = request.Error;
-        if (error == null && Volatile.Read(ref verdicts[i]) != Verified)
+        var wrong = error == WebRequest.BodyTooLongError;
+        if (wrong || (error == null && Volatile.Read(ref verdicts[i]) != Verified))
         {
-            error = "md5 of the download does not match the version list";
+            error = wrong ? "the download is longer than the version list says" : "md5 of the download does not match the version list";
             if (++mismatches >= MaxDigestMismatches)
             {
                 request.Dispose();
@@ -173,6 +175,7 @@ internal sealed class DownloadWindow
         // loop with the 404 box, while any other failure of the check is fetched and retried like a fetch error.
         var request = WebRequest.Get(owner.webUrl + "/" + LevelVersion.UrlPath(entries[k].RealName));
         request.CheckExistsFirst = true;
+        request.MaxBodyBytes = MaxBodyBytes(entries[k]);
         request.Arrived = (bytes, count) => Arrive(k, bytes, count);
         return request.Send();
     }
@@ -211,6 +214,9 @@ internal sealed class DownloadWindow
 
         return true;
     }
+
+    /// <summary>The listed size in bytes with room for the rounding of the size field (whole KB, up or down).</summary>
+    private static long MaxBodyBytes(LevelVersionData entry) => (Math.Max(0L, entry.size) + 2) * 1024;
 
     private void StopAll()
     {

@@ -20,6 +20,9 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
     /// <summary>Error text of a cancelled request.</summary>
     public const string AbortedError = "Request aborted";
 
+    /// <summary>Error text of an answer longer than <see cref="MaxBodyBytes"/>.</summary>
+    public const string BodyTooLongError = "Body longer than allowed";
+
     /// <summary>Connections kept to one server at most; further requests wait for a free one (many small downloads).</summary>
     public const int MaxConnectionsPerServer = 64;
 
@@ -74,6 +77,12 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
     /// it answers 404 (any other answer, or none, counts as present, so a network failure still gets the fetch).
     /// </summary>
     public bool CheckExistsFirst { get; set; }
+
+    /// <summary>
+    /// Set before <see cref="Send"/>: the most body bytes the answer may have (0: no bound). A longer answer fails with
+    /// <see cref="BodyTooLongError"/>, unread when its length is announced and cut off as soon as it is not.
+    /// </summary>
+    public long MaxBodyBytes { get; set; }
 
     /// <summary>True when the check of <see cref="CheckExistsFirst"/> was answered 404; no GET was sent then.</summary>
     public bool Missing { get; private set; }
@@ -316,6 +325,11 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
         var length = response.Content.Headers.ContentLength ?? -1;
         Interlocked.Exchange(ref expected, length);
         var code = (int)response.StatusCode;
+        if (MaxBodyBytes > 0 && length > MaxBodyBytes)
+        {
+            return new Outcome(BodyTooLongError, code, [], answerHeaders);
+        }
+
         var error = response.IsSuccessStatusCode ? null : $"{code} {response.ReasonPhrase ?? ((HttpStatusCode)code).ToString()}";
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         var (answer, count, pooled) = await ReadAllAsync(stream, length, Arrived != null, token).ConfigureAwait(false);
@@ -406,6 +420,11 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
             int n;
             while ((n = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
             {
+                if (MaxBodyBytes > 0 && into.Length + n > MaxBodyBytes)
+                {
+                    throw new IOException(BodyTooLongError);
+                }
+
                 into.Write(buffer, 0, n);
                 Interlocked.Add(ref received, n);
             }

@@ -73,4 +73,41 @@ public sealed class UpdateRepairTests
         Assert.All(leftovers, l => Assert.False(File.Exists(l), l));
         world.AssertUpToDate();
     }
+
+    /// <summary>A 1 KB entry served as 300 MB is refused as a wrong download, never read whole, announced or not.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task BodyLongerThanListedIsRefusedUnread(bool lengthAnnounced)
+    {
+        await using var world = await UpdateWorld.CreateAsync();
+        var site = world.Site;
+        site.Offer("Data/small.bin", site.Bytes(1024));
+        site.Offer("Data/ok.bin", site.Bytes(2000));
+        site.Write(servePackage: false);
+        using (var huge = File.Create(Path.Combine(site.ServedRes, "Data", "small.bin")))
+        {
+            huge.SetLength(300L << 20);
+        }
+
+        if (!lengthAnnounced)
+        {
+            world.Server.Switches.BreakAfterBytes = long.MaxValue;
+            world.Server.Switches.CutShortCount = int.MaxValue;
+        }
+
+        world.StartClient();
+        var mutual = new RecordingMutual();
+        var pipeline = world.StartPipeline(mutual);
+        long peak = 0;
+        world.StepUntil(() =>
+        {
+            peak = Math.Max(peak, GC.GetTotalMemory(false));
+            return !pipeline.keepWaiting;
+        });
+
+        Assert.InRange(peak, 0, 150L << 20);
+        Assert.Equal(LevelVersion.ErrorCode.DownloadFailed, Assert.Single(mutual.Tips).Code);
+        Assert.DoesNotContain("Data/small.bin", world.AssertConsistent().Keys);
+    }
 }
