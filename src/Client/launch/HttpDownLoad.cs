@@ -64,6 +64,9 @@ public sealed class HttpDownLoad
     /// <summary>Md5 the finished file must have (any letter case), or null for no check.</summary>
     public string? ExpectedMd5 { get; set; }
 
+    /// <summary>Most bytes the file may have (0: no bound); a longer announced length ends the download with <see cref="Error"/>.</summary>
+    public long MaxLength { get; set; }
+
     /// <summary>Requests sent (HEAD and GET), for tests.</summary>
     public int RequestCount => Volatile.Read(ref requestCount);
 
@@ -137,6 +140,11 @@ public sealed class HttpDownLoad
             for (var attempt = 1; !isStop; attempt++)
             {
                 Fetch(url, savePath);
+                if (error != null)
+                {
+                    return;
+                }
+
                 if (isStop || ExpectedMd5 == null || Matches(savePath))
                 {
                     break;
@@ -221,6 +229,12 @@ public sealed class HttpDownLoad
             {
                 Pause();
             }
+        }
+
+        if (MaxLength > 0 && totalLength > MaxLength)
+        {
+            error = $"{url} is {totalLength} bytes, longer than the {MaxLength} allowed";
+            return;
         }
 
         using var file = new FileStream(savePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 1 << 16);

@@ -210,9 +210,9 @@ public sealed partial class LevelVersion : CustomWait
     }
 
     /// <summary>Starts a large download whose stop the host's destruction calls.</summary>
-    internal HttpDownLoad StartDownload(string url, string path, string? md5)
+    internal HttpDownLoad StartDownload(string url, string path, string? md5, long maxLength = 0)
     {
-        var download = new HttpDownLoad { ExpectedMd5 = md5 };
+        var download = new HttpDownLoad { ExpectedMd5 = md5, MaxLength = maxLength };
         downloads.Add(download);
         behaviour.onDestroy += download.Close;
         download.DownLoad(url, path);

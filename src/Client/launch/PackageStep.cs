@@ -44,7 +44,8 @@ internal sealed class PackageStep
 
         PlayerPrefs.SetString(LevelVersion.PrefAppVersionMd5, entry.md5 ?? "");
         LevelVersion.SavePrefs();
-        var download = owner.StartDownload(owner.webUrl + "/" + LevelVersion.UrlPath(entry.RealName), path, string.IsNullOrEmpty(entry.md5) ? null : entry.md5);
+        // Bounded by the listed size, with room for the rounding of the size field.
+        var download = owner.StartDownload(owner.webUrl + "/" + LevelVersion.UrlPath(entry.RealName), path, string.IsNullOrEmpty(entry.md5) ? null : entry.md5, (entry.size + 2L) * 1024);
         yield return owner.ReportDownload(download);
         UpdateCrashPoints.CheckAlive();
         if (download.Error != null)

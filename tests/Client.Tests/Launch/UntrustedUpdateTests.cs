@@ -2,7 +2,7 @@ using Client.Launch;
 
 namespace Client.Tests.Launch;
 
-public sealed class UpdateRepairTests
+public sealed class UntrustedUpdateTests
 {
     /// <summary>
     /// A damaged installed list is read as absent: the files on disk are checked against the offered md5, the one
@@ -109,5 +109,28 @@ public sealed class UpdateRepairTests
         Assert.InRange(peak, 0, 150L << 20);
         Assert.Equal(LevelVersion.ErrorCode.DownloadFailed, Assert.Single(mutual.Tips).Code);
         Assert.DoesNotContain("Data/small.bin", world.AssertConsistent().Keys);
+    }
+
+    /// <summary>A package longer than its listed size is refused before its body is fetched; the files come singly.</summary>
+    [Fact]
+    public async Task PackageLongerThanListedIsRefusedAndFilesComeSingly()
+    {
+        await using var world = await UpdateWorld.CreateAsync();
+        var site = world.Site;
+        site.Offer("Data/a.bin", site.Bytes(5_000), inPackage: true);
+        site.Offer("Data/b.bin", site.Bytes(6_000), inPackage: true);
+        site.Write();
+        using (var package = new FileStream(Path.Combine(site.ServedRes, "appversion"), FileMode.Append))
+        {
+            package.Write(new byte[100_000]);
+        }
+
+        world.StartClient();
+        var pipeline = world.StartPipeline(new RecordingMutual());
+        world.StepUntil(() => !pipeline.keepWaiting);
+
+        Assert.Contains("longer than", pipeline.LastError, StringComparison.Ordinal);
+        Assert.Equal(0, world.Server.RangedGetCount);
+        world.AssertUpToDate();
     }
 }
