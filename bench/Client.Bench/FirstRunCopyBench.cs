@@ -3,9 +3,6 @@ using System.Globalization;
 using System.Text;
 using Client.Foundation;
 using Client.Launch;
-using Engine.Core;
-using Engine.Headless;
-using Engine.Storage;
 
 namespace Client.Bench;
 
@@ -89,23 +86,8 @@ internal static class FirstRunCopyBench
     /// <summary>One first run on a fresh installed-files folder; returns its time and the slowest frame.</summary>
     private static (double Ms, TimeSpan Slowest) Copy(string persistent, string streaming)
     {
-        using var host = HeadlessHost.Start();
-        Application.PersistentDataPath = persistent;
-        Application.StreamingAssetsPath = streaming;
-        PlayerPrefs.Reopen();
-        HotDataContext.ResetPathCaches();
-        HotDataContext.Instance = null;
-        HotDataContext.IsHotUpdate = true;
-        Log.WriteToConsole = false;
-        MainThread.Post(() => LaunchWarmUp.Start());
-        host.StepFrames(1);
-        LevelVersion? pipeline = null;
-        var clock = Stopwatch.StartNew();
-        MainThread.Post(() => pipeline = new LevelVersion("", new LevelMutual(), 20));
-        var slowest = FramePacer.RunUntil(host, () => pipeline is { keepWaiting: false });
-        var ms = clock.Elapsed.TotalMilliseconds;
-        Log.WriteToConsole = true;
+        var (_, took, slowest) = PipelineRun.Run(persistent, streaming, "");
         var copied = Directory.EnumerateFiles(Path.Combine(persistent, "HotUpdate"), "*.bin", SearchOption.AllDirectories).Count();
-        return copied == FileCount ? (ms, slowest) : throw new InvalidOperationException($"only {copied} files copied");
+        return copied == FileCount ? (took.TotalMilliseconds, slowest) : throw new InvalidOperationException($"only {copied} files copied");
     }
 }
