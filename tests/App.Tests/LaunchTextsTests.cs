@@ -17,7 +17,7 @@ public sealed class LaunchTextsTests
         using var data = new TempDataFolder();
         try
         {
-            LaunchScene.Build();
+            LaunchScene.Build(debugWindow: true);
             host.StepFrames(2);
 
             Assert.Contains(host.Draws, d => d.Kind == DrawKind.Text && d.Text == "Battle client" && d.ObjectName == "LaunchTitle");
@@ -33,6 +33,27 @@ public sealed class LaunchTextsTests
             Assert.Contains(window.Elements, e => e.Kind == GuiElementKind.Label && e.Text == LanguageMgr.Get(LaunchTexts.DebugReadyKey));
             Assert.Contains(host.Draws, d => d.Kind == DrawKind.Text && d.Text == "ShowError");
             Assert.Empty(Log.Captured.Where(e => e.Level != LogLevel.Info).Select(e => e.Message));
+        }
+        finally
+        {
+            InProcessLaunch.ResetSceneState();
+        }
+    }
+
+    [Fact]
+    public void TheDebugSwitchIsOffUnlessAskedSoNoDebugButtonIsDrawn()
+    {
+        using var host = HeadlessHost.Start();
+        Resources.Provider = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, Application.BuiltInFolderName));
+        using var data = new TempDataFolder();
+        try
+        {
+            LaunchScene.Build();
+            host.StepFrames(2);
+
+            Assert.False(DebugManager.StaticDebugEnable);
+            Assert.DoesNotContain(host.Draws, d => d.Kind == DrawKind.Text && d.Text is "ShowError" or "Clear");
+            Assert.Empty(SceneObject.Find("DebugManager")!.GetComponent<GuiLayer>()!.Elements);
         }
         finally
         {
