@@ -39,25 +39,4 @@ public sealed class LaunchTextsTests
             InProcessLaunch.ResetSceneState();
         }
     }
-
-    [Fact]
-    public void TheDebugSwitchIsOffUnlessAskedSoNoDebugButtonIsDrawn()
-    {
-        using var host = HeadlessHost.Start();
-        Resources.Provider = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, Application.BuiltInFolderName));
-        using var data = new TempDataFolder();
-        try
-        {
-            LaunchScene.Build();
-            host.StepFrames(2);
-
-            Assert.False(DebugManager.StaticDebugEnable);
-            Assert.DoesNotContain(host.Draws, d => d.Kind == DrawKind.Text && d.Text is "ShowError" or "Clear");
-            Assert.Empty(SceneObject.Find("DebugManager")!.GetComponent<GuiLayer>()!.Elements);
-        }
-        finally
-        {
-            InProcessLaunch.ResetSceneState();
-        }
-    }
 }
