@@ -32,7 +32,9 @@ internal sealed class HeadlessFrameHost : IFrameHost
 
     public void Step()
     {
-        host.StepFrames(1);
+        // The same step as the window's, so both play the same game time per frame.
+        int rate = Math.Max(1, Application.TargetFrameRate);
+        host.Step(1f / rate);
         double now = clock.Elapsed.TotalSeconds;
         if (!Paced)
         {
@@ -41,7 +43,7 @@ internal sealed class HeadlessFrameHost : IFrameHost
         }
 
         // Each frame is due one frame length after the last; a frame that ran late is not made up for.
-        due = Math.Max(due + (1.0 / Math.Max(1, Application.TargetFrameRate)), now - 0.25);
+        due = Math.Max(due + (1.0 / rate), now - 0.25);
         if (due > now)
         {
             Thread.Sleep(TimeSpan.FromSeconds(due - now));
