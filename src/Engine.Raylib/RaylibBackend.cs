@@ -49,7 +49,10 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     public IInputBackend? Input => input;
 
     /// <summary>True once the user closed the window.</summary>
+    // Asked of the open backend, so the frame loop never calls Raylib itself.
+#pragma warning disable CA1822
     public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
+#pragma warning restore CA1822
 
     /// <summary>False draws frames as fast as the machine can (game time still moves one step per frame).</summary>
     public bool Paced { get; set; } = true;
