@@ -4,14 +4,8 @@ using Engine.Timing;
 
 namespace App.Tests;
 
-public sealed class FrameLoopTests : IDisposable
+public sealed class FrameLoopTests
 {
-    private readonly string folder = Path.Combine(Path.GetTempPath(), "frame-loop-" + Guid.NewGuid().ToString("N"));
-
-    public FrameLoopTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
     // The frame limit is known ahead; a quit (the script's, or a battle alone that ended) and Ctrl+C are not, and
     // get one more frame, the last, which the screenshot and the draw list come from.
     [Theory]
@@ -20,6 +14,8 @@ public sealed class FrameLoopTests : IDisposable
     [InlineData("interrupt", 4)]
     public void TheLastFrameGivesTheScreenshotAndTheDrawListHoweverTheRunEnds(string end, int lastFrame)
     {
+        using var data = new TempDataFolder();
+        string folder = data.Path;
         string shot = Path.Combine(folder, "last.png"), list = Path.Combine(folder, "draws.txt"), early = Path.Combine(folder, "two.png");
         var options = new AppOptions(true, end == "frames" ? 5 : null, shot, null, DrawListPath: list)
         {
