@@ -84,6 +84,7 @@ internal sealed class Builder
         if (manifest.BattleUnits is { } battleUnits)
         {
             BattleUnitTemplates.Add(files, battleUnits, Add);
+            HeroSkeletons.Add(files, battleUnits.Heroes, Add);
         }
 
         if (manifest.Glyphs is { } glyphs)

@@ -32,6 +32,12 @@ public sealed class SkeletonAnimation : Renderer
     /// <summary>Multiplies every slot's tint.</summary>
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>
+    /// A sprite renderer this figure stands in for: the figure draws at its sorting layer and order and in its
+    /// colour, so code that sorts or fades that renderer moves the figure too. None uses this renderer's own.
+    /// </summary>
+    public SpriteRenderer? StandsInFor { get; set; }
+
     /// <summary>Speed of every track (the state's time scale); 0 holds the figure.</summary>
     public float TimeScale
     {
@@ -94,6 +100,14 @@ public sealed class SkeletonAnimation : Renderer
         var slots = skeleton.Data.Slots;
         DrawCommand d = NewDraw(DrawKind.Sprite);
         var world = d.World;
+        var tint = Color;
+        if (StandsInFor is { IsAlive: true } other)
+        {
+            d.Layer = other.SortingLayerIndex;
+            d.Order = other.SortingOrder;
+            tint *= other.Color;
+        }
+
         for (var i = 0; i < slots.Count; i++)
         {
             if (skeleton.AttachmentOf(i) is not { } a || !a.Sprite.IsAlive || !a.Sprite.Texture.IsAlive)
@@ -103,7 +117,7 @@ public sealed class SkeletonAnimation : Renderer
 
             d.Sprite = a.Sprite;
             d.World = PartMatrix(a, i) * world;
-            d.Tint = Color * slots[i].Color;
+            d.Tint = tint * slots[i].Color;
             draws.Add(in d);
         }
     }
