@@ -3,13 +3,16 @@ namespace Engine.Skeleton;
 /// <summary>A named skeletal animation: bone and attachment keys over a duration, and timed events in time order.</summary>
 public sealed class SkeletonClip
 {
+    private readonly BoneTimeline[] bones;
+    private readonly AttachmentTimeline[] slots;
+
     public SkeletonClip(string name, float duration, IReadOnlyList<BoneTimeline>? bones = null, IReadOnlyList<AttachmentTimeline>? slots = null, IReadOnlyList<SkeletonEvent>? events = null)
     {
         ArgumentNullException.ThrowIfNull(name);
         Name = name;
         Duration = duration > 0f ? duration : 0.0001f;
-        Bones = bones ?? [];
-        Slots = slots ?? [];
+        this.bones = [.. bones ?? []];
+        this.slots = [.. slots ?? []];
         var sorted = new List<SkeletonEvent>(events ?? []);
         sorted.Sort(static (a, b) => a.Time.CompareTo(b.Time));
         Events = sorted;
@@ -20,9 +23,9 @@ public sealed class SkeletonClip
     /// <summary>Seconds of one pass.</summary>
     public float Duration { get; }
 
-    public IReadOnlyList<BoneTimeline> Bones { get; }
+    public IReadOnlyList<BoneTimeline> Bones => bones;
 
-    public IReadOnlyList<AttachmentTimeline> Slots { get; }
+    public IReadOnlyList<AttachmentTimeline> Slots => slots;
 
     public IReadOnlyList<SkeletonEvent> Events { get; }
 
@@ -39,7 +42,7 @@ public sealed class SkeletonClip
         }
 
         var setup = skeleton.Data.Bones;
-        foreach (var timeline in Bones)
+        foreach (var timeline in bones)
         {
             ref var pose = ref skeleton.PoseOf(timeline.Bone);
             var bone = setup[timeline.Bone];
@@ -66,7 +69,7 @@ public sealed class SkeletonClip
             return;
         }
 
-        foreach (var timeline in Slots)
+        foreach (var timeline in slots)
         {
             if (timeline.Sample(time, out var attachment))
             {
