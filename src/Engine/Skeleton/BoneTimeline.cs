@@ -6,55 +6,46 @@ namespace Engine.Skeleton;
 /// </summary>
 public sealed class BoneTimeline
 {
+    // Turns keep their angle in X.
+    private readonly (float Time, float X, float Y)[] rotate;
+    private readonly (float Time, float X, float Y)[] translate;
+    private readonly (float Time, float X, float Y)[] scale;
+
     public BoneTimeline(int bone, IReadOnlyList<(float Time, float Angle)>? rotate = null, IReadOnlyList<(float Time, float X, float Y)>? translate = null, IReadOnlyList<(float Time, float X, float Y)>? scale = null)
     {
         Bone = bone;
-        Rotate = Ascending(rotate ?? [], static k => k.Time);
-        Translate = Ascending(translate ?? [], static k => k.Time);
-        Scale = Ascending(scale ?? [], static k => k.Time);
+        var turns = new List<(float, float, float)>();
+        foreach (var (time, angle) in rotate ?? [])
+        {
+            turns.Add((time, angle, 0f));
+        }
+
+        this.rotate = Ascending(turns);
+        this.translate = Ascending(translate ?? []);
+        this.scale = Ascending(scale ?? []);
     }
 
     public int Bone { get; }
-
-    public IReadOnlyList<(float Time, float Angle)> Rotate { get; }
-
-    public IReadOnlyList<(float Time, float X, float Y)> Translate { get; }
-
-    public IReadOnlyList<(float Time, float X, float Y)> Scale { get; }
 
     /// <summary>The turn at <paramref name="time"/> (degrees added to the setup turn); false without keys.</summary>
     public bool SampleRotate(float time, out float angle)
     {
         angle = 0f;
-        var keys = Rotate;
-        if (keys.Count == 0)
+        if (!Locate(rotate, time, out var i, out var next, out var t))
         {
             return false;
         }
 
-        var i = 0;
-        var t = 0f;
-        while (i < keys.Count - 1 && time >= keys[i + 1].Time)
-        {
-            i++;
-        }
-
-        if (i < keys.Count - 1 && time > keys[i].Time)
-        {
-            t = (time - keys[i].Time) / (keys[i + 1].Time - keys[i].Time);
-        }
-
-        var a = keys[i].Angle;
-        var b = keys[Math.Min(i + 1, keys.Count - 1)].Angle;
-        angle = a + (ShortestTurn(a, b) * t);
+        var a = rotate[i].X;
+        angle = a + (ShortestTurn(a, rotate[next].X) * t);
         return true;
     }
 
     /// <summary>The move at <paramref name="time"/> (added to the setup place); false without keys.</summary>
-    public bool SampleTranslate(float time, out float x, out float y) => Sample(Translate, time, out x, out y);
+    public bool SampleTranslate(float time, out float x, out float y) => Sample(translate, time, out x, out y);
 
     /// <summary>The scale at <paramref name="time"/> (multiplying the setup scale); false without keys.</summary>
-    public bool SampleScale(float time, out float x, out float y) => Sample(Scale, time, out x, out y);
+    public bool SampleScale(float time, out float x, out float y) => Sample(scale, time, out x, out y);
 
     /// <summary>The turn from <paramref name="from"/> to <paramref name="to"/> the short way, in -180..180 degrees.</summary>
     public static float ShortestTurn(float from, float to)
@@ -63,39 +54,50 @@ public sealed class BoneTimeline
         return d > 180f ? d - 360f : d < -180f ? d + 360f : d;
     }
 
-    private static bool Sample(IReadOnlyList<(float Time, float X, float Y)> keys, float time, out float x, out float y)
+    private static bool Sample((float Time, float X, float Y)[] keys, float time, out float x, out float y)
     {
         x = y = 0f;
-        if (keys.Count == 0)
+        if (!Locate(keys, time, out var i, out var next, out var t))
         {
             return false;
         }
 
-        var i = 0;
-        var t = 0f;
-        while (i < keys.Count - 1 && time >= keys[i + 1].Time)
-        {
-            i++;
-        }
-
-        if (i < keys.Count - 1 && time > keys[i].Time)
-        {
-            t = (time - keys[i].Time) / (keys[i + 1].Time - keys[i].Time);
-        }
-
-        var (_, ax, ay) = keys[i];
-        var (_, bx, by) = keys[Math.Min(i + 1, keys.Count - 1)];
-        x = ax + ((bx - ax) * t);
-        y = ay + ((by - ay) * t);
+        x = keys[i].X + ((keys[next].X - keys[i].X) * t);
+        y = keys[i].Y + ((keys[next].Y - keys[i].Y) * t);
         return true;
     }
 
-    private static List<T> Ascending<T>(IReadOnlyList<T> keys, Func<T, float> timeOf)
+    // The key at or before the time, the one after it, and how far (0 to 1) the time is between them.
+    private static bool Locate((float Time, float X, float Y)[] keys, float time, out int index, out int next, out float t)
     {
-        var list = new List<T>(keys);
-        for (var i = 1; i < list.Count; i++)
+        index = next = 0;
+        t = 0f;
+        if (keys.Length == 0)
         {
-            if (timeOf(list[i]) < timeOf(list[i - 1]))
+            return false;
+        }
+
+        while (index < keys.Length - 1 && time >= keys[index + 1].Time)
+        {
+            index++;
+        }
+
+        next = Math.Min(index + 1, keys.Length - 1);
+        if (next > index && time > keys[index].Time)
+        {
+            t = (time - keys[index].Time) / (keys[next].Time - keys[index].Time);
+        }
+
+        return true;
+    }
+
+    private static (float Time, float X, float Y)[] Ascending(IReadOnlyList<(float Time, float X, float Y)> keys)
+    {
+        var list = new (float Time, float X, float Y)[keys.Count];
+        for (var i = 0; i < list.Length; i++)
+        {
+            list[i] = keys[i];
+            if (i > 0 && list[i].Time < list[i - 1].Time)
             {
                 throw new ArgumentException("Key times must be ascending.", nameof(keys));
             }

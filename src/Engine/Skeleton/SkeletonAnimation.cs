@@ -38,6 +38,9 @@ public sealed class SkeletonAnimation : Renderer
     /// </summary>
     public SpriteRenderer? StandsInFor { get; set; }
 
+    /// <summary>False holds the clips where they are while the figure stays drawn.</summary>
+    public bool Playing { get; set; } = true;
+
     /// <summary>Speed of every track (the state's time scale); 0 holds the figure.</summary>
     public float TimeScale
     {
@@ -88,7 +91,13 @@ public sealed class SkeletonAnimation : Renderer
         Skeleton.UpdateWorld();
     }
 
-    protected override void Update() => Step(Time.DeltaTime);
+    protected override void Update()
+    {
+        if (Playing)
+        {
+            Step(Time.DeltaTime);
+        }
+    }
 
     internal override void Submit(DrawList draws)
     {

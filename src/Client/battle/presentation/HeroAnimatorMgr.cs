@@ -121,7 +121,7 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
         base.OnDisable();
         if (skeletonAnimation is { IsAlive: true } figure)
         {
-            figure.Enabled = false;
+            figure.Playing = false;
         }
     }
 
@@ -130,7 +130,7 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
         base.OnEnable();
         if (skeletonAnimation is { IsAlive: true } figure)
         {
-            figure.Enabled = true;
+            figure.Playing = true;
         }
     }
 
