@@ -21,6 +21,13 @@ internal static class Program
             return;
         }
 
+        // "content": the content build, fresh and unchanged, against its 10 s goal (not a BenchmarkDotNet run).
+        if (args is ["content", ..])
+        {
+            ContentBuildBench.Run(args[1..]);
+            return;
+        }
+
         // "downloads": the two download benchmarks against curl, a pair of runs at a time (not a BenchmarkDotNet run).
         if (args is ["downloads", ..])
         {
