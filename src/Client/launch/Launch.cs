@@ -253,19 +253,18 @@ public sealed class Launch : Component
     private IEnumerator LoadHotDllDomain(Action<bool> done)
     {
         ScriptRuntimeManager.appdomain = null;
-        using var www = new HotWWW(ScriptRuntimeManager.dllPath);
-        yield return www;
-        if (!string.IsNullOrEmpty(www.error))
+        if (InstalledScriptUnusable() is { } why)
         {
-            Log.Error(www.error);
+            RefuseScript(why);
             done(false);
             yield break;
         }
 
-        if (InstalledScriptDamaged() is { } why)
+        using var www = new HotWWW(ScriptRuntimeManager.dllPath);
+        yield return www;
+        if (!string.IsNullOrEmpty(www.error))
         {
-            Log.Error(why);
-            HotShowBox.Show(why, Application.Quit);
+            RefuseScript(HotWWW.NewURl(ScriptRuntimeManager.dllPath) + " (" + www.error + ")");
             done(false);
             yield break;
         }
@@ -285,21 +284,40 @@ public sealed class Launch : Component
         done(ScriptRuntimeManager.appdomain != null);
     }
 
-    /// <summary>
-    /// With updates on, the installed script assembly must have the md5 its list gives; a damaged one is deleted (the
-    /// next start fetches it again) and the reason returned. Null when it is sound or not installed.
-    /// </summary>
-    private static string? InstalledScriptDamaged()
+    // The player cannot go on without the script: one line, and the box whose button quits.
+    private static void RefuseScript(string pathAndReason)
     {
-        if (!HotDataContext.IsHotUpdate || !HotDataContext.Instance.LevelVersionDic.TryGetValue(ScriptRuntimeManager.dllPath, out var entry))
+        var line = "the script assembly is missing or damaged: " + pathAndReason;
+        Log.Error(line);
+        HotShowBox.Show(line, Application.Quit);
+    }
+
+    /// <summary>
+    /// With updates on, the script assembly must be installed with the md5 its list gives: a download that failed
+    /// leaves none to fall back on. A damaged copy is deleted (the next start fetches it again). Returns the path and
+    /// the reason, or null when the installed copy is sound or updates are off.
+    /// </summary>
+    private static string? InstalledScriptUnusable()
+    {
+        if (!HotDataContext.IsHotUpdate)
         {
             return null;
         }
 
-        var path = LevelVersion.StoredPath(entry);
-        if (path == null || !File.Exists(path))
+        if (!HotDataContext.Instance.LevelVersionDic.TryGetValue(ScriptRuntimeManager.dllPath, out var entry))
         {
-            return null;
+            return InstalledPath.Combine(HotDataContext.FileReadPath, ScriptRuntimeManager.dllPath) + " (not in the installed list)";
+        }
+
+        var path = LevelVersion.StoredPath(entry);
+        if (path == null)
+        {
+            return entry.name + " (a name outside the installed files)";
+        }
+
+        if (!File.Exists(path))
+        {
+            return path + " (not installed)";
         }
 
         if (FileDigest.SameDigest(FileDigest.Md5Hex(path), entry.md5))
@@ -308,7 +326,7 @@ public sealed class Launch : Component
         }
 
         InstallFiles.Delete(path);
-        return "the installed script assembly is damaged (md5 differs from its list); restart to fetch it again";
+        return path + " (md5 differs from its list; restart to fetch it again)";
     }
 
     /// <summary>The master host's answer.</summary>
