@@ -7,7 +7,7 @@ namespace Client.Bench;
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
 public class AesDecryptBench
 {
-    private const int Size = 50 << 20;
+    private static readonly int Size = BenchScale.Bytes(50 << 20);
     private string dir = "";
     private string stored = "";
     private string cipherOnly = "";

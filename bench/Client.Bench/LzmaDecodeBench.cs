@@ -19,9 +19,9 @@ public class LzmaDecodeBench
         {
             var random = new Random(5);
             var words = "the quick brown fox jumps over the lazy dog 0123456789 level version "u8.ToArray();
-            for (var block = 0; block < 40; block++)
+            for (var block = 0; block < BenchScale.Count(40); block++)
             {
-                var chunk = new byte[1 << 20];
+                var chunk = new byte[BenchScale.Bytes(1 << 20)];
                 if (block % 3 == 0)
                 {
                     random.NextBytes(chunk);

@@ -18,7 +18,7 @@ public class Md5Bench
         for (var i = 0; i < files.Length; i++)
         {
             files[i] = Path.Combine(dir, $"f{i}.ab");
-            File.WriteAllBytes(files[i], BenchFiles.Random(4 << 20, i));
+            File.WriteAllBytes(files[i], BenchFiles.Random(BenchScale.Bytes(4 << 20), i));
         }
     }
 

@@ -21,6 +21,13 @@ internal static class Program
             return;
         }
 
+        // "smoke": every benchmark's body once on small inputs, untimed; exit code 1 when one fails.
+        if (args is ["smoke", ..])
+        {
+            Environment.ExitCode = BenchSmoke.Run(args[1..]);
+            return;
+        }
+
         // "downloads": the two download benchmarks against curl, a pair of runs at a time (not a BenchmarkDotNet run).
         if (args is ["downloads", ..])
         {
