@@ -3,12 +3,17 @@ using Client.Launch;
 
 namespace Client.Bench;
 
-/// <summary>Full-package decode (40 MB unpacked, mixed content) against `xz --format=lzma -dc` on the same file (goal: at least 0.9x xz's throughput).</summary>
+/// <summary>
+/// Full-package decode (40 MB unpacked, mixed content) beside `xz --format=lzma -dc` on the same file, a whole
+/// process here; the ratio (goal: at least 1.0x xz's throughput) is measured by the `tools` mode.
+/// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
 public class LzmaDecodeBench
 {
     private string dir = "";
     private string package = "";
+
+    internal string Package => package;
 
     [GlobalSetup]
     public void Setup()
