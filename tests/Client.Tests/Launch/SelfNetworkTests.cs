@@ -197,7 +197,7 @@ public sealed class SelfNetworkTests
         // More than both sides' socket buffers hold: the send times out with part of the frame on the wire.
         net.Network.SendPacket(new BytesPacket(GameOpcodes.Echo, new byte[64 << 20]));
         net.Network.SendPacket(new BytesPacket(GameOpcodes.Echo, [1]));
-        net.WaitForReceiveThreadEnd(thread);
+        NetFixture.WaitForReceiveThreadEnd(thread);
 
         Assert.Equal([NetConst.Connect, NetConst.NetError], net.Unit.All.Select(e => e.Id));
         Assert.Null(net.Network.socket is { Connected: true } ? "still open" : null);
