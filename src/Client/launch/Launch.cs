@@ -253,9 +253,9 @@ public sealed class Launch : Component
     private IEnumerator LoadHotDllDomain(Action<bool> done)
     {
         ScriptRuntimeManager.appdomain = null;
-        if (InstalledScriptUnusable() is { } why)
+        if (InstalledScriptUnusable() is { } unusable)
         {
-            RefuseScript(why);
+            RefuseScript(unusable.Path, unusable.Reason);
             done(false);
             yield break;
         }
@@ -264,7 +264,7 @@ public sealed class Launch : Component
         yield return www;
         if (!string.IsNullOrEmpty(www.error))
         {
-            RefuseScript(HotWWW.NewURl(ScriptRuntimeManager.dllPath) + " (" + www.error + ")");
+            RefuseScript(HotWWW.NewURl(ScriptRuntimeManager.dllPath), www.error);
             done(false);
             yield break;
         }
@@ -284,12 +284,20 @@ public sealed class Launch : Component
         done(ScriptRuntimeManager.appdomain != null);
     }
 
-    // The player cannot go on without the script: one line, and the box whose button quits.
-    private static void RefuseScript(string pathAndReason)
+    // The player cannot go on without the script: one line in the log, and the box whose button quits (the same
+    // words, broken where the box would otherwise cut the path off). It takes the place of any box still open.
+    private static void RefuseScript(string path, string reason)
     {
-        var line = "the script assembly is missing or damaged: " + pathAndReason;
-        Log.Error(line);
-        HotShowBox.Show(line, Application.Quit);
+        const string Missing = "the script assembly is missing or damaged: ";
+        Log.Error(Missing + path + " (" + reason + ")");
+
+        // An update box still open (the failed download's) would show through this one; this box says it all.
+        foreach (var open in SceneObject.FindObjectsOfType<HotShowBox>())
+        {
+            EngineObject.Destroy(open.SceneObject);
+        }
+
+        HotShowBox.Show(Missing + "\n" + path + "\n(" + reason + ")", Application.Quit);
     }
 
     /// <summary>
@@ -297,7 +305,7 @@ public sealed class Launch : Component
     /// leaves none to fall back on. A damaged copy is deleted (the next start fetches it again). Returns the path and
     /// the reason, or null when the installed copy is sound or updates are off.
     /// </summary>
-    private static string? InstalledScriptUnusable()
+    private static (string Path, string Reason)? InstalledScriptUnusable()
     {
         if (!HotDataContext.IsHotUpdate)
         {
@@ -306,18 +314,18 @@ public sealed class Launch : Component
 
         if (!HotDataContext.Instance.LevelVersionDic.TryGetValue(ScriptRuntimeManager.dllPath, out var entry))
         {
-            return InstalledPath.Combine(HotDataContext.FileReadPath, ScriptRuntimeManager.dllPath) + " (not in the installed list)";
+            return (InstalledPath.Combine(HotDataContext.FileReadPath, ScriptRuntimeManager.dllPath) ?? ScriptRuntimeManager.dllPath, "not in the installed list");
         }
 
         var path = LevelVersion.StoredPath(entry);
         if (path == null)
         {
-            return entry.name + " (a name outside the installed files)";
+            return (entry.name, "a name outside the installed files");
         }
 
         if (!File.Exists(path))
         {
-            return path + " (not installed)";
+            return (path, "not installed");
         }
 
         if (FileDigest.SameDigest(FileDigest.Md5Hex(path), entry.md5))
@@ -326,7 +334,7 @@ public sealed class Launch : Component
         }
 
         InstallFiles.Delete(path);
-        return path + " (md5 differs from its list; restart to fetch it again)";
+        return (path, "md5 differs from its list; restart to fetch it again");
     }
 
     /// <summary>The master host's answer.</summary>

@@ -74,7 +74,7 @@ public sealed class LaunchTests : IAsyncLifetime
         Assert.DoesNotContain(Log.Captured, e => e.Message.Contains("URI", StringComparison.Ordinal));
         Assert.False(launch.HandedOver);
 
-        var box = Assert.Single(SceneObject.FindObjectsOfType<HotShowBox>(), b => b.txtContent!.text == line);
+        var box = Assert.Single(SceneObject.FindObjectsOfType<HotShowBox>(), b => b.txtContent!.text.Contains(installedPath, StringComparison.Ordinal));
         box.btnOk!.Click();
         Assert.True(Application.QuitRequested);
     }
