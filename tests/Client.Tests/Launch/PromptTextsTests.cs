@@ -15,12 +15,20 @@ public sealed class PromptTextsTests
         var keys = KeysAskedForIn(typeof(HotShowBox).Namespace!);
         Assert.Superset(new HashSet<string> { "warnText_ChannelIDError", "warnText_NetworkDiscnt", "Ok", "cannel" }, keys);
 
-        var table = ReadBuiltInTable();
+        var table = ReadBuiltInTable(LanguageMgr.BuiltInTablePath);
         Assert.All(keys, key => Assert.False(string.IsNullOrWhiteSpace(table.GetValueOrDefault(key)), "no built-in text for " + key));
 
         // These two are format strings of one argument: the channel type and the download size.
         Assert.Contains("{0}", table["warnText_ChannelIDError"], StringComparison.Ordinal);
         Assert.Contains("{0}", table["txtNotWiFiDown"], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void TheBoxButtonsHaveTextsAfterTheUpdateToo()
+    {
+        // After the update the table is the updatable one, and the script's own boxes label their buttons from it.
+        var table = ReadBuiltInTable(Path.Combine("HotUpdate", LanguageMgr.UpdatableTablePath));
+        Assert.All(new[] { "Ok", "cannel" }, key => Assert.False(string.IsNullOrWhiteSpace(table.GetValueOrDefault(key)), "no text for " + key));
     }
 
     // Every text lookup in the namespace's compiled code, lambdas and routines included; a key built at run time
@@ -67,7 +75,7 @@ public sealed class PromptTextsTests
         return keys;
     }
 
-    private static Dictionary<string, string> ReadBuiltInTable()
+    private static Dictionary<string, string> ReadBuiltInTable(string path)
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (!File.Exists(Path.Combine(dir.FullName, "Client.slnx")))
@@ -77,7 +85,7 @@ public sealed class PromptTextsTests
 
         var before = new Dictionary<string, string>(LanguageMgr.dicLanguage, StringComparer.Ordinal);
         var wasLoaded = LanguageMgr.isLoad;
-        LanguageMgr.LoadConfig(File.ReadAllBytes(Path.Combine(dir.FullName, "content", "BuiltIn", LanguageMgr.BuiltInTablePath + ".txt")));
+        LanguageMgr.LoadConfig(File.ReadAllBytes(Path.Combine(dir.FullName, "content", "BuiltIn", path + ".txt")));
         try
         {
             return new Dictionary<string, string>(LanguageMgr.dicLanguage, StringComparer.Ordinal);
