@@ -140,26 +140,8 @@ public sealed class SelfNetwork
     /// </remarks>
     public void SendPacket(BasePacket pkt)
     {
-        int sendGeneration;
-        Attempt? attempt;
-        bool lost;
-        lock (gate)
+        if (Sendable() is not { } attempt)
         {
-            sendGeneration = generation;
-            attempt = current is { Connected: true } connected ? connected : null;
-            lost = attempt is { Lost: true };
-        }
-
-        if (attempt is null)
-        {
-            NetLog.Debug(" net error no connection");
-            ReportNow(sendGeneration, NetConst.NetError);
-            return;
-        }
-
-        if (lost)
-        {
-            NetLog.Debug("this.IsSocketConnected() falase");
             return;
         }
 
@@ -195,18 +177,41 @@ public sealed class SelfNetwork
         }
         catch (Exception e)
         {
-            NetLog.Debug(" net error " + e.Message);
-            int sendGeneration;
-            lock (gate)
+            if (Sendable() is { } attempt)
             {
-                sendGeneration = generation;
+                End(attempt, " net error " + e.Message);
             }
 
-            ReportNow(sendGeneration, NetConst.NetError);
             return;
         }
 
         SendPacket(packet);
+    }
+
+    // The established connection a send may use. Without one (idle or connecting) the send fails with NetError at
+    // once; a connection that has already failed reports nothing more.
+    private Attempt? Sendable()
+    {
+        int sendGeneration;
+        Attempt? attempt;
+        lock (gate)
+        {
+            sendGeneration = generation;
+            attempt = current is { Connected: true } connected ? connected : null;
+            if (attempt is { Lost: true })
+            {
+                NetLog.Debug("this.IsSocketConnected() falase");
+                return null;
+            }
+        }
+
+        if (attempt is null)
+        {
+            NetLog.Debug(" net error no connection");
+            ReportNow(sendGeneration, NetConst.NetError);
+        }
+
+        return attempt;
     }
 
     /// <summary>Closes the connection and starts afresh; no event of it reaches the script once this has returned.</summary>
