@@ -8,7 +8,7 @@ namespace Client.Launch;
 /// </summary>
 internal static class InstallFiles
 {
-    private const string TempSuffix = ".part-write";
+    internal const string TempSuffix = ".part-write";
 
     /// <summary>Writes <paramref name="bytes"/> over <paramref name="path"/> (folders created).</summary>
     public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = false)
@@ -32,8 +32,9 @@ internal static class InstallFiles
             UpdateCrashPoints.Check();
             File.Move(temp, path, overwrite: true);
         }
-        catch
+        catch (Exception e) when (e is not UpdateKilledException)
         {
+            // A stop at a crash point leaves the temporary behind, as a killed process would.
             TryDelete(temp);
             throw;
         }

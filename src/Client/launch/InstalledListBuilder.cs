@@ -194,6 +194,8 @@ internal sealed class InstalledListBuilder
 
     private void CheckOpen()
     {
+        // A writer finishing a store after a kill let go of the hold stops as the killed process would.
+        UpdateCrashPoints.CheckAlive();
         if (Volatile.Read(ref stage) == null)
         {
             throw new InvalidOperationException("the installed list is written only by the stage that holds it");

@@ -45,23 +45,43 @@ public sealed class UpdateCrashTests
         Assert.True(changes > 40, "too few crash points: " + changes);
         Assert.True(counting.JoinBackground(TimeSpan.FromSeconds(10)));
 
+        // Each round kills one to three starts in a row on the same folder, then lets one finish; the folder is
+        // emptied (a first run again) before some rounds. UPDATE_KILLS sets how many kills a longer run makes.
+        var kills = int.TryParse(Environment.GetEnvironmentVariable("UPDATE_KILLS"), out var asked) && asked > 0 ? asked : 50;
         var random = new Random(2024);
-        for (var run = 0; run < 50; run++)
+        for (var done = 0; done < kills;)
         {
-            ResetClientFolder(world);
-            var point = random.Next(changes);
-            world.StartClient();
-            UpdateCrashPoints.Arm(point);
-            var killed = world.StartPipeline(new RecordingMutual());
-            world.StepUntil(() => UpdateCrashPoints.Killed || !killed.keepWaiting);
-            Assert.True(killed.JoinBackground(TimeSpan.FromSeconds(10)), "background work still running after the kill");
-            world.AssertConsistent();
+            if (random.Next(3) == 0)
+            {
+                ResetClientFolder(world);
+            }
+
+            for (var inRow = random.Next(1, 4); inRow > 0 && done < kills; inRow--, done++)
+            {
+                world.StartClient();
+                UpdateCrashPoints.Arm(random.Next(changes));
+                var killed = world.StartPipeline(new RecordingMutual());
+                world.StepUntil(() => UpdateCrashPoints.Killed || !killed.keepWaiting);
+                Assert.True(killed.JoinBackground(TimeSpan.FromSeconds(10)), "background work still running after the kill");
+                world.AssertConsistent();
+            }
 
             world.StartClient();
             var next = world.StartPipeline(new RecordingMutual());
             world.StepUntil(() => !next.keepWaiting);
             Assert.True(next.JoinBackground(TimeSpan.FromSeconds(10)));
             world.AssertUpToDate();
+            Assert.Empty(Directory.GetFiles(world.Installed, "*" + InstallFiles.TempSuffix, SearchOption.AllDirectories));
+
+            // No start loop: a start over a finished install fetches only the lists and saves only the installed one.
+            world.StartClient();
+            UpdateCrashPoints.Arm(int.MaxValue);
+            var gets = world.Server.GetCount;
+            var again = world.StartPipeline(new RecordingMutual());
+            world.StepUntil(() => !again.keepWaiting);
+            Assert.True(again.JoinBackground(TimeSpan.FromSeconds(10)));
+            Assert.InRange(UpdateCrashPoints.Passed, 0, 2);
+            Assert.InRange(world.Server.GetCount - gets, 1, 3);
         }
     }
 
