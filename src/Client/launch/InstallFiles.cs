@@ -13,14 +13,11 @@ internal static class InstallFiles
     /// <summary>Writes <paramref name="bytes"/> over <paramref name="path"/> (folders created).</summary>
     public static void WriteAtomic(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = false)
     {
-        UpdateCrashPoints.Check();
-        var folder = Path.GetDirectoryName(path)!;
-        Directory.CreateDirectory(folder);
-        var temp = path + "." + Environment.CurrentManagedThreadId + TempSuffix;
+        var temp = StartTemp(path);
         try
         {
             // One write of the whole span: no buffer of the stream's own.
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+            using (var stream = CreateTemp(temp))
             {
                 stream.Write(bytes);
                 if (flushToDisk)
@@ -29,12 +26,32 @@ internal static class InstallFiles
                 }
             }
 
-            UpdateCrashPoints.Check();
-            File.Move(temp, path, overwrite: true);
+            Replace(temp, path);
         }
         catch (Exception e) when (e is not UpdateKilledException)
         {
             // A stop at a crash point leaves the temporary behind, as a killed process would.
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>Writes what <paramref name="write"/> puts in the stream over <paramref name="path"/> (folders created).</summary>
+    public static void WriteAtomic(string path, Action<Stream> write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        var temp = StartTemp(path);
+        try
+        {
+            using (var stream = CreateTemp(temp))
+            {
+                write(stream);
+            }
+
+            Replace(temp, path);
+        }
+        catch (Exception e) when (e is not UpdateKilledException)
+        {
             TryDelete(temp);
             throw;
         }
@@ -105,6 +122,21 @@ internal static class InstallFiles
             UpdateCrashPoints.Check();
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    private static string StartTemp(string path)
+    {
+        UpdateCrashPoints.Check();
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        return path + "." + Environment.CurrentManagedThreadId + TempSuffix;
+    }
+
+    private static FileStream CreateTemp(string temp) => new(temp, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+
+    private static void Replace(string temp, string path)
+    {
+        UpdateCrashPoints.Check();
+        File.Move(temp, path, overwrite: true);
     }
 
     private static void TryDelete(string path)

@@ -15,6 +15,9 @@ public static class LzmaAlone
     /// <summary>The length field of a stream whose end is marked inside the data.</summary>
     public const long UnknownLength = -1;
 
+    /// <summary>Largest dictionary accepted: what the strongest preset uses, so a header cannot ask for gigabytes.</summary>
+    public const uint MaxDictionary = 64u << 20;
+
     private const int ChunkSize = 1 << 20;
 
     /// <summary>True when the system library does the work.</summary>
@@ -27,7 +30,7 @@ public static class LzmaAlone
         set => NativeLzma.Disabled = value;
     }
 
-    /// <summary>The unpacked length a header declares, checked: -1 or 0..<paramref name="maxLength"/>; properties in range.</summary>
+    /// <summary>The unpacked length a header declares, checked: -1 or 0..<paramref name="maxLength"/>; properties and dictionary in range.</summary>
     public static long ReadDeclaredLength(ReadOnlySpan<byte> header, long maxLength)
     {
         if (header.Length < HeaderLength)
@@ -38,6 +41,12 @@ public static class LzmaAlone
         if (header[0] >= 9 * 5 * 5)
         {
             throw new InvalidDataException("bad LZMA properties byte " + header[0]);
+        }
+
+        var dictionary = BinaryPrimitives.ReadUInt32LittleEndian(header[1..]);
+        if (dictionary > MaxDictionary)
+        {
+            throw new InvalidDataException($"LZMA dictionary of {dictionary} bytes is larger than {MaxDictionary}");
         }
 
         var length = BinaryPrimitives.ReadInt64LittleEndian(header[5..]);

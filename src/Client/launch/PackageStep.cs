@@ -13,6 +13,9 @@ namespace Client.Launch;
 /// </summary>
 internal sealed class PackageStep
 {
+    /// <summary>Largest own list a package may carry; read whole, it is bounded well below any memory concern.</summary>
+    private const int MaxListLength = 64 << 20;
+
     private readonly LevelVersion owner;
     private readonly InstalledListBuilder list;
     private Dictionary<string, LevelVersionData>? packageList;
@@ -91,13 +94,16 @@ internal sealed class PackageStep
     }
 
     /// <summary>The per-record callback: the first record is the package's own list, every further one a file.</summary>
-    private bool Record(string name, byte[] content)
+    private bool Record(PackageRecord record)
     {
+        var name = record.Name;
         if (packageList == null)
         {
             try
             {
-                packageList = LevelVersion.XmlToVerDictionary(Encoding.UTF8.GetString(content));
+                packageList = record.Length <= MaxListLength
+                    ? LevelVersion.XmlToVerDictionary(Encoding.UTF8.GetString(record.ReadAll()))
+                    : throw new VersionListException($"{record.Length} bytes, more than {MaxListLength}");
             }
             catch (VersionListException e)
             {
@@ -122,7 +128,7 @@ internal sealed class PackageStep
             }
             else if (LevelVersion.StoredPath(entry) is { } path)
             {
-                InstallFiles.WriteAtomic(path, content);
+                InstallFiles.WriteAtomic(path, record.CopyTo);
                 list.Add(entry);
                 wrote = true;
             }

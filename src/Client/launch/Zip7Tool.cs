@@ -7,25 +7,33 @@ using Engine.Core;
 namespace Client.Launch;
 
 /// <summary>
-/// Unpacks the full resource package: the LZMA stream is decoded on a background thread, then the records
-/// (u8 name length, UTF-8 name, int32 content length, content) are walked on the main thread as a routine.
+/// Unpacks the full resource package: the LZMA stream is decoded on a background thread into a temporary file, then
+/// the records (u8 name length, UTF-8 name, int32 content length, content) are walked on the main thread as a routine,
+/// each read from that file when it is used, so memory stays small whatever the package holds.
 /// </summary>
 public static class Zip7Tool
 {
-    /// <summary>Largest unpacked content accepted; the content is held in memory whole.</summary>
-    public const long MaxUnpackedLength = int.MaxValue - 4096;
+    /// <summary>
+    /// Largest unpacked content accepted, a setting: the default leaves room above the largest full package made so
+    /// far. The content goes to a file beside the package, never into memory whole.
+    /// </summary>
+    public static long MaxUnpackedLength { get; set; } = DefaultMaxUnpackedLength;
+
+    public const long DefaultMaxUnpackedLength = 1L << 30;
 
     /// <summary>File-write time after which the walk yields a frame.</summary>
     private const long WriteBudgetMilliseconds = 100;
 
     /// <summary>
-    /// The routine: decodes <paramref name="appVersionPath"/>, reporting (input position, input length) each frame,
-    /// then hands each record to <paramref name="outFileAction"/>. A failure ends it early with <c>data.Error</c> set.
+    /// The routine: decodes <paramref name="appVersionPath"/> into a temporary file beside it, reporting (input
+    /// position, input length) each frame, then hands each record to <paramref name="outFileAction"/> and deletes the
+    /// temporary. A failure ends it early with <c>data.Error</c> set.
     /// </summary>
-    public static IEnumerator EnumDecompressToFiles(string appVersionPath, Action<long, long>? decomopressAction, Func<string, byte[], bool> outFileAction, ZipDecompressAsyncData data)
+    public static IEnumerator EnumDecompressToFiles(string appVersionPath, Action<long, long>? decomopressAction, Func<PackageRecord, bool> outFileAction, ZipDecompressAsyncData data)
     {
         ArgumentNullException.ThrowIfNull(outFileAction);
         ArgumentNullException.ThrowIfNull(data);
+        var unpackedPath = appVersionPath + ".unpacked" + InstallFiles.TempSuffix;
         try
         {
             data.input = new FileStream(appVersionPath, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
@@ -33,6 +41,8 @@ public static class Zip7Tool
             data.input.ReadExactly(header);
             data.fileLength = LzmaAlone.ReadDeclaredLength(header, MaxUnpackedLength);
             data.input.Position = 0;
+            UpdateCrashPoints.Check();
+            data.output = new FileStream(unpackedPath, FileMode.Create, FileAccess.ReadWrite, FileShare.None, 1 << 16, FileOptions.DeleteOnClose);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
@@ -42,8 +52,6 @@ public static class Zip7Tool
             yield break;
         }
 
-        var capacity = (int)Math.Clamp(data.fileLength, 0, 256L << 20);
-        data.output = new MemoryStream(capacity);
         data.coder = LzmaAlone.UsesSystemLibrary ? "liblzma" : "managed";
         data.thread = new Thread(AsyncDecompress) { IsBackground = true, Name = "package decoder" };
         data.thread.Start(data);
@@ -55,22 +63,20 @@ public static class Zip7Tool
         }
 
         data.input.Dispose();
+        using var unpacked = data.output;
         if (data.Error != null)
         {
-            data.output.Dispose();
             yield break;
         }
 
-        var content = data.output.GetBuffer();
-        var length = (int)data.output.Length;
-        data.output.Dispose();
-        var walk = new RecordWalk(content, length);
+        unpacked.Position = 0;
+        var walk = new RecordWalk(unpacked);
         long budget = 0;
         var clock = new Stopwatch();
-        while (walk.Next(out var name, out var body, out var error))
+        while (walk.Next() is { } record)
         {
             clock.Restart();
-            var wrote = OutFile(name, body, outFileAction);
+            var wrote = outFileAction(record);
             if (wrote)
             {
                 budget += clock.ElapsedMilliseconds;
@@ -86,13 +92,6 @@ public static class Zip7Tool
         {
             data.Error = "package " + appVersionPath + ": " + failure;
         }
-    }
-
-    /// <summary>Decodes the name as UTF-8 and hands the record on.</summary>
-    public static bool OutFile(byte[] nameBytes, byte[] content, Func<string, byte[], bool> outFileAction)
-    {
-        ArgumentNullException.ThrowIfNull(outFileAction);
-        return outFileAction(Encoding.UTF8.GetString(nameBytes), content);
     }
 
     /// <summary>The decoder thread's body.</summary>
@@ -145,24 +144,25 @@ public static class Zip7Tool
         LzmaAlone.Encode(raw, output, preset);
     }
 
-    /// <summary>Walks records over the unpacked bytes; every length is checked against what is left.</summary>
-    private sealed class RecordWalk(byte[] content, int length)
+    /// <summary>Walks records over the unpacked file; every length is checked against what is left.</summary>
+    private sealed class RecordWalk(FileStream content)
     {
-        private int at;
+        private readonly byte[] head = new byte[256];
+        private PackageRecord? last;
 
         public string? Failure { get; private set; }
 
-        public bool Next(out byte[] name, out byte[] body, out string? error)
+        public PackageRecord? Next()
         {
-            name = [];
-            body = [];
-            error = null;
+            var at = last?.End ?? 0;
+            var length = content.Length;
             if (at >= length || Failure != null)
             {
-                return false;
+                return null;
             }
 
-            int nameLength = content[at];
+            content.Position = at;
+            int nameLength = (byte)content.ReadByte();
             if (nameLength == 0)
             {
                 return Fail("record with an empty name at byte " + at);
@@ -173,23 +173,23 @@ public static class Zip7Tool
                 return Fail("record cut short at byte " + at);
             }
 
-            name = content.AsSpan(at + 1, nameLength).ToArray();
-            var n = BinaryPrimitives.ReadInt32LittleEndian(content.AsSpan(at + 1 + nameLength, 4));
+            content.ReadExactly(head, 0, nameLength + 4);
+            var name = Encoding.UTF8.GetString(head, 0, nameLength);
+            var n = BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(nameLength, 4));
             var start = at + 1 + nameLength + 4;
             if (n < 0 || n > length - start)
             {
                 return Fail($"record length {n} at byte {at} is out of range");
             }
 
-            body = content.AsSpan(start, n).ToArray();
-            at = start + n;
-            return true;
+            last = new PackageRecord(name, content, start, n);
+            return last;
         }
 
-        private bool Fail(string why)
+        private PackageRecord? Fail(string why)
         {
             Failure = why;
-            return false;
+            return null;
         }
     }
 }

@@ -17,8 +17,8 @@ public sealed class ZipDecompressAsyncData
     /// <summary>The package file, open for reading.</summary>
     public FileStream? input { get; internal set; }
 
-    /// <summary>The unpacked content.</summary>
-    public MemoryStream? output { get; internal set; }
+    /// <summary>The unpacked content: a temporary file, deleted when closed.</summary>
+    public FileStream? output { get; internal set; }
 
     /// <summary>Unpacked length from the header (-1: unknown).</summary>
     public long fileLength { get; internal set; }

@@ -12,6 +12,7 @@ public sealed class ResourcePackageTests : IDisposable
     public void Dispose()
     {
         LzmaAlone.SystemLibraryDisabled = false;
+        Zip7Tool.MaxUnpackedLength = Zip7Tool.DefaultMaxUnpackedLength;
         Directory.Delete(root, true);
     }
 
@@ -55,7 +56,7 @@ public sealed class ResourcePackageTests : IDisposable
         Assert.Null(error);
     }
 
-    public static TheoryData<string> Damage => new() { "truncated", "negative length", "length past the end", "empty name", "bad properties", "garbage", "huge header length" };
+    public static TheoryData<string> Damage => new() { "truncated", "negative length", "length past the end", "empty name", "bad properties", "garbage", "huge header length", "huge dictionary" };
 
     [Theory]
     [MemberData(nameof(Damage))]
@@ -96,6 +97,9 @@ public sealed class ResourcePackageTests : IDisposable
             case "huge header length":
                 BinaryPrimitives.WriteInt64LittleEndian(bytes.AsSpan(5), long.MaxValue);
                 break;
+            case "huge dictionary":
+                BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(1), uint.MaxValue);
+                break;
         }
 
         var path = Path.Combine(root, "bad");
@@ -123,6 +127,73 @@ public sealed class ResourcePackageTests : IDisposable
         var seen = Unpack(path, out var error);
         Assert.Null(error);
         Assert.Empty(seen[1].Content);
+    }
+
+    /// <summary>
+    /// A record of 200 MB is handed on from disk and copied out in small pieces, so peak managed memory stays far below
+    /// the content; with the bound set lower, the same package is refused while decoding, leaving no temporary.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AHugeRecordIsStreamedOrRefusedByTheBound(bool boundBelowContent)
+    {
+        const int size = 200 << 20;
+        var raw = Path.Combine(root, "raw");
+        using (var file = File.Create(raw))
+        {
+            file.WriteByte(3);
+            file.Write("big"u8);
+            file.Write(BitConverter.GetBytes(size));
+            var zeros = new byte[1 << 20];
+            for (var i = 0; i < size / zeros.Length; i++)
+            {
+                file.Write(zeros);
+            }
+        }
+
+        var path = Path.Combine(root, "huge");
+        using (var input = File.OpenRead(raw))
+        using (var output = File.Create(path))
+        {
+            LzmaAlone.Encode(input, output, preset: 1);
+        }
+
+        File.Delete(raw);
+        if (boundBelowContent)
+        {
+            Zip7Tool.MaxUnpackedLength = 32 << 20;
+        }
+
+        var copied = Path.Combine(root, "copied");
+        var data = new ZipDecompressAsyncData();
+        var walk = Zip7Tool.EnumDecompressToFiles(path, null, r =>
+        {
+            using var target = File.Create(copied);
+            r.CopyTo(target);
+            return true;
+        }, data);
+        GC.Collect();
+        long peak = 0;
+        while (walk.MoveNext())
+        {
+            peak = Math.Max(peak, GC.GetTotalMemory(false));
+            Thread.Sleep(1);
+        }
+
+        peak = Math.Max(peak, GC.GetTotalMemory(false));
+        Assert.InRange(peak, 0, 150L << 20);
+        Assert.Empty(Directory.GetFiles(root, "*" + InstallFiles.TempSuffix));
+        if (boundBelowContent)
+        {
+            Assert.Contains("longer than " + (32 << 20), data.Error);
+            Assert.False(File.Exists(copied));
+        }
+        else
+        {
+            Assert.Null(data.Error);
+            Assert.Equal(size, new FileInfo(copied).Length);
+        }
     }
 
     internal static void RunXz(string input, string output)
@@ -171,9 +242,9 @@ public sealed class ResourcePackageTests : IDisposable
     {
         var seen = new List<(string, byte[])>();
         var data = new ZipDecompressAsyncData();
-        var walk = Zip7Tool.EnumDecompressToFiles(path, null, (n, c) =>
+        var walk = Zip7Tool.EnumDecompressToFiles(path, null, r =>
         {
-            seen.Add((n, c));
+            seen.Add((r.Name, r.ReadAll()));
             return false;
         }, data);
         var deadline = DateTime.UtcNow.AddSeconds(60);
