@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Security.Cryptography;
+using Client.Launch;
 using Engine.Core;
 using Engine.Resources;
 
@@ -104,7 +105,19 @@ public sealed class AssetBundleManager : Component
                 return [];
             }
 
-            var bundle = ResourceBundle.LoadFromMemory(LoadByte(ManifestPath), ManifestPath);
+            byte[]? bytes;
+            try
+            {
+                bytes = LoadByte(ManifestPath);
+            }
+            catch (InvalidDataException)
+            {
+                // Damaged: already logged, and dropped from the installed list.
+                manifestUnreadable = true;
+                return [];
+            }
+
+            var bundle = ResourceBundle.LoadFromMemory(bytes, ManifestPath);
             m_AssetBundleManifest = bundle?.LoadAsset<BundleManifest>(ManifestAssetName);
             bundle?.Unload(false);
             if (m_AssetBundleManifest is null)
@@ -151,10 +164,19 @@ public sealed class AssetBundleManager : Component
         return BytesFromVersionData(data);
     }
 
-    /// <summary>Reads an installed file whole, deciphered when flagged; read and cipher errors reach the caller.</summary>
+    /// <summary>
+    /// Reads an installed file whole, deciphered when flagged; read and cipher errors reach the caller, and a file
+    /// without its listed md5 is dropped from the installed list (fetched again at the next start) and refused.
+    /// </summary>
     public byte[] BytesFromVersionData(LevelVersionData levelVersionData)
     {
+        ArgumentNullException.ThrowIfNull(levelVersionData);
         var bytes = File.ReadAllBytes(StoredPath(levelVersionData));
+        if (DamagedInstall.Check(levelVersionData, bytes))
+        {
+            throw new InvalidDataException("installed file " + levelVersionData.name + " is damaged");
+        }
+
         return levelVersionData.IsUseEncryption ? HotDataContext.DecryptBytes(bytes) : bytes;
     }
 
@@ -391,6 +413,11 @@ public sealed class AssetBundleManager : Component
             }
 
             www.Dispose();
+            if (bundle is null && HotDataContext.Instance.LevelVersionDic.TryGetValue(path, out var listed) && InstalledPath.Combine(HotDataContext.FileReadPath, listed.RealName) is { } stored)
+            {
+                DamagedInstall.CheckFile(listed, stored);
+            }
+
             if (string.IsNullOrEmpty(fetchError))
             {
                 // A synchronous load may have filled the path meanwhile: keep one bundle per path.
@@ -482,11 +509,16 @@ public sealed class AssetBundleManager : Component
             return ResourceBundle.LoadFromMemory(BytesFromVersionData(data), path);
         }
 
-        // A plain bundle is opened in place: only its table and the assets asked for are read.
+        // A plain bundle is opened in place: only its table and the assets asked for are read. Its md5 is checked
+        // only when it is missing or cannot be opened.
         var stored = StoredPath(data);
-        return File.Exists(stored)
-            ? ResourceBundle.LoadFromFile(stored)
-            : throw new FileNotFoundException("installed file is missing: " + stored, stored);
+        var bundle = File.Exists(stored) ? ResourceBundle.LoadFromFile(stored) : null;
+        if (bundle is null && DamagedInstall.CheckFile(data, stored) && !File.Exists(stored))
+        {
+            throw new FileNotFoundException("installed file is missing: " + stored, stored);
+        }
+
+        return bundle;
     }
 
     private static string StoredPath(LevelVersionData data) =>

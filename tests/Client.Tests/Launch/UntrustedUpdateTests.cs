@@ -1,3 +1,4 @@
+using Client.Foundation;
 using Client.Launch;
 
 namespace Client.Tests.Launch;
@@ -49,6 +50,43 @@ public sealed class UntrustedUpdateTests
         // The offered list and the one file that differed.
         Assert.Equal(2, world.Server.GetCount - getsBefore);
         Assert.Equal([(0, 1), (1, 1)], mutual.UpdateProgress);
+    }
+
+    /// <summary>
+    /// A table read whole and a plain bundle that no longer opens, both with other bytes than listed, leave the
+    /// installed list when they are loaded; the next start fetches just those two again.
+    /// </summary>
+    [Fact]
+    public async Task FilesFoundDamagedAtLoadAreFetchedAgainAtTheNextStart()
+    {
+        await using var world = await UpdateWorld.CreateAsync(seed: 5);
+        var site = world.Site;
+        site.Offer("Data/table.bin", site.Bytes(4_000));
+        site.Offer("Assetbundles/Ohters/art.ab", site.Bytes(9_000), md5Name: true);
+        site.Offer("Data/kept.bin", site.Bytes(2_000));
+        site.Write(servePackage: false);
+        world.StartClient();
+        var first = world.StartPipeline(new RecordingMutual());
+        world.StepUntil(() => !first.keepWaiting);
+        world.AssertUpToDate();
+
+        foreach (var (entry, _) in site.Offered.Take(2))
+        {
+            File.WriteAllBytes(Path.Combine(world.Installed, entry.RealName.TrimStart('/')), site.Bytes(100));
+        }
+
+        HotDataContext.Instance = null;
+        Assert.Throws<InvalidDataException>(() => AssetBundleManager.Instance.LoadByte("Data/table.bin"));
+        Assert.Null(AssetBundleManager.Instance.Load("Assetbundles/Ohters/art.ab"));
+        Assert.NotNull(AssetBundleManager.Instance.LoadByte("Data/kept.bin"));
+        Assert.Equal(["Data/kept.bin"], world.AssertConsistent().Keys.Where(k => k != LevelVersion.AppVersionName));
+
+        var getsBefore = world.Server.GetCount;
+        world.StartClient();
+        var second = world.StartPipeline(new RecordingMutual());
+        world.StepUntil(() => !second.keepWaiting);
+        world.AssertUpToDate();
+        Assert.Equal(3, world.Server.GetCount - getsBefore);
     }
 
     [Fact]
