@@ -52,6 +52,9 @@ public static class Zip7Tool
             yield break;
         }
 
+        // Closed (and so deleted) however the routine ends; a decoder still writing then stops with an error.
+        using var packed = data.input;
+        using var unpacked = data.output;
         data.coder = LzmaAlone.UsesSystemLibrary ? "liblzma" : "managed";
         data.thread = new Thread(AsyncDecompress) { IsBackground = true, Name = "package decoder" };
         data.thread.Start(data);
@@ -62,8 +65,7 @@ public static class Zip7Tool
             yield return null;
         }
 
-        data.input.Dispose();
-        using var unpacked = data.output;
+        packed.Dispose();
         if (data.Error != null)
         {
             yield break;
@@ -103,7 +105,7 @@ public static class Zip7Tool
             LzmaAlone.Decode(data.input!, data.output!, MaxUnpackedLength, () => data.IsInterrupted, data.SetInputPosition);
             Log.Info("解压结束...");
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or OperationCanceledException or EndOfStreamException or OutOfMemoryException)
+        catch (Exception e) when (e is InvalidDataException or IOException or OperationCanceledException or ObjectDisposedException or OutOfMemoryException)
         {
             data.Error = e.Message;
         }

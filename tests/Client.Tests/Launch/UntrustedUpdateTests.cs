@@ -136,6 +136,9 @@ public sealed class UntrustedUpdateTests
 
         world.StartClient();
         var mutual = new RecordingMutual();
+
+        // Garbage left by earlier tests would count as this update's memory.
+        GC.Collect();
         var pipeline = world.StartPipeline(mutual);
         long peak = 0;
         world.StepUntil(() =>
