@@ -155,7 +155,9 @@ public sealed class Launch : Component
 
         var url = MasterAddress(Config().ip, Application.Identifier, version, platform_type);
         Log.Info(url);
-        using var request = WebRequest.Get(url).Send();
+        using var request = WebRequest.Get(url);
+        request.MaxBodyBytes = LevelVersion.SmallAnswerBytes;
+        request.Send();
         yield return request;
         if (request.Error != null && request.StatusCode == 0)
         {

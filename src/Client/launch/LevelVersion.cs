@@ -23,6 +23,9 @@ public sealed partial class LevelVersion : CustomWait
     public const string PrefAppVersionMd5 = "appversion_md5";
     public const string PrefApkMd5 = "apk_md5";
 
+    /// <summary>Longest short answer read (the master's answer, the installer's md5 text).</summary>
+    internal const int SmallAnswerBytes = 64 << 10;
+
     /// <summary>Listed size (KB) stored since the last save of the installed list above which it is saved again.</summary>
     public const int sizeSaveVerFile = InstalledListBuilder.SaveEveryKb;
 
@@ -433,7 +436,9 @@ public sealed partial class LevelVersion : CustomWait
             yield break;
         }
 
-        using var md5Request = WebRequest.Get(url.Replace(".apk", ".txt", StringComparison.Ordinal)).Send();
+        using var md5Request = WebRequest.Get(url.Replace(".apk", ".txt", StringComparison.Ordinal));
+        md5Request.MaxBodyBytes = SmallAnswerBytes;
+        md5Request.Send();
         yield return md5Request;
         if (md5Request.Error != null)
         {

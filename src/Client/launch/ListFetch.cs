@@ -7,12 +7,19 @@ namespace Client.Launch;
 /// <summary>A version list fetched and read on the thread that fetched it: a list of many thousand entries would take frames of the main thread.</summary>
 internal sealed class ListFetch : IDisposable
 {
+    /// <summary>
+    /// Longest version list read: room for tens of thousands of entries, and small enough that the text and the
+    /// parsed document stay far below the update's memory goal.
+    /// </summary>
+    public const int MaxListBytes = 4 << 20;
+
     private Dictionary<string, LevelVersionData>? parsed;
     private VersionListException? unreadable;
 
     public ListFetch(string url)
     {
         Request = WebRequest.Get(url);
+        Request.MaxBodyBytes = MaxListBytes;
         Request.Arrived = (bytes, count) =>
         {
             try

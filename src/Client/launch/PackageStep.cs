@@ -13,9 +13,6 @@ namespace Client.Launch;
 /// </summary>
 internal sealed class PackageStep
 {
-    /// <summary>Largest own list a package may carry; read whole, it is bounded well below any memory concern.</summary>
-    private const int MaxListLength = 64 << 20;
-
     private readonly LevelVersion owner;
     private readonly InstalledListBuilder list;
     private Dictionary<string, LevelVersionData>? packageList;
@@ -101,9 +98,9 @@ internal sealed class PackageStep
         {
             try
             {
-                packageList = record.Length <= MaxListLength
+                packageList = record.Length <= ListFetch.MaxListBytes
                     ? LevelVersion.XmlToVerDictionary(Encoding.UTF8.GetString(record.ReadAll()))
-                    : throw new VersionListException($"{record.Length} bytes, more than {MaxListLength}");
+                    : throw new VersionListException($"{record.Length} bytes, more than {ListFetch.MaxListBytes}");
             }
             catch (VersionListException e)
             {

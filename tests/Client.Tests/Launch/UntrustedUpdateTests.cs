@@ -152,6 +152,35 @@ public sealed class UntrustedUpdateTests
         Assert.DoesNotContain("Data/small.bin", world.AssertConsistent().Keys);
     }
 
+    /// <summary>An offered list served as 300 MB is refused unread: the address box, nothing installed.</summary>
+    [Fact]
+    public async Task OfferedListServedHugeIsRefusedUnread()
+    {
+        await using var world = await UpdateWorld.CreateAsync();
+        var site = world.Site;
+        site.Offer("Data/a.bin", site.Bytes(1_000));
+        site.Write(servePackage: false);
+        using (var huge = new FileStream(Path.Combine(site.ServedRes, "LevelVersion.xml"), FileMode.Append))
+        {
+            huge.SetLength(300L << 20);
+        }
+
+        world.StartClient();
+        var mutual = new RecordingMutual();
+        GC.Collect();
+        var pipeline = world.StartPipeline(mutual);
+        long peak = 0;
+        world.StepUntil(() =>
+        {
+            peak = Math.Max(peak, GC.GetTotalMemory(false));
+            return !pipeline.keepWaiting || mutual.Tips.Count > 0;
+        });
+
+        Assert.InRange(peak, 0, 150L << 20);
+        Assert.Equal(LevelVersion.ErrorCode.HotResAddressLose, Assert.Single(mutual.Tips).Code);
+        Assert.DoesNotContain("Data/a.bin", world.AssertConsistent().Keys);
+    }
+
     /// <summary>A package longer than its listed size is refused before its body is fetched; the files come singly.</summary>
     [Fact]
     public async Task PackageLongerThanListedIsRefusedAndFilesComeSingly()
