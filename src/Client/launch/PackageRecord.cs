@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Security.Cryptography;
 
 namespace Client.Launch;
 
@@ -37,8 +38,8 @@ public sealed class PackageRecord
         return bytes;
     }
 
-    /// <summary>Copies the content to <paramref name="destination"/> in pooled chunks.</summary>
-    public void CopyTo(Stream destination)
+    /// <summary>Copies the content to <paramref name="destination"/> in pooled chunks, fed to <paramref name="digest"/> when given.</summary>
+    public void CopyTo(Stream destination, IncrementalHash? digest = null)
     {
         ArgumentNullException.ThrowIfNull(destination);
         var buffer = ArrayPool<byte>.Shared.Rent(CopyChunk);
@@ -53,6 +54,7 @@ public sealed class PackageRecord
                     throw new EndOfStreamException("unpacked package ended inside a record");
                 }
 
+                digest?.AppendData(buffer, 0, n);
                 destination.Write(buffer, 0, n);
                 left -= n;
             }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Security.Cryptography;
 using System.Text;
 using Client.Foundation;
 using Engine.Core;
@@ -125,14 +126,34 @@ internal sealed class PackageStep
             }
             else if (LevelVersion.StoredPath(entry) is { } path)
             {
-                InstallFiles.WriteAtomic(path, record.CopyTo);
-                list.Add(entry);
-                wrote = true;
+                try
+                {
+                    InstallFiles.WriteAtomic(path, target => CopyChecked(record, target, entry.md5));
+                    list.Add(entry);
+                    wrote = true;
+                }
+                catch (InvalidDataException e)
+                {
+                    // Not listed: the download loop fetches it singly.
+                    Log.Error("package record " + name + ": " + e.Message);
+                }
             }
         }
 
         owner.mutual.OnDecompressProgressUpdate(curCount, totalCount, 0.5f, 1f);
         return wrote;
+    }
+
+    /// <summary>Copies a record into its temporary file; content without the listed md5 stops the write before its rename.</summary>
+    private static void CopyChecked(PackageRecord record, Stream target, string? md5)
+    {
+        using var digest = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+        record.CopyTo(target, digest);
+        var got = Convert.ToHexStringLower(digest.GetHashAndReset());
+        if (!string.IsNullOrEmpty(md5) && !FileDigest.SameDigest(got, md5))
+        {
+            throw new InvalidDataException($"content has md5 {got}, the list says {md5}");
+        }
     }
 
     private bool IsCurrent(LevelVersionData packageEntry) =>

@@ -1,5 +1,6 @@
 using Client.Foundation;
 using Client.Launch;
+using Engine.Core;
 
 namespace Client.Tests.Launch;
 
@@ -179,6 +180,25 @@ public sealed class UntrustedUpdateTests
         Assert.InRange(peak, 0, 150L << 20);
         Assert.Equal(LevelVersion.ErrorCode.HotResAddressLose, Assert.Single(mutual.Tips).Code);
         Assert.DoesNotContain("Data/a.bin", world.AssertConsistent().Keys);
+    }
+
+    /// <summary>A package record whose content lacks its listed md5 is not installed from the package; it comes singly.</summary>
+    [Fact]
+    public async Task PackageRecordAtOddsWithItsListComesSingly()
+    {
+        await using var world = await UpdateWorld.CreateAsync();
+        var site = world.Site;
+        site.Offer("Data/a.bin", site.Bytes(5_000), inPackage: true);
+        site.Offer("Data/b.bin", site.Bytes(6_000), inPackage: true);
+        site.PackInstead("Data/a.bin", site.Bytes(5_000));
+        site.Write();
+
+        world.StartClient();
+        var pipeline = world.StartPipeline(new RecordingMutual());
+        world.StepUntil(() => !pipeline.keepWaiting);
+
+        world.AssertUpToDate();
+        Assert.Contains(Log.Captured, e => e.Level == LogLevel.Error && e.Message.StartsWith("package record Data/a.bin", StringComparison.Ordinal));
     }
 
     /// <summary>A package longer than its listed size is refused before its body is fetched; the files come singly.</summary>

@@ -70,6 +70,13 @@ internal sealed class UpdateSite
         return e;
     }
 
+    /// <summary>Packs other bytes than the offered ones under an offered name (a package at odds with its list).</summary>
+    public void PackInstead(string name, byte[] bytes)
+    {
+        var k = packaged.FindIndex(p => p.Entry.name == name);
+        packaged[k] = (packaged[k].Entry, bytes);
+    }
+
     public void Ship(string name, byte[] bytes, bool md5Name = false) => builtIn.Add((Entry(name, bytes, md5Name), bytes));
 
     /// <summary>Writes everything; returns the package's bytes (empty when nothing is packaged).</summary>
