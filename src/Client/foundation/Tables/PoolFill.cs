@@ -48,6 +48,79 @@ internal static class PoolFill
         return built;
     }
 
+    /// <summary>
+    /// The fill of a pool keyed by one field: builds every row and checks every key before anything is added, then
+    /// adds the rows in file order to <paramref name="inOrder"/> (when the pool keeps one) and <paramref name="byKey"/>.
+    /// A failure withdraws the pool's <paramref name="instance"/> when it is still <paramref name="self"/> and is raised.
+    /// </summary>
+    internal static List<Built<T>> ByKey<TPool, T, TKey>(List<string[]> rows, string pool, Func<string[], T> make,
+        Func<T, TKey> key, string keyField, Dictionary<TKey, T> byKey, List<T>? inOrder, ref TPool? instance, TPool self)
+        where TPool : class
+        where TKey : notnull
+    {
+        try
+        {
+            return Keyed(Rows(rows, pool, make), pool, TableOrigin.NameOf(rows, pool), key, keyField, byKey, inOrder);
+        }
+        catch (TableLoadException)
+        {
+            Withdraw(ref instance, self);
+            throw;
+        }
+    }
+
+    /// <summary>The keyed fill of <see cref="ByKey{TPool, T, TKey}(List{string[]}, string, Func{string[], T}, Func{T, TKey}, string, Dictionary{TKey, T}, List{T}?, ref TPool?, TPool)"/>
+    /// from raw lines, read as <see cref="Lines{T}"/> reads them.</summary>
+    internal static List<Built<T>> ByKey<TPool, T, TKey>(string[] lines, bool stopAtEmpty, string pool, Func<string[], T> make,
+        Func<T, TKey> key, string keyField, Dictionary<TKey, T> byKey, List<T>? inOrder, ref TPool? instance, TPool self)
+        where TPool : class
+        where TKey : notnull
+    {
+        try
+        {
+            return Keyed(Lines(lines, pool, stopAtEmpty, make), pool, TableOrigin.NameOf(lines, pool), key, keyField, byKey, inOrder);
+        }
+        catch (TableLoadException)
+        {
+            Withdraw(ref instance, self);
+            throw;
+        }
+    }
+
+    /// <summary>Checks the keys of rows already built (the first key in column 0, a second one in column 1), then adds them all.</summary>
+    internal static List<Built<T>> Keyed<T, TKey>(List<Built<T>> built, string pool, string table, Func<T, TKey> key,
+        string keyField, Dictionary<TKey, T> byKey, List<T>? inOrder, Func<T, string>? nameOf = null, Dictionary<string, T>? byName = null)
+        where TKey : notnull
+    {
+        Unique(built, key, byKey, pool, table, 0, keyField);
+        if (nameOf != null && byName != null)
+        {
+            Unique(built, nameOf, byName, pool, table, 1, "name");
+        }
+
+        foreach (var (row, _) in built)
+        {
+            inOrder?.Add(row);
+            byKey.Add(key(row), row);
+            if (nameOf != null && byName != null)
+            {
+                byName.Add(nameOf(row), row);
+            }
+        }
+
+        return built;
+    }
+
+    /// <summary>Forgets a pool as its type's current one when a fill of it failed; a newer pool stays.</summary>
+    internal static void Withdraw<TPool>(ref TPool? instance, TPool self)
+        where TPool : class
+    {
+        if (ReferenceEquals(instance, self))
+        {
+            instance = null;
+        }
+    }
+
     /// <summary>Fails at the first row whose key is already in <paramref name="existing"/> or earlier in the batch.</summary>
     internal static void Unique<T, TKey>(List<Built<T>> built, Func<T, TKey> key, IReadOnlyDictionary<TKey, T> existing,
         string pool, string table, int keyColumn, string keyField)

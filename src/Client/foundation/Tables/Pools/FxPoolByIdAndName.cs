@@ -30,25 +30,15 @@ public abstract class FxPoolByIdAndName<TRow>
     public void AddData(List<string[]> lineArray)
     {
         ArgumentNullException.ThrowIfNull(lineArray);
-        List<Built<TRow>> built;
         try
         {
-            built = PoolFill.Rows(lineArray, poolName, make);
-            var table = TableOrigin.NameOf(lineArray, poolName);
-            PoolFill.Unique(built, idOf, _dataDic, poolName, table, 0, "id");
-            PoolFill.Unique(built, nameOf, _dataDicName, poolName, table, 1, "name");
+            PoolFill.Keyed(PoolFill.Rows(lineArray, poolName, make), poolName, TableOrigin.NameOf(lineArray, poolName),
+                idOf, "id", _dataDic, _datapool, nameOf, _dataDicName);
         }
         catch (TableLoadException)
         {
             Withdraw();
             throw;
-        }
-
-        foreach (var (row, _) in built)
-        {
-            _datapool.Add(row);
-            _dataDic.Add(idOf(row), row);
-            _dataDicName.Add(nameOf(row), row);
         }
     }
 
