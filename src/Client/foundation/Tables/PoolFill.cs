@@ -6,6 +6,14 @@ namespace Client.Foundation;
 /// The fill rules every pool shares. Rows are built and their keys checked before anything is added, so a bad row
 /// leaves the pool as it was; the failure is logged once with table, line and column and raised to the caller.
 /// </summary>
+/// <remarks>
+/// How to add a table pool: write its row record in Rows/ (a sealed class whose constructor reads the cells by
+/// position through <c>TableCells</c>, invariant culture), then the pool in Pools/ with the collections and
+/// <c>Instance</c> its callers use; a constructor makes them empty and registers the pool. Its <c>AddData</c> is one
+/// call here: <see cref="ByKey{TPool, T, TKey}(List{string[]}, string, Func{string[], T}, Func{T, TKey}, string, Dictionary{TKey, T}, List{T}?, ref TPool?, TPool)"/>
+/// for rows keyed by one field (raw lines have their overload), <see cref="Keyed"/> for an id and a name (see
+/// <c>FxPoolByIdAndName</c>), <see cref="Rows"/> for a plain list. The script's table loader creates and fills it.
+/// </remarks>
 internal static class PoolFill
 {
     /// <summary>Builds one record per row of a <see cref="FixTool.LoadData"/> list (row i is line i + 2).</summary>
