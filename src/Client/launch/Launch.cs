@@ -81,7 +81,7 @@ public sealed class Launch : Component
     /// <summary>Loads the built-in launch texts "Fix/FixLocalization" when they exist.</summary>
     public static void LoadFixLanguageConfig()
     {
-        if (Resources.Load(LanguageMgr.BuiltInTablePath, typeof(TextAsset)) is TextAsset { Bytes.Length: > 0 } table)
+        if (Resources.Load<TextAsset>(LanguageMgr.BuiltInTablePath) is { Bytes.Length: > 0 } table)
         {
             LanguageMgr.LoadConfig(table.Bytes);
         }

@@ -18,6 +18,8 @@ public static class UnitClipLibrary
     private const int Size = 32;
     private static readonly Dictionary<string, ClipSet> Sets = new(StringComparer.Ordinal);
 
+    private static readonly string[] AttackPrefixes = ["jinZhan_normalAttack", "yuanCheng_normalAttack"];
+
     /// <summary>The troop set for melee or ranged soldiers, tinted by side.</summary>
     public static ClipSet Troop(bool ranged, bool left) => Get((ranged ? "ranged" : "melee") + (left ? "L" : "R"), () =>
     {
@@ -26,7 +28,7 @@ public static class UnitClipLibrary
         AddCommon(set, tint, 0.7f, true, "dead1", "dead2");
         // Both attack kinds: a support troop out of ammunition fights on as melee.
         var strike = Frames(tint, 0.7f, Pose.Strike, 4);
-        foreach (var prefix in new[] { "jinZhan_normalAttack", "yuanCheng_normalAttack" })
+        foreach (var prefix in AttackPrefixes)
         {
             set.Add(new SpriteClip(prefix, AttackLength, strike,
                 [new ClipEvent(StrikeTime, SoliderAnimatorMgr.NormalAttackEvent), new ClipEvent(AttackLength, SoliderAnimatorMgr.NormalAttackFinishEvent)]));
@@ -41,7 +43,7 @@ public static class UnitClipLibrary
         var tint = Tint(left, 0.5f);
         var set = new ClipSet("hero");
         AddCommon(set, tint, 1f, false, "dead");
-        foreach (var prefix in new[] { "jinZhan_normalAttack", "yuanCheng_normalAttack" })
+        foreach (var prefix in AttackPrefixes)
         {
             foreach (var suffix in new[] { string.Empty, "attack1", "attack2" })
             {
