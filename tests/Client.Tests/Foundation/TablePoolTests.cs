@@ -217,6 +217,27 @@ public sealed class TablePoolTests
     }
 
     [Fact]
+    public void RepeatedKeyInRawLinesAddsNothingAndWithdrawsOnlyThatPool()
+    {
+        using var host = Fixture();
+        const string Line = "1201\t1\t1\t1\t1\t1\t1\t1\t1\t40\t1\t303\tx\ty\tz\t0\t0\t0\t0\t0\t0\t0\t0\t1\t1\t1\t1\ts";
+        var older = new ConfigShipEquipPool();
+        var pool = new ConfigShipEquipPool();
+
+        var error = Assert.Throws<TableLoadException>(() => pool.AddData(["h", Line, Line]));
+
+        Assert.Equal((3, 1), (error.Line, error.Column));
+        Assert.Empty(pool._datapool);
+        Assert.Null(pool.GetCfgShipEquipVoByBuffId(303));
+        Assert.Null(ConfigShipEquipPool.Instance);
+
+        // A failed fill of a pool no longer registered leaves the current one in place.
+        var current = new ConfigShipEquipPool();
+        Assert.Throws<TableLoadException>(() => older.AddData(["h", Line, Line]));
+        Assert.Same(current, ConfigShipEquipPool.Instance);
+    }
+
+    [Fact]
     public void ListPoolsAndTheirLookups()
     {
         using var host = Fixture();
