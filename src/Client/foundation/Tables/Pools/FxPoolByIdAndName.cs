@@ -1,6 +1,11 @@
 namespace Client.Foundation;
 
 /// <summary>The shape the skill-effect pools share: rows in file order, by id and by name, filled all or nothing.</summary>
+/// <remarks>
+/// How to add an effect pool: derive from this (sealed) with the row's constructor and its id and name readers, keep a
+/// static <c>Instance</c> set by the constructor and withdraw it in <see cref="Withdraw"/> through
+/// <c>PoolFill.Withdraw</c>. Pools of another shape start from <c>PoolFill</c>'s note.
+/// </remarks>
 public abstract class FxPoolByIdAndName<TRow>
     where TRow : class
 {
