@@ -21,6 +21,13 @@ internal static class Program
             return;
         }
 
+        // "content": the content build, fresh and unchanged, against its 10 s goal (not a BenchmarkDotNet run).
+        if (args is ["content", ..])
+        {
+            ContentBuildBench.Run(args[1..]);
+            return;
+        }
+
         // "smoke": every benchmark's body once on small inputs, untimed; exit code 1 when one fails.
         if (args is ["smoke", ..])
         {
@@ -46,6 +53,13 @@ internal static class Program
         if (args is ["downloads", ..])
         {
             DownloadsSideBySide.Run(args[1..]);
+            return;
+        }
+
+        // "firstrun": the first run's copy of 3,000 built-in files against cp -r (not a BenchmarkDotNet run).
+        if (args is ["firstrun", ..])
+        {
+            FirstRunCopyBench.Run(args[1..]);
             return;
         }
 
