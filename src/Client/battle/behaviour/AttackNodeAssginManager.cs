@@ -16,21 +16,20 @@ public sealed class AttackNodeAssginManager : Component
 
     private readonly Stack<AssginAttackNodeRequest> spare = new();
 
-    private static AttackNodeAssginManager? _instance;
-
     /// <summary>The manager of the running scene: the known one, else the first in the scene, else a new one.</summary>
     public static AttackNodeAssginManager Instance
     {
         get
         {
-            if (!IsNone(_instance))
+            var session = BattleSession.Current;
+            if (!IsNone(session.AttackNodes))
             {
-                return _instance!;
+                return session.AttackNodes!;
             }
 
-            _instance = SceneObject.FindObjectOfType<AttackNodeAssginManager>()
+            session.AttackNodes = SceneObject.FindObjectOfType<AttackNodeAssginManager>()
                 ?? new SceneObject(nameof(AttackNodeAssginManager)).AddComponent<AttackNodeAssginManager>();
-            return _instance;
+            return session.AttackNodes;
         }
     }
 

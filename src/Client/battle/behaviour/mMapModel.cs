@@ -27,7 +27,12 @@ public sealed partial class mMapModel : Component
     public static List<mNode> _nodes = [];
 
     /// <summary>The grid of the running battle; set when the component wakes.</summary>
-    public static mMapModel? Current { get; set; }
+    /// <summary>The current battle's grid.</summary>
+    public static mMapModel? Current
+    {
+        get => BattleSession.Exists ? BattleSession.Current.Map : null;
+        set => BattleSession.Current.Map = value;
+    }
 
     private static int Rows => GlobalFightConfig.MapConfig.CELL_ROW_NUM;
 

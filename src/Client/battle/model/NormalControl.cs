@@ -255,7 +255,12 @@ public partial class NormalControl : BaseControl
     {
     }
 
-    protected override void OnDestroy() => OnDestroyFinish();
+    // A unit that outlives its battle (a closed scene) must not stay on the script's level-end signal.
+    protected override void OnDestroy()
+    {
+        RemoveFinishHandler();
+        OnDestroyFinish();
+    }
 
     /// <summary>Ticks the state machine unless dead or paused.</summary>
     public void mUpdate()

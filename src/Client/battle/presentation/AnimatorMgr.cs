@@ -300,7 +300,7 @@ public abstract partial class AnimatorMgr : Component
                 return baseName;
             case Solider_Meta_Info.CurAnimationClipType.Mutiply_Random:
                 var suffixes = info.paramters.Split(',');
-                return baseName + suffixes[SkillManager.Instance.Range(0, suffixes.Length)];
+                return baseName + suffixes[SkillManager.Instance.PresentationRange(0, suffixes.Length)];
             case Solider_Meta_Info.CurAnimationClipType.Mutiply_Specifiy:
                 return args is [string name, ..] ? name : baseName;
             default:
