@@ -132,6 +132,11 @@ internal static class BattleTickBench
             }
         }
 
+        foreach (var t in all.Skip(SteadyAfterFrames).Where(t => t.Bytes > 0).OrderByDescending(t => t.Bytes).Take(SlowestShown))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  heavy tick   frame {t.Frame,5}: {t.Bytes} bytes, {t.Ms:0.000} ms"));
+        }
+
         foreach (var (type, count) in sampler?.Top(12) ?? [])
         {
             Console.WriteLine("  allocation samples " + count + " " + type);
@@ -140,6 +145,14 @@ internal static class BattleTickBench
         var late = all.Skip(SteadyAfterFrames).Where(t => t.Compiled > 0).ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  compiled     {late.Sum(t => t.Compiled)} methods in {late.Length} ticks after the first {SteadyAfterFrames} frames, {all.Take(SteadyAfterFrames).Sum(t => t.Compiled)} in those   (goal 0)"));
+        foreach (var t in late)
+        {
+            foreach (var method in compiled?.Between(t.From, t.To) ?? [])
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"               frame {t.Frame,5}: {method.Method} (thread {method.Thread})"));
+            }
+        }
+
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  bytes/tick   median {steady[steady.Length / 2]}, mean {steady.Average():0}, worst {steady[^1]}, ticks with 0 bytes {steady.Count(b => b == 0)}/{steady.Length} after the first {SteadyAfterFrames} frames, {all.Take(SteadyAfterFrames).Sum(t => t.Bytes)} bytes in those   (goal 0)"));
     }
