@@ -359,7 +359,10 @@ public class FightData : PropertyMgr
     {
         try
         {
-            ScriptRuntimeManager.Invoke("FightControlPanel", [new("HotFix_ShowSoulDeadTip", InvokeType.Method, [hero.heroVo, hero.side_Type])]);
+            if (SoulDeadTip.Current is { } tip)
+            {
+                tip.Show(hero);
+            }
         }
         catch (Exception e)
         {
