@@ -87,6 +87,20 @@ public sealed class AttackNodeAssginManager : Component
         cur_request = null;
     }
 
+    /// <summary>
+    /// Makes room for one request per unit ahead, so a fight whose queue peaks late never allocates in a tick (the
+    /// battle builder calls it once its armies stand).
+    /// </summary>
+    public void Reserve(int units)
+    {
+        request.EnsureCapacity(units);
+        spare.EnsureCapacity(units);
+        while (spare.Count < units)
+        {
+            spare.Push(new AssginAttackNodeRequest());
+        }
+    }
+
     private void Recycle(AssginAttackNodeRequest used)
     {
         used.owner = null;

@@ -69,6 +69,11 @@ public static class BattleSceneBuilder
             Dress(unit);
         }
 
+        // The attack-cell queue lives and dies with the battle, with room for every unit.
+        var nodes = Child<AttackNodeAssginManager>(root, nameof(AttackNodeAssginManager));
+        session.AttackNodes = nodes;
+        nodes.Reserve(driver.normalList.Count);
+
         var flow = new CurLevelStateManagerV2();
         session.Flow = flow;
         flow.EnterDefaultState();
