@@ -79,6 +79,7 @@ internal static class BattleTickBench
         var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         loading.Stop();
         var clock = new Stopwatch();
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         while (frames < ticks.Length && !Ended())
         {
@@ -107,12 +108,15 @@ internal static class BattleTickBench
         }
 
         wall.Stop();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
         var all = ticks.AsSpan(0, frames).ToArray();
         var times = all.Select(t => t.Ms).Order().ToArray();
         var steady = all.Skip(SteadyAfterFrames).Select(t => t.Bytes).Order().ToArray();
         var simulated = frames / 30.0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle of {units} units, seed {seed}: {frames} frames = {simulated:0.0} s of battle in {wall.Elapsed.TotalSeconds:0.000} s; loaded in {loading.Elapsed.TotalMilliseconds:0} ms (tables, script, battle, code)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  speed        {simulated / wall.Elapsed.TotalSeconds,10:0.0} x real time   (goal >= {(units >= 1000 ? 100 : 150)} x)"));
+        // On a busy machine the wall clock counts the time others ran; the process's processor time does not.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  by cpu time  {simulated / cpu.TotalSeconds,10:0.0} x real time   ({cpu.TotalSeconds:0.000} s of processor time, all threads)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame budget {FrameBudgetMs,10:0.000} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  median tick  {times[times.Length / 2],10:0.000} ms   (every tick from the first)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  p99 tick     {times[(int)(times.Length * 0.99)],10:0.000} ms"));
