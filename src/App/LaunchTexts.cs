@@ -21,7 +21,7 @@ internal static class LaunchTexts
 
     public static void Add()
     {
-        if (Resources.Load(TablePath, typeof(TextAsset)) is TextAsset { Bytes.Length: > 0 } table)
+        if (Resources.Load<TextAsset>(TablePath) is { Bytes.Length: > 0 } table)
         {
             LanguageMgr.LoadConfig(table.Bytes);
         }
@@ -34,7 +34,7 @@ internal static class LaunchTexts
         text.SortingLayerName = SortingLayers.Fx;
         text.SortingOrder = 20;
 
-        if (Resources.Load(DebugTemplatePath, typeof(SceneObject)) is SceneObject debugTemplate)
+        if (Resources.Load<SceneObject>(DebugTemplatePath) is { } debugTemplate)
         {
             EngineObject.Instantiate(debugTemplate).Name = "DebugManager";
         }

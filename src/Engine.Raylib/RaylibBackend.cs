@@ -52,7 +52,10 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     public IInputBackend? Input => input;
 
     /// <summary>True once the user closed the window.</summary>
+    // Asked of the open backend, so the frame loop never calls Raylib itself.
+#pragma warning disable CA1822
     public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
+#pragma warning restore CA1822
 
     /// <summary>True when no audio device could be opened.</summary>
     public bool IsSilent => audio.IsSilent;

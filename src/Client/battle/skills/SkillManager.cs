@@ -10,8 +10,11 @@ namespace Client.Battle.Skills;
 /// </summary>
 public sealed partial class SkillManager
 {
+    // The battle's generators, the one place outcome draws (and, apart, presentation draws) come from.
+#pragma warning disable RS0030
     private Random random = new(1);
     private Random presentation = new(PresentationSeed(1));
+#pragma warning restore RS0030
 
     /// <summary>The current battle's skill system.</summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]
@@ -28,8 +31,10 @@ public sealed partial class SkillManager
     public void SetSeed(int seed)
     {
         Seed = seed;
+#pragma warning disable RS0030
         random = new Random(seed);
         presentation = new Random(PresentationSeed(seed));
+#pragma warning restore RS0030
     }
 
     /// <summary>One uniform value in [0, 1) from the battle's generator.</summary>
