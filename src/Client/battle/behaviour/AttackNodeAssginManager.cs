@@ -27,9 +27,11 @@ public sealed class AttackNodeAssginManager : Component
                 return session.AttackNodes!;
             }
 
-            session.AttackNodes = SceneObject.FindObjectOfType<AttackNodeAssginManager>()
+            var made = SceneObject.FindObjectOfType<AttackNodeAssginManager>()
                 ?? new SceneObject(nameof(AttackNodeAssginManager)).AddComponent<AttackNodeAssginManager>();
-            return session.AttackNodes;
+            made.Reserve(ArmyManager.Current?.normalList.Count ?? 0);
+            session.AttackNodes = made;
+            return made;
         }
     }
 
@@ -88,8 +90,8 @@ public sealed class AttackNodeAssginManager : Component
     }
 
     /// <summary>
-    /// Makes room for one request per unit ahead, so a fight whose queue peaks late never allocates in a tick (the
-    /// battle builder calls it once its armies stand).
+    /// Makes room for one request per unit ahead, so a fight whose queue peaks late never allocates in a tick (done
+    /// when the manager is first asked for, with the battle's units standing).
     /// </summary>
     public void Reserve(int units)
     {

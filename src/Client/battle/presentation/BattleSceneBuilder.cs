@@ -69,11 +69,6 @@ public static class BattleSceneBuilder
             Dress(unit);
         }
 
-        // The attack-cell queue lives and dies with the battle, with room for every unit.
-        var nodes = Child<AttackNodeAssginManager>(root, nameof(AttackNodeAssginManager));
-        session.AttackNodes = nodes;
-        nodes.Reserve(driver.normalList.Count);
-
         var flow = new CurLevelStateManagerV2();
         session.Flow = flow;
         flow.EnterDefaultState();
@@ -92,6 +87,12 @@ public static class BattleSceneBuilder
         if (Root(driver) is { } root)
         {
             EngineObject.Destroy(root);
+        }
+
+        // The attack-cell queue is made at its first use, outside the root; it ends with the battle too.
+        if (BattleSession.Exists && BattleSession.Current.AttackNodes is { } nodes && !EngineObject.IsNone(nodes))
+        {
+            EngineObject.Destroy(nodes.SceneObject);
         }
 
         BattleSession.Current.End();
