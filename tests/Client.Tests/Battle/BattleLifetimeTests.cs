@@ -55,6 +55,43 @@ public sealed class BattleLifetimeTests : IDisposable
         Assert.Equal(before, after);
     }
 
+    [Fact]
+    public void AnArtChoiceThatDrawsNeverMovesTheOutcome()
+    {
+        var plain = FightRun.Play(Seed).StateHash();
+
+        // The heroes' death clip becomes a random pick among one name: the same art, one more draw per death.
+        var changed = new List<Solider_Meta_Info.AnimationClipInfo>();
+        try
+        {
+            var drawn = FightRun.Play(Seed, tamper: r =>
+            {
+                foreach (var hero in r.Units.OfType<HeroControl>())
+                {
+                    foreach (var info in hero.solider_Meta_Info!.animationInfos)
+                    {
+                        if (info.curAnimationName == AnimationClipNameEnum.dead && info.curAnimationClipType == Solider_Meta_Info.CurAnimationClipType.Single)
+                        {
+                            info.curAnimationClipType = Solider_Meta_Info.CurAnimationClipType.Mutiply_Random;
+                            info.paramters = string.Empty;
+                            changed.Add(info);
+                        }
+                    }
+                }
+            }).StateHash();
+
+            Assert.NotEmpty(changed);
+            Assert.Equal(plain, drawn);
+        }
+        finally
+        {
+            foreach (var info in changed)
+            {
+                info.curAnimationClipType = Solider_Meta_Info.CurAnimationClipType.Single;
+            }
+        }
+    }
+
     private static void AssertCollected(WeakReference[] refs)
     {
         for (var i = 0; i < 3; i++)
