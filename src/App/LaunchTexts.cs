@@ -19,7 +19,7 @@ internal static class LaunchTexts
     public const string CheckingKey = "launch_Checking";
     public const string DebugReadyKey = "launch_DebugReady";
 
-    public static void Add()
+    public static void Add(bool debugWindow = false)
     {
         if (Resources.Load<TextAsset>(TablePath) is { Bytes.Length: > 0 } table)
         {
@@ -36,7 +36,15 @@ internal static class LaunchTexts
 
         if (Resources.Load<SceneObject>(DebugTemplatePath) is { } debugTemplate)
         {
-            EngineObject.Instantiate(debugTemplate).Name = "DebugManager";
+            var debug = EngineObject.Instantiate(debugTemplate);
+            debug.Name = "DebugManager";
+
+            // The template leaves the switch off, so the debug buttons do not sit on every screen.
+            if (debugWindow && debug.GetComponent<DebugManager>() is { } manager)
+            {
+                manager.bDebugEnable = true;
+                DebugManager.StaticDebugEnable = true;
+            }
         }
 
         Debugger.Log(LanguageMgr.Get(DebugReadyKey));
