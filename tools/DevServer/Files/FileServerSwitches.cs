@@ -21,6 +21,29 @@ public sealed class FileServerSwitches
     /// <summary>How many of the next requests (GET or HEAD) get status 500.</summary>
     public int Status500Count;
 
+    private int faultTurn;
+
+    /// <summary>The fault mode: every <see cref="FaultEvery"/>th GET gets <see cref="Fault"/> (the counters above come first).</summary>
+    public volatile FileFault Fault;
+
+    /// <summary>1 for every GET, 3 for every third one.</summary>
+    public volatile int FaultEvery = 1;
+
+    /// <summary>Bytes a <see cref="FileFault.Longer"/> answer sends beyond the file.</summary>
+    public long LongerByBytes = 300L << 20;
+
+    /// <summary>The fault mode's fault for the next GET, or none.</summary>
+    internal FileFault NextFault()
+    {
+        var fault = Fault;
+        if (fault == FileFault.None)
+        {
+            return FileFault.None;
+        }
+
+        return Interlocked.Increment(ref faultTurn) % Math.Max(1, FaultEvery) == 0 ? fault : FileFault.None;
+    }
+
     /// <summary>Takes one from a counter above; true when one was left.</summary>
     internal static bool Take(ref int counter)
     {
