@@ -29,7 +29,7 @@ public sealed class FileFaultModeTests : IAsyncLifetime
 
     [Theory]
     [InlineData("status500", "500 0")]
-    [InlineData("reset", "200 broken after 1000")]
+    [InlineData("reset", "broken")]
     [InlineData("stall", "200 stalled after 1000")]
     [InlineData("longer", "200 3149824")]
     [InlineData("reset/2", "200 4096")]
@@ -71,8 +71,20 @@ public sealed class FileFaultModeTests : IAsyncLifetime
         }
     }
 
-    // Status and body length, or where the body broke off.
+    // Status and body length, where it stalled, or "broken" (a reset may also discard what arrived before it).
     private async Task<string> FetchAsync()
+    {
+        try
+        {
+            return await FetchOnceAsync();
+        }
+        catch (Exception e) when (e is IOException or HttpRequestException)
+        {
+            return "broken";
+        }
+    }
+
+    private async Task<string> FetchOnceAsync()
     {
         using var response = await client.GetAsync(server.BaseUrl + "/f.bin", HttpCompletionOption.ResponseHeadersRead);
         var status = (int)response.StatusCode;
@@ -97,10 +109,6 @@ public sealed class FileFaultModeTests : IAsyncLifetime
         catch (OperationCanceledException)
         {
             return $"{status} stalled after {total}";
-        }
-        catch (Exception e) when (e is IOException or HttpRequestException)
-        {
-            return $"{status} broken after {total}";
         }
     }
 }
