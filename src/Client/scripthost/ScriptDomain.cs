@@ -96,6 +96,13 @@ public sealed class ScriptDomain
                     }
                 }
             }
+            catch (ReflectionTypeLoadException e)
+            {
+                ClearRegistries();
+                loadContext.Unload();
+                var first = Array.Find(e.LoaderExceptions, x => x != null);
+                throw new BadImageFormatException("the script assembly image is damaged (" + (first?.Message ?? e.Message) + ")", e);
+            }
             catch
             {
                 ClearRegistries();

@@ -1,3 +1,4 @@
+using System.Reflection.PortableExecutable;
 using Mono.Cecil;
 using Mono.Cecil.Cil;
 
@@ -10,6 +11,8 @@ namespace Client.ScriptHost;
 /// </summary>
 internal sealed class ScriptImage : IDisposable
 {
+    private const string DamagedText = "the script assembly image is damaged";
+
     private readonly ProgramAssemblyResolver resolver;
     private readonly MemoryStream imageSource;
     private readonly MemoryStream? symbolSource;
@@ -53,15 +56,64 @@ internal sealed class ScriptImage : IDisposable
                 parameters.SymbolReaderProvider = new PortablePdbReaderProvider();
             }
 
+            CheckStructure(dll);
             var module = ModuleDefinition.ReadModule(image, parameters);
             return new ScriptImage(module, resolver, image, symbols, dll, symbols == null ? null : pdb);
         }
-        catch
+        catch (Exception e)
         {
             image.Dispose();
             symbols?.Dispose();
             resolver.Dispose();
-            throw;
+            throw Damaged(e);
+        }
+    }
+
+    /// <summary>
+    /// The one error for an image the reader cannot make sense of: the reader fails on damaged images in many ways
+    /// (out of range, null reference, bad format), and none of them should reach the caller as a fault of the host.
+    /// </summary>
+    public static Exception Damaged(Exception e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (e is ScriptRefusedException or OutOfMemoryException || (e is BadImageFormatException && e.Message.StartsWith(DamagedText, StringComparison.Ordinal)))
+        {
+            return e;
+        }
+
+        var inner = e.InnerException ?? e;
+        return new BadImageFormatException($"{DamagedText} ({inner.GetType().Name}: {inner.Message})", e);
+    }
+
+    /// <summary>
+    /// Checks the image's headers, metadata tables, debug directory and method bodies with the framework's strict
+    /// reader before the image reader sees them: that one trusts sizes it reads (a damaged debug directory alone
+    /// made it allocate gigabytes).
+    /// </summary>
+    private static void CheckStructure(byte[] dll)
+    {
+        using var pe = new PEReader(new MemoryStream(dll, writable: false));
+        if (!pe.HasMetadata)
+        {
+            throw new BadImageFormatException(DamagedText + " (it has no .NET metadata)");
+        }
+
+        var metadata = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+        foreach (var entry in pe.ReadDebugDirectory())
+        {
+            if ((long)entry.DataPointer + entry.DataSize > dll.Length)
+            {
+                throw new BadImageFormatException(DamagedText + " (a debug directory entry points past its end)");
+            }
+        }
+
+        foreach (var handle in metadata.MethodDefinitions)
+        {
+            var rva = metadata.GetMethodDefinition(handle).RelativeVirtualAddress;
+            if (rva != 0)
+            {
+                System.Reflection.Metadata.PEReaderExtensions.GetMethodBody(pe, rva);
+            }
         }
     }
 

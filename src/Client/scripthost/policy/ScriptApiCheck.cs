@@ -20,10 +20,22 @@ internal sealed class ScriptApiCheck
     public static void Enforce(ModuleDefinition module)
     {
         ArgumentNullException.ThrowIfNull(module);
-        if (new ScriptApiCheck(module).FirstViolation() is { } found)
+        (string User, string Member, ScriptApiRule Rule)? found;
+        try
         {
+            found = new ScriptApiCheck(module).FirstViolation();
+        }
+        catch (Exception e)
+        {
+            // Method bodies are read as the walk reaches them, so a damaged one fails here.
+            throw ScriptImage.Damaged(e);
+        }
+
+        if (found != null)
+        {
+            var (user, member, rule) = found.Value;
             throw new ScriptRefusedException(
-                $"The script assembly {module.Assembly?.Name.Name ?? module.Name} is refused: {found.User} uses {found.Member} ({found.Rule.Reason}).");
+                $"The script assembly {module.Assembly?.Name.Name ?? module.Name} is refused: {user} uses {member} ({rule.Reason}).");
         }
     }
 
