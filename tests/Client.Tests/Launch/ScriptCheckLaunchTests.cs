@@ -8,8 +8,11 @@ using LaunchComponent = Client.Launch.Launch;
 
 namespace Client.Tests.Launch;
 
-/// <summary>The launch with a publisher key set: the script's signature, served beside it, decides whether it runs.</summary>
-public sealed class ScriptSignatureLaunchTests : IAsyncLifetime, IDisposable
+/// <summary>
+/// The launch with a publisher key set: the script runs only with its signature, served beside it, and code the
+/// policy allows; otherwise one error line says why and there is no hand-over.
+/// </summary>
+public sealed class ScriptCheckLaunchTests : IAsyncLifetime, IDisposable
 {
     private readonly ECDsa publisher = ECDsa.Create(ECCurve.NamedCurves.nistP256);
     private UpdateWorld world = null!;
@@ -37,9 +40,10 @@ public sealed class ScriptSignatureLaunchTests : IAsyncLifetime, IDisposable
     [InlineData("flipped byte", false)]
     [InlineData("other key", false)]
     [InlineData("unsigned", false)]
-    public void TheScriptRunsOnlyWithThePublishersSignature(string served, bool runs)
+    [InlineData("signed refused code", false)]
+    public void TheScriptRunsOnlyWithThePublishersSignatureAndAllowedCode(string served, bool runs)
     {
-        var dll = ScriptSample.Dll();
+        var dll = ScriptSample.Dll(served == "signed refused code" ? "HotFix_RefusedApi" : ScriptSample.Project);
         using var other = ECDsa.Create(ECCurve.NamedCurves.nistP256);
         var signature = ScriptPublisher.Sign(dll, served == "other key" ? other : publisher);
         if (served == "flipped byte")
@@ -60,7 +64,7 @@ public sealed class ScriptSignatureLaunchTests : IAsyncLifetime, IDisposable
 
         Assert.Equal(runs, launch.HandedOver);
         Assert.Equal(runs, ScriptRuntimeManager.appdomain?.HotAssembly != null);
-        Assert.Equal(!runs, Log.HasCaptured(LogLevel.Error, "the script assembly is refused"));
+        Assert.Equal(!runs, Log.HasCaptured(LogLevel.Error, "is refused: "));
         Assert.False(Log.HasCaptured(LogLevel.Warning, ScriptPublisher.UnsignedWarning));
     }
 
