@@ -166,6 +166,11 @@ internal sealed class ScriptApiCheck
                 return ("stackalloc (localloc)", ScriptApiPolicy.Rule(ScriptApiPolicy.StackAllocation));
             }
 
+            if (code is Code.Cpblk or Code.Initblk)
+            {
+                return ("a raw block copy (" + instruction.OpCode.Name + ")", ScriptApiPolicy.Rule(ScriptApiPolicy.PointerTypes));
+            }
+
             var viaOperand = instruction.Operand switch
             {
                 MethodReference called => Method(called),
