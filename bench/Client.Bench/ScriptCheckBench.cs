@@ -1,4 +1,3 @@
-using System.Runtime.Loader;
 using System.Security.Cryptography;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
@@ -31,19 +30,7 @@ public class ScriptCheckBench
     }
 
     [Benchmark(Baseline = true)]
-    public int PlainCollectibleLoad()
-    {
-        var context = new AssemblyLoadContext("reference", isCollectible: true);
-        try
-        {
-            using var stream = new MemoryStream(dll, writable: false);
-            return context.LoadFromStream(stream).GetTypes().Length;
-        }
-        finally
-        {
-            context.Unload();
-        }
-    }
+    public int PlainCollectibleLoad() => SampleScript.PlainLoad(dll);
 
     /// <summary>What the host reads anyway: the image and every method body (the bootstrap's rewriting walks them).</summary>
     [Benchmark]
