@@ -48,7 +48,6 @@ internal static class BattleScene
 
         BattleGridView.Add();
         AddCamera(driver);
-        Log.Info("Battle: " + driver.allArmyControlList.Count + " armies, " + driver.normalList.Count + " units.");
         var trace = driver.SceneObject.AddComponent<BattleTrace>();
         trace.Output = output;
         Messenger.Broadcast(FixNotiConst.Fight_StartFight);

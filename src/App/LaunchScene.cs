@@ -15,8 +15,11 @@ internal static class LaunchScene
     /// <summary>Name of the built-in scene file ("Launch.scene", made by the content build).</summary>
     public const string SceneName = "Launch";
 
-    /// <summary>Builds the launch scene from its built-in file (plus the mesh sun, which files cannot hold); without the file (logged) from code.</summary>
-    public static void Build()
+    /// <summary>
+    /// Builds the launch scene from its built-in file (plus the mesh sun, which files cannot hold); without the file
+    /// (logged) from code. <paramref name="debugWindow"/> turns on the debug component's switch.
+    /// </summary>
+    public static void Build(bool debugWindow = false)
     {
         if (SceneFiles.Load(SceneName))
         {
@@ -27,7 +30,7 @@ internal static class LaunchScene
             BuildInCode();
         }
 
-        LaunchTexts.Add();
+        LaunchTexts.Add(debugWindow);
     }
 
     private static void BuildInCode()

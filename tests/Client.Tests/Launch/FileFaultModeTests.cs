@@ -4,7 +4,7 @@ using DevServer.Files;
 namespace Client.Tests.Launch;
 
 /// <summary>The update file server's fault mode, seen from a plain HTTP client.</summary>
-public sealed class FileFaultModeTests : IAsyncLifetime
+public sealed class FileFaultModeTests : IAsyncLifetime, IDisposable
 {
     private const int FileSize = 4096;
 
@@ -20,9 +20,10 @@ public sealed class FileFaultModeTests : IAsyncLifetime
         server.Switches.LongerByBytes = 3 << 20;
     }
 
+    public void Dispose() => client.Dispose();
+
     public async Task DisposeAsync()
     {
-        client.Dispose();
         await server.DisposeAsync();
         Directory.Delete(root, true);
     }

@@ -136,7 +136,7 @@ public sealed class UpdateFileServer : IAsyncDisposable
             }
         }
 
-        if (FileServerSwitches.Take(ref Switches.Status500Count))
+        if (Switches.TakeStatus500())
         {
             response.StatusCode = StatusCodes.Status500InternalServerError;
             return;
@@ -189,8 +189,8 @@ public sealed class UpdateFileServer : IAsyncDisposable
 
         var count = end - start + 1;
         var limit = count;
-        var cut = FileServerSwitches.Take(ref Switches.CutShortCount);
-        var reset = !cut && FileServerSwitches.Take(ref Switches.ResetCount);
+        var cut = Switches.TakeCutShort();
+        var reset = !cut && Switches.TakeReset();
         var fault = cut || reset ? FileFault.None : Switches.NextFault();
         if (fault == FileFault.Status500)
         {
@@ -201,10 +201,10 @@ public sealed class UpdateFileServer : IAsyncDisposable
         reset |= fault == FileFault.Reset;
         if (cut || reset || fault == FileFault.Stall)
         {
-            limit = Math.Min(count, Math.Max(0, Interlocked.Read(ref Switches.BreakAfterBytes)));
+            limit = Math.Min(count, Math.Max(0, Switches.BreakAfterBytes));
         }
 
-        var extra = fault == FileFault.Longer ? Math.Max(0, Interlocked.Read(ref Switches.LongerByBytes)) : 0;
+        var extra = fault == FileFault.Longer ? Math.Max(0, Switches.LongerByBytes) : 0;
         if (!cut)
         {
             response.ContentLength = count + extra;
