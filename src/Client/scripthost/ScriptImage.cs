@@ -1,4 +1,3 @@
-using System.Reflection.PortableExecutable;
 using Mono.Cecil;
 using Mono.Cecil.Cil;
 
@@ -56,7 +55,7 @@ internal sealed class ScriptImage : IDisposable
                 parameters.SymbolReaderProvider = new PortablePdbReaderProvider();
             }
 
-            CheckStructure(dll);
+            ImageStructureCheck.CheckAll(dll);
             var module = ModuleDefinition.ReadModule(image, parameters);
             return new ScriptImage(module, resolver, image, symbols, dll, symbols == null ? null : pdb);
         }
@@ -83,38 +82,6 @@ internal sealed class ScriptImage : IDisposable
 
         var inner = e.InnerException ?? e;
         return new BadImageFormatException($"{DamagedText} ({inner.GetType().Name}: {inner.Message})", e);
-    }
-
-    /// <summary>
-    /// Checks the image's headers, metadata tables, debug directory and method bodies with the framework's strict
-    /// reader before the image reader sees them: that one trusts sizes it reads (a damaged debug directory alone
-    /// made it allocate gigabytes).
-    /// </summary>
-    private static void CheckStructure(byte[] dll)
-    {
-        using var pe = new PEReader(new MemoryStream(dll, writable: false));
-        if (!pe.HasMetadata)
-        {
-            throw new BadImageFormatException(DamagedText + " (it has no .NET metadata)");
-        }
-
-        var metadata = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
-        foreach (var entry in pe.ReadDebugDirectory())
-        {
-            if ((long)entry.DataPointer + entry.DataSize > dll.Length)
-            {
-                throw new BadImageFormatException(DamagedText + " (a debug directory entry points past its end)");
-            }
-        }
-
-        foreach (var handle in metadata.MethodDefinitions)
-        {
-            var rva = metadata.GetMethodDefinition(handle).RelativeVirtualAddress;
-            if (rva != 0)
-            {
-                System.Reflection.Metadata.PEReaderExtensions.GetMethodBody(pe, rva);
-            }
-        }
     }
 
     /// <summary>Called by a step that changes <see cref="Module"/>.</summary>

@@ -324,10 +324,16 @@ internal sealed class ScriptApiCheck
         }
     }
 
+    // A damaged image can make nesting a cycle; no real nesting is anywhere near this deep.
     private static TypeReference Outermost(TypeReference type)
     {
-        while (type.DeclaringType != null)
+        for (var depth = 0; type.DeclaringType != null; depth++)
         {
+            if (depth == 64)
+            {
+                throw new BadImageFormatException("the script assembly image is damaged (type " + type.Name + " is nested in itself)");
+            }
+
             type = type.DeclaringType;
         }
 
