@@ -21,10 +21,45 @@ internal static class Program
             return;
         }
 
+        // "content": the content build, fresh and unchanged, against its 10 s goal (not a BenchmarkDotNet run).
+        if (args is ["content", ..])
+        {
+            ContentBuildBench.Run(args[1..]);
+            return;
+        }
+
+        // "smoke": every benchmark's body once on small inputs, untimed; exit code 1 when one fails.
+        if (args is ["smoke", ..])
+        {
+            Environment.ExitCode = BenchSmoke.Run(args[1..]);
+            return;
+        }
+
+        // "tools": our LZMA, AES and md5 against xz, openssl and md5sum, interleaved and timed alike.
+        if (args is ["tools", ..])
+        {
+            ToolsSideBySide.Run(args[1..]);
+            return;
+        }
+
+        // "aes-once FILE": one decrypt in a fresh process, for the tools mode.
+        if (args is ["aes-once", var file])
+        {
+            AesDecryptBench.Once(file);
+            return;
+        }
+
         // "downloads": the two download benchmarks against curl, a pair of runs at a time (not a BenchmarkDotNet run).
         if (args is ["downloads", ..])
         {
             DownloadsSideBySide.Run(args[1..]);
+            return;
+        }
+
+        // "firstrun": the first run's copy of 3,000 built-in files against cp -r (not a BenchmarkDotNet run).
+        if (args is ["firstrun", ..])
+        {
+            FirstRunCopyBench.Run(args[1..]);
             return;
         }
 

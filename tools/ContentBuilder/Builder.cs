@@ -54,7 +54,7 @@ internal sealed class Builder
         using var signing = signKeyPath is null || script is null ? null : ScriptSigner.LoadOrCreate(signKeyPath);
         signer = signing;
         var stamp = ComputeStamp(manifestBytes, copyRoot, copied, tree, updateOutput, script) + ComputeStamp([], tablesRoot, tables, null, null, null)
-            + (signing is null ? "" : ":" + signing.PublicKeyText);
+            + GlyphStamp(manifest) + (signing is null ? "" : ":" + signing.PublicKeyText);
         var stampPath = Path.Combine(output, StampName);
         var previous = ReadStamp(stampPath);
         if (!force && previous.Hash == stamp && previous.Files.TrueForAll(f => File.Exists(Path.Combine(output, f)))
@@ -91,6 +91,14 @@ internal sealed class Builder
         if (manifest.BattleUnits is { } battleUnits)
         {
             BattleUnitTemplates.Add(files, battleUnits, Add);
+            HeroSkeletons.Add(files, battleUnits.Heroes, Add);
+        }
+
+        if (manifest.Glyphs is { } glyphs)
+        {
+            var (png, metrics) = GlyphAtlasBuilder.Build(source, glyphs);
+            Add(files, Relative(glyphs.Path, ".png"), png);
+            Add(files, Relative(glyphs.Path + GlyphAtlasBuilder.MetricsSuffix, ".json"), metrics);
         }
 
         var servedTree = tree is null || updateOutput is null ? null : BuildServedTree(files, tree, script);
@@ -326,6 +334,18 @@ internal sealed class Builder
             hash.AppendData(File.ReadAllBytes(Path.Combine(copyRoot!, relative)));
         }
 
+        return Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
+
+    private string GlyphStamp(Manifest manifest)
+    {
+        if (manifest.Glyphs is null)
+        {
+            return "";
+        }
+
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        GlyphAtlasBuilder.AppendStamp(hash, source, manifest.Glyphs);
         return Convert.ToHexStringLower(hash.GetHashAndReset());
     }
 

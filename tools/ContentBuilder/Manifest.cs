@@ -27,6 +27,9 @@ internal sealed class Manifest
     /// <summary>Battle soldier and hero templates to generate; none when absent.</summary>
     public BattleUnitsSpec? BattleUnits { get; set; }
 
+    /// <summary>The glyph atlas that both backends draw text with; none when absent.</summary>
+    public GlyphAtlasSpec? Glyphs { get; set; }
+
     public static Manifest Parse(byte[] json)
     {
         try
