@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Engine.Core;
 using Engine.Headless;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Core;
 
 public sealed class HostPeerTests
 {

@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Headless;
 using Engine.Transforms;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Core;
 
 public sealed class InstantiateTests
 {

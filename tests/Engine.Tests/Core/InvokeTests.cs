@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Headless;
 using Engine.Timing;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Core;
 
 public sealed class InvokeTests
 {

@@ -3,7 +3,7 @@ using Engine.Headless;
 using Engine.Storage;
 using Engine.Timing;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Core;
 
 public sealed class SceneTests
 {

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Headless;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Core;
 
 public sealed class SendMessageTests
 {

@@ -4,7 +4,7 @@ using Engine.Core;
 using Engine.Headless;
 using Engine.Routines;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Core;
 
 public sealed class SteadyFrameTests
 {

@@ -4,7 +4,7 @@ using Engine.Headless;
 using Engine.Routines;
 using Engine.Timing;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Routines;
 
 public sealed class RoutineTests
 {

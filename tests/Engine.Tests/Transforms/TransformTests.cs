@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Headless;
 using Engine.Rendering;
 
-namespace Engine.Tests;
+namespace Engine.Tests.Transforms;
 
 public sealed class TransformTests
 {

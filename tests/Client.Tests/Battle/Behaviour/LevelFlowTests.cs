@@ -3,7 +3,7 @@ using Client.Foundation;
 using Engine.Messaging;
 using static Client.Tests.ScriptHost.ScriptSample;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Behaviour;
 
 /// <summary>The level flow managers with the sample script's states: none, ready, fight, end.</summary>
 public sealed class LevelFlowTests : IDisposable

@@ -5,7 +5,7 @@ using Engine.Core;
 using Engine.Headless;
 using Engine.Resources;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Model;
 
 public sealed class AssetCacheTests : IDisposable
 {

@@ -8,7 +8,7 @@ using Engine.Core;
 using Engine.Headless;
 using Engine.Messaging;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Model;
 
 /// <summary>Strike timing, ammunition and the death timeline, stepped on the headless clock.</summary>
 public sealed class AttackAndDeathTimingTests : IDisposable

@@ -1,7 +1,7 @@
 using Client.Battle.Model;
 using Client.Foundation;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Model;
 
 /// <summary>The set-up record built from the sample script's battle record; expected values worked out from the sample tables.</summary>
 public sealed class BattleSetupTests : IDisposable

@@ -6,7 +6,7 @@ using Client.Foundation;
 using static Client.Battle.Model.NormalControl;
 using static Client.Tests.ScriptHost.ScriptSample;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Model;
 
 public sealed class DamageIntakeTests : IDisposable
 {

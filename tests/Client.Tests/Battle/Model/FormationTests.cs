@@ -3,7 +3,7 @@ using Client.Foundation;
 using Client.Tests.Foundation;
 using Engine.Core;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Model;
 
 /// <summary>
 /// Saved formations: the file and the matrix string, the lookups for a battle, and damaged or unsafe input. The

@@ -2,7 +2,7 @@ using Client.Battle.Behaviour;
 using Client.Battle.Model;
 using static Client.Battle.Model.GlobalFightConfig.MapConfig;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Model;
 
 /// <summary>Position numbering, army-cell anchors and the army formation map.</summary>
 public sealed class GridGeometryTests

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Client.Battle.Model;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Model;
 
 /// <summary>Hero records from the hero table, the revive copy and the attack-trigger roll, on sample rows.</summary>
 public sealed class HeroStatsTests : IDisposable

@@ -2,7 +2,7 @@ using Client.Battle.Model;
 using Client.Battle.Skills;
 using Client.Foundation;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Model;
 
 /// <summary>The HP setter's rules, on hero 1001 of the sample tables (HP limit 4800).</summary>
 public sealed class HpSetterTests : IDisposable

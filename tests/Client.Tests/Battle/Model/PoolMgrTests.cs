@@ -4,7 +4,7 @@ using Client.Tests.Foundation;
 using Engine.Core;
 using Engine.Headless;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Model;
 
 public sealed class PoolMgrTests : IDisposable
 {

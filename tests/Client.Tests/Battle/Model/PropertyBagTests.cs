@@ -2,7 +2,7 @@ using Client.Battle.Behaviour;
 using Client.Battle.Model;
 using Client.Tests.Foundation;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Model;
 
 /// <summary>The named property bag and the string-keyed state machine.</summary>
 public sealed class PropertyBagTests

@@ -4,7 +4,7 @@ using Client.Battle.Behaviour;
 using Client.Battle.Model;
 using Client.Foundation;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Model;
 
 /// <summary>The pre-battle selection model and the parser of the server's formation text.</summary>
 public sealed class ReadyFightModelTests : IDisposable

@@ -3,7 +3,7 @@ using Client.Battle.Model;
 using Client.Foundation;
 using static Client.Battle.Model.MotherShipData;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Model;
 
 /// <summary>
 /// Mother ships of the sample battle record, worked out by hand from the sample tables. Attacker: ship 1 at level 3

@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Headless;
 using Engine.Messaging;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Model;
 
 public sealed class SideTotalsAndSlotsTests : IDisposable
 {

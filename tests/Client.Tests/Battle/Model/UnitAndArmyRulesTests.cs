@@ -7,7 +7,7 @@ using Engine.Core;
 using Engine.Messaging;
 using static Client.Tests.ScriptHost.ScriptSample;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Model;
 
 public sealed class UnitAndArmyRulesTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using Client.Battle.Model;
 using Client.Battle.Presentation;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Presentation;
 
 public sealed class BattleMeterTests : IDisposable
 {

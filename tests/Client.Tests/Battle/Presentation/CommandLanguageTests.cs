@@ -5,7 +5,7 @@ using Client.Foundation;
 using Engine.Animation;
 using Engine.Messaging;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Presentation;
 
 /// <summary>The animation-event command language and the drivers that run it.</summary>
 public sealed class CommandLanguageTests : IDisposable

@@ -3,7 +3,7 @@ using Client.Battle.Presentation;
 using Engine.Rendering;
 using Engine.Skeleton;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Presentation;
 
 /// <summary>The heroes' skeletal figures of the content build, and the hero driver playing on them.</summary>
 public sealed class HeroFigureTests : IDisposable

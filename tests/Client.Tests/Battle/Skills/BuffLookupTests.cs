@@ -2,7 +2,7 @@ using Client.Battle.Model;
 using Client.Battle.Skills;
 using Client.Foundation;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Skills;
 
 public sealed class BuffLookupTests
 {

@@ -5,7 +5,7 @@ using Client.Foundation;
 using Engine.Messaging;
 using static Client.Tests.ScriptHost.ScriptSample;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Skills;
 
 /// <summary>The stacking rule of the buff table and the unit lifecycle, on one hero of the sample tables.</summary>
 public sealed class BuffStackingTests : IDisposable

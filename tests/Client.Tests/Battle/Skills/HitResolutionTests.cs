@@ -3,7 +3,7 @@ using Client.Battle.Model;
 using Client.Battle.Presentation;
 using Client.Battle.Skills;
 
-namespace Client.Tests.Battle;
+namespace Client.Tests.Battle.Skills;
 
 /// <summary>The weighted roll and the hit resolution, on heroes of the sample tables with crit 20 against dodge 10.</summary>
 public sealed class HitResolutionTests : IDisposable

@@ -4,7 +4,7 @@ using System.Reflection;
 using Client.Battle.Model;
 using Client.Foundation;
 
-namespace Client.Tests.Foundation;
+namespace Client.Tests.Foundation.Tables;
 
 public sealed class RowRecordTests
 {

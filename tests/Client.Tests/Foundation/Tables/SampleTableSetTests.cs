@@ -2,7 +2,7 @@ using System.Globalization;
 using Client.Foundation;
 using HotFix_Project;
 
-namespace Client.Tests.Foundation;
+namespace Client.Tests.Foundation.Tables;
 
 /// <summary>The sample game data: it loads through the script's order without an error, and its ids agree across tables.</summary>
 public sealed class SampleTableSetTests

@@ -1,7 +1,7 @@
 using System.Text;
 using Client.Foundation;
 
-namespace Client.Tests.Foundation;
+namespace Client.Tests.Foundation.Tables;
 
 public sealed class TableLoaderTests
 {

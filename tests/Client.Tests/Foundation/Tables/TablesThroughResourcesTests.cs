@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Rendering;
 using HotFix_Project;
 
-namespace Client.Tests.Foundation;
+namespace Client.Tests.Foundation.Tables;
 
 /// <summary>The table loader on its default sources: the resource loader's built-in files and the engine log.</summary>
 public sealed class TablesThroughResourcesTests : IDisposable

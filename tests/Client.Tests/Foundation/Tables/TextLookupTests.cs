@@ -1,6 +1,6 @@
 using Client.Foundation;
 
-namespace Client.Tests.Foundation;
+namespace Client.Tests.Foundation.Tables;
 
 public sealed class TextLookupTests
 {

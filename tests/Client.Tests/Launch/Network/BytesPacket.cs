@@ -1,6 +1,6 @@
 using Client.Launch;
 
-namespace Client.Tests.Launch;
+namespace Client.Tests.Launch.Network;
 
 /// <summary>A script packet whose body is given as bytes.</summary>
 public sealed class BytesPacket : BasePacket

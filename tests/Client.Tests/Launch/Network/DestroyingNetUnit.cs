@@ -1,6 +1,6 @@
 using Client.Launch;
 
-namespace Client.Tests.Launch;
+namespace Client.Tests.Launch.Network;
 
 /// <summary>A network unit that reacts inside AddEvent: relinks once on its first Connect (when given a port), and
 /// destroys the connection on its first SocketPack.</summary>

@@ -1,6 +1,6 @@
 using Client.Launch;
 
-namespace Client.Tests.Launch;
+namespace Client.Tests.Launch.Network;
 
 /// <summary>The script side of the transport: binds units by name, converts <see cref="BytesPacket"/>s, counts heartbeat-type reads.</summary>
 public sealed class FakeScriptBridge : INetScriptBridge

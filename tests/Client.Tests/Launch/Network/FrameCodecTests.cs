@@ -1,6 +1,6 @@
 using Client.Launch;
 
-namespace Client.Tests.Launch;
+namespace Client.Tests.Launch.Network;
 
 public sealed class FrameCodecTests
 {

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using Client.Launch;
 
-namespace Client.Tests.Launch;
+namespace Client.Tests.Launch.Network;
 
 /// <summary>A seeded mutator of frame streams: valid seeds, then bit flips, odd bytes, inserted and removed runs,
 /// splices and length fields set to edge values. Writes into one reused buffer, so it allocates nothing per input.</summary>

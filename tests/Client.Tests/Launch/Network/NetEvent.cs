@@ -1,6 +1,6 @@
 using Client.Launch;
 
-namespace Client.Tests.Launch;
+namespace Client.Tests.Launch.Network;
 
 public sealed record NetEvent(int Id, object Data, int ThreadId)
 {

@@ -2,7 +2,7 @@ using System.Net;
 using Client.Launch;
 using DevServer.Game;
 
-namespace Client.Tests.Launch;
+namespace Client.Tests.Launch.Network;
 
 /// <summary>A game server on an ephemeral loopback port and a transport with a recording network unit.</summary>
 public sealed class NetFixture : IDisposable

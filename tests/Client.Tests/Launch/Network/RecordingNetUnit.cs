@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Client.Tests.Launch;
+namespace Client.Tests.Launch.Network;
 
 /// <summary>A network unit as the script offers one: a "netType" tag and a thread-safe AddEvent that records.</summary>
 public sealed class RecordingNetUnit

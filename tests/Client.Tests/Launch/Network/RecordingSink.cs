@@ -1,6 +1,6 @@
 using Client.Launch;
 
-namespace Client.Tests.Launch;
+namespace Client.Tests.Launch.Network;
 
 /// <summary>Keeps every decoded frame as "type/code/hex body".</summary>
 public sealed class RecordingSink : IFrameSink

@@ -4,7 +4,7 @@ using Client.Launch;
 using Client.Tests.ScriptHost;
 using DevServer.Game;
 
-namespace Client.Tests.Launch;
+namespace Client.Tests.Launch.Network;
 
 /// <summary>The sample script's network unit, packets and converter, reached through the script host, against the game server.</summary>
 public sealed class ScriptNetworkTests

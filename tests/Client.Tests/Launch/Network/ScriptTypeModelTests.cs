@@ -4,7 +4,7 @@ using Client.Launch;
 using Client.Tests.ScriptHost;
 using ProtoBuf.Meta;
 
-namespace Client.Tests.Launch;
+namespace Client.Tests.Launch.Network;
 
 public sealed class ScriptTypeModelTests
 {

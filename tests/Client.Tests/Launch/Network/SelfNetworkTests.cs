@@ -3,7 +3,7 @@ using System.Net.Sockets;
 using Client.Launch;
 using DevServer.Game;
 
-namespace Client.Tests.Launch;
+namespace Client.Tests.Launch.Network;
 
 public sealed class SelfNetworkTests
 {

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Client.Launch;
 
-namespace Client.Tests.Launch;
+namespace Client.Tests.Launch.ServerList;
 
 public sealed class SelectServerDataTests
 {
