@@ -46,7 +46,9 @@ internal sealed class Builder
         var tablesRoot = manifest.Tables == null ? null : ContentPath.Resolve(source, manifest.Tables, "tables");
         var tables = tablesRoot == null ? [] : ListFiles(tablesRoot);
         var script = scriptPath is null ? null : File.ReadAllBytes(scriptPath);
-        var stamp = ComputeStamp(manifestBytes, copyRoot, copied, tree, updateOutput, script) + ComputeStamp([], tablesRoot, tables, null, null, null);
+        var art = manifest.Art?.Sources().ToList() ?? [];
+        var stamp = ComputeStamp(manifestBytes, copyRoot, copied, tree, updateOutput, script) + ComputeStamp([], tablesRoot, tables, null, null, null)
+            + ComputeStamp([], source, art.Where(a => File.Exists(ContentPath.Resolve(source, a, "art"))).ToList(), null, null, null);
         var stampPath = Path.Combine(output, StampName);
         var previous = ReadStamp(stampPath);
         if (!force && previous.Hash == stamp && previous.Files.TrueForAll(f => File.Exists(Path.Combine(output, f)))
@@ -84,6 +86,8 @@ internal sealed class Builder
         {
             BattleUnitTemplates.Add(files, battleUnits, Add);
         }
+
+        manifest.Art?.Build(source, (relative, bytes) => Add(files, relative, bytes));
 
         var servedTree = tree is null || updateOutput is null ? null : BuildServedTree(files, tree, script);
         if (tree is not null)

@@ -27,6 +27,9 @@ internal sealed class Manifest
     /// <summary>Battle soldier and hero templates to generate; none when absent.</summary>
     public BattleUnitsSpec? BattleUnits { get; set; }
 
+    /// <summary>Pictures drawn from art sources; none when absent.</summary>
+    public ArtManifest? Art { get; set; }
+
     public static Manifest Parse(byte[] json)
     {
         try
