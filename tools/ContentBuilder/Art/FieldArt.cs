@@ -54,20 +54,27 @@ internal static class FieldArt
         using var paint = new SKPaint { IsAntialias = true };
         var grass = UnitArt.Colour(spec.Grass, source);
         var grassDark = UnitArt.Colour(spec.GrassDark, source);
+        paint.Color = SKColors.White;
         paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, height), [FigurePainter.Light(grass, 0.12f), grassDark], SKShaderTileMode.Clamp);
         canvas.DrawRect(0, 0, width, height, paint);
         paint.Shader = null;
 
         // Soft patches of darker and lighter grass, from the art source's seed.
         var random = new Random(spec.Seed);
-        for (var i = 0; i < 90; i++)
+        using (var soft = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6f))
         {
-            var x = random.NextSingle() * width;
-            var y = random.NextSingle() * height;
-            var r = 12f + (random.NextSingle() * 40f);
-            var tone = random.Next(2) == 0 ? FigurePainter.Dark(grass, 0.18f) : FigurePainter.Light(grass, 0.12f);
-            paint.Color = tone.WithAlpha(70);
-            canvas.DrawOval(x, y, r * 1.8f, r, paint);
+            paint.MaskFilter = soft;
+            for (var i = 0; i < 160; i++)
+            {
+                var x = random.NextSingle() * width;
+                var y = random.NextSingle() * height;
+                var r = 6f + (random.NextSingle() * 22f);
+                var tone = random.Next(2) == 0 ? FigurePainter.Dark(grass, 0.2f) : FigurePainter.Light(grass, 0.15f);
+                paint.Color = tone.WithAlpha(60);
+                canvas.DrawOval(x, y, r * 2.2f, r, paint);
+            }
+
+            paint.MaskFilter = null;
         }
 
         var rows = GlobalFightConfig.MapConfig.CELL_ROW_NUM;
@@ -100,6 +107,7 @@ internal static class FieldArt
         var laneDark = UnitArt.Colour(spec.LaneDark, source);
         var top = corners[3].Y;
         var bottom = corners[0].Y;
+        paint.Color = SKColors.White;
         paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, top), new SKPoint(0, bottom), [laneDark, lane, laneDark], [0f, 0.5f, 1f], SKShaderTileMode.Clamp);
         canvas.DrawPath(bed, paint);
         paint.Shader = null;

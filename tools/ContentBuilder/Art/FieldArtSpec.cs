@@ -27,7 +27,7 @@ internal sealed class FieldArtSpec
 
     public ShipsArt Ships { get; set; } = new();
 
-    /// <summary>Both ships: one size, and per side its colours and where its centre stands.</summary>
+    /// <summary>Both ships: one size in world units, and per side its colours.</summary>
     internal sealed class ShipsArt
     {
         public float Width { get; set; } = 20f;
@@ -39,7 +39,7 @@ internal sealed class FieldArtSpec
         public ShipArt Right { get; set; } = new();
     }
 
-    /// <summary>One ship's colours and world position (its centre).</summary>
+    /// <summary>One ship's colours.</summary>
     internal sealed class ShipArt
     {
         public string Hull { get; set; } = "#606060";
@@ -47,9 +47,5 @@ internal sealed class FieldArtSpec
         public string Deck { get; set; } = "#A0A0A0";
 
         public string Flag { get; set; } = "#FFFFFF";
-
-        public float X { get; set; }
-
-        public float Y { get; set; }
     }
 }

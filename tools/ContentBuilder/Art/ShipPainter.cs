@@ -91,6 +91,7 @@ internal static class ShipPainter
     {
         using var path = shape.Snapshot();
         using var shader = SKShader.CreateLinearGradient(new SKPoint(lightX, 0f), new SKPoint(darkX, 0f), [FigurePainter.Light(colour, 0.25f), FigurePainter.Dark(colour, 0.3f)], SKShaderTileMode.Clamp);
+        fill.Color = SKColors.White;
         fill.Shader = shader;
         canvas.DrawPath(path, fill);
         fill.Shader = null;

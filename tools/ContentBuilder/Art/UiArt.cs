@@ -22,6 +22,7 @@ internal static class UiArt
             var at = atlas.Add(item.Name, item.Width, item.Height, 0.5f, 0.5f);
             var box = new SKRect(at.X + 2f, at.Y + 2f, at.X + item.Width - 2f, at.Y + item.Height - 2f);
             var colour = UnitArt.Colour(item.Fill, source);
+            fill.Color = SKColors.White;
             fill.Shader = SKShader.CreateLinearGradient(new SKPoint(0, box.Top), new SKPoint(0, box.Bottom), [FigurePainter.Light(colour, 0.15f), UnitArt.Colour(item.FillDark, source)], SKShaderTileMode.Clamp);
             atlas.Canvas.DrawRoundRect(box, item.Radius, item.Radius, fill);
             fill.Shader = null;
