@@ -3,7 +3,6 @@ using Client.Battle.Behaviour;
 using Client.Battle.Model;
 using Engine.Core;
 using Engine.Rendering;
-using Engine.Resources;
 using Engine.Transforms;
 
 namespace Client.Battle.Presentation;
@@ -15,8 +14,8 @@ namespace Client.Battle.Presentation;
 /// </summary>
 public static class BattleFieldView
 {
-    public const string BackgroundSprite = "Battle/Battlefield/field";
-    public const string ShipSpritePrefix = "Battle/Ships/ship_";
+    public const string BackgroundAtlas = "Battle/Battlefield";
+    public const string ShipAtlas = "Battle/Ships";
 
     /// <summary>The field a camera shows whole: from the left ship's stern to the right one's, 200 units wide.</summary>
     public const float Left = -40f;
@@ -37,7 +36,7 @@ public static class BattleFieldView
     public static void Add(Transform root, ArmyManager? driver)
     {
         ArgumentNullException.ThrowIfNull(root);
-        var background = Sprite(root, "Battlefield", BackgroundSprite, Vector3.Zero, SortingLayers.Environment, -100);
+        var background = Sprite(root, "Battlefield", BackgroundAtlas, "field", Vector3.Zero, SortingLayers.Environment, -100);
         background.Color = Color.White;
 
         var grid = new SceneObject("GridLines");
@@ -50,7 +49,7 @@ public static class BattleFieldView
             // On the ship's own object when the driver made one, so it leaves with the ship.
             var parent = driver?.motherShips is { Length: 2 } ships && ships[side] is { } ship ? ship.Transform : root;
             var at = ShipPosition(side == 0);
-            Sprite(parent, "ShipPicture", ShipSpritePrefix + (side == 0 ? "L" : "R"), new Vector3(at.X, at.Y, 0f), SortingLayers.Environment, 50);
+            Sprite(parent, "ShipPicture", ShipAtlas, side == 0 ? "ship_L" : "ship_R", new Vector3(at.X, at.Y, 0f), SortingLayers.Environment, 50);
         }
     }
 
@@ -73,7 +72,7 @@ public static class BattleFieldView
         return (new Vector2(Left + (Width / 2f), CentreY), size);
     }
 
-    private static SpriteRenderer Sprite(Transform parent, string name, string path, Vector3 position, string layer, int order)
+    private static SpriteRenderer Sprite(Transform parent, string name, string atlas, string sprite, Vector3 position, string layer, int order)
     {
         var obj = new SceneObject(name);
         obj.Transform.SetParent(parent, false);
@@ -81,12 +80,12 @@ public static class BattleFieldView
         var renderer = obj.AddComponent<SpriteRenderer>();
         renderer.SortingLayerName = layer;
         renderer.SortingOrder = order;
-        renderer.Sprite = Resources.Load<Sprite>(path);
+        renderer.Sprite = SpriteAtlases.Find(atlas, sprite);
         if (renderer.Sprite is null)
         {
-            if (ReportedMissing.Add(path))
+            if (ReportedMissing.Add(atlas + "/" + sprite))
             {
-                Log.Warning($"Sprite \"{path}\" is missing; a placeholder is drawn.");
+                Log.Warning($"Sprite \"{atlas}/{sprite}\" is missing; a placeholder is drawn.");
             }
 
             renderer.Sprite = UnitClipLibrary.Placeholder;

@@ -112,9 +112,9 @@ public static class UnitClipLibrary
     // The clip's frames in order, "..._0" onwards; none found gives the placeholder, logged once per figure.
     private static Sprite[] Frames(string atlas, bool left, int id, string clip)
     {
-        var prefix = atlas + "/" + Side(left) + "_" + id.ToString(CultureInfo.InvariantCulture) + "_" + clip + "_";
+        var prefix = Side(left) + "_" + id.ToString(CultureInfo.InvariantCulture) + "_" + clip + "_";
         var frames = new List<Sprite>();
-        while (Resources.Load<Sprite>(prefix + frames.Count.ToString(CultureInfo.InvariantCulture)) is { } frame)
+        while (SpriteAtlases.Find(atlas, prefix + frames.Count.ToString(CultureInfo.InvariantCulture)) is { } frame)
         {
             frames.Add(frame);
         }
@@ -123,7 +123,7 @@ public static class UnitClipLibrary
         {
             if (ReportedMissing.Add(atlas + "/" + Side(left) + "_" + id.ToString(CultureInfo.InvariantCulture)))
             {
-                Log.Warning($"Sprite \"{prefix}0\" is missing; the unit is drawn as a placeholder.");
+                Log.Warning($"Sprite \"{atlas}/{prefix}0\" is missing; the unit is drawn as a placeholder.");
             }
 
             frames.Add(Placeholder);
