@@ -22,7 +22,7 @@ public static class BattleFieldView
     public const float Width = 200f;
 
     /// <summary>How far from the lane's end a ship's centre stands.</summary>
-    public const float ShipGap = 18.1f;
+    public const float ShipGap = 17.9f;
 
     // The field's middle sits a little above the lane's, leaving the sky for the screens' text.
     private const float CentreY = 23.5f;
