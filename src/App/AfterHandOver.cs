@@ -4,8 +4,8 @@ using LaunchComponent = Client.Launch.Launch;
 namespace App;
 
 /// <summary>
-/// Once the launch has handed control to the script, fills the table pools and shows the launch picture and sound
-/// from the files the update installed. Once per launch.
+/// Once the launch has handed control to the script, takes the launch scene down, fills the table pools and shows
+/// the picture and sound from the files the update installed (the picture only while no battle is on). Once per launch.
 /// </summary>
 internal sealed class AfterHandOver : Component
 {
@@ -14,15 +14,24 @@ internal sealed class AfterHandOver : Component
     /// <summary>True once the follow-up ran.</summary>
     public bool Done { get; private set; }
 
+    private SceneObject? picture;
+
     protected override void Update()
     {
-        if (Done || launch is not { HandedOver: true })
+        if (Done)
+        {
+            picture?.SetActive(Client.Battle.Model.ArmyManager.Current is null);
+            return;
+        }
+
+        if (launch is not { HandedOver: true })
         {
             return;
         }
 
         Done = true;
+        LaunchScene.Clear();
         TableStart.Run();
-        InstalledShowcase.Add();
+        picture = InstalledShowcase.Add();
     }
 }

@@ -15,6 +15,7 @@ internal static class LaunchTexts
 {
     public const string TablePath = LanguageMgr.BuiltInTablePath;
     public const string DebugTemplatePath = "Fix/DebugManager";
+    public const string DebugObjectName = "DebugManager";
     public const string TitleKey = "launch_Title";
     public const string CheckingKey = "launch_Checking";
     public const string DebugReadyKey = "launch_DebugReady";
@@ -36,7 +37,7 @@ internal static class LaunchTexts
 
         if (Resources.Load(DebugTemplatePath, typeof(SceneObject)) is SceneObject debugTemplate)
         {
-            EngineObject.Instantiate(debugTemplate).Name = "DebugManager";
+            EngineObject.Instantiate(debugTemplate).Name = DebugObjectName;
         }
 
         Debugger.Log(LanguageMgr.Get(DebugReadyKey));

@@ -36,6 +36,27 @@ public sealed class BattleScreen
     /// <summary>True once the survivors have had their moment after the level end.</summary>
     public bool Finished => sinceEnd >= CheerSeconds;
 
+    /// <summary>Game seconds from "StartFight" to the level's end (so far, while it fights).</summary>
+    public float FightSeconds { get; private set; }
+
+    /// <summary>Living units of a side.</summary>
+    public int Survivors(SideType side)
+    {
+        var count = 0;
+        foreach (var army in driver.sides[(int)side].allArmyList)
+        {
+            foreach (var unit in army.nomalControlList)
+            {
+                if (unit.fightData is { dqxl: > 0f })
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
     /// <summary>The side with armies left, or none.</summary>
     public SideType? Winner =>
         driver.sides[0].allArmyList.Count > 0 ? SideType.Left : driver.sides[1].allArmyList.Count > 0 ? SideType.Right : null;
@@ -80,6 +101,10 @@ public sealed class BattleScreen
         if (EndLevelState.Entered > 0)
         {
             sinceEnd = sinceEnd < 0f ? 0f : sinceEnd + Time.DeltaTime;
+        }
+        else
+        {
+            FightSeconds += Time.DeltaTime;
         }
     }
 
