@@ -17,6 +17,9 @@ public static class TableLoader
 
     private const int Tables = 30;
 
+    /// <summary>How many tables <see cref="LoadAll"/> loads.</summary>
+    public static int Count => Tables;
+
     /// <summary>Loads every table; a table that fails is skipped (its pool has logged why). Returns the number that failed.</summary>
     public static int LoadAll()
     {

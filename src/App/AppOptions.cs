@@ -4,8 +4,8 @@ namespace App;
 
 /// <summary>
 /// The command line: window or headless, how many frames, where to save frames, the data folder, the sample battle
-/// and its seed, the draw list, and the master host (none: the local services start in-process and the settings
-/// record points at them).
+/// and its seed, the draw list, the trace, pacing, the script's autoplay and debug window, and the master host
+/// (none: the local services start in-process and the settings record points at them).
 /// </summary>
 internal sealed record AppOptions(bool Headless, int? Frames, string? ScreenshotPath, string? DataDirectory, bool Battle = false, int Seed = 1, string? DrawListPath = null, string? MasterHost = null)
 {
@@ -13,8 +13,12 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         "Options: --headless (no window), --frames N (run N frames, then exit), " +
         "--screenshot FILE.png (save the last frame as PNG), --shot N:FILE.png (save frame N as PNG; may repeat), " +
         "--data DIR (persistent data folder), " +
-        "--battle (the sample battle alone, printing each army once a second), --seed N (its random seed), " +
+        "--battle (the sample battle alone, to its end), --seed N (its random seed, any whole number), " +
         "--drawlist FILE (write the last frame's draws as text), " +
+        "--trace FILE (write each army once a second of battle and each battle's state hash), " +
+        "--fast (headless frames as fast as they run, and the window unpaced; game time still moves 1/30 s a frame), " +
+        "--autoplay (the sample script starts its battle by itself and quits after the result), " +
+        "--debug-window (the launch scene's debug window and its buttons), " +
         "--master HOST[:PORT] (master host to ask for the service addresses; without it local services start on loopback), " +
         "--help (this text)";
 
@@ -22,6 +26,21 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
 
     /// <summary>Frames to save on the way, by frame number.</summary>
     public IReadOnlyDictionary<int, string> Shots { get; init; } = NoShots;
+
+    /// <summary>Where the battle trace goes; none writes no trace.</summary>
+    public string? TracePath { get; init; }
+
+    /// <summary>No waiting between frames.</summary>
+    public bool Fast { get; init; }
+
+    /// <summary>The sample script plays without a player.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The launch scene's debug switch is on.</summary>
+    public bool DebugWindow { get; init; }
+
+    /// <summary>True when the arguments ask for the usage, wherever "--help" stands.</summary>
+    public static bool AsksForHelp(IReadOnlyList<string> args) => args != null && (args.Contains("--help") || args.Contains("-h"));
 
     /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for the user on bad input.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
@@ -31,7 +50,8 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         int? frames = null;
         string? screenshot = null, data = null, drawList = null, master = null;
         var shots = new Dictionary<int, string>();
-        bool battle = false;
+        bool battle = false, fast = false, autoplay = false, debugWindow = false;
+        string? trace = null;
         int seed = 1;
         for (int i = 0; i < args.Count; i++)
         {
@@ -72,11 +92,23 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
                     break;
                 case "--seed":
                     string text = Value(args, ref i, arg);
-                    if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out seed))
+                    if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out seed))
                     {
-                        throw new ArgumentException($"--seed needs a whole number, not \"{text}\".");
+                        throw new ArgumentException($"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not \"{text}\".");
                     }
 
+                    break;
+                case "--trace":
+                    trace = Value(args, ref i, arg);
+                    break;
+                case "--fast":
+                    fast = true;
+                    break;
+                case "--autoplay":
+                    autoplay = true;
+                    break;
+                case "--debug-window":
+                    debugWindow = true;
                     break;
                 case "--drawlist":
                     drawList = Value(args, ref i, arg);
@@ -94,7 +126,14 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
             }
         }
 
-        return new AppOptions(headless, frames, screenshot, data, battle, seed, drawList, master) { Shots = shots.Count == 0 ? NoShots : shots };
+        return new AppOptions(headless, frames, screenshot, data, battle, seed, drawList, master)
+        {
+            Shots = shots.Count == 0 ? NoShots : shots,
+            TracePath = trace,
+            Fast = fast,
+            Autoplay = autoplay,
+            DebugWindow = debugWindow,
+        };
     }
 
     // Frames are saved as PNG only, so a file named otherwise would hold something other than its name says.

@@ -46,7 +46,6 @@ internal static class BattleScene
         }
 
         AddCamera();
-        Log.Info("Battle: " + driver.allArmyControlList.Count + " armies, " + driver.normalList.Count + " units.");
         var trace = driver.SceneObject.AddComponent<BattleTrace>();
         trace.Output = output;
         Messenger.Broadcast(FixNotiConst.Fight_StartFight);

@@ -31,7 +31,7 @@ internal sealed class BattleTrace : Component
     /// How many living units strike; each of them that does not stand on a cell it holds, or whose cell does not fit
     /// its target, goes into <paramref name="offCell"/> with the reason.
     /// </summary>
-    public int Striking(Dictionary<NormalControl, string> offCell)
+    public static int Striking(Dictionary<NormalControl, string> offCell)
     {
         ArgumentNullException.ThrowIfNull(offCell);
         var striking = 0;

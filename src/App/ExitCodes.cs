@@ -6,5 +6,4 @@ internal static class ExitCodes
     public const int Clean = 0;
     public const int Crashed = 1;
     public const int BadOptions = 2;
-    public const int NoDisplay = 3;
 }

@@ -17,8 +17,11 @@ internal static class LaunchScene
 
     private static readonly List<SceneObject> Built = [];
 
-    /// <summary>Builds the launch scene from its built-in file (plus the mesh sun, which files cannot hold); without the file (logged) from code.</summary>
-    public static void Build()
+    /// <summary>
+    /// Builds the launch scene from its built-in file (plus the mesh sun, which files cannot hold); without the file
+    /// (logged) from code. <paramref name="debugWindow"/> turns on the debug component's switch.
+    /// </summary>
+    public static void Build(bool debugWindow = false)
     {
         if (SceneFiles.Load(SceneName))
         {
@@ -29,7 +32,7 @@ internal static class LaunchScene
             BuildInCode();
         }
 
-        LaunchTexts.Add();
+        LaunchTexts.Add(debugWindow);
 
         // Everything but the camera (which the script's screens go on using) and the debug window is the launch's own.
         Built.Clear();

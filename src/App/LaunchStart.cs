@@ -39,7 +39,11 @@ internal sealed class LaunchStart : IDisposable
             // Start-up, before the first frame: nothing else waits on the main thread yet.
             local = LocalUpdateServices.StartAsync(UpdateTreeFolder).GetAwaiter().GetResult();
             masterHost = local.MasterHostAndPort;
-            Log.Info($"local services: master host {local.Master.BaseUrl}/getversion, update files {local.Files.BaseUrl}/ from {UpdateTreeFolder}");
+            RunReport.Line($"Services: master host {local.Master.BaseUrl}/getversion, update files {local.Files.BaseUrl}/ from {UpdateTreeFolder}");
+        }
+        else
+        {
+            RunReport.Line($"Services: master host {masterHost} (nothing local started)");
         }
 
         var go = new SceneObject(LaunchObjectName);

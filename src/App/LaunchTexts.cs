@@ -20,9 +20,9 @@ internal static class LaunchTexts
     public const string CheckingKey = "launch_Checking";
     public const string DebugReadyKey = "launch_DebugReady";
 
-    public static void Add()
+    public static void Add(bool debugWindow = false)
     {
-        if (Resources.Load(TablePath, typeof(TextAsset)) is TextAsset { Bytes.Length: > 0 } table)
+        if (Resources.Load<TextAsset>(TablePath) is { Bytes.Length: > 0 } table)
         {
             LanguageMgr.LoadConfig(table.Bytes);
         }
@@ -35,9 +35,17 @@ internal static class LaunchTexts
         text.SortingLayerName = SortingLayers.Fx;
         text.SortingOrder = 20;
 
-        if (Resources.Load(DebugTemplatePath, typeof(SceneObject)) is SceneObject debugTemplate)
+        if (Resources.Load<SceneObject>(DebugTemplatePath) is { } debugTemplate)
         {
-            EngineObject.Instantiate(debugTemplate).Name = DebugObjectName;
+            var debug = EngineObject.Instantiate(debugTemplate);
+            debug.Name = DebugObjectName;
+
+            // The template leaves the switch off, so the debug buttons do not sit on every screen.
+            if (debugWindow && debug.GetComponent<DebugManager>() is { } manager)
+            {
+                manager.bDebugEnable = true;
+                DebugManager.StaticDebugEnable = true;
+            }
         }
 
         Debugger.Log(LanguageMgr.Get(DebugReadyKey));

@@ -6,7 +6,7 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        if (args is ["--help"] or ["-h"])
+        if (AppOptions.AsksForHelp(args))
         {
             Console.WriteLine(AppOptions.Usage);
             return ExitCodes.Clean;

@@ -13,6 +13,9 @@ internal static class ScriptStart
 {
     public const string LaunchObjectName = LaunchStart.LaunchObjectName;
 
+    /// <summary>Set to 1, the sample script plays its battle without a player and quits after the result.</summary>
+    public const string AutoplayVariable = "HOTFIX_AUTOPLAY";
+
     public static string AssemblyPath => Path.Combine(Application.StreamingAssetsPath, "HotUpdate", ScriptRuntimeManager.dllPath);
 
     public static bool Run() => LoadDomain() && Launch();

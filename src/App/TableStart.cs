@@ -1,3 +1,4 @@
+using System.Globalization;
 using Client.Foundation;
 using Engine.Core;
 
@@ -20,7 +21,13 @@ internal static class TableStart
 
         try
         {
-            ScriptRuntimeManager.Invoke(ScriptLoader, [new InvokeStack("LoadAll", InvokeType.Method)]);
+            var failed = ScriptRuntimeManager.Invoke(ScriptLoader, [new InvokeStack("LoadAll", InvokeType.Method)]);
+            var tables = ScriptRuntimeManager.Invoke(ScriptLoader, [new InvokeStack("Count", InvokeType.Property)]);
+            if (failed is int f && tables is int all)
+            {
+                string failures = f == 0 ? "" : string.Create(CultureInfo.InvariantCulture, $", {f} failed (see the log)");
+                RunReport.Line(string.Create(CultureInfo.InvariantCulture, $"Tables: {all - f} of {all} loaded{failures}"));
+            }
         }
         catch (Exception e)
         {

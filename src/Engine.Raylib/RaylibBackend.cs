@@ -9,20 +9,18 @@ namespace Engine.Raylib;
 
 /// <summary>
 /// The window backend: a Raylib window paced to the target frame rate, drawing the sorted draw list, sound
-/// through Raylib (silent with one warning when there is no device) and the mouse as touch. Main thread only.
+/// through Raylib (silent with one warning when there is no device) and the mouse as touch. Every frame is one
+/// fixed step of game time, so a window that cannot keep up slows the game instead of skipping time, and a seed
+/// plays the same battle as headless. Main thread only.
 /// </summary>
 public sealed class RaylibBackend : IPlatformBackend, IDisposable
 {
     public const string WindowTitle = "Battle client";
 
-    /// <summary>Longest frame step handed to the game, so a stall does not become one huge step.</summary>
-    private const float MaxFrameDelta = 0.25f;
-
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private readonly RaylibRenderer renderer;
     private readonly RaylibAudio audio;
     private readonly RaylibInput input = new();
-    private double lastFrameStart;
     private bool disposed;
 
     private RaylibBackend(int width, int height)
@@ -38,7 +36,6 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         Raylib_cs.Raylib.SetTargetFPS(Application.TargetFrameRate);
         renderer = new RaylibRenderer();
         audio = new RaylibAudio();
-        lastFrameStart = clock.Elapsed.TotalSeconds;
     }
 
     public double RealTimeSeconds => clock.Elapsed.TotalSeconds;
@@ -52,7 +49,13 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
     public IInputBackend? Input => input;
 
     /// <summary>True once the user closed the window.</summary>
+    // Asked of the open backend, so the frame loop never calls Raylib itself.
+#pragma warning disable CA1822
     public bool CloseRequested => Raylib_cs.Raylib.WindowShouldClose();
+#pragma warning restore CA1822
+
+    /// <summary>False draws frames as fast as the machine can (game time still moves one step per frame).</summary>
+    public bool Paced { get; set; } = true;
 
     /// <summary>True when no audio device could be opened.</summary>
     public bool IsSilent => audio.IsSilent;
@@ -81,14 +84,13 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
         }
     }
 
-    /// <summary>Call before each frame: measures the frame time, follows the window size and frame-rate target.</summary>
+    /// <summary>Call before each frame: one step of the target frame rate, the window size and the pacing.</summary>
     public void BeginFrame()
     {
-        double now = clock.Elapsed.TotalSeconds;
-        FrameDeltaSeconds = (float)Math.Clamp(now - lastFrameStart, 0, MaxFrameDelta);
-        lastFrameStart = now;
+        int rate = Math.Max(1, Application.TargetFrameRate);
+        FrameDeltaSeconds = 1f / rate;
         Screen.SetSize(Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight());
-        Raylib_cs.Raylib.SetTargetFPS(Application.TargetFrameRate);
+        Raylib_cs.Raylib.SetTargetFPS(Paced ? rate : 0);
     }
 
     public void Dispose()

@@ -13,6 +13,20 @@ public sealed class AppOptionsTests
         Assert.Equal(new AppOptions(headless, frames, shot, data), o);
     }
 
+    [Fact]
+    public void ReadsTheRunOptionsAndAnySeed()
+    {
+        AppOptions o = AppOptions.Parse(["--battle", "--seed", "-42", "--fast", "--autoplay", "--debug-window", "--trace", "t.txt"]);
+
+        Assert.Equal((true, -42, true, true, true, "t.txt"), (o.Battle, o.Seed, o.Fast, o.Autoplay, o.DebugWindow, o.TracePath));
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--headless --frames 3 --help")]
+    [InlineData("--data d -h")]
+    public void HelpIsAskedForWhereverItStands(string line) => Assert.True(AppOptions.AsksForHelp(line.Split(' ')));
+
     [Theory]
     [InlineData("10.0.0.5")]
     [InlineData("master.example:2017")]
@@ -24,7 +38,9 @@ public sealed class AppOptionsTests
     [InlineData("--frames -3", "at least 1")]
     [InlineData("--frames 2x", "at least 1")]
     [InlineData("--screenshot --headless", "needs a value")]
-    [InlineData("--fast", "Unknown option \"--fast\"")]
+    [InlineData("--slow", "Unknown option \"--slow\"")]
+    [InlineData("--seed 1.5", "--seed needs a whole number")]
+    [InlineData("--seed 99999999999", "--seed needs a whole number")]
     [InlineData("--screenshot out.jpg", "name the file with .png")]
     [InlineData("--shot 3:a.bmp", "name the file with .png")]
     [InlineData("--master http://a/b", "host or host:port")]

@@ -2,10 +2,11 @@ using System.Diagnostics;
 
 namespace App.Tests;
 
-/// <summary>Runs the built App (copied beside the tests) as a child process and collects its output.</summary>
+/// <summary>Runs the built App (copied beside the tests) as a child process and collects its output and its log file.</summary>
 internal static class AppProcess
 {
-    public sealed record Result(int ExitCode, string Output, string Errors);
+    /// <param name="Log">The run's log file from the folder given with --data (empty without one).</param>
+    public sealed record Result(int ExitCode, string Output, string Errors, string Log);
 
     public static Result Run(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
         Run(TimeSpan.FromMinutes(3), environment, args);
@@ -50,6 +51,10 @@ internal static class AppProcess
         }
 
         process.WaitForExit();
-        return new Result(process.ExitCode, output.GetAwaiter().GetResult(), errors.GetAwaiter().GetResult());
+        int data = Array.IndexOf(args, "--data");
+        string log = data >= 0 && data + 1 < args.Length && File.Exists(Path.Combine(args[data + 1], LogFile.FileName))
+            ? File.ReadAllText(Path.Combine(args[data + 1], LogFile.FileName))
+            : "";
+        return new Result(process.ExitCode, output.GetAwaiter().GetResult(), errors.GetAwaiter().GetResult(), log);
     }
 }

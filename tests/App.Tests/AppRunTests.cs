@@ -24,15 +24,14 @@ public sealed class AppRunTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         foreach (string line in new[] { "所有文件拷贝完成!!!!", "解压结束", "下载更新完毕", "(edition update 1.0.0.2)" })
         {
-            Assert.Contains(line, run.Output, StringComparison.Ordinal);
+            Assert.Contains(line, run.Log, StringComparison.Ordinal);
         }
 
         AssertNotFlat(shot);
     }
 
-    // The sample battle in the window, started by the title itself, which ends the run a second after the result
-    // (frame times in a window vary, so the battle's length in frames does too): the start, the middle of the fight
-    // and the result differ from each other and none is flat.
+    // The sample battle in the window, started by the title itself, which ends the run a second after the result:
+    // the start, the middle of the fight and the result differ from each other and none is flat.
     [WindowFact]
     public void WindowPlaysTheSampleBattleToItsResult()
     {
@@ -42,12 +41,13 @@ public sealed class AppRunTests : IDisposable
         // Software drawing on a machine busy with the other tests can run well below the frame rate.
         AppProcess.Result run = AppProcess.Run(
             TimeSpan.FromMinutes(10),
-            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null, ["HOTFIX_AUTOPLAY"] = "1" },
-            "--frames", "9000", "--shot", "60:" + shots[0], "--shot", "300:" + shots[1], "--screenshot", shots[2],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null },
+            "--autoplay", "--fast", "--shot", "60:" + shots[0], "--shot", "900:" + shots[1], "--screenshot", shots[2],
             "--data", Path.Combine(folder, "data"));
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
-        Assert.True(run.Output.Contains(" now CurLevelStateManagerV2  fight => end", StringComparison.Ordinal), run.Output[^Math.Min(run.Output.Length, 3000)..]);
+        Assert.True(run.Log.Contains(" now CurLevelStateManagerV2  fight => end", StringComparison.Ordinal), run.Log[^Math.Min(run.Log.Length, 3000)..]);
+        Assert.Matches(ResultLine, run.Output);
         foreach (string shot in shots)
         {
             AssertNotFlat(shot);
@@ -71,20 +71,40 @@ public sealed class AppRunTests : IDisposable
     }
 
     // No display at all; an X display with no server behind it (a failed window start-up would end the
-    // process, so it must be caught first); Wayland without X11.
+    // process, so it must be caught first); Wayland without X11. Each says so in its first line and runs
+    // headless; 30 frames end on the update screen, before the hand-over.
     [Theory]
     [InlineData(null, null)]
     [InlineData(":9876", null)]
     [InlineData(null, "wayland-9876")]
-    public void WindowModeWithoutADisplaySaysWhatToDoAndFails(string? display, string? wayland)
+    public void WindowModeWithoutADisplaySaysSoAndRunsHeadless(string? display, string? wayland)
     {
+        string shot = Path.Combine(folder, "update.png");
         AppProcess.Result run = AppProcess.Run(
             new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland },
-            "--frames", "5", "--data", Path.Combine(folder, "data"));
+            "--frames", "30", "--screenshot", shot, "--data", Path.Combine(folder, "data"));
 
-        Assert.Equal(3, run.ExitCode);
-        Assert.Contains("--headless", run.Errors, StringComparison.Ordinal);
-        Assert.Contains("xvfb-run", run.Errors, StringComparison.Ordinal);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        string first = run.Output.Split('\n')[0];
+        Assert.Contains("running headless instead", first, StringComparison.Ordinal);
+        Assert.Contains("xvfb-run", first, StringComparison.Ordinal);
+        Assert.DoesNotContain("Script: handed over", run.Output, StringComparison.Ordinal);
+        AssertNotFlat(shot);
+    }
+
+    // The README's first command on a machine without a display plays the whole road by itself to the result.
+    [Fact]
+    public void WithoutADisplayTheMainRoadPlaysItselfToTheResultAndExitsCleanly()
+    {
+        AppProcess.Result run = AppProcess.Run(
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            "--data", Path.Combine(folder, "data"));
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        string[] lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["No display", "Services", "Update", "Script", "Tables", "Battle", "Result"], lines.Select(l => l[..l.IndexOf(':', StringComparison.Ordinal)]));
+        Assert.Matches(ResultLine, lines[^1]);
+        Assert.DoesNotContain("[error]", run.Errors, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -128,6 +148,9 @@ public sealed class AppRunTests : IDisposable
         Assert.Equal(0, run.ExitCode);
         Assert.True(Directory.Exists(data));
     }
+
+    /// <summary>The result line of a battle: winner, battle time, survivors per side, hits, criticals, dodges.</summary>
+    internal const string ResultLine = @"Result: (Left|Right|no side) wins after \d+\.\d s, survivors Left \d+ Right \d+, hits \d+, criticals \d+, dodges \d+";
 
     private static void AssertNotFlat(string png)
     {

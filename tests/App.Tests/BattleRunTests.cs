@@ -23,6 +23,41 @@ public sealed class BattleRunTests : IDisposable
         RunAndCheck(new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null });
     }
 
+    // No --frames: the battle alone ends the process when the level flow ends, with the result line.
+    [Fact]
+    public void HeadlessBattleAloneEndsWithItsResult()
+    {
+        var (result, state) = PlayToTheEnd(NoDisplay, "headless", "--headless");
+
+        Assert.Matches(AppRunTests.ResultLine, result);
+        Assert.Matches("^state [0-9A-F]{64}$", state);
+    }
+
+    // Every frame is one game step in both backends, so the window, however fast it draws, plays the same battle.
+    [WindowFact]
+    public void TheSameSeedPlaysTheSameBattleInTheWindowAsHeadless()
+    {
+        using VirtualDisplay display = VirtualDisplay.Open();
+        var window = PlayToTheEnd(new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null }, "window");
+        var headless = PlayToTheEnd(NoDisplay, "headless", "--headless");
+
+        Assert.Equal(headless, window);
+    }
+
+    private static Dictionary<string, string?> NoDisplay => new() { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+    // The result line from the output and the state hash from the trace.
+    private (string Result, string State) PlayToTheEnd(Dictionary<string, string?> environment, string name, params string[] mode)
+    {
+        string trace = Path.Combine(folder, name + ".txt");
+        AppProcess.Result run = AppProcess.Run(
+            TimeSpan.FromMinutes(10), environment, [.. mode, "--battle", "--fast", "--seed", "-3", "--trace", trace, "--data", Path.Combine(folder, name)]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        string result = Assert.Single(run.Output.Split('\n'), l => l.StartsWith("Result:", StringComparison.Ordinal));
+        return (result, File.ReadAllLines(trace)[^1]);
+    }
+
     private void RunAndCheck(Dictionary<string, string?> environment, params string[] mode)
     {
         string shot = Path.Combine(folder, "battle.png");

@@ -58,7 +58,7 @@ public sealed class BattleSceneTests : IDisposable
         {
             host.StepFrames(1);
             offCell.Clear();
-            var now = trace.Striking(offCell);
+            var now = BattleTrace.Striking(offCell);
             foreach (var unit in offFor.Keys.Where(u => !offCell.ContainsKey(u)).ToList())
             {
                 offFor.Remove(unit);

@@ -18,10 +18,10 @@ public sealed class BattleWindowTests : IDisposable
 
         AppProcess.Result run = AppProcess.Run(
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null },
-            "--battle", "--seed", "7", "--frames", "600", "--screenshot", shot, "--data", Path.Combine(folder, "data"));
+            "--battle", "--seed", "7", "--frames", "600", "--screenshot", shot, "--data", Path.Combine(folder, "data"), "--trace", Path.Combine(folder, "trace.txt"));
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
-        Assert.Contains(" 19s Right army 1:8 attackEnemyArmy enemy 1:1", run.Output, StringComparison.Ordinal);
+        Assert.Contains(" 19s Right army 1:8 attackEnemyArmy enemy 1:1", File.ReadAllText(Path.Combine(folder, "trace.txt")), StringComparison.Ordinal);
         var image = Texture2D.Decode(File.ReadAllBytes(shot), shot)!;
         var (blue, red, lane) = (0, 0, 0);
         ReadOnlySpan<byte> p = image.RawPixels;

@@ -1,3 +1,4 @@
+using Client.Foundation;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Headless;
@@ -9,7 +10,7 @@ namespace App.Tests;
 public sealed class LaunchSceneTests
 {
     [Fact]
-    public void BuiltInLaunchSceneLoadsCleanlyWithSpritesInEveryLayerAndASound()
+    public void BuiltInLaunchSceneLoadsCleanlyWithSpritesInEveryLayerAndASoundAndNoDebugButtons()
     {
         using var host = HeadlessHost.Start();
         Resources.Provider = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, Application.BuiltInFolderName));
@@ -29,6 +30,10 @@ public sealed class LaunchSceneTests
             Assert.NotNull(SceneObject.FindObjectOfType<ParticleSystem>()!.Sprite);
             Assert.True(speaker.Clip!.Frames > 0);
             Assert.NotNull(Camera.Main);
+
+            // The debug switch is off unless the App asks for it, so no debug button sits on the screens.
+            Assert.False(DebugManager.StaticDebugEnable);
+            Assert.DoesNotContain(host.Draws, d => d.Kind == DrawKind.Text && d.Text is "ShowError" or "Clear");
         }
         finally
         {

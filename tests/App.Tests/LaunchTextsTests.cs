@@ -17,7 +17,7 @@ public sealed class LaunchTextsTests
         using var data = new TempDataFolder();
         try
         {
-            LaunchScene.Build();
+            LaunchScene.Build(debugWindow: true);
             host.StepFrames(2);
 
             Assert.Contains(host.Draws, d => d.Kind == DrawKind.Text && d.Text == "Battle client" && d.ObjectName == "LaunchTitle");

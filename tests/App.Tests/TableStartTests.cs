@@ -23,17 +23,27 @@ public sealed class TableStartTests : IDisposable
             "--headless", "--frames", LaunchFrames, "--data", folder);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
-        Assert.Contains("[TableLoader] 30 of 30 tables loaded", run.Output, StringComparison.Ordinal);
+        Assert.Contains("[TableLoader] 30 of 30 tables loaded", run.Log, StringComparison.Ordinal);
 
         // The whole launch ran against the local services: master answer, first-run copy, package, single files.
         string[] sequence = ["/getversion?pkgName=", "所有文件拷贝完成!!!!", "解压结束", "down:DLL/HotFix_Project.dll", "下载更新完毕", "[GameMain] Awake", "(edition update 1.0.0.2)", "[GameMain] Update 1"];
         int at = 0;
         foreach (string line in sequence)
         {
-            int next = run.Output.IndexOf(line, at, StringComparison.Ordinal);
-            Assert.True(next >= 0, $"\"{line}\" missing or out of order\n{run.Output}");
+            int next = run.Log.IndexOf(line, at, StringComparison.Ordinal);
+            Assert.True(next >= 0, $"\"{line}\" missing or out of order\n{run.Log}");
             at = next;
         }
-        Assert.DoesNotContain("[error]", run.Errors + run.Output, StringComparison.Ordinal);
+
+        Assert.DoesNotContain("[error]", run.Errors + run.Log, StringComparison.Ordinal);
+
+        // The standard output holds one line per phase, in order, and nothing per frame.
+        string[] phases = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Collection(
+            phases,
+            l => Assert.StartsWith("Services: master host http://127.0.0.1:", l, StringComparison.Ordinal),
+            l => Assert.Matches(@"^Update: edition 1\.0\.0\.2, \d+ files installed, 2 downloaded \(\d+ KB\)$", l),
+            l => Assert.StartsWith("Script: handed over to GameMain", l, StringComparison.Ordinal),
+            l => Assert.Equal("Tables: 30 of 30 loaded", l));
     }
 }

@@ -77,6 +77,7 @@ public sealed class SendMessageTests
 
     private sealed class Thrower : Component
     {
+        [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "reached by name on the component")]
         public void Ping() => throw new InvalidOperationException("ping failed");
     }
 }

@@ -8,7 +8,8 @@ namespace DevServer;
 /// <summary>Command line: [--address IP] [--master-port N] [--files-port N] [--files DIR] [--game-port N] [--game-fault NAME].</summary>
 public sealed class DevServerOptions
 {
-    public const string Usage = "usage: DevServer [--address 127.0.0.1] [--master-port 2017] [--files-port 0] [--files DIR] [--game-port 8001] [--game-fault None]";
+    public const string Usage = "usage: DevServer [--address 127.0.0.1] [--master-port 2017] [--files-port 0] [--files DIR] [--game-port 8001] [--game-fault None]"
+        + " (--files defaults to the content build's UpdateTree beside the server; a relative DIR is taken from the current folder)";
 
     private static System.Runtime.InteropServices.PosixSignalRegistration? s_termination;
 
@@ -24,8 +25,22 @@ public sealed class DevServerOptions
     /// <summary>The fault every new game session gets (a test switch).</summary>
     public GameFault GameFault { get; private set; } = GameFault.None;
 
-    /// <summary>The update tree to serve (holds "androidRes/").</summary>
-    public string FilesRoot { get; private set; } = Path.Combine(AppContext.BaseDirectory, "Update");
+    /// <summary>The content build's update tree, made beside the server when it is built.</summary>
+    public static string DefaultFilesRoot => Path.Combine(AppContext.BaseDirectory, "UpdateTree");
+
+    /// <summary>The update tree to serve (holds "androidRes/"); a relative --files is taken from the current folder.</summary>
+    public string FilesRoot { get; private set; } = DefaultFilesRoot;
+
+    /// <summary>True when the arguments ask for the usage, wherever "--help" stands.</summary>
+    public static bool AsksForHelp(IReadOnlyList<string> args) => args != null && (args.Contains("--help") || args.Contains("-h"));
+
+    /// <summary>What keeps the files folder from being served (one line), or null when it is there.</summary>
+    public string? FilesProblem() =>
+        Directory.Exists(FilesRoot)
+            ? null
+            : FilesRoot == DefaultFilesRoot
+                ? $"The update tree \"{FilesRoot}\" is not there: build the server first (dotnet build tools/DevServer) or give --files DIR."
+                : $"--files: the folder \"{FilesRoot}\" does not exist.";
 
     /// <summary>The options, or null with <paramref name="error"/> naming the argument that is not understood.</summary>
     public static DevServerOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -44,7 +59,7 @@ public sealed class DevServerOptions
                 "--files-port" => TryPort(value, out var port) && Set(() => options.FilesPort = port),
                 "--game-port" => TryPort(value, out var port) && Set(() => options.GamePort = port),
                 "--game-fault" => TryFault(value, out var fault) && Set(() => options.GameFault = fault),
-                "--files" => value != null && Set(() => options.FilesRoot = Path.GetFullPath(value)),
+                "--files" => value != null && Set(() => options.FilesRoot = Path.GetFullPath(value, Environment.CurrentDirectory)),
                 _ => false,
             };
             if (!ok)

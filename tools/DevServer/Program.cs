@@ -3,7 +3,7 @@ using DevServer.Files;
 using DevServer.Game;
 using DevServer.Master;
 
-if (args is ["--help"] or ["-h"])
+if (DevServerOptions.AsksForHelp(args))
 {
     Console.WriteLine(DevServerOptions.Usage);
     return 0;
@@ -14,6 +14,13 @@ if (options == null)
 {
     Console.Error.WriteLine(error);
     Console.Error.WriteLine(DevServerOptions.Usage);
+    return 2;
+}
+
+if (options.FilesProblem() is { } missing)
+{
+    // A server over no files would answer every request with 404; say so at once instead.
+    Console.Error.WriteLine(missing);
     return 2;
 }
 

@@ -51,11 +51,11 @@ public sealed class ScriptedInput : IInputBackend
 
     public void Scroll(float steps) => Enqueue(InputEvent.Wheel(steps));
 
-    /// <summary>Moves the queued events into <paramref name="into"/> and forgets them.</summary>
-    public void Poll(List<InputEvent> into)
+    /// <summary>Moves the queued events into <paramref name="events"/> and forgets them.</summary>
+    public void Poll(List<InputEvent> events)
     {
-        ArgumentNullException.ThrowIfNull(into);
-        into.AddRange(pending);
+        ArgumentNullException.ThrowIfNull(events);
+        events.AddRange(pending);
         pending.Clear();
     }
 }

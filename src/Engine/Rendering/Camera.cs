@@ -11,9 +11,6 @@ public sealed class Camera : Component
     /// <summary>Half the visible height in world units.</summary>
     public float OrthographicSize { get; set; } = 5f;
 
-    /// <summary>Always true: only orthographic projection is supported.</summary>
-    public bool Orthographic => true;
-
     public Color BackgroundColor { get; set; } = new(0.19f, 0.30f, 0.47f);
 
     /// <summary>Bit mask of the layers this camera draws; all by default.</summary>
@@ -22,12 +19,15 @@ public sealed class Camera : Component
     /// <summary>Cameras draw from lowest to highest depth.</summary>
     public float Depth { get; set; }
 
+    // A camera's view is asked of the camera (the script reads camera.Aspect); today every camera fills the screen.
+#pragma warning disable CA1822
     public int PixelWidth => Screen.Width;
 
     public int PixelHeight => Screen.Height;
 
     /// <summary>Width over height of the screen.</summary>
     public float Aspect => (float)Screen.Width / Screen.Height;
+#pragma warning restore CA1822
 
     /// <summary>The first enabled camera on an active object; null when there is none.</summary>
     public static Camera? Main

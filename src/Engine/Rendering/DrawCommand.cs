@@ -8,26 +8,26 @@ namespace Engine.Rendering;
 /// </summary>
 public struct DrawCommand
 {
-    public DrawKind Kind;
+    public DrawKind Kind { get; set; }
 
     /// <summary>Name of the scene object that drew it (for tests and diagnostics).</summary>
-    public string ObjectName;
+    public string ObjectName { get; set; }
 
-    public Matrix4x4 World;
-    public int Layer;
-    public int Order;
-    public Color Tint;
-    public Sprite? Sprite;
-    public Mesh? Mesh;
-    public int SubMesh;
-    public Material? Material;
-    public string? Text;
-    public float FontSize;
-    public bool FlipX;
-    public bool FlipY;
+    public Matrix4x4 World { get; set; }
+    public int Layer { get; set; }
+    public int Order { get; set; }
+    public Color Tint { get; set; }
+    public Sprite? Sprite { get; set; }
+    public Mesh? Mesh { get; set; }
+    public int SubMesh { get; set; }
+    public Material? Material { get; set; }
+    public string? Text { get; set; }
+    public float FontSize { get; set; }
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
 
     /// <summary>Position in submission order within its frame (set by <see cref="DrawList.Add"/>).</summary>
-    public int Sequence;
+    public int Sequence { get; set; }
 
     public readonly Vector3 Position => World.Translation;
 

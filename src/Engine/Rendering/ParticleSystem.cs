@@ -291,7 +291,10 @@ public sealed class ParticleSystem : Renderer
             return;
         }
 
+        // The particle system's own generator: effects never draw from the battle's.
+#pragma warning disable RS0030
         random ??= new Random(RandomSeed);
+#pragma warning restore RS0030
         float spread = SpreadDegrees * MathF.PI / 180f;
         float angle = ((float)random.NextDouble() * 2f - 1f) * spread;
         Vector3 up = Transform.Up;

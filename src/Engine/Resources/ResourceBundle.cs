@@ -82,7 +82,7 @@ public sealed class ResourceBundle : EngineObject
     public bool Contains(string name) => archive.Contains(name);
 
     /// <summary>The asset of that name, any type; null when absent or undecodable.</summary>
-    public EngineObject? LoadAsset(string name) => LoadAsset(name, typeof(EngineObject));
+    public EngineObject? LoadAsset(string name) => LoadAsset<EngineObject>(name);
 
     public T? LoadAsset<T>(string name)
         where T : class => LoadAsset(name, typeof(T)) as T;
@@ -128,7 +128,7 @@ public sealed class ResourceBundle : EngineObject
     }
 
     /// <summary>The scene-object template of that name, or null.</summary>
-    public SceneObject? LoadTemplate(string name) => LoadAsset(name, typeof(SceneObject)) as SceneObject;
+    public SceneObject? LoadTemplate(string name) => LoadAsset<SceneObject>(name);
 
     /// <summary>Every scene-object template in stored order.</summary>
     public SceneObject[] LoadAllTemplates()

@@ -50,7 +50,7 @@ public static class Resources
     }
 
     /// <summary>Starts a load that completes on the next frame (through the main-thread queue).</summary>
-    public static ResourceRequest LoadAsync(string path) => LoadAsync(path, typeof(EngineObject));
+    public static ResourceRequest LoadAsync(string path) => LoadAsync<EngineObject>(path);
 
     /// <summary>Starts a load of a <paramref name="type"/> that completes on the next frame.</summary>
     public static ResourceRequest LoadAsync(string path, Type type)

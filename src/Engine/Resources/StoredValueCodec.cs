@@ -108,7 +108,7 @@ public static class StoredValueCodec
         return ReadComposite(e, type, context, depth);
     }
 
-    private static object? ReadReference(JsonElement e, Type type, IStoredValueReadContext context)
+    private static EngineObject? ReadReference(JsonElement e, Type type, IStoredValueReadContext context)
     {
         if (e.ValueKind == JsonValueKind.Null)
         {

@@ -3,6 +3,7 @@ using Engine.Rendering;
 namespace Engine.Ui;
 
 /// <summary>One line of text centred on the widget.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "text is the name game code binds by; Text is the engine's own")]
 public sealed class Label : Widget
 {
     public Label()

@@ -136,7 +136,7 @@ public sealed class AttackAndDeathTimingTests : IDisposable
         Assert.InRange(when, goneAt, goneAt + (2 * Tick));
     }
 
-    private (NormalControl Unit, AttackSoliderStateV4 State, List<string> Strikes) Striker(AIType ai = AIType.JinZhang)
+    private static (NormalControl Unit, AttackSoliderStateV4 State, List<string> Strikes) Striker(AIType ai = AIType.JinZhang)
     {
         var driver = new SceneObject("driver").AddComponent<ArmyManager>();
         var army = BehaviourRig.Army(driver, SideType.Left, 0, 0, Vector3.Zero, 1, ai, 5f);

@@ -119,7 +119,7 @@ public sealed class DebugWindowTests : IDisposable
         Assert.Equal(("Default", 0), (off.SortingLayerName, off.SortingOrder));
     }
 
-    private (DebugManager Debug, GuiLayer Layer) Place(bool enabled, bool windows)
+    private static (DebugManager Debug, GuiLayer Layer) Place(bool enabled, bool windows)
     {
         var holder = new SceneObject("DebugManager");
         holder.SetActive(false);

@@ -17,7 +17,7 @@ internal sealed class LogProbe : IDisposable
 
     public void Dispose() => Log.Raised -= OnRaised;
 
-    private IEnumerable<string> Of(LogLevel level)
+    private string[] Of(LogLevel level)
     {
         lock (lines)
         {

@@ -9,11 +9,14 @@ public sealed class DestroyingNetUnit
     private readonly List<int> ids = [];
     private bool relinked;
 
+    // A field, as the script's units carry it.
+#pragma warning disable CA1051
     public object netType = 1;
+#pragma warning restore CA1051
 
-    public SelfNetwork? Network;
+    public SelfNetwork? Network { get; set; }
 
-    public int RelinkPort;
+    public int RelinkPort { get; set; }
 
     public ManualResetEventSlim Connected { get; } = new();
 

@@ -14,6 +14,23 @@ public sealed class DevServerOptionsTests
         Assert.Equal((0, 9100, GameFault.Reset), (options!.MasterPort, options.GamePort, options.GameFault));
     }
 
+    [Fact]
+    public void AFilesFolderIsTakenFromTheCurrentFolderAndAMissingOneIsOneLine()
+    {
+        var missing = DevServerOptions.Parse(["--files", "no/such/tree"], out _)!;
+        var here = DevServerOptions.Parse(["--files", "."], out _)!;
+
+        Assert.Equal(Path.Combine(Environment.CurrentDirectory, "no", "such", "tree"), missing.FilesRoot);
+        Assert.Equal($"--files: the folder \"{missing.FilesRoot}\" does not exist.", missing.FilesProblem());
+        Assert.Null(here.FilesProblem());
+    }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("--master-port 0 --help")]
+    [InlineData("--files x -h")]
+    public void HelpIsAskedForWhereverItStands(string line) => Assert.True(DevServerOptions.AsksForHelp(line.Split(' ')));
+
     [Theory]
     [InlineData("--master-port abc", "--master-port: \"abc\" is not a port (0 to 65535)")]
     [InlineData("--game-port 70000", "--game-port: \"70000\" is not a port (0 to 65535)")]

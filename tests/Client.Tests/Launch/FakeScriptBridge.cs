@@ -9,7 +9,7 @@ public sealed class FakeScriptBridge : INetScriptBridge
 
     public int HeartbeatType { get; init; } = 1;
 
-    public int HeartbeatReads;
+    public int HeartbeatReads { get; private set; }
 
     public INetUnit Bind(object netUnit) => new ReflectedNetUnit(netUnit);
 

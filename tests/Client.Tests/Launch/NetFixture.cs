@@ -52,7 +52,7 @@ public sealed class NetFixture : IDisposable
     }
 
     /// <summary>Waits until the receive thread has ended (it ends after its error event).</summary>
-    public void WaitForReceiveThreadEnd(Thread? thread)
+    public static void WaitForReceiveThreadEnd(Thread? thread)
     {
         if (thread is not null)
         {

@@ -11,17 +11,22 @@ public sealed class RecordingNetUnit
     private readonly ConcurrentQueue<NetEvent> all = new();
     private volatile bool sealedOff;
 
+    private int lateEvents;
+
+    // A field, as the script's units carry it.
+#pragma warning disable CA1051
     public object netType = "unit-7";
+#pragma warning restore CA1051
 
     /// <summary>Events that came after <see cref="SealOff"/>.</summary>
-    public int LateEvents;
+    public int LateEvents => Volatile.Read(ref lateEvents);
 
     public void AddEvent(int eventId, object data)
     {
         var recorded = new NetEvent(eventId, data, Environment.CurrentManagedThreadId);
         if (sealedOff)
         {
-            Interlocked.Increment(ref LateEvents);
+            Interlocked.Increment(ref lateEvents);
         }
 
         all.Enqueue(recorded);

@@ -163,7 +163,7 @@ public sealed class SelfNetworkTests
         var error = net.Unit.Next();
         Assert.Equal(NetConst.NetError, error.Id);
         Assert.Equal("unit-7", error.Data);
-        net.WaitForReceiveThreadEnd(thread);
+        NetFixture.WaitForReceiveThreadEnd(thread);
 
         Assert.Equal(1, net.Unit.Count(NetConst.NetError));
         Assert.Equal(3, net.Unit.All.Count);

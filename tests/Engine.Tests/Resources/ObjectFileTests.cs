@@ -174,7 +174,7 @@ public sealed class ObjectFileTests : IDisposable
             }
             """);
         fixture.Use();
-        new SceneObject("left over");
+        _ = new SceneObject("left over");
 
         SceneManager.LoadScene("Arena");
         host.StepFrames(1);

@@ -1,3 +1,5 @@
+// Stored members are public fields, as game code declares them; they are what these fixtures exercise.
+#pragma warning disable CA1051
 using Engine.Rendering;
 using Engine.Resources;
 

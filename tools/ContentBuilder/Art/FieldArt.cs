@@ -59,17 +59,26 @@ internal static class FieldArt
         canvas.DrawRect(0, 0, width, height, paint);
         paint.Shader = null;
 
-        // Soft patches of darker and lighter grass, from the art source's seed.
-        var random = new Random(spec.Seed);
+        // Soft patches of darker and lighter grass, from the art source's seed (a fixed xorshift, so every machine
+        // draws the same field).
+        var state = (uint)spec.Seed | 1u;
+        float Next()
+        {
+            state ^= state << 13;
+            state ^= state >> 17;
+            state ^= state << 5;
+            return (state >> 8) / (float)(1 << 24);
+        }
+
         using (var soft = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 6f))
         {
             paint.MaskFilter = soft;
             for (var i = 0; i < 160; i++)
             {
-                var x = random.NextSingle() * width;
-                var y = random.NextSingle() * height;
-                var r = 6f + (random.NextSingle() * 22f);
-                var tone = random.Next(2) == 0 ? FigurePainter.Dark(grass, 0.2f) : FigurePainter.Light(grass, 0.15f);
+                var x = Next() * width;
+                var y = Next() * height;
+                var r = 6f + (Next() * 22f);
+                var tone = Next() < 0.5f ? FigurePainter.Dark(grass, 0.2f) : FigurePainter.Light(grass, 0.15f);
                 paint.Color = tone.WithAlpha(60);
                 canvas.DrawOval(x, y, r * 2.2f, r, paint);
             }

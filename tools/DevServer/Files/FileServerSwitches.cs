@@ -3,26 +3,65 @@ namespace DevServer.Files;
 /// <summary>Test switches of the update file server; read on every request, so a test may change them while it runs.</summary>
 public sealed class FileServerSwitches
 {
+    private volatile int delayMilliseconds;
+    private volatile bool ignoreRanges;
+    private int cutShortCount;
+    private int resetCount;
+    private long breakAfterBytes = 1024;
+    private int status500Count;
+
     /// <summary>Milliseconds to wait before each answer.</summary>
-    public volatile int DelayMilliseconds;
+    public int DelayMilliseconds
+    {
+        get => delayMilliseconds;
+        set => delayMilliseconds = value;
+    }
 
     /// <summary>Answer a ranged GET with the whole file and status 200.</summary>
-    public volatile bool IgnoreRanges;
+    public bool IgnoreRanges
+    {
+        get => ignoreRanges;
+        set => ignoreRanges = value;
+    }
 
     /// <summary>How many of the next GET answers end early: sent without a length, the body simply stops.</summary>
-    public int CutShortCount;
+    public int CutShortCount
+    {
+        get => Volatile.Read(ref cutShortCount);
+        set => Volatile.Write(ref cutShortCount, value);
+    }
 
     /// <summary>How many of the next GET answers reset the connection part-way through the body.</summary>
-    public int ResetCount;
+    public int ResetCount
+    {
+        get => Volatile.Read(ref resetCount);
+        set => Volatile.Write(ref resetCount, value);
+    }
 
     /// <summary>Bytes of the body sent before a cut or a reset.</summary>
-    public long BreakAfterBytes = 1024;
+    public long BreakAfterBytes
+    {
+        get => Interlocked.Read(ref breakAfterBytes);
+        set => Interlocked.Exchange(ref breakAfterBytes, value);
+    }
 
     /// <summary>How many of the next requests (GET or HEAD) get status 500.</summary>
-    public int Status500Count;
+    public int Status500Count
+    {
+        get => Volatile.Read(ref status500Count);
+        set => Volatile.Write(ref status500Count, value);
+    }
 
-    /// <summary>Takes one from a counter above; true when one was left.</summary>
-    internal static bool Take(ref int counter)
+    /// <summary>Takes one answer cut short; true when one was left.</summary>
+    internal bool TakeCutShort() => Take(ref cutShortCount);
+
+    /// <summary>Takes one reset answer; true when one was left.</summary>
+    internal bool TakeReset() => Take(ref resetCount);
+
+    /// <summary>Takes one status 500 answer; true when one was left.</summary>
+    internal bool TakeStatus500() => Take(ref status500Count);
+
+    private static bool Take(ref int counter)
     {
         while (true)
         {

@@ -136,7 +136,7 @@ public sealed class UpdateFileServer : IAsyncDisposable
             }
         }
 
-        if (FileServerSwitches.Take(ref Switches.Status500Count))
+        if (Switches.TakeStatus500())
         {
             response.StatusCode = StatusCodes.Status500InternalServerError;
             return;
@@ -189,11 +189,11 @@ public sealed class UpdateFileServer : IAsyncDisposable
 
         var count = end - start + 1;
         var limit = count;
-        var cut = FileServerSwitches.Take(ref Switches.CutShortCount);
-        var reset = !cut && FileServerSwitches.Take(ref Switches.ResetCount);
+        var cut = Switches.TakeCutShort();
+        var reset = !cut && Switches.TakeReset();
         if (cut || reset)
         {
-            limit = Math.Min(count, Math.Max(0, Interlocked.Read(ref Switches.BreakAfterBytes)));
+            limit = Math.Min(count, Math.Max(0, Switches.BreakAfterBytes));
         }
 
         if (!cut)

@@ -188,7 +188,10 @@ public sealed class GameSession : IDisposable
         maxBody = Math.Max(maxBody, minBody);
         var thread = new Thread(() =>
         {
+            // Seeded filler bytes for the test stream.
+#pragma warning disable RS0030
             var random = new Random(seed);
+#pragma warning restore RS0030
             var frameSize = 12 + maxBody;
             var block = new byte[frameSize * batch];
             random.NextBytes(block);

@@ -3,20 +3,46 @@ namespace DevServer.Master;
 /// <summary>Test switches of the master host; read on every request, so a test may change them while it runs.</summary>
 public sealed class MasterSwitches
 {
+    private volatile int delayMilliseconds;
+    private volatile bool neverAnswer;
+    private volatile bool emptyAddress;
+    private volatile bool invalidJson;
+    private volatile bool status500;
+
     /// <summary>Milliseconds to wait before answering.</summary>
-    public volatile int DelayMilliseconds;
+    public int DelayMilliseconds
+    {
+        get => delayMilliseconds;
+        set => delayMilliseconds = value;
+    }
 
     /// <summary>Keep every request open without an answer (until the host stops).</summary>
-    public volatile bool NeverAnswer;
+    public bool NeverAnswer
+    {
+        get => neverAnswer;
+        set => neverAnswer = value;
+    }
 
     /// <summary>Answer with an empty "serverGameIp".</summary>
-    public volatile bool EmptyAddress;
+    public bool EmptyAddress
+    {
+        get => emptyAddress;
+        set => emptyAddress = value;
+    }
 
     /// <summary>Answer with text that is not JSON.</summary>
-    public volatile bool InvalidJson;
+    public bool InvalidJson
+    {
+        get => invalidJson;
+        set => invalidJson = value;
+    }
 
     /// <summary>Answer with status 500.</summary>
-    public volatile bool Status500;
+    public bool Status500
+    {
+        get => status500;
+        set => status500 = value;
+    }
 
     private volatile TaskCompletionSource? held;
 

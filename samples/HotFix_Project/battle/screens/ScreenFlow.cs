@@ -1,14 +1,11 @@
 /// <summary>
 /// The script's screens in turn: the title, the battle, the result, and back to the title. With the environment
-/// variable HOTFIX_AUTOPLAY set to 1 the title starts the battle by itself, plays it at four times the game speed
-/// and the run ends a second after the result is shown (for runs without a player).
+/// variable HOTFIX_AUTOPLAY set to 1 the title starts the battle by itself and the run ends a second after the
+/// result is shown (for runs without a player; the host decides how fast frames follow each other).
 /// </summary>
 public sealed class ScreenFlow
 {
     public const string AutoplayVariable = "HOTFIX_AUTOPLAY";
-
-    // Unwatched runs need not wait out the battle in real time; the window still draws every frame of it.
-    private const float AutoplaySpeed = 4f;
 
     private readonly bool autoplay = Environment.GetEnvironmentVariable(AutoplayVariable) == "1";
     private float resultShown;
@@ -59,10 +56,6 @@ public sealed class ScreenFlow
             var attackers = battle.Survivors(Client.Battle.Model.SideType.Left);
             var defenders = battle.Survivors(Client.Battle.Model.SideType.Right);
             battle.Close();
-            if (autoplay)
-            {
-                Engine.Timing.Time.TimeScale = 1f;
-            }
 
             Battle = null;
             BattlesPlayed++;
@@ -82,9 +75,5 @@ public sealed class ScreenFlow
         Title?.Close();
         Title = null;
         Battle = BattleScreen.Start();
-        if (autoplay)
-        {
-            Engine.Timing.Time.TimeScale = AutoplaySpeed;
-        }
     }
 }

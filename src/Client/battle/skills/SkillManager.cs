@@ -8,7 +8,10 @@ namespace Client.Battle.Skills;
 public sealed partial class SkillManager
 {
     private static SkillManager? instance;
+    // The battle's generator, the one place outcome draws come from.
+#pragma warning disable RS0030
     private Random random = new(1);
+#pragma warning restore RS0030
 
     public static SkillManager Instance
     {
@@ -23,7 +26,9 @@ public sealed partial class SkillManager
     public void SetSeed(int seed)
     {
         Seed = seed;
+#pragma warning disable RS0030
         random = new Random(seed);
+#pragma warning restore RS0030
     }
 
     /// <summary>One uniform value in [0, 1) from the battle's generator.</summary>
