@@ -21,6 +21,20 @@ internal static class Program
             return;
         }
 
+        // "window": full window frames (drawing included) of a 300-unit battle against the 33 ms budget; run under Xvfb.
+        if (args is ["window", ..])
+        {
+            WindowFrameBench.Run(args[1..]);
+            return;
+        }
+
+        // "content": the content build from scratch and with unchanged sources.
+        if (args is ["content", ..])
+        {
+            ContentBuildBench.Run();
+            return;
+        }
+
         // "downloads": the two download benchmarks against curl, a pair of runs at a time (not a BenchmarkDotNet run).
         if (args is ["downloads", ..])
         {
