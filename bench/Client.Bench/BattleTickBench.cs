@@ -21,7 +21,6 @@ namespace Client.Bench;
 internal static class BattleTickBench
 {
     private const float FrameBudgetMs = 1000f / 30f;
-    private const int Soldiers = 49;
     // Allocation counts from the fourth second on: by then every list and pool of the battle has grown to its size.
     private const int SteadyAfterFrames = 90;
     private const int SlowestShown = 5;
@@ -32,21 +31,7 @@ internal static class BattleTickBench
         var loading = Stopwatch.StartNew();
         Log.WriteToConsole = false;
         using var host = HeadlessHost.Start();
-        TableBenchData.ServeSampleTables();
-        if (HotFix_Project.TableLoader.LoadAll() != 0)
-        {
-            throw new InvalidOperationException("the sample tables did not load");
-        }
-
-        Engine.Resources.Resources.Provider = new Engine.Resources.FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, "BuiltIn"));
-        var script = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "DLL", "HotFix_Project.dll"));
-        ScriptRuntimeManager.InstanceAppDomain(script, null);
-        ScriptRuntimeManager.Invoke("com.tamvero.battlemodule.CurLevelManager", [new("Begin", InvokeType.Method)]);
-        var setup = new GlobalShareFightData();
-        setup.InitFightData(ScriptRuntimeManager.Invoke("HotFix_Project.Battle.SampleBattle", [new("Record", InvokeType.Property)])!);
-        Widen(setup.leftHeros, setup.leftSoliders);
-        Widen(setup.rightHeros, setup.rightSoliders);
-        var driver = BattleSceneBuilder.Build(setup, seed);
+        var driver = WideSampleBattle.Build(seed);
         var units = driver.normalList.Count;
         var flow = CurLevelStateManagerV2.Instance!;
         host.StepFrames(1);
@@ -124,17 +109,4 @@ internal static class BattleTickBench
 
     private static bool Ended() => (int)ScriptRuntimeManager.Invoke("HotFix_Project.Battle.Level.EndLevelState", [new("Entered", InvokeType.Property)])! > 0;
 
-    private static void Widen(Dictionary<int, HeroData> heroes, Dictionary<int, List<FightData>> soldiers)
-    {
-        foreach (var (index, hero) in heroes)
-        {
-            var squad = new List<FightData>(Soldiers);
-            for (var i = 0; i < Soldiers; i++)
-            {
-                squad.Add(new FightData(i, hero));
-            }
-
-            soldiers[index] = squad;
-        }
-    }
 }

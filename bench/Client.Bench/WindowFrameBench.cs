@@ -21,7 +21,6 @@ namespace Client.Bench;
 internal static class WindowFrameBench
 {
     private const double FrameBudgetMs = 1000.0 / 30.0;
-    private const int Soldiers = 49;
     private const int SteadyAfterFrames = 90;
     private const int MaxFrames = 30 * 120;
 
@@ -81,35 +80,10 @@ internal static class WindowFrameBench
         }
     }
 
-    // The sample record with every hero's squad widened to 49 soldiers, on the built-in art, with the camera on the whole field.
+    // The wide sample battle with the camera on the whole field.
     private static CurLevelStateManagerV2 Build(int seed, out int units)
     {
-        TableBenchData.ServeSampleTables();
-        if (HotFix_Project.TableLoader.LoadAll() != 0)
-        {
-            throw new InvalidOperationException("the sample tables did not load");
-        }
-
-        Engine.Resources.Resources.Provider = new Engine.Resources.FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, "BuiltIn"));
-        ScriptRuntimeManager.InstanceAppDomain(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "DLL", "HotFix_Project.dll")), null);
-        ScriptRuntimeManager.Invoke("com.tamvero.battlemodule.CurLevelManager", [new("Begin", InvokeType.Method)]);
-        var setup = new GlobalShareFightData();
-        setup.InitFightData(ScriptRuntimeManager.Invoke("HotFix_Project.Battle.SampleBattle", [new("Record", InvokeType.Property)])!);
-        foreach (var (heroes, soldiers) in new[] { (setup.leftHeros, setup.leftSoliders), (setup.rightHeros, setup.rightSoliders) })
-        {
-            foreach (var (index, hero) in heroes)
-            {
-                var squad = new List<FightData>(Soldiers);
-                for (var i = 0; i < Soldiers; i++)
-                {
-                    squad.Add(new FightData(i, hero));
-                }
-
-                soldiers[index] = squad;
-            }
-        }
-
-        var driver = BattleSceneBuilder.Build(setup, seed);
+        var driver = WideSampleBattle.Build(seed);
         units = driver.normalList.Count;
         var view = BattleFieldView.Framing(1280f / 720f);
         var camera = new SceneObject("Main Camera");

@@ -6,7 +6,8 @@ namespace ContentBuilder;
 /// <summary>content/manifest.json: what to generate and which authored folder to copy.</summary>
 internal sealed class Manifest
 {
-    private static readonly JsonSerializerOptions Options = new()
+    /// <summary>How the manifest and the art sources are read: camel case, comments, no unknown members.</summary>
+    public static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,

@@ -1,19 +1,10 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace ContentBuilder;
 
 /// <summary>Reads an art source (a JSON file under content/); a missing or damaged one fails the build with its name.</summary>
 internal static class ArtSource
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
-
     public static T Read<T>(string source, string relative)
         where T : class
     {
@@ -25,7 +16,7 @@ internal static class ArtSource
 
         try
         {
-            return JsonSerializer.Deserialize<T>(File.ReadAllBytes(full), Options) ?? throw new ContentException($"{relative}: art source is empty");
+            return JsonSerializer.Deserialize<T>(File.ReadAllBytes(full), Manifest.Options) ?? throw new ContentException($"{relative}: art source is empty");
         }
         catch (JsonException e)
         {
