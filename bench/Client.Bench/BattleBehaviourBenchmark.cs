@@ -123,7 +123,7 @@ public class BattleBehaviourBenchmark
         obj.Transform.Position = new Vector3(at, 0f);
         new SceneObject("graphic").Transform.SetParent(obj.Transform, false);
         var unit = obj.AddComponent<NormalControl>();
-        unit.animatorMgr = obj.AddComponent<AnimatorMgr>();
+        unit.animatorMgr = obj.AddComponent<SoliderAnimatorMgr>();
         unit.solider_Meta_Info = new Solider_Meta_Info();
         var data = new FightData();
         data.AddProp(FightProp.hp, 100f);

@@ -16,7 +16,7 @@ namespace Client.Bench;
 /// by the sample script's level states, from "StartFight" to the level end. Each frame (engine step plus the level
 /// tick) is timed and its allocation counted; printed beside real time and the 33 ms frame budget, with the
 /// slowest ticks and what ran in them.
-/// Goals: at least 50x faster than real time; worst tick under 2 ms; 0 bytes per tick in steady state.
+/// Goals: at least 150x faster than real time; worst tick under 2 ms; 0 bytes per tick in steady state.
 /// </summary>
 internal static class BattleTickBench
 {
@@ -78,7 +78,7 @@ internal static class BattleTickBench
         var steady = all.Skip(SteadyAfterFrames).Select(t => t.Bytes).Order().ToArray();
         var simulated = frames / 30.0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle of {units} units, seed {seed}: {frames} frames = {simulated:0.0} s of battle in {wall.Elapsed.TotalSeconds:0.000} s; loaded in {loading.Elapsed.TotalMilliseconds:0} ms (tables, script, battle, code)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  speed        {simulated / wall.Elapsed.TotalSeconds,10:0.0} x real time   (goal >= 50 x)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  speed        {simulated / wall.Elapsed.TotalSeconds,10:0.0} x real time   (goal >= 150 x)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame budget {FrameBudgetMs,10:0.000} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  median tick  {times[times.Length / 2],10:0.000} ms   (every tick from the first)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  p99 tick     {times[(int)(times.Length * 0.99)],10:0.000} ms"));

@@ -116,6 +116,8 @@ public class BattleTickBenchmark
             data.AddProp(FightProp.huiFuAdd, 0f);
             data.AddProp(FightProp.atk, 100f);
             data.AddProp(FightProp.move_speed, 3f);
+            data.AddProp(FightProp.atk_speed, 1f);
+            data.AddProp(FightProp.aiType, AIType.JinZhang);
             data.AddProp(BaseFightProp.shuXing_Type, ShuXingType.shiti);
             unit.Init(army, data);
         }

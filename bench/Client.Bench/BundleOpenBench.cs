@@ -18,7 +18,7 @@ public class BundleOpenBench
     public void Setup()
     {
         dir = BenchFiles.NewFolder("bundle");
-        large = Write("large.ab", 100);
+        large = Write("large.ab", BenchScale.Count(100));
         small = Write("small.ab", 1);
     }
 

@@ -8,7 +8,7 @@ namespace Client.Bench;
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class LargeFileDownloadBench
 {
-    private const int Size = 200 << 20;
+    private static readonly int Size = BenchScale.Count(200) << 20;
 
     private string dir = "";
     private string md5 = "";

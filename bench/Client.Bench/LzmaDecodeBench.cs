@@ -3,12 +3,17 @@ using Client.Launch;
 
 namespace Client.Bench;
 
-/// <summary>Full-package decode (40 MB unpacked, mixed content) against `xz --format=lzma -dc` on the same file (goal: at least 0.9x xz's throughput).</summary>
+/// <summary>
+/// Full-package decode (40 MB unpacked, mixed content) beside `xz --format=lzma -dc` on the same file, a whole
+/// process here; the ratio (goal: at least 1.0x xz's throughput) is measured by the `tools` mode.
+/// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
 public class LzmaDecodeBench
 {
     private string dir = "";
     private string package = "";
+
+    internal string Package => package;
 
     [GlobalSetup]
     public void Setup()
@@ -19,9 +24,9 @@ public class LzmaDecodeBench
         {
             var random = new Random(5);
             var words = "the quick brown fox jumps over the lazy dog 0123456789 level version "u8.ToArray();
-            for (var block = 0; block < 40; block++)
+            for (var block = 0; block < BenchScale.Count(40); block++)
             {
-                var chunk = new byte[1 << 20];
+                var chunk = new byte[BenchScale.Bytes(1 << 20)];
                 if (block % 3 == 0)
                 {
                     random.NextBytes(chunk);

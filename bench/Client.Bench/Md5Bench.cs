@@ -3,12 +3,17 @@ using Client.Foundation;
 
 namespace Client.Bench;
 
-/// <summary>MD5 of a set of installed files (64 MB in 16 files) against `md5sum` over the same files (goal: ratio ≤ 1.1).</summary>
+/// <summary>
+/// MD5 of a set of installed files (64 MB in 16 files) beside `md5sum` over the same files, a whole process here;
+/// the ratio (goal: at least 1.0x md5sum's throughput) is measured by the `tools` mode.
+/// </summary>
 [SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
 public class Md5Bench
 {
     private string dir = "";
     private string[] files = [];
+
+    internal IReadOnlyList<string> Files => files;
 
     [GlobalSetup]
     public void Setup()
@@ -18,7 +23,7 @@ public class Md5Bench
         for (var i = 0; i < files.Length; i++)
         {
             files[i] = Path.Combine(dir, $"f{i}.ab");
-            File.WriteAllBytes(files[i], BenchFiles.Random(4 << 20, i));
+            File.WriteAllBytes(files[i], BenchFiles.Random(BenchScale.Bytes(4 << 20), i));
         }
     }
 

@@ -35,6 +35,27 @@ internal static class Program
             return;
         }
 
+        // "smoke": every benchmark's body once on small inputs, untimed; exit code 1 when one fails.
+        if (args is ["smoke", ..])
+        {
+            Environment.ExitCode = BenchSmoke.Run(args[1..]);
+            return;
+        }
+
+        // "tools": our LZMA, AES and md5 against xz, openssl and md5sum, interleaved and timed alike.
+        if (args is ["tools", ..])
+        {
+            ToolsSideBySide.Run(args[1..]);
+            return;
+        }
+
+        // "aes-once FILE": one decrypt in a fresh process, for the tools mode.
+        if (args is ["aes-once", var file])
+        {
+            AesDecryptBench.Once(file);
+            return;
+        }
+
         // "downloads": the two download benchmarks against curl, a pair of runs at a time (not a BenchmarkDotNet run).
         if (args is ["downloads", ..])
         {

@@ -22,7 +22,7 @@ namespace Client.Bench;
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 5)]
 public class SmallFilesDownloadBench
 {
-    public const int FileCount = 2000;
+    public static readonly int FileCount = BenchScale.Count(2000);
 
     private string dir = "";
     private string curlList = "";

@@ -18,20 +18,38 @@ public static class EncryptedFile
     /// The plain content of a whole stored file. Too short a file, a length that is not whole blocks, or bad
     /// padding throws <see cref="CryptographicException"/> with a message saying which.
     /// </summary>
+    public static byte[] Decrypt(byte[] file)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        CheckLength(file.Length);
+        return AESCrypto.Decrypt(file, 0, file.Length - TrailerLength, file.AsSpan(file.Length - TrailerLength), file.AsSpan(file.Length - TrailerLength));
+    }
+
+    /// <summary>Span form of <see cref="Decrypt(byte[])"/>.</summary>
     public static byte[] Decrypt(ReadOnlySpan<byte> file)
     {
-        if (file.Length < MinLength)
-        {
-            throw new CryptographicException($"encrypted file too short: {file.Length} bytes");
-        }
-
-        if (file.Length % TrailerLength != 0)
-        {
-            throw new CryptographicException($"encrypted file length {file.Length} is not a whole number of 16-byte blocks");
-        }
-
+        CheckLength(file.Length);
         var trailer = file[^TrailerLength..];
         return AESCrypto.Decrypt(file[..^TrailerLength], trailer, trailer);
+    }
+
+    /// <summary>
+    /// Deciphers a stored file from its current position to its end into <paramref name="output"/>, in pooled
+    /// blocks; returns the plain length. The stream must be seekable (the key is at its end).
+    /// </summary>
+    public static long Decrypt(Stream file, Stream output)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        var start = file.Position;
+        var length = file.Length - start;
+        CheckLength(length);
+        Span<byte> trailer = stackalloc byte[TrailerLength];
+        file.Seek(start + length - TrailerLength, SeekOrigin.Begin);
+        file.ReadExactly(trailer);
+        file.Seek(start, SeekOrigin.Begin);
+        var plain = AESCrypto.Decrypt(file, length - TrailerLength, trailer, trailer, output);
+        file.Seek(start + length, SeekOrigin.Begin);
+        return plain;
     }
 
     /// <summary>Makes a stored file from content and a chosen trailer (the content build picks a random one).</summary>
@@ -55,5 +73,18 @@ public static class EncryptedFile
         Span<byte> trailer = stackalloc byte[TrailerLength];
         RandomNumberGenerator.Fill(trailer);
         return Encrypt(content, trailer);
+    }
+
+    private static void CheckLength(long length)
+    {
+        if (length < MinLength)
+        {
+            throw new CryptographicException($"encrypted file too short: {length} bytes");
+        }
+
+        if (length % TrailerLength != 0)
+        {
+            throw new CryptographicException($"encrypted file length {length} is not a whole number of 16-byte blocks");
+        }
     }
 }

@@ -3,7 +3,7 @@ namespace Client.Foundation;
 /// <summary>
 /// One step of a call into the script by name. For a method, <see cref="param"/> holds the arguments and
 /// <see cref="paramFullName"/> the parameter type names that pick an overload; for a field or property, a list with
-/// a first element writes it, none (or an empty list) reads.
+/// a list writes its first element (an empty list fails), none reads.
 /// </summary>
 public struct InvokeStack
 {

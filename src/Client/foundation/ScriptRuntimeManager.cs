@@ -342,7 +342,7 @@ public static class ScriptRuntimeManager
                 {
                     var property = GetProperty(type, step.Name)
                         ?? throw new MissingMemberException(type.FullName, step.Name);
-                    if (step.param is { Count: > 0 } written)
+                    if (step.param is { } written)
                     {
                         property.SetValue(target, ScriptValues.ToScript(written[0], property.PropertyType));
                         return target;
@@ -355,7 +355,7 @@ public static class ScriptRuntimeManager
                 {
                     var field = GetField(type, step.Name)
                         ?? throw new MissingFieldException(type.FullName, step.Name);
-                    if (step.param is { Count: > 0 } written)
+                    if (step.param is { } written)
                     {
                         field.SetValue(target, ScriptValues.ToScript(written[0], field.FieldType));
                         return target;

@@ -253,19 +253,18 @@ public sealed class Launch : Component
     private IEnumerator LoadHotDllDomain(Action<bool> done)
     {
         ScriptRuntimeManager.appdomain = null;
-        using var www = new HotWWW(ScriptRuntimeManager.dllPath);
-        yield return www;
-        if (!string.IsNullOrEmpty(www.error))
+        if (InstalledScriptUnusable() is { } unusable)
         {
-            Log.Error(www.error);
+            RefuseScript(unusable.Path, unusable.Reason);
             done(false);
             yield break;
         }
 
-        if (InstalledScriptDamaged() is { } why)
+        using var www = new HotWWW(ScriptRuntimeManager.dllPath);
+        yield return www;
+        if (!string.IsNullOrEmpty(www.error))
         {
-            Log.Error(why);
-            HotShowBox.Show(why, Application.Quit);
+            RefuseScript(HotWWW.NewURl(ScriptRuntimeManager.dllPath), www.error);
             done(false);
             yield break;
         }
@@ -285,21 +284,48 @@ public sealed class Launch : Component
         done(ScriptRuntimeManager.appdomain != null);
     }
 
-    /// <summary>
-    /// With updates on, the installed script assembly must have the md5 its list gives; a damaged one is deleted (the
-    /// next start fetches it again) and the reason returned. Null when it is sound or not installed.
-    /// </summary>
-    private static string? InstalledScriptDamaged()
+    // The player cannot go on without the script: one line in the log, and the box whose button quits (the same
+    // words, broken where the box would otherwise cut the path off). It takes the place of any box still open.
+    private static void RefuseScript(string path, string reason)
     {
-        if (!HotDataContext.IsHotUpdate || !HotDataContext.Instance.LevelVersionDic.TryGetValue(ScriptRuntimeManager.dllPath, out var entry))
+        const string Missing = "the script assembly is missing or damaged: ";
+        Log.Error(Missing + path + " (" + reason + ")");
+
+        // An update box still open (the failed download's) would show through this one; this box says it all.
+        foreach (var open in SceneObject.FindObjectsOfType<HotShowBox>())
+        {
+            EngineObject.Destroy(open.SceneObject);
+        }
+
+        HotShowBox.Show(Missing + "\n" + path + "\n(" + reason + ")", Application.Quit);
+    }
+
+    /// <summary>
+    /// With updates on, the script assembly must be installed with the md5 its list gives: a download that failed
+    /// leaves none to fall back on. A damaged copy is deleted (the next start fetches it again). Returns the path and
+    /// the reason, or null when the installed copy is sound or updates are off.
+    /// </summary>
+    private static (string Path, string Reason)? InstalledScriptUnusable()
+    {
+        if (!HotDataContext.IsHotUpdate)
         {
             return null;
         }
 
-        var path = LevelVersion.StoredPath(entry);
-        if (path == null || !File.Exists(path))
+        if (!HotDataContext.Instance.LevelVersionDic.TryGetValue(ScriptRuntimeManager.dllPath, out var entry))
         {
-            return null;
+            return (InstalledPath.Combine(HotDataContext.FileReadPath, ScriptRuntimeManager.dllPath) ?? ScriptRuntimeManager.dllPath, "not in the installed list");
+        }
+
+        var path = LevelVersion.StoredPath(entry);
+        if (path == null)
+        {
+            return (entry.name, "a name outside the installed files");
+        }
+
+        if (!File.Exists(path))
+        {
+            return (path, "not installed");
         }
 
         if (FileDigest.SameDigest(FileDigest.Md5Hex(path), entry.md5))
@@ -308,7 +334,7 @@ public sealed class Launch : Component
         }
 
         InstallFiles.Delete(path);
-        return "the installed script assembly is damaged (md5 differs from its list); restart to fetch it again";
+        return (path, "md5 differs from its list; restart to fetch it again");
     }
 
     /// <summary>The master host's answer.</summary>

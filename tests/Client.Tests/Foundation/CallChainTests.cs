@@ -85,6 +85,8 @@ public sealed class CallChainTests : SampleDomainTest
         { "wrong argument count", [Method("Make", 1, 2)], typeof(TargetParameterCountException) },
         { "wrong argument type", [Method("Make", "seven")], typeof(ArgumentException) },
         { "failure inside the script, unwrapped", [Method("Fail")], typeof(InvalidOperationException) },
+        { "field write with an empty list", [new("Counter", InvokeType.Field, [])], typeof(ArgumentException) },
+        { "property write with an empty list", [Property("Instance"), new("Value", InvokeType.Property, [])], typeof(ArgumentException) },
     };
 
     [Theory]

@@ -24,6 +24,7 @@ public sealed class EncryptedFileTests : IDisposable
     [InlineData(16, 48)]
     [InlineData(17, 48)]
     [InlineData(1 << 20, (1 << 20) + 32)]
+    [InlineData((3 << 20) + 5, (3 << 20) + 32)]
     public void RoundTripKeepsContentAndFileLength(int size, int fileLength)
     {
         var content = Content(size);
@@ -31,7 +32,38 @@ public sealed class EncryptedFileTests : IDisposable
         Assert.Equal(fileLength, file.Length);
         Assert.Equal(Trailer, file[^16..]);
         Assert.Equal(content, EncryptedFile.Decrypt(file));
+        Assert.Equal(content, EncryptedFile.Decrypt((ReadOnlySpan<byte>)file));
         Assert.Equal(content, HotDataContext.DecryptBytes(file));
+
+        using var plain = new MemoryStream();
+        Assert.Equal(size, EncryptedFile.Decrypt(new MemoryStream(file), plain));
+        Assert.Equal(content, plain.ToArray());
+    }
+
+    [Fact]
+    public void DecryptorsKeptPerKeyStayCorrectAcrossKeysSizesAndFailures()
+    {
+        // More keys than a thread keeps, each used again after others, with a failing file in between.
+        var keys = Enumerable.Range(0, 12).Select(k => Content(16 + k)[..16]).ToArray();
+        for (var round = 0; round < 3; round++)
+        {
+            for (var k = 0; k < keys.Length; k++)
+            {
+                var content = Content(16 + (k * 37) + round);
+                var file = EncryptedFile.Encrypt(content, keys[k]);
+                Assert.Equal(content, EncryptedFile.Decrypt(file));
+
+                // Changing the block before the last one changes the padding byte to more than 16.
+                Assert.ThrowsAny<CryptographicException>(() => EncryptedFile.Decrypt(Flip(file, file.Length - 33)));
+
+                var into = new byte[content.Length + 3];
+                Assert.Equal(content.Length, AESCrypto.Decrypt(file, 0, file.Length - 16, keys[k], keys[k], into, 3));
+                Assert.Equal(content, into[3..]);
+            }
+        }
+
+        var small = EncryptedFile.Encrypt(Content(40), Trailer);
+        Assert.Throws<ArgumentException>(() => AESCrypto.Decrypt(small, 0, small.Length - 16, Trailer, Trailer, new byte[39], 0));
     }
 
     [NeedsOpenSslTheory]
@@ -76,6 +108,12 @@ public sealed class EncryptedFileTests : IDisposable
         var file = damage(EncryptedFile.Encrypt(Content(40), Trailer));
         var e = Assert.ThrowsAny<CryptographicException>(() => HotDataContext.DecryptBytes(file));
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
+
+        // The stream form checks the padding before it writes a plain byte.
+        using var plain = new MemoryStream();
+        e = Assert.ThrowsAny<CryptographicException>(() => EncryptedFile.Decrypt(new MemoryStream(file), plain));
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+        Assert.Equal(0, plain.Length);
         _ = what;
     }
 

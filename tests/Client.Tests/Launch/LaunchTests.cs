@@ -58,6 +58,28 @@ public sealed class LaunchTests : IAsyncLifetime
     }
 
     [Fact]
+    public void AScriptNeitherDownloadedNorInstalledIsOneClearLineAndTheQuitBox()
+    {
+        world.Site.Offer(ScriptRuntimeManager.dllPath, ScriptFile("HotFix_Project"));
+        var launch = StartLaunch(useHotUpdate: true);
+        File.Delete(Path.Combine(world.Site.ServedRes, ScriptRuntimeManager.dllPath));
+
+        world.StepUntil(() => launch.Pipeline is { keepWaiting: false } && Log.HasCaptured(LogLevel.Error, "script"), seconds: 60);
+        world.Host.StepFrames(3);
+
+        var installedPath = Path.Combine(world.Installed, ScriptRuntimeManager.dllPath);
+        var line = Assert.Single(Log.Captured, e => e.Level == LogLevel.Error && e.Message.Contains("script", StringComparison.Ordinal)).Message;
+        Assert.StartsWith("the script assembly is missing or damaged: ", line, StringComparison.Ordinal);
+        Assert.Contains(installedPath, line, StringComparison.Ordinal);
+        Assert.DoesNotContain(Log.Captured, e => e.Message.Contains("URI", StringComparison.Ordinal));
+        Assert.False(launch.HandedOver);
+
+        var box = Assert.Single(SceneObject.FindObjectsOfType<HotShowBox>(), b => b.txtContent!.text.Contains(installedPath, StringComparison.Ordinal));
+        box.btnOk!.Click();
+        Assert.True(Application.QuitRequested);
+    }
+
+    [Fact]
     public void TwentyUnansweredRoundsShowTheNetworkBoxWhoseButtonQuits()
     {
         master.Switches.NeverAnswer = true;

@@ -187,6 +187,26 @@ public sealed class SelfNetworkTests
     }
 
     [Fact]
+    public void ASendStoppedPartWayEndsTheConnectionWithOneNetError()
+    {
+        using var net = new NetFixture();
+        var session = net.Connect();
+        var thread = net.Network.thd;
+        session.Fault(GameFault.SlowPeer);
+
+        // More than both sides' socket buffers hold: the send times out with part of the frame on the wire.
+        net.Network.SendPacket(new BytesPacket(GameOpcodes.Echo, new byte[64 << 20]));
+        net.Network.SendPacket(new BytesPacket(GameOpcodes.Echo, [1]));
+        NetFixture.WaitForReceiveThreadEnd(thread);
+
+        Assert.Equal([NetConst.Connect, NetConst.NetError], net.Unit.All.Select(e => e.Id));
+        Assert.Null(net.Network.socket is { Connected: true } ? "still open" : null);
+
+        net.Network.LinkServer("127.0.0.1", net.Server.Port);
+        net.Unit.Next(NetConst.Connect);
+    }
+
+    [Fact]
     public void RefusedConnectionGivesOneConnectErrorAndNoThread()
     {
         using var net = new NetFixture();

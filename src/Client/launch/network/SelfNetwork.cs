@@ -133,27 +133,24 @@ public sealed class SelfNetwork
     }
 
     /// <summary>Frames and sends one packet; any failure is reported as NetError and the packet is dropped.</summary>
+    /// <remarks>
+    /// A failure on an established connection ends it: a send that stopped part-way has left half a frame on the
+    /// wire, and every later frame would be read out of step. The connection reports that one NetError; later sends
+    /// on it are dropped without another, until a new <see cref="LinkServer"/>.
+    /// </remarks>
     public void SendPacket(BasePacket pkt)
     {
-        int sendGeneration;
-        Socket? sock;
-        lock (gate)
+        if (Sendable() is not { } attempt)
         {
-            sendGeneration = generation;
-            sock = current is { Connected: true, Lost: false } attempt ? attempt.Socket : null;
+            return;
         }
 
         try
         {
-            if (sock is null)
-            {
-                throw new InvalidOperationException("no connection");
-            }
-
+            var sock = attempt.Socket;
             if (!IsSocketConnected(sock) || !sock.Poll(0, SelectMode.SelectWrite))
             {
-                NetLog.Debug("this.IsSocketConnected() falase");
-                ReportNow(sendGeneration, NetConst.NetError);
+                End(attempt, "this.IsSocketConnected() falase");
                 return;
             }
 
@@ -166,8 +163,7 @@ public sealed class SelfNetwork
         }
         catch (Exception e)
         {
-            NetLog.Debug(" net error " + e.Message);
-            ReportNow(sendGeneration, NetConst.NetError);
+            End(attempt, " net error " + e.Message);
         }
     }
 
@@ -181,18 +177,41 @@ public sealed class SelfNetwork
         }
         catch (Exception e)
         {
-            NetLog.Debug(" net error " + e.Message);
-            int sendGeneration;
-            lock (gate)
+            if (Sendable() is { } attempt)
             {
-                sendGeneration = generation;
+                End(attempt, " net error " + e.Message);
             }
 
-            ReportNow(sendGeneration, NetConst.NetError);
             return;
         }
 
         SendPacket(packet);
+    }
+
+    // The established connection a send may use. Without one (idle or connecting) the send fails with NetError at
+    // once; a connection that has already failed reports nothing more.
+    private Attempt? Sendable()
+    {
+        int sendGeneration;
+        Attempt? attempt;
+        lock (gate)
+        {
+            sendGeneration = generation;
+            attempt = current is { Connected: true } connected ? connected : null;
+            if (attempt is { Lost: true })
+            {
+                NetLog.Debug("this.IsSocketConnected() falase");
+                return null;
+            }
+        }
+
+        if (attempt is null)
+        {
+            NetLog.Debug(" net error no connection");
+            ReportNow(sendGeneration, NetConst.NetError);
+        }
+
+        return attempt;
     }
 
     /// <summary>Closes the connection and starts afresh; no event of it reaches the script once this has returned.</summary>
@@ -364,7 +383,7 @@ public sealed class SelfNetwork
                 var received = attempt.Socket.Receive(decoder.FreeSpace(), SocketFlags.None);
                 if (received == 0)
                 {
-                    Lost(attempt, "net error  Receive 0 ");
+                    End(attempt, "net error  Receive 0 ");
                     return;
                 }
 
@@ -382,14 +401,14 @@ public sealed class SelfNetwork
 
                 if (error != FrameError.None)
                 {
-                    Lost(attempt, "  net error  " + Describe(error, decoder.nowPktLength));
+                    End(attempt, "  net error  " + Describe(error, decoder.nowPktLength));
                     return;
                 }
             }
         }
         catch (Exception e)
         {
-            Lost(attempt, "  net error  " + e.Message);
+            End(attempt, "  net error  " + e.Message);
         }
     }
 
@@ -397,12 +416,13 @@ public sealed class SelfNetwork
         ? $"frame length {length} exceeds the receive buffer of {buffSize} bytes"
         : $"malformed frame length {length}";
 
-    // The receive side is done: one NetError, and the socket is closed so nothing more piles up behind it.
-    private void Lost(Attempt attempt, string line)
+    // The connection is done: one NetError, and the socket is closed so nothing more is sent or piles up behind it.
+    // Whichever side finds the failure first reports it; the other then finds the connection already lost.
+    private void End(Attempt attempt, string line)
     {
         lock (gate)
         {
-            if (attempt.Generation != generation)
+            if (attempt.Generation != generation || attempt.Lost)
             {
                 return;
             }
