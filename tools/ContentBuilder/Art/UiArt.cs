@@ -27,9 +27,9 @@ internal static class UiArt
             atlas.Canvas.DrawRoundRect(box, item.Radius, item.Radius, fill);
             fill.Shader = null;
 
-            // A gloss on the upper half and the edge line.
-            fill.Color = new SKColor(255, 255, 255, 28);
-            atlas.Canvas.DrawRoundRect(new SKRect(box.Left + 4f, box.Top + 3f, box.Right - 4f, box.MidY), item.Radius * 0.8f, item.Radius * 0.8f, fill);
+            // A faint gloss along the top and the edge line.
+            fill.Color = new SKColor(255, 255, 255, 22);
+            atlas.Canvas.DrawRoundRect(new SKRect(box.Left + 4f, box.Top + 3f, box.Right - 4f, box.Top + Math.Min(box.Height * 0.5f, 36f)), item.Radius * 0.8f, item.Radius * 0.8f, fill);
             edge.Color = UnitArt.Colour(item.Edge, source);
             atlas.Canvas.DrawRoundRect(box, item.Radius, item.Radius, edge);
         }
