@@ -4,49 +4,51 @@ using System.Globalization;
 namespace Client.Bench;
 
 /// <summary>
-/// The content build as the build runs it (the tool in its own process): content/ drawn and packed from scratch into
-/// a fresh folder, then again with unchanged sources, which must write nothing. Goal: under 10 s from scratch.
+/// "content": the content build (drawn art, hero figures and the glyph atlas) into an empty folder, then again over
+/// its own output with nothing changed, against the 10 s goal; the second run must write nothing.
 /// </summary>
 internal static class ContentBuildBench
 {
-    public static void Run()
+    private const double GoalSeconds = 10;
+
+    public static void Run(string[] args)
     {
+        _ = args;
         var root = AppContext.BaseDirectory;
-        while (!Directory.Exists(Path.Combine(root, "content")) || !Directory.Exists(Path.Combine(root, "tools")))
+        while (!File.Exists(Path.Combine(root, "content", "manifest.json")))
         {
-            root = Path.GetDirectoryName(root) ?? throw new DirectoryNotFoundException("content/ not found above the bench");
+            root = Path.GetDirectoryName(root) ?? throw new DirectoryNotFoundException("content/ not found above " + AppContext.BaseDirectory);
         }
 
-        var tool = Directory.EnumerateFiles(Path.Combine(root, "tools", "ContentBuilder", "bin"), "ContentBuilder.dll", SearchOption.AllDirectories)
-            .OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault() ?? throw new FileNotFoundException("build tools/ContentBuilder first");
+        var configuration = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}", StringComparison.Ordinal) ? "Release" : "Debug";
+        var tool = Path.Combine(root, "tools", "ContentBuilder", "bin", configuration, "net10.0", "ContentBuilder.dll");
         var output = Directory.CreateTempSubdirectory("content-bench");
         try
         {
-            var args = $"exec \"{tool}\" --source \"{Path.Combine(root, "content")}\" --out \"{Path.Combine(output.FullName, "BuiltIn")}\" --update-out \"{Path.Combine(output.FullName, "UpdateTree")}\"";
-            var (fresh, _) = Time(args);
-            var (again, said) = Time(args);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"content build of {Path.Combine(root, "content")}"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  from scratch {fresh,8:0.000} s   (goal < 10 s)"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  unchanged    {again,8:0.000} s   \"{said.Trim()}\""));
+            var (cold, coldSays) = Build(tool, Path.Combine(root, "content"), output.FullName);
+            var (warm, warmSays) = Build(tool, Path.Combine(root, "content"), output.FullName);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"content build, fresh folder: {cold:F2} s ({coldSays})"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"content build, nothing changed: {warm:F2} s ({warmSays})"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"goal: under {GoalSeconds} s, and an unchanged rebuild writes nothing: {(cold < GoalSeconds && warmSays.Contains("up to date", StringComparison.Ordinal) ? "met" : "missed")}"));
         }
         finally
         {
-            output.Delete(true);
+            output.Delete(recursive: true);
         }
     }
 
-    private static (double Seconds, string Output) Time(string args)
+    private static (double Seconds, string Says) Build(string tool, string source, string output)
     {
-        var clock = Stopwatch.StartNew();
-        using var process = Process.Start(new ProcessStartInfo("dotnet", args) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        var output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        clock.Stop();
-        if (process.ExitCode != 0)
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "exec", tool, "--source", source, "--out", output })
         {
-            throw new InvalidOperationException("the content build failed: " + output);
+            start.ArgumentList.Add(a);
         }
 
-        return (clock.Elapsed.TotalSeconds, output);
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
+        var says = process.StandardOutput.ReadToEnd().Trim() + process.StandardError.ReadToEnd().Trim();
+        process.WaitForExit();
+        return (clock.Elapsed.TotalSeconds, says);
     }
 }

@@ -28,10 +28,10 @@ internal static class Program
             return;
         }
 
-        // "content": the content build from scratch and with unchanged sources.
+        // "content": the content build, fresh and unchanged, against its 10 s goal (not a BenchmarkDotNet run).
         if (args is ["content", ..])
         {
-            ContentBuildBench.Run();
+            ContentBuildBench.Run(args[1..]);
             return;
         }
 

@@ -61,7 +61,7 @@ internal static class BattleScene
             var text = new StringBuilder();
             foreach (var draw in draws)
             {
-                text.Append(CultureInfo.InvariantCulture, $"{SortingLayers.NameOf(draw.Layer)}\t{draw.Order}\t{draw.World.M42:R}\t{draw.ObjectName}\n");
+                text.Append(CultureInfo.InvariantCulture, $"{SortingLayers.NameOf(draw.Layer)}\t{draw.Order}\t{draw.Origin.Y:R}\t{draw.ObjectName}\n");
             }
 
             var full = Path.GetFullPath(path);

@@ -16,6 +16,8 @@ internal sealed class DrawListPainter : IDisposable
     private readonly Vector2[] world = new Vector2[4];
     private readonly Vector2[] uv = new Vector2[4];
     private readonly Dictionary<string, byte[]> textBytes = new(ReferenceEqualityComparer.Instance);
+    private readonly TextLayout layout = new();
+    private GlyphAtlas? atlas;
 
     public int CachedTextures => textures.Count;
 
@@ -25,6 +27,7 @@ internal sealed class DrawListPainter : IDisposable
 
         // Flips and mirrored scales reverse the winding; nothing here is one-sided.
         Rlgl.DisableBackfaceCulling();
+        atlas = GlyphAtlas.Shared;
         foreach (ref readonly DrawCommand d in draws.AsSpan())
         {
             switch (d.Kind)
@@ -119,7 +122,41 @@ internal sealed class DrawListPainter : IDisposable
         Rlgl.SetTexture(0);
     }
 
-    private unsafe void PaintText(in DrawCommand d, in CameraView view)
+    private void PaintText(in DrawCommand d, in CameraView view)
+    {
+        if (atlas is null)
+        {
+            PaintTextWithDefaultFont(in d, in view);
+            return;
+        }
+
+        Raylib_cs.Texture2D texture = textures.Get(atlas.Texture);
+        float w = atlas.Texture.Width, h = atlas.Texture.Height;
+        Vector2 centre = view.WorldToPixel(new Vector2(d.Position.X, d.Position.Y));
+        foreach (ref readonly GlyphQuad q in layout.Layout(atlas, d.Text!, centre, d.FontSize * view.PixelsPerUnit))
+        {
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin(QuadsMode);
+            SetColor(d.Tint);
+            float u0 = q.SourceX / w, u1 = (q.SourceX + q.SourceWidth) / w, v0 = q.SourceY / h, v1 = (q.SourceY + q.SourceHeight) / h;
+
+            // Atlas rows are uploaded top first, so the source rectangle's v runs down as the screen's y does.
+            Rlgl.TexCoord2f(u0, v0);
+            Rlgl.Vertex2f(q.Left, q.Top);
+            Rlgl.TexCoord2f(u0, v1);
+            Rlgl.Vertex2f(q.Left, q.Bottom);
+            Rlgl.TexCoord2f(u1, v1);
+            Rlgl.Vertex2f(q.Right, q.Bottom);
+            Rlgl.TexCoord2f(u1, v0);
+            Rlgl.Vertex2f(q.Right, q.Top);
+            Rlgl.End();
+        }
+
+        Rlgl.SetTexture(0);
+    }
+
+    private unsafe void PaintTextWithDefaultFont(in DrawCommand d, in CameraView view)
     {
         string text = d.Text!;
         if (!textBytes.TryGetValue(text, out byte[]? bytes))

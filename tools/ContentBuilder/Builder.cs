@@ -48,7 +48,8 @@ internal sealed class Builder
         var script = scriptPath is null ? null : File.ReadAllBytes(scriptPath);
         var art = manifest.Art?.Sources().ToList() ?? [];
         var stamp = ComputeStamp(manifestBytes, copyRoot, copied, tree, updateOutput, script) + ComputeStamp([], tablesRoot, tables, null, null, null)
-            + ComputeStamp([], source, art.Where(a => File.Exists(ContentPath.Resolve(source, a, "art"))).ToList(), null, null, null);
+            + ComputeStamp([], source, art.Where(a => File.Exists(ContentPath.Resolve(source, a, "art"))).ToList(), null, null, null)
+            + GlyphStamp(manifest);
         var stampPath = Path.Combine(output, StampName);
         var previous = ReadStamp(stampPath);
         if (!force && previous.Hash == stamp && previous.Files.TrueForAll(f => File.Exists(Path.Combine(output, f)))
@@ -85,6 +86,14 @@ internal sealed class Builder
         if (manifest.BattleUnits is { } battleUnits)
         {
             BattleUnitTemplates.Add(files, battleUnits, Add);
+            HeroSkeletons.Add(files, battleUnits.Heroes, Add);
+        }
+
+        if (manifest.Glyphs is { } glyphs)
+        {
+            var (png, metrics) = GlyphAtlasBuilder.Build(source, glyphs);
+            Add(files, Relative(glyphs.Path, ".png"), png);
+            Add(files, Relative(glyphs.Path + GlyphAtlasBuilder.MetricsSuffix, ".json"), metrics);
         }
 
         manifest.Art?.Build(source, (relative, bytes) => Add(files, relative, bytes));
@@ -300,6 +309,18 @@ internal sealed class Builder
             hash.AppendData(File.ReadAllBytes(Path.Combine(copyRoot!, relative)));
         }
 
+        return Convert.ToHexStringLower(hash.GetHashAndReset());
+    }
+
+    private string GlyphStamp(Manifest manifest)
+    {
+        if (manifest.Glyphs is null)
+        {
+            return "";
+        }
+
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        GlyphAtlasBuilder.AppendStamp(hash, source, manifest.Glyphs);
         return Convert.ToHexStringLower(hash.GetHashAndReset());
     }
 

@@ -31,6 +31,9 @@ internal sealed class Manifest
     /// <summary>Pictures drawn from art sources; none when absent.</summary>
     public ArtManifest? Art { get; set; }
 
+    /// <summary>The glyph atlas that both backends draw text with; none when absent.</summary>
+    public GlyphAtlasSpec? Glyphs { get; set; }
+
     public static Manifest Parse(byte[] json)
     {
         try

@@ -14,6 +14,10 @@ public struct DrawCommand
     public string ObjectName { get; set; }
 
     public Matrix4x4 World { get; set; }
+
+    /// <summary>Where the object that drew it stands (its world position): the parts of one skeletal figure share it.</summary>
+    public Vector3 Origin { get; set; }
+
     public int Layer { get; set; }
     public int Order { get; set; }
     public Color Tint { get; set; }

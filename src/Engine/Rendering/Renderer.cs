@@ -106,15 +106,20 @@ public abstract class Renderer : Component
     internal abstract void Submit(DrawList draws);
 
     /// <summary>A draw stamped with this renderer's object, layer and order.</summary>
-    internal DrawCommand NewDraw(DrawKind kind) => new()
+    internal DrawCommand NewDraw(DrawKind kind)
     {
-        Kind = kind,
-        ObjectName = SceneObject.Name,
-        World = WorldMatrix.Of(Transform),
-        Layer = sortingLayer,
-        Order = SortingOrder,
-        Tint = Color.White,
-    };
+        var world = WorldMatrix.Of(Transform);
+        return new()
+        {
+            Kind = kind,
+            ObjectName = SceneObject.Name,
+            World = world,
+            Origin = world.Translation,
+            Layer = sortingLayer,
+            Order = SortingOrder,
+            Tint = Color.White,
+        };
+    }
 
     protected sealed override void OnEnable()
     {

@@ -4,13 +4,15 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Draws a sorted draw list into an RGBA image without a GPU, for headless screenshots: textured, tinted
-/// triangles with point sampling and alpha blending. Text is not drawn.
+/// triangles with point sampling and alpha blending; text from the shared glyph atlas, sampled bilinearly as a GPU
+/// does, so its pixels match the window's. Without an atlas text is not drawn.
 /// </summary>
 public sealed class SoftwareRenderer
 {
     private readonly Vector2[] quadWorld = new Vector2[4];
     private readonly Vector2[] quadUv = new Vector2[4];
     private readonly Vector2[] quadPixels = new Vector2[4];
+    private readonly TextLayout layout = new();
     private byte[] target = [];
     private int width;
     private int height;
@@ -24,6 +26,7 @@ public sealed class SoftwareRenderer
         target = new byte[width * height * 4];
         var image = new Texture2D(width, height, target);
         image.Fill(view.Background);
+        var atlas = GlyphAtlas.Shared;
 
         foreach (ref readonly DrawCommand d in draws.AsSpan())
         {
@@ -34,6 +37,9 @@ public sealed class SoftwareRenderer
                     break;
                 case DrawKind.Mesh when d.Mesh != null:
                     DrawMesh(in d, in view);
+                    break;
+                case DrawKind.Text when atlas != null && !string.IsNullOrEmpty(d.Text):
+                    DrawText(in d, in view, atlas);
                     break;
                 default:
                     break;
@@ -78,6 +84,47 @@ public sealed class SoftwareRenderer
             Color cc = colors.Length > 0 ? colors[c] * d.Tint : d.Tint;
             Triangle(pa, pb, pc, ua, ub, uc, ca, cb, cc, texture, scale, offset);
         }
+    }
+
+    private void DrawText(in DrawCommand d, in CameraView view, GlyphAtlas atlas)
+    {
+        Vector2 centre = view.WorldToPixel(new Vector2(d.Position.X, d.Position.Y));
+        Texture2D texture = atlas.Texture;
+        ReadOnlySpan<byte> source = texture.RawPixels;
+        foreach (ref readonly GlyphQuad q in layout.Layout(atlas, d.Text!, centre, d.FontSize * view.PixelsPerUnit))
+        {
+            int x0 = Math.Max(0, (int)MathF.Floor(q.Left)), x1 = Math.Min(width, (int)MathF.Ceiling(q.Right));
+            int y0 = Math.Max(0, (int)MathF.Floor(q.Top)), y1 = Math.Min(height, (int)MathF.Ceiling(q.Bottom));
+            float sx = q.SourceWidth / (q.Right - q.Left), sy = q.SourceHeight / (q.Bottom - q.Top);
+            for (int y = y0; y < y1; y++)
+            {
+                // Texel centres sit at half pixels, as a GPU's bilinear filter reads them.
+                float v = q.SourceY + (((y + 0.5f) - q.Top) * sy) - 0.5f;
+                for (int x = x0; x < x1; x++)
+                {
+                    float u = q.SourceX + (((x + 0.5f) - q.Left) * sx) - 0.5f;
+                    float coverage = BilinearAlpha(source, texture.Width, texture.Height, u, v, q);
+                    if (coverage > 0f)
+                    {
+                        Blend(x, y, d.Tint with { A = d.Tint.A * coverage });
+                    }
+                }
+            }
+        }
+    }
+
+    // The alpha channel at a point between texels, clamped to the glyph's own rectangle.
+    private static float BilinearAlpha(ReadOnlySpan<byte> rgba, int textureWidth, int textureHeight, float u, float v, in GlyphQuad q)
+    {
+        u = Math.Clamp(u, q.SourceX, q.SourceX + q.SourceWidth - 1);
+        v = Math.Clamp(v, q.SourceY, q.SourceY + q.SourceHeight - 1);
+        int ix = (int)u, iy = (int)v;
+        float fx = u - ix, fy = v - iy;
+        int ix1 = Math.Min(ix + 1, textureWidth - 1), iy1 = Math.Min(iy + 1, textureHeight - 1);
+        float a00 = rgba[(((iy * textureWidth) + ix) * 4) + 3], a10 = rgba[(((iy * textureWidth) + ix1) * 4) + 3];
+        float a01 = rgba[(((iy1 * textureWidth) + ix) * 4) + 3], a11 = rgba[(((iy1 * textureWidth) + ix1) * 4) + 3];
+        float top = a00 + ((a10 - a00) * fx), bottom = a01 + ((a11 - a01) * fx);
+        return (top + ((bottom - top) * fy)) / 255f;
     }
 
     private static Vector2 Project(Vector3 local, in Matrix4x4 world, in CameraView view)

@@ -7,7 +7,7 @@ namespace Engine.Ui;
 /// <summary>
 /// Runs the immediate-mode GUI of the <see cref="IGuiClient"/> components on its object once a frame (after
 /// LateUpdate's other work) and draws what they laid out on top of the scene: panels as tinted quads and text
-/// lines in the default font, mapped from screen pixels through the main camera.
+/// lines in the shared glyph atlas, mapped from screen pixels through the main camera.
 /// </summary>
 public sealed class GuiLayer : Renderer
 {
@@ -48,7 +48,7 @@ public sealed class GuiLayer : Renderer
                     break;
                 case GuiElementKind.Button:
                     Quad(draws, element.Area, ButtonTint, order++, camera, unitsPerPixel);
-                    Text(draws, element.Text, element.Area, order++, camera, unitsPerPixel);
+                    Text(draws, element.Text, element.Area, order++, camera, unitsPerPixel, centred: true);
                     break;
                 case GuiElementKind.ScrollBar:
                     Quad(draws, element.Area, BarTint, order++, camera, unitsPerPixel);
@@ -112,7 +112,7 @@ public sealed class GuiLayer : Renderer
         draws.Add(in d);
     }
 
-    private void Text(DrawList draws, string text, Rect area, int order, Camera? camera, float unitsPerPixel)
+    private void Text(DrawList draws, string text, Rect area, int order, Camera? camera, float unitsPerPixel, bool centred = false)
     {
         if (string.IsNullOrEmpty(text))
         {
@@ -126,9 +126,11 @@ public sealed class GuiLayer : Renderer
         d.Layer = SortingLayers.IndexOf(SortingLayers.Fx);
         d.Order = order;
 
-        // Text is centred on its point: a label's line starts at its left edge.
-        var width = Math.Min(area.Width, ImmediateGui.CharWidth * text.Length);
-        var centre = new Vector2(area.X + 4f + (width * 0.5f), area.Y + (area.Height * 0.5f));
+        // Text is centred on its point: a button's on the button, a label's line starts at its left edge.
+        var atlas = GlyphAtlas.Shared;
+        var measured = atlas is null ? ImmediateGui.CharWidth * text.Length : TextLayout.Measure(atlas, text) * ImmediateGui.FontPixels / atlas.LineHeight;
+        var width = Math.Min(area.Width, measured);
+        var centre = centred ? area.Center : new Vector2(area.X + 4f + (width * 0.5f), area.Y + (area.Height * 0.5f));
         d.World = Matrix4x4.CreateTranslation(World(centre, camera, unitsPerPixel));
         draws.Add(in d);
     }

@@ -3,13 +3,14 @@ using Engine.Audio;
 using Engine.Core;
 using Engine.Headless;
 using Engine.Rendering;
+using Engine.Skeleton;
 
 namespace Engine.Tests.Rendering;
 
 public sealed class SteadyRenderFrameTests
 {
     [Fact]
-    public void DrawingParticlesSoundAndInputAllocateNothingOnceWarm()
+    public void DrawingParticlesFiguresSoundAndInputAllocateNothingOnceWarm()
     {
         using var host = HeadlessHost.Start();
         new SceneObject("cam").AddComponent<Camera>();
@@ -31,6 +32,14 @@ public sealed class SteadyRenderFrameTests
         ParticleSystem ps = new SceneObject("p").AddComponent<ParticleSystem>();
         ps.Sprite = sprite;
         ps.EmissionRate = 60f;
+        var figureData = new SkeletonData("figure", [new BoneData("root", -1, 0f, 0f, 0f), new BoneData("arm", 0, 1f, 0f, 0f)], [new SlotData("arm", 1, "arm", Color.White)]);
+        figureData.AddAttachment(0, new SpriteAttachment("arm", sprite, 0f, 0f));
+        figureData.AddClip(new SkeletonClip("wave", 0.5f, [new BoneTimeline(1, rotate: [(0f, 0f), (0.5f, 90f)], translate: [(0f, 0f, 0f), (0.5f, 1f, 1f)])], events: [new SkeletonEvent(0.2f, "e", "e")]));
+        SkeletonAnimation figure = new SceneObject("f").AddComponent<SkeletonAnimation>();
+        figure.SkeletonData = figureData;
+        var events = 0;
+        figure.State!.EventRaised = (_, _) => events++;
+        figure.State.SetAnimation(0, "wave", loop: true);
         AudioSource source = new SceneObject("a").AddComponent<AudioSource>();
         source.Clip = AudioClip.Create("loop", 4410, 1, 44100);
         source.Loop = true;
@@ -48,7 +57,8 @@ public sealed class SteadyRenderFrameTests
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
 
         Assert.Equal(0, allocated);
-        Assert.Equal(500 + 1 + 1 + ps.ParticleCount, host.Draws.Count);
+        Assert.Equal(500 + 1 + 1 + 1 + ps.ParticleCount, host.Draws.Count);
+        Assert.True(events > 5, $"{events} figure events");
         Assert.True(source.IsPlaying);
     }
 }

@@ -100,6 +100,46 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.DoesNotContain(Log.Captured, e => e.Level != LogLevel.Info);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("not a font at all")]
+    public void AMissingOrDamagedFontFailsNamingTheFile(string? fontBytes)
+    {
+        var source = Path.Combine(work.FullName, "fonts");
+        Directory.CreateDirectory(source);
+        var font = Path.Combine(source, "face.ttf");
+        if (fontBytes != null)
+        {
+            File.WriteAllText(font, fontBytes);
+        }
+
+        File.WriteAllText(Path.Combine(source, Builder.ManifestName), """{"glyphs": {"font": "face.ttf", "scan": ["."]}}""");
+
+        var e = Assert.Throws<ContentException>(() => new Builder(source, Path.Combine(work.FullName, "out")).Build(force: false));
+        Assert.Contains(font, e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void TheGlyphAtlasHoldsEveryCharacterOfTheSampleTextsAndHeroNames()
+    {
+        var content = FindContent();
+        var output = Path.Combine(work.FullName, "glyphs");
+        new Builder(content, output).Build(force: true);
+        var provider = new FolderResourceProvider(output);
+        var picture = (Texture2D)provider.Load(GlyphAtlas.DefaultPath, typeof(Texture2D))!;
+        var metrics = (TextAsset)provider.Load(GlyphAtlas.DefaultPath + "Metrics", typeof(TextAsset))!;
+        var atlas = GlyphAtlas.Parse(picture, metrics.Bytes);
+
+        var texts = string.Concat(
+            File.ReadAllText(Path.Combine(content, "tables", "Data", "cfg_errcode.txt")),
+            File.ReadAllText(Path.Combine(content, "BuiltIn", "HotUpdate", "Localization.txt")),
+            File.ReadAllText(Path.Combine(content, "BuiltIn", "Fix", "FixLocalization.txt")));
+        var missing = texts.EnumerateRunes().Where(r => !System.Text.Rune.IsControl(r) && r.Value != 0xFEFF && !atlas.Contains(r.Value)).Select(r => r.ToString()).Distinct();
+        Assert.Empty(missing);
+        Assert.True(atlas.Contains('烈'), "the sample hero names are Chinese");
+    }
+
     private string CopyOfContent()
     {
         var target = Path.Combine(work.FullName, "src");

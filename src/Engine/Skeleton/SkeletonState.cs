@@ -1,0 +1,210 @@
+using Engine.Core;
+
+namespace Engine.Skeleton;
+
+/// <summary>
+/// Plays clips of a <see cref="SkeletonData"/> on numbered tracks. Each step advances every track by the state's and
+/// the entry's time scale, raises the events playback passes and a completion at the end of every pass; applying
+/// poses the skeleton track by track (later tracks over earlier ones by their alpha), crossfading from a replaced
+/// clip over the mix duration. Callbacks may start other clips; the replaced entry then raises nothing more. Main thread only.
+/// </summary>
+public sealed class SkeletonState
+{
+    private const int MaxTracks = 16;
+    private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
+
+    private readonly List<TrackEntry?> tracks = [];
+
+    public SkeletonState(SkeletonData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        Data = data;
+    }
+
+    public SkeletonData Data { get; }
+
+    /// <summary>Speed of every track; 0 holds them all.</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    /// <summary>Seconds a new clip fades in over the one it replaces on its track.</summary>
+    public float DefaultMix { get; set; }
+
+    /// <summary>Called with the entry and the event when playback passes an event.</summary>
+    public Action<TrackEntry, SkeletonEvent>? EventRaised { get; set; }
+
+    /// <summary>Called with the entry when a pass ends (every loop of a looping clip; once for one that does not loop).</summary>
+    public Action<TrackEntry>? Completed { get; set; }
+
+    /// <summary>Forgets which missing clips were reported.</summary>
+    public static void ForgetReported() => ReportedMissing.Clear();
+
+    /// <summary>The entry playing on a track, or null.</summary>
+    public TrackEntry? GetCurrent(int track) => (uint)track < (uint)tracks.Count ? tracks[track] : null;
+
+    /// <summary>
+    /// Starts a clip on a track from its beginning, fading over the previous one by <see cref="DefaultMix"/>. An empty
+    /// name clears the track; a name the data lacks plays as an empty clip that completes on the next step (logged once).
+    /// </summary>
+    public TrackEntry? SetAnimation(int track, string? name, bool loop)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(track);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(track, MaxTracks);
+        if (string.IsNullOrEmpty(name))
+        {
+            ClearTrack(track);
+            return null;
+        }
+
+        var clip = Data.FindClip(name);
+        if (clip is null)
+        {
+            if (ReportedMissing.Add(Data.Name + "/" + name))
+            {
+                Log.Warning("skeleton " + Data.Name + " has no clip \"" + name + "\"; it plays empty");
+            }
+
+            clip = new SkeletonClip(name, 0.0001f);
+        }
+
+        while (tracks.Count <= track)
+        {
+            tracks.Add(null);
+        }
+
+        var previous = tracks[track];
+        if (previous is not null)
+        {
+            // Only one fade at a time: the clip being replaced stops fading in from its own predecessor.
+            previous.MixingFrom = null;
+        }
+
+        var entry = new TrackEntry(track, clip, loop, previous is null ? 0f : DefaultMix, DefaultMix > 0f ? previous : null);
+        tracks[track] = entry;
+        return entry;
+    }
+
+    public void ClearTrack(int track)
+    {
+        if ((uint)track < (uint)tracks.Count)
+        {
+            tracks[track] = null;
+        }
+    }
+
+    public void ClearTracks() => tracks.Clear();
+
+    /// <summary>Advances every track by <paramref name="delta"/> seconds (before time scales), raising events and completions.</summary>
+    public void Update(float delta)
+    {
+        if (delta <= 0f || TimeScale <= 0f)
+        {
+            return;
+        }
+
+        for (var i = 0; i < tracks.Count; i++)
+        {
+            var entry = tracks[i];
+            if (entry is not null)
+            {
+                Advance(i, entry, delta * TimeScale * entry.TimeScale);
+            }
+        }
+    }
+
+    /// <summary>Poses the skeleton: setup pose, then each track in order.</summary>
+    public void Apply(Skeleton skeleton)
+    {
+        ArgumentNullException.ThrowIfNull(skeleton);
+        skeleton.SetToSetupPose();
+        foreach (var entry in tracks)
+        {
+            if (entry is null)
+            {
+                continue;
+            }
+
+            // The replaced clip fades out towards what is below as the new one fades in over it.
+            var mix = entry.MixRatio;
+            if (entry.MixingFrom is { } from)
+            {
+                from.Clip.Apply(skeleton, from.AnimationTime, from.Alpha * (1f - mix));
+            }
+
+            entry.Clip.Apply(skeleton, entry.AnimationTime, entry.Alpha * mix);
+        }
+    }
+
+    private void Advance(int track, TrackEntry entry, float delta)
+    {
+        if (delta <= 0f)
+        {
+            return;
+        }
+
+        if (entry.MixingFrom is { } from)
+        {
+            from.TrackTime += delta;
+            if (!from.Loop)
+            {
+                from.TrackTime = MathF.Min(from.TrackTime, from.Clip.Duration);
+            }
+
+            entry.MixTime += delta;
+            if (entry.MixTime >= entry.MixDuration)
+            {
+                entry.MixingFrom = null;
+            }
+        }
+
+        if (entry.IsComplete)
+        {
+            return;
+        }
+
+        entry.TrackTime += delta;
+        var clip = entry.Clip;
+        var events = clip.Events;
+
+        // A long step can pass several loops; each pass raises its events and its completion.
+        for (var passes = 0; passes < 64; passes++)
+        {
+            var time = entry.TrackTime - (entry.CompletedLoops * clip.Duration);
+            var passEnd = MathF.Min(time, clip.Duration);
+            while (entry.NextEvent < events.Count && events[entry.NextEvent].Time <= passEnd)
+            {
+                var e = events[entry.NextEvent];
+                entry.NextEvent++;
+                EventRaised?.Invoke(entry, e);
+                if (!ReferenceEquals(GetCurrent(track), entry))
+                {
+                    return;
+                }
+            }
+
+            if (time < clip.Duration)
+            {
+                return;
+            }
+
+            entry.CompletedLoops++;
+            if (entry.Loop)
+            {
+                entry.NextEvent = 0;
+            }
+            else
+            {
+                entry.IsComplete = true;
+                entry.TrackTime = clip.Duration;
+            }
+
+            Completed?.Invoke(entry);
+            if (!ReferenceEquals(GetCurrent(track), entry) || !entry.Loop)
+            {
+                return;
+            }
+        }
+
+        // Beyond the bound the step is dropped rather than spinning on a tiny clip.
+        entry.TrackTime = entry.CompletedLoops * clip.Duration;
+    }
+}
