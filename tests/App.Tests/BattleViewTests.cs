@@ -19,8 +19,9 @@ public sealed class BattleViewTests : IDisposable
         Screen.SetSize(AppHost.WindowWidth, AppHost.WindowHeight);
     }
 
-    // Each unit's drawn foot point (the lowest opaque row of its frame, through its drawn quad) lies in the drawn
-    // quad of the cell it stands on, at 16:9 and at 4:3; the grid and both ships are inside the view.
+    // Each unit's drawn foot point (its lowest opaque pixel on screen, through the drawn quads of its frame or of
+    // its figure's parts) lies in the drawn quad of the cell it stands on, at 16:9 and at 4:3; the grid and both
+    // ships are inside the view.
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(960, 720)]
@@ -42,11 +43,21 @@ public sealed class BattleViewTests : IDisposable
         foreach (var unit in driver.normalList)
         {
             var renderer = unit.graphic!.Find("renderer")!.SceneObject.GetComponent<SpriteRenderer>()!;
-            var draw = Assert.Single(draws, d => d.Kind == DrawKind.Sprite && d.Sprite == renderer.Sprite && Vector3.Distance(d.Position, renderer.Transform.Position) < 1e-3f);
-            Assert.NotEqual("missing sprite", draw.Sprite!.Texture.Name);
-            QuadGeometry.SpriteCorners(in draw, world, uv);
-            var (a, b) = LowestOpaque(draw.Sprite);
-            var foot = world[0] + (a * (world[1] - world[0])) + (b * (world[3] - world[0]));
+            var parts = draws.Where(d => d.Kind == DrawKind.Sprite && d.LayerName == SortingLayers.Army && Vector3.Distance(d.Origin, renderer.Transform.Position) < 1e-3f).ToList();
+            Assert.NotEmpty(parts);
+            var opaque = new List<Vector2>();
+            var texel = 0f;
+            foreach (var part in parts)
+            {
+                var draw = part;
+                Assert.NotEqual("missing sprite", draw.Sprite!.Texture.Name);
+                QuadGeometry.SpriteCorners(in draw, world, uv);
+                texel = MathF.Max(texel, Opaque(draw.Sprite, world, opaque));
+            }
+
+            // The middle of the lowest row of pixels (both boots of a standing soldier).
+            var bottom = opaque.Min(p => p.Y);
+            var foot = new Vector2(opaque.Where(p => p.Y <= bottom + texel).Average(p => p.X), bottom);
 
             var index = mMapModel.GetGridIndex(new Vector2(unit.Transform.Position.X, unit.Transform.Position.Y));
             int row = mMapModel.GetRow(index), col = mMapModel.GetColumn(index);
@@ -87,30 +98,23 @@ public sealed class BattleViewTests : IDisposable
     private static void AssertOnScreen(Vector2 p, int width, int height) =>
         Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height, $"{p} is off a {width}x{height} screen");
 
-    // The lowest row of the frame with an opaque pixel, and the middle of its opaque pixels, as fractions of the frame.
-    private static (float U, float V) LowestOpaque(Sprite sprite)
+    // Adds the world points of a drawn sprite's opaque pixels, through its quad; returns a pixel's world height.
+    private static float Opaque(Sprite sprite, Vector2[] quad, List<Vector2> points)
     {
         var r = sprite.Rect;
         for (var y = (int)r.Y; y < (int)(r.Y + r.Height); y++)
         {
-            float sum = 0f;
-            var count = 0;
             for (var x = (int)r.X; x < (int)(r.X + r.Width); x++)
             {
                 if (sprite.Texture.GetPixel(x, y).A > 0.5f)
                 {
-                    sum += x + 0.5f;
-                    count++;
+                    float a = (x + 0.5f - r.X) / r.Width, b = (y + 0.5f - r.Y) / r.Height;
+                    points.Add(quad[0] + (a * (quad[1] - quad[0])) + (b * (quad[3] - quad[0])));
                 }
-            }
-
-            if (count > 0)
-            {
-                return (((sum / count) - r.X) / r.Width, (y + 0.5f - r.Y) / r.Height);
             }
         }
 
-        throw new InvalidOperationException("the frame is empty");
+        return (quad[3] - quad[0]).Length() / r.Height;
     }
 
     // Inside a convex quad given in order: the same side of every edge.
