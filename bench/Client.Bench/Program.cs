@@ -63,6 +63,13 @@ internal static class Program
             return;
         }
 
+        // "firstrun": the first run's copy of 3,000 built-in files against cp -r (not a BenchmarkDotNet run).
+        if (args is ["firstrun", ..])
+        {
+            FirstRunCopyBench.Run(args[1..]);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

@@ -1,13 +1,9 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using Client.Foundation;
 using Client.Launch;
-using Engine.Core;
-using Engine.Headless;
 using Engine.Net;
-using Engine.Storage;
 
 namespace Client.Bench;
 
@@ -122,28 +118,10 @@ public class SmallFilesDownloadBench
     [Benchmark(Description = "update pipeline at 30 fps, 2000 files")]
     public int Pipeline()
     {
-        var persistent = Path.Combine(dir, "persistent" + run++);
-        using var host = HeadlessHost.Start();
-        Application.PersistentDataPath = persistent;
-        Application.StreamingAssetsPath = Path.Combine(dir, "streaming");
-        Application.InternetReachability = Reachability.ViaLocalArea;
-        PlayerPrefs.Reopen();
-        HotDataContext.ResetPathCaches();
-        HotDataContext.Instance = null;
-        HotDataContext.IsHotUpdate = true;
-        Log.WriteToConsole = false;
-        // Made inside a frame, as the launch makes them, so the screen's and the pipeline's start are timed too. The
-        // launch has run a frame before (it starts compiling ahead, then asks the master address): the engine's own
-        // first frame is not the update's.
-        MainThread.Post(() => LaunchWarmUp.Start());
-        host.StepFrames(1);
-        LevelVersion? pipeline = null;
-        MainThread.Post(() => pipeline = new LevelVersion(server.BaseUrl, new LevelMutual(), 20));
-        var slowest = FramePacer.RunUntil(host, () => pipeline is { keepWaiting: false });
-        Log.WriteToConsole = true;
+        var (pipeline, _, slowest) = PipelineRun.Run(Path.Combine(dir, "persistent" + run++), Path.Combine(dir, "streaming"), server.BaseUrl);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"// slowest main-thread frame while downloading, pipeline run {run}: {slowest.TotalMilliseconds:F2} ms"));
         slowestOfAll = slowest > slowestOfAll ? slowest : slowestOfAll;
-        var written = pipeline!.WriteFileCount;
+        var written = pipeline.WriteFileCount;
         return written == FileCount ? written : throw new InvalidOperationException($"only {written} files written");
     }
 }

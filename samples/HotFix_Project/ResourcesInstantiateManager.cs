@@ -31,4 +31,13 @@ public sealed class ResourcesInstantiateManager : Component
     }
 
     protected override void Awake() => Instance = this;
+
+    // The manager lives with its battle: a closed battle's scene must not stay reachable through it.
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
 }

@@ -24,6 +24,7 @@ public sealed class AssetBundleManager : Component
     private readonly Dictionary<ResourceRequest, Action<EngineObject?>> m_ResourceRequest = [];
     private readonly List<ResourceRequest> tempDelList = [];
     private BundleManifest? m_AssetBundleManifest;
+    private bool manifestUnreadable;
     private Action<int>? asyncLoadUpdate;
     private bool isDone = true;
 
@@ -97,11 +98,18 @@ public sealed class AssetBundleManager : Component
     {
         if (m_AssetBundleManifest is null)
         {
+            // A damaged or missing manifest is read (and logged) once, not again at every load that needs it.
+            if (manifestUnreadable)
+            {
+                return [];
+            }
+
             var bundle = ResourceBundle.LoadFromMemory(LoadByte(ManifestPath), ManifestPath);
             m_AssetBundleManifest = bundle?.LoadAsset<BundleManifest>(ManifestAssetName);
             bundle?.Unload(false);
             if (m_AssetBundleManifest is null)
             {
+                manifestUnreadable = true;
                 return [];
             }
         }

@@ -64,6 +64,9 @@ public sealed class HttpDownLoad
     /// <summary>Md5 the finished file must have (any letter case), or null for no check.</summary>
     public string? ExpectedMd5 { get; set; }
 
+    /// <summary>Most bytes the file may have (0: no bound); a longer announced length ends the download with <see cref="Error"/>.</summary>
+    public long MaxLength { get; set; }
+
     /// <summary>Requests sent (HEAD and GET), for tests.</summary>
     public int RequestCount => Volatile.Read(ref requestCount);
 
@@ -137,6 +140,11 @@ public sealed class HttpDownLoad
             for (var attempt = 1; !isStop; attempt++)
             {
                 Fetch(url, savePath);
+                if (error != null)
+                {
+                    return;
+                }
+
                 if (isStop || ExpectedMd5 == null || Matches(savePath))
                 {
                     break;
@@ -223,6 +231,12 @@ public sealed class HttpDownLoad
             }
         }
 
+        if (MaxLength > 0 && totalLength > MaxLength)
+        {
+            error = $"{url} is {totalLength} bytes, longer than the {MaxLength} allowed";
+            return;
+        }
+
         using var file = new FileStream(savePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read, 1 << 16);
         Interlocked.Exchange(ref curLengthValue, file.Length);
         StartDigest(file);
@@ -289,13 +303,15 @@ public sealed class HttpDownLoad
         file.Position = curLength;
         using var body = response.Content.ReadAsStream(stop.Token);
         Task? hashing = null;
+        byte[] buffer = buffers[0];
+        var filled = 0;
         try
         {
             var ended = false;
             for (var turn = 0; !ended && !isStop && curLength < totalLength; turn ^= 1)
             {
-                var buffer = buffers[turn];
-                var filled = 0;
+                buffer = buffers[turn];
+                filled = 0;
                 while (filled < buffer.Length && !isStop && curLength < totalLength)
                 {
                     var n = body.Read(buffer, filled, (int)Math.Min(Math.Min(ReadBufferSize, buffer.Length - filled), totalLength - curLength));
@@ -313,13 +329,21 @@ public sealed class HttpDownLoad
 
                 // The other buffer is filled next: its piece must be hashed by then, and pieces go in order.
                 hashing?.GetAwaiter().GetResult();
-                var count = filled;
-                hashing = digest is { } d && count > 0 ? Task.Run(() => d.AppendData(buffer, 0, count)) : null;
+                var (piece, count) = (buffer, filled);
+                filled = 0;
+                hashing = digest is { } d && count > 0 ? Task.Run(() => d.AppendData(piece, 0, count)) : null;
             }
         }
         finally
         {
             hashing?.GetAwaiter().GetResult();
+
+            // A body that broke off mid-piece: the bytes already written are hashed too, so the md5 covers exactly
+            // the file, and the next range continues it.
+            if (filled > 0)
+            {
+                digest?.AppendData(buffer, 0, filled);
+            }
         }
     }
 

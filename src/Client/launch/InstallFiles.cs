@@ -39,6 +39,15 @@ internal static class InstallFiles
         }
     }
 
+    /// <summary>Writes <paramref name="bytes"/> straight over <paramref name="path"/> (folders created), for files no list names yet.</summary>
+    public static void WriteInPlace(string path, ReadOnlySpan<byte> bytes)
+    {
+        UpdateCrashPoints.Check();
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
+        stream.Write(bytes);
+    }
+
     /// <summary>Writes UTF-8 text without a byte-order mark (lists), flushed to disk unless told otherwise.</summary>
     public static void WriteTextAtomic(string path, string text, bool flushToDisk = true) =>
         WriteAtomic(path, new UTF8Encoding(false).GetBytes(text), flushToDisk);
@@ -58,6 +67,24 @@ internal static class InstallFiles
         {
         }
     });
+
+    /// <summary>Deletes the temporary files that writes killed part-way left under <paramref name="folder"/>; returns how many.</summary>
+    public static int RemoveLeftovers(string folder)
+    {
+        if (!Directory.Exists(folder))
+        {
+            return 0;
+        }
+
+        var removed = 0;
+        foreach (var temp in Directory.EnumerateFiles(folder, "*" + TempSuffix, SearchOption.AllDirectories))
+        {
+            TryDelete(temp);
+            removed++;
+        }
+
+        return removed;
+    }
 
     /// <summary>Deletes a file when it exists.</summary>
     public static void Delete(string path)

@@ -57,6 +57,9 @@ public sealed partial class LevelVersion
         public LevelVersionData levelData;
         public byte[] bytes;
         public int length;
+
+        /// <summary>The entry's place among the downloads, where the installed list names it.</summary>
+        internal int index;
         private bool pooled;
 
         public FileWriteLevelData(LevelVersionData levelData, byte[] bytes)

@@ -11,8 +11,11 @@ namespace Client.Launch;
 
 /// <summary>
 /// The resource update pipeline, waited on by the launch: offered list, installer offer, first-run copy, full
-/// package, comparison, carrier-data question and per-file downloads. The installed list names only files that are
-/// on disk at every step. Routines on the main thread; downloads, the package decoder and the writer on their own threads.
+/// package, comparison, carrier-data question and per-file downloads, told in <see cref="Pipeline"/>. The installed
+/// list names only files that are on disk at every step. Routines on the main thread; the stages that take longer
+/// live in types of their own (<see cref="FirstRunCopy"/>, <see cref="PackageStep"/>, <see cref="VersionCheck"/>,
+/// <see cref="DownloadWindow"/> with <see cref="FileWriters"/>), and the list being assembled in
+/// <see cref="InstalledListBuilder"/>, which one stage writes at a time.
 /// </summary>
 public sealed partial class LevelVersion : CustomWait
 {
@@ -20,26 +23,24 @@ public sealed partial class LevelVersion : CustomWait
     public const string PrefAppVersionMd5 = "appversion_md5";
     public const string PrefApkMd5 = "apk_md5";
 
-    /// <summary>Offered files fetched at once by the download loop; results arrive once a frame, so the window sets the pace.</summary>
-    internal const int FetchWindow = 512;
-
-    /// <summary>Listed size (KB) the download loop holds in flight at most, so large files do not pile up in memory.</summary>
-    internal const int FetchWindowKb = 32 * 1024;
-
-    private const int MaxDigestMismatches = 3;
+    /// <summary>Listed size (KB) stored since the last save of the installed list above which it is saved again.</summary>
+    public const int sizeSaveVerFile = InstalledListBuilder.SaveEveryKb;
 
     public float downSizeLimitTips = 20;
     public Dictionary<string, LevelVersionData> localVerDataDic = new(StringComparer.Ordinal);
     public List<LevelVersionData> downVerDataList = [];
-    public StringBuilder levelVersionXML = new();
     public string netVersion = "";
     public string webUrl;
     public ILevelMutual mutual;
     public LevelVersionBehaviour behaviour;
     public Dictionary<string, LevelVersionData> netVerDataDic = new(StringComparer.Ordinal);
 
+    private readonly InstalledListBuilder list;
     private readonly List<HttpDownLoad> downloads = [];
     private readonly List<Task> background = [];
+    private PackageStep? package;
+    private FileWriters? writers;
+    private Task? prepared;
     private bool m_keepWaiting = true;
     private bool firstRun;
 
@@ -54,6 +55,7 @@ public sealed partial class LevelVersion : CustomWait
         this.webUrl = PlatfromHotUpdateAddress(webUrl ?? "");
         this.mutual = mutual;
         this.downSizeLimitTips = downSizeLimitTips;
+        list = new InstalledListBuilder(InstalledListPath, Track, why => (writers ?? throw new InvalidOperationException(why)).Fail(why));
         var host = new SceneObject("LevelVersionBehaviour");
         behaviour = host.AddComponent<LevelVersionBehaviour>();
         behaviour.StartRoutine(Pipeline());
@@ -64,10 +66,18 @@ public sealed partial class LevelVersion : CustomWait
 
     public override bool KeepWaiting => m_keepWaiting;
 
-    /// <summary>Why the last stage failed, for tests and logs (package, installer, writer); null when none did.</summary>
-    public string? LastError { get; private set; }
+    /// <summary>The installed list being assembled, as it would be saved now (without its end).</summary>
+    public string levelVersionXML => list.Text;
 
-    private static string InstalledListPath => HotDataContext.FileReadPath + HotDataContext.VersionListName;
+    /// <summary>Why the last stage failed, for tests and logs (package, installer, writer); null when none did.</summary>
+    public string? LastError { get; internal set; }
+
+    /// <summary>Files the writer threads have stored.</summary>
+    public int WriteFileCount => writers?.Written ?? 0;
+
+    internal static string InstalledListPath => HotDataContext.FileReadPath + HotDataContext.VersionListName;
+
+    internal static string BuiltInListUrl => FileUrl(HotDataContext.streamingReadPath + "/" + HotDataContext.VersionListName);
 
     /// <summary>The root address joined with "androidRes" ('/' separators); empty stays empty.</summary>
     public static string PlatfromHotUpdateAddress(string resourceAddress)
@@ -94,19 +104,17 @@ public sealed partial class LevelVersion : CustomWait
         return sum;
     }
 
-    /// <summary>Writes the assembled list followed by its end over the installed list, in one replacement.</summary>
-    public void SaveLevelVersion() => SaveLevelVersion(flushToDisk: true);
-
-    /// <summary>The same; unflushed, the list is flushed on the thread pool after its rename, and nothing waits for that.</summary>
-    internal void SaveLevelVersion(bool flushToDisk)
+    /// <summary>Writes the assembled list followed by its end over the installed list, in one replacement; refused while a stage writes it.</summary>
+    public void SaveLevelVersion()
     {
-        Directory.CreateDirectory(HotDataContext.FileReadPath);
-        InstallFiles.WriteTextAtomic(InstalledListPath, levelVersionXML + ListEnd, flushToDisk);
-        if (!flushToDisk)
+        using (list.Open("save"))
         {
-            FlushListLater();
+            list.Save();
         }
     }
+
+    /// <summary>One writer thread's body (the download loop starts them).</summary>
+    public void FileWriteThreading() => (writers ?? throw new InvalidOperationException("the download loop has not started")).Run();
 
     /// <summary>Full path of an entry's stored file, or null (logged) when its name is refused.</summary>
     internal static string? StoredPath(LevelVersionData entry)
@@ -120,36 +128,43 @@ public sealed partial class LevelVersion : CustomWait
         return path;
     }
 
+    internal static string FileUrl(string path) => new Uri(Path.GetFullPath(path)).AbsoluteUri;
+
+    internal static string UrlPath(string realName) => realName.TrimStart('/', '\\');
+
+    internal static void SavePrefs()
+    {
+        UpdateCrashPoints.Check();
+        PlayerPrefs.Save();
+    }
+
     /// <summary>Waits for the pipeline's background threads to end (tests); false when one still runs.</summary>
     internal bool JoinBackground(TimeSpan timeout)
     {
         var until = DateTime.UtcNow + timeout;
+        TimeSpan Remaining()
+        {
+            var left = until - DateTime.UtcNow;
+            return left > TimeSpan.Zero ? left : TimeSpan.Zero;
+        }
+
         foreach (var download in downloads)
         {
-            if (!download.Join(Remaining(until)))
+            if (!download.Join(Remaining()))
             {
                 return false;
             }
         }
 
         // The writers are started by the work that prepares for them.
-        if (prepared != null && !Ended(prepared, until))
+        if (prepared != null && !Ended(prepared, Remaining()))
         {
             return false;
         }
 
-        Thread[] writers;
-        lock (writerThreads)
+        if (writers != null && !writers.Join(Remaining))
         {
-            writers = [.. writerThreads];
-        }
-
-        foreach (var writer in writers)
-        {
-            if (!writer.Join(Remaining(until)))
-            {
-                return false;
-            }
+            return false;
         }
 
         Task[] tasks;
@@ -160,20 +175,21 @@ public sealed partial class LevelVersion : CustomWait
 
         foreach (var task in tasks)
         {
-            if (!Ended(task, until))
+            if (!Ended(task, Remaining()))
             {
                 return false;
             }
         }
 
-        return decoderThread?.Join(Remaining(until)) ?? true;
+        return package?.Decoding?.thread?.Join(Remaining()) ?? true;
     }
 
-    private void FlushListLater()
+    /// <summary>Keeps a background task (a flush) for <see cref="JoinBackground"/>.</summary>
+    internal void Track(Task task)
     {
         lock (background)
         {
-            background.Add(InstallFiles.FlushLater(InstalledListPath));
+            background.Add(task);
         }
     }
 
@@ -181,14 +197,10 @@ public sealed partial class LevelVersion : CustomWait
     /// Runs list and disk work on the thread pool while the frames go on (a list of many thousand entries would take
     /// frames of the main thread); its exception, a kill too, reaches the routine that waits.
     /// </summary>
-    private IEnumerator OffMainThread(Action work)
+    internal IEnumerator OffMainThread(Action work)
     {
         var task = Task.Run(work);
-        lock (background)
-        {
-            background.Add(task);
-        }
-
+        Track(task);
         while (!task.IsCompleted)
         {
             yield return null;
@@ -197,26 +209,44 @@ public sealed partial class LevelVersion : CustomWait
         task.GetAwaiter().GetResult();
     }
 
+    /// <summary>Starts a large download whose stop the host's destruction calls.</summary>
+    internal HttpDownLoad StartDownload(string url, string path, string? md5, long maxLength = 0)
+    {
+        var download = new HttpDownLoad { ExpectedMd5 = md5, MaxLength = maxLength };
+        downloads.Add(download);
+        behaviour.onDestroy += download.Close;
+        download.DownLoad(url, path);
+        return download;
+    }
+
+    /// <summary>Progress and speed of one large download, once a frame until it ends.</summary>
+    internal IEnumerator ReportDownload(HttpDownLoad download)
+    {
+        float elapsed = 0f;
+        float mark = 1f;
+        long lastMarkLength = 0;
+        yield return null;
+        while (!download.isDone && download.Error == null)
+        {
+            elapsed += Engine.Timing.Time.DeltaTime;
+            var byteSize = -1;
+            if (elapsed >= mark)
+            {
+                var now = download.curLength;
+                byteSize = (int)Math.Min(int.MaxValue, now - lastMarkLength);
+                lastMarkLength = now;
+                mark += 1f;
+            }
+
+            mutual.OnDownResProgress(download.curLength, download.totalLength, byteSize);
+            yield return null;
+        }
+
+        mutual.OnDownResProgress(download.curLength, download.totalLength, -1);
+    }
+
     /// <summary>A failed task (a kill too) has ended as well; the routine that waited for it saw the failure.</summary>
-    private static bool Ended(Task task, DateTime until) => ((IAsyncResult)task).AsyncWaitHandle.WaitOne(Remaining(until));
-
-    private static TimeSpan Remaining(DateTime until)
-    {
-        var left = until - DateTime.UtcNow;
-        return left > TimeSpan.Zero ? left : TimeSpan.Zero;
-    }
-
-    private static void SavePrefs()
-    {
-        UpdateCrashPoints.Check();
-        PlayerPrefs.Save();
-    }
-
-    private static string FileUrl(string path) => new Uri(Path.GetFullPath(path)).AbsoluteUri;
-
-    private static string BuiltInListUrl => FileUrl(HotDataContext.streamingReadPath + "/" + HotDataContext.VersionListName);
-
-    private static string UrlPath(string realName) => realName.TrimStart('/', '\\');
+    private static bool Ended(Task task, TimeSpan timeout) => ((IAsyncResult)task).AsyncWaitHandle.WaitOne(timeout);
 
     private void Complete()
     {
@@ -235,9 +265,21 @@ public sealed partial class LevelVersion : CustomWait
         }
 
         // With no installed list (a first run) the built-in one is read while the offered one is fetched, so the
-        // copy needs no frame of its own to wait for it.
+        // copy needs no frame of its own to wait for it; so are the temporaries of writes killed part-way removed.
         using var builtIn = File.Exists(InstalledListPath) ? null : new ListFetch(BuiltInListUrl);
+        var leftovers = Task.Run(() => InstallFiles.RemoveLeftovers(HotDataContext.FileReadPath));
+        Track(leftovers);
         yield return DownLevelVersionXml();
+        while (!leftovers.IsCompleted)
+        {
+            yield return null;
+        }
+
+        if (leftovers.GetAwaiter().GetResult() is var removed and > 0)
+        {
+            Log.Info($"removed {removed} temporary files of writes broken off");
+        }
+
         var stopHere = false;
         yield return CheckPackageUpdate(() => stopHere = true);
         UpdateCrashPoints.CheckAlive();
@@ -250,7 +292,7 @@ public sealed partial class LevelVersion : CustomWait
         firstRun = !File.Exists(InstalledListPath);
         if (firstRun)
         {
-            yield return OnStreamingCopyToPersistent(builtIn);
+            yield return new FirstRunCopy(this).OnStreamingCopyToPersistent(builtIn);
             UpdateCrashPoints.CheckAlive();
         }
 
@@ -260,18 +302,20 @@ public sealed partial class LevelVersion : CustomWait
             yield break;
         }
 
+        var check = new VersionCheck(this, list);
         if (localVerDataDic.Count == 0 && File.Exists(InstalledListPath))
         {
-            yield return OffMainThread(LoadLocalVersionXml);
+            yield return OffMainThread(check.LoadLocalVersionXml);
         }
 
         if (firstRun || PlayerPrefs.GetInt(PrefAppVersion, 0) == 0)
         {
-            yield return DownDeCompressionPackage();
+            package = new PackageStep(this, list);
+            yield return package.Run();
             UpdateCrashPoints.CheckAlive();
         }
 
-        yield return OffMainThread(CheckVersion);
+        yield return OffMainThread(check.CheckVersion);
         if (downVerDataList.Count == 0)
         {
             Complete();
@@ -315,14 +359,14 @@ public sealed partial class LevelVersion : CustomWait
         }
 
         var url = webUrl + "/" + HotDataContext.VersionListName;
-        using var list = new ListFetch(url);
-        yield return list.Request;
-        var error = list.Request.Error;
+        using var offered = new ListFetch(url);
+        yield return offered.Request;
+        var error = offered.Request.Error;
         if (error == null)
         {
             try
             {
-                netVerDataDic = list.Read();
+                netVerDataDic = offered.Read();
                 error = netVerDataDic.TryGetValue(AppVersionName, out var app) ? null : "the offered list has no appversion entry";
                 netVersion = app?.version ?? "";
             }
@@ -406,10 +450,7 @@ public sealed partial class LevelVersion : CustomWait
 
         PlayerPrefs.SetString(PrefApkMd5, md5);
         SavePrefs();
-        var download = new HttpDownLoad { ExpectedMd5 = md5 };
-        downloads.Add(download);
-        behaviour.onDestroy += download.Close;
-        download.DownLoad(url, apkPath);
+        var download = StartDownload(url, apkPath, md5);
         yield return ReportDownload(download);
         if (download.Error != null)
         {
@@ -421,145 +462,84 @@ public sealed partial class LevelVersion : CustomWait
         mutual.OnApkDownloadFinish(apkPath);
     }
 
-    /// <summary>Progress and speed of one large download, once a frame until it ends.</summary>
-    private IEnumerator ReportDownload(HttpDownLoad download)
+    /// <summary>
+    /// The download loop: the list of kept entries is saved and the replaced files deleted (off the main thread, the
+    /// writers wait for it), then the window fetches in list order while the writers store, and the loop ends once
+    /// they have saved the list.
+    /// </summary>
+    private IEnumerator DownUpdateVersion()
     {
-        float elapsed = 0f;
-        float mark = 1f;
-        long lastMarkLength = 0;
-        yield return null;
-        while (!download.isDone && download.Error == null)
+        var n = downVerDataList.Count;
+        using var hold = list.Open("download");
+        list.BeginDownloads(downVerDataList);
+        var fileWriters = new FileWriters(list, n);
+        writers = fileWriters;
+
+        // Starting threads can hold the main thread up for long when the machine is busy: they start on the pool too.
+        prepared = Task.Run(() =>
         {
-            elapsed += Engine.Timing.Time.DeltaTime;
-            var byteSize = -1;
-            if (elapsed >= mark)
+            var before = Task.Run(PrepareForWrites);
+            fileWriters.Start(before);
+            before.GetAwaiter().GetResult();
+        });
+
+        var window = new DownloadWindow(this, downVerDataList, fileWriters);
+        for (var step = window.Take(); step != DownloadWindow.Step.AllTaken; step = window.Take())
+        {
+            if (step == DownloadWindow.Step.Stopped)
             {
-                var now = download.curLength;
-                byteSize = (int)Math.Min(int.MaxValue, now - lastMarkLength);
-                lastMarkLength = now;
-                mark += 1f;
+                // Every file before the stop is stored, the list saved, then the loop ends.
+                fileWriters.Stop();
+                while (!fileWriters.Ended)
+                {
+                    yield return new WaitForSeconds(0.1f);
+                }
+
+                EndWrites(fileWriters);
+                yield break;
             }
 
-            mutual.OnDownResProgress(download.curLength, download.totalLength, byteSize);
+            if (step == DownloadWindow.Step.RetryLater)
+            {
+                yield return new WaitForSeconds(0.2f);
+                window.Retry();
+            }
+            else
+            {
+                yield return null;
+            }
+        }
+
+        while (!fileWriters.Ended)
+        {
             yield return null;
         }
 
-        mutual.OnDownResProgress(download.curLength, download.totalLength, -1);
+        EndWrites(fileWriters);
+        mutual.OnUpdateProgress(n, n);
     }
 
-    private IEnumerator OnStreamingCopyToPersistent(ListFetch? builtIn)
+    /// <summary>The list without the entries being replaced is saved, then their old files are deleted.</summary>
+    private void PrepareForWrites()
     {
-        InstallFiles.DeleteTree(HotDataContext.FileReadPath.TrimEnd('/'));
-        using var list = builtIn ?? new ListFetch(BuiltInListUrl);
-        if (!list.Request.IsDone)
-        {
-            yield return list.Request;
-        }
-
-        if (list.Request.Error != null)
-        {
-            Log.Error(list.Request.Url);
-            Log.Error("the built-in version list does not exist: " + list.Request.Error);
-            yield break;
-        }
-
         Directory.CreateDirectory(HotDataContext.FileReadPath);
-        var listBytes = list.Request.Bytes;
-        try
+        list.Save();
+        foreach (var entry in downVerDataList)
         {
-            localVerDataDic = list.Read();
-        }
-        catch (VersionListException e)
-        {
-            Log.Error("the built-in version list is unreadable: " + e.Message);
-            yield break;
-        }
-
-        var total = localVerDataDic.Count;
-        var count = 0;
-        foreach (var entry in localVerDataDic.Values)
-        {
-            if (entry.name == AppVersionName)
+            if (localVerDataDic.TryGetValue(entry.name, out var installed) && StoredPath(installed) is { } old)
             {
-                count++;
-                continue;
+                InstallFiles.Delete(old);
             }
-
-            mutual.OnInitFileProgressUpdate(count, total);
-            using var file = WebRequest.Get(FileUrl(HotDataContext.streamingReadPath + "/" + UrlPath(entry.RealName))).Send();
-            yield return file;
-            count++;
-            if (file.Error == null && StoredPath(entry) is { } path)
-            {
-                InstallFiles.WriteAtomic(path, file.Bytes);
-            }
-
-            mutual.OnInitFileProgressUpdate(count, total);
-        }
-
-        // The list goes last: until it is there, the next start copies again. Flushed off the main thread.
-        InstallFiles.WriteAtomic(InstalledListPath, listBytes);
-        FlushListLater();
-        Log.Info("所有文件拷贝完成!!!!");
-    }
-
-    private void LoadLocalVersionXml()
-    {
-        if (localVerDataDic.Count > 0 || !File.Exists(InstalledListPath))
-        {
-            return;
-        }
-
-        try
-        {
-            localVerDataDic = XmlToVerDictionary(File.ReadAllText(InstalledListPath).TrimStart());
-        }
-        catch (Exception e) when (e is VersionListException or IOException or UnauthorizedAccessException)
-        {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, "错误:{0}!   {1}LevelVersion.xml", e.Message, HotDataContext.FileReadPath));
-            localVerDataDic = new Dictionary<string, LevelVersionData>(StringComparer.Ordinal);
         }
     }
 
-    /// <summary>A version list fetched and read on the thread that fetched it: a list of many thousand entries would take frames of the main thread.</summary>
-    private sealed class ListFetch : IDisposable
+    private void EndWrites(FileWriters fileWriters)
     {
-        private Dictionary<string, LevelVersionData>? parsed;
-        private VersionListException? unreadable;
-
-        public ListFetch(string url)
+        BodyPool.Trim();
+        if (fileWriters.Error != null)
         {
-            Request = WebRequest.Get(url);
-            Request.Arrived = (bytes, count) =>
-            {
-                try
-                {
-                    parsed = XmlToVerDictionary(Encoding.UTF8.GetString(bytes, 0, count).TrimStart());
-                }
-                catch (VersionListException e)
-                {
-                    unreadable = e;
-                }
-
-                // The body stays with the request (the copy writes it as it came).
-                return false;
-            };
-            Request.Send();
+            LastError = fileWriters.Error;
+            mutual.TipsBox(ErrorCode.DownloadFailed, fileWriters.Error);
         }
-
-        public WebRequest Request { get; }
-
-        /// <summary>The list, once the request is done without error; throws <see cref="VersionListException"/> when it is unreadable.</summary>
-        public Dictionary<string, LevelVersionData> Read()
-        {
-            if (unreadable != null)
-            {
-                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(unreadable);
-            }
-
-            return parsed ?? XmlToVerDictionary(Request.Text.TrimStart());
-        }
-
-        public void Dispose() => Request.Dispose();
     }
 }

@@ -20,6 +20,9 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
     /// <summary>Error text of a cancelled request.</summary>
     public const string AbortedError = "Request aborted";
 
+    /// <summary>Error text of an answer longer than <see cref="MaxBodyBytes"/>.</summary>
+    public const string BodyTooLongError = "Body longer than allowed";
+
     /// <summary>Connections kept to one server at most; further requests wait for a free one (many small downloads).</summary>
     public const int MaxConnectionsPerServer = 64;
 
@@ -68,6 +71,21 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
 
     /// <summary>The HTTP status code (200/404 for "file://" reads); 0 when no answer came.</summary>
     public int StatusCode { get; private set; }
+
+    /// <summary>
+    /// Set before <see cref="Send"/>: a HEAD asks first whether the file is there, and the GET follows at once unless
+    /// it answers 404 (any other answer, or none, counts as present, so a network failure still gets the fetch).
+    /// </summary>
+    public bool CheckExistsFirst { get; set; }
+
+    /// <summary>
+    /// Set before <see cref="Send"/>: the most body bytes the answer may have (0: no bound). A longer answer fails with
+    /// <see cref="BodyTooLongError"/>, unread when its length is announced and cut off as soon as it is not.
+    /// </summary>
+    public long MaxBodyBytes { get; set; }
+
+    /// <summary>True when the check of <see cref="CheckExistsFirst"/> was answered 404; no GET was sent then.</summary>
+    public bool Missing { get; private set; }
 
     /// <summary>The response body (also for an error status); empty before completion.</summary>
     public byte[] Bytes { get; private set; } = [];
@@ -153,6 +171,44 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
         return this;
     }
 
+    /// <summary>
+    /// Main thread only. A "file://" read (without <see cref="Arrived"/>) is made within the call, so the request is
+    /// done when it returns and a routine copying built-in files needs no frame per file; any other request is sent
+    /// as by <see cref="Send"/>.
+    /// </summary>
+    public WebRequest SendNow()
+    {
+        if (IsStarted || body != null || Arrived != null || !Uri.TryCreate(Url, UriKind.Absolute, out var uri) || !uri.IsFile)
+        {
+            return Send();
+        }
+
+        IsStarted = true;
+        Outcome outcome;
+        var path = uri.LocalPath;
+        try
+        {
+            if (File.Exists(path))
+            {
+                var content = File.ReadAllBytes(path);
+                Interlocked.Exchange(ref expected, content.Length);
+                Interlocked.Exchange(ref received, content.Length);
+                outcome = new Outcome(null, 200, content, null);
+            }
+            else
+            {
+                outcome = new Outcome("Cannot open file: " + path, 404, [], null);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            outcome = new Outcome(e.Message, 0, [], null);
+        }
+
+        Publish(outcome);
+        return this;
+    }
+
     /// <summary>Stops the request: it is done at once with <see cref="AbortedError"/>; a later answer is dropped.</summary>
     public void Cancel()
     {
@@ -233,6 +289,11 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
 
     private async Task<Outcome> SendHttpAsync(CancellationToken token)
     {
+        if (CheckExistsFirst && body == null && !await ExistsAsync(token).ConfigureAwait(false))
+        {
+            return new Outcome("404 Not Found", 404, [], null) { Missing = true };
+        }
+
         using var message = new HttpRequestMessage(body == null ? HttpMethod.Get : HttpMethod.Post, Url);
         if (body != null)
         {
@@ -264,10 +325,29 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
         var length = response.Content.Headers.ContentLength ?? -1;
         Interlocked.Exchange(ref expected, length);
         var code = (int)response.StatusCode;
+        if (MaxBodyBytes > 0 && length > MaxBodyBytes)
+        {
+            return new Outcome(BodyTooLongError, code, [], answerHeaders);
+        }
+
         var error = response.IsSuccessStatusCode ? null : $"{code} {response.ReasonPhrase ?? ((HttpStatusCode)code).ToString()}";
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         var (answer, count, pooled) = await ReadAllAsync(stream, length, Arrived != null, token).ConfigureAwait(false);
         return pooled ? new Outcome(error, code, [], answerHeaders) { Pooled = answer, Count = count } : new Outcome(error, code, answer, answerHeaders);
+    }
+
+    private async Task<bool> ExistsAsync(CancellationToken token)
+    {
+        try
+        {
+            using var head = new HttpRequestMessage(HttpMethod.Head, Url);
+            using var response = await Client.SendAsync(head, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            return response.StatusCode != HttpStatusCode.NotFound;
+        }
+        catch (HttpRequestException)
+        {
+            return true;
+        }
     }
 
     /// <summary>
@@ -340,6 +420,11 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
             int n;
             while ((n = await stream.ReadAsync(buffer, token).ConfigureAwait(false)) > 0)
             {
+                if (MaxBodyBytes > 0 && into.Length + n > MaxBodyBytes)
+                {
+                    throw new IOException(BodyTooLongError);
+                }
+
                 into.Write(buffer, 0, n);
                 Interlocked.Add(ref received, n);
             }
@@ -359,6 +444,7 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
 
         Error = outcome.Error;
         StatusCode = outcome.StatusCode;
+        Missing = outcome.Missing;
         Bytes = outcome.Bytes;
         text = null;
         if (outcome.Headers != null)
@@ -403,5 +489,7 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
         public byte[]? Pooled { get; init; }
 
         public int Count { get; init; }
+
+        public bool Missing { get; init; }
     }
 }

@@ -156,5 +156,6 @@ public sealed class HpSetterTests : IDisposable
     }
 
     private static List<string> Fallen() =>
-        ((System.Collections.IEnumerable)ScriptRuntimeManager.Invoke("FightControlPanel", [new("fallen", InvokeType.Field)])!).Cast<string>().ToList();
+        ((System.Collections.IEnumerable)ScriptRuntimeManager.Invoke("FightControlPanel", [new("fallen", InvokeType.Field)])!)
+            .Cast<System.Runtime.CompilerServices.ITuple>().Select(t => t[0] + ":" + t[1]).ToList();
 }

@@ -69,10 +69,7 @@ public sealed class SideTotalsAndSlotsTests : IDisposable
                     break;
                 case "hit":
                     var (unit, slot) = Unit(p[1]);
-                    if (!model.TrySetHpByRecordedSlot(true, unit, float.Parse(p[2]), ref slot[0]))
-                    {
-                        model.SetHp(true, unit, float.Parse(p[2]), ref slot[0]);
-                    }
+                    model.SetHp(true, unit, float.Parse(p[2]), ref slot[0]);
 
                     model.SetHp(true, unit, float.Parse(p[2]));
                     break;

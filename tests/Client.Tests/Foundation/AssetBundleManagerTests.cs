@@ -44,6 +44,21 @@ public sealed class AssetBundleManagerTests : IDisposable
         Assert.Equal(["mid.ab", "assets.resources.hotupdate.side_0.ab", "leaf.ab"], Manager.GetRelyListAtAbName("root.ab"));
     }
 
+    [Fact]
+    public void DamagedManifestIsLoggedOnceHoweverOftenItIsNeeded()
+    {
+        InstallGraph();
+        File.WriteAllBytes(HotDataContext.FileReadPath + AssetBundleManager.ManifestPath, [1, 2, 3, 4]);
+        Log.ClearCaptured();
+
+        for (var i = 0; i < 32; i++)
+        {
+            Assert.Empty(Manager.GetRelyListAtAbName("root.ab"));
+        }
+
+        Assert.Single(Log.Captured, e => e.Level == LogLevel.Error && e.Message.Contains(AssetBundleManager.ManifestPath, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("assets.resources.hotupdate.ui.icon_0.ab", "Assetbundles/Resources/assets.resources.hotupdate.ui.icon_0.ab")]
     [InlineData("assets.scenes.battle_scene.ab", "Assetbundles/Scenes/assets.scenes.battle_scene.ab")]

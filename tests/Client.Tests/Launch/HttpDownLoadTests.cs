@@ -55,6 +55,31 @@ public sealed class HttpDownLoadTests : IAsyncLifetime
         Assert.True(server.BytesSent < (2 * LargeSize) - (60L << 20), "resumed downloads fetch only the rest");
     }
 
+    [Theory]
+    [InlineData(1, 21)]
+    [InlineData(2, 22)]
+    [InlineData(3, 23)]
+    public void BodyCutMidReadIsResumedAndAcceptedOnItsFirstCopy(int drops, int seed)
+    {
+        var source = Generate("cut.bin", 3 << 20, seed);
+        var target = Path.Combine(root, "client", "cut.bin");
+
+        // Cut inside a hash piece, where the bytes already written must still reach the md5.
+        server.Switches.BreakAfterBytes = new Random(seed).Next(1000, 900_000);
+        server.Switches.ResetCount = drops;
+        var download = new HttpDownLoad { ExpectedMd5 = FileDigest.Md5Hex(source) };
+        download.DownLoad(server.BaseUrl + "/cut.bin", target);
+        WaitFor(() => download.isDone || download.Error != null);
+
+        Assert.Null(download.Error);
+        Assert.True(download.isDone);
+        Assert.Equal(File.ReadAllBytes(source), File.ReadAllBytes(target));
+
+        // One HEAD, then one GET per piece of body: nothing fetched a second time.
+        Assert.Equal(2 + drops, download.RequestCount);
+        Assert.Equal(1 + drops, server.GetCount);
+    }
+
     [Fact]
     public void ServerIgnoringRangesRewritesFromTheStart()
     {

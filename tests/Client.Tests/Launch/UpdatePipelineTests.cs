@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Text;
+using Client.Foundation;
 using Client.Launch;
 using Engine.Core;
 using Engine.Storage;
@@ -46,6 +49,42 @@ public sealed class UpdatePipelineTests
         world.AssertUpToDate();
     }
 
+    /// <summary>Built-in files are copied many to a frame, each with its progress, the list last.</summary>
+    [Fact]
+    public async Task FirstRunCopiesManyFilesAFrameWithProgressForEach()
+    {
+        await using var world = await UpdateWorld.CreateAsync();
+        const int files = 300;
+        for (var i = 0; i < files; i++)
+        {
+            world.Site.Ship($"Data/d{i % 7}/f{i:D3}.txt", world.Site.Bytes(200 + i));
+        }
+
+        world.Site.Write(servePackage: false);
+        File.Delete(Path.Combine(world.Site.ServedRes, "LevelVersion.xml"));
+        world.StartClient();
+        var mutual = new RecordingMutual();
+
+        // Frames from the first file's progress to the last file's.
+        var pipeline = world.StartPipeline(mutual);
+        var frames = 0;
+        world.SettleUntil(() =>
+        {
+            var started = mutual.Calls.Exists(c => c.StartsWith("init ", StringComparison.Ordinal));
+            if (started && !mutual.Calls.Contains($"init {files + 1}/{files + 1}"))
+            {
+                frames++;
+            }
+
+            return !pipeline.keepWaiting;
+        });
+
+        Assert.InRange(frames, 0, files / 10);
+        var progress = mutual.Calls.Where(c => c.StartsWith("init ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(Enumerable.Range(1, files).SelectMany(k => new[] { $"init {k}/{files + 1}", $"init {k + 1}/{files + 1}" }), progress);
+        Assert.Equal(files + 1, world.AssertConsistent().Count);
+    }
+
     [Fact]
     public async Task AnEmptyFileIsStoredAndListedLikeAnyOther()
     {
@@ -63,6 +102,82 @@ public sealed class UpdatePipelineTests
         world.AssertUpToDate();
         Assert.Empty(mutual.Tips);
         Assert.Equal(2, pipeline.WriteFileCount);
+    }
+
+    /// <summary>
+    /// Writers slowed at random finish in any order; the list is still head, kept entries, then downloads, each in
+    /// the offered order, the same bytes every run, and every checkpoint on the way names downloads in that order.
+    /// </summary>
+    [Fact]
+    public async Task InstalledListHasOneOrderWhateverWriterFinishesFirst()
+    {
+        await using var world = await UpdateWorld.CreateAsync(seed: 5);
+        var site = world.Site;
+        var order = new List<string>();
+        for (var i = 0; i < 60; i++)
+        {
+            var name = $"Data/f{59 - i:D2}.bin";
+            var bytes = site.Bytes(8_000 + (i * 997 % 40_000));
+            if (i % 9 == 4)
+            {
+                site.Ship(name, bytes, md5Name: i % 7 == 0);
+            }
+
+            site.Offer(name, bytes, md5Name: i % 7 == 0);
+            order.Add(name);
+        }
+
+        site.Write(servePackage: false);
+        var kept = order.Where((_, i) => i % 9 == 4).ToList();
+        var expected = new StringBuilder();
+        LevelVersion.AddLevelVersion(expected, new LevelVersionData { name = LevelVersion.AppVersionName, version = site.Version });
+        foreach (var name in kept.Concat(order.Except(kept)))
+        {
+            LevelVersion.AddLevelVersion(expected, site.Offered.Single(o => o.Entry.name == name).Entry);
+        }
+
+        var random = new Random(17);
+        var seen = new ConcurrentQueue<string>();
+        FileWriters.BeforeStore = () =>
+        {
+            int wait;
+            lock (random)
+            {
+                wait = random.Next(4);
+            }
+
+            Thread.Sleep(wait);
+            if (File.Exists(world.InstalledList))
+            {
+                seen.Enqueue(File.ReadAllText(world.InstalledList));
+            }
+        };
+        try
+        {
+            for (var run = 0; run < 4; run++)
+            {
+                world.Host?.Dispose();
+                if (Directory.Exists(Path.Combine(world.Root, "persistent")))
+                {
+                    Directory.Delete(Path.Combine(world.Root, "persistent"), recursive: true);
+                }
+
+                world.StartClient();
+                var pipeline = world.StartPipeline(new RecordingMutual());
+                world.StepUntil(() => !pipeline.keepWaiting);
+                Assert.Equal(expected + LevelVersion.ListEnd, File.ReadAllText(world.InstalledList));
+            }
+        }
+        finally
+        {
+            FileWriters.BeforeStore = null;
+        }
+
+        foreach (var text in seen)
+        {
+            var names = LevelVersion.XmlToVerDictionary(text).Keys.Where(n => !kept.Contains(n) && n != LevelVersion.AppVersionName).ToList();
+            Assert.Equal(names.OrderBy(order.IndexOf), names);
+        }
     }
 
     [Fact]
@@ -85,6 +200,30 @@ public sealed class UpdatePipelineTests
         var list = world.AssertConsistent();
         Assert.True(list.ContainsKey("a.txt"));
         Assert.False(list.ContainsKey("c.txt"));
+    }
+
+    /// <summary>Each file is checked before it is fetched; one the check finds missing is never fetched and ends the loop with the box.</summary>
+    [Fact]
+    public async Task EveryDownloadIsCheckedBeforeItIsFetched()
+    {
+        await using var world = await UpdateWorld.CreateAsync();
+        var site = world.Site;
+        site.Offer("a.txt", site.Bytes(10));
+        site.Offer("missing.txt", site.Bytes(10));
+        site.Write(servePackage: false);
+        File.Delete(Path.Combine(site.ServedRes, "missing.txt"));
+        world.StartClient();
+        var mutual = new RecordingMutual();
+
+        var pipeline = world.StartPipeline(mutual);
+        world.StepUntil(() => !pipeline.keepWaiting);
+
+        Assert.Equal([(LevelVersion.ErrorCode.DownloadFailed, "404 NotFound  missing.txt")], mutual.Tips);
+        Assert.Equal(2, world.Server.HeadCount);
+
+        // The offered list and a.txt.
+        Assert.Equal(2, world.Server.GetCount);
+        Assert.Equal(["a.txt"], world.AssertConsistent().Keys.Where(k => k != LevelVersion.AppVersionName));
     }
 
     [Theory]

@@ -92,16 +92,30 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(WebRequest.AbortedError, request.Error);
     }
 
-    [Fact]
-    public void FileUrlsReadLocalFiles()
+    /// <summary>Sent now, a file read is done when the call returns, with no frame in between.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void FileUrlsReadLocalFiles(bool now)
     {
         var folder = Directory.CreateTempSubdirectory("webreq");
         try
         {
             var path = Path.Combine(folder.FullName, "a file.txt");
             File.WriteAllText(path, "local bytes");
-            var found = WebRequest.Get(new Uri(path).AbsoluteUri).Send();
-            var missing = WebRequest.Get(new Uri(Path.Combine(folder.FullName, "none.txt")).AbsoluteUri).Send();
+            var found = WebRequest.Get(new Uri(path).AbsoluteUri);
+            var missing = WebRequest.Get(new Uri(Path.Combine(folder.FullName, "none.txt")).AbsoluteUri);
+            if (now)
+            {
+                found.SendNow();
+                missing.SendNow();
+                Assert.True(found.IsDone && missing.IsDone);
+            }
+            else
+            {
+                found.Send();
+                missing.Send();
+            }
 
             StepUntilDone(found);
             StepUntilDone(missing);

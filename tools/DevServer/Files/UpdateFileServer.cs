@@ -21,6 +21,7 @@ public sealed class UpdateFileServer : IAsyncDisposable
     private long bytesSent;
     private int getCount;
     private int rangedGetCount;
+    private int headCount;
 
     private UpdateFileServer(LoopbackWebHost host, string root, FileServerSwitches switches)
     {
@@ -44,6 +45,9 @@ public sealed class UpdateFileServer : IAsyncDisposable
 
     /// <summary>GET requests with a Range header received so far.</summary>
     public int RangedGetCount => Volatile.Read(ref rangedGetCount);
+
+    /// <summary>HEAD requests answered, found or not.</summary>
+    public int HeadCount => Volatile.Read(ref headCount);
 
     /// <summary>Starts on 127.0.0.1; port 0 picks a free one (tests).</summary>
     public static Task<UpdateFileServer> StartAsync(string rootFolder, int port = 0, FileServerSwitches? switches = null) =>
@@ -122,6 +126,11 @@ public sealed class UpdateFileServer : IAsyncDisposable
         {
             response.StatusCode = StatusCodes.Status405MethodNotAllowed;
             return;
+        }
+
+        if (isHead)
+        {
+            Interlocked.Increment(ref headCount);
         }
 
         if (Switches.DelayMilliseconds > 0)
