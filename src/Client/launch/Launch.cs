@@ -269,6 +269,23 @@ public sealed class Launch : Component
             yield break;
         }
 
+        var publisherKey = Config().publisherKey;
+        if (string.IsNullOrWhiteSpace(publisherKey))
+        {
+            Log.Warning(ScriptPublisher.UnsignedWarning);
+        }
+        else
+        {
+            using var signature = new HotWWW(ScriptRuntimeManager.dllPath + ScriptPublisher.SignatureSuffix);
+            yield return signature;
+            if (ScriptPublisher.Verify(www.bytes ?? [], string.IsNullOrEmpty(signature.error) ? signature.bytes : null, publisherKey) is { } refused)
+            {
+                Log.Error(refused);
+                done(false);
+                yield break;
+            }
+        }
+
         try
         {
             ScriptRuntimeManager.InstanceAppDomain(www.bytes, null);
