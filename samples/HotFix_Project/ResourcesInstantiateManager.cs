@@ -24,7 +24,7 @@ public sealed class ResourcesInstantiateManager : Component
         if (model.GetComponent<HeroControl>() is { } hero)
         {
             hero.solider_Meta_Info = LayoutProfiles.ForHero();
-            UnitAnimationRig.Attach(hero, UnitClipLibrary.Hero(isLeft), heroId);
+            UnitAnimationRig.Attach(hero, UnitClipLibrary.Hero(isLeft, heroId), heroId);
         }
 
         return model;

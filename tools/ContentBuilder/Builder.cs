@@ -51,9 +51,11 @@ internal sealed class Builder
         var tablesRoot = manifest.Tables == null ? null : ContentPath.Resolve(source, manifest.Tables, "tables");
         var tables = tablesRoot == null ? [] : ListFiles(tablesRoot);
         var script = scriptPath is null ? null : File.ReadAllBytes(scriptPath);
+        var art = manifest.Art?.Sources().ToList() ?? [];
         using var signing = signKeyPath is null || script is null ? null : ScriptSigner.LoadOrCreate(signKeyPath);
         signer = signing;
         var stamp = ComputeStamp(manifestBytes, copyRoot, copied, tree, updateOutput, script) + ComputeStamp([], tablesRoot, tables, null, null, null)
+            + ComputeStamp([], source, art.Where(a => File.Exists(ContentPath.Resolve(source, a, "art"))).ToList(), null, null, null)
             + GlyphStamp(manifest) + (signing is null ? "" : ":" + signing.PublicKeyText);
         var stampPath = Path.Combine(output, StampName);
         var previous = ReadStamp(stampPath);
@@ -100,6 +102,8 @@ internal sealed class Builder
             Add(files, Relative(glyphs.Path, ".png"), png);
             Add(files, Relative(glyphs.Path + GlyphAtlasBuilder.MetricsSuffix, ".json"), metrics);
         }
+
+        manifest.Art?.Build(source, (relative, bytes) => Add(files, relative, bytes));
 
         var servedTree = tree is null || updateOutput is null ? null : BuildServedTree(files, tree, script);
         if (tree is not null)

@@ -10,7 +10,7 @@ namespace Client.Battle.Presentation;
 
 /// <summary>
 /// Builds the battle of a set-up record into the running scene, the one way every battle is made: the grid, the
-/// data hub, the script's instantiation manager and the driver under one root object "Battle" (destroying it ends
+/// field's pictures (<see cref="BattleFieldView"/>), the data hub, the script's instantiation manager and the driver under one root object "Battle" (destroying it ends
 /// the scene); the driver spawns the ships and both sides' armies from their templates; each unit then gets its
 /// clip player, animation driver and layout profile; and a fresh level flow waits in its ready state for
 /// "StartFight". Each build begins the battle's session (its generators seeded here, once) and <see cref="Close"/>
@@ -69,6 +69,8 @@ public static class BattleSceneBuilder
             Dress(unit);
         }
 
+        BattleFieldView.Add(root, driver);
+
         var flow = new CurLevelStateManagerV2();
         session.Flow = flow;
         flow.EnterDefaultState();
@@ -96,23 +98,6 @@ public static class BattleSceneBuilder
         }
 
         BattleSession.Current.End();
-    }
-
-    /// <summary>
-    /// Where a camera of <paramref name="aspect"/> (width / height) looks to show every living unit with a margin:
-    /// the centre and the orthographic size; none without units.
-    /// </summary>
-    public static (Vector2 Centre, float Size)? Framing(ArmyManager driver, float aspect)
-    {
-        ArgumentNullException.ThrowIfNull(driver);
-        if (!driver.UnitBounds(out var min, out var max))
-        {
-            return null;
-        }
-
-        var half = ((max - min) / 2f) + new Vector2(5f, 4f);
-        var size = MathF.Max(8f, MathF.Max(half.Y, half.X / MathF.Max(aspect, 0.1f)));
-        return (((min + max) / 2f) + new Vector2(0f, 1f), size);
     }
 
     private static T Child<T>(Transform root, string name)
@@ -156,7 +141,7 @@ public static class BattleSceneBuilder
 
         if (unit.animatorMgr?.Player is null)
         {
-            UnitAnimationRig.Attach(unit, hero ? UnitClipLibrary.Hero(left) : UnitClipLibrary.Troop(ai == AIType.YuanCheng, left));
+            UnitAnimationRig.Attach(unit, hero ? UnitClipLibrary.Hero(left) : UnitClipLibrary.Troop(ai == AIType.YuanCheng, left, unit.fightData?.bingzhongId ?? 0));
         }
 
         unit.isFacingRight = left;
