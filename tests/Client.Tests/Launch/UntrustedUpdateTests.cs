@@ -137,18 +137,17 @@ public sealed class UntrustedUpdateTests
 
         world.StartClient();
         var mutual = new RecordingMutual();
-
-        // Garbage left by earlier tests would count as this update's memory.
-        GC.Collect();
+        // What earlier tests left on the heap is not the download's: the bound is on the growth from here.
+        var baseline = GC.GetTotalMemory(forceFullCollection: true);
         var pipeline = world.StartPipeline(mutual);
         long peak = 0;
         world.StepUntil(() =>
         {
-            peak = Math.Max(peak, GC.GetTotalMemory(false));
+            peak = Math.Max(peak, GC.GetTotalMemory(false) - baseline);
             return !pipeline.keepWaiting;
         });
 
-        Assert.InRange(peak, 0, 150L << 20);
+        Assert.InRange(peak, long.MinValue, 150L << 20);
         Assert.Equal(LevelVersion.ErrorCode.DownloadFailed, Assert.Single(mutual.Tips).Code);
         Assert.DoesNotContain("Data/small.bin", world.AssertConsistent().Keys);
     }
@@ -168,16 +167,16 @@ public sealed class UntrustedUpdateTests
 
         world.StartClient();
         var mutual = new RecordingMutual();
-        GC.Collect();
+        var baseline = GC.GetTotalMemory(forceFullCollection: true);
         var pipeline = world.StartPipeline(mutual);
         long peak = 0;
         world.StepUntil(() =>
         {
-            peak = Math.Max(peak, GC.GetTotalMemory(false));
+            peak = Math.Max(peak, GC.GetTotalMemory(false) - baseline);
             return !pipeline.keepWaiting || mutual.Tips.Count > 0;
         });
 
-        Assert.InRange(peak, 0, 150L << 20);
+        Assert.InRange(peak, long.MinValue, 150L << 20);
         Assert.Equal(LevelVersion.ErrorCode.HotResAddressLose, Assert.Single(mutual.Tips).Code);
         Assert.DoesNotContain("Data/a.bin", world.AssertConsistent().Keys);
     }
