@@ -138,16 +138,7 @@ public sealed class UntrustedUpdateTests
         world.StartClient();
         var mutual = new RecordingMutual();
         // What earlier tests left on the heap is not the download's: the bound is on the growth from here.
-        var baseline = GC.GetTotalMemory(forceFullCollection: true);
-        var pipeline = world.StartPipeline(mutual);
-        long peak = 0;
-        world.StepUntil(() =>
-        {
-            peak = Math.Max(peak, GC.GetTotalMemory(false) - baseline);
-            return !pipeline.keepWaiting;
-        });
-
-        Assert.InRange(peak, long.MinValue, 150L << 20);
+        Assert.InRange(RunMeasuringHeap(world, mutual, p => !p.keepWaiting), long.MinValue, 150L << 20);
         Assert.Equal(LevelVersion.ErrorCode.DownloadFailed, Assert.Single(mutual.Tips).Code);
         Assert.DoesNotContain("Data/small.bin", world.AssertConsistent().Keys);
     }
@@ -167,16 +158,7 @@ public sealed class UntrustedUpdateTests
 
         world.StartClient();
         var mutual = new RecordingMutual();
-        var baseline = GC.GetTotalMemory(forceFullCollection: true);
-        var pipeline = world.StartPipeline(mutual);
-        long peak = 0;
-        world.StepUntil(() =>
-        {
-            peak = Math.Max(peak, GC.GetTotalMemory(false) - baseline);
-            return !pipeline.keepWaiting || mutual.Tips.Count > 0;
-        });
-
-        Assert.InRange(peak, long.MinValue, 150L << 20);
+        Assert.InRange(RunMeasuringHeap(world, mutual, p => !p.keepWaiting || mutual.Tips.Count > 0), long.MinValue, 150L << 20);
         Assert.Equal(LevelVersion.ErrorCode.HotResAddressLose, Assert.Single(mutual.Tips).Code);
         Assert.DoesNotContain("Data/a.bin", world.AssertConsistent().Keys);
     }
@@ -221,5 +203,20 @@ public sealed class UntrustedUpdateTests
         Assert.Contains("longer than", pipeline.LastError, StringComparison.Ordinal);
         Assert.Equal(0, world.Server.RangedGetCount);
         world.AssertUpToDate();
+    }
+
+    /// <summary>Runs an update until <paramref name="done"/>; returns how far the managed heap grew over what earlier tests left.</summary>
+    private static long RunMeasuringHeap(UpdateWorld world, RecordingMutual mutual, Func<LevelVersion, bool> done)
+    {
+        var baseline = GC.GetTotalMemory(forceFullCollection: true);
+        var pipeline = world.StartPipeline(mutual);
+        long peak = 0;
+        world.StepUntil(() =>
+        {
+            peak = Math.Max(peak, GC.GetTotalMemory(false) - baseline);
+            return done(pipeline);
+        });
+
+        return peak;
     }
 }
