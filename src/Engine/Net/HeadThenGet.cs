@@ -15,6 +15,9 @@ internal sealed class HeadThenGet
 {
     private const int HeadBufferSize = 8192;
 
+    private static readonly byte[] HeadEnd = "\r\n\r\n"u8.ToArray();
+    private static readonly byte[] LineEnd = "\r\n"u8.ToArray();
+
     private static readonly ConcurrentDictionary<string, Pool> Pools = new(StringComparer.Ordinal);
 
     private HeadThenGet()
@@ -180,33 +183,14 @@ internal sealed class HeadThenGet
         /// <summary>Reads one answer's status line and headers; null when the connection ended before its first byte.</summary>
         public async Task<Head?> ReadHeadAsync(CancellationToken token)
         {
-            int endOfHead;
-            while ((endOfHead = buffer.AsSpan(start, end - start).IndexOf("\r\n\r\n"u8)) < 0)
+            var endOfHead = await FindAsync(HeadEnd, "an answer's headers", token).ConfigureAwait(false);
+            if (endOfHead < 0)
             {
-                if (start > 0)
-                {
-                    buffer.AsSpan(start, end - start).CopyTo(buffer);
-                    end -= start;
-                    start = 0;
-                }
-
-                if (end == buffer.Length)
-                {
-                    throw new HttpRequestException("answer headers longer than " + HeadBufferSize + " bytes");
-                }
-
-                var n = await Stream.ReadAsync(buffer.AsMemory(end), token).ConfigureAwait(false);
-                if (n == 0)
-                {
-                    return end == 0 ? null : throw new IOException("the connection ended inside an answer's headers");
-                }
-
-                end += n;
-                AnyRead = true;
+                return null;
             }
 
             var text = Encoding.ASCII.GetString(buffer, start, endOfHead);
-            start += endOfHead + 4;
+            start += endOfHead + HeadEnd.Length;
             return Parse(text);
         }
 
@@ -387,29 +371,49 @@ internal sealed class HeadThenGet
 
         private async Task<string> ReadLineAsync(CancellationToken token)
         {
-            int lineEnd;
-            while ((lineEnd = buffer.AsSpan(start, end - start).IndexOf("\r\n"u8)) < 0)
+            var lineEnd = await FindAsync(LineEnd, "a chunked body", token).ConfigureAwait(false);
+            if (lineEnd < 0)
             {
-                buffer.AsSpan(start, end - start).CopyTo(buffer);
-                end -= start;
-                start = 0;
+                throw new IOException("the connection ended inside a chunked body");
+            }
+
+            var line = Encoding.ASCII.GetString(buffer, start, lineEnd);
+            start += lineEnd + LineEnd.Length;
+            return line;
+        }
+
+        /// <summary>
+        /// Reads until <paramref name="mark"/> is buffered; returns its offset from the unread start, or -1 when the
+        /// connection ended with nothing buffered (inside <paramref name="what"/> it is an error).
+        /// </summary>
+        private async Task<int> FindAsync(byte[] mark, string what, CancellationToken token)
+        {
+            int found;
+            while ((found = buffer.AsSpan(start, end - start).IndexOf(mark)) < 0)
+            {
+                if (start > 0)
+                {
+                    buffer.AsSpan(start, end - start).CopyTo(buffer);
+                    end -= start;
+                    start = 0;
+                }
+
                 if (end == buffer.Length)
                 {
-                    throw new HttpRequestException("a chunk line longer than " + HeadBufferSize + " bytes");
+                    throw new HttpRequestException(what + " longer than " + HeadBufferSize + " bytes");
                 }
 
                 var n = await Stream.ReadAsync(buffer.AsMemory(end), token).ConfigureAwait(false);
                 if (n == 0)
                 {
-                    throw new IOException("the connection ended inside a chunked body");
+                    return end == start ? -1 : throw new IOException("the connection ended inside " + what);
                 }
 
                 end += n;
+                AnyRead = true;
             }
 
-            var line = Encoding.ASCII.GetString(buffer, start, lineEnd);
-            start += lineEnd + 2;
-            return line;
+            return found;
         }
     }
 }

@@ -22,7 +22,7 @@ public sealed class KeptAliveHttpServer : IDisposable
     public KeptAliveHttpServer()
     {
         listener.Start();
-        _ = Task.Run(AcceptLoopAsync);
+        _ = Task.Run(() => LoopbackAccept.RunAsync(listener, client => ServeAsync(client, Interlocked.Increment(ref connections)), stop.Token));
     }
 
     /// <summary>How a page's body is framed.</summary>
@@ -61,25 +61,6 @@ public sealed class KeptAliveHttpServer : IDisposable
         stop.Cancel();
         listener.Stop();
         stop.Dispose();
-    }
-
-    private async Task AcceptLoopAsync()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stop.Token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-
-            var id = Interlocked.Increment(ref connections);
-            _ = Task.Run(() => ServeAsync(client, id));
-        }
     }
 
     private async Task ServeAsync(TcpClient client, int id)
