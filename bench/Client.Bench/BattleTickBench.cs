@@ -12,23 +12,42 @@ using Engine.Messaging;
 namespace Client.Bench;
 
 /// <summary>
-/// A headless battle of 300 units (three armies a side, a hero and 49 soldiers each) played at 30 frames a second
-/// by the sample script's level states, from "StartFight" to the level end. Each frame (engine step plus the level
-/// tick) is timed and its allocation counted; printed beside real time and the 33 ms frame budget, with the
-/// slowest ticks and what ran in them.
-/// Goals: at least 150x faster than real time; worst tick under 2 ms; 0 bytes per tick in steady state.
+/// A headless battle of 300 units by default (three armies a side, each a hero and its share of the soldiers)
+/// played at 30 frames a second by the sample script's level states, from "StartFight" to the level end. Each frame
+/// (engine step plus the level tick) is timed and its allocation and compiling counted; printed beside real time and
+/// the 33 ms frame budget, with the slowest ticks and what ran in them. Arguments: [seed] [--units N].
+/// Goals: 0 bytes and no compiling in every steady tick at any size; 300 units at least 150x real time; 1,000 units
+/// at least 100x real time with the worst tick under 4 ms.
 /// </summary>
 internal static class BattleTickBench
 {
     private const float FrameBudgetMs = 1000f / 30f;
-    private const int Soldiers = 49;
+    private const int ArmiesASide = 3;
     // Allocation counts from the fourth second on: by then every list and pool of the battle has grown to its size.
     private const int SteadyAfterFrames = 90;
     private const int SlowestShown = 5;
 
     public static void Run(string[] args)
     {
-        var seed = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 1;
+        var seed = 1;
+        var size = 300;
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--units" && i + 1 < args.Length)
+            {
+                size = int.Parse(args[++i], CultureInfo.InvariantCulture);
+            }
+            else
+            {
+                seed = int.Parse(args[i], CultureInfo.InvariantCulture);
+            }
+        }
+
+        if (size < 2 * ArmiesASide)
+        {
+            throw new ArgumentOutOfRangeException(nameof(args), "--units needs at least one hero per army: " + (2 * ArmiesASide).ToString(CultureInfo.InvariantCulture));
+        }
+
         var loading = Stopwatch.StartNew();
         Log.WriteToConsole = false;
         using var host = HeadlessHost.Start();
@@ -44,8 +63,8 @@ internal static class BattleTickBench
         ScriptRuntimeManager.Invoke("com.tamvero.battlemodule.CurLevelManager", [new("Begin", InvokeType.Method)]);
         var setup = new GlobalShareFightData();
         setup.InitFightData(ScriptRuntimeManager.Invoke("HotFix_Project.Battle.SampleBattle", [new("Record", InvokeType.Property)])!);
-        Widen(setup.leftHeros, setup.leftSoliders);
-        Widen(setup.rightHeros, setup.rightSoliders);
+        Widen(setup.leftHeros, setup.leftSoliders, (size + 1) / 2);
+        Widen(setup.rightHeros, setup.rightSoliders, size / 2);
         var driver = BattleSceneBuilder.Build(setup, seed);
         var units = driver.normalList.Count;
         var flow = CurLevelStateManagerV2.Instance!;
@@ -60,6 +79,7 @@ internal static class BattleTickBench
         var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         loading.Stop();
         var clock = new Stopwatch();
+        var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
         while (frames < ticks.Length && !Ended())
         {
@@ -88,16 +108,19 @@ internal static class BattleTickBench
         }
 
         wall.Stop();
+        var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
         var all = ticks.AsSpan(0, frames).ToArray();
         var times = all.Select(t => t.Ms).Order().ToArray();
         var steady = all.Skip(SteadyAfterFrames).Select(t => t.Bytes).Order().ToArray();
         var simulated = frames / 30.0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle of {units} units, seed {seed}: {frames} frames = {simulated:0.0} s of battle in {wall.Elapsed.TotalSeconds:0.000} s; loaded in {loading.Elapsed.TotalMilliseconds:0} ms (tables, script, battle, code)"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  speed        {simulated / wall.Elapsed.TotalSeconds,10:0.0} x real time   (goal >= 150 x)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  speed        {simulated / wall.Elapsed.TotalSeconds,10:0.0} x real time   (goal >= {(units >= 1000 ? 100 : 150)} x)"));
+        // On a busy machine the wall clock counts the time others ran; the process's processor time does not.
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  by cpu time  {simulated / cpu.TotalSeconds,10:0.0} x real time   ({cpu.TotalSeconds:0.000} s of processor time, all threads)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame budget {FrameBudgetMs,10:0.000} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  median tick  {times[times.Length / 2],10:0.000} ms   (every tick from the first)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  p99 tick     {times[(int)(times.Length * 0.99)],10:0.000} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  worst tick   {times[^1],10:0.000} ms   (goal < 2 ms)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  worst tick   {times[^1],10:0.000} ms   (goal < {(units >= 1000 ? 4 : 2)} ms)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  collections  gen0 {GC.CollectionCount(0) - gcBefore.Item1}, gen1 {GC.CollectionCount(1) - gcBefore.Item2}, gen2 {GC.CollectionCount(2) - gcBefore.Item3}; ticks over 2 ms {all.Count(t => t.Ms > 2.0)}"));
 
@@ -113,23 +136,45 @@ internal static class BattleTickBench
             }
         }
 
+        foreach (var t in all.Skip(SteadyAfterFrames).Where(t => t.Bytes > 0).OrderByDescending(t => t.Bytes).Take(SlowestShown))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  heavy tick   frame {t.Frame,5}: {t.Bytes} bytes, {t.Ms:0.000} ms"));
+        }
+
         foreach (var (type, count) in sampler?.Top(12) ?? [])
         {
             Console.WriteLine("  allocation samples " + count + " " + type);
         }
 
+        var late = all.Skip(SteadyAfterFrames).Where(t => t.Compiled > 0).ToArray();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  bytes/tick   median {steady[steady.Length / 2]}, mean {steady.Average():0}, ticks with 0 bytes {steady.Count(b => b == 0)}/{steady.Length} after the first {SteadyAfterFrames} frames, {all.Take(SteadyAfterFrames).Sum(t => t.Bytes)} bytes in those   (goal 0)"));
+            $"  compiled     {late.Sum(t => t.Compiled)} methods in {late.Length} ticks after the first {SteadyAfterFrames} frames, {all.Take(SteadyAfterFrames).Sum(t => t.Compiled)} in those   (goal 0)"));
+        foreach (var t in late)
+        {
+            foreach (var method in compiled?.Between(t.From, t.To) ?? [])
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"               frame {t.Frame,5}: {method.Method} (thread {method.Thread})"));
+            }
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  bytes/tick   median {steady[steady.Length / 2]}, mean {steady.Average():0}, worst {steady[^1]}, ticks with 0 bytes {steady.Count(b => b == 0)}/{steady.Length} after the first {SteadyAfterFrames} frames, {all.Take(SteadyAfterFrames).Sum(t => t.Bytes)} bytes in those   (goal 0)"));
     }
 
     private static bool Ended() => (int)ScriptRuntimeManager.Invoke("HotFix_Project.Battle.Level.EndLevelState", [new("Entered", InvokeType.Property)])! > 0;
 
-    private static void Widen(Dictionary<int, HeroData> heroes, Dictionary<int, List<FightData>> soldiers)
+    // The side's units as heroes and soldiers, the soldiers shared out over its armies (the first ones one more).
+    private static void Widen(Dictionary<int, HeroData> heroes, Dictionary<int, List<FightData>> soldiers, int units)
     {
+        var left = units - heroes.Count;
+        var armies = heroes.Count;
         foreach (var (index, hero) in heroes)
         {
-            var squad = new List<FightData>(Soldiers);
-            for (var i = 0; i < Soldiers; i++)
+            var count = (left + armies - 1) / armies;
+            left -= count;
+            armies--;
+            var squad = new List<FightData>(count);
+            for (var i = 0; i < count; i++)
             {
                 squad.Add(new FightData(i, hero));
             }

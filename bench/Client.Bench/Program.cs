@@ -21,6 +21,13 @@ internal static class Program
             return;
         }
 
+        // "window": full window frames (drawing included) of a 300-unit battle against the 33 ms budget; run under Xvfb.
+        if (args is ["window", ..])
+        {
+            WindowFrameBench.Run(args[1..]);
+            return;
+        }
+
         // "content": the content build, fresh and unchanged, against its 10 s goal (not a BenchmarkDotNet run).
         if (args is ["content", ..])
         {

@@ -1,3 +1,5 @@
+using System.Runtime.Loader;
+
 namespace Client.Bench;
 
 /// <summary>The sample script assembly copied beside the benchmarks (found from the runner's own folder upwards).</summary>
@@ -15,5 +17,20 @@ internal static class SampleScript
         }
 
         throw new FileNotFoundException("DLL/HotFix_Project" + extension + " is not beside the benchmarks; build bench/Client.Bench first.");
+    }
+
+    /// <summary>The reference load: the bytes straight into a collectible context and their types listed, no checks, no set-up.</summary>
+    public static int PlainLoad(byte[] dll)
+    {
+        var context = new AssemblyLoadContext("reference", isCollectible: true);
+        try
+        {
+            using var stream = new MemoryStream(dll, writable: false);
+            return context.LoadFromStream(stream).GetTypes().Length;
+        }
+        finally
+        {
+            context.Unload();
+        }
     }
 }

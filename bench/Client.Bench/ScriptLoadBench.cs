@@ -1,4 +1,3 @@
-using System.Runtime.Loader;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Client.Foundation;
@@ -32,19 +31,7 @@ public class ScriptLoadBench
     public void Cleanup() => ScriptRuntimeManager.appdomain = null;
 
     [Benchmark(Baseline = true)]
-    public int PlainCollectibleLoad()
-    {
-        var context = new AssemblyLoadContext("reference", isCollectible: true);
-        try
-        {
-            using var stream = new MemoryStream(dll, writable: false);
-            return context.LoadFromStream(stream).GetTypes().Length;
-        }
-        finally
-        {
-            context.Unload();
-        }
-    }
+    public int PlainCollectibleLoad() => SampleScript.PlainLoad(dll);
 
     [Benchmark]
     public int LoadAndBootstrap()

@@ -26,12 +26,13 @@ public sealed class FirstScreen
 
     public static FirstScreen Show(bool withStart = false)
     {
-        var root = new SceneObject("FirstScreen");
-        Line(root, "ScriptTitle", Title, new Vector3(0f, 1.6f, 0f), 0.8f, new Color(1f, 0.9f, 0.4f));
-        Line(root, "ScriptMessage", Message, new Vector3(0f, 0.8f, 0f), 0.4f, Color.White);
-        Line(root, "ScriptEdition", "edition: " + ScriptEdition.Name, new Vector3(0f, -0.4f, 0f), 0.3f, new Color(0.6f, 1f, 0.7f));
-        var status = Line(root, "ScriptStatus", string.Empty, new Vector3(0f, 0.2f, 0f), 0.3f, new Color(0.7f, 0.85f, 1f));
-        var start = withStart ? ScreenWidgets.Button(root, StartButtonName, "Start battle", new Vector3(0f, -0.8f, 0f)) : null;
+        var root = ScreenWidgets.Root("FirstScreen");
+        ScreenWidgets.Backdrop(root, new Vector3(0f, 0.3f, 0f));
+        Line(root, "ScriptTitle", Title, new Vector3(0f, 1.9f, 0f), 0.8f, new Color(1f, 0.9f, 0.4f));
+        Line(root, "ScriptMessage", Message, new Vector3(0f, 1.1f, 0f), 0.4f, Color.White);
+        Line(root, "ScriptEdition", "edition: " + ScriptEdition.Name, new Vector3(0f, 0.45f, 0f), 0.3f, new Color(0.6f, 1f, 0.7f));
+        var status = Line(root, "ScriptStatus", string.Empty, new Vector3(0f, -0.1f, 0f), 0.3f, new Color(0.7f, 0.85f, 1f));
+        var start = withStart ? ScreenWidgets.Button(root, StartButtonName, "Start battle", new Vector3(0f, -1.2f, 0f)) : null;
         return new FirstScreen(root, status, start);
     }
 

@@ -24,11 +24,20 @@ public sealed class ResourcesInstantiateManager : Component
         if (model.GetComponent<HeroControl>() is { } hero)
         {
             hero.solider_Meta_Info = LayoutProfiles.ForHero();
-            UnitAnimationRig.Attach(hero, UnitClipLibrary.Hero(isLeft), heroId);
+            UnitAnimationRig.Attach(hero, UnitClipLibrary.Hero(isLeft, heroId), heroId);
         }
 
         return model;
     }
 
     protected override void Awake() => Instance = this;
+
+    // The manager lives with its battle: a closed battle's scene must not stay reachable through it.
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
 }

@@ -8,8 +8,8 @@ namespace App;
 
 /// <summary>
 /// Reports the launch's phases as they end (the update with its counts, the hand-over to the script), and once the
-/// launch has handed control to the script, fills the table pools and shows the launch picture and sound from the
-/// files the update installed. Once per launch.
+/// launch has handed control to the script, takes the launch scene down, fills the table pools and shows the
+/// picture and sound from the files the update installed (the picture only while no battle is on). Once per launch.
 /// </summary>
 internal sealed class AfterHandOver : Component
 {
@@ -29,9 +29,17 @@ internal sealed class AfterHandOver : Component
             $"Update: edition {update.netVersion}, {update.localVerDataDic.Count} files installed, {update.downVerDataList.Count} downloaded ({LevelVersion.GetNeedDownSize(update.downVerDataList)} KB)");
     }
 
+    private SceneObject? picture;
+
     protected override void Update()
     {
-        if (Done || launch is null)
+        if (Done)
+        {
+            picture?.SetActive(Client.Battle.Model.ArmyManager.Current is null);
+            return;
+        }
+
+        if (launch is null)
         {
             return;
         }
@@ -48,10 +56,11 @@ internal sealed class AfterHandOver : Component
         }
 
         Done = true;
+        LaunchScene.Clear();
         RunReport.Line(string.Create(
             CultureInfo.InvariantCulture,
             $"Script: handed over to {LaunchComponent.GameMainTypeName} ({ScriptRuntimeManager.appdomain?.LoadedTypes.Count ?? 0} script types)"));
         TableStart.Run();
-        InstalledShowcase.Add();
+        picture = InstalledShowcase.Add();
     }
 }

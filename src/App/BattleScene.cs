@@ -14,8 +14,7 @@ namespace App;
 /// <summary>
 /// The sample battle on its own: the script's record built by the battle builder (both sides with their ships,
 /// each army in its formation on the slanted grid), started with "StartFight", ticked through the script's level
-/// flow every frame and traced once a second; the grid is drawn as lines, taken cells as marks, and the camera
-/// frames every unit.
+/// flow every frame and traced once a second; taken cells are marked, and the camera shows the whole field.
 /// </summary>
 internal static class BattleScene
 {
@@ -46,8 +45,7 @@ internal static class BattleScene
             return null;
         }
 
-        BattleGridView.Add();
-        AddCamera(driver);
+        AddCamera();
         var trace = driver.SceneObject.AddComponent<BattleTrace>();
         trace.Output = output;
         Messenger.Broadcast(FixNotiConst.Fight_StartFight);
@@ -72,11 +70,11 @@ internal static class BattleScene
         };
     }
 
-    // The camera frames every unit with a margin.
-    private static void AddCamera(ArmyManager driver)
+    // The camera shows the whole field, as the script's battle screen does.
+    private static void AddCamera()
     {
         var aspect = Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 16f / 9f;
-        var view = BattleSceneBuilder.Framing(driver, aspect) ?? (Vector2.Zero, 8f);
+        var view = BattleFieldView.Framing(aspect);
         var camera = new SceneObject("Main Camera");
         camera.Transform.Position = new Vector3(view.Centre.X, view.Centre.Y, -10f);
         var cam = camera.AddComponent<Camera>();

@@ -158,12 +158,17 @@ internal sealed class BattleTrace : Component
         }
     }
 
+    private static Sprite? square;
+
+    // A plain white square of one world unit.
+    private static Sprite Square => square ??= Sprite.Create(ProceduralArt.Gradient(4, 4, Color.White, Color.White), 4f);
+
     private static SpriteRenderer Mark(NormalControl unit)
     {
         var obj = new SceneObject(unit.Name + ":cell");
         obj.Transform.LocalScale = new Vector3(1.2f, 1.2f, 1f);
         var mark = obj.AddComponent<SpriteRenderer>();
-        mark.Sprite = BattleGridView.Square;
+        mark.Sprite = Square;
         mark.SortingLayerName = SortingLayers.Environment;
         mark.SortingOrder = 1;
         var side = unit.armyControlV2?.armyData?.sideType ?? SideType.Left;

@@ -16,21 +16,24 @@ internal static class InstalledShowcase
     public const string PicturePath = "Launch/Picture";
     public const string SoundPath = "Launch/Sound";
 
-    public static void Add()
+    /// <summary>Shows both; returns the picture's object, none when it could not be shown.</summary>
+    public static SceneObject? Add()
     {
         try
         {
-            Show();
+            return Show();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Security.Cryptography.CryptographicException)
         {
             // An installed file that cannot be read fails the synchronous load; the scene goes on without it.
             Log.Error("installed launch content could not be read: " + e.Message);
+            return null;
         }
     }
 
-    private static void Show()
+    private static SceneObject? Show()
     {
+        SceneObject? obj = null;
         var picture = HotResources.Load<Sprite>(PicturePath);
         if (picture is null)
         {
@@ -38,9 +41,10 @@ internal static class InstalledShowcase
         }
         else
         {
-            var obj = new SceneObject("InstalledPicture");
-            obj.Transform.Position = new Vector3(0f, 1f, 0f);
-            obj.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1f);
+            // In the top-right corner, clear of the screens' text and buttons at 16:9 and at 4:3.
+            obj = new SceneObject("InstalledPicture");
+            obj.Transform.Position = new Vector3(5.7f, 3.9f, 0f);
+            obj.Transform.LocalScale = new Vector3(0.9f, 0.9f, 1f);
             var renderer = obj.AddComponent<SpriteRenderer>();
             renderer.Sprite = picture;
             renderer.SortingLayerName = SortingLayers.Fx;
@@ -51,7 +55,7 @@ internal static class InstalledShowcase
         if (sound is null)
         {
             Log.Error($"launch sound {SoundPath} is not installed");
-            return;
+            return obj;
         }
 
         var speaker = new SceneObject("InstalledSound");
@@ -59,5 +63,6 @@ internal static class InstalledShowcase
         source.Volume = 0.5f;
         source.Clip = sound;
         source.Play();
+        return obj;
     }
 }

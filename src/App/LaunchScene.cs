@@ -15,6 +15,8 @@ internal static class LaunchScene
     /// <summary>Name of the built-in scene file ("Launch.scene", made by the content build).</summary>
     public const string SceneName = "Launch";
 
+    private static readonly List<SceneObject> Built = [];
+
     /// <summary>
     /// Builds the launch scene from its built-in file (plus the mesh sun, which files cannot hold); without the file
     /// (logged) from code. <paramref name="debugWindow"/> turns on the debug component's switch.
@@ -31,6 +33,30 @@ internal static class LaunchScene
         }
 
         LaunchTexts.Add(debugWindow);
+
+        // Everything but the camera (which the script's screens go on using) and the debug window is the launch's own.
+        Built.Clear();
+        foreach (var root in SceneManager.ActiveScene.GetRootObjects())
+        {
+            if (root.GetComponent<Camera>() is null && root.Name != LaunchTexts.DebugObjectName)
+            {
+                Built.Add(root);
+            }
+        }
+    }
+
+    /// <summary>Takes the launch scene's pictures, texts, sparks and sound down once the script has the screen; the camera stays.</summary>
+    public static void Clear()
+    {
+        foreach (var obj in Built)
+        {
+            if (!EngineObject.IsNone(obj))
+            {
+                EngineObject.Destroy(obj);
+            }
+        }
+
+        Built.Clear();
     }
 
     private static void BuildInCode()

@@ -34,12 +34,14 @@ internal sealed class LaunchStart : IDisposable
     public static LaunchStart Begin(string? masterHost)
     {
         LocalUpdateServices? local = null;
+        string? publisherKey = null;
         if (masterHost == null)
         {
             // Start-up, before the first frame: nothing else waits on the main thread yet.
             local = LocalUpdateServices.StartAsync(UpdateTreeFolder).GetAwaiter().GetResult();
             masterHost = local.MasterHostAndPort;
             RunReport.Line($"Services: master host {local.Master.BaseUrl}/getversion, update files {local.Files.BaseUrl}/ from {UpdateTreeFolder}");
+            publisherKey = LocalPublisherKey();
         }
         else
         {
@@ -49,9 +51,18 @@ internal sealed class LaunchStart : IDisposable
         var go = new SceneObject(LaunchObjectName);
         var config = go.AddComponent<GameMainConfig>();
         config.ip = masterHost;
+        config.publisherKey = publisherKey;
         var launch = go.AddComponent<LaunchComponent>();
         go.AddComponent<AfterHandOver>().launch = launch;
         return new LaunchStart(launch, local);
+    }
+
+    // The content build signs the script it puts in the local tree with the checkout's key and leaves the public half
+    // beside the tree, so the local run checks what its own server sends.
+    private static string? LocalPublisherKey()
+    {
+        var path = Path.Combine(UpdateTreeFolder, "publisher.key");
+        return File.Exists(path) ? File.ReadAllText(path).Trim() : null;
     }
 
     public void Dispose()

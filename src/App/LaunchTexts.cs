@@ -15,6 +15,7 @@ internal static class LaunchTexts
 {
     public const string TablePath = LanguageMgr.BuiltInTablePath;
     public const string DebugTemplatePath = "Fix/DebugManager";
+    public const string DebugObjectName = "DebugManager";
     public const string TitleKey = "launch_Title";
     public const string CheckingKey = "launch_Checking";
     public const string DebugReadyKey = "launch_DebugReady";
@@ -37,7 +38,7 @@ internal static class LaunchTexts
         if (Resources.Load<SceneObject>(DebugTemplatePath) is { } debugTemplate)
         {
             var debug = EngineObject.Instantiate(debugTemplate);
-            debug.Name = "DebugManager";
+            debug.Name = DebugObjectName;
 
             // The template leaves the switch off, so the debug buttons do not sit on every screen.
             if (debugWindow && debug.GetComponent<DebugManager>() is { } manager)

@@ -72,7 +72,7 @@ public sealed class AppRunTests : IDisposable
 
     // No display at all; an X display with no server behind it (a failed window start-up would end the
     // process, so it must be caught first); Wayland without X11. Each says so in its first line and runs
-    // headless; 30 frames end on the update screen, before the hand-over.
+    // headless; 30 frames end long before any result (whether the update is done by then depends on the machine).
     [Theory]
     [InlineData(null, null)]
     [InlineData(":9876", null)]
@@ -88,7 +88,7 @@ public sealed class AppRunTests : IDisposable
         string first = run.Output.Split('\n')[0];
         Assert.Contains("running headless instead", first, StringComparison.Ordinal);
         Assert.Contains("xvfb-run", first, StringComparison.Ordinal);
-        Assert.DoesNotContain("Script: handed over", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Result:", run.Output, StringComparison.Ordinal);
         AssertNotFlat(shot);
     }
 

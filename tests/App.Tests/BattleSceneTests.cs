@@ -29,11 +29,14 @@ public sealed class BattleSceneTests : IDisposable
         Assert.Single(last.Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]).Distinct());
         Assert.All(last, l => Assert.Contains(" gameOver", l, StringComparison.Ordinal));
 
-        // When all six armies fight: the grid lines, one body per unit in the Army layer (a hero's figure draws its
-        // parts from one origin; heroes add their head bars), and a mark under each unit that strikes from its cell.
+        // When all six armies fight: the field and both ships, the grid lines, one body per unit in the Army layer
+        // (a hero's figure draws its parts from one origin; heroes add their head bars), and a mark under each unit
+        // that strikes from its cell.
+        Assert.Single(drawn, d => d.ObjectName == "Battlefield");
+        Assert.Equal(2, drawn.Count(d => d.ObjectName == "ShipPicture"));
         Assert.Contains(drawn, d => d.Kind == DrawKind.Mesh && d.LayerName == SortingLayers.Environment);
         Assert.Equal(40, drawn.Where(d => d.Kind == DrawKind.Sprite && d.LayerName == SortingLayers.Army && d.ObjectName == "renderer").Select(d => d.Origin).Distinct().Count());
-        Assert.Equal(striking, drawn.Count(d => d.Kind == DrawKind.Sprite && d.LayerName == SortingLayers.Environment));
+        Assert.Equal(striking, drawn.Count(d => d.Kind == DrawKind.Sprite && d.LayerName == SortingLayers.Environment && d.ObjectName.EndsWith(":cell", StringComparison.Ordinal)));
         Assert.True(striking > 10, striking + " units strike");
     }
 

@@ -23,6 +23,13 @@ public sealed class InstalledShowcaseTests
         // Both came out of installed bundles, not the built-in files.
         Assert.Null(Resources.PathOf(picture.Sprite));
         Assert.Contains(ResourceBundle.Loaded, b => b.Source.StartsWith(run.DataFolder, StringComparison.Ordinal));
+
+        // The launch scene's own pictures, sparks, title and chime left with the hand-over; its camera stays.
+        Assert.NotNull(Camera.Main);
+        foreach (var name in new[] { "Sky", "Sun", "Ground", "Unit", "Sparks", "Title", "LaunchTitle", "Speaker" })
+        {
+            Assert.Null(SceneObject.Find(name));
+        }
     }
 
     [Fact]

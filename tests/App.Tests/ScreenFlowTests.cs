@@ -12,16 +12,21 @@ public sealed class ScreenFlowTests : IDisposable
 {
     public void Dispose() => ScriptRuntimeManager.appdomain = null;
 
-    [Fact]
-    public void StartPlaysTheBattleToItsResultBackReturnsToTheTitleAndStartPlaysAgain()
+    // At 16:9 and at 4:3; the title and the result keep their text and buttons on screen and uncovered.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 720)]
+    public void StartPlaysTheBattleToItsResultBackReturnsToTheTitleAndStartPlaysAgain(int width, int height)
     {
         using var host = HeadlessHost.Start();
-        Screen.SetSize(AppHost.WindowWidth, AppHost.WindowHeight);
+        Screen.SetSize(width, height);
         Log.WriteToConsole = false;
         LaunchScene.Build();
         Assert.True(ScriptStart.Run());
+        LaunchScene.Clear();
         TableStart.Run();
         host.StepFrames(2);
+        AssertTextAndButtonsUncovered(host);
 
         Click(host, "FirstScreen/StartButton");
         host.StepFrames(2);
@@ -40,6 +45,9 @@ public sealed class ScreenFlowTests : IDisposable
         Assert.Null(SceneObject.Find("Battle"));
         Assert.Contains(host.Draws, d => d.Kind == DrawKind.Text && d.What == "Battle over");
         Assert.Contains(host.Draws, d => d.Kind == DrawKind.Text && (d.What ?? "").Contains("win", StringComparison.Ordinal));
+        Assert.Contains(host.Draws, d => d.Kind == DrawKind.Text && (d.What ?? "").StartsWith("Battle time: ", StringComparison.Ordinal));
+        Assert.Contains(host.Draws, d => d.Kind == DrawKind.Text && (d.What ?? "").StartsWith("Survivors: attackers ", StringComparison.Ordinal));
+        AssertTextAndButtonsUncovered(host);
 
         Click(host, "ResultScreen/BackButton");
         host.StepFrames(2);
@@ -53,6 +61,45 @@ public sealed class ScreenFlowTests : IDisposable
         host.StepFrames(30 * 15);
         Assert.Contains(SceneObject.FindObjectsOfType(typeof(NormalControl)), c => ((NormalControl)c).fightData is { } data && data.dqxl < data.hpLimit);
         Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
+    }
+
+    // Every line of text and every button lies inside the screen, and nothing drawn after it (in front) covers it
+    // but its own button face; the panel and the backdrop are behind.
+    private static void AssertTextAndButtonsUncovered(HeadlessHost host)
+    {
+        var camera = Camera.Main!;
+        var draws = host.Draws.AsSpan().ToArray();
+        var world = new Vector2[4];
+        var uv = new Vector2[4];
+        var checkedItems = 0;
+        for (var i = 0; i < draws.Length; i++)
+        {
+            var isButton = draws[i].Kind == DrawKind.Sprite && draws[i].ObjectName.EndsWith("Button", StringComparison.Ordinal);
+            if (draws[i].Kind != DrawKind.Text && !isButton)
+            {
+                continue;
+            }
+
+            checkedItems++;
+            var at = camera.WorldToScreenPoint(draws[i].Position);
+            Assert.True(at.X > 0f && at.X < Screen.Width && at.Y > 0f && at.Y < Screen.Height, $"{draws[i]} is off screen at {at}");
+            for (var j = i + 1; j < draws.Length; j++)
+            {
+                var later = draws[j];
+                if (later.Kind != DrawKind.Sprite || later.ObjectName is "Text" || later.ObjectName.EndsWith("Button", StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
+                QuadGeometry.SpriteCorners(in later, world, uv);
+                var min = Vector2.Min(Vector2.Min(world[0], world[1]), Vector2.Min(world[2], world[3]));
+                var max = Vector2.Max(Vector2.Max(world[0], world[1]), Vector2.Max(world[2], world[3]));
+                var p = new Vector2(draws[i].Position.X, draws[i].Position.Y);
+                Assert.False(p.X > min.X && p.X < max.X && p.Y > min.Y && p.Y < max.Y, $"{later} covers {draws[i]}");
+            }
+        }
+
+        Assert.True(checkedItems >= 4, checkedItems + " texts and buttons");
     }
 
     // One battle root, the sample's 40 units all under it.

@@ -37,12 +37,13 @@ public sealed class TableStartTests : IDisposable
 
         Assert.DoesNotContain("[error]", run.Errors + run.Log, StringComparison.Ordinal);
 
-        // The standard output holds one line per phase, in order, and nothing per frame.
+        // The standard output holds one line per phase, in order, and nothing per frame. The downloads are the newer
+        // single file, the script and its publisher signature.
         string[] phases = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Collection(
             phases,
             l => Assert.StartsWith("Services: master host http://127.0.0.1:", l, StringComparison.Ordinal),
-            l => Assert.Matches(@"^Update: edition 1\.0\.0\.2, \d+ files installed, 2 downloaded \(\d+ KB\)$", l),
+            l => Assert.Matches(@"^Update: edition 1\.0\.0\.2, \d+ files installed, 3 downloaded \(\d+ KB\)$", l),
             l => Assert.StartsWith("Script: handed over to GameMain", l, StringComparison.Ordinal),
             l => Assert.Equal("Tables: 30 of 30 loaded", l));
     }

@@ -10,6 +10,12 @@ namespace ContentBuilder;
 /// </summary>
 internal static class BattleUnitTemplates
 {
+    /// <summary>Scale of a soldier's "graphic" child; its pictures are drawn for it.</summary>
+    public const float SoldierScale = 3.5f;
+
+    /// <summary>Scale of a hero's "graphic" child.</summary>
+    public const float HeroScale = 4f;
+
     private const string Root = "HotUpdate/battle/Model/";
 
     public static void Add(SortedDictionary<string, byte[]> files, BattleUnitsSpec spec, Action<SortedDictionary<string, byte[]>, string, byte[]> add)
@@ -18,17 +24,17 @@ internal static class BattleUnitTemplates
         {
             foreach (var id in ids)
             {
-                add(files, Root + "Solider/" + folder + "/" + Id(id) + ".template", Template(false, spec.SoldierSprite + folder));
+                add(files, Root + "Solider/" + folder + "/" + Id(id) + ".template", Template(false));
             }
         }
 
         foreach (var id in spec.Heroes)
         {
-            add(files, Root + "Hero/" + Id(id) + ".template", Template(true, spec.HeroSprite));
+            add(files, Root + "Hero/" + Id(id) + ".template", Template(true));
         }
     }
 
-    private static byte[] Template(bool hero, string sprite)
+    private static byte[] Template(bool hero)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -56,17 +62,19 @@ internal static class BattleUnitTemplates
             Component(w, hero ? "Client.Battle.Presentation.HeroAnimatorMgr" : "Client.Battle.Presentation.SoliderAnimatorMgr", () => Ref(w, "owner", 4), 3);
             w.WriteEndArray();
             w.WriteStartArray("children");
-            // Pictures of 32 and 48 pixels at 100 pixels a unit, scaled to the lane's cells (about 2.5 units apart).
-            Child(w, "graphic", hero ? 4f : 3.5f, () =>
+            // The frames' pixels per unit allow for this scale, so they show pixel for pixel in the battle view.
+            Child(w, "graphic", hero ? HeroScale : SoldierScale, () =>
             {
-                Child(w, "renderer", 1f, () => Child(w, "beAttackedPos", 1f, null, 0f, 0.2f), 0f, 0f, sprite, 1);
+                // Its frames come from the clip player the unit assembly adds (the built-in unit atlases).
+                Child(w, "renderer", 1f, () => Child(w, "beAttackedPos", 1f, null, 0f, 0.2f), 0f, 0f, null, 1);
                 Child(w, "normalAttack1", 1f, null, 0.3f, 0.1f);
                 Child(w, "skill1", 1f, null, 0f, 0.4f);
             });
-            Child(w, "hpChangeSpawnPos", 1f, null, 0f, 1.6f);
+            // Numbers rise from above the head, and the hero's bar sits over it.
+            Child(w, "hpChangeSpawnPos", 1f, null, 0f, hero ? 7.2f : 4.8f);
             if (hero)
             {
-                Child(w, "topHUD_bg", 4f, () => Child(w, "text", 1f, null, 0f, 0f, null, 3), 0f, 1.3f, "HotUpdate/battle/Images/HeroTopBg", 2);
+                Child(w, "topHUD_bg", 4f, () => Child(w, "text", 1f, null, 0f, 0f, null, 3), 0f, 7f, "HotUpdate/battle/Images/HeroTopBg", 2);
             }
 
             w.WriteEndArray();
@@ -149,15 +157,10 @@ internal static class BattleUnitTemplates
     private static string Id(int id) => id.ToString(CultureInfo.InvariantCulture);
 }
 
-/// <summary>The battle unit templates to write: soldier troop ids per side folder, hero ids, and their pictures.</summary>
+/// <summary>The battle unit templates to write: soldier troop ids per side folder and hero ids.</summary>
 internal sealed class BattleUnitsSpec
 {
     public Dictionary<string, List<int>> Soldiers { get; set; } = [];
 
     public List<int> Heroes { get; set; } = [];
-
-    /// <summary>Picture path prefix of soldiers; the side folder name is appended ("...Blue", "...Red").</summary>
-    public string SoldierSprite { get; set; } = "HotUpdate/battle/Images/Solider";
-
-    public string HeroSprite { get; set; } = "HotUpdate/battle/Images/Hero";
 }

@@ -22,13 +22,18 @@ internal sealed class Builder
     private readonly string output;
     private readonly string? updateOutput;
     private readonly string? scriptPath;
+    private readonly string? signKeyPath;
+    private ScriptSigner? signer;
 
     /// <summary>
     /// With <paramref name="updateOutput"/> the update tree that the file server serves is written there too; with
-    /// <paramref name="scriptPath"/> the script assembly joins both trees as "DLL/HotFix_Project.dll".
+    /// <paramref name="scriptPath"/> the script assembly joins both trees as "DLL/HotFix_Project.dll"; with
+    /// <paramref name="signKeyPath"/> each copy of it comes with its publisher signature, made with that key (made there
+    /// when missing), and the public key is written beside the update tree.
     /// </summary>
-    public Builder(string source, string output, string? updateOutput = null, string? scriptPath = null)
+    public Builder(string source, string output, string? updateOutput = null, string? scriptPath = null, string? signKeyPath = null)
     {
+        this.signKeyPath = signKeyPath is null ? null : Path.GetFullPath(signKeyPath);
         this.source = Path.GetFullPath(source);
         this.output = Path.GetFullPath(output);
         this.updateOutput = updateOutput is null ? null : Path.GetFullPath(updateOutput);
@@ -46,8 +51,12 @@ internal sealed class Builder
         var tablesRoot = manifest.Tables == null ? null : ContentPath.Resolve(source, manifest.Tables, "tables");
         var tables = tablesRoot == null ? [] : ListFiles(tablesRoot);
         var script = scriptPath is null ? null : File.ReadAllBytes(scriptPath);
+        var art = manifest.Art?.Sources().ToList() ?? [];
+        using var signing = signKeyPath is null || script is null ? null : ScriptSigner.LoadOrCreate(signKeyPath);
+        signer = signing;
         var stamp = ComputeStamp(manifestBytes, copyRoot, copied, tree, updateOutput, script) + ComputeStamp([], tablesRoot, tables, null, null, null)
-            + GlyphStamp(manifest);
+            + ComputeStamp([], source, art.Where(a => File.Exists(ContentPath.Resolve(source, a, "art"))).ToList(), null, null, null)
+            + GlyphStamp(manifest) + (signing is null ? "" : ":" + signing.PublicKeyText);
         var stampPath = Path.Combine(output, StampName);
         var previous = ReadStamp(stampPath);
         if (!force && previous.Hash == stamp && previous.Files.TrueForAll(f => File.Exists(Path.Combine(output, f)))
@@ -94,6 +103,8 @@ internal sealed class Builder
             Add(files, Relative(glyphs.Path + GlyphAtlasBuilder.MetricsSuffix, ".json"), metrics);
         }
 
+        manifest.Art?.Build(source, (relative, bytes) => Add(files, relative, bytes));
+
         var servedTree = tree is null || updateOutput is null ? null : BuildServedTree(files, tree, script);
         if (tree is not null)
         {
@@ -126,6 +137,15 @@ internal sealed class Builder
         if (servedTree is not null && updateOutput is not null)
         {
             servedTree.WriteTo(updateOutput, UpdateTree.ServedFolder);
+            var publicKeyFile = Path.Combine(updateOutput, ScriptSigner.PublicKeyFileName);
+            if (signing is null)
+            {
+                File.Delete(publicKeyFile);
+            }
+            else
+            {
+                File.WriteAllText(publicKeyFile, signing.PublicKeyText + "\n");
+            }
         }
 
         WriteStamp(stampPath, stamp, files.Keys);
@@ -228,7 +248,7 @@ internal sealed class Builder
 
     // The installed tree: its own pictures and sounds join the built-in files, then the package's copy of the
     // installed tree goes under "HotUpdate/" beside them (the built-in copy that a fresh install starts from).
-    private static void BuildUpdateTree(SortedDictionary<string, byte[]> files, UpdateTreeSources sources, byte[]? script)
+    private void BuildUpdateTree(SortedDictionary<string, byte[]> files, UpdateTreeSources sources, byte[]? script)
     {
         AddTreeMedia(files, sources.Spec);
         var tree = new UpdateTree(sources.Spec, sources.FilesRoot);
@@ -243,7 +263,7 @@ internal sealed class Builder
     // over those of the tree, the script with the update's edition. The update's own single files are offered one by
     // one only; the rest goes into the full package too, the script as its built-in copy, which the single download
     // of the newer one then replaces.
-    private static UpdateTree BuildServedTree(SortedDictionary<string, byte[]> files, UpdateTreeSources sources, byte[]? script)
+    private UpdateTree BuildServedTree(SortedDictionary<string, byte[]> files, UpdateTreeSources sources, byte[]? script)
     {
         var served = new SortedDictionary<string, byte[]>(files, StringComparer.Ordinal);
         AddTreeMedia(served, sources.Spec);
@@ -288,8 +308,21 @@ internal sealed class Builder
         }
     }
 
-    private static Dictionary<string, byte[]> Singles(byte[]? script) =>
-        script is null ? [] : new Dictionary<string, byte[]>(StringComparer.Ordinal) { [ScriptLogicalPath] = script };
+    // The script, and its signature beside it when the build signs.
+    private Dictionary<string, byte[]> Singles(byte[]? script)
+    {
+        var singles = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        if (script is not null)
+        {
+            singles[ScriptLogicalPath] = script;
+            if (signer is not null)
+            {
+                singles[ScriptLogicalPath + Client.ScriptHost.ScriptPublisher.SignatureSuffix] = signer.Sign(script);
+            }
+        }
+
+        return singles;
+    }
 
     private static string ComputeStamp(byte[] manifest, string? copyRoot, List<string> copied, UpdateTreeSources? tree, string? updateOutput, byte[]? script)
     {

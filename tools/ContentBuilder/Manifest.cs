@@ -6,7 +6,8 @@ namespace ContentBuilder;
 /// <summary>content/manifest.json: what to generate and which authored folder to copy.</summary>
 internal sealed class Manifest
 {
-    private static readonly JsonSerializerOptions Options = new()
+    /// <summary>How the manifest and the art sources are read: camel case, comments, no unknown members.</summary>
+    public static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,
@@ -26,6 +27,9 @@ internal sealed class Manifest
 
     /// <summary>Battle soldier and hero templates to generate; none when absent.</summary>
     public BattleUnitsSpec? BattleUnits { get; set; }
+
+    /// <summary>Pictures drawn from art sources; none when absent.</summary>
+    public ArtManifest? Art { get; set; }
 
     /// <summary>The glyph atlas that both backends draw text with; none when absent.</summary>
     public GlyphAtlasSpec? Glyphs { get; set; }

@@ -1,6 +1,6 @@
 namespace ContentBuilder;
 
-/// <summary>ContentBuilder --source content --out DIR [--update-out DIR] [--script DLL] [--force]: builds the built-in resources folder and the update tree.</summary>
+/// <summary>ContentBuilder --source content --out DIR [--update-out DIR] [--script DLL [--sign-key PEM]] [--force]: builds the built-in resources folder and the update tree.</summary>
 internal static class Program
 {
     private static int Main(string[] args)
@@ -9,6 +9,7 @@ internal static class Program
         string? output = null;
         string? updateOutput = null;
         string? script = null;
+        string? signKey = null;
         var force = false;
         for (var i = 0; i < args.Length; i++)
         {
@@ -26,6 +27,9 @@ internal static class Program
                 case "--script" when i + 1 < args.Length:
                     script = args[++i];
                     break;
+                case "--sign-key" when i + 1 < args.Length:
+                    signKey = args[++i];
+                    break;
                 case "--force":
                     force = true;
                     break;
@@ -37,13 +41,13 @@ internal static class Program
 
         if (source == null || output == null)
         {
-            Console.Error.WriteLine("usage: ContentBuilder --source DIR --out DIR [--update-out DIR] [--script DLL] [--force]");
+            Console.Error.WriteLine("usage: ContentBuilder --source DIR --out DIR [--update-out DIR] [--script DLL [--sign-key PEM]] [--force]");
             return 2;
         }
 
         try
         {
-            var written = new Builder(source, output, updateOutput, script).Build(force);
+            var written = new Builder(source, output, updateOutput, script, signKey).Build(force);
             Console.WriteLine(written == 0 ? $"ContentBuilder: {output} is up to date" : $"ContentBuilder: built {output}");
             return 0;
         }

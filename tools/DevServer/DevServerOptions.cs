@@ -5,10 +5,10 @@ using DevServer.Master;
 
 namespace DevServer;
 
-/// <summary>Command line: [--address IP] [--master-port N] [--files-port N] [--files DIR] [--game-port N] [--game-fault NAME].</summary>
+/// <summary>Command line: [--address IP] [--master-port N] [--files-port N] [--files DIR] [--game-port N] [--game-fault NAME] [--files-fault NAME[/N]].</summary>
 public sealed class DevServerOptions
 {
-    public const string Usage = "usage: DevServer [--address 127.0.0.1] [--master-port 2017] [--files-port 0] [--files DIR] [--game-port 8001] [--game-fault None]"
+    public const string Usage = "usage: DevServer [--address 127.0.0.1] [--master-port 2017] [--files-port 0] [--files DIR] [--game-port 8001] [--game-fault None] " + Files.FileFaultOption.Usage
         + " (--files defaults to the content build's UpdateTree beside the server; a relative DIR is taken from the current folder)";
 
     private static System.Runtime.InteropServices.PosixSignalRegistration? s_termination;
@@ -24,6 +24,9 @@ public sealed class DevServerOptions
 
     /// <summary>The fault every new game session gets (a test switch).</summary>
     public GameFault GameFault { get; private set; } = GameFault.None;
+
+    /// <summary>The update file server's fault mode and how often it strikes (every Nth GET).</summary>
+    public (Files.FileFault Fault, int Every) FilesFault { get; private set; } = (Files.FileFault.None, 1);
 
     /// <summary>The content build's update tree, made beside the server when it is built.</summary>
     public static string DefaultFilesRoot => Path.Combine(AppContext.BaseDirectory, "UpdateTree");
@@ -60,6 +63,7 @@ public sealed class DevServerOptions
                 "--game-port" => TryPort(value, out var port) && Set(() => options.GamePort = port),
                 "--game-fault" => TryFault(value, out var fault) && Set(() => options.GameFault = fault),
                 "--files" => value != null && Set(() => options.FilesRoot = Path.GetFullPath(value, Environment.CurrentDirectory)),
+                "--files-fault" => Files.FileFaultOption.TryParse(value, out var fileFault, out var every) && Set(() => options.FilesFault = (fileFault, every)),
                 _ => false,
             };
             if (!ok)
@@ -70,6 +74,7 @@ public sealed class DevServerOptions
                     "--address" => $"--address: \"{value}\" is not an IP address",
                     "--master-port" or "--files-port" or "--game-port" => $"{name}: \"{value}\" is not a port (0 to 65535)",
                     "--game-fault" => $"--game-fault: \"{value}\" is not one of {string.Join(", ", Enum.GetNames<GameFault>())}",
+                    "--files-fault" => Files.FileFaultOption.Error(value),
                     _ => $"unknown argument \"{name}\"",
                 };
                 return null;

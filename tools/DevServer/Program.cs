@@ -29,7 +29,9 @@ MasterHost master;
 GameServer game;
 try
 {
-    files = await UpdateFileServer.StartAsync(options.FilesRoot, options.Address, options.FilesPort);
+    var fileSwitches = new FileServerSwitches();
+    FileFaultOption.Apply(fileSwitches, options.FilesFault.Fault, options.FilesFault.Every);
+    files = await UpdateFileServer.StartAsync(options.FilesRoot, options.Address, options.FilesPort, fileSwitches);
     master = await MasterHost.StartAsync(new MasterAnswer { HotUrl = files.BaseUrl }, options.Address, options.MasterPort);
     game = GameServer.Start(options.Address, options.GamePort, new GameServerOptions { FaultOnConnect = options.GameFault });
 }
@@ -46,6 +48,12 @@ await using var masterScope = master;
 using var gameScope = game;
 Console.WriteLine($"game server {game.EndPoint}");
 Console.WriteLine($"master host {master.BaseUrl}/getversion, update files {files.BaseUrl}/ from {options.FilesRoot}");
+if (options.FilesFault.Fault != FileFault.None)
+{
+    var often = options.FilesFault.Every == 1 ? "every GET" : $"one GET in {options.FilesFault.Every}";
+    Console.WriteLine($"update files: fault {options.FilesFault.Fault} on {often}");
+}
+
 Console.WriteLine("Ctrl+C to stop");
 await DevServerOptions.WaitForStopAsync();
 return 0;

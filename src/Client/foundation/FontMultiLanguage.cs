@@ -30,7 +30,7 @@ public class FontMultiLanguage : Component
         }
 
         var name = GetLanguageVersion();
-        if (HotResources.Load(name, typeof(Font)) is Font font)
+        if (HotResources.Load<Font>(name) is { } font)
         {
             label.trueTypeFont = font;
         }

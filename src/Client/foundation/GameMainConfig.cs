@@ -27,6 +27,9 @@ public sealed class GameMainConfig : Component
     public bool hotShowSlider = true;
     public bool isUnameDebugServer;
 
+    /// <summary>The script publisher's ECDSA P-256 public key (base64 SubjectPublicKeyInfo); when set, the script needs its signature.</summary>
+    public string? publisherKey;
+
     /// <summary>The master host ("host" or "host:port", port 2017 when none) the launch asks for the service addresses; set per build in the launch scene.</summary>
     public string ip = "127.0.0.1";
 

@@ -13,6 +13,11 @@ public sealed class HotCurLevelManager
     private static readonly List<object?> SignalValue = [null];
     private static readonly InvokeStack[] SetSignalChain = [new("levelToEndSignal", InvokeType.Field, SignalValue)];
 
+    // Read by every unit that finishes a level and by the level states each frame.
+    private static readonly InvokeStack[] EndSourceChain = [new("curToEndSource", InvokeType.Field)];
+    private static readonly InvokeStack[] IsStopChain = [new("isStop", InvokeType.Field)];
+    private static readonly InvokeStack[] StateChain = [new("curLevelState", InvokeType.Property)];
+
     /// <summary>The running level manager, or none when no level runs or the script has no such class.</summary>
     public static object? current => ScriptRuntimeManager.Invoke("com.tamvero.battlemodule.CurLevelManager", CurrentChain);
 
@@ -35,16 +40,16 @@ public sealed class HotCurLevelManager
     }
 
     public static int GetcurToEndSource(object? curLevelManager) =>
-        (int)ScriptRuntimeManager.Invoke(curLevelManager!, [new("curToEndSource", InvokeType.Field)])!;
+        (int)ScriptRuntimeManager.Invoke(curLevelManager!, EndSourceChain)!;
 
     public static void SetcurToEndSource(object? curLevelManager, int value) =>
         ScriptRuntimeManager.Invoke(curLevelManager!, [new("curToEndSource", InvokeType.Field, [value])]);
 
     public static bool isStop(object? curLevelManager) =>
-        (bool)ScriptRuntimeManager.Invoke(curLevelManager!, [new("isStop", InvokeType.Field)])!;
+        (bool)ScriptRuntimeManager.Invoke(curLevelManager!, IsStopChain)!;
 
     public static CurLevelState curLevelState(object? curLevelManager) =>
-        (CurLevelState)ScriptRuntimeManager.Invoke(curLevelManager!, [new("curLevelState", InvokeType.Property)])!;
+        (CurLevelState)ScriptRuntimeManager.Invoke(curLevelManager!, StateChain)!;
 
     /// <summary>Switches the manager's state; the state is passed boxed as <see cref="CurLevelState"/>, not as an integer.</summary>
     public static void SwitchState(object? curLevelManager, CurLevelState curNewLevelState, object?[]? args) =>

@@ -81,7 +81,7 @@ public sealed class Launch : Component
     /// <summary>Loads the built-in launch texts "Fix/FixLocalization" when they exist.</summary>
     public static void LoadFixLanguageConfig()
     {
-        if (Resources.Load(LanguageMgr.BuiltInTablePath, typeof(TextAsset)) is TextAsset { Bytes.Length: > 0 } table)
+        if (Resources.Load<TextAsset>(LanguageMgr.BuiltInTablePath) is { Bytes.Length: > 0 } table)
         {
             LanguageMgr.LoadConfig(table.Bytes);
         }
@@ -267,6 +267,23 @@ public sealed class Launch : Component
             RefuseScript(HotWWW.NewURl(ScriptRuntimeManager.dllPath), www.error);
             done(false);
             yield break;
+        }
+
+        var publisherKey = Config().publisherKey;
+        if (string.IsNullOrWhiteSpace(publisherKey))
+        {
+            Log.Warning(ScriptPublisher.UnsignedWarning);
+        }
+        else
+        {
+            using var signature = new HotWWW(ScriptRuntimeManager.dllPath + ScriptPublisher.SignatureSuffix);
+            yield return signature;
+            if (ScriptPublisher.Verify(www.bytes ?? [], string.IsNullOrEmpty(signature.error) ? signature.bytes : null, publisherKey) is { } refused)
+            {
+                Log.Error(refused);
+                done(false);
+                yield break;
+            }
         }
 
         try

@@ -27,6 +27,9 @@ public static class LaunchWarmUp
         {
             CodeWarmUp.Compile(Types(typeof(LaunchWarmUp).Assembly));
             CodeWarmUp.Compile(Types(typeof(Component).Assembly));
+
+            // The checks the script passes before it loads, at the end of the update.
+            CodeWarmUp.Compile([typeof(ScriptHost.ScriptApiCheck), typeof(ScriptHost.ScriptApiPolicy), typeof(ScriptHost.ScriptPublisher), typeof(ScriptHost.ScriptImage)]);
         });
     }
 

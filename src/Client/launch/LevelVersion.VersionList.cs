@@ -32,8 +32,9 @@ public sealed partial class LevelVersion
             using var reader = XmlReader.Create(new StringReader(xml), settings);
             document.Load(reader);
         }
-        catch (XmlException e)
+        catch (Exception e) when (e is XmlException or ArgumentException)
         {
+            // A bad declaration (version="1.0-8") fails as an argument error inside the XML reader.
             throw new VersionListException("not a version list: " + e.Message, e);
         }
 

@@ -59,8 +59,8 @@ public static class LzmaAlone
         ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(output);
         var header = new byte[HeaderLength];
-        input.ReadExactly(header);
-        var declared = ReadDeclaredLength(header, maxLength);
+        var read = input.ReadAtLeast(header, HeaderLength, throwOnEndOfStream: false);
+        var declared = ReadDeclaredLength(header.AsSpan(0, read), maxLength);
         if (NativeLzma.Usable)
         {
             DecodeNative(header, input, output, declared, maxLength, stop, consumed);

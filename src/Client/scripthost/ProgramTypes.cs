@@ -50,5 +50,10 @@ internal static class ProgramTypes
         {
             return null;
         }
+        catch (ArgumentException)
+        {
+            // A damaged reference: an empty or malformed type or assembly name.
+            return null;
+        }
     }
 }

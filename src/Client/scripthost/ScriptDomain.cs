@@ -61,7 +61,7 @@ public sealed class ScriptDomain
     }
 
     /// <summary>
-    /// Reads the image (a bad image fails here), lets <paramref name="bootstrap"/> fill the registries, writes the
+    /// Reads the image (a bad image fails here), refuses it when its code breaks the API policy, lets <paramref name="bootstrap"/> fill the registries, writes the
     /// image back when a step rewrote it, loads it into a new collectible context, refuses script classes on bases
     /// without an adaptor, and fills the type table. On failure nothing stays loaded or registered.
     /// </summary>
@@ -73,6 +73,7 @@ public sealed class ScriptDomain
         }
 
         using var image = ScriptImage.Read(dll, pdb);
+        ScriptApiCheck.Enforce(image.Module);
         bootstrap(this);
 
         var (assemblyStream, symbolStream) = image.ForLoading();
@@ -94,6 +95,13 @@ public sealed class ScriptDomain
                         loadedTypes[type.FullName] = type;
                     }
                 }
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                ClearRegistries();
+                loadContext.Unload();
+                var first = Array.Find(e.LoaderExceptions, x => x != null);
+                throw new BadImageFormatException("the script assembly image is damaged (" + (first?.Message ?? e.Message) + ")", e);
             }
             catch
             {

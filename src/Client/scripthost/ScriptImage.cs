@@ -10,6 +10,8 @@ namespace Client.ScriptHost;
 /// </summary>
 internal sealed class ScriptImage : IDisposable
 {
+    private const string DamagedText = "the script assembly image is damaged";
+
     private readonly ProgramAssemblyResolver resolver;
     private readonly MemoryStream imageSource;
     private readonly MemoryStream? symbolSource;
@@ -53,16 +55,33 @@ internal sealed class ScriptImage : IDisposable
                 parameters.SymbolReaderProvider = new PortablePdbReaderProvider();
             }
 
+            ImageStructureCheck.CheckAll(dll);
             var module = ModuleDefinition.ReadModule(image, parameters);
             return new ScriptImage(module, resolver, image, symbols, dll, symbols == null ? null : pdb);
         }
-        catch
+        catch (Exception e)
         {
             image.Dispose();
             symbols?.Dispose();
             resolver.Dispose();
-            throw;
+            throw Damaged(e);
         }
+    }
+
+    /// <summary>
+    /// The one error for an image the reader cannot make sense of: the reader fails on damaged images in many ways
+    /// (out of range, null reference, bad format), and none of them should reach the caller as a fault of the host.
+    /// </summary>
+    public static Exception Damaged(Exception e)
+    {
+        ArgumentNullException.ThrowIfNull(e);
+        if (e is ScriptRefusedException or OutOfMemoryException || (e is BadImageFormatException && e.Message.StartsWith(DamagedText, StringComparison.Ordinal)))
+        {
+            return e;
+        }
+
+        var inner = e.InnerException ?? e;
+        return new BadImageFormatException($"{DamagedText} ({inner.GetType().Name}: {inner.Message})", e);
     }
 
     /// <summary>Called by a step that changes <see cref="Module"/>.</summary>

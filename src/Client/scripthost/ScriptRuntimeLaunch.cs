@@ -7,6 +7,13 @@ namespace Client.ScriptHost;
 /// Sets up a new script domain before any script code runs: cross-binding adaptors, call redirections, the
 /// exposed program classes, the JSON mapper's hooks, delegate convertors and delegate signatures, in that order.
 /// </summary>
+/// <remarks>
+/// How to add one: a program base class the script derives from gets an adaptor (a one-line
+/// <c>SelfPeerAdaptor&lt;TBase&gt;</c> subclass in adaptors/ when the script object can be its own peer) registered in
+/// <see cref="BindingAdaptor"/>, where the order decides which adaptor a script class meets first. A program class the
+/// script calls by name is registered in <c>RegisterBindings</c>. An engine call the script must reach through a
+/// handler goes in <see cref="SetupRedirection"/>, before the bindings, so it wins. Each step runs once per domain.
+/// </remarks>
 public sealed class ScriptRuntimeLaunch
 {
     private readonly ScriptDomain appdomain;

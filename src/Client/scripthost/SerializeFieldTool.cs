@@ -29,6 +29,28 @@ public static class SerializeFieldTool
 
     private static Dictionary<string, Type>? engineTypes;
 
+    // The kinds that belong to one exact type; the others follow from the type's shape (array, list, enum, engine object, class).
+    private static readonly Dictionary<Type, FieldTypeEnum> ValueKinds = new()
+    {
+        [typeof(float)] = FieldTypeEnum.Float,
+        [typeof(bool)] = FieldTypeEnum.Bool,
+        [typeof(int)] = FieldTypeEnum.Int,
+        [typeof(uint)] = FieldTypeEnum.Uint,
+        [typeof(short)] = FieldTypeEnum.Short,
+        [typeof(ushort)] = FieldTypeEnum.Ushort,
+        [typeof(byte)] = FieldTypeEnum.Byte,
+        [typeof(double)] = FieldTypeEnum.Double,
+        [typeof(long)] = FieldTypeEnum.Long,
+        [typeof(ulong)] = FieldTypeEnum.Ulong,
+        [typeof(char)] = FieldTypeEnum.Char,
+        [typeof(string)] = FieldTypeEnum.String,
+        [typeof(Color)] = FieldTypeEnum.Color,
+        [typeof(Vector2)] = FieldTypeEnum.Vector2,
+        [typeof(Vector3)] = FieldTypeEnum.Vector3,
+        [typeof(Vector4)] = FieldTypeEnum.Vector4,
+        [typeof(Rect)] = FieldTypeEnum.Rect,
+    };
+
     /// <summary>
     /// Type lookup by full name: the engine's types, the program's own types, the class library, the script
     /// domain's table; a name with ']' gives the array of its element type. Unknown: none when
@@ -83,58 +105,19 @@ public static class SerializeFieldTool
             return (FieldTypeEnum.List, IsGenericList(element) || element.IsArray ? null : element);
         }
 
+        if (ValueKinds.TryGetValue(type, out var kind))
+        {
+            return (kind, null);
+        }
+
         if (type.IsPrimitive)
         {
-            return (Type.GetTypeCode(type) switch
-            {
-                TypeCode.Single => FieldTypeEnum.Float,
-                TypeCode.Boolean => FieldTypeEnum.Bool,
-                TypeCode.Int32 => FieldTypeEnum.Int,
-                TypeCode.UInt32 => FieldTypeEnum.Uint,
-                TypeCode.Int16 => FieldTypeEnum.Short,
-                TypeCode.UInt16 => FieldTypeEnum.Ushort,
-                TypeCode.Byte => FieldTypeEnum.Byte,
-                TypeCode.Double => FieldTypeEnum.Double,
-                TypeCode.Int64 => FieldTypeEnum.Long,
-                TypeCode.UInt64 => FieldTypeEnum.Ulong,
-                TypeCode.Char => FieldTypeEnum.Char,
-                _ => Unsupported(type),
-            }, null);
-        }
-
-        if (type == typeof(Color))
-        {
-            return (FieldTypeEnum.Color, null);
-        }
-
-        if (type == typeof(Vector2))
-        {
-            return (FieldTypeEnum.Vector2, null);
-        }
-
-        if (type == typeof(Vector3))
-        {
-            return (FieldTypeEnum.Vector3, null);
-        }
-
-        if (type == typeof(Vector4))
-        {
-            return (FieldTypeEnum.Vector4, null);
-        }
-
-        if (type == typeof(Rect))
-        {
-            return (FieldTypeEnum.Rect, null);
+            return (Unsupported(type), null);
         }
 
         if (type.IsEnum)
         {
             return (FieldTypeEnum.Enum, null);
-        }
-
-        if (type == typeof(string))
-        {
-            return (FieldTypeEnum.String, null);
         }
 
         return (objectType.IsAssignableFrom(type) ? FieldTypeEnum.EngineObject : FieldTypeEnum.Class, null);
@@ -202,15 +185,7 @@ public static class SerializeFieldTool
         var current = hasValue ? field!.GetValue(owner) : null;
         switch (kind)
         {
-            case FieldTypeEnum.Float:
-            case FieldTypeEnum.Int:
-            case FieldTypeEnum.Uint:
-            case FieldTypeEnum.Short:
-            case FieldTypeEnum.Ushort:
-            case FieldTypeEnum.Byte:
-            case FieldTypeEnum.Double:
-            case FieldTypeEnum.Long:
-            case FieldTypeEnum.Ulong:
+            case var number when IsNumber(number):
                 info.value = hasValue ? Convert.ToString(current, CultureInfo.InvariantCulture) : "0";
                 break;
             case FieldTypeEnum.Bool:
@@ -459,6 +434,9 @@ public static class SerializeFieldTool
 
     public static bool IsNumber(FieldTypeEnum kind) => kind == FieldTypeEnum.Float || (kind >= FieldTypeEnum.Int && kind <= FieldTypeEnum.Ulong);
 
+    /// <summary>True for the kinds whose record holds the value as text: numbers, truth, text, characters and enums.</summary>
+    public static bool IsText(FieldTypeEnum kind) => IsNumber(kind) || kind is FieldTypeEnum.Bool or FieldTypeEnum.String or FieldTypeEnum.Char or FieldTypeEnum.Enum;
+
     public static bool IsVector(FieldTypeEnum kind) => kind is FieldTypeEnum.Vector2 or FieldTypeEnum.Vector3 or FieldTypeEnum.Vector4;
 
     /// <summary>The instance fields of a type in table order: for a script type, those its script classes declare, base first.</summary>
@@ -581,19 +559,7 @@ public static class SerializeFieldTool
     {
         switch (child.fieldType)
         {
-            case FieldTypeEnum.Float:
-            case FieldTypeEnum.Int:
-            case FieldTypeEnum.Uint:
-            case FieldTypeEnum.Short:
-            case FieldTypeEnum.Ushort:
-            case FieldTypeEnum.Byte:
-            case FieldTypeEnum.Double:
-            case FieldTypeEnum.Long:
-            case FieldTypeEnum.Ulong:
-            case FieldTypeEnum.Bool:
-            case FieldTypeEnum.String:
-            case FieldTypeEnum.Char:
-            case FieldTypeEnum.Enum:
+            case var plain when IsText(plain):
                 child.value = item == null ? child.value : Convert.ToString(item, CultureInfo.InvariantCulture);
                 break;
             case FieldTypeEnum.EngineObject:

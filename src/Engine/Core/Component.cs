@@ -5,6 +5,15 @@ using Engine.Transforms;
 namespace Engine.Core;
 
 /// <summary>Behaviour attached to a scene object. Create through <see cref="SceneObject.AddComponent{T}"/>; main thread only.</summary>
+/// <remarks>
+/// Why a component can be carried (<see cref="HostPeer"/>): the script's behaviour classes derive from this class, since
+/// the script assembly is loaded natively, yet the engine never hosts them itself; a host component on the scene object
+/// carries each one and forwards the lifecycle steps. Script code still says <c>this.Transform</c>,
+/// <c>StartRoutine</c>, <c>Invoke</c> or <c>GetComponent</c> on its own object, which sits on no scene object. Rather
+/// than rewrite every such call in the script, or mirror each member in the host, the component answers them from its
+/// carrier. The engine knows only "carried by another component", nothing of scripts, so it keeps no reference to the
+/// script host; methods called by name still reach the carried object, where the script's code is.
+/// </remarks>
 public abstract class Component : EngineObject
 {
     private bool enabled = true;

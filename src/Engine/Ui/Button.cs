@@ -21,6 +21,9 @@ public sealed class Button : Widget
         Color = new Color(0.25f, 0.35f, 0.6f);
     }
 
+    /// <summary>The face picture, stretched to <see cref="Widget.Size"/> and tinted by <see cref="Widget.Color"/>; none draws the plain colour.</summary>
+    public Sprite? Sprite { get; set; }
+
     /// <summary>The click handlers, in the order they run.</summary>
     public List<Action> onClick { get; } = [];
 
@@ -69,7 +72,7 @@ public sealed class Button : Widget
         running.Clear();
     }
 
-    internal override void Submit(DrawList draws) => AddQuad(draws, null, Size, default, Color, 0);
+    internal override void Submit(DrawList draws) => AddQuad(draws, Sprite, Size, default, Color, 0);
 
     private protected override void OnRendererEnabled() => LiveButtons.Add(this);
 

@@ -38,12 +38,19 @@ internal sealed class FightRun
 
     public ArmyManager Driver { get; private set; } = null!;
 
+    /// <summary>The state hash taken just before a close.</summary>
+    public string? Hash { get; private set; }
+
     public List<NormalControl> Units { get; } = [];
 
     public Dictionary<string, float> DamageByHero { get; } = [];
 
-    /// <summary>Runs the whole battle in a fresh headless world; <paramref name="afterEnd"/> frames run past the level end.</summary>
-    public static FightRun Play(int seed, int afterEnd = 90, Action<FightRun>? tamper = null)
+    /// <summary>
+    /// Runs the whole battle in a fresh headless world; <paramref name="afterEnd"/> frames run past the level end.
+    /// With <paramref name="closeAt"/> the battle is closed after that many frames (or at its end) and one more
+    /// two frames run so its objects are gone and out of the frame passes.
+    /// </summary>
+    public static FightRun Play(int seed, int afterEnd = 90, Action<FightRun>? tamper = null, int? closeAt = null)
     {
         var run = new FightRun();
         TimerScheduler.Default.Clear();
@@ -51,7 +58,13 @@ internal sealed class FightRun
         BattleContent.Serve();
         try
         {
-            run.PlayOn(host, seed, afterEnd, tamper);
+            run.PlayOn(host, seed, afterEnd, tamper, closeAt ?? int.MaxValue);
+            if (closeAt is not null)
+            {
+                run.Hash = run.StateHash();
+                BattleSceneBuilder.Close(run.Driver);
+                host.StepFrames(2);
+            }
         }
         finally
         {
@@ -61,7 +74,7 @@ internal sealed class FightRun
         return run;
     }
 
-    private void PlayOn(HeadlessHost host, int seed, int afterEnd, Action<FightRun>? tamper)
+    private void PlayOn(HeadlessHost host, int seed, int afterEnd, Action<FightRun>? tamper, int stopAt)
     {
         ScriptRuntimeManager.Invoke(LevelManager, [Method("Begin")]);
         ScriptRuntimeManager.Invoke(EndState, [Property("Entered", 0)]);
@@ -81,7 +94,7 @@ internal sealed class FightRun
         var flow = CurLevelStateManagerV2.Instance!;
         host.StepFrames(1);
         Messenger.Broadcast(FixNotiConst.Fight_StartFight);
-        while (Frames < FrameCap && (EndFrame < 0 || Frames < EndFrame + afterEnd))
+        while (Frames < FrameCap && Frames < stopAt && (EndFrame < 0 || Frames < EndFrame + afterEnd))
         {
             host.StepFrames(1);
             flow.Update();

@@ -160,7 +160,7 @@ public sealed class ContentPipelineTests : IDisposable
         return records;
     }
 
-    private static string FindContent()
+    internal static string FindContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {

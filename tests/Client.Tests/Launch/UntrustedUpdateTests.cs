@@ -98,15 +98,17 @@ public sealed class UntrustedUpdateTests
 
         world.StartClient();
         var mutual = new RecordingMutual();
+        // What earlier tests left on the heap is not the download's: the bound is on the growth from here.
+        var baseline = GC.GetTotalMemory(forceFullCollection: true);
         var pipeline = world.StartPipeline(mutual);
         long peak = 0;
         world.StepUntil(() =>
         {
-            peak = Math.Max(peak, GC.GetTotalMemory(false));
+            peak = Math.Max(peak, GC.GetTotalMemory(false) - baseline);
             return !pipeline.keepWaiting;
         });
 
-        Assert.InRange(peak, 0, 150L << 20);
+        Assert.InRange(peak, long.MinValue, 150L << 20);
         Assert.Equal(LevelVersion.ErrorCode.DownloadFailed, Assert.Single(mutual.Tips).Code);
         Assert.DoesNotContain("Data/small.bin", world.AssertConsistent().Keys);
     }

@@ -49,6 +49,7 @@ public sealed class VersionListTests
     [InlineData("<l><level name=\"a\" sizeKB=\"1k\" md5=\"m\" IsUseEncryption=\"False\" IsMd5Name=\"False\">1</level></l>")]
     [InlineData("<l><level name=\"a\" sizeKB=\"1\" md5=\"m\" IsUseEncryption=\"yes\" IsMd5Name=\"False\">1</level></l>")]
     [InlineData("<!DOCTYPE l [<!ENTITY e SYSTEM \"file:///etc/passwd\">]><l>&e;</l>")]
+    [InlineData("<?xml version=\"1.0-8\"?><l></l>")]
     public void BadListsFail(string xml) => Assert.Throws<VersionListException>(() => LevelVersion.XmlToVerDictionary(xml));
 
     [Theory]

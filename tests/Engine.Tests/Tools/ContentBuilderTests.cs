@@ -30,6 +30,37 @@ public sealed class ContentBuilderTests : IDisposable
         Assert.True(new Builder(source, first).Build(force: false) > 0);
         Assert.False(File.Exists(Path.Combine(first, "Sounds", "Chime.wav")));
         Assert.Equal(Snapshot(second)["Sounds/Chime.wav"], Snapshot(first)["Sounds/Bell.wav"]);
+
+        // An art source is a source too: a changed colour redraws its atlas, and only that one.
+        var units = Path.Combine(source, "art", "Units.json");
+        File.WriteAllText(units, File.ReadAllText(units).Replace("#3C78F0", "#3060D0", StringComparison.Ordinal));
+        Assert.True(new Builder(source, first).Build(force: false) > 0);
+        var redrawn = Snapshot(first);
+        Assert.NotEqual(Snapshot(second)["Battle/Soldiers.png"], redrawn["Battle/Soldiers.png"]);
+        Assert.Equal(Snapshot(second)["Battle/Battlefield.png"], redrawn["Battle/Battlefield.png"]);
+    }
+
+    // A missing or damaged art source fails the build with one line that names it.
+    [Theory]
+    [InlineData(null)]
+    [InlineData("{ \"width\": ")]
+    [InlineData("{ \"ships\": { \"sails\": 3 } }")]
+    public void AMissingOrDamagedArtSourceFailsNamingTheFile(string? text)
+    {
+        var source = CopyOfContent();
+        var field = Path.Combine(source, "art", "Field.json");
+        if (text is null)
+        {
+            File.Delete(field);
+        }
+        else
+        {
+            File.WriteAllText(field, text);
+        }
+
+        var e = Assert.Throws<ContentException>(() => new Builder(source, Path.Combine(work.FullName, "out")).Build(force: false));
+        Assert.StartsWith("art/Field.json: ", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', e.Message);
     }
 
     [Theory]

@@ -9,6 +9,10 @@ public sealed class FileServerSwitches
     private int resetCount;
     private long breakAfterBytes = 1024;
     private int status500Count;
+    private int fault;
+    private int faultEvery = 1;
+    private int faultTurn;
+    private long longerByBytes = 300L << 20;
 
     /// <summary>Milliseconds to wait before each answer.</summary>
     public int DelayMilliseconds
@@ -50,6 +54,39 @@ public sealed class FileServerSwitches
     {
         get => Volatile.Read(ref status500Count);
         set => Volatile.Write(ref status500Count, value);
+    }
+
+    /// <summary>The fault mode: every <see cref="FaultEvery"/>th GET gets <see cref="Fault"/> (the counters above come first).</summary>
+    public FileFault Fault
+    {
+        get => (FileFault)Volatile.Read(ref fault);
+        set => Volatile.Write(ref fault, (int)value);
+    }
+
+    /// <summary>1 for every GET, 3 for every third one.</summary>
+    public int FaultEvery
+    {
+        get => Volatile.Read(ref faultEvery);
+        set => Volatile.Write(ref faultEvery, value);
+    }
+
+    /// <summary>Bytes a <see cref="FileFault.Longer"/> answer sends beyond the file.</summary>
+    public long LongerByBytes
+    {
+        get => Interlocked.Read(ref longerByBytes);
+        set => Interlocked.Exchange(ref longerByBytes, value);
+    }
+
+    /// <summary>The fault mode's fault for the next GET, or none.</summary>
+    internal FileFault NextFault()
+    {
+        var current = Fault;
+        if (current == FileFault.None)
+        {
+            return FileFault.None;
+        }
+
+        return Interlocked.Increment(ref faultTurn) % Math.Max(1, FaultEvery) == 0 ? current : FileFault.None;
     }
 
     /// <summary>Takes one answer cut short; true when one was left.</summary>

@@ -202,14 +202,23 @@ public sealed class UpdateFileServer : IAsyncDisposable
         var limit = count;
         var cut = Switches.TakeCutShort();
         var reset = !cut && Switches.TakeReset();
-        if (cut || reset)
+        var fault = cut || reset ? FileFault.None : Switches.NextFault();
+        if (fault == FileFault.Status500)
+        {
+            response.StatusCode = StatusCodes.Status500InternalServerError;
+            return;
+        }
+
+        reset |= fault == FileFault.Reset;
+        if (cut || reset || fault == FileFault.Stall)
         {
             limit = Math.Min(count, Math.Max(0, Switches.BreakAfterBytes));
         }
 
+        var extra = fault == FileFault.Longer ? Math.Max(0, Switches.LongerByBytes) : 0;
         if (!cut)
         {
-            response.ContentLength = count;
+            response.ContentLength = count + extra;
         }
 
         context.Features.Get<IHttpResponseBodyFeature>()?.DisableBuffering();
@@ -218,6 +227,53 @@ public sealed class UpdateFileServer : IAsyncDisposable
         {
             await response.Body.FlushAsync(CancellationToken.None).ConfigureAwait(false);
             context.Abort();
+        }
+        else if (fault == FileFault.Stall)
+        {
+            await StallAsync(context).ConfigureAwait(false);
+        }
+        else if (extra > 0)
+        {
+            await SendFillerAsync(context, extra).ConfigureAwait(false);
+        }
+    }
+
+    // Holds the answer open, sending nothing, until the client gives up.
+    private static async Task StallAsync(HttpContext context)
+    {
+        try
+        {
+            await context.Response.Body.FlushAsync(context.RequestAborted).ConfigureAwait(false);
+            await Task.Delay(Timeout.Infinite, context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException)
+        {
+            // The client went away.
+        }
+    }
+
+    // Bytes past the file's end, from one zeroed buffer, so a huge answer costs the server no memory.
+    private async Task SendFillerAsync(HttpContext context, long count)
+    {
+        var filler = ArrayPool<byte>.Shared.Rent(BufferSize);
+        Array.Clear(filler);
+        try
+        {
+            for (var left = count; left > 0;)
+            {
+                var n = (int)Math.Min(BufferSize, left);
+                await context.Response.Body.WriteAsync(filler.AsMemory(0, n), context.RequestAborted).ConfigureAwait(false);
+                left -= n;
+                Interlocked.Add(ref bytesSent, n);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException)
+        {
+            // The client stopped reading, as it should.
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(filler);
         }
     }
 

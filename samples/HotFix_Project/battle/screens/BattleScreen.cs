@@ -12,7 +12,7 @@ using HotFix_Project.Battle;
 using HotFix_Project.Battle.Level;
 
 /// <summary>
-/// The sample battle on screen: built from the sample record, framed by the main camera, started with "StartFight"
+/// The sample battle on screen: built from the sample record, the main camera showing the whole field, started with "StartFight"
 /// and ticked through the level flow until the level has ended and the survivors have cheered for a moment.
 /// </summary>
 public sealed class BattleScreen
@@ -36,6 +36,27 @@ public sealed class BattleScreen
     /// <summary>True once the survivors have had their moment after the level end.</summary>
     public bool Finished => sinceEnd >= CheerSeconds;
 
+    /// <summary>Game seconds from "StartFight" to the level's end (so far, while it fights).</summary>
+    public float FightSeconds { get; private set; }
+
+    /// <summary>Living units of a side.</summary>
+    public int Survivors(SideType side)
+    {
+        var count = 0;
+        foreach (var army in driver.sides[(int)side].allArmyList)
+        {
+            foreach (var unit in army.nomalControlList)
+            {
+                if (unit.fightData is { dqxl: > 0f })
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+
     /// <summary>The side with armies left, or none.</summary>
     public SideType? Winner =>
         driver.sides[0].allArmyList.Count > 0 ? SideType.Left : driver.sides[1].allArmyList.Count > 0 ? SideType.Right : null;
@@ -49,15 +70,11 @@ public sealed class BattleScreen
         var driver = BattleSceneBuilder.Build(setup, Seed);
         var camera = Camera.Main;
         var screen = new BattleScreen(driver, camera?.Transform.Position ?? Vector3.Zero, camera?.OrthographicSize ?? 5f);
-        if (camera is not null && Target(camera, driver) is { } view)
+        if (camera is not null)
         {
-            camera.Transform.Position = view.Position;
+            var view = BattleFieldView.Framing(camera.Aspect);
+            camera.Transform.Position = new Vector3(view.Centre.X, view.Centre.Y, camera.Transform.Position.Z);
             camera.OrthographicSize = view.Size;
-        }
-
-        if (BattleSceneBuilder.Root(driver) is { } root)
-        {
-            Ground(root);
         }
 
         // The error window stays a click away ("ShowError") instead of covering the battle.
@@ -79,19 +96,15 @@ public sealed class BattleScreen
 
         CurLevelStateManagerV2.Instance?.Update();
 
-        // The camera eases towards the fighting units.
-        if (Camera.Main is { } camera && Target(camera, driver) is { } view)
-        {
-            var k = MathF.Min(1f, Time.DeltaTime * 1.5f);
-            camera.Transform.Position = Vector3.Lerp(camera.Transform.Position, view.Position, k);
-            camera.OrthographicSize += (view.Size - camera.OrthographicSize) * k;
-        }
-
         // The numbers are drawn by the presentation; the screen only keeps the queue from growing.
         mPopEntryManagerV2.Instance.ClearEntries();
         if (EndLevelState.Entered > 0)
         {
             sinceEnd = sinceEnd < 0f ? 0f : sinceEnd + Time.DeltaTime;
+        }
+        else
+        {
+            FightSeconds += Time.DeltaTime;
         }
     }
 
@@ -105,26 +118,5 @@ public sealed class BattleScreen
             camera.Transform.Position = cameraPosition;
             camera.OrthographicSize = cameraSize;
         }
-    }
-
-    // The battle's framing at the camera's depth.
-    private static (Vector3 Position, float Size)? Target(Camera camera, ArmyManager driver) =>
-        BattleSceneBuilder.Framing(driver, camera.Aspect) is { } view
-            ? (new Vector3(view.Centre.X, view.Centre.Y, camera.Transform.Position.Z), view.Size)
-            : null;
-
-    // A plain field under the battle, in front of whatever the launch scene left behind.
-    private static void Ground(SceneObject root)
-    {
-        var texture = new Texture2D(2, 2) { Name = "BattleGround" };
-        texture.Fill(new Color(0.23f, 0.3f, 0.2f));
-        var ground = new SceneObject("Ground");
-        ground.Transform.SetParent(root.Transform, false);
-        ground.Transform.Position = new Vector3(70f, 16f, 0f);
-        ground.Transform.LocalScale = new Vector3(400f, 200f, 1f);
-        var renderer = ground.AddComponent<SpriteRenderer>();
-        renderer.Sprite = Sprite.Create(texture, 2f);
-        renderer.SortingLayerName = SortingLayers.Environment;
-        renderer.SortingOrder = 100;
     }
 }

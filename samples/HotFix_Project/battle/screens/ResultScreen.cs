@@ -3,7 +3,7 @@ using Client.Battle.Model;
 using Engine.Core;
 using Engine.Rendering;
 
-/// <summary>The end of the battle: who won, and the button back to the title.</summary>
+/// <summary>The end of the battle: who won, how long it took, who is left on each side, and the button back to the title.</summary>
 public sealed class ResultScreen
 {
     public const string BackButtonName = "BackButton";
@@ -25,18 +25,26 @@ public sealed class ResultScreen
         _ => "Nobody is left standing",
     };
 
-    public static ResultScreen Show(SideType? winner)
+    /// <summary>"Battle time: M:SS" of a battle that lasted that many game seconds.</summary>
+    public static string DurationText(float seconds)
     {
-        var root = new SceneObject("ResultScreen");
-        if (Camera.Main is { } camera)
-        {
-            var at = camera.Transform.Position;
-            root.Transform.Position = new Vector3(at.X, at.Y, 0f);
-        }
+        var whole = (int)MathF.Round(MathF.Max(0f, seconds));
+        return "Battle time: " + (whole / 60).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + (whole % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    }
 
-        ScreenWidgets.Line(root, "ResultTitle", "Battle over", new Vector3(0f, 1.6f, 0f), 0.8f, new Color(1f, 0.9f, 0.4f));
-        ScreenWidgets.Line(root, "ResultWinner", WinnerText(winner), new Vector3(0f, 0.7f, 0f), 0.45f, Color.White);
-        var back = ScreenWidgets.Button(root, BackButtonName, "Back to title", new Vector3(0f, -0.6f, 0f));
+    /// <summary>"Survivors: attackers N, defenders M".</summary>
+    public static string SurvivorsText(int attackers, int defenders) =>
+        "Survivors: attackers " + attackers.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", defenders " + defenders.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public static ResultScreen Show(SideType? winner, float seconds, int attackers, int defenders)
+    {
+        var root = ScreenWidgets.Root("ResultScreen");
+        ScreenWidgets.Backdrop(root, new Vector3(0f, 0.3f, 0f));
+        ScreenWidgets.Line(root, "ResultTitle", "Battle over", new Vector3(0f, 1.9f, 0f), 0.8f, new Color(1f, 0.9f, 0.4f));
+        ScreenWidgets.Line(root, "ResultWinner", WinnerText(winner), new Vector3(0f, 1.1f, 0f), 0.45f, Color.White);
+        ScreenWidgets.Line(root, "ResultDuration", DurationText(seconds), new Vector3(0f, 0.45f, 0f), 0.32f, new Color(0.7f, 0.85f, 1f));
+        ScreenWidgets.Line(root, "ResultSurvivors", SurvivorsText(attackers, defenders), new Vector3(0f, -0.1f, 0f), 0.32f, new Color(0.7f, 0.85f, 1f));
+        var back = ScreenWidgets.Button(root, BackButtonName, "Back to title", new Vector3(0f, -1.2f, 0f));
         return new ResultScreen(root, back);
     }
 

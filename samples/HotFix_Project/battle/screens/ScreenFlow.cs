@@ -52,11 +52,14 @@ public sealed class ScreenFlow
         if (Battle is { Finished: true } battle)
         {
             var winner = battle.Winner;
+            var seconds = battle.FightSeconds;
+            var attackers = battle.Survivors(Client.Battle.Model.SideType.Left);
+            var defenders = battle.Survivors(Client.Battle.Model.SideType.Right);
             battle.Close();
 
             Battle = null;
             BattlesPlayed++;
-            Result = ResultScreen.Show(winner);
+            Result = ResultScreen.Show(winner, seconds, attackers, defenders);
         }
     }
 

@@ -1,11 +1,43 @@
 using System.Numerics;
+using Client.Battle.Presentation;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
 
-/// <summary>Buttons and lines of text for the script's screens, and the one pointer that clicks them.</summary>
+/// <summary>
+/// Buttons, lines of text, the panel behind them and the backdrop for the script's screens, and the one pointer
+/// that clicks them. A screen is laid out in units of its camera (10 from top to bottom), its text within 4.4 of the
+/// middle, so it fits at 16:9 and at 4:3 and the panel lies behind everything it holds.
+/// </summary>
 public static class ScreenWidgets
 {
+    public const string PanelAtlas = "UI/Panels";
+
+    // The battlefield picture's world middle; scaled down, it fills a screen's view behind the panel.
+    private static readonly Vector2 FieldMiddle = new(60f, 20f);
+    private const float BackdropScale = 0.09f;
+
+    /// <summary>A root for a screen at the main camera's position.</summary>
+    public static SceneObject Root(string name)
+    {
+        var root = new SceneObject(name);
+        if (Camera.Main is { } camera)
+        {
+            var at = camera.Transform.Position;
+            root.Transform.Position = new Vector3(at.X, at.Y, 0f);
+        }
+
+        return root;
+    }
+
+    /// <summary>The darkened battlefield filling the view, and the panel the screen's text and buttons stand on.</summary>
+    public static void Backdrop(SceneObject root, Vector3 panelPosition)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        Picture(root, "Backdrop", SpriteAtlases.Find(BattleFieldView.BackgroundAtlas, "field"), new Vector3(-FieldMiddle * BackdropScale, 0f), BackdropScale, SortingLayers.Default, -100, new Color(0.55f, 0.6f, 0.55f));
+        Picture(root, "Panel", SpriteAtlases.Find(PanelAtlas, "panel"), panelPosition, 1f, SortingLayers.Fx, 1, new Color(1f, 1f, 1f, 0.92f));
+    }
+
     /// <summary>
     /// A button the screen polls (<see cref="Engine.Ui.Button.Clicks"/>): no script handler is left on the engine's
     /// object, so dropping the script domain leaves nothing of it behind in the scene.
@@ -18,7 +50,13 @@ public static class ScreenWidgets
         obj.Transform.SetParent(root.Transform, false);
         obj.Transform.LocalPosition = localPosition;
         var button = obj.AddComponent<Button>();
-        button.Size = new Vector2(2.6f, 0.7f);
+        button.Size = new Vector2(3f, 0.78f);
+        if (SpriteAtlases.Find(PanelAtlas, "button") is { } face)
+        {
+            button.Sprite = face;
+            button.Color = Color.White;
+        }
+
         var label = new SceneObject(Engine.Ui.Button.LabelName);
         label.Transform.SetParent(obj.Transform, false);
         var text = label.AddComponent<Label>();
@@ -40,6 +78,24 @@ public static class ScreenWidgets
         renderer.SortingLayerName = SortingLayers.Fx;
         renderer.SortingOrder = 10;
         return renderer;
+    }
+
+    private static void Picture(SceneObject root, string name, Sprite? sprite, Vector3 localPosition, float scale, string layer, int order, Color tint)
+    {
+        if (sprite is null)
+        {
+            return;
+        }
+
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(root.Transform, false);
+        obj.Transform.LocalPosition = localPosition;
+        obj.Transform.LocalScale = new Vector3(scale, scale, 1f);
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = sprite;
+        renderer.SortingLayerName = layer;
+        renderer.SortingOrder = order;
+        renderer.Color = tint;
     }
 
     /// <summary>Screen position of a world point on the main camera (where a player would click).</summary>

@@ -16,21 +16,22 @@ public sealed class AttackNodeAssginManager : Component
 
     private readonly Stack<AssginAttackNodeRequest> spare = new();
 
-    private static AttackNodeAssginManager? _instance;
-
     /// <summary>The manager of the running scene: the known one, else the first in the scene, else a new one.</summary>
     public static AttackNodeAssginManager Instance
     {
         get
         {
-            if (!IsNone(_instance))
+            var session = BattleSession.Current;
+            if (!IsNone(session.AttackNodes))
             {
-                return _instance!;
+                return session.AttackNodes!;
             }
 
-            _instance = SceneObject.FindObjectOfType<AttackNodeAssginManager>()
+            var made = SceneObject.FindObjectOfType<AttackNodeAssginManager>()
                 ?? new SceneObject(nameof(AttackNodeAssginManager)).AddComponent<AttackNodeAssginManager>();
-            return _instance;
+            made.Reserve(ArmyManager.Current?.normalList.Count ?? 0);
+            session.AttackNodes = made;
+            return made;
         }
     }
 
@@ -86,6 +87,20 @@ public sealed class AttackNodeAssginManager : Component
         }
 
         cur_request = null;
+    }
+
+    /// <summary>
+    /// Makes room for one request per unit ahead, so a fight whose queue peaks late never allocates in a tick (done
+    /// when the manager is first asked for, with the battle's units standing).
+    /// </summary>
+    public void Reserve(int units)
+    {
+        request.EnsureCapacity(units);
+        spare.EnsureCapacity(units);
+        while (spare.Count < units)
+        {
+            spare.Push(new AssginAttackNodeRequest());
+        }
     }
 
     private void Recycle(AssginAttackNodeRequest used)

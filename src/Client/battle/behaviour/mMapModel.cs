@@ -26,8 +26,16 @@ public sealed partial class mMapModel : Component
     /// <summary>The shared list the ranged rule fills and answers from; reused by every call.</summary>
     public static List<mNode> _nodes = [];
 
-    /// <summary>The grid of the running battle; set when the component wakes.</summary>
-    public static mMapModel? Current { get; set; }
+    private static float lastAngle = float.NaN;
+    private static float lastCos;
+    private static float lastSin;
+
+    /// <summary>The current battle's grid; set when the component wakes.</summary>
+    public static mMapModel? Current
+    {
+        get => BattleSession.Exists ? BattleSession.Current.Map : null;
+        set => BattleSession.Current.Map = value;
+    }
 
     private static int Rows => GlobalFightConfig.MapConfig.CELL_ROW_NUM;
 
@@ -156,9 +164,31 @@ public sealed partial class mMapModel : Component
 
     // The angle turned into radians and its sine and cosine taken in double, then rounded once: 120 degrees gives
     // exactly -0.5 and 0.8660254, where rounding the radians to single precision first would not.
-    internal static float Cos(float degrees) => (float)Math.Cos(degrees * (double)GlobalFightConfig.MapConfig.DegToRad);
+    // The grid asks for the same angle on every cell lookup of every unit: the last one's pair is kept.
+    internal static float Cos(float degrees)
+    {
+        Trig(degrees);
+        return lastCos;
+    }
 
-    internal static float Sin(float degrees) => (float)Math.Sin(degrees * (double)GlobalFightConfig.MapConfig.DegToRad);
+    internal static float Sin(float degrees)
+    {
+        Trig(degrees);
+        return lastSin;
+    }
+
+    private static void Trig(float degrees)
+    {
+        if (degrees == lastAngle)
+        {
+            return;
+        }
+
+        var radians = degrees * (double)GlobalFightConfig.MapConfig.DegToRad;
+        lastCos = (float)Math.Cos(radians);
+        lastSin = (float)Math.Sin(radians);
+        lastAngle = degrees;
+    }
 
     protected override void Awake() => Current = this;
 

@@ -10,7 +10,9 @@ public sealed class mNode : IEquatable<mNode>
     public int row;
     public int col;
     public Vector2 position;
-    public HashSet<NormalControl> owners = [];
+    // Room for a few units from the start: cells fill for the first time in the middle of a fight, and a set that
+    // grows then allocates in a tick.
+    public HashSet<NormalControl> owners = new(4);
 
     /// <summary>A grid cell, placed at its centre.</summary>
     public mNode(int row, int col)

@@ -330,6 +330,9 @@ public partial class ArmyControlV2 : BaseControl
         HotCurLevelManager.SetlevelToEndSignal(manager, HotCurLevelManager.GetlevelToEndSignal(manager) + gameOverHandler);
     }
 
+    // A closed battle's armies leave the script's level-end signal with their objects.
+    protected override void OnDestroy() => UnsubscribeGameOver();
+
     private void UnsubscribeGameOver()
     {
         if (gameOverHandler is null || HotCurLevelManager.current is not { } manager)

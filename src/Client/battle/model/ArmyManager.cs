@@ -34,7 +34,12 @@ public sealed class ArmyManager : Component
 
     private bool? lowLevelRule;
 
-    public static ArmyManager? Current { get; set; }
+    /// <summary>The current battle's driver.</summary>
+    public static ArmyManager? Current
+    {
+        get => BattleSession.Exists ? BattleSession.Current.Driver : null;
+        set => BattleSession.Current.Driver = value;
+    }
 
     /// <summary>
     /// Whether blows on the attacker's units are divided by 5 in this battle: an event or military battle with the

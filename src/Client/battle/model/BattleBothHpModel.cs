@@ -70,29 +70,6 @@ public sealed class BattleBothHpModel
         Fresh(leftSide);
     }
 
-    /// <summary>
-    /// <see cref="SetHp(bool, NormalControl, float)"/> for a unit that no other component carries, when the caller's
-    /// slot still holds its record (<see cref="HpRecordSlot.HoldsRecord"/>); false, with nothing changed, when it
-    /// does not (the caller then takes the remembering overload, which looks the record up).
-    /// </summary>
-    internal bool TrySetHpByRecordedSlot(bool leftSide, NormalControl player, float changeValue, ref HpRecordSlot slot)
-    {
-        if (!slot.HoldsRecord(player, leftSide ? leftPlayers : rightPlayers))
-        {
-            return false;
-        }
-
-        ref var sum = ref leftSide ? ref leftCurHp : ref rightCurHp;
-        sum += changeValue;
-        slot.Record!.curHp += changeValue;
-        if ((leftSide ? frenshLeftSignal : frenshRightSignal) is { } signal)
-        {
-            Raise(signal, leftSide);
-        }
-
-        return true;
-    }
-
     public void SetHpLimit(bool leftSide, NormalControl player, float changeValue)
     {
         if (leftSide)
@@ -159,11 +136,8 @@ public sealed class BattleBothHpModel
     {
         var position = (leftSide ? leftIndex : rightIndex).Find(list, name);
         var record = position < 0 ? null : list[position];
-        var plain = record is not null && player.HostPeer is null;
         slot = new HpRecordSlot
         {
-            Player = plain ? player : null,
-            Object = plain ? player.SceneObject : null,
             List = list,
             Count = list.Count,
             Name = name,

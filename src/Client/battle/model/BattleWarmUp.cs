@@ -40,6 +40,7 @@ public static class BattleWarmUp
             }
 
             types.AddRange(CodeWarmUp.LoadableTypes(typeof(Component).Assembly));
+            AddUnseen(types);
         }
 
         var script = ScriptRuntimeManager.appdomain?.HotAssembly;
@@ -50,5 +51,31 @@ public static class BattleWarmUp
         }
 
         return CodeWarmUp.Compile(types);
+    }
+
+    // What a scan of the code cannot see: the equality comparer the runtime makes for an enum at its first use,
+    // generic instances met only through an interface (a clip's event list), and the runtime's own conversion
+    // helpers that a cast from a double calls.
+    private static void AddUnseen(List<Type> types)
+    {
+        var count = types.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (types[i].IsEnum && !types[i].ContainsGenericParameters
+                && typeof(EqualityComparer<>).MakeGenericType(types[i]).GetProperty(nameof(EqualityComparer<int>.Default))?.GetValue(null) is { } comparer)
+            {
+                types.Add(comparer.GetType());
+            }
+        }
+
+        types.Add(typeof(List<Engine.Animation.ClipEvent>));
+        var convert = typeof(double).GetMethod(nameof(double.ConvertToIntegerNative));
+        foreach (var target in (Type[])[typeof(int), typeof(uint), typeof(long), typeof(ulong)])
+        {
+            if (convert?.MakeGenericMethod(target) is { } closed)
+            {
+                System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(closed.MethodHandle, [target.TypeHandle]);
+            }
+        }
     }
 }

@@ -12,8 +12,6 @@ namespace Client.Battle.Model;
 /// </summary>
 public sealed class CurLevelResPool
 {
-    private static CurLevelResPool? _instance;
-
     public List<Dictionary<int, SceneObject?>>? soliderPool;
     public Dictionary<int, SceneObject?>? zhaoHuanResPool;
     public Dictionary<int, SceneObject?>? arrowResPool;
@@ -25,10 +23,12 @@ public sealed class CurLevelResPool
         battelMusicPool = [];
     }
 
+    /// <summary>The current battle's pool.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static CurLevelResPool Instance
     {
-        get => _instance ??= new CurLevelResPool();
-        set => _instance = value;
+        get => BattleSession.Current.ResPool;
+        set => BattleSession.Current.ResPool = value ?? new CurLevelResPool();
     }
 
     public void Init()

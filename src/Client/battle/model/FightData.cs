@@ -28,7 +28,6 @@ public class FightData : PropertyMgr
 
     // This unit's record in the side totals, remembered between HP writes.
     private HpRecordSlot hpRecord;
-    private Action<float, float>? singleTargetHpSignal;
 
     /// <summary>An empty bag, the base of hero and summon records.</summary>
     public FightData()
@@ -181,49 +180,11 @@ public class FightData : PropertyMgr
         return (floatEntries[i] ??= GetProp<float>(key))!;
     }
 
-    // The order of the steps is the rule: hooks, then side totals, then the store, then the signal, then death.
-    // This runs on every blow. The common blow (a plainly live unit and army, both entries known, hooks known to be
-    // the empty ones, HP going down or staying, its side record remembered) is checked first, before anything
-    // changes, and then done straight; anything else goes the whole way in SetHpInFull, which gives the same result.
+    // The HP setter: clamp to [0, limit]; a heal is blocked whole by the fushi debuff, else scaled by the youliang
+    // boost and the heal bonus (not clamped again); the after-add or after-reduce hook, then the after-change hook;
+    // the side totals by the change; the store; the unit's HP signal; and death on every write that leaves HP at 0
+    // or less. A record without a live owner and army, or of an exiled army, changes nothing.
     private void SetHp(float value)
-    {
-        var unit = owner;
-        var army = unit?.armyControlV2;
-        var hp = hpEntry;
-        var limitEntry = hpLimitEntry;
-        if (unit is null || army is null || hp is null || limitEntry is null
-            || !unit.IsPlainlyAlive || !army.IsPlainlyAlive || army.isFangZhu || !unit.HasOnlyEmptyHpChangeHooks)
-        {
-            SetHpInFull(value);
-            return;
-        }
-
-        var limit = limitEntry.initValue;
-        var old = hp._value;
-        var next = value > limit ? limit : value;
-        if (next < 0f)
-        {
-            next = 0f;
-        }
-
-        if (next > old)
-        {
-            SetHpInFull(value);
-            return;
-        }
-
-        if (mDataPool.Instance?.battleBothHpModel is { } totals
-            && !(KnownSide(army) is { } side && totals.TrySetHpByRecordedSlot(side == SideType.Left, unit, next - old, ref hpRecord)))
-        {
-            SetHpInFull(value);
-            return;
-        }
-
-        Commit(unit, hp, limit, next);
-    }
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void SetHpInFull(float value)
     {
         var unit = owner;
         if (EngineObject.IsNone(unit))
@@ -237,7 +198,6 @@ public class FightData : PropertyMgr
             return;
         }
 
-        unit.LearnHpChangeHooks();
         var hp = hpEntry ??= F(FightProp.hp);
         var limit = (hpLimitEntry ??= F(FightProp.hpLimit)).initValue;
         var old = hp._value;
@@ -263,63 +223,20 @@ public class FightData : PropertyMgr
 
         unit.OnAfterChangeHp(old, next);
         mDataPool.Instance?.battleBothHpModel?.SetHp(LeftSide(army), unit, next - old, ref hpRecord);
-        Commit(unit, hp, limit, next);
-    }
-
-    // The side as LeftSide gives it, from what is at hand without a lookup (the side entry is met by the first write).
-    private SideType? KnownSide(ArmyControlV2 army) => army.armyData is { } placement ? placement.sideType : sideEntry?._value;
-
-    // The side comes from the army's placement record, not from the record's own side entry.
-    private bool LeftSide(ArmyControlV2 army) => (army.armyData is { } placement ? placement.sideType : side_Type) == SideType.Left;
-
-    // The store, the unit's signal and death, after the hooks and the side totals.
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Commit(NormalControl unit, Property<float> hp, float limit, float next)
-    {
         hp.Value = next;
         if (unit.OnCurHpChagneSignal is { } signal)
         {
-            if (ReferenceEquals(signal, singleTargetHpSignal))
-            {
-                CallHpSignal(signal, hp._value, limit);
-            }
-            else
-            {
-                RaiseHpChanged(signal, hp._value, limit);
-            }
+            Signals.Raise(signal, hp._value, limit, "OnCurHpChagneSignal");
         }
 
-        // On every write that leaves HP at 0 or less, not only the one that crossed 0.
         if (hp._value <= 0f)
         {
             Die(unit);
         }
     }
 
-    private static void CallHpSignal(Action<float, float> signal, float now, float limit)
-    {
-        try
-        {
-            signal(now, limit);
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, "OnCurHpChagneSignal");
-        }
-    }
-
-    // A delegate's target list never changes, so the one last seen to have a single target is remembered and
-    // called straight by the setter; this raises any other.
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private void RaiseHpChanged(Action<float, float> signal, float now, float limit)
-    {
-        if (signal.HasSingleTarget)
-        {
-            singleTargetHpSignal = signal;
-        }
-
-        Signals.Raise(signal, now, limit, "OnCurHpChagneSignal");
-    }
+    // The side comes from the army's placement record, not from the record's own side entry.
+    private bool LeftSide(ArmyControlV2 army) => (army.armyData is { } placement ? placement.sideType : side_Type) == SideType.Left;
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private void Die(NormalControl unit)
@@ -359,7 +276,10 @@ public class FightData : PropertyMgr
     {
         try
         {
-            ScriptRuntimeManager.Invoke("FightControlPanel", [new("HotFix_ShowSoulDeadTip", InvokeType.Method, [hero.heroVo, hero.side_Type])]);
+            if (SoulDeadTip.Current is { } tip)
+            {
+                tip.Show(hero);
+            }
         }
         catch (Exception e)
         {

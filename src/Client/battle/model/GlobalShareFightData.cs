@@ -15,8 +15,6 @@ public sealed class GlobalShareFightData
     public const string MilitaryManager = "MilitaryManager";
     public const string AttackTypeEnum = "MilitaryManager.ATTACKTYPE";
 
-    private static GlobalShareFightData? instance;
-
     public ReadyFightModel? readyFightModel;
     public PersistentModel? persistentData;
     public bool isReplay;
@@ -44,12 +42,12 @@ public sealed class GlobalShareFightData
         }
     }
 
-    /// <summary>The shared record, made at the first read; the script may replace it.</summary>
+    /// <summary>The current battle's shared record, made at the first read; the script may replace it.</summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static GlobalShareFightData Instance
     {
-        get => instance ??= new GlobalShareFightData();
-        set => instance = value;
+        get => BattleSession.Current.Shared ??= new GlobalShareFightData();
+        set => BattleSession.Current.Shared = value;
     }
 
     /// <summary>Always the plain map; the state machines are built for it.</summary>

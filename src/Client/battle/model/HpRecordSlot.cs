@@ -1,5 +1,3 @@
-using Engine.Core;
-
 namespace Client.Battle.Model;
 
 /// <summary>
@@ -8,11 +6,6 @@ namespace Client.Battle.Model;
 /// </summary>
 internal struct HpRecordSlot
 {
-    /// <summary>Set when a record was found and no other component carried the player: then also <see cref="Object"/>.</summary>
-    public NormalControl? Player;
-
-    /// <summary>The player's own object (it never changes once the component is added).</summary>
-    public SceneObject? Object;
     public List<PlayHpUnit>? List;
     public int Count;
     public string? Name;
@@ -27,13 +20,4 @@ internal struct HpRecordSlot
         ReferenceEquals(List, list) && Count == list.Count && ReferenceEquals(Name, name)
         && (Record is null || (ReferenceEquals(list[Position], Record) && ReferenceEquals(Record.heroMark, name)));
 
-    /// <summary>
-    /// The shorter test of the HP setter's blows, for a player that no other component carries now: it had a record,
-    /// the list and its length are the same and the record is still under the name of the player's own object. The
-    /// model only appends to its lists; a record written over another in place, by code outside the model, is not
-    /// noticed here (the full <see cref="Holds"/> notices it).
-    /// </summary>
-    public readonly bool HoldsRecord(NormalControl player, List<PlayHpUnit> list) =>
-        ReferenceEquals(Player, player) && ReferenceEquals(List, list) && Count == list.Count
-        && ReferenceEquals(Record!.heroMark, Object!.Name);
 }

@@ -48,22 +48,6 @@ public partial class NormalControl : BaseControl
     private SpriteRenderer? spriteRenderer;
     private Action<float, float>? moveSpeedListener;
 
-    // Whether this type keeps the empty after-damage and after-change hooks: 0 not known yet (also for an instance
-    // made without its constructor), 1 it keeps them, 2 it replaces one.
-    private byte hpChangeHooks;
-
-    /// <summary>Known to keep the empty after-damage and after-change hooks; the HP setter then need not call them.</summary>
-    internal bool HasOnlyEmptyHpChangeHooks => hpChangeHooks == 1;
-
-    /// <summary>Finds out, once, whether this type replaces the empty after-damage or after-change hook.</summary>
-    internal void LearnHpChangeHooks()
-    {
-        if (hpChangeHooks == 0)
-        {
-            hpChangeHooks = HpChangeHooks.AreReplacedBy(GetType()) ? (byte)2 : (byte)1;
-        }
-    }
-
     /// <summary>The child "graphic", found on first use.</summary>
     public Transform? graphic => m_graphic ??= Transform.Find("graphic");
 
@@ -255,7 +239,12 @@ public partial class NormalControl : BaseControl
     {
     }
 
-    protected override void OnDestroy() => OnDestroyFinish();
+    // A unit that outlives its battle (a closed scene) must not stay on the script's level-end signal.
+    protected override void OnDestroy()
+    {
+        RemoveFinishHandler();
+        OnDestroyFinish();
+    }
 
     /// <summary>Ticks the state machine unless dead or paused.</summary>
     public void mUpdate()

@@ -17,7 +17,12 @@ public sealed class mDataPool : Component
 
     private Action? growStep;
 
-    public static mDataPool? Instance { get; set; }
+    /// <summary>The current battle's hub.</summary>
+    public static mDataPool? Instance
+    {
+        get => BattleSession.Exists ? BattleSession.Current.Hub : null;
+        set => BattleSession.Current.Hub = value;
+    }
 
     /// <summary>The scheduler of the growth timer; the running world's by default (tests pass their own clock).</summary>
     public TimerScheduler Scheduler { get; set; } = TimerScheduler.Default;

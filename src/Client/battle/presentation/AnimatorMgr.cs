@@ -24,6 +24,9 @@ public abstract partial class AnimatorMgr : Component
     private static readonly HashSet<string> ReportedUnknown = new(StringComparer.Ordinal);
     private static readonly HashSet<string> ReportedProfiles = new(StringComparer.Ordinal);
     private static readonly object?[] AttackArgs = new object?[4];
+
+    // The names a random pick chooses from, by suffix list and clip name, made once: a death picks one in a tick.
+    private static readonly Dictionary<string, Dictionary<string, string[]>> SuffixedNameSets = new(StringComparer.Ordinal);
     private static readonly string[] ClipNames = Enum.GetNames<AnimationClipNameEnum>();
 
     public NormalControl? owner;
@@ -277,6 +280,29 @@ public abstract partial class AnimatorMgr : Component
         }
     }
 
+    private static string[] SuffixedNames(string baseName, string suffixes)
+    {
+        if (!SuffixedNameSets.TryGetValue(suffixes, out var byName))
+        {
+            byName = new Dictionary<string, string[]>(StringComparer.Ordinal);
+            SuffixedNameSets[suffixes] = byName;
+        }
+
+        if (!byName.TryGetValue(baseName, out var names))
+        {
+            var split = suffixes.Split(',');
+            names = new string[split.Length];
+            for (var i = 0; i < split.Length; i++)
+            {
+                names[i] = baseName + split[i];
+            }
+
+            byName[baseName] = names;
+        }
+
+        return names;
+    }
+
     /// <summary>The clip name a request resolves to by the profile entry; without an entry the clip's own name (logged once).</summary>
     protected string ResolveName(AnimationClipNameEnum clip, object?[]? args, out bool loop)
     {
@@ -299,8 +325,8 @@ public abstract partial class AnimatorMgr : Component
             case Solider_Meta_Info.CurAnimationClipType.Single:
                 return baseName;
             case Solider_Meta_Info.CurAnimationClipType.Mutiply_Random:
-                var suffixes = info.paramters.Split(',');
-                return baseName + suffixes[SkillManager.Instance.Range(0, suffixes.Length)];
+                var names = SuffixedNames(baseName, info.paramters);
+                return names[SkillManager.Instance.PresentationRange(0, names.Length)];
             case Solider_Meta_Info.CurAnimationClipType.Mutiply_Specifiy:
                 return args is [string name, ..] ? name : baseName;
             default:

@@ -10,10 +10,11 @@ namespace Client.Battle.Presentation;
 
 /// <summary>
 /// Builds the battle of a set-up record into the running scene, the one way every battle is made: the grid, the
-/// data hub, the script's instantiation manager and the driver under one root object "Battle" (destroying it ends
+/// field's pictures (<see cref="BattleFieldView"/>), the data hub, the script's instantiation manager and the driver under one root object "Battle" (destroying it ends
 /// the scene); the driver spawns the ships and both sides' armies from their templates; each unit then gets its
 /// clip player, animation driver and layout profile; and a fresh level flow waits in its ready state for
-/// "StartFight". The battle's generator is seeded here, once. Main thread only.
+/// "StartFight". Each build begins the battle's session (its generators seeded here, once) and <see cref="Close"/>
+/// ends it. Main thread only.
 /// </summary>
 public static class BattleSceneBuilder
 {
@@ -21,24 +22,38 @@ public static class BattleSceneBuilder
     public const string SpawnerClass = "ResourcesInstantiateManager";
 
     /// <summary>
-    /// Builds both sides of <paramref name="data"/>, which becomes the shared set-up. An army the driver cannot build
-    /// is one error line and is left out (the side keeps the others).
+    /// Builds both sides of <paramref name="data"/>, which becomes the shared set-up of a new session (the one before
+    /// it ends). An army the driver cannot build is one error line and is left out (the side keeps the others). A
+    /// build that throws leaves no battle: its objects are destroyed and its session ended.
     /// </summary>
     public static ArmyManager Build(GlobalShareFightData data, int seed)
     {
         ArgumentNullException.ThrowIfNull(data);
-        GlobalShareFightData.Instance = data;
-        SkillManager.Instance.SetSeed(seed);
+        var session = BattleSession.Begin(seed, data);
         AnimatorMgr.ForgetReported();
         AttackHeroStateV4.ForgetReported();
         Engine.Animation.ClipPlayer.ForgetReported();
-        BuffMgr.Instance.Init();
-        DebuffMgr.Instance.Init();
-        CurLevelResPool.Instance.Init();
+        session.Buffs.Init();
+        session.Debuffs.Init();
+        session.ResPool.Init();
         var root = new SceneObject(RootName).Transform;
+        try
+        {
+            return Fill(root, data, session);
+        }
+        catch
+        {
+            EngineObject.Destroy(root.SceneObject);
+            session.End();
+            throw;
+        }
+    }
+
+    private static ArmyManager Fill(Transform root, GlobalShareFightData data, BattleSession session)
+    {
         Child<mMapModel>(root, "mMapModel").Init();
         var hub = Child<mDataPool>(root, "mDataPool");
-        hub.battleBothHpModel = new BattleBothHpModel();
+        hub.battleBothHpModel = session.SideTotals;
         hub.SwitchState(CurDataPoolState.fight);
         AddSpawner(root);
         var driver = Child<ArmyManager>(root, "ArmyManager");
@@ -54,8 +69,10 @@ public static class BattleSceneBuilder
             Dress(unit);
         }
 
+        BattleFieldView.Add(root, driver);
+
         var flow = new CurLevelStateManagerV2();
-        CurLevelStateManagerV2.Instance = flow;
+        session.Flow = flow;
         flow.EnterDefaultState();
         return driver;
     }
@@ -63,34 +80,24 @@ public static class BattleSceneBuilder
     /// <summary>The root object of the scene built around <paramref name="driver"/>.</summary>
     public static SceneObject? Root(ArmyManager driver) => driver?.Transform.Parent?.SceneObject;
 
-    /// <summary>Ends the battle built around <paramref name="driver"/>: buffs released, the root destroyed, the level flow dropped.</summary>
+    /// <summary>
+    /// Ends the battle built around <paramref name="driver"/>: the root destroyed and the session ended (buffs
+    /// released, the shared set-up, pools, flow and generators dropped with it).
+    /// </summary>
     public static void Close(ArmyManager driver)
     {
-        BuffMgr.Instance.Release();
-        DebuffMgr.Instance.Release();
         if (Root(driver) is { } root)
         {
             EngineObject.Destroy(root);
         }
 
-        CurLevelStateManagerV2.Instance = null;
-    }
-
-    /// <summary>
-    /// Where a camera of <paramref name="aspect"/> (width / height) looks to show every living unit with a margin:
-    /// the centre and the orthographic size; none without units.
-    /// </summary>
-    public static (Vector2 Centre, float Size)? Framing(ArmyManager driver, float aspect)
-    {
-        ArgumentNullException.ThrowIfNull(driver);
-        if (!driver.UnitBounds(out var min, out var max))
+        // The attack-cell queue is made at its first use, outside the root; it ends with the battle too.
+        if (BattleSession.Exists && BattleSession.Current.AttackNodes is { } nodes && !EngineObject.IsNone(nodes))
         {
-            return null;
+            EngineObject.Destroy(nodes.SceneObject);
         }
 
-        var half = ((max - min) / 2f) + new Vector2(5f, 4f);
-        var size = MathF.Max(8f, MathF.Max(half.Y, half.X / MathF.Max(aspect, 0.1f)));
-        return (((min + max) / 2f) + new Vector2(0f, 1f), size);
+        BattleSession.Current.End();
     }
 
     private static T Child<T>(Transform root, string name)
@@ -134,7 +141,7 @@ public static class BattleSceneBuilder
 
         if (unit.animatorMgr?.Player is null)
         {
-            UnitAnimationRig.Attach(unit, hero ? UnitClipLibrary.Hero(left) : UnitClipLibrary.Troop(ai == AIType.YuanCheng, left));
+            UnitAnimationRig.Attach(unit, hero ? UnitClipLibrary.Hero(left) : UnitClipLibrary.Troop(ai == AIType.YuanCheng, left, unit.fightData?.bingzhongId ?? 0));
         }
 
         unit.isFacingRight = left;

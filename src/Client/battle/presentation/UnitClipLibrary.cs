@@ -1,13 +1,17 @@
-using System.Numerics;
+using System.Globalization;
 using Engine.Animation;
+using Engine.Core;
 using Engine.Rendering;
+using Engine.Resources;
 
 namespace Client.Battle.Presentation;
 
 /// <summary>
-/// The sample clip sheets of our units: a melee and a ranged troop (animator events "NormalAttack" and
-/// "NormalAttackFinish", "DeadFinish") and heroes (command text "normalAttack" on their sequence clips), each with
-/// stand, run, charge, dead and win clips. Frames are small figures drawn in code; headless only the timing counts.
+/// The sample clip sets of our units: soldiers by troop id (animator events "NormalAttack" and "NormalAttackFinish",
+/// "DeadFinish") and heroes by hero id (command text "normalAttack" on their sequence clips), each with stand, run,
+/// charge, attack, dead and win clips. Frames come from the built-in unit atlases the content build draws
+/// ("Battle/Soldiers", "Battle/Heroes", sprites "SIDE_ID_CLIP_FRAME"); a clip whose frames are missing shows a
+/// checkered placeholder and is logged once. Headless only the timing counts.
 /// </summary>
 public static class UnitClipLibrary
 {
@@ -15,64 +19,91 @@ public static class UnitClipLibrary
     public const float AttackLength = 0.5f;
     public const float DeadLength = 0.6f;
 
-    private const int Size = 32;
+    public const string SoldierAtlas = "Battle/Soldiers";
+    public const string HeroAtlas = "Battle/Heroes";
+
+    /// <summary>Troop ids drawn for melee and ranged soldiers whose own id has no pictures.</summary>
+    public const int DefaultMeleeTroop = 101;
+    public const int DefaultRangedTroop = 104;
+    public const int DefaultHero = 1001;
+
+    private static readonly string[] AttackPrefixes = ["jinZhan_normalAttack", "yuanCheng_normalAttack"];
+    private static readonly string[] HeroAttackSuffixes = [string.Empty, "attack1", "attack2"];
     private static readonly Dictionary<string, ClipSet> Sets = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
+    private static IResourceProvider? setsProvider;
+    private static Sprite? placeholder;
 
-    /// <summary>The troop set for melee or ranged soldiers, tinted by side.</summary>
-    public static ClipSet Troop(bool ranged, bool left) => Get((ranged ? "ranged" : "melee") + (left ? "L" : "R"), () =>
+    /// <summary>The set of a soldier troop (<paramref name="troopId"/> 0: the default melee or ranged troop) on its side.</summary>
+    public static ClipSet Troop(bool ranged, bool left, int troopId = 0)
     {
-        var tint = Tint(left, ranged ? 0.25f : 0f);
-        var set = new ClipSet(ranged ? "rangedTroop" : "meleeTroop");
-        AddCommon(set, tint, 0.7f, true, "dead1", "dead2");
-        // Both attack kinds: a support troop out of ammunition fights on as melee.
-        var strike = Frames(tint, 0.7f, Pose.Strike, 4);
-        foreach (var prefix in new[] { "jinZhan_normalAttack", "yuanCheng_normalAttack" })
+        var id = troopId != 0 ? troopId : ranged ? DefaultRangedTroop : DefaultMeleeTroop;
+        return Get(SoldierAtlas, left, id, ranged ? "rangedTroop" : "meleeTroop", set =>
         {
-            set.Add(new SpriteClip(prefix, AttackLength, strike,
-                [new ClipEvent(StrikeTime, SoliderAnimatorMgr.NormalAttackEvent), new ClipEvent(AttackLength, SoliderAnimatorMgr.NormalAttackFinishEvent)]));
-        }
+            AddCommon(set, SoldierAtlas, left, id, true, "dead1", "dead2");
 
-        return set;
-    });
-
-    /// <summary>The hero set: attack clips for every suffix of the sample sequences, for both attack kinds.</summary>
-    public static ClipSet Hero(bool left) => Get("hero" + (left ? "L" : "R"), () =>
-    {
-        var tint = Tint(left, 0.5f);
-        var set = new ClipSet("hero");
-        AddCommon(set, tint, 1f, false, "dead");
-        foreach (var prefix in new[] { "jinZhan_normalAttack", "yuanCheng_normalAttack" })
-        {
-            foreach (var suffix in new[] { string.Empty, "attack1", "attack2" })
+            // Both attack kinds: a support troop out of ammunition fights on as melee.
+            var strike = Frames(SoldierAtlas, left, id, "normalAttack");
+            foreach (var prefix in AttackPrefixes)
             {
-                set.Add(new SpriteClip(prefix + suffix, AttackLength + 0.1f, Frames(tint, 1f, Pose.Strike, 4),
-                    [new ClipEvent(StrikeTime + 0.05f, AnimatorMgr.NormalAttackCommand)]));
+                set.Add(new SpriteClip(prefix, AttackLength, strike,
+                    [new ClipEvent(StrikeTime, SoliderAnimatorMgr.NormalAttackEvent), new ClipEvent(AttackLength, SoliderAnimatorMgr.NormalAttackFinishEvent)]));
             }
-        }
+        });
+    }
 
-        return set;
-    });
-
-    private static void AddCommon(ClipSet set, Color tint, float scale, bool troop, params string[] deadNames)
+    /// <summary>The set of a hero (<paramref name="heroId"/> 0: the default hero): attack clips for every suffix of the sample sequences, for both attack kinds.</summary>
+    public static ClipSet Hero(bool left, int heroId = 0)
     {
-        set.Add(new SpriteClip("stand", 1f, Frames(tint, scale, Pose.Stand, 2)));
-        set.Add(new SpriteClip("run", 0.5f, Frames(tint, scale, Pose.Run, 4)));
-        set.Add(new SpriteClip("charge", 0.4f, Frames(tint, scale, Pose.Run, 4)));
-        set.Add(new SpriteClip("win", 0.8f, Frames(tint, scale, Pose.Win, 4)));
-        foreach (var dead in deadNames)
+        var id = heroId != 0 ? heroId : DefaultHero;
+        return Get(HeroAtlas, left, id, "hero", set =>
+        {
+            AddCommon(set, HeroAtlas, left, id, false, "dead");
+            var strike = Frames(HeroAtlas, left, id, "normalAttack");
+            foreach (var prefix in AttackPrefixes)
+            {
+                foreach (var suffix in HeroAttackSuffixes)
+                {
+                    set.Add(new SpriteClip(prefix + suffix, AttackLength + 0.1f, strike, [new ClipEvent(StrikeTime + 0.05f, AnimatorMgr.NormalAttackCommand)]));
+                }
+            }
+        });
+    }
+
+    /// <summary>The sprite a missing picture is drawn with: a magenta and black checkerboard standing on its pivot.</summary>
+    public static Sprite Placeholder => placeholder ??= MakePlaceholder();
+
+    private static void AddCommon(ClipSet set, string atlas, bool left, int id, bool troop, params string[] deadNames)
+    {
+        set.Add(new SpriteClip("stand", 1f, Frames(atlas, left, id, "stand")));
+        set.Add(new SpriteClip("run", 0.5f, Frames(atlas, left, id, "run")));
+        set.Add(new SpriteClip("charge", 0.4f, Frames(atlas, left, id, "charge")));
+        set.Add(new SpriteClip("win", 0.8f, Frames(atlas, left, id, "win")));
+        var dead = Frames(atlas, left, id, "dead");
+        foreach (var name in deadNames)
         {
             // Troops end their death through the animator event; heroes through the clip's completion.
-            set.Add(new SpriteClip(dead, DeadLength, Frames(tint, scale, Pose.Dead, 4), troop ? [new ClipEvent(DeadLength, SoliderAnimatorMgr.DeadFinishEvent)] : null));
+            set.Add(new SpriteClip(name, DeadLength, dead, troop ? [new ClipEvent(DeadLength, SoliderAnimatorMgr.DeadFinishEvent)] : null));
         }
     }
 
-    private static ClipSet Get(string key, Func<ClipSet> make)
+    private static ClipSet Get(string atlas, bool left, int id, string setName, Action<ClipSet> fill)
     {
+        var key = atlas + "/" + Side(left) + "_" + id.ToString(CultureInfo.InvariantCulture);
         lock (Sets)
         {
+            // Sets hold sprites of one resource provider; another one (a test's own folder) starts afresh.
+            if (!ReferenceEquals(setsProvider, Resources.Provider))
+            {
+                Sets.Clear();
+                ReportedMissing.Clear();
+                setsProvider = Resources.Provider;
+            }
+
             if (!Sets.TryGetValue(key, out var set))
             {
-                set = make();
+                set = new ClipSet(setName);
+                fill(set);
                 Sets.Add(key, set);
             }
 
@@ -80,58 +111,43 @@ public static class UnitClipLibrary
         }
     }
 
-    private static Color Tint(bool left, float shade) =>
-        left ? new Color(0.25f + (shade * 0.3f), 0.55f, 1f) : new Color(1f, 0.35f + (shade * 0.3f), 0.25f);
-
-    private enum Pose
+    // The clip's frames in order, "..._0" onwards; none found gives the placeholder, logged once per figure.
+    private static Sprite[] Frames(string atlas, bool left, int id, string clip)
     {
-        Stand,
-        Run,
-        Strike,
-        Dead,
-        Win,
-    }
-
-    private static Sprite[] Frames(Color tint, float scale, Pose pose, int count)
-    {
-        var frames = new Sprite[count];
-        for (var i = 0; i < count; i++)
+        var prefix = Side(left) + "_" + id.ToString(CultureInfo.InvariantCulture) + "_" + clip + "_";
+        var frames = new List<Sprite>();
+        while (SpriteAtlases.Find(atlas, prefix + frames.Count.ToString(CultureInfo.InvariantCulture)) is { } frame)
         {
-            var texture = new Texture2D(Size, Size) { Name = pose + i.ToString(System.Globalization.CultureInfo.InvariantCulture) };
-            Draw(texture, tint, pose, i / (float)Math.Max(1, count - 1));
-            frames[i] = Sprite.Create(texture, new Rect(0, 0, Size, Size), new Vector2(0.5f, 0f), Size / (4f * scale));
+            frames.Add(frame);
         }
 
-        return frames;
-    }
-
-    // A body, a head and an arm; the pose moves them over the clip's progress t (0 to 1).
-    private static void Draw(Texture2D t, Color tint, Pose pose, float p)
-    {
-        var lean = pose switch { Pose.Run => (int)(2 * MathF.Sin(p * MathF.Tau)), Pose.Strike => (int)(p * 4), _ => 0 };
-        var lift = pose == Pose.Win ? (int)(4 * MathF.Sin(p * MathF.PI)) : 0;
-        if (pose == Pose.Dead)
+        if (frames.Count == 0)
         {
-            var drop = (int)(p * 14);
-            Rect(t, 8, 2, 24, 10 - (drop / 3), tint with { A = 1f - (p * 0.3f) });
-            Rect(t, 22, 4, 28, 10, Color.White);
-            return;
-        }
-
-        Rect(t, 11 + lean, 2 + lift, 21 + lean, 20 + lift, tint);
-        Rect(t, 12 + lean, 21 + lift, 20 + lean, 29 + lift, Color.White);
-        var arm = pose == Pose.Strike ? (int)(p * 8) : 0;
-        Rect(t, 21 + lean, 12 + lift, 25 + lean + arm, 15 + lift, tint with { R = tint.R * 0.7f, G = tint.G * 0.7f, B = tint.B * 0.7f });
-    }
-
-    private static void Rect(Texture2D t, int x0, int y0, int x1, int y1, Color c)
-    {
-        for (var y = Math.Max(0, y0); y < Math.Min(Size, y1); y++)
-        {
-            for (var x = Math.Max(0, x0); x < Math.Min(Size, x1); x++)
+            if (ReportedMissing.Add(atlas + "/" + Side(left) + "_" + id.ToString(CultureInfo.InvariantCulture)))
             {
-                t.SetPixel(x, y, c);
+                Log.Warning($"Sprite \"{atlas}/{prefix}0\" is missing; the unit is drawn as a placeholder.");
+            }
+
+            frames.Add(Placeholder);
+        }
+
+        return [.. frames];
+    }
+
+    private static string Side(bool left) => left ? "L" : "R";
+
+    private static Sprite MakePlaceholder()
+    {
+        const int size = 16;
+        var texture = new Texture2D(size, size) { Name = "missing sprite" };
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                texture.SetPixel(x, y, ((x / 4) + (y / 4)) % 2 == 0 ? new Color(1f, 0f, 1f) : Color.Black);
             }
         }
+
+        return Sprite.Create(texture, new Rect(0, 0, size, size), new System.Numerics.Vector2(0.5f, 0f), size);
     }
 }

@@ -11,6 +11,14 @@ namespace Client.Battle.Skills;
 /// A timed buff or debuff on one fighting unit, ticked by its manager. Lifecycle: construction, <see cref="BeforeUse"/>,
 /// ticks and effects (and any number of cancels), then one <see cref="AfterUse"/>. Main thread only.
 /// </summary>
+/// <remarks>
+/// How to add a buff or debuff kind: derive from <see cref="BuffUnit"/> or <see cref="DeBuffUnit"/> as
+/// <c>Buff_NNNN_Unit</c>, give its state as fields, read its record's parameters through <c>BuffKinds.P</c> (a short
+/// list reads 0) or set <see cref="ParamterCount"/> to refuse a list too short, and override <see cref="OnEffect"/>
+/// (or <see cref="Update"/>, <see cref="BeforeUse"/>, <see cref="AfterUse"/>, calling the base). Then map its id to it
+/// in <c>BuffKinds.Create</c>; ids without a kind stay plain units. End a unit with <see cref="Cancel"/>, never by
+/// removing it: its manager drops finished units after its walk.
+/// </remarks>
 public abstract class BaseUnit
 {
     public NormalControl? owner;

@@ -9,12 +9,12 @@ namespace Client.Battle.Skills;
 /// </summary>
 public sealed class BuffMgr : UnitManager<BuffUnit>
 {
-    private static BuffMgr? instance;
-
+    /// <summary>The current battle's buff manager.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static BuffMgr Instance
     {
-        get => instance ??= new BuffMgr();
-        set => instance = value;
+        get => BattleSession.Current.Buffs;
+        set => BattleSession.Current.Buffs = value ?? new BuffMgr();
     }
 
     public List<BuffUnit> buffUnits => Units;

@@ -1,28 +1,12 @@
-using Client.Battle.Model;
-
 namespace Client.Battle.Skills;
 
-/// <summary>A debuff unit and its effect record; an id without a kind of its own only lives and answers the queries.</summary>
-public class DeBuffUnit : BaseUnit
+/// <summary>A debuff unit; <see cref="EffectUnit{TRecord}.Bind"/> gives it its owner and record.</summary>
+public class DeBuffUnit : EffectUnit<SkillDebuffEffectParamters>
 {
-    public SkillDebuffEffectParamters deBuff = new();
-
-    public DeBuffUnit()
+    /// <summary>The debuff's effect record.</summary>
+    public SkillDebuffEffectParamters deBuff
     {
-    }
-
-    public DeBuffUnit(NormalControl owner, SkillDebuffEffectParamters deBuff) => Bind(owner, deBuff);
-
-    public override int id => (int)deBuff.deBuffType;
-
-    public override float[] Paramters => deBuff.paramters;
-
-    /// <summary>Takes the record and its duration and binds the owner.</summary>
-    public void Bind(NormalControl owner, SkillDebuffEffectParamters deBuff)
-    {
-        ArgumentNullException.ThrowIfNull(deBuff);
-        this.deBuff = deBuff;
-        startTime = deBuff.continueTime;
-        Attach(owner);
+        get => Record;
+        set => Record = value;
     }
 }

@@ -15,12 +15,12 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
     private const int FenYing = 2034;
     private const int BiaoJi = 2036;
 
-    private static DebuffMgr? instance;
-
+    /// <summary>The current battle's debuff manager.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static DebuffMgr Instance
     {
-        get => instance ??= new DebuffMgr();
-        set => instance = value;
+        get => BattleSession.Current.Debuffs;
+        set => BattleSession.Current.Debuffs = value ?? new DebuffMgr();
     }
 
     public List<DeBuffUnit> debuffUnits => Units;

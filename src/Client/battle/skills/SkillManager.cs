@@ -1,22 +1,27 @@
+using Client.Battle.Model;
+
 namespace Client.Battle.Skills;
 
 /// <summary>
-/// The skill system's single instance. Holds the battle's one random generator, seeded once per battle (never
-/// reseeded from the clock, so a seed gives the same battle twice), and the weighted roll every chance goes through.
+/// The skill system of the current battle. Holds the battle's outcome generator, seeded once per battle (never
+/// reseeded from the clock, so a seed gives the same battle twice), and the weighted roll every chance goes through;
+/// beside it a presentation generator seeded from the same seed, so a choice of art never moves the outcome draws.
 /// The normal-attack functions and the hit resolution are its static members (the other part of this class).
 /// </summary>
 public sealed partial class SkillManager
 {
-    private static SkillManager? instance;
-    // The battle's generator, the one place outcome draws come from.
+    // The battle's generators, the one place outcome draws (and, apart, presentation draws) come from.
 #pragma warning disable RS0030
     private Random random = new(1);
+    private Random presentation = new(PresentationSeed(1));
 #pragma warning restore RS0030
 
+    /// <summary>The current battle's skill system.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
     public static SkillManager Instance
     {
-        get => instance ??= new SkillManager();
-        set => instance = value;
+        get => BattleSession.Current.Skills;
+        set => BattleSession.Current.Skills = value ?? new SkillManager();
     }
 
     /// <summary>The seed the current random sequence started from.</summary>
@@ -28,6 +33,7 @@ public sealed partial class SkillManager
         Seed = seed;
 #pragma warning disable RS0030
         random = new Random(seed);
+        presentation = new Random(PresentationSeed(seed));
 #pragma warning restore RS0030
     }
 
@@ -36,6 +42,9 @@ public sealed partial class SkillManager
 
     /// <summary>A uniform whole number from <paramref name="minInclusive"/> up to, not including, <paramref name="maxExclusive"/>.</summary>
     public int Range(int minInclusive, int maxExclusive) => random.Next(minInclusive, maxExclusive);
+
+    /// <summary>A presentation choice from <paramref name="minInclusive"/> up to, not including, <paramref name="maxExclusive"/>.</summary>
+    public int PresentationRange(int minInclusive, int maxExclusive) => presentation.Next(minInclusive, maxExclusive);
 
     /// <summary>A uniform number from <paramref name="min"/> to <paramref name="max"/>.</summary>
     public float Range(float min, float max) => min + ((float)random.NextDouble() * (max - min));
@@ -66,4 +75,7 @@ public sealed partial class SkillManager
 
         return probs.Length - 1;
     }
+
+    // A fixed mix of the battle seed: the same seed always gives the same clips.
+    private static int PresentationSeed(int seed) => unchecked((seed * -1640531535) ^ 0x5bd1e995);
 }

@@ -13,7 +13,8 @@ namespace Client.Battle.Skills;
 public abstract class UnitManager<TUnit>
     where TUnit : BaseUnit
 {
-    private static readonly Func<TUnit, int> IdOf = static u => u.id;
+    // A method, not a lambda: the closure class of a generic type is not compiled ahead with the battle's code.
+    private static readonly Func<TUnit, int> IdOf = Id;
 
     private readonly OwnerIndex<TUnit> index = new();
 
@@ -189,4 +190,6 @@ public abstract class UnitManager<TUnit>
         units.RemoveAt(i);
         index.Removed(unit, true, units);
     }
+
+    private static int Id(TUnit unit) => unit.id;
 }

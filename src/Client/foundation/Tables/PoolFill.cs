@@ -6,6 +6,14 @@ namespace Client.Foundation;
 /// The fill rules every pool shares. Rows are built and their keys checked before anything is added, so a bad row
 /// leaves the pool as it was; the failure is logged once with table, line and column and raised to the caller.
 /// </summary>
+/// <remarks>
+/// How to add a table pool: write its row record in Rows/ (a sealed class whose constructor reads the cells by
+/// position through <c>TableCells</c>, invariant culture), then the pool in Pools/ with the collections and
+/// <c>Instance</c> its callers use; a constructor makes them empty and registers the pool. Its <c>AddData</c> is one
+/// call here: <see cref="ByKey{TPool, T, TKey}(List{string[]}, string, Func{string[], T}, Func{T, TKey}, string, Dictionary{TKey, T}, List{T}?, ref TPool?, TPool)"/>
+/// for rows keyed by one field (raw lines have their overload), <see cref="Keyed"/> for an id and a name (see
+/// <c>FxPoolByIdAndName</c>), <see cref="Rows"/> for a plain list. The script's table loader creates and fills it.
+/// </remarks>
 internal static class PoolFill
 {
     /// <summary>Builds one record per row of a <see cref="FixTool.LoadData"/> list (row i is line i + 2).</summary>
@@ -46,6 +54,79 @@ internal static class PoolFill
         }
 
         return built;
+    }
+
+    /// <summary>
+    /// The fill of a pool keyed by one field: builds every row and checks every key before anything is added, then
+    /// adds the rows in file order to <paramref name="inOrder"/> (when the pool keeps one) and <paramref name="byKey"/>.
+    /// A failure withdraws the pool's <paramref name="instance"/> when it is still <paramref name="self"/> and is raised.
+    /// </summary>
+    internal static List<Built<T>> ByKey<TPool, T, TKey>(List<string[]> rows, string pool, Func<string[], T> make,
+        Func<T, TKey> key, string keyField, Dictionary<TKey, T> byKey, List<T>? inOrder, ref TPool? instance, TPool self)
+        where TPool : class
+        where TKey : notnull
+    {
+        try
+        {
+            return Keyed(Rows(rows, pool, make), pool, TableOrigin.NameOf(rows, pool), key, keyField, byKey, inOrder);
+        }
+        catch (TableLoadException)
+        {
+            Withdraw(ref instance, self);
+            throw;
+        }
+    }
+
+    /// <summary>The keyed fill of <see cref="ByKey{TPool, T, TKey}(List{string[]}, string, Func{string[], T}, Func{T, TKey}, string, Dictionary{TKey, T}, List{T}?, ref TPool?, TPool)"/>
+    /// from raw lines, read as <see cref="Lines{T}"/> reads them.</summary>
+    internal static List<Built<T>> ByKey<TPool, T, TKey>(string[] lines, bool stopAtEmpty, string pool, Func<string[], T> make,
+        Func<T, TKey> key, string keyField, Dictionary<TKey, T> byKey, List<T>? inOrder, ref TPool? instance, TPool self)
+        where TPool : class
+        where TKey : notnull
+    {
+        try
+        {
+            return Keyed(Lines(lines, pool, stopAtEmpty, make), pool, TableOrigin.NameOf(lines, pool), key, keyField, byKey, inOrder);
+        }
+        catch (TableLoadException)
+        {
+            Withdraw(ref instance, self);
+            throw;
+        }
+    }
+
+    /// <summary>Checks the keys of rows already built (the first key in column 0, a second one in column 1), then adds them all.</summary>
+    internal static List<Built<T>> Keyed<T, TKey>(List<Built<T>> built, string pool, string table, Func<T, TKey> key,
+        string keyField, Dictionary<TKey, T> byKey, List<T>? inOrder, Func<T, string>? nameOf = null, Dictionary<string, T>? byName = null)
+        where TKey : notnull
+    {
+        Unique(built, key, byKey, pool, table, 0, keyField);
+        if (nameOf != null && byName != null)
+        {
+            Unique(built, nameOf, byName, pool, table, 1, "name");
+        }
+
+        foreach (var (row, _) in built)
+        {
+            inOrder?.Add(row);
+            byKey.Add(key(row), row);
+            if (nameOf != null && byName != null)
+            {
+                byName.Add(nameOf(row), row);
+            }
+        }
+
+        return built;
+    }
+
+    /// <summary>Forgets a pool as its type's current one when a fill of it failed; a newer pool stays.</summary>
+    internal static void Withdraw<TPool>(ref TPool? instance, TPool self)
+        where TPool : class
+    {
+        if (ReferenceEquals(instance, self))
+        {
+            instance = null;
+        }
     }
 
     /// <summary>Fails at the first row whose key is already in <paramref name="existing"/> or earlier in the batch.</summary>

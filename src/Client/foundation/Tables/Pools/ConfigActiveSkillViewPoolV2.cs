@@ -24,27 +24,7 @@ public sealed class ConfigActiveSkillViewPoolV2
     public void AddData(List<string[]> lineArray)
     {
         ArgumentNullException.ThrowIfNull(lineArray);
-        List<Built<cfg_active_skill_view>> built;
-        try
-        {
-            built = PoolFill.Rows(lineArray, nameof(ConfigActiveSkillViewPoolV2), static arr => new cfg_active_skill_view(arr));
-            var table = TableOrigin.NameOf(lineArray, nameof(ConfigActiveSkillViewPoolV2));
-            PoolFill.Unique(built, static r => r.id, _dataDic, nameof(ConfigActiveSkillViewPoolV2), table, 0, "id");
-        }
-        catch (TableLoadException)
-        {
-            if (Instance == this)
-            {
-                Instance = null;
-            }
-
-            throw;
-        }
-
-        foreach (var (row, _) in built)
-        {
-            _datapool.Add(row);
-            _dataDic.Add(row.id, row);
-        }
+        PoolFill.ByKey(lineArray, nameof(ConfigActiveSkillViewPoolV2), static arr => new cfg_active_skill_view(arr), static r => r.id, "id",
+            _dataDic, _datapool, ref Instance, this);
     }
 }

@@ -10,11 +10,5 @@ public sealed class ConfigAllSingleFxPoolV2 : FxPoolByIdAndName<cfg_all_single_f
     public ConfigAllSingleFxPoolV2()
         : base(nameof(ConfigAllSingleFxPoolV2), static arr => new cfg_all_single_fx(arr), static r => r.id, static r => r.name) => Instance = this;
 
-    private protected override void Withdraw()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    private protected override void Withdraw() => PoolFill.Withdraw(ref Instance, this);
 }

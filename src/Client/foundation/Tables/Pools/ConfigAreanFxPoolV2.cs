@@ -10,11 +10,5 @@ public sealed class ConfigAreanFxPoolV2 : FxPoolByIdAndName<cfg_area_fx>
     public ConfigAreanFxPoolV2()
         : base(nameof(ConfigAreanFxPoolV2), static arr => new cfg_area_fx(arr), static r => r.id, static r => r.name) => Instance = this;
 
-    private protected override void Withdraw()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    private protected override void Withdraw() => PoolFill.Withdraw(ref Instance, this);
 }

@@ -27,11 +27,7 @@ public sealed class ConfigBingZhongPool
         }
         catch (TableLoadException)
         {
-            if (Instance == this)
-            {
-                Instance = null;
-            }
-
+            PoolFill.Withdraw(ref Instance, this);
             throw;
         }
 

@@ -24,27 +24,7 @@ public sealed class ConfigBuffFxPoolV2
     public void AddData(List<string[]> lineArray)
     {
         ArgumentNullException.ThrowIfNull(lineArray);
-        List<Built<cfg_buff_fx>> built;
-        try
-        {
-            built = PoolFill.Rows(lineArray, nameof(ConfigBuffFxPoolV2), static arr => new cfg_buff_fx(arr));
-            var table = TableOrigin.NameOf(lineArray, nameof(ConfigBuffFxPoolV2));
-            PoolFill.Unique(built, static r => r.id, _dataDic, nameof(ConfigBuffFxPoolV2), table, 0, "id");
-        }
-        catch (TableLoadException)
-        {
-            if (Instance == this)
-            {
-                Instance = null;
-            }
-
-            throw;
-        }
-
-        foreach (var (row, _) in built)
-        {
-            _datapool.Add(row);
-            _dataDic.Add(row.id, row);
-        }
+        PoolFill.ByKey(lineArray, nameof(ConfigBuffFxPoolV2), static arr => new cfg_buff_fx(arr), static r => r.id, "id",
+            _dataDic, _datapool, ref Instance, this);
     }
 }

@@ -22,27 +22,8 @@ public sealed class ConfigBuffPoolV2
     public void AddData(List<string[]> lineArray)
     {
         ArgumentNullException.ThrowIfNull(lineArray);
-        List<Built<cfg_buff>> built;
-        try
-        {
-            built = PoolFill.Rows(lineArray, nameof(ConfigBuffPoolV2), static arr => new cfg_buff(arr));
-            PoolFill.Unique(built, static r => r.buffId, _datapoolv2, nameof(ConfigBuffPoolV2),
-                TableOrigin.NameOf(lineArray, nameof(ConfigBuffPoolV2)), 0, "buffId");
-        }
-        catch (TableLoadException)
-        {
-            if (Instance == this)
-            {
-                Instance = null;
-            }
-
-            throw;
-        }
-
-        foreach (var (row, _) in built)
-        {
-            _datapoolv2.Add(row.buffId, row);
-        }
+        PoolFill.ByKey(lineArray, nameof(ConfigBuffPoolV2), static arr => new cfg_buff(arr), static r => r.buffId, "buffId",
+            _datapoolv2, null, ref Instance, this);
     }
 
     /// <summary>Whether the buff stacks (its canAdd is above 0); an absent id fails.</summary>

@@ -24,28 +24,8 @@ public sealed class ConfigBuffViewPoolV2
     public void AddData(List<string[]> lineArray)
     {
         ArgumentNullException.ThrowIfNull(lineArray);
-        List<Built<cfg_buff_view>> built;
-        try
-        {
-            built = PoolFill.Rows(lineArray, nameof(ConfigBuffViewPoolV2), static arr => new cfg_buff_view(arr));
-            var table = TableOrigin.NameOf(lineArray, nameof(ConfigBuffViewPoolV2));
-            PoolFill.Unique(built, static r => r.buffId, _dataDic, nameof(ConfigBuffViewPoolV2), table, 0, "buffId");
-        }
-        catch (TableLoadException)
-        {
-            if (Instance == this)
-            {
-                Instance = null;
-            }
-
-            throw;
-        }
-
-        foreach (var (row, _) in built)
-        {
-            _datapool.Add(row);
-            _dataDic.Add(row.buffId, row);
-        }
+        PoolFill.ByKey(lineArray, nameof(ConfigBuffViewPoolV2), static arr => new cfg_buff_view(arr), static r => r.buffId, "buffId",
+            _dataDic, _datapool, ref Instance, this);
     }
 
     /// <summary>The row of that buffId, or null.</summary>

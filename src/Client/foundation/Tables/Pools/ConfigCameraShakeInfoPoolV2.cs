@@ -24,28 +24,8 @@ public sealed class ConfigCameraShakeInfoPoolV2
     public void AddData(List<string[]> lineArray)
     {
         ArgumentNullException.ThrowIfNull(lineArray);
-        List<Built<cameraShakeInfo>> built;
-        try
-        {
-            built = PoolFill.Rows(lineArray, nameof(ConfigCameraShakeInfoPoolV2), static arr => new cameraShakeInfo(arr));
-            var table = TableOrigin.NameOf(lineArray, nameof(ConfigCameraShakeInfoPoolV2));
-            PoolFill.Unique(built, static r => r.id, _dataDic, nameof(ConfigCameraShakeInfoPoolV2), table, 0, "id");
-        }
-        catch (TableLoadException)
-        {
-            if (Instance == this)
-            {
-                Instance = null;
-            }
-
-            throw;
-        }
-
-        foreach (var (row, _) in built)
-        {
-            _datapool.Add(row);
-            _dataDic.Add(row.id, row);
-        }
+        PoolFill.ByKey(lineArray, nameof(ConfigCameraShakeInfoPoolV2), static arr => new cameraShakeInfo(arr), static r => r.id, "id",
+            _dataDic, _datapool, ref Instance, this);
     }
 
     /// <summary>The row of that id, or null.</summary>

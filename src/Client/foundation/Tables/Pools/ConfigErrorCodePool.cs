@@ -20,27 +20,8 @@ public sealed class ConfigErrorCodePool
     public void AddData(List<string[]> lineArray)
     {
         ArgumentNullException.ThrowIfNull(lineArray);
-        List<Built<CfgErrcodeVo>> built;
-        try
-        {
-            built = PoolFill.Rows(lineArray, nameof(ConfigErrorCodePool), static arr => new CfgErrcodeVo(arr));
-            var table = TableOrigin.NameOf(lineArray, nameof(ConfigErrorCodePool));
-            PoolFill.Unique(built, static r => r.id, _dataDic, nameof(ConfigErrorCodePool), table, 0, "id");
-        }
-        catch (TableLoadException)
-        {
-            if (Instance == this)
-            {
-                Instance = null;
-            }
-
-            throw;
-        }
-
-        foreach (var (row, _) in built)
-        {
-            _dataDic.Add(row.id, row);
-        }
+        PoolFill.ByKey(lineArray, nameof(ConfigErrorCodePool), static arr => new CfgErrcodeVo(arr), static r => r.id, "id",
+            _dataDic, null, ref Instance, this);
     }
 
     /// <summary>The row of that id, or null.</summary>

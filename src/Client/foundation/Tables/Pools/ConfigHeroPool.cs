@@ -41,27 +41,10 @@ public sealed class ConfigHeroPool
     public void AddData(List<string[]> lineArray)
     {
         ArgumentNullException.ThrowIfNull(lineArray);
-        List<Built<ConfigHeroVo>> built;
-        try
-        {
-            built = PoolFill.Rows(lineArray, nameof(ConfigHeroPool), static arr => new ConfigHeroVo(arr));
-            PoolFill.Unique(built, static r => r.id, _dataDic, nameof(ConfigHeroPool),
-                TableOrigin.NameOf(lineArray, nameof(ConfigHeroPool)), 0, "id");
-        }
-        catch (TableLoadException)
-        {
-            if (Instance == this)
-            {
-                Instance = null;
-            }
-
-            throw;
-        }
-
+        var built = PoolFill.ByKey(lineArray, nameof(ConfigHeroPool), static arr => new ConfigHeroVo(arr), static r => r.id, "id",
+            _dataDic, _datapool, ref Instance, this);
         foreach (var (row, _) in built)
         {
-            _datapool.Add(row);
-            _dataDic.Add(row.id, row);
             if (row.avatar_id % 100 > 50)
             {
                 continue;

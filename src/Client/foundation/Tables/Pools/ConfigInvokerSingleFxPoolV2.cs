@@ -10,11 +10,5 @@ public sealed class ConfigInvokerSingleFxPoolV2 : FxPoolByIdAndName<cfg_invoker_
     public ConfigInvokerSingleFxPoolV2()
         : base(nameof(ConfigInvokerSingleFxPoolV2), static arr => new cfg_invoker_single_fx(arr), static r => r.id, static r => r.name) => Instance = this;
 
-    private protected override void Withdraw()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    private protected override void Withdraw() => PoolFill.Withdraw(ref Instance, this);
 }

@@ -28,29 +28,16 @@ public sealed class ConfigLiZiPaoFxPoolV2
     public void AddData(List<string[]> lineArray)
     {
         ArgumentNullException.ThrowIfNull(lineArray);
-        List<Built<cfg_lizi_fx>> built;
+        const string pool = nameof(ConfigLiZiPaoFxPoolV2);
         try
         {
-            built = PoolFill.Rows(lineArray, nameof(ConfigLiZiPaoFxPoolV2), static arr => new cfg_lizi_fx(arr));
-            var table = TableOrigin.NameOf(lineArray, nameof(ConfigLiZiPaoFxPoolV2));
-            PoolFill.Unique(built, static r => r.id, _dataDic, nameof(ConfigLiZiPaoFxPoolV2), table, 0, "id");
-            PoolFill.Unique(built, static r => r.name, dicDataName, nameof(ConfigLiZiPaoFxPoolV2), table, 1, "name");
+            PoolFill.Keyed(PoolFill.Rows(lineArray, pool, static arr => new cfg_lizi_fx(arr)), pool, TableOrigin.NameOf(lineArray, pool),
+                static r => r.id, "id", _dataDic, _datapool, static r => r.name, dicDataName);
         }
         catch (TableLoadException)
         {
-            if (Instance == this)
-            {
-                Instance = null;
-            }
-
+            PoolFill.Withdraw(ref Instance, this);
             throw;
-        }
-
-        foreach (var (row, _) in built)
-        {
-            _datapool.Add(row);
-            _dataDic.Add(row.id, row);
-            dicDataName.Add(row.name, row);
         }
     }
 

@@ -20,26 +20,7 @@ public sealed class ConfigShipBuffPool
     public void AddData(List<string[]> lineArray)
     {
         ArgumentNullException.ThrowIfNull(lineArray);
-        List<Built<cfg_ship_buff>> built;
-        try
-        {
-            built = PoolFill.Rows(lineArray, nameof(ConfigShipBuffPool), static arr => new cfg_ship_buff(arr));
-            var table = TableOrigin.NameOf(lineArray, nameof(ConfigShipBuffPool));
-            PoolFill.Unique(built, static r => r.id, _datapool, nameof(ConfigShipBuffPool), table, 0, "id");
-        }
-        catch (TableLoadException)
-        {
-            if (Instance == this)
-            {
-                Instance = null;
-            }
-
-            throw;
-        }
-
-        foreach (var (row, _) in built)
-        {
-            _datapool.Add(row.id, row);
-        }
+        PoolFill.ByKey(lineArray, nameof(ConfigShipBuffPool), static arr => new cfg_ship_buff(arr), static r => r.id, "id",
+            _datapool, null, ref Instance, this);
     }
 }

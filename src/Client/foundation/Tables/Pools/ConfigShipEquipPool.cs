@@ -28,28 +28,8 @@ public sealed class ConfigShipEquipPool
     public void AddData(string[] lineArray)
     {
         ArgumentNullException.ThrowIfNull(lineArray);
-        List<Built<CfgShipEquipVo>> built;
-        try
-        {
-            built = PoolFill.Lines(lineArray, nameof(ConfigShipEquipPool), false, static arr => new CfgShipEquipVo(arr));
-            PoolFill.Unique(built, static r => r.id, _datapool, nameof(ConfigShipEquipPool),
-                TableOrigin.NameOf(lineArray, nameof(ConfigShipEquipPool)), 0, "id");
-        }
-        catch (TableLoadException)
-        {
-            if (Instance == this)
-            {
-                Instance = null;
-            }
-
-            throw;
-        }
-
-        foreach (var (row, _) in built)
-        {
-            _datapool.Add(row.id, row);
-            added.Add(row);
-        }
+        PoolFill.ByKey(lineArray, false, nameof(ConfigShipEquipPool), static arr => new CfgShipEquipVo(arr), static r => r.id, "id",
+            _datapool, added, ref Instance, this);
     }
 
     /// <summary>The row of that id; an absent id is logged and fails.</summary>

@@ -24,28 +24,8 @@ public sealed class ConfigShipPool
     public void AddData(List<string[]> lineArray)
     {
         ArgumentNullException.ThrowIfNull(lineArray);
-        List<Built<CfgShipVo>> built;
-        try
-        {
-            built = PoolFill.Rows(lineArray, nameof(ConfigShipPool), static arr => new CfgShipVo(arr));
-            var table = TableOrigin.NameOf(lineArray, nameof(ConfigShipPool));
-            PoolFill.Unique(built, static r => r.id, _dataDic, nameof(ConfigShipPool), table, 0, "id");
-        }
-        catch (TableLoadException)
-        {
-            if (Instance == this)
-            {
-                Instance = null;
-            }
-
-            throw;
-        }
-
-        foreach (var (row, _) in built)
-        {
-            _datapool.Add(row);
-            _dataDic.Add(row.id, row);
-        }
+        PoolFill.ByKey(lineArray, nameof(ConfigShipPool), static arr => new CfgShipVo(arr), static r => r.id, "id",
+            _dataDic, _datapool, ref Instance, this);
     }
 
     /// <summary>The row of that id, or null.</summary>

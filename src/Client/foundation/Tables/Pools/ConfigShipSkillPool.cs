@@ -24,28 +24,8 @@ public sealed class ConfigShipSkillPool
     public void AddData(List<string[]> lineArray)
     {
         ArgumentNullException.ThrowIfNull(lineArray);
-        List<Built<CfgShipskillVo>> built;
-        try
-        {
-            built = PoolFill.Rows(lineArray, nameof(ConfigShipSkillPool), static arr => new CfgShipskillVo(arr));
-            PoolFill.Unique(built, static r => r.skillId, _dataDic, nameof(ConfigShipSkillPool),
-                TableOrigin.NameOf(lineArray, nameof(ConfigShipSkillPool)), 0, "skillId");
-        }
-        catch (TableLoadException)
-        {
-            if (Instance == this)
-            {
-                Instance = null;
-            }
-
-            throw;
-        }
-
-        foreach (var (row, _) in built)
-        {
-            _datapool.Add(row);
-            _dataDic.Add(row.skillId, row);
-        }
+        PoolFill.ByKey(lineArray, nameof(ConfigShipSkillPool), static arr => new CfgShipskillVo(arr), static r => r.skillId, "skillId",
+            _dataDic, _datapool, ref Instance, this);
     }
 
     /// <summary>The row of that skillId, or null.</summary>

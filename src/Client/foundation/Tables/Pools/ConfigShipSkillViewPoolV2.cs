@@ -24,28 +24,8 @@ public sealed class ConfigShipSkillViewPoolV2
     public void AddData(List<string[]> lineArray)
     {
         ArgumentNullException.ThrowIfNull(lineArray);
-        List<Built<cfg_shipskill_view>> built;
-        try
-        {
-            built = PoolFill.Rows(lineArray, nameof(ConfigShipSkillViewPoolV2), static arr => new cfg_shipskill_view(arr));
-            var table = TableOrigin.NameOf(lineArray, nameof(ConfigShipSkillViewPoolV2));
-            PoolFill.Unique(built, static r => r.id, _dataDic, nameof(ConfigShipSkillViewPoolV2), table, 0, "id");
-        }
-        catch (TableLoadException)
-        {
-            if (Instance == this)
-            {
-                Instance = null;
-            }
-
-            throw;
-        }
-
-        foreach (var (row, _) in built)
-        {
-            _datapool.Add(row);
-            _dataDic.Add(row.id, row);
-        }
+        PoolFill.ByKey(lineArray, nameof(ConfigShipSkillViewPoolV2), static arr => new cfg_shipskill_view(arr), static r => r.id, "id",
+            _dataDic, _datapool, ref Instance, this);
     }
 
     /// <summary>The row of that id, or null.</summary>

@@ -10,11 +10,5 @@ public sealed class ConfigSingleFxPoolV2 : FxPoolByIdAndName<cfg_single_fx>
     public ConfigSingleFxPoolV2()
         : base(nameof(ConfigSingleFxPoolV2), static arr => new cfg_single_fx(arr), static r => r.id, static r => r.name) => Instance = this;
 
-    private protected override void Withdraw()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    private protected override void Withdraw() => PoolFill.Withdraw(ref Instance, this);
 }

@@ -20,26 +20,7 @@ public sealed class ConfigSkillPoolV2
     public void AddData(string[] lineArray)
     {
         ArgumentNullException.ThrowIfNull(lineArray);
-        List<Built<cfg_skill_value>> built;
-        try
-        {
-            built = PoolFill.Lines(lineArray, nameof(ConfigSkillPoolV2), true, static arr => new cfg_skill_value(arr));
-            var table = TableOrigin.NameOf(lineArray, nameof(ConfigSkillPoolV2));
-            PoolFill.Unique(built, static r => r.id, _datapoolv2, nameof(ConfigSkillPoolV2), table, 0, "id");
-        }
-        catch (TableLoadException)
-        {
-            if (Instance == this)
-            {
-                Instance = null;
-            }
-
-            throw;
-        }
-
-        foreach (var (row, _) in built)
-        {
-            _datapoolv2.Add(row.id, row);
-        }
+        PoolFill.ByKey(lineArray, true, nameof(ConfigSkillPoolV2), static arr => new cfg_skill_value(arr), static r => r.id, "id",
+            _datapoolv2, null, ref Instance, this);
     }
 }

@@ -24,27 +24,7 @@ public sealed class ConfigZhaoHuanPoolV2
     public void AddData(List<string[]> lineArray)
     {
         ArgumentNullException.ThrowIfNull(lineArray);
-        List<Built<zhaohuan>> built;
-        try
-        {
-            built = PoolFill.Rows(lineArray, nameof(ConfigZhaoHuanPoolV2), static arr => new zhaohuan(arr));
-            var table = TableOrigin.NameOf(lineArray, nameof(ConfigZhaoHuanPoolV2));
-            PoolFill.Unique(built, static r => r.id, _dataDic, nameof(ConfigZhaoHuanPoolV2), table, 0, "id");
-        }
-        catch (TableLoadException)
-        {
-            if (instance == this)
-            {
-                instance = null;
-            }
-
-            throw;
-        }
-
-        foreach (var (row, _) in built)
-        {
-            _datapool.Add(row);
-            _dataDic.Add(row.id, row);
-        }
+        PoolFill.ByKey(lineArray, nameof(ConfigZhaoHuanPoolV2), static arr => new zhaohuan(arr), static r => r.id, "id",
+            _dataDic, _datapool, ref instance, this);
     }
 }

@@ -24,28 +24,8 @@ public sealed class Config_Soul_Skill_Hide_Pool
     public void AddData(List<string[]> lineArray)
     {
         ArgumentNullException.ThrowIfNull(lineArray);
-        List<Built<Cfg_Soul_Skill_Hide>> built;
-        try
-        {
-            built = PoolFill.Rows(lineArray, nameof(Config_Soul_Skill_Hide_Pool), static arr => new Cfg_Soul_Skill_Hide(arr));
-            var table = TableOrigin.NameOf(lineArray, nameof(Config_Soul_Skill_Hide_Pool));
-            PoolFill.Unique(built, static r => r.soul_id, _dataDic, nameof(Config_Soul_Skill_Hide_Pool), table, 0, "soul_id");
-        }
-        catch (TableLoadException)
-        {
-            if (Instance == this)
-            {
-                Instance = null;
-            }
-
-            throw;
-        }
-
-        foreach (var (row, _) in built)
-        {
-            _datapool.Add(row);
-            _dataDic.Add(row.soul_id, row);
-        }
+        PoolFill.ByKey(lineArray, nameof(Config_Soul_Skill_Hide_Pool), static arr => new Cfg_Soul_Skill_Hide(arr), static r => r.soul_id, "soul_id",
+            _dataDic, _datapool, ref Instance, this);
     }
 
     /// <summary>The row of that soul_id, or null.</summary>

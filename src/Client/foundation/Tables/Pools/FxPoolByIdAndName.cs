@@ -1,6 +1,11 @@
 namespace Client.Foundation;
 
 /// <summary>The shape the skill-effect pools share: rows in file order, by id and by name, filled all or nothing.</summary>
+/// <remarks>
+/// How to add an effect pool: derive from this (sealed) with the row's constructor and its id and name readers, keep a
+/// static <c>Instance</c> set by the constructor and withdraw it in <see cref="Withdraw"/> through
+/// <c>PoolFill.Withdraw</c>. Pools of another shape start from <c>PoolFill</c>'s note.
+/// </remarks>
 public abstract class FxPoolByIdAndName<TRow>
     where TRow : class
 {
@@ -30,25 +35,15 @@ public abstract class FxPoolByIdAndName<TRow>
     public void AddData(List<string[]> lineArray)
     {
         ArgumentNullException.ThrowIfNull(lineArray);
-        List<Built<TRow>> built;
         try
         {
-            built = PoolFill.Rows(lineArray, poolName, make);
-            var table = TableOrigin.NameOf(lineArray, poolName);
-            PoolFill.Unique(built, idOf, _dataDic, poolName, table, 0, "id");
-            PoolFill.Unique(built, nameOf, _dataDicName, poolName, table, 1, "name");
+            PoolFill.Keyed(PoolFill.Rows(lineArray, poolName, make), poolName, TableOrigin.NameOf(lineArray, poolName),
+                idOf, "id", _dataDic, _datapool, nameOf, _dataDicName);
         }
         catch (TableLoadException)
         {
             Withdraw();
             throw;
-        }
-
-        foreach (var (row, _) in built)
-        {
-            _datapool.Add(row);
-            _dataDic.Add(idOf(row), row);
-            _dataDicName.Add(nameOf(row), row);
         }
     }
 

@@ -24,28 +24,8 @@ public sealed class StaticEctypePool
     public void AddData(List<string[]> lineArray)
     {
         ArgumentNullException.ThrowIfNull(lineArray);
-        List<Built<StaticEctypeVo>> built;
-        try
-        {
-            built = PoolFill.Rows(lineArray, nameof(StaticEctypePool), static arr => new StaticEctypeVo(arr));
-            var table = TableOrigin.NameOf(lineArray, nameof(StaticEctypePool));
-            PoolFill.Unique(built, static r => r.id, _dataDic, nameof(StaticEctypePool), table, 0, "id");
-        }
-        catch (TableLoadException)
-        {
-            if (Instance == this)
-            {
-                Instance = null;
-            }
-
-            throw;
-        }
-
-        foreach (var (row, _) in built)
-        {
-            _datapool.Add(row);
-            _dataDic.Add(row.id, row);
-        }
+        PoolFill.ByKey(lineArray, nameof(StaticEctypePool), static arr => new StaticEctypeVo(arr), static r => r.id, "id",
+            _dataDic, _datapool, ref Instance, this);
     }
 
     /// <summary>The row of that id, or null.</summary>

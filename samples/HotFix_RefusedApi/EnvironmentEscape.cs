@@ -1,0 +1,6 @@
+namespace Refused.EnvironmentEscape;
+
+public static class Quitter
+{
+    public static void Quit() => System.Environment.Exit(3);
+}

@@ -1,0 +1,6 @@
+namespace Refused.ProcessStart;
+
+public static class Shell
+{
+    public static void Run() => System.Diagnostics.Process.Start("sh", "-c true");
+}

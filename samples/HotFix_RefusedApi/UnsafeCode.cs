@@ -1,0 +1,6 @@
+namespace Refused.UnsafeCode;
+
+public static unsafe class Poke
+{
+    public static void Write(int* target) => *target = 1;
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Client.Battle.Behaviour;
+using Client.Battle.Model;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Transforms;
+
+namespace Client.Battle.Presentation;
+
+/// <summary>
+/// What every battle stands on: the drawn battlefield ("Battle/Battlefield", its pivot on the world origin), the
+/// lane grid as a mesh from the same cell geometry the units move on, and both mother ships at their ends of the
+/// lane ("Battle/Ships"). <see cref="Framing"/> is the one camera view of the whole field. Main thread only.
+/// </summary>
+public static class BattleFieldView
+{
+    public const string BackgroundAtlas = "Battle/Battlefield";
+    public const string ShipAtlas = "Battle/Ships";
+
+    /// <summary>The field a camera shows whole: from the left ship's stern to the right one's, 200 units wide.</summary>
+    public const float Left = -40f;
+    public const float Width = 200f;
+
+    /// <summary>How far from the lane's end a ship's centre stands.</summary>
+    public const float ShipGap = 17.9f;
+
+    // The field's middle sits a little above the lane's, leaving the sky for the screens' text.
+    private const float CentreY = 23.5f;
+    private const float MinHalfHeight = 20f;
+    private const float FineLine = 0.16f;
+    private const float BorderLine = 0.32f;
+
+    private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
+
+    /// <summary>Adds the background, the grid and the ship pictures under <paramref name="root"/>.</summary>
+    public static void Add(Transform root, ArmyManager? driver)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        var background = Sprite(root, "Battlefield", BackgroundAtlas, "field", Vector3.Zero, SortingLayers.Environment, -100);
+        background.Color = Color.White;
+
+        var grid = new SceneObject("GridLines");
+        grid.Transform.SetParent(root, false);
+        grid.AddComponent<MeshFilter>().Mesh = GridMesh();
+        grid.AddComponent<MeshRenderer>().SortingLayerName = SortingLayers.Environment;
+
+        for (var side = 0; side < 2; side++)
+        {
+            // On the ship's own object when the driver made one, so it leaves with the ship.
+            var parent = driver?.motherShips is { Length: 2 } ships && ships[side] is { } ship ? ship.Transform : root;
+            var at = ShipPosition(side == 0);
+            Sprite(parent, "ShipPicture", ShipAtlas, side == 0 ? "ship_L" : "ship_R", new Vector3(at.X, at.Y, 0f), SortingLayers.Environment, 50);
+        }
+    }
+
+    /// <summary>Where a side's ship stands: beside the middle of its end of the lane.</summary>
+    public static Vector2 ShipPosition(bool left)
+    {
+        var rows = GlobalFightConfig.MapConfig.CELL_ROW_NUM;
+        var column = left ? 0 : GlobalFightConfig.MapConfig.CELL_COLUMN_NUM;
+        var end = (mMapModel.GetGridCell_LeftBottom_Position(0, column) + mMapModel.GetGridCell_LeftBottom_Position(rows, column)) / 2f;
+        return end + new Vector2(left ? -ShipGap : ShipGap, 0f);
+    }
+
+    /// <summary>
+    /// The centre and orthographic size of a camera of <paramref name="aspect"/> (width / height) that shows the whole
+    /// field: all of its width, never less, whatever the units do.
+    /// </summary>
+    public static (Vector2 Centre, float Size) Framing(float aspect)
+    {
+        var size = MathF.Max(MinHalfHeight, Width / MathF.Max(aspect, 0.1f) / 2f);
+        return (new Vector2(Left + (Width / 2f), CentreY), size);
+    }
+
+    private static SpriteRenderer Sprite(Transform parent, string name, string atlas, string sprite, Vector3 position, string layer, int order)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.SetParent(parent, false);
+        obj.Transform.Position = position;
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.SortingLayerName = layer;
+        renderer.SortingOrder = order;
+        renderer.Sprite = SpriteAtlases.Find(atlas, sprite);
+        if (renderer.Sprite is null)
+        {
+            if (ReportedMissing.Add(atlas + "/" + sprite))
+            {
+                Log.Warning($"Sprite \"{atlas}/{sprite}\" is missing; a placeholder is drawn.");
+            }
+
+            renderer.Sprite = UnitClipLibrary.Placeholder;
+            obj.Transform.LocalScale = new Vector3(4f, 4f, 1f);
+        }
+
+        return renderer;
+    }
+
+    // Thin lines of every fine row and column; the army cells' borders (every 7 rows, every 9 columns) stronger.
+    private static Mesh GridMesh()
+    {
+        var rows = GlobalFightConfig.MapConfig.CELL_ROW_NUM;
+        var cols = GlobalFightConfig.MapConfig.CELL_COLUMN_NUM;
+        var vertices = new List<Vector3>();
+        var colors = new List<Color>();
+        var indices = new List<int>();
+        for (var r = 0; r <= rows; r++)
+        {
+            Line(mMapModel.GetGridCell_LeftBottom_Position(r, 0), mMapModel.GetGridCell_LeftBottom_Position(r, cols), r % GlobalFightConfig.MapConfig.GRID_HEIGHT == 0, vertices, colors, indices);
+        }
+
+        for (var c = 0; c <= cols; c++)
+        {
+            Line(mMapModel.GetGridCell_LeftBottom_Position(0, c), mMapModel.GetGridCell_LeftBottom_Position(rows, c), c % GlobalFightConfig.MapConfig.GRID_WIDTH == 0, vertices, colors, indices);
+        }
+
+        var mesh = new Mesh { Name = "battle grid", Vertices = [.. vertices], Colors = [.. colors], Triangles = [.. indices] };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    private static void Line(Vector2 from, Vector2 to, bool border, List<Vector3> vertices, List<Color> colors, List<int> indices)
+    {
+        var along = Vector2.Normalize(to - from);
+        var side = new Vector2(-along.Y, along.X) * ((border ? BorderLine : FineLine) / 2f);
+        var colour = border ? new Color(1f, 0.95f, 0.8f, 0.5f) : new Color(0.2f, 0.14f, 0.08f, 0.22f);
+        var first = vertices.Count;
+        vertices.Add(new Vector3(from - side, 0f));
+        vertices.Add(new Vector3(from + side, 0f));
+        vertices.Add(new Vector3(to + side, 0f));
+        vertices.Add(new Vector3(to - side, 0f));
+        for (var i = 0; i < 4; i++)
+        {
+            colors.Add(colour);
+        }
+
+        indices.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
+    }
+}

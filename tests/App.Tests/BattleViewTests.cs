@@ -1,0 +1,140 @@
+using System.Numerics;
+using Client.Battle.Behaviour;
+using Client.Battle.Model;
+using Client.Foundation;
+using Engine.Core;
+using Engine.Headless;
+using Engine.Rendering;
+
+namespace App.Tests;
+
+/// <summary>The battle as drawn: units stand on their cells through the one camera projection, and the camera shows the whole field.</summary>
+public sealed class BattleViewTests : IDisposable
+{
+    public void Dispose()
+    {
+        ScriptRuntimeManager.appdomain = null;
+        ArmyManager.Current = null;
+        GlobalShareFightData.Instance = null;
+        Screen.SetSize(AppHost.WindowWidth, AppHost.WindowHeight);
+    }
+
+    // Each unit's drawn foot point (its lowest opaque pixel on screen, through the drawn quads of its frame or of
+    // its figure's parts) lies in the drawn quad of the cell it stands on, at 16:9 and at 4:3; the grid and both
+    // ships are inside the view.
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 720)]
+    public void EveryUnitStandsOnItsCellAndTheWholeFieldIsInView(int width, int height)
+    {
+        using var host = HeadlessHost.Start();
+        Screen.SetSize(width, height);
+        Assert.True(ScriptStart.LoadDomain());
+        ScriptStart.LaunchObject();
+        TableStart.Run();
+        Assert.NotNull(BattleScene.Build(1, null));
+        host.StepFrames(1);
+        var camera = Camera.Main!;
+        var driver = ArmyManager.Current!;
+        var draws = host.Draws.AsSpan().ToArray();
+        var world = new Vector2[4];
+        var uv = new Vector2[4];
+        var checkedUnits = 0;
+        foreach (var unit in driver.normalList)
+        {
+            var renderer = unit.graphic!.Find("renderer")!.SceneObject.GetComponent<SpriteRenderer>()!;
+            var parts = draws.Where(d => d.Kind == DrawKind.Sprite && d.LayerName == SortingLayers.Army && Vector3.Distance(d.Origin, renderer.Transform.Position) < 1e-3f).ToList();
+            Assert.NotEmpty(parts);
+            var opaque = new List<Vector2>();
+            var texel = 0f;
+            foreach (var part in parts)
+            {
+                var draw = part;
+                Assert.NotEqual("missing sprite", draw.Sprite!.Texture.Name);
+                QuadGeometry.SpriteCorners(in draw, world, uv);
+                texel = MathF.Max(texel, Opaque(draw.Sprite, world, opaque));
+            }
+
+            // The middle of the lowest row of pixels (both boots of a standing soldier).
+            var bottom = opaque.Min(p => p.Y);
+            var foot = new Vector2(opaque.Where(p => p.Y <= bottom + texel).Average(p => p.X), bottom);
+
+            var index = mMapModel.GetGridIndex(new Vector2(unit.Transform.Position.X, unit.Transform.Position.Y));
+            int row = mMapModel.GetRow(index), col = mMapModel.GetColumn(index);
+            Vector2[] cell =
+            [
+                Screen2(camera, mMapModel.GetGridCell_LeftBottom_Position(row, col)),
+                Screen2(camera, mMapModel.GetGridCell_LeftBottom_Position(row, col + 1)),
+                Screen2(camera, mMapModel.GetGridCell_LeftBottom_Position(row + 1, col + 1)),
+                Screen2(camera, mMapModel.GetGridCell_LeftBottom_Position(row + 1, col)),
+            ];
+            var drawnFoot = Screen2(camera, foot);
+            Assert.True(Inside(cell, drawnFoot), $"{unit.Name}: foot at {drawnFoot} outside its cell ({row}, {col}) {string.Join(" ", cell)}");
+            checkedUnits++;
+        }
+
+        Assert.Equal(40, checkedUnits);
+        var rows = GlobalFightConfig.MapConfig.CELL_ROW_NUM;
+        var cols = GlobalFightConfig.MapConfig.CELL_COLUMN_NUM;
+        foreach (var corner in new[] { (0, 0), (0, cols), (rows, 0), (rows, cols) })
+        {
+            AssertOnScreen(Screen2(camera, mMapModel.GetGridCell_LeftBottom_Position(corner.Item1, corner.Item2)), width, height);
+        }
+
+        foreach (var ship in draws.Where(d => d.ObjectName == "ShipPicture"))
+        {
+            var shipDraw = ship;
+            QuadGeometry.SpriteCorners(in shipDraw, world, uv);
+            Assert.All(world, c => AssertOnScreen(Screen2(camera, c), width, height));
+        }
+    }
+
+    private static Vector2 Screen2(Camera camera, Vector2 world)
+    {
+        var p = camera.WorldToScreenPoint(new Vector3(world, 0f));
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static void AssertOnScreen(Vector2 p, int width, int height) =>
+        Assert.True(p.X >= 0f && p.X <= width && p.Y >= 0f && p.Y <= height, $"{p} is off a {width}x{height} screen");
+
+    // Adds the world points of a drawn sprite's opaque pixels, through its quad; returns a pixel's world height.
+    private static float Opaque(Sprite sprite, Vector2[] quad, List<Vector2> points)
+    {
+        var r = sprite.Rect;
+        for (var y = (int)r.Y; y < (int)(r.Y + r.Height); y++)
+        {
+            for (var x = (int)r.X; x < (int)(r.X + r.Width); x++)
+            {
+                if (sprite.Texture.GetPixel(x, y).A > 0.5f)
+                {
+                    float a = (x + 0.5f - r.X) / r.Width, b = (y + 0.5f - r.Y) / r.Height;
+                    points.Add(quad[0] + (a * (quad[1] - quad[0])) + (b * (quad[3] - quad[0])));
+                }
+            }
+        }
+
+        return (quad[3] - quad[0]).Length() / r.Height;
+    }
+
+    // Inside a convex quad given in order: the same side of every edge.
+    private static bool Inside(Vector2[] quad, Vector2 p)
+    {
+        var sign = 0;
+        for (var i = 0; i < quad.Length; i++)
+        {
+            var a = quad[i];
+            var b = quad[(i + 1) % quad.Length];
+            var cross = ((b.X - a.X) * (p.Y - a.Y)) - ((b.Y - a.Y) * (p.X - a.X));
+            var s = Math.Sign(cross);
+            if (s != 0 && sign != 0 && s != sign)
+            {
+                return false;
+            }
+
+            sign = s != 0 ? s : sign;
+        }
+
+        return true;
+    }
+}

@@ -1,0 +1,83 @@
+using Client.Battle.Model;
+using Client.Battle.Presentation;
+using Engine.Rendering;
+using Engine.Skeleton;
+
+namespace Client.Tests.Battle.Presentation;
+
+/// <summary>The heroes' skeletal figures of the content build, and the hero driver playing on them.</summary>
+public sealed class HeroFigureTests : IDisposable
+{
+    private static readonly int[] Heroes = [1001, 1002, 1003, 1004, 1005, 1006];
+    private readonly BattleFixture battle = new();
+
+    public HeroFigureTests() => BattleContent.Serve();
+
+    public void Dispose()
+    {
+        BattleContent.Release();
+        battle.Dispose();
+    }
+
+    [Fact]
+    public void EveryHeroHasItsOwnFigureWithTheClipsAndStrikesOfTheClipPlayer()
+    {
+        var frames = UnitClipLibrary.Hero(true);
+        var pictures = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var id in Heroes)
+        {
+            var data = HeroSkeletonLibrary.Get(id);
+            Assert.NotNull(data);
+            foreach (var name in new[] { "stand", "run", "charge", "dead", "win", "skill1", "jinZhan_normalAttack", "jinZhan_normalAttackattack2", "yuanCheng_normalAttackattack1" })
+            {
+                var clip = data.FindClip(name);
+                Assert.True(clip is not null, $"hero {id} has no clip {name}");
+
+                // Same lengths and strikes as the frames, so a battle plays the same with figures or without.
+                Assert.True(frames.TryGet(name, out var frame) || name.StartsWith("skill", StringComparison.Ordinal), name);
+                if (frame is not null)
+                {
+                    Assert.Equal(frame.Length, clip.Duration, 4);
+                    Assert.Equal(frame.Events.Select(e => (MathF.Round(e.Time, 4), e.Text)), clip.Events.Select(e => (MathF.Round(e.Time, 4), e.Text)));
+                }
+            }
+
+            var head = data.FindAttachment(data.FindSlot("head"), "head")!.Sprite.Texture;
+            pictures.Add(Convert.ToHexString(head.RawPixels));
+        }
+
+        Assert.Equal(Heroes.Length, pictures.Count);
+        Assert.Empty(battle.Log.Errors);
+    }
+
+    [Fact]
+    public void TheDriverStrikesAndCompletesOnTheFigureWhichDrawsInThePicturesPlace()
+    {
+        var hero = BattleRig.Unit<HeroControl>("0:0:1001:Hero", System.Numerics.Vector3.Zero);
+        var picture = hero.graphic!.Find("renderer")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        picture.SortingOrder = 42;
+        var driver = (HeroAnimatorMgr)UnitAnimationRig.Attach(hero, UnitClipLibrary.Hero(true), 1001);
+        var strikes = 0;
+        hero.attackFunction = _ => strikes++;
+        var done = 0;
+
+        Assert.NotNull(driver.skeletonAnimation);
+        Assert.Null(picture.Sprite);
+        driver.SetAnimationClip(AnimationClipNameEnum.normalAttack, (_, _, _) => done++, ["jinZhan_normalAttack"]);
+        battle.Host.Step(UnitClipLibrary.StrikeTime + 0.06f);
+        Assert.Equal((1, 0), (strikes, done));
+        Assert.Equal(7, battle.Host.Draws.AsSpan().ToArray().Count(d => d.Kind == DrawKind.Sprite && d.Order == 42));
+
+        battle.Host.Step(0.3f);
+        Assert.Equal((1, 1), (strikes, done));
+
+        // A replaced clip stays silent, and a paused figure holds.
+        driver.SetAnimationClip(AnimationClipNameEnum.normalAttack, (_, _, _) => done++, ["jinZhan_normalAttackattack1"]);
+        battle.Host.Step(0.1f);
+        driver.SetAnimationClip(AnimationClipNameEnum.stand, (_, _, _) => done++, null);
+        driver.Pause();
+        battle.Host.Step(1f);
+        Assert.Equal((1, 1, "stand"), (strikes, done, driver.clipName));
+        Assert.Equal(0f, driver.skeletonAnimation.State!.GetCurrent(0)!.TrackTime);
+    }
+}

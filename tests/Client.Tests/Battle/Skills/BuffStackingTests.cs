@@ -1,0 +1,154 @@
+using System.Globalization;
+using Client.Battle.Model;
+using Client.Battle.Skills;
+using Client.Foundation;
+using Engine.Messaging;
+using static Client.Tests.ScriptHost.ScriptSample;
+
+namespace Client.Tests.Battle.Skills;
+
+/// <summary>The stacking rule of the buff table and the unit lifecycle, on one hero of the sample tables.</summary>
+public sealed class BuffStackingTests : IDisposable
+{
+    private const int Id = 9001;
+    private readonly BattleFixture battle = new();
+    private readonly ProbeUnit owner;
+    private readonly ProbeUnit other;
+
+    public BuffStackingTests()
+    {
+        owner = BattleFixture.Unit(new HeroData(SideType.Left, 1001), SideType.Left);
+        other = BattleFixture.Unit(new HeroData(SideType.Right, 1003), SideType.Right, "0:8:1003:Bulwark");
+        battle.Host.StepFrames(1);
+    }
+
+    public void Dispose() => battle.Dispose();
+
+    // Script: a letter adds a unit of the id on the owner ("X" on the other unit), "|" is a manager update. The
+    // result lists the units left on the owner after a final update, and the causes of the units that left.
+    [Theory]
+    [InlineData(0, "a b", "b", "a:conflict")]
+    [InlineData(0, "a b c", "c", "a:conflict b:conflict")]
+    [InlineData(2, "a b | c", "a c", "b:conflict")]
+    [InlineData(2, "a b c d", "a d", "b:conflict c:conflict")]
+    [InlineData(1, "a | b c", "c", "a:conflict b:conflict")]       // the second add counts the first, not yet removed
+    [InlineData(-1, "a b c", "a b c", "")]
+    [InlineData(0, "a X b", "b", "a:conflict")]                     // another owner's unit of the id does not count
+    [InlineData(null, "a", "a", "")]                                // the first unit needs no row
+    [InlineData(null, "a b", "a", "")]                              // the second is refused: no row to stack by
+    public void StackingRule(int? canAdd, string script, string kept, string removed)
+    {
+        if (canAdd is { } value)
+        {
+            ConfigBuffPoolV2.Instance!._datapoolv2[Id] = new cfg_buff([Id.ToString(CultureInfo.InvariantCulture), "1", "2", "1", value.ToString(CultureInfo.InvariantCulture)]);
+        }
+
+        using var log = new Foundation.LogCapture();
+        var made = new List<(string Name, BuffUnit Unit)>();
+        foreach (var step in script.Split(' '))
+        {
+            if (step == "|")
+            {
+                BuffMgr.Instance.Update();
+                continue;
+            }
+
+            var unit = BuffMgr.Instance.AddBuff(step == "X" ? other : owner, new SkillBuffEffectParamters { buffType = (BuffType)Id, continueTime = 60 });
+            if (unit is not null)
+            {
+                made.Add((step, unit));
+            }
+        }
+
+        BuffMgr.Instance.Update();
+
+        var left = BuffMgr.Instance.DetectBuff(owner, (BuffType)Id, out var units) ? units : [];
+        Assert.Equal(kept, string.Join(' ', left.Select(u => made.First(m => m.Unit == u).Name)));
+        var gone = made.Where(m => m.Name != "X" && !left.Contains(m.Unit)).Select(m => m.Name + ":" + m.Unit.finishCause);
+        Assert.Equal(removed, string.Join(' ', gone));
+        Assert.Equal(canAdd is null && script.Contains('b', StringComparison.Ordinal) ? 1 : 0, log.Errors.Count(e => e.Contains("9001", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void LifetimeCausesAndLevelEnd()
+    {
+        ScriptRuntimeManager.Invoke(LevelManagerClass, [Method("Begin")]);
+        var level = HotCurLevelManager.current!;
+        var expired = Add(owner, 1001, 0f);
+        var cancelled = Add(owner, 1015, 60f);
+        var orphaned = Add(other, 1016, 60f);
+        var ending = Add(owner, 1017, 60f);
+        var pauses = Messenger.ListenerCount(FixNotiConst.pause);
+
+        BuffMgr.Instance.Update();
+        Assert.True(expired.IsFinish);
+        Assert.Equal(FinishCause.timeOut, expired.finishCause);
+        Assert.Contains(expired, BuffMgr.Instance.buffUnits);
+
+        Messenger.Broadcast(FixNotiConst.pause);
+        var held = ending.startTime;
+        battle.Host.StepFrames(3);
+        BuffMgr.Instance.Update();
+        Assert.Equal(held, ending.startTime);
+        Messenger.Broadcast(FixNotiConst.resume);
+
+        cancelled.Cancel(FinishCause.conflict);
+        cancelled.Cancel(FinishCause.byclear);
+        HotCurLevelManager.GetlevelToEndSignal(level)!();
+        other.reallyDestroySignal!(other);
+        BuffMgr.Instance.Update();
+
+        Assert.DoesNotContain(expired, BuffMgr.Instance.buffUnits);
+        Assert.Equal(FinishCause.gameOver, cancelled.finishCause);      // the last cause stands
+        Assert.Equal(FinishCause.ownerDead, orphaned.finishCause);
+        Assert.Equal(FinishCause.gameOver, ending.finishCause);
+        BuffMgr.Instance.Update();
+        Assert.Empty(BuffMgr.Instance.buffUnits);
+        Assert.Equal(pauses - 4, Messenger.ListenerCount(FixNotiConst.pause));
+        Assert.Null(HotCurLevelManager.GetlevelToEndSignal(level)?.GetInvocationList().Where(d => d.Target is BaseUnit).FirstOrDefault());
+    }
+
+    [Fact]
+    public void ShortParameterListAddsNothingAndLeavesNothingBehind()
+    {
+        ScriptRuntimeManager.Invoke(LevelManagerClass, [Method("Begin")]);
+        var level = HotCurLevelManager.current!;
+        var handlers = HotCurLevelManager.GetlevelToEndSignal(level)?.GetInvocationList().Length ?? 0;
+        var pauses = Messenger.ListenerCount(FixNotiConst.pause);
+        using var log = new Foundation.LogCapture();
+
+        var unit = BuffMgr.Instance.AddBuff(owner, new SkillBuffEffectParamters { buffType = (BuffType)2010, continueTime = 5, paramters = [0.5f] });
+
+        Assert.Null(unit);
+        Assert.Empty(BuffMgr.Instance.buffUnits);
+        Assert.Equal(handlers, HotCurLevelManager.GetlevelToEndSignal(level)?.GetInvocationList().Length ?? 0);
+        Assert.Equal(pauses, Messenger.ListenerCount(FixNotiConst.pause));
+        Assert.Contains(log.Errors, e => e.Contains("2010", StringComparison.Ordinal) && e.Contains(owner.Name, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void ControlQueriesFollowListOrder()
+    {
+        var knock = DebuffMgr.Instance.AddDeBuff(owner, new SkillDebuffEffectParamters { deBuffType = (DeBuffType)2031, continueTime = 5 }, null)!;
+        DebuffMgr.Instance.AddDeBuff(owner, new SkillDebuffEffectParamters { deBuffType = (DeBuffType)2032, continueTime = 5 }, null);
+        DebuffMgr.Instance.AddDeBuff(other, new SkillDebuffEffectParamters { deBuffType = (DeBuffType)2036, continueTime = 5 }, null);
+
+        Assert.True(DebuffMgr.Instance.BeControl(owner, out var byOut));
+        Assert.False(byOut);                                            // the knock came first
+        knock.Cancel(FinishCause.byclear);
+        Assert.True(DebuffMgr.Instance.BeControl(owner, out _));       // still found until the next update
+        DebuffMgr.Instance.Update();
+        Assert.True(DebuffMgr.Instance.BeControl(owner, out byOut));
+        Assert.True(byOut);
+        Assert.False(DebuffMgr.Instance.HasBiaoJi(owner));
+        Assert.True(DebuffMgr.Instance.HasBiaoJi(other));
+        Assert.False(DebuffMgr.isNeedClear((DeBuffType)2030));
+        Assert.True(DebuffMgr.isNeedClear((DeBuffType)2036));
+        Assert.False(DebuffMgr.isNeedClear((DeBuffType)2037));
+    }
+
+    private const string LevelManagerClass = "com.tamvero.battlemodule.CurLevelManager";
+
+    private static BuffUnit Add(NormalControl unit, int id, float duration) =>
+        BuffMgr.Instance.AddBuff(unit, new SkillBuffEffectParamters { buffType = (BuffType)id, continueTime = duration })!;
+}

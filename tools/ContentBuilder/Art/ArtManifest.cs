@@ -1,0 +1,45 @@
+namespace ContentBuilder;
+
+/// <summary>The manifest's "art": the art sources (relative to the manifest) the content build draws from.</summary>
+internal sealed class ArtManifest
+{
+    /// <summary>Soldier and hero figures (<see cref="UnitArtSpec"/>).</summary>
+    public string? Units { get; set; }
+
+    /// <summary>The battlefield and the ships (<see cref="FieldArtSpec"/>).</summary>
+    public string? Field { get; set; }
+
+    /// <summary>Panels and buttons (<see cref="UiArtSpec"/>).</summary>
+    public string? Ui { get; set; }
+
+    /// <summary>The sources named, in a fixed order.</summary>
+    public IEnumerable<string> Sources()
+    {
+        foreach (var path in new[] { Units, Field, Ui })
+        {
+            if (path is not null)
+            {
+                yield return path;
+            }
+        }
+    }
+
+    /// <summary>Draws every source named into <paramref name="add"/>.</summary>
+    public void Build(string source, Action<string, byte[]> add)
+    {
+        if (Units is not null)
+        {
+            UnitArt.Add(ArtSource.Read<UnitArtSpec>(source, Units), Units, add);
+        }
+
+        if (Field is not null)
+        {
+            FieldArt.Add(ArtSource.Read<FieldArtSpec>(source, Field), Field, add);
+        }
+
+        if (Ui is not null)
+        {
+            UiArt.Add(ArtSource.Read<UiArtSpec>(source, Ui), Ui, add);
+        }
+    }
+}
