@@ -11,6 +11,15 @@ public sealed class GlyphScreenshotTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
+    private static readonly int RefusingPort = FreePort();
+
+    private static int FreePort()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        return ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
     [WindowFact]
     public void HeadlessFramesCarryTheWindowsText()
     {
@@ -61,10 +70,13 @@ public sealed class GlyphScreenshotTests : IDisposable
         }
     }
 
+    // The launch screen while its master host refuses: the same text in every run, whatever the machine's speed
+    // (an update in progress would show wherever its downloads had got to).
     private Texture2D Shot(Dictionary<string, string?> environment, string name, params string[] mode)
     {
         string shot = Path.Combine(folder, name + ".png");
-        AppProcess.Result run = AppProcess.Run(environment, [.. mode, "--frames", "30", "--screenshot", shot, "--data", Path.Combine(folder, name)]);
+        AppProcess.Result run = AppProcess.Run(environment,
+            [.. mode, "--master", "127.0.0.1:" + RefusingPort, "--frames", "30", "--screenshot", shot, "--data", Path.Combine(folder, name)]);
         Assert.True(run.ExitCode == 0, $"{name}: exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         return Texture2D.Decode(File.ReadAllBytes(shot), shot)!;
     }

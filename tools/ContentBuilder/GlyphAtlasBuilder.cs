@@ -68,7 +68,7 @@ internal static class GlyphAtlasBuilder
         var fontPath = FontPath(source, spec);
         if (!File.Exists(fontPath))
         {
-            throw new ContentException($"font file {fontPath} does not exist");
+            throw new ContentException($"font file {fontPath} does not exist (the README's fresh-machine section names its package)");
         }
 
         using var data = SKData.CreateCopy(File.ReadAllBytes(fontPath));
