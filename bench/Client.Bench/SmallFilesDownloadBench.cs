@@ -11,7 +11,7 @@ namespace Client.Bench;
 /// 2,000 files of 1-64 KB offered by the dev file server (in a process of its own): the update pipeline (offered list,
 /// first-run copy, comparison, download loop, digests, writer threads, update screen) on a headless host paced to 30
 /// frames a second, against `curl` fetching the same list over as many connections as the client opens (goal: at
-/// least 0.8x curl). For reference, curl also fetches the list in turn over one kept-alive connection. The slowest
+/// least 1.0x curl). For reference, curl also fetches the list in turn over one kept-alive connection. The slowest
 /// main-thread frame is printed after each run, the first run of the process (all code cold, as at a client's
 /// start) included, and the slowest of all at the end (goal: under 33 ms).
 /// </summary>

@@ -74,7 +74,9 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
 
     /// <summary>
     /// Set before <see cref="Send"/>: a HEAD asks first whether the file is there, and the GET follows at once unless
-    /// it answers 404 (any other answer, or none, counts as present, so a network failure still gets the fetch).
+    /// it answers 404 (any other answer, or none, counts as present, so a network failure still gets the fetch). To a
+    /// plain "http://" address without extra headers the two are written together on one kept connection
+    /// (<see cref="HeadThenGet"/>): one round trip, and the GET's answer is used only once the HEAD's has been read.
     /// </summary>
     public bool CheckExistsFirst { get; set; }
 
@@ -289,6 +291,11 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
 
     private async Task<Outcome> SendHttpAsync(CancellationToken token)
     {
+        if (CheckExistsFirst && body == null && headers.Count == 0 && Uri.TryCreate(Url, UriKind.Absolute, out var plain) && plain.Scheme == Uri.UriSchemeHttp)
+        {
+            return await CheckThenGetAsync(plain, token).ConfigureAwait(false);
+        }
+
         if (CheckExistsFirst && body == null && !await ExistsAsync(token).ConfigureAwait(false))
         {
             return new Outcome("404 Not Found", 404, [], null) { Missing = true };
@@ -334,6 +341,28 @@ public sealed class WebRequest : CompletionWait<WebRequest>, IDisposable
         await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
         var (answer, count, pooled) = await ReadAllAsync(stream, length, Arrived != null, token).ConfigureAwait(false);
         return pooled ? new Outcome(error, code, [], answerHeaders) { Pooled = answer, Count = count } : new Outcome(error, code, answer, answerHeaders);
+    }
+
+    /// <summary>The check and the fetch as one pair on a kept connection (a plain address without extra headers).</summary>
+    private async Task<Outcome> CheckThenGetAsync(Uri uri, CancellationToken token)
+    {
+        var answer = await HeadThenGet.SendAsync(uri, MaxBodyBytes, Arrived != null, n => Interlocked.Add(ref received, n), token).ConfigureAwait(false);
+        if (answer.Missing)
+        {
+            return new Outcome("404 Not Found", 404, [], null) { Missing = true };
+        }
+
+        Interlocked.Exchange(ref expected, answer.Length);
+        var code = answer.StatusCode;
+        if (answer.TooLong)
+        {
+            return new Outcome(BodyTooLongError, code, [], answer.Headers);
+        }
+
+        var error = code is >= 200 and < 300 ? null : $"{code} {(answer.Reason is { Length: > 0 } reason ? reason : ((HttpStatusCode)code).ToString())}";
+        return answer.Pooled
+            ? new Outcome(error, code, [], answer.Headers) { Pooled = answer.Body, Count = answer.Count }
+            : new Outcome(error, code, answer.Body, answer.Headers);
     }
 
     private async Task<bool> ExistsAsync(CancellationToken token)

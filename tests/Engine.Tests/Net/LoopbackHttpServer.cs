@@ -18,7 +18,7 @@ internal sealed class LoopbackHttpServer : IDisposable
     public LoopbackHttpServer()
     {
         listener.Start();
-        _ = Task.Run(AcceptLoopAsync);
+        _ = Task.Run(() => LoopbackAccept.RunAsync(listener, ServeAsync, stop.Token));
     }
 
     public string BaseUrl => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/";
@@ -36,24 +36,6 @@ internal sealed class LoopbackHttpServer : IDisposable
         }
 
         stop.Dispose();
-    }
-
-    private async Task AcceptLoopAsync()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await listener.AcceptTcpClientAsync(stop.Token);
-            }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException)
-            {
-                return;
-            }
-
-            _ = Task.Run(() => ServeAsync(client));
-        }
     }
 
     private async Task ServeAsync(TcpClient client)

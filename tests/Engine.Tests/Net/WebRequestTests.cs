@@ -182,6 +182,75 @@ public sealed class WebRequestTests : IDisposable
         Assert.False(called);
     }
 
+    /// <summary>
+    /// With the check first, the HEAD and the GET go out together on one connection: the HEAD decides whether the
+    /// file is missing (only a 404 does), the GET's answer is the result otherwise, whatever its framing.
+    /// </summary>
+    [Theory]
+    [InlineData(200, KeptAliveHttpServer.Framing.Length, false, null, "file body")]
+    [InlineData(200, KeptAliveHttpServer.Framing.Chunked, false, null, "file body")]
+    [InlineData(200, KeptAliveHttpServer.Framing.UntilClose, false, null, "file body")]
+    [InlineData(404, KeptAliveHttpServer.Framing.Length, true, "404 Not Found", "")]
+    [InlineData(500, KeptAliveHttpServer.Framing.Length, false, "500 Other", "file body")]
+    public void CheckFirstSendsHeadThenGetOnOneConnection(int status, KeptAliveHttpServer.Framing framing, bool missing, string? error, string text)
+    {
+        using var kept = new KeptAliveHttpServer();
+        kept.Page("f.bin", status, "file body", framing);
+        var request = WebRequest.Get(kept.BaseUrl + "f.bin");
+        request.CheckExistsFirst = true;
+        request.Send();
+
+        StepUntilDone(request);
+
+        Assert.Equal(missing, request.Missing);
+        Assert.Equal(error, request.Error);
+        Assert.Equal(status, request.StatusCode);
+        Assert.Equal(text, request.Text);
+        Assert.Equal(["1 HEAD f.bin", "1 GET f.bin"], kept.Log);
+    }
+
+    /// <summary>Pairs in turn share one kept connection; one the server closed meanwhile is replaced without an error.</summary>
+    [Theory]
+    [InlineData(false, "1 1 1 1 1 1")]
+    [InlineData(true, "1 1 2 2 3 3")]
+    public void CheckedFetchesKeepTheirConnection(bool serverCloses, string connections)
+    {
+        using var kept = new KeptAliveHttpServer { CloseAfterGet = serverCloses };
+        for (var i = 0; i < 3; i++)
+        {
+            kept.Page("f" + i, 200, "body " + i);
+            var request = WebRequest.Get(kept.BaseUrl + "f" + i);
+            request.CheckExistsFirst = true;
+            request.Send();
+
+            StepUntilDone(request);
+
+            Assert.Null(request.Error);
+            Assert.Equal("body " + i, request.Text);
+        }
+
+        Assert.Equal(connections, string.Join(' ', kept.Log.Select(l => l.Split(' ')[0])));
+    }
+
+    [Theory]
+    [InlineData(KeptAliveHttpServer.Framing.Length)]
+    [InlineData(KeptAliveHttpServer.Framing.Chunked)]
+    [InlineData(KeptAliveHttpServer.Framing.UntilClose)]
+    public void CheckedFetchRefusesABodyLongerThanAllowed(KeptAliveHttpServer.Framing framing)
+    {
+        using var kept = new KeptAliveHttpServer();
+        kept.Page("big", 200, new string('x', 300), framing);
+        var request = WebRequest.Get(kept.BaseUrl + "big");
+        request.CheckExistsFirst = true;
+        request.MaxBodyBytes = 100;
+        request.Send();
+
+        StepUntilDone(request);
+
+        Assert.Equal(WebRequest.BodyTooLongError, request.Error);
+        Assert.Empty(request.Bytes);
+    }
+
     [Fact]
     public void RoutineWaitsForTheRequest()
     {

@@ -151,14 +151,16 @@ public sealed class UpdateFileServer : IAsyncDisposable
             return;
         }
 
+        // One look at the file answers both whether it is there and its length.
         var path = Resolve(root, request.Path.Value ?? "");
-        if (path == null || !File.Exists(path))
+        var file = path == null ? null : new FileInfo(path);
+        if (file is not { Exists: true })
         {
             response.StatusCode = StatusCodes.Status404NotFound;
             return;
         }
 
-        var length = new FileInfo(path).Length;
+        var length = file.Length;
         response.ContentType = "application/octet-stream";
         response.Headers.AcceptRanges = "bytes";
         if (isHead)
@@ -220,7 +222,7 @@ public sealed class UpdateFileServer : IAsyncDisposable
         }
 
         context.Features.Get<IHttpResponseBodyFeature>()?.DisableBuffering();
-        await SendAsync(context, path, start, limit).ConfigureAwait(false);
+        await SendAsync(context, file.FullName, start, limit).ConfigureAwait(false);
         if (reset)
         {
             await response.Body.FlushAsync(CancellationToken.None).ConfigureAwait(false);
