@@ -36,7 +36,7 @@ internal sealed class UpdateTree
     private readonly string fileVersion;
     private readonly List<Level> levels = [];
 
-    /// <summary>The built-in tree: the spec's version texts and its single files.</summary>
+    /// <summary>The built-in tree: the version texts and single files its description names.</summary>
     public UpdateTree(UpdateTreeSpec spec, string? filesRoot)
         : this(spec, spec.AppVersion, spec.FileVersion, filesRoot is null ? [] : [filesRoot])
     {

@@ -291,8 +291,8 @@ internal sealed class ScriptApiCheck
                 return Type(generic.ElementType);
             case IModifierType modified:
                 return Type(modified.ModifierType) ?? Type(((TypeSpecification)type).ElementType);
-            case TypeSpecification specification:
-                return Type(specification.ElementType);
+            case TypeSpecification typeSpec:
+                return Type(typeSpec.ElementType);
             case TypeDefinition:
                 return null;
         }
