@@ -22,7 +22,6 @@ namespace Client.Bench;
 internal static class BattleTickBench
 {
     private const float FrameBudgetMs = 1000f / 30f;
-    private const int ArmiesASide = 3;
     // Allocation counts from the fourth second on: by then every list and pool of the battle has grown to its size.
     private const int SteadyAfterFrames = 90;
     private const int SlowestShown = 5;
@@ -43,29 +42,15 @@ internal static class BattleTickBench
             }
         }
 
-        if (size < 2 * ArmiesASide)
+        if (size < 2 * WideSampleBattle.ArmiesASide)
         {
-            throw new ArgumentOutOfRangeException(nameof(args), "--units needs at least one hero per army: " + (2 * ArmiesASide).ToString(CultureInfo.InvariantCulture));
+            throw new ArgumentOutOfRangeException(nameof(args), "--units needs at least one hero per army: " + (2 * WideSampleBattle.ArmiesASide).ToString(CultureInfo.InvariantCulture));
         }
 
         var loading = Stopwatch.StartNew();
         Log.WriteToConsole = false;
         using var host = HeadlessHost.Start();
-        TableBenchData.ServeSampleTables();
-        if (HotFix_Project.TableLoader.LoadAll() != 0)
-        {
-            throw new InvalidOperationException("the sample tables did not load");
-        }
-
-        Engine.Resources.Resources.Provider = new Engine.Resources.FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, "BuiltIn"));
-        var script = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "DLL", "HotFix_Project.dll"));
-        ScriptRuntimeManager.InstanceAppDomain(script, null);
-        ScriptRuntimeManager.Invoke("com.tamvero.battlemodule.CurLevelManager", [new("Begin", InvokeType.Method)]);
-        var setup = new GlobalShareFightData();
-        setup.InitFightData(ScriptRuntimeManager.Invoke("HotFix_Project.Battle.SampleBattle", [new("Record", InvokeType.Property)])!);
-        Widen(setup.leftHeros, setup.leftSoliders, (size + 1) / 2);
-        Widen(setup.rightHeros, setup.rightSoliders, size / 2);
-        var driver = BattleSceneBuilder.Build(setup, seed);
+        var driver = WideSampleBattle.Build(seed, size);
         var units = driver.normalList.Count;
         var flow = CurLevelStateManagerV2.Instance!;
         host.StepFrames(1);
@@ -162,24 +147,4 @@ internal static class BattleTickBench
     }
 
     private static bool Ended() => (int)ScriptRuntimeManager.Invoke("HotFix_Project.Battle.Level.EndLevelState", [new("Entered", InvokeType.Property)])! > 0;
-
-    // The side's units as heroes and soldiers, the soldiers shared out over its armies (the first ones one more).
-    private static void Widen(Dictionary<int, HeroData> heroes, Dictionary<int, List<FightData>> soldiers, int units)
-    {
-        var left = units - heroes.Count;
-        var armies = heroes.Count;
-        foreach (var (index, hero) in heroes)
-        {
-            var count = (left + armies - 1) / armies;
-            left -= count;
-            armies--;
-            var squad = new List<FightData>(count);
-            for (var i = 0; i < count; i++)
-            {
-                squad.Add(new FightData(i, hero));
-            }
-
-            soldiers[index] = squad;
-        }
-    }
 }
