@@ -15,6 +15,9 @@ public sealed class GameBttlePoolMgr : Component
 {
     private static GameBttlePoolMgr? _instance;
 
+    // The names are made once per id: a hit effect per landed shot must not build a string.
+    private static readonly Dictionary<int, string> FxNames = [];
+
     public Dictionary<int, PoolMgr> arrowPool = [];
     public Dictionary<int, PoolMgr> arrowFxPool = [];
 
@@ -92,6 +95,18 @@ public sealed class GameBttlePoolMgr : Component
         auto.poor?.Unspawn(fx);
     }
 
+    // A destroyed manager is forgotten at once, so nothing it pooled (nor the units those copies aimed at) stays reachable.
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_instance, this))
+        {
+            _instance = null;
+        }
+
+        arrowPool.Clear();
+        arrowFxPool.Clear();
+    }
+
     /// <summary>Destroys the battle map root (when a background runs) and this manager's object with every pool.</summary>
     public void Release(object?[]? args)
     {
@@ -104,8 +119,6 @@ public sealed class GameBttlePoolMgr : Component
         Destroy(SceneObject);
     }
 
-    // The names are made once per id: a hit effect per landed shot must not build a string.
-    private static readonly Dictionary<int, string> FxNames = [];
 
     private static string FxName(int bulletId)
     {

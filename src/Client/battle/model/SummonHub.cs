@@ -7,7 +7,8 @@ namespace Client.Battle.Model;
 /// <summary>
 /// One listener of "pause", "resume" and "EndFight" for every enabled summoned object: enabling and disabling one
 /// adds it to and takes it from a list, so a pooled projectile per shot changes no listener table and allocates
-/// nothing. An event reaches the objects enabled when it was sent, in the order they were enabled. Main thread only.
+/// nothing (only the first object in and the last one out add and remove the three listeners). An event reaches the
+/// objects enabled when it was sent, in the order they were enabled. Main thread only.
 /// </summary>
 internal static class SummonHub
 {
@@ -26,7 +27,7 @@ internal static class SummonHub
             return;
         }
 
-        // Checked on every first arrival: the listener table may have been cleared since (a new world, a script unload).
+        // The listeners come with the first object (checked, as the table may have been cleared since).
         if (Live.Count == 0)
         {
             Listen(FixNotiConst.pause, PauseHandler);
@@ -54,6 +55,14 @@ internal static class SummonHub
         }
 
         control.hubIndex = -1;
+
+        // With none left the listener goes too, so an empty battle listens to nothing.
+        if (Live.Count == 0)
+        {
+            Messenger.RemoveListener(FixNotiConst.pause, PauseHandler);
+            Messenger.RemoveListener(FixNotiConst.resume, ResumeHandler);
+            Messenger.RemoveListener(FixNotiConst.Fight_End, EndHandler);
+        }
     }
 
     private static void Listen(string key, Action handler)

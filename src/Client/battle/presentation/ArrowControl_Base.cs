@@ -202,6 +202,15 @@ public abstract class ArrowControl_Base : SummonControl
             return;
         }
 
+        // An idle copy keeps no unit, stat bag or command list alive.
+        shoter = null;
+        shoterData = null;
+        enemy = null;
+        bulletAttackFunc = null;
+        commands = null;
+        enemyRenderer = null;
+        rendererOf = null;
+
         if (curPool is not null)
         {
             curPool.Unspawn(SceneObject);
