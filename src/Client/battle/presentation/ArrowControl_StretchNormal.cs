@@ -106,7 +106,7 @@ public sealed class ArrowControl_StretchNormal : ArrowControl_Base
         stretchSpeed = values[2];
         moveSpeed = values[3];
         stretchBackSpeed = values[4];
-        if (IsNone(enemy))
+        if (!Alive(enemy))
         {
             Finish();
             return;
