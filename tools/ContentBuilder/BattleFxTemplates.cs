@@ -14,18 +14,18 @@ internal static class BattleFxTemplates
     private const string Images = "HotUpdate/battle/Images/Bullet/";
 
     // The pictures are drawn at 100 pixels a unit; the battle view shows units at about a tenth of that.
-    private const float PictureScale = 4f;
+    private const float PictureScale = 8f;
 
     public static void Add(SortedDictionary<string, byte[]> files, BattleFxSpec spec, Action<SortedDictionary<string, byte[]>, string, byte[]> add)
     {
         foreach (var id in spec.Line)
         {
-            add(files, Root + "Bullet/bullet_" + Id(id) + ".template", Flyer("Client.Battle.Presentation.ArrowControl_LineNormal", id == 4 ? "shot" : "bolt", 0.15f));
+            add(files, Root + "Bullet/bullet_" + Id(id) + ".template", Flyer("Client.Battle.Presentation.ArrowControl_LineNormal", id == 4 ? "shot" : "bolt", 0.1f));
         }
 
         foreach (var id in spec.Curve)
         {
-            add(files, Root + "Bullet/bullet_" + Id(id) + ".template", Flyer("Client.Battle.Presentation.ArrowControl_SlerpCurve", "orb", 0.1f));
+            add(files, Root + "Bullet/bullet_" + Id(id) + ".template", Flyer("Client.Battle.Presentation.ArrowControl_SlerpCurve", "orb", 0.08f));
         }
 
         foreach (var id in spec.Beam)
@@ -91,7 +91,7 @@ internal static class BattleFxTemplates
                 w.WriteNumber("EmissionRate", 80);
                 w.WriteNumber("StartLifetime", 0.35);
                 w.WriteNumber("StartSpeed", 6);
-                w.WriteNumber("StartSize", 2.2);
+                w.WriteNumber("StartSize", 3.2);
                 w.WriteNumber("SpreadDegrees", 180);
                 w.WriteNumber("MaxParticles", 16);
                 w.WriteNumber("RandomSeed", id);
@@ -114,7 +114,7 @@ internal static class BattleFxTemplates
         Children(w, () => Node(w, "graphic", 0f, 0f, PictureScale, null, () =>
         {
             Node(w, "renderer", 0f, 0f, 1f, () => Sprite(w, Images + "cannon", 4), null);
-            Node(w, "socket", 0.2f, 0f, 1f, null, null);
+            Node(w, "socket", 0.12f, 0f, 1f, null, null);
         }));
     });
 
