@@ -11,8 +11,8 @@ using Engine.Rendering;
 namespace Client.Bench;
 
 /// <summary>
-/// One engine frame with 500 projectiles in flight and 500 floating cannons standing, against an empty frame.
-/// Goal: under 1 ms for both together (of the 33.3 ms frame budget), 0 bytes per frame.
+/// One engine frame with 500 projectiles in flight and 500 floating cannons standing (every one of them reasons and
+/// acts). Goal: under 1 ms for both together, of the 33.3 ms frame budget; 0 bytes per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class ProjectileFrameBenchmark
@@ -20,7 +20,6 @@ public class ProjectileFrameBenchmark
     // A row of its own: slow enough that no flight ends while the benchmark runs.
     private const int SlowBullet = 900;
     private HeadlessHost? host;
-    private readonly List<SceneObject> live = [];
 
     [GlobalSetup]
     public void Setup()
@@ -52,14 +51,11 @@ public class ProjectileFrameBenchmark
             args[4] = pool;
             args[5] = SkillManager.NormalHurtFunc;
             obj.GetComponent<ArrowControl_Base>()!.InitModel(args);
-            live.Add(obj);
         }
 
         for (var i = 0; i < count; i++)
         {
-            var cannon = new SceneObject("cannon" + i);
-            cannon.AddComponent<FuYouPaoControl>();
-            live.Add(cannon);
+            new SceneObject("cannon" + i).AddComponent<FuYouPaoControl>();
         }
 
         host.StepFrames(2);
@@ -68,26 +64,6 @@ public class ProjectileFrameBenchmark
     [GlobalCleanup]
     public void Cleanup() => host?.Dispose();
 
-    [Benchmark(Baseline = true)]
-    public void EmptyFrame()
-    {
-        SetLive(false);
-        host!.StepFrames(1);
-        SetLive(true);
-    }
-
     [Benchmark]
     public void FrameWithProjectilesAndCannons() => host!.StepFrames(1);
-
-    private void SetLive(bool on)
-    {
-        // Only the comparison frame switches them off; the objects themselves stay in flight.
-        foreach (var obj in live)
-        {
-            foreach (var component in obj.GetComponents<SummonControl>())
-            {
-                component.Enabled = on;
-            }
-        }
-    }
 }
