@@ -35,7 +35,7 @@ internal sealed class DrawListPainter : IDisposable
                 case DrawKind.Sprite when d.Sprite != null:
                     PaintSprite(in d, in view);
                     break;
-                case DrawKind.Mesh when d.Mesh != null:
+                case DrawKind.Mesh or DrawKind.Line when d.Mesh != null:
                     PaintMesh(in d, in view);
                     break;
                 case DrawKind.Text when !string.IsNullOrEmpty(d.Text):

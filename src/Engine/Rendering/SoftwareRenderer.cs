@@ -35,7 +35,7 @@ public sealed class SoftwareRenderer
                 case DrawKind.Sprite when d.Sprite != null:
                     DrawSprite(in d, in view);
                     break;
-                case DrawKind.Mesh when d.Mesh != null:
+                case DrawKind.Mesh or DrawKind.Line when d.Mesh != null:
                     DrawMesh(in d, in view);
                     break;
                 case DrawKind.Text when atlas != null && !string.IsNullOrEmpty(d.Text):
