@@ -10,11 +10,6 @@ namespace Client.Battle.Skills;
 /// </summary>
 public sealed class DebuffMgr : UnitManager<DeBuffUnit>
 {
-    private const int Knock = 2031;
-    private const int Freeze = 2032;
-    private const int FenYing = 2034;
-    private const int BiaoJi = 2036;
-
     /// <summary>The current battle's debuff manager.</summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static DebuffMgr Instance
@@ -77,7 +72,7 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
     }
 
     /// <summary>The control debuffs 2031 to 2036.</summary>
-    public static bool isNeedClear(DeBuffType id) => (int)id is > 2030 and <= 2036;
+    public static bool isNeedClear(DeBuffType id) => id is >= DeBuffType.knock and <= DeBuffType.biaoJi;
 
     public bool DetectSingleDeBuff(NormalControl owner, DeBuffType id, out DeBuffUnit? unit) => First(owner, (int)id, out unit);
 
@@ -89,9 +84,9 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
         needContorlByOut = false;
         foreach (var unit in UnitsOf(owner))
         {
-            if (unit.id is Knock or Freeze)
+            if (unit.id is (int)DeBuffType.knock or (int)DeBuffType.freeze)
             {
-                needContorlByOut = unit.id == Freeze;
+                needContorlByOut = unit.id == (int)DeBuffType.freeze;
                 return true;
             }
         }
@@ -99,7 +94,7 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
         return false;
     }
 
-    public bool BeFenYing(NormalControl owner) => First(owner, FenYing, out _);
+    public bool BeFenYing(NormalControl owner) => First(owner, (int)DeBuffType.fenYing, out _);
 
-    public bool HasBiaoJi(NormalControl owner) => First(owner, BiaoJi, out _);
+    public bool HasBiaoJi(NormalControl owner) => First(owner, (int)DeBuffType.biaoJi, out _);
 }
