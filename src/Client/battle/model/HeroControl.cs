@@ -10,6 +10,18 @@ public class HeroControl : NormalControl
     /// <summary>Set while the hero's ultimate is charging (the animation's pause command).</summary>
     public bool isPauseLight;
 
+    /// <summary>A hero that was reborn refuses every further rebirth buff.</summary>
+    public override void AddBuff(Client.Battle.Skills.SkillBuffEffectParamters buff)
+    {
+        ArgumentNullException.ThrowIfNull(buff);
+        if (reBornSign && buff.buffType == Client.Battle.Skills.BuffType.chongsheng)
+        {
+            return;
+        }
+
+        base.AddBuff(buff);
+    }
+
     /// <summary>The hero's highlight while its ultimate charges; the presentation draws it.</summary>
     public virtual void WhenPauseNeedLight(bool flag) => isPauseLight = flag;
     /// <summary>The unit's stats as hero stats; a unit whose stats are not a hero's fails with a cast error.</summary>

@@ -9,6 +9,9 @@ public class MotherShipControl : BaseControl
     public MotherShipData? motherShipData;
     public bool hasStartFight;
 
+    /// <summary>Raised each time the ship uses a skill.</summary>
+    public Action<MotherShipControl>? useMotherShipSkillSignal;
+
     public void InitModel(MotherShipData data) => motherShipData = data;
 
     public virtual void mStart() => hasStartFight = true;

@@ -134,23 +134,8 @@ public partial class NormalControl
             return;
         }
 
-        var halfWidth = (int)P(splash, 0) * GlobalFightConfig.MapConfig.CELLSIZE_WIDTH * 0.5f;
-        var halfHeight = (int)P(splash, 1) * GlobalFightConfig.MapConfig.CELLSIZE_BEVEL_HEIGHT
-            * MathF.Sin(GlobalFightConfig.MapConfig.ANGLE * GlobalFightConfig.MapConfig.DegToRad) * 0.5f;
-        var centre = target.Transform.Position;
         var hit = UnitScratch.Count > 0 ? UnitScratch.Pop() : [];
-        foreach (var army in driver.sides[1 - (int)own.sideType].allArmyList)
-        {
-            foreach (var unit in army.nomalControlList)
-            {
-                var at = unit.Transform.Position;
-                if (MathF.Abs(at.X - centre.X) <= halfWidth && MathF.Abs(at.Y - centre.Y) <= halfHeight)
-                {
-                    hit.Add(unit);
-                }
-            }
-        }
-
+        GridBox.Collect(driver.sides[1 - (int)own.sideType].allArmyList, target.Transform.Position, (int)P(splash, 0), (int)P(splash, 1), hit);
         var damage = P(splash, 2) * curDamage;
         foreach (var unit in hit)
         {

@@ -18,6 +18,9 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
         set => BattleSession.Current.Debuffs = value ?? new DebuffMgr();
     }
 
+    /// <summary>The argument array of an append: units made with it are marked as appended and append nothing.</summary>
+    public static readonly object?[] AppendArgs = [true];
+
     public List<DeBuffUnit> debuffUnits => Units;
 
     /// <summary>Adds one unit by the stacking rule; returns it, or none when the add was refused (logged).</summary>
@@ -28,11 +31,7 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
     }
 
     /// <summary>The unit of the id's class, not started and not in the list.</summary>
-    public static DeBuffUnit CreateDebuffUnit(NormalControl owner, SkillDebuffEffectParamters arg, object?[]? args)
-    {
-        _ = args;
-        return BuffKinds.Create(owner, arg);
-    }
+    public static DeBuffUnit CreateDebuffUnit(NormalControl owner, SkillDebuffEffectParamters arg, object?[]? args) => BuffKinds.Create(owner, arg, args);
 
     /// <summary>
     /// Adds at most canAdd minus the units of the source's id already on its owner, as copies of the source marked
@@ -41,7 +40,6 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
     public void AppendDebuff(DeBuffUnit source, int num, object?[]? args)
     {
         ArgumentNullException.ThrowIfNull(source);
-        _ = args;
         if (source.owner is not { } owner)
         {
             return;
@@ -57,12 +55,7 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
         var room = row!.canAdd < 0 ? num : Math.Min(num, row.canAdd - present);
         for (var i = 0; i < room; i++)
         {
-            var copy = BuffKinds.Create(owner, source.deBuff);
-            if (copy is Debuff_2036_Unit mark)
-            {
-                mark.isByAppend = true;
-            }
-
+            var copy = CreateDebuffUnit(owner, source.deBuff, args is { Length: > 0 } ? args : AppendArgs);
             if (copy.CanStart())
             {
                 copy.BeforeUse();

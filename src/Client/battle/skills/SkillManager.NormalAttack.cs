@@ -151,10 +151,17 @@ public sealed partial class SkillManager
                 }
             }
 
-            // The kind's own reaction to a critical hit comes with the kind; any other outcome acts.
-            if (state != CurMultiplyState.Luck && buffs.DetectSingleBuff(a!, BuffType.danDaoXiuZheng, out var adjust))
+            // A critical hit sets the ramp back; any other outcome raises it.
+            if (buffs.DetectSingleBuff(a!, BuffType.danDaoXiuZheng, out var adjust))
             {
-                adjust!.OnEffect();
+                if (state == CurMultiplyState.Luck && adjust is Buff_2049_Unit ramp)
+                {
+                    ramp.restCrit();
+                }
+                else if (state != CurMultiplyState.Luck)
+                {
+                    adjust!.OnEffect();
+                }
             }
 
             var troop = t!.fightData?.bingZhong_Type ?? BingZhongType.all;
