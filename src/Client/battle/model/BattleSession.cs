@@ -37,6 +37,9 @@ public sealed class BattleSession
 
     public DebuffMgr Debuffs { get; set; } = new();
 
+    /// <summary>The record of buff and debuff starts, acts and ends; none (no cost) unless a run asks for it.</summary>
+    public BuffTrace? BuffTrace { get; set; }
+
     public CurLevelResPool ResPool { get; set; } = new();
 
     public GlobalShareFightData? Shared { get; set; }

@@ -166,6 +166,7 @@ public abstract class BaseUnit
     /// <summary>Shows the act effect of the view row once (not kept).</summary>
     protected void ShowActEffect()
     {
+        BuffTrace.Current?.Act(this);
         var name = HasEffectFx();
         if (name.Length > 0)
         {

@@ -45,6 +45,11 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
             return;
         }
 
+        if (num <= 0)
+        {
+            return;
+        }
+
         if (ConfigBuffPoolV2.Instance?._datapoolv2.TryGetValue(source.id, out var row) != true)
         {
             Log.Error("debuff " + source.id + " on " + owner.Name + " has no cfg_buff row; nothing appended");
