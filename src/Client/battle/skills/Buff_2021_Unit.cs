@@ -3,13 +3,16 @@ using Client.Battle.Model;
 namespace Client.Battle.Skills;
 
 /// <summary>Heal sharing: each heal of a friendly hero heals the owner by the healed amount x p0.</summary>
-/// <remarks>A share is not shared again: on a hero owner its own share would otherwise feed itself without end.</remarks>
+/// <remarks>
+/// The owner's own heal is reported before its HP is stored, so a share written then would be overwritten: that
+/// share waits for the unit's next tick. A share is not shared again (on a hero owner it would feed itself).
+/// </remarks>
 public class Buff_2021_Unit : BuffUnit
 {
     public float rate;
 
-    private readonly List<HeroControl> heard = [];
-    private Action<float, float>? healHandler;
+    private readonly List<(HeroControl Hero, Action<float, float> Handler)> heard = [];
+    private float pendingShare;
     private bool sharing;
 
     public override int ParamterCount => 1;
@@ -18,17 +21,56 @@ public class Buff_2021_Unit : BuffUnit
     {
         base.BeforeUse();
         rate = buff.paramters[0];
-        healHandler ??= OnAfterAddHp;
         foreach (var hero in HeroShare.Heroes(owner, false))
         {
-            hero.addHpSignal += healHandler;
-            heard.Add(hero);
+            Action<float, float> handler = hero == owner ? OnOwnHeal : OnAfterAddHp;
+            hero.addHpSignal += handler;
+            heard.Add((hero, handler));
         }
     }
 
+    /// <summary>A friendly hero was healed from <paramref name="initValue"/> to <paramref name="curHp"/>.</summary>
     public void OnAfterAddHp(float initValue, float curHp)
     {
-        if (sharing || fightData is not { } data)
+        if (!sharing)
+        {
+            Share((curHp - initValue) * rate);
+        }
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        if (pendingShare > 0f)
+        {
+            var share = pendingShare;
+            pendingShare = 0f;
+            Share(share);
+        }
+    }
+
+    public override void AfterUse()
+    {
+        base.AfterUse();
+        foreach (var (hero, handler) in heard)
+        {
+            hero.addHpSignal -= handler;
+        }
+
+        heard.Clear();
+    }
+
+    private void OnOwnHeal(float initValue, float curHp)
+    {
+        if (!sharing)
+        {
+            pendingShare += (curHp - initValue) * rate;
+        }
+    }
+
+    private void Share(float amount)
+    {
+        if (fightData is not { } data)
         {
             return;
         }
@@ -36,27 +78,11 @@ public class Buff_2021_Unit : BuffUnit
         sharing = true;
         try
         {
-            data.dqxl += (curHp - initValue) * rate;
+            data.dqxl += amount;
         }
         finally
         {
             sharing = false;
         }
-    }
-
-    public override void AfterUse()
-    {
-        base.AfterUse();
-        foreach (var hero in HeroShare.Heroes(owner, false))
-        {
-            hero.addHpSignal -= healHandler;
-        }
-
-        foreach (var hero in heard)
-        {
-            hero.addHpSignal -= healHandler;
-        }
-
-        heard.Clear();
     }
 }
