@@ -79,7 +79,16 @@ public sealed class Button : Widget
         running.Clear();
     }
 
-    internal override void Submit(DrawList draws) => AddQuad(draws, Sprite, Size, default, IsPressed ? Color * PressedColor : Color, 0);
+    /// <summary>A see-through button without a face (only a pointer target over other widgets) draws nothing.</summary>
+    internal override void Submit(DrawList draws)
+    {
+        if (Sprite == null && Color.A <= 0f)
+        {
+            return;
+        }
+
+        AddQuad(draws, Sprite, Size, default, IsPressed ? Color * PressedColor : Color, 0);
+    }
 
     private protected override void OnRendererEnabled() => LiveButtons.Add(this);
 

@@ -12,10 +12,13 @@ internal sealed class ArtManifest
     /// <summary>Panels and buttons (<see cref="UiArtSpec"/>).</summary>
     public string? Ui { get; set; }
 
+    /// <summary>Hero portraits and their templates (<see cref="PortraitArtSpec"/>).</summary>
+    public string? Portraits { get; set; }
+
     /// <summary>The sources named, in a fixed order.</summary>
     public IEnumerable<string> Sources()
     {
-        foreach (var path in new[] { Units, Field, Ui })
+        foreach (var path in new[] { Units, Field, Ui, Portraits })
         {
             if (path is not null)
             {
@@ -40,6 +43,11 @@ internal sealed class ArtManifest
         if (Ui is not null)
         {
             UiArt.Add(ArtSource.Read<UiArtSpec>(source, Ui), Ui, add);
+        }
+
+        if (Portraits is not null)
+        {
+            PortraitArt.Add(ArtSource.Read<PortraitArtSpec>(source, Portraits), Portraits, add);
         }
     }
 }
