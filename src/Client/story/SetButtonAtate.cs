@@ -21,8 +21,13 @@ public sealed class SetButtonAtate : Component
     public UiSprite? uisprite;
     public string currentname = "";
 
+    [NonSerialized]
+    private bool defaultsTaken;
+
+    /// <summary>Shows the enabled or the greyed-out look; before the button wakes it takes its defaults first.</summary>
     public void SetState(bool active)
     {
+        TakeDefaults();
         curState = active;
         if (!IsNone(_colider))
         {
@@ -62,8 +67,17 @@ public sealed class SetButtonAtate : Component
         }
     }
 
-    protected override void Awake()
+    protected override void Awake() => TakeDefaults();
+
+    // Once: a state set while the button still sleeps (a hidden tab page) must not be lost or taken as the sprite.
+    private void TakeDefaults()
     {
+        if (defaultsTaken)
+        {
+            return;
+        }
+
+        defaultsTaken = true;
         if (IsNone(_buttonPic))
         {
             _buttonPic = (Widget?)GetComponent<UiSprite>() ?? GetComponent<Widget>();

@@ -19,7 +19,7 @@ public static class UiHierarchy
         return child;
     }
 
-    /// <summary>Takes an object out of its parent at once (so it no longer counts as a child) and destroys it.</summary>
+    /// <summary>Hides an object and takes it out of its parent at once (so it neither draws nor counts as a child), then destroys it.</summary>
     public static void Destroy(SceneObject? obj)
     {
         if (EngineObject.IsNone(obj))
@@ -27,6 +27,7 @@ public static class UiHierarchy
             return;
         }
 
+        obj.SetActive(false);
         obj.Transform.SetParent(null, true);
         EngineObject.Destroy(obj);
     }

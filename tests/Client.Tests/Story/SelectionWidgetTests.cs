@@ -117,6 +117,24 @@ public sealed class SelectionWidgetTests : IDisposable
         Assert.Equal(("btn_green", Engine.Rendering.Color.White, true), (sprite.spriteName, caption.Color, button.Interactable));
     }
 
+    // A hidden tab page keeps its buttons asleep: a state set then holds, and the sprite's own name is still known.
+    [Fact]
+    public void StateSetBeforeTheButtonWakesHolds()
+    {
+        var obj = new SceneObject("Minus");
+        obj.SetActive(false);
+        var sprite = obj.AddComponent<UiSprite>();
+        sprite.atlas = new UiAtlas("ui", [Named("btn_green"), Named("btn_gray")]);
+        sprite.spriteName = "btn_green";
+        var button = obj.AddComponent<Button>();
+        var state = obj.AddComponent<SetButtonAtate>();
+        state.SetState(false);
+        obj.SetActive(true);
+        Assert.Equal((false, "btn_gray", "btn_green"), (button.Interactable, sprite.spriteName, state.currentname));
+        state.SetState(true);
+        Assert.Equal((true, "btn_green"), (button.Interactable, sprite.spriteName));
+    }
+
     [Fact]
     public void CounterRowShowsTheLowestNumberedCellsAndKeepsEachChildOnce()
     {

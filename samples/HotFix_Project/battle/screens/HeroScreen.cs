@@ -199,8 +199,8 @@ public sealed class HeroScreen
             SetLevel(levelValue - 1);
         }
 
-        Step(prev, -3);
-        Step(next, 3);
+        Step(prev, -4);
+        Step(next, 4);
         TouchedPortrait();
         DimCellsOutsideTheView();
     }
