@@ -32,6 +32,7 @@ public static class BattleSceneBuilder
         var session = BattleSession.Begin(seed, data);
         AnimatorMgr.ForgetReported();
         AttackHeroStateV4.ForgetReported();
+        WarmFightAnimationLogicMgr.ForgetReported();
         Engine.Animation.ClipPlayer.ForgetReported();
         session.Buffs.Init();
         session.Debuffs.Init();
