@@ -59,6 +59,7 @@ public sealed class ScreenFlow
 
             Battle = null;
             BattlesPlayed++;
+            GameStateManager.Instance.Enter(GameStateManager.Result);
             Result = ResultScreen.Show(winner, seconds, attackers, defenders);
         }
     }
@@ -67,6 +68,7 @@ public sealed class ScreenFlow
     {
         Result?.Close();
         Result = null;
+        GameStateManager.Instance.Enter(GameStateManager.Title);
         Title = FirstScreen.Show(withStart: true);
     }
 
@@ -74,6 +76,7 @@ public sealed class ScreenFlow
     {
         Title?.Close();
         Title = null;
+        GameStateManager.Instance.Enter(GameStateManager.Battle);
         Battle = BattleScreen.Start();
     }
 }

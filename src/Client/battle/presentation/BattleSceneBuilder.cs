@@ -71,6 +71,7 @@ public static class BattleSceneBuilder
         }
 
         BattleFieldView.Add(root, driver);
+        BattleCameraRig.Build();
 
         var flow = new CurLevelStateManagerV2();
         session.Flow = flow;
@@ -91,6 +92,8 @@ public static class BattleSceneBuilder
         {
             EngineObject.Destroy(root);
         }
+
+        BattleCameraRig.Close();
 
         // The attack-cell queue is made at its first use, outside the root; it ends with the battle too.
         if (BattleSession.Exists && BattleSession.Current.AttackNodes is { } nodes && !EngineObject.IsNone(nodes))
