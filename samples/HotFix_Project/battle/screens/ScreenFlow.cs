@@ -81,6 +81,7 @@ public sealed class ScreenFlow
 
             Battle = null;
             BattlesPlayed++;
+            GameStateManager.Instance.Enter(GameStateManager.Result);
             Result = ResultScreen.Show(winner, seconds, attackers, defenders);
         }
     }
@@ -89,6 +90,7 @@ public sealed class ScreenFlow
     {
         Result?.Close();
         Result = null;
+        GameStateManager.Instance.Enter(GameStateManager.Title);
         Title = FirstScreen.Show(withStart: true);
     }
 
@@ -96,6 +98,7 @@ public sealed class ScreenFlow
     {
         Title?.Close();
         Title = null;
+        GameStateManager.Instance.Enter(GameStateManager.Battle);
         Battle = BattleScreen.Start();
     }
 }
