@@ -123,10 +123,11 @@ public sealed class UiText : Widget
         Line(draws, new Vector2(shift, 0f), scale, colors, order);
     }
 
+    // The offset is in local units: the object's world matrix scales it.
     private void Line(DrawList draws, Vector2 offset, Vector3 scale, Color[] tints, int order)
     {
         DrawCommand d = NewDraw(DrawKind.Text);
-        d.World = Matrix4x4.CreateTranslation(offset.X * scale.X, offset.Y * scale.Y, 0f) * d.World;
+        d.World = Matrix4x4.CreateTranslation(offset.X, offset.Y, 0f) * d.World;
         d.Text = plain;
         d.TextColors = tints;
         d.FontSize = fontSize * MathF.Abs(scale.Y);

@@ -34,6 +34,7 @@ public sealed class UiTextTests
     {
         using var host = HeadlessHost.Start();
         var obj = new SceneObject("line");
+        obj.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         var text = obj.AddComponent<UiText>();
         text.FontSize = 2f;
         text.Alignment = TextAlignment.Left;
@@ -51,8 +52,9 @@ public sealed class UiTextTests
         Assert.Equal(64 / 255f, front.TextColors![1].A, 4);
         Assert.All(draws.Where(d => d.Order < front.Order), d => Assert.Equal(Color.Black with { A = 64 / 255f }, d.TextColors![1]));
 
-        // Left-aligned: the line's middle stands half its width right of the object.
-        Assert.Equal(text.RectWidth * 0.5f, front.Position.X, 4);
+        // Left-aligned: the line's middle stands half its width right of the object, in the object's scale.
+        Assert.Equal(text.RectWidth * 0.5f * 2f, front.Position.X, 4);
+        Assert.Equal(4f, front.FontSize);
         Assert.True(text.RectWidth > 0f);
 
         outline.Enabled = false;
