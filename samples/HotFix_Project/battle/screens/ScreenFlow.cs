@@ -7,7 +7,11 @@ public sealed class ScreenFlow
 {
     public const string AutoplayVariable = "HOTFIX_AUTOPLAY";
 
+    /// <summary>Set to 1, the title plays the story by itself and the run ends when the story does.</summary>
+    public const string StoryVariable = "HOTFIX_STORY";
+
     private readonly bool autoplay = Environment.GetEnvironmentVariable(AutoplayVariable) == "1";
+    private readonly bool storyAutoplay = Environment.GetEnvironmentVariable(StoryVariable) == "1";
     private float resultShown;
 
     public FirstScreen? Title { get; private set; }
@@ -15,6 +19,11 @@ public sealed class ScreenFlow
     public BattleScreen? Battle { get; private set; }
 
     public ResultScreen? Result { get; private set; }
+
+    public StoryScreen? Story { get; private set; }
+
+    /// <summary>How many stories were played to their end.</summary>
+    public int StoriesPlayed { get; private set; }
 
     /// <summary>How many battles were played to their result.</summary>
     public int BattlesPlayed { get; private set; }
@@ -29,6 +38,7 @@ public sealed class ScreenFlow
     public void Tick(int frame)
     {
         Title?.Tick(frame);
+        TickStory();
         if (Title is not null && ((autoplay && BattlesPlayed == 0) || Title.StartButton is { Clicks: > 0 }))
         {
             StartBattle();
@@ -60,6 +70,31 @@ public sealed class ScreenFlow
             Battle = null;
             BattlesPlayed++;
             Result = ResultScreen.Show(winner, seconds, attackers, defenders);
+        }
+    }
+
+    private void TickStory()
+    {
+        if (Title is not null && ((storyAutoplay && StoriesPlayed == 0) || Title.StoryButton is { Clicks: > 0 }))
+        {
+            Title.Close();
+            Title = null;
+            Story = StoryScreen.Start();
+        }
+
+        Story?.Tick();
+        if (Story is { Finished: true } story)
+        {
+            story.Close();
+            Story = null;
+            StoriesPlayed++;
+            if (storyAutoplay)
+            {
+                Engine.Core.Application.Quit();
+                return;
+            }
+
+            ShowTitle();
         }
     }
 
