@@ -48,6 +48,12 @@ public sealed class SceneObject : EngineObject
 
     internal List<Component> ComponentList => components;
 
+    /// <summary>How many components the object has, its transform included; with <see cref="ComponentAt"/> a walk without a copy.</summary>
+    public int ComponentCount => components.Count;
+
+    /// <summary>The component at that place in component order (destroyed ones included until the frame ends).</summary>
+    public Component ComponentAt(int index) => components[index];
+
     /// <summary>Set while OnDisable/OnDestroy run for a destroy; the object can no longer wake.</summary>
     internal bool TearingDown { get; set; }
 
