@@ -83,13 +83,25 @@ public sealed class ScriptDomain
         using var image = ScriptImage.Read(dll, pdb);
         ScriptApiCheck.Enforce(image.Module);
         bootstrap(this);
-        RewrittenSites = CallSiteRewriter.Rewrite(image.Module, Redirections);
-        if (RewrittenSites > 0)
+        MemoryStream assemblyStream;
+        MemoryStream? symbolStream;
+        try
         {
-            image.MarkRewritten();
+            RewrittenSites = CallSiteRewriter.Rewrite(image.Module, Redirections);
+            if (RewrittenSites > 0)
+            {
+                image.MarkRewritten();
+            }
+
+            (assemblyStream, symbolStream) = image.ForLoading();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Bodies are decoded only now; a damaged one fails the rewrite or the write-back.
+            ClearRegistries();
+            throw ScriptImage.Damaged(e);
         }
 
-        var (assemblyStream, symbolStream) = image.ForLoading();
         using (assemblyStream)
         using (symbolStream)
         {
