@@ -56,17 +56,28 @@ public sealed class DelegateManager
     /// <summary>
     /// The callback of <paramref name="target"/> type for a script callback: a new wrapper holding it, which calls it
     /// once per call with the same arguments and gives its result unchanged. Without a registered signature or
-    /// convertor it is one error line (once per type) and the callback is bound directly, so the script goes on.
+    /// convertor it is one warning (an error line when a convertor exists but the signature is missing), once per
+    /// type, and the callback is bound directly, so the script goes on.
     /// </summary>
     public Delegate Convert(Delegate generic, Type target)
     {
         ArgumentNullException.ThrowIfNull(generic);
         ArgumentNullException.ThrowIfNull(target);
-        if (!IsRegistered(generic.GetType()) || !HasConvertor(target))
+        var convertible = HasConvertor(target);
+        if (!convertible || !IsRegistered(generic.GetType()))
         {
             if (reported.Add(target))
             {
-                Engine.Core.Log.Error("No delegate convertor or signature for " + target.FullName + " (script callback " + generic.GetType().FullName + ")");
+                // Natively the callback works either way; a convertor without the callback's signature is the script's error.
+                var text = "for " + target.FullName + " (script callback " + generic.GetType().FullName + "); bound directly";
+                if (convertible)
+                {
+                    Engine.Core.Log.Error("No delegate signature registered " + text);
+                }
+                else
+                {
+                    Engine.Core.Log.Warning("No delegate convertor registered " + text);
+                }
             }
 
             return Delegate.CreateDelegate(target, generic.Target, generic.Method);
