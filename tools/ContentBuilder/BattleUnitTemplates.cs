@@ -74,7 +74,7 @@ internal static class BattleUnitTemplates
                     Child(w, "normalAttack2", 1f, null, 0.3f, 0.25f);
                 }
 
-                Child(w, "skill1", 1f, null, 0f, 0.4f);
+                Child(w, "skill1socket", 1f, null, 0f, 0.4f);
             });
             // Numbers rise from above the head, and the hero's bar sits over it.
             Child(w, "hpChangeSpawnPos", 1f, null, 0f, hero ? 7.2f : 4.8f);
@@ -169,4 +169,7 @@ internal sealed class BattleUnitsSpec
     public Dictionary<string, List<int>> Soldiers { get; set; } = [];
 
     public List<int> Heroes { get; set; } = [];
+
+    /// <summary>The events of the heroes' skill clips by skill id (hero id × 10 + index, with "_pre" or "__end" for the slash's clips).</summary>
+    public Dictionary<string, List<SkillEventSpec>> SkillEvents { get; set; } = [];
 }

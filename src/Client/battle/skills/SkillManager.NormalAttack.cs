@@ -17,19 +17,14 @@ public sealed partial class SkillManager
     /// <summary>Weights of the split shot's chance.</summary>
     public static readonly float[] tempFloatArr2 = new float[2];
 
-    private const BuffType BidingBoaji = (BuffType)2044;
-    private const BuffType AddBaoji = (BuffType)1050;
-    private const BuffType DanDaoXiuZheng = (BuffType)2049;
-    private const BuffType TuXi = (BuffType)2045;
-    private const BuffType PoJia = (BuffType)2046;
 
     // Attacker buff and the target debuff it needs, in the order the multipliers apply.
     private static readonly (BuffType Buff, DeBuffType Debuff)[] ConditionMultipliers =
     [
-        ((BuffType)2040, (DeBuffType)2031),
-        ((BuffType)2041, (DeBuffType)2034),
-        ((BuffType)2042, (DeBuffType)2033),
-        ((BuffType)2043, (DeBuffType)2035),
+        (BuffType.jingZhunDaJI, DeBuffType.knock),
+        (BuffType.dianZiGanRao, DeBuffType.fenYing),
+        (BuffType.lieRen, DeBuffType.ranshao),
+        (BuffType.shangHaiJiaShen, DeBuffType.fushi),
     ];
 
     private const BuffType FenLie = (BuffType)2009;
@@ -133,7 +128,7 @@ public sealed partial class SkillManager
         var f = FomulaNormalAttackValue(ad, td);
 
         CurMultiplyState state;
-        if (a is not null && buffs.DetectSingleBuff(a, BidingBoaji, out var sure) && td.dqxl < P(sure!, 0) * td.hpLimit)
+        if (a is not null && buffs.DetectSingleBuff(a, BuffType.bidingBoaji, out var sure) && td.dqxl < P(sure!, 0) * td.hpLimit)
         {
             state = CurMultiplyState.Luck;
         }
@@ -148,7 +143,7 @@ public sealed partial class SkillManager
                 f *= Current(ad, FightProp.crit_multi);
                 if (attackerAlive)
                 {
-                    var bonus = buffs.SumParamter(a!, (int)AddBaoji, 0, out var found);
+                    var bonus = buffs.SumParamter(a!, (int)BuffType.add_baoji, 0, out var found);
                     if (found > 0)
                     {
                         f *= 1f + bonus;
@@ -171,19 +166,26 @@ public sealed partial class SkillManager
                 }
             }
 
-            // The kind's own reaction to a critical hit comes with the kind; any other outcome acts.
-            if (state != CurMultiplyState.Luck && buffs.DetectSingleBuff(a!, DanDaoXiuZheng, out var adjust))
+            // A critical hit sets the ramp back; any other outcome raises it.
+            if (buffs.DetectSingleBuff(a!, BuffType.danDaoXiuZheng, out var adjust))
             {
-                adjust!.OnEffect();
+                if (state == CurMultiplyState.Luck && adjust is Buff_2049_Unit ramp)
+                {
+                    ramp.restCrit();
+                }
+                else if (state != CurMultiplyState.Luck)
+                {
+                    adjust!.OnEffect();
+                }
             }
 
             var troop = t!.fightData?.bingZhong_Type ?? BingZhongType.all;
-            if ((troop == BingZhongType.sheji || troop == BingZhongType.juji) && buffs.DetectSingleBuff(a!, TuXi, out var tuXi))
+            if ((troop == BingZhongType.sheji || troop == BingZhongType.juji) && buffs.DetectSingleBuff(a!, BuffType.tuXi, out var tuXi))
             {
                 f *= 1f + P(tuXi!, 0);
             }
 
-            if (buffs.DetectSingleBuff(a!, PoJia, out var poJia))
+            if (buffs.DetectSingleBuff(a!, BuffType.poJia, out var poJia))
             {
                 f *= 1f + P(poJia!, 0);
             }
