@@ -126,6 +126,31 @@ public sealed class RangedFireTests : IDisposable
     }
 
     [Fact]
+    public void ABeamStretchesOutTravelsPullsInAndThenHits()
+    {
+        var (shooter, enemy) = (Hero(1006), Hero(1002));
+        var socket = shooter.GetNormalAttackSockets(1)[0];
+        var numbers = mPopEntryManagerV2.Instance.Entries.Count;
+
+        // Bullet 14: lengths 0.5 to 6, stretching at 40, travelling at 30, pulling in at 40 units a second.
+        FixUtil.FightSceneLogic.ShotBullet(14, shooter, shooter.fightData!, socket, enemy, null, SkillManager.NormalHurtFunc);
+        var beam = pools.arrowPool[14].active[0].GetComponent<ArrowControl_StretchNormal>()!;
+        var line = beam.Transform.Find("graphic/middleRender")!.SceneObject.GetComponent<BeamLine>()!;
+        Assert.True(beam.IsMoving);
+        Seconds(2 * Frame);
+        Assert.Equal(40f * 2f / 30f, beam.HeadLocal.X, 3);
+        Assert.Equal(beam.HeadLocal, line.GetPosition(1));
+        Assert.True(StepUntil(() => beam.curSummonState == SummonState.followGoal, 30));
+        Assert.Equal(6f, beam.HeadLocal.X, 3);
+
+        Assert.True(StepUntil(() => beam.curSummonState == SummonState.atteckGoal, 30 * 5));
+        Assert.Equal(numbers, mPopEntryManagerV2.Instance.Entries.Count);   // the hit waits for the pull-in
+        Assert.True(StepUntil(() => pools.arrowPool[14].GetActiveCount() == 0, 30));
+        Assert.Equal(numbers + 1, mPopEntryManagerV2.Instance.Entries.Count);
+        Assert.Equal(new Vector3(6f, 0f, 0f), line.GetPosition(0), new Vector3Comparer());
+    }
+
+    [Fact]
     public void TwoHundredShotsReuseTheirPoolOldestFirst()
     {
         var (shooter, enemy) = (Hero(1005), Hero(1004));
@@ -201,6 +226,13 @@ public sealed class RangedFireTests : IDisposable
         Assert.Contains("x31", Errors()[^1], StringComparison.Ordinal);
         run.Fixture.Host.StepFrames(1);
         Assert.True(EngineObject.IsNone(cannon));
+    }
+
+    private sealed class Vector3Comparer : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) < 1e-3f;
+
+        public int GetHashCode(Vector3 obj) => 0;
     }
 
     private IReadOnlyList<string> Errors() => run.Fixture.Log.Errors;
