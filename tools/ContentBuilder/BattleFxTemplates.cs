@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 
+using static ContentBuilder.TemplateJson;
+
 namespace ContentBuilder;
 
 /// <summary>
@@ -153,28 +155,6 @@ internal static class BattleFxTemplates
         w.WriteEndArray();
     }
 
-    private static void Component(Utf8JsonWriter w, string type, Action? fields, int id = 0)
-    {
-        w.WriteStartObject();
-        if (id != 0)
-        {
-            w.WriteNumber("id", id);
-        }
-
-        w.WriteString("type", type);
-        w.WriteStartObject("fields");
-        fields?.Invoke();
-        w.WriteEndObject();
-        w.WriteEndObject();
-    }
-
-    private static void Ref(Utf8JsonWriter w, string name, int id)
-    {
-        w.WriteStartObject(name);
-        w.WriteNumber("ref", id);
-        w.WriteEndObject();
-    }
-
     private static void Sprite(Utf8JsonWriter w, string asset, int order) => Component(w, "Engine.Rendering.SpriteRenderer", () =>
     {
         w.WriteStartObject("Sprite");
@@ -188,18 +168,7 @@ internal static class BattleFxTemplates
     {
         w.WriteStartObject();
         w.WriteString("name", name);
-        w.WriteStartObject("transform");
-        w.WriteStartArray("position");
-        w.WriteNumberValue(x);
-        w.WriteNumberValue(y);
-        w.WriteNumberValue(0);
-        w.WriteEndArray();
-        w.WriteStartArray("scale");
-        w.WriteNumberValue(scale);
-        w.WriteNumberValue(scale);
-        w.WriteNumberValue(1);
-        w.WriteEndArray();
-        w.WriteEndObject();
+        TemplateJson.Transform(w, x, y, scale);
         if (components is not null)
         {
             Components(w, components);
