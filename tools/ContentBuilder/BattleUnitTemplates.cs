@@ -71,10 +71,29 @@ internal static class BattleUnitTemplates
                 Child(w, "skill1", 1f, null, 0f, 0.4f);
             });
             // Numbers rise from above the head, and the hero's bar sits over it.
-            Child(w, "hpChangeSpawnPos", 1f, null, 0f, hero ? 7.2f : 4.8f);
+            Child(w, "hpChangeSpawnPos", 1f, null, 0f, hero ? 13f : 4.8f);
             if (hero)
             {
-                Child(w, "topHUD_bg", 4f, () => Child(w, "text", 1f, null, 0f, 0f, null, 3), 0f, 7f, "HotUpdate/battle/Images/HeroTopBg", 2);
+                // The bar shows and fades on each HP change; the hero's name stands over it.
+                Child(
+                    w,
+                    "topHUD_bg",
+                    4f,
+                    () =>
+                    {
+                        Child(w, "text", 1f, null, 0f, 0f, null, 3);
+                        Child(w, "name", 1f, null, 0f, 0.55f, components: () => Component(w, "Engine.Rendering.TextRenderer", () =>
+                        {
+                            w.WriteNumber("FontSize", 2.1);
+                            w.WriteString("SortingLayerName", "Army");
+                            w.WriteNumber("SortingOrder", 4);
+                        }));
+                    },
+                    0f,
+                    16.5f,
+                    "HotUpdate/battle/Images/HeroTopBg",
+                    2,
+                    () => Component(w, "Client.Battle.Presentation.Hero_HeadHUD", () => Ref(w, "owner", 4)));
             }
 
             w.WriteEndArray();
@@ -108,7 +127,7 @@ internal static class BattleUnitTemplates
         w.WriteEndObject();
     }
 
-    private static void Child(Utf8JsonWriter w, string name, float scale, Action? children, float x = 0f, float y = 0f, string? sprite = null, int order = 0)
+    private static void Child(Utf8JsonWriter w, string name, float scale, Action? children, float x = 0f, float y = 0f, string? sprite = null, int order = 0, Action? components = null)
     {
         w.WriteStartObject();
         w.WriteString("name", name);
@@ -124,9 +143,13 @@ internal static class BattleUnitTemplates
         w.WriteNumberValue(1);
         w.WriteEndArray();
         w.WriteEndObject();
-        if (sprite != null || order != 0)
+        if (sprite != null || order != 0 || components != null)
         {
             w.WriteStartArray("components");
+        }
+
+        if (sprite != null || order != 0)
+        {
             w.WriteStartObject();
             w.WriteString("type", "Engine.Rendering.SpriteRenderer");
             w.WriteStartObject("fields");
@@ -141,6 +164,11 @@ internal static class BattleUnitTemplates
             w.WriteNumber("SortingOrder", order);
             w.WriteEndObject();
             w.WriteEndObject();
+        }
+
+        components?.Invoke();
+        if (sprite != null || order != 0 || components != null)
+        {
             w.WriteEndArray();
         }
 
