@@ -18,6 +18,7 @@ internal sealed class DrawListPainter : IDisposable
     private readonly Vector2[] uv = new Vector2[4];
     private readonly Dictionary<string, byte[]> textBytes = new(ReferenceEqualityComparer.Instance);
     private readonly TextLayout layout = new();
+    private readonly UiParticleShader uiParticles = new();
     private GlyphAtlas? atlas;
 
     public int CachedTextures => textures.Count;
@@ -59,12 +60,20 @@ internal sealed class DrawListPainter : IDisposable
     public void Dispose()
     {
         vertexAnimation.Dispose();
+        uiParticles.Dispose();
         textures.Dispose();
     }
 
     private void PaintSprite(in DrawCommand d, in CameraView view)
     {
         QuadGeometry.SpriteCorners(in d, world, uv);
+        Engine.Rendering.Material? particleMaterial = UiParticleShader.Wants(d.Material) ? d.Material : null;
+        if (particleMaterial != null)
+        {
+            UiParticleShader.Scale(particleMaterial, in d, in view, world);
+            uiParticles.Begin(particleMaterial, in d, in view);
+        }
+
         Raylib_cs.Texture2D texture = textures.Get(d.Sprite!.Texture);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture.Id);
@@ -78,6 +87,10 @@ internal sealed class DrawListPainter : IDisposable
         Vertex(2, in view);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (particleMaterial != null)
+        {
+            UiParticleShader.End();
+        }
     }
 
     private void Vertex(int i, in CameraView view)

@@ -154,6 +154,7 @@ internal sealed class FightRun
             switch (entry.Kind)
             {
                 case PopEntryType.beNormalAttacked:
+                case PopEntryType.beSkillAttacked:
                     Hits++;
                     break;
                 case PopEntryType.beNormalBaoJiAttacked:
