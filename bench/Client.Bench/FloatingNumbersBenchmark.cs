@@ -11,7 +11,7 @@ namespace Client.Bench;
 /// One frame's mesh build of 200 floating numbers (three glyphs each, profiles and atlas from the built-in
 /// content): queue, pack every glyph's vertex-frame quad, rebuild the batch mesh in place, close the batch
 /// (goal: under 0.5 ms, 0 bytes once warm). Beside it, the bare arithmetic of writing the same quads' corners
-/// into an array, and the 33 ms frame budget.
+/// into an array, and the pooled renderer (one draw call per number) on the same numbers.
 /// </summary>
 [MemoryDiagnoser]
 public class FloatingNumbersBenchmark
@@ -19,7 +19,10 @@ public class FloatingNumbersBenchmark
     private const int Numbers = 200;
     private readonly Vector3[] corners = new Vector3[Numbers * 3 * 4];
     private HeadlessHost? host;
+    private readonly string[] texts = new string[Numbers];
+    private readonly mPopEntry_Meta_Info profile = new();
     private mPopEntryManagerV2? manager;
+    private mPopEntryManager? pooled;
 
     [GlobalSetup]
     public void Setup()
@@ -31,6 +34,14 @@ public class FloatingNumbersBenchmark
         manager = mPopEntryManagerV2.Instance;
         BuildBatch();
         BuildBatch();
+        pooled = mPopEntryManager.Instance;
+        for (var n = 0; n < Numbers; n++)
+        {
+            texts[n] = "-" + (100 + n).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        PooledEntries();
+        PooledEntries();
     }
 
     [GlobalCleanup]
@@ -61,6 +72,23 @@ public class FloatingNumbersBenchmark
 
     [Benchmark]
     public int BatchOf200Numbers() => BuildBatch();
+
+    /// <summary>The pooled renderer (unused by the battle) on the same 200 numbers: a draw call and mesh each.</summary>
+    [Benchmark]
+    public int PooledRendererOf200Numbers() => PooledEntries();
+
+    private int PooledEntries()
+    {
+        var numbers = pooled!;
+        for (var n = 0; n < Numbers; n++)
+        {
+            numbers.AddEntry(PopEntryType.beNormalAttacked, profile, new Vector3(n * 0.5f, 0f, 0f), texts[n]);
+        }
+
+        var entries = numbers.mList.Count;
+        numbers.CloseAll();
+        return entries;
+    }
 
     private int BuildBatch()
     {
