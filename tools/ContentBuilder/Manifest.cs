@@ -28,6 +28,9 @@ internal sealed class Manifest
     /// <summary>Battle soldier and hero templates to generate; none when absent.</summary>
     public BattleUnitsSpec? BattleUnits { get; set; }
 
+    /// <summary>Projectile, hit-effect and floating-cannon templates to generate; none when absent.</summary>
+    public BattleFxSpec? BattleFx { get; set; }
+
     /// <summary>Pictures drawn from art sources; none when absent.</summary>
     public ArtManifest? Art { get; set; }
 
@@ -107,6 +110,9 @@ internal sealed class SoundSpec
     public float Seconds { get; set; } = 0.5f;
 
     public float Volume { get; set; } = 0.5f;
+
+    /// <summary>A tune instead of one tone: these frequencies one after another in equal parts of the length.</summary>
+    public float[]? Notes { get; set; }
 
     public int SampleRate { get; set; } = 22050;
 }

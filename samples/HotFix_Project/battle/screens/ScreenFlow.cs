@@ -7,10 +7,14 @@ public sealed class ScreenFlow
 {
     public const string AutoplayVariable = "HOTFIX_AUTOPLAY";
 
+    /// <summary>Set to "heroes", the title opens the hero screen by itself (for screenshots of it).</summary>
+    public const string ShowVariable = "HOTFIX_SHOW";
+
     /// <summary>Set to 1, the title plays the story by itself and the run ends when the story does.</summary>
     public const string StoryVariable = "HOTFIX_STORY";
 
     private readonly bool autoplay = Environment.GetEnvironmentVariable(AutoplayVariable) == "1";
+    private bool showHeroes = Environment.GetEnvironmentVariable(ShowVariable) == "heroes";
     private readonly bool storyAutoplay = Environment.GetEnvironmentVariable(StoryVariable) == "1";
     private float resultShown;
 
@@ -19,6 +23,8 @@ public sealed class ScreenFlow
     public BattleScreen? Battle { get; private set; }
 
     public ResultScreen? Result { get; private set; }
+
+    public HeroScreen? Heroes { get; private set; }
 
     public StoryScreen? Story { get; private set; }
 
@@ -49,6 +55,22 @@ public sealed class ScreenFlow
             ShowTitle();
         }
 
+        if (Title is { HeroButton.Clicks: > 0 } || (Title is not null && showHeroes))
+        {
+            showHeroes = false;
+            Title.Close();
+            Title = null;
+            Heroes = HeroScreen.Show();
+        }
+
+        Heroes?.Tick();
+        if (Heroes is { BackButton.Clicks: > 0 })
+        {
+            Heroes.Close();
+            Heroes = null;
+            ShowTitle();
+        }
+
         if (Result is not null && autoplay)
         {
             resultShown += Engine.Timing.Time.DeltaTime;
@@ -69,6 +91,7 @@ public sealed class ScreenFlow
 
             Battle = null;
             BattlesPlayed++;
+            GameStateManager.Instance.Enter(GameStateManager.Result);
             Result = ResultScreen.Show(winner, seconds, attackers, defenders);
         }
     }
@@ -102,6 +125,7 @@ public sealed class ScreenFlow
     {
         Result?.Close();
         Result = null;
+        GameStateManager.Instance.Enter(GameStateManager.Title);
         Title = FirstScreen.Show(withStart: true);
     }
 
@@ -109,6 +133,7 @@ public sealed class ScreenFlow
     {
         Title?.Close();
         Title = null;
+        GameStateManager.Instance.Enter(GameStateManager.Battle);
         Battle = BattleScreen.Start();
     }
 }
