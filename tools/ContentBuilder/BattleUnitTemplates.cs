@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 
+using static ContentBuilder.TemplateJson;
+
 namespace ContentBuilder;
 
 /// <summary>
@@ -92,44 +94,11 @@ internal static class BattleUnitTemplates
         return buffer.ToArray();
     }
 
-    private static void Component(Utf8JsonWriter w, string type, Action? fields, int id = 0)
-    {
-        w.WriteStartObject();
-        if (id != 0)
-        {
-            w.WriteNumber("id", id);
-        }
-
-        w.WriteString("type", type);
-        w.WriteStartObject("fields");
-        fields?.Invoke();
-        w.WriteEndObject();
-        w.WriteEndObject();
-    }
-
-    private static void Ref(Utf8JsonWriter w, string name, int id)
-    {
-        w.WriteStartObject(name);
-        w.WriteNumber("ref", id);
-        w.WriteEndObject();
-    }
-
     private static void Child(Utf8JsonWriter w, string name, float scale, Action? children, float x = 0f, float y = 0f, string? sprite = null, int order = 0)
     {
         w.WriteStartObject();
         w.WriteString("name", name);
-        w.WriteStartObject("transform");
-        w.WriteStartArray("position");
-        w.WriteNumberValue(x);
-        w.WriteNumberValue(y);
-        w.WriteNumberValue(0);
-        w.WriteEndArray();
-        w.WriteStartArray("scale");
-        w.WriteNumberValue(scale);
-        w.WriteNumberValue(scale);
-        w.WriteNumberValue(1);
-        w.WriteEndArray();
-        w.WriteEndObject();
+        TemplateJson.Transform(w, x, y, scale);
         if (sprite != null || order != 0)
         {
             w.WriteStartArray("components");
