@@ -12,10 +12,13 @@ internal sealed class ArtManifest
     /// <summary>Panels and buttons (<see cref="UiArtSpec"/>).</summary>
     public string? Ui { get; set; }
 
+    /// <summary>The floating-number glyphs (<see cref="HudArtSpec"/>).</summary>
+    public string? Hud { get; set; }
+
     /// <summary>The sources named, in a fixed order.</summary>
     public IEnumerable<string> Sources()
     {
-        foreach (var path in new[] { Units, Field, Ui })
+        foreach (var path in new[] { Units, Field, Ui, Hud })
         {
             if (path is not null)
             {
@@ -40,6 +43,11 @@ internal sealed class ArtManifest
         if (Ui is not null)
         {
             UiArt.Add(ArtSource.Read<UiArtSpec>(source, Ui), Ui, add);
+        }
+
+        if (Hud is not null)
+        {
+            HudArt.Add(ArtSource.Read<HudArtSpec>(source, Hud), Hud, source, add);
         }
     }
 }

@@ -71,6 +71,7 @@ public static class BattleSceneBuilder
         }
 
         BattleFieldView.Add(root, driver);
+        BattlePools.Prepare(session.ResPool, driver);
         BattleCameraRig.Build();
 
         var flow = new CurLevelStateManagerV2();
@@ -101,6 +102,7 @@ public static class BattleSceneBuilder
             EngineObject.Destroy(nodes.SceneObject);
         }
 
+        BattlePools.Release();
         BattleSession.Current.End();
     }
 

@@ -128,7 +128,7 @@ public sealed class CameraShakeMgr : Component
 
         Transform.LocalPosition = new Vector3(info.xOffsetCurve.Evaluate(curFactor) * info.xRate, info.yOffsetCurve.Evaluate(curFactor) * info.yRate, 0f);
         curFactor += Time.DeltaTime;
-        if (curFactor >= info.xOffsetCurve.Duration)
+        if (curFactor >= info.xOffsetCurve.LastTime)
         {
             SwitchState(SubState.none);
         }

@@ -7,8 +7,8 @@ namespace Client.Battle.Presentation;
 public sealed class Camera_Shake_Meta_Info : DataAsset
 {
     public int index;
-    public KeyCurve xOffsetCurve = new();
-    public KeyCurve yOffsetCurve = new();
+    public KeyframeCurve xOffsetCurve = new();
+    public KeyframeCurve yOffsetCurve = new();
     public float xRate = 1f;
     public float yRate = 1f;
 }

@@ -123,7 +123,7 @@ public sealed class BattleCameraTests : IDisposable
         var camera = SceneObject.Find(BgControl.MainViewName)!.Transform.Find(BgControl.MainCameraName)!;
         var shake = camera.SceneObject.GetComponent<CameraShakeMgr>()!;
         var profile = HotResources.Load<Camera_Shake_Meta_Info>("battle/Map/Camera/shake_medium")!;
-        Assert.Equal(0.5f, profile.xOffsetCurve.Duration);
+        Assert.Equal(0.5f, profile.xOffsetCurve.LastTime);
 
         Messenger.Broadcast(FixNotiConst.zp, new[] { "shake_medium", "0.1" });
         Assert.Equal(CameraShakeMgr.SubState.shake, shake.curState);
