@@ -24,6 +24,7 @@ internal sealed class Builder
     private readonly string? scriptPath;
     private readonly string? signKeyPath;
     private ScriptSigner? signer;
+    private byte[]? plot;
 
     /// <summary>
     /// With <paramref name="updateOutput"/> the update tree that the file server serves is written there too; with
@@ -48,6 +49,7 @@ internal sealed class Builder
         var copyRoot = manifest.Copy == null ? null : ContentPath.Resolve(source, manifest.Copy, "copy");
         var copied = copyRoot == null ? [] : ListFiles(copyRoot);
         var tree = UpdateTreeSources.Find(source);
+        plot = tree?.PlotSource is { } plotSource ? PlotFile.Encode(plotSource) : null;
         var tablesRoot = manifest.Tables == null ? null : ContentPath.Resolve(source, manifest.Tables, "tables");
         var tables = tablesRoot == null ? [] : ListFiles(tablesRoot);
         var script = scriptPath is null ? null : File.ReadAllBytes(scriptPath);
@@ -317,6 +319,11 @@ internal sealed class Builder
     private Dictionary<string, byte[]> Singles(byte[]? script)
     {
         var singles = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        if (plot is not null)
+        {
+            singles[PlotFile.LogicalPath] = plot;
+        }
+
         if (script is not null)
         {
             singles[ScriptLogicalPath] = script;
