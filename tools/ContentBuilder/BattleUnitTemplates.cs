@@ -34,9 +34,14 @@ internal static class BattleUnitTemplates
         {
             add(files, Root + "Hero/" + Id(id) + ".template", Template(true));
         }
+
+        foreach (var id in spec.Summons)
+        {
+            add(files, Root + "ZhaoHuan/" + Id(id) + ".template", Template(false, "Client.Battle.Skills.ZhaoHuanControl"));
+        }
     }
 
-    private static byte[] Template(bool hero)
+    private static byte[] Template(bool hero, string? control = null)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -47,11 +52,11 @@ internal static class BattleUnitTemplates
             w.WriteStartArray("roots");
             w.WriteStartObject();
             w.WriteNumber("id", 1);
-            w.WriteString("name", hero ? "Hero" : "Solider");
+            w.WriteString("name", hero ? "Hero" : control is null ? "Solider" : "ZhaoHuan");
             w.WriteStartArray("components");
             Component(
                 w,
-                hero ? "Client.Battle.Model.HeroControl" : "Client.Battle.Model.NormalControl",
+                control ?? (hero ? "Client.Battle.Model.HeroControl" : "Client.Battle.Model.NormalControl"),
                 () =>
                 {
                     TemplateJson.Ref(w, "layerMgr", 2);
@@ -166,6 +171,9 @@ internal sealed class BattleUnitsSpec
     public Dictionary<string, List<int>> Soldiers { get; set; } = [];
 
     public List<int> Heroes { get; set; } = [];
+
+    /// <summary>The summoned units' templates by summon row id ("battle/Model/ZhaoHuan/" + id).</summary>
+    public List<int> Summons { get; set; } = [];
 
     /// <summary>The events of the heroes' skill clips by skill id (hero id × 10 + index, with "_pre" or "__end" for the slash's clips).</summary>
     public Dictionary<string, List<SkillEventSpec>> SkillEvents { get; set; } = [];
