@@ -9,20 +9,25 @@ public sealed class FirstScreen
     public const string Title = "HotFix_Project";
     public const string Message = "The script assembly is running.";
     public const string StartButtonName = "StartButton";
+    public const string HeroButtonName = "HeroButton";
 
     private readonly TextRenderer status;
 
-    private FirstScreen(SceneObject root, TextRenderer status, Button? start)
+    private FirstScreen(SceneObject root, TextRenderer status, Button? start, Button? heroes)
     {
         Root = root;
         this.status = status;
         StartButton = start;
+        HeroButton = heroes;
     }
 
     public SceneObject Root { get; }
 
     /// <summary>The start button, or none on a title without one.</summary>
     public Button? StartButton { get; }
+
+    /// <summary>The button to the hero screen, beside the start button.</summary>
+    public Button? HeroButton { get; }
 
     public static FirstScreen Show(bool withStart = false)
     {
@@ -32,8 +37,9 @@ public sealed class FirstScreen
         Line(root, "ScriptMessage", Message, new Vector3(0f, 1.1f, 0f), 0.4f, Color.White);
         Line(root, "ScriptEdition", "edition: " + ScriptEdition.Name, new Vector3(0f, 0.45f, 0f), 0.3f, new Color(0.6f, 1f, 0.7f));
         var status = Line(root, "ScriptStatus", string.Empty, new Vector3(0f, -0.1f, 0f), 0.3f, new Color(0.7f, 0.85f, 1f));
-        var start = withStart ? ScreenWidgets.Button(root, StartButtonName, "Start battle", new Vector3(0f, -1.2f, 0f)) : null;
-        return new FirstScreen(root, status, start);
+        var start = withStart ? ScreenWidgets.Button(root, StartButtonName, "Start battle", new Vector3(-1.7f, -1.2f, 0f)) : null;
+        var heroes = withStart ? ScreenWidgets.Button(root, HeroButtonName, "Heroes", new Vector3(1.7f, -1.2f, 0f)) : null;
+        return new FirstScreen(root, status, start, heroes);
     }
 
     public void Close() => EngineObject.Destroy(Root);

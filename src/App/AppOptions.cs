@@ -19,6 +19,7 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         "--fast (headless frames as fast as they run, and the window unpaced; game time still moves 1/30 s a frame), " +
         "--autoplay (the sample script starts its battle by itself and quits after the result), " +
         "--debug-window (the launch scene's debug window and its buttons), " +
+        "--size WxH (the window's or headless screen's size in pixels, default 1280x720), " +
         "--master HOST[:PORT] (master host to ask for the service addresses; without it local services start on loopback), " +
         "--help (this text)";
 
@@ -51,6 +52,7 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         string? screenshot = null, data = null, drawList = null, master = null;
         var shots = new Dictionary<int, string>();
         bool battle = false, fast = false, autoplay = false, debugWindow = false;
+        (int Width, int Height) size = (AppHost.WindowWidth, AppHost.WindowHeight);
         string? trace = null;
         int seed = 1;
         for (int i = 0; i < args.Count; i++)
@@ -113,6 +115,9 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
                 case "--drawlist":
                     drawList = Value(args, ref i, arg);
                     break;
+                case "--size":
+                    size = Size(Value(args, ref i, arg));
+                    break;
                 case "--master":
                     master = Value(args, ref i, arg);
                     if (!Uri.TryCreate("http://" + master + "/", UriKind.Absolute, out Uri? uri) || uri.PathAndQuery != "/" || uri.UserInfo.Length > 0)
@@ -133,7 +138,29 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
             Fast = fast,
             Autoplay = autoplay,
             DebugWindow = debugWindow,
+            Width = size.Width,
+            Height = size.Height,
         };
+    }
+
+    /// <summary>Width of the window or headless screen in pixels.</summary>
+    public int Width { get; init; } = AppHost.WindowWidth;
+
+    /// <summary>Height of the window or headless screen in pixels.</summary>
+    public int Height { get; init; } = AppHost.WindowHeight;
+
+    private static (int Width, int Height) Size(string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 160 and <= 8192 && h is >= 120 and <= 8192)
+        {
+            return (w, h);
+        }
+
+        throw new ArgumentException($"--size needs WIDTHxHEIGHT from 160x120 to 8192x8192, not \"{text}\".");
     }
 
     // Frames are saved as PNG only, so a file named otherwise would hold something other than its name says.

@@ -96,6 +96,11 @@ internal sealed class Builder
             HeroSkeletons.Add(files, battleUnits.Heroes, battleUnits.SkillEvents, Add);
         }
 
+        if (manifest.BattleFx is { } battleFx)
+        {
+            BattleFxTemplates.Add(files, battleFx, Add);
+        }
+
         if (manifest.Glyphs is { } glyphs)
         {
             var (png, metrics) = GlyphAtlasBuilder.Build(source, glyphs);

@@ -52,6 +52,10 @@ public sealed class Camera : Component
     /// <summary>True when the camera draws objects on <paramref name="layer"/>.</summary>
     public bool SeesLayer(int layer) => layer is >= 0 and < 32 && (CullingMask & (1 << layer)) != 0;
 
+    /// <summary>From world space into the camera's own space (origin at the camera, axes its own).</summary>
+    public Matrix4x4 WorldToCameraMatrix =>
+        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
+
     /// <summary>World point to screen pixels; z is the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {

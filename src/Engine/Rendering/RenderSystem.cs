@@ -53,6 +53,11 @@ public sealed class RenderSystem : IFrameSystem
                 continue;
             }
 
+            if (camera != null)
+            {
+                r.NotifyBeforeDraw(camera);
+            }
+
             r.Submit(draws);
         }
 

@@ -79,7 +79,7 @@ internal sealed class BattleFixture : IDisposable
         DebuffMgr.Instance = new DebuffMgr();
         SkillManager.Instance = new SkillManager();
         mDataPool.Instance = null;
-        mPopEntryManagerV2.Instance = new mPopEntryManagerV2();
+        mPopEntryManagerV2.Reset();
         CurLevelStateManagerV2.Instance = null;
         PersistentModel.Init();
     }

@@ -12,10 +12,16 @@ internal sealed class ArtManifest
     /// <summary>Panels and buttons (<see cref="UiArtSpec"/>).</summary>
     public string? Ui { get; set; }
 
+    /// <summary>The floating-number glyphs (<see cref="HudArtSpec"/>).</summary>
+    public string? Hud { get; set; }
+
+    /// <summary>Hero portraits and their templates (<see cref="PortraitArtSpec"/>).</summary>
+    public string? Portraits { get; set; }
+
     /// <summary>The sources named, in a fixed order.</summary>
     public IEnumerable<string> Sources()
     {
-        foreach (var path in new[] { Units, Field, Ui })
+        foreach (var path in new[] { Units, Field, Ui, Hud, Portraits })
         {
             if (path is not null)
             {
@@ -40,6 +46,16 @@ internal sealed class ArtManifest
         if (Ui is not null)
         {
             UiArt.Add(ArtSource.Read<UiArtSpec>(source, Ui), Ui, add);
+        }
+
+        if (Hud is not null)
+        {
+            HudArt.Add(ArtSource.Read<HudArtSpec>(source, Hud), Hud, source, add);
+        }
+
+        if (Portraits is not null)
+        {
+            PortraitArt.Add(ArtSource.Read<PortraitArtSpec>(source, Portraits), Portraits, add);
         }
     }
 }

@@ -7,7 +7,11 @@ public sealed class ScreenFlow
 {
     public const string AutoplayVariable = "HOTFIX_AUTOPLAY";
 
+    /// <summary>Set to "heroes", the title opens the hero screen by itself (for screenshots of it).</summary>
+    public const string ShowVariable = "HOTFIX_SHOW";
+
     private readonly bool autoplay = Environment.GetEnvironmentVariable(AutoplayVariable) == "1";
+    private bool showHeroes = Environment.GetEnvironmentVariable(ShowVariable) == "heroes";
     private float resultShown;
 
     public FirstScreen? Title { get; private set; }
@@ -15,6 +19,8 @@ public sealed class ScreenFlow
     public BattleScreen? Battle { get; private set; }
 
     public ResultScreen? Result { get; private set; }
+
+    public HeroScreen? Heroes { get; private set; }
 
     /// <summary>How many battles were played to their result.</summary>
     public int BattlesPlayed { get; private set; }
@@ -36,6 +42,22 @@ public sealed class ScreenFlow
 
         if (Result is { BackButton.Clicks: > 0 })
         {
+            ShowTitle();
+        }
+
+        if (Title is { HeroButton.Clicks: > 0 } || (Title is not null && showHeroes))
+        {
+            showHeroes = false;
+            Title.Close();
+            Title = null;
+            Heroes = HeroScreen.Show();
+        }
+
+        Heroes?.Tick();
+        if (Heroes is { BackButton.Clicks: > 0 })
+        {
+            Heroes.Close();
+            Heroes = null;
             ShowTitle();
         }
 

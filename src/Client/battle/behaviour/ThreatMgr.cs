@@ -18,8 +18,6 @@ public sealed class ThreatMgr : Component
     public const string ThreatPoolProperty = "Instatnce";
     public const string ThreatRollMethod = "ReRandomThreat";
 
-    private const BuffType TuXi = (BuffType)2045;
-    private const BuffType PoJia = (BuffType)2046;
 
     public ArmyControlV2? owner;
     public List<ThreatUnit> threatTable = [];
@@ -124,8 +122,8 @@ public sealed class ThreatMgr : Component
         BuffUnit? poJia = null;
         if (hasHero)
         {
-            BuffMgr.Instance.DetectSingleBuff(hero!, TuXi, out tuXi);
-            BuffMgr.Instance.DetectSingleBuff(hero!, PoJia, out poJia);
+            BuffMgr.Instance.DetectSingleBuff(hero!, BuffType.tuXi, out tuXi);
+            BuffMgr.Instance.DetectSingleBuff(hero!, BuffType.poJia, out poJia);
         }
 
         foreach (var row in threatTable)

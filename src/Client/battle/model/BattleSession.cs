@@ -40,6 +40,9 @@ public sealed class BattleSession
     /// <summary>The skill effects of the battle.</summary>
     public SkillEffectMgr Effects { get; set; } = new();
 
+    /// <summary>The record of buff and debuff starts, acts and ends; none (no cost) unless a run asks for it.</summary>
+    public BuffTrace? BuffTrace { get; set; }
+
     public CurLevelResPool ResPool { get; set; } = new();
 
     public GlobalShareFightData? Shared { get; set; }

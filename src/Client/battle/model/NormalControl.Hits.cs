@@ -6,12 +6,6 @@ namespace Client.Battle.Model;
 /// <summary>The attacker's hooks after a normal hit, and the buffs and debuffs put on or cleared from the unit.</summary>
 public partial class NormalControl
 {
-    private const BuffType AddAtk6 = (BuffType)1008;
-    private const BuffType AddHp1 = (BuffType)1015;
-    private const BuffType AddHp3 = (BuffType)1017;
-    private const BuffType Jianshe = (BuffType)2008;
-    private const BuffType FirstAddDebuff = (BuffType)2010;
-    private const BuffType LastAddDebuff = (BuffType)2015;
 
     // Reused snapshots for the passes whose effects may end units or change the lists they walk.
     private static readonly Stack<List<NormalControl>> UnitScratch = new();
@@ -39,7 +33,7 @@ public partial class NormalControl
         var units = BuffMgr.Instance.UnitsOf(this);
         for (var i = 0; i < units.Count; i++)
         {
-            if (units[i].buff.buffType == AddHp1 && fightData is { } data)
+            if (units[i].buff.buffType == BuffType.add_hp_1 && fightData is { } data)
             {
                 data.dqxl = (data.hpLimit * P(units[i], 0)) + data.dqxl;
             }
@@ -55,7 +49,7 @@ public partial class NormalControl
         var units = buffs.UnitsOf(this);
         for (var i = 0; i < units.Count; i++)
         {
-            if (units[i] is Buff_1017_Unit steal && steal.buff.buffType == AddHp3 && steal.DetectIsFire() && fightData is { } data)
+            if (units[i] is Buff_1017_Unit steal && steal.buff.buffType == BuffType.add_hp_3 && steal.DetectIsFire() && fightData is { } data)
             {
                 data.dqxl += realDamage;
             }
@@ -63,7 +57,7 @@ public partial class NormalControl
 
         if (target is not null && !IsNone(target) && !target.IsInDeadState)
         {
-            for (var id = FirstAddDebuff; id <= LastAddDebuff; id++)
+            for (var id = BuffType.gongjixuanyun; id <= BuffType.fushi; id++)
             {
                 if (buffs.DetectSingleBuff(this, id, out var unit) && unit is Buff_addDebuffUnit adder && adder.canTrirgger())
                 {
@@ -72,13 +66,13 @@ public partial class NormalControl
                 }
             }
 
-            if (buffs.DetectSingleBuff(this, Jianshe, out var splash))
+            if (buffs.DetectSingleBuff(this, BuffType.jianshe, out var splash))
             {
                 Splash(target, splash!, curDamage);
             }
         }
 
-        if (realDamage > 0f && buffs.DetectSingleBuff(this, AddAtk6, out var stack))
+        if (realDamage > 0f && buffs.DetectSingleBuff(this, BuffType.add_atk_6, out var stack))
         {
             stack!.OnEffect();
         }
@@ -90,7 +84,7 @@ public partial class NormalControl
     public void AddDeBuff(SkillDebuffEffectParamters debuff)
     {
         ArgumentNullException.ThrowIfNull(debuff);
-        if (DebuffMgr.isNeedClear(debuff.deBuffType) && BuffMgr.Instance.DetectSingleBuff(this, Mianyi4, out var resist))
+        if (DebuffMgr.isNeedClear(debuff.deBuffType) && BuffMgr.Instance.DetectSingleBuff(this, BuffType.mianyi_4, out var resist))
         {
             tempFloatArr[0] = P(resist!, 0);
             tempFloatArr[1] = 1f - P(resist!, 0);
@@ -140,23 +134,8 @@ public partial class NormalControl
             return;
         }
 
-        var halfWidth = (int)P(splash, 0) * GlobalFightConfig.MapConfig.CELLSIZE_WIDTH * 0.5f;
-        var halfHeight = (int)P(splash, 1) * GlobalFightConfig.MapConfig.CELLSIZE_BEVEL_HEIGHT
-            * MathF.Sin(GlobalFightConfig.MapConfig.ANGLE * GlobalFightConfig.MapConfig.DegToRad) * 0.5f;
-        var centre = target.Transform.Position;
         var hit = UnitScratch.Count > 0 ? UnitScratch.Pop() : [];
-        foreach (var army in driver.sides[1 - (int)own.sideType].allArmyList)
-        {
-            foreach (var unit in army.nomalControlList)
-            {
-                var at = unit.Transform.Position;
-                if (MathF.Abs(at.X - centre.X) <= halfWidth && MathF.Abs(at.Y - centre.Y) <= halfHeight)
-                {
-                    hit.Add(unit);
-                }
-            }
-        }
-
+        GridBox.Collect(driver.sides[1 - (int)own.sideType].allArmyList, target.Transform.Position, (int)P(splash, 0), (int)P(splash, 1), hit);
         var damage = P(splash, 2) * curDamage;
         foreach (var unit in hit)
         {

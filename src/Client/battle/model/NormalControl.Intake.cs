@@ -33,21 +33,6 @@ public partial class NormalControl
         newBattleGuide = 7,
     }
 
-    private const BuffType ReduceHurt = (BuffType)1054;
-    private const BuffType ReduceHurt1 = (BuffType)1055;
-    private const BuffType Mianyi1 = (BuffType)2001;
-    private const BuffType Mianyi2 = (BuffType)2002;
-    private const BuffType Mianyi3 = (BuffType)2003;
-    private const BuffType At = (BuffType)2006;
-    private const BuffType Dixian = (BuffType)2007;
-    private const BuffType Sheguang = (BuffType)2017;
-    private const BuffType AddHp2 = (BuffType)1016;
-    private const BuffType Hudun = (BuffType)2016;
-    private const BuffType Masui = (BuffType)2022;
-    private const BuffType Fanshang = (BuffType)2024;
-    private const BuffType Mianyi4 = (BuffType)2004;
-    private const DeBuffType Freeze = (DeBuffType)2032;
-    private const DeBuffType BiaoJi = (DeBuffType)2036;
 
     private static readonly object?[] NoArgs = [];
 
@@ -114,41 +99,41 @@ public partial class NormalControl
         var buffs = BuffMgr.Instance;
         if (kind != DamageType.forceDamage)
         {
-            if (buffs.DetectSingleBuff(this, Sheguang, out var block))
+            if (buffs.DetectSingleBuff(this, BuffType.sheguang, out var block))
             {
                 block!.OnEffect();
                 return Immune();
             }
 
-            if (buffs.DetectSingleBuff(this, At, out var at) && damage < data.hpLimit * P(at!, 0))
+            if (buffs.DetectSingleBuff(this, BuffType.at, out var at) && damage < data.hpLimit * P(at!, 0))
             {
                 return Immune();
             }
 
-            if (buffs.DetectSingleBuff(this, Dixian, out var cap))
+            if (buffs.DetectSingleBuff(this, BuffType.dixian, out var cap))
             {
                 damage = MathF.Min(data.hpLimit * P(cap!, 0), damage);
                 cap!.OnEffect();
             }
 
-            if (type == ShuXingType.shiti && buffs.DetectSingleBuff(this, ReduceHurt, out var r0))
+            if (type == ShuXingType.shiti && buffs.DetectSingleBuff(this, BuffType.reduce_hurt, out var r0))
             {
                 damage *= 1f - P(r0!, 0);
             }
 
-            if (type == ShuXingType.guangshu && buffs.DetectSingleBuff(this, ReduceHurt1, out var r1))
+            if (type == ShuXingType.guangshu && buffs.DetectSingleBuff(this, BuffType.reduce_hurt_1, out var r1))
             {
                 damage *= 1f - P(r1!, 0);
             }
 
-            if ((type == ShuXingType.shiti && buffs.DetectSingleBuff(this, Mianyi1, out _))
-                || (type == ShuXingType.guangshu && buffs.DetectSingleBuff(this, Mianyi2, out _))
-                || buffs.DetectSingleBuff(this, Mianyi3, out _))
+            if ((type == ShuXingType.shiti && buffs.DetectSingleBuff(this, BuffType.mianyi_1, out _))
+                || (type == ShuXingType.guangshu && buffs.DetectSingleBuff(this, BuffType.mianyi_2, out _))
+                || buffs.DetectSingleBuff(this, BuffType.mianyi_3, out _))
             {
                 return Immune();
             }
 
-            if (buffs.DetectSingleBuff(this, Hudun, out var shieldUnit) && shieldUnit is Buff_2016_Unit shield)
+            if (buffs.DetectSingleBuff(this, BuffType.hudun, out var shieldUnit) && shieldUnit is Buff_2016_Unit shield)
             {
                 if (shield.curValue >= damage)
                 {
@@ -160,14 +145,14 @@ public partial class NormalControl
                 shield.curValue = 0f;
             }
 
-            if (buffs.DetectSingleBuff(this, Masui, out var collectUnit) && collectUnit is Buff_2022_Unit collect)
+            if (buffs.DetectSingleBuff(this, BuffType.masui, out var collectUnit) && collectUnit is Buff_2022_Unit collect)
             {
                 collect.curCollectHurt += damage;
                 return Immune();
             }
         }
 
-        if (DebuffMgr.Instance.DetectSingleDeBuff(this, Freeze, out var freezeUnit))
+        if (DebuffMgr.Instance.DetectSingleDeBuff(this, DeBuffType.freeze, out var freezeUnit))
         {
             damage *= 1f + (freezeUnit is Debuff_2032_Unit freeze ? freeze.addRate : 0f);
             freezeUnit!.Cancel(FinishCause.noUse);
@@ -184,7 +169,7 @@ public partial class NormalControl
             proxy.killNum++;
         }
 
-        if (buffs.DetectSingleBuff(this, Fanshang, out var reflectUnit) && reflectUnit is Buff_2024_Unit reflect)
+        if (buffs.DetectSingleBuff(this, BuffType.fanshang, out var reflectUnit) && reflectUnit is Buff_2024_Unit reflect)
         {
             reflect.CusTomEffect(attacker, kind, damage);
         }
@@ -208,7 +193,7 @@ public partial class NormalControl
         var units = BuffMgr.Instance.UnitsOf(this);
         for (var i = 0; i < units.Count; i++)
         {
-            if (units[i].buff.buffType == AddHp2 && fightData is { } data)
+            if (units[i].buff.buffType == BuffType.add_hp_2 && fightData is { } data)
             {
                 data.dqxl = (data.hpLimit * P(units[i], 0)) + data.dqxl;
             }
@@ -276,7 +261,7 @@ public partial class NormalControl
         var debuffs = DebuffMgr.Instance.UnitsOf(this);
         for (var i = 0; i < debuffs.Count; i++)
         {
-            if (debuffs[i].deBuff.deBuffType == BiaoJi)
+            if (debuffs[i].deBuff.deBuffType == DeBuffType.biaoJi)
             {
                 marks.Add(debuffs[i]);
             }

@@ -5,7 +5,6 @@ namespace Client.Battle.Model;
 /// <summary>Target choice, pause and reset of a fighting unit.</summary>
 public partial class NormalControl
 {
-    private const Client.Battle.Skills.BuffType SpeedCrit = (Client.Battle.Skills.BuffType)2048;
 
     private static readonly Action<object?[]> NoStrike = static _ => { };
 
@@ -32,7 +31,7 @@ public partial class NormalControl
         }
 
         curEnemy = enemy;
-        if (Client.Battle.Skills.BuffMgr.Instance.DetectSingleBuff(this, SpeedCrit, out var speedCrit))
+        if (Client.Battle.Skills.BuffMgr.Instance.DetectSingleBuff(this, Client.Battle.Skills.BuffType.weiKuaiBuPo, out var speedCrit))
         {
             speedCrit!.OnEffect();
         }

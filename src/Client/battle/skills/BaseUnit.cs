@@ -61,16 +61,34 @@ public abstract class BaseUnit
     /// <summary>How many parameters the kind reads; a shorter list refuses the add before anything is set up.</summary>
     public virtual int ParamterCount => 0;
 
-    /// <summary>False (with one log line naming the id and owner) when the parameter list is too short for the kind.</summary>
-    public bool CanStart()
+    /// <summary>
+    /// False (with one log line naming the id and owner) when the parameter list is too short for the kind or a
+    /// parameter it reads is not a number.
+    /// </summary>
+    public virtual bool CanStart()
     {
-        if (Paramters.Length >= ParamterCount)
+        var p = Paramters;
+        var need = ParamterCount;
+        if (p.Length < need)
         {
-            return true;
+            return Refuse("needs " + need.ToString(CultureInfo.InvariantCulture) + " parameters, has " + p.Length.ToString(CultureInfo.InvariantCulture));
         }
 
-        Log.Error("buff " + id.ToString(CultureInfo.InvariantCulture) + " on " + OwnerName + " needs " + ParamterCount.ToString(CultureInfo.InvariantCulture)
-            + " parameters, has " + Paramters.Length.ToString(CultureInfo.InvariantCulture) + "; not added");
+        for (var i = 0; i < need; i++)
+        {
+            if (!float.IsFinite(p[i]))
+            {
+                return Refuse("parameter " + i.ToString(CultureInfo.InvariantCulture) + " is not a number");
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>One log line naming the kind, id and owner; always false.</summary>
+    protected bool Refuse(string why)
+    {
+        Log.Error((this is DeBuffUnit ? "debuff " : "buff ") + id.ToString(CultureInfo.InvariantCulture) + " on " + OwnerName + " " + why + "; not added");
         return false;
     }
 
@@ -143,8 +161,12 @@ public abstract class BaseUnit
     public virtual void ResumeGame() => paused = false;
 
     /// <summary>The unit acts; the base shows the act effect of its view row.</summary>
-    public virtual void OnEffect()
+    public virtual void OnEffect() => ShowActEffect();
+
+    /// <summary>Shows the act effect of the view row once (not kept).</summary>
+    protected void ShowActEffect()
     {
+        BuffTrace.Current?.Act(this);
         var name = HasEffectFx();
         if (name.Length > 0)
         {

@@ -27,7 +27,8 @@ public sealed class BuffMgr : UnitManager<BuffUnit>
     }
 
     /// <summary>The clearable buffs (a clear cancels exactly these).</summary>
-    public static bool isNeedClear(BuffType id) => (int)id is 2001 or 2002 or 2006 or 2016 or 2017 or 2022 or 2024 or 2027 or 2029;
+    public static bool isNeedClear(BuffType id) => id is BuffType.mianyi_1 or BuffType.mianyi_2 or BuffType.at or BuffType.hudun or BuffType.sheguang or BuffType.masui
+        or BuffType.fanshang or BuffType.lueduo or BuffType.yinsheng;
 
     public bool DetectSingleBuff(NormalControl owner, BuffType id, out BuffUnit? unit) => First(owner, (int)id, out unit);
 

@@ -1,18 +1,28 @@
 namespace Client.Battle.Skills;
 
-/// <summary>Attack stacking: each landed hit raises the owner's attack by base x p0 while raises x p0 stay below p1.</summary>
+/// <summary>Attack stacking: each damaging landed hit adds base attack x p0 while p1 > raises x p0; the act effect shows on every call.</summary>
 public class Buff_1008_Unit : BuffUnit
 {
-    public int addNum;
+    public float addRate;
+    public float maxRate;
+    public int curAddIndex;
+
+    public override int ParamterCount => 2;
+
+    public override void BeforeUse()
+    {
+        base.BeforeUse();
+        addRate = buff.paramters[0];
+        maxRate = buff.paramters[1];
+    }
 
     public override void OnEffect()
     {
-        if (owner?.fightData is not { } data || addNum * BuffKinds.P(buff.paramters, 0) >= BuffKinds.P(buff.paramters, 1))
+        base.OnEffect();
+        if (maxRate > curAddIndex * addRate && fightData is { } data)
         {
-            return;
+            data.dqgj += data.attack * addRate;
+            curAddIndex++;
         }
-
-        data.dqgj += data.attack * BuffKinds.P(buff.paramters, 0);
-        addNum++;
     }
 }

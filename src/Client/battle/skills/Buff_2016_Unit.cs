@@ -1,21 +1,84 @@
+using System.Numerics;
+using Client.Battle.Model;
+using Client.Foundation;
+using Engine.Core;
+using Engine.Transforms;
+
 namespace Client.Battle.Skills;
 
-/// <summary>A shield: its points absorb whole hits; it ends itself when they reach 0.</summary>
+/// <summary>
+/// A shield of p0 x sp0 points: a hit it covers is blocked and spent from the points, a larger one empties it and
+/// passes whole; the buff ends (noUse) on the update after the points are gone. Its bar sits under the head HP bar.
+/// </summary>
 public class Buff_2016_Unit : BuffUnit
 {
+    public const string HudName = "2016_HUD";
+
     public float initValue;
     public float _curValue;
+    public Transform? hudDunHud;
 
+    public override int ParamterCount => 1;
+
+    /// <summary>The points left; writing them also scales the shield bar.</summary>
     public float curValue
     {
         get => _curValue;
         set
         {
             _curValue = value;
-            if (value <= 0f && owner is not null)
+            if (hudDunHud?.Find("text") is { } text && initValue > 0f)
             {
-                Cancel(FinishCause.noUse);
+                text.LocalScale = new Vector3(value / initValue, 1f, 1f);
             }
         }
+    }
+
+    /// <summary>The shield needs sp0 (the caster's base HP limit) besides p0.</summary>
+    public override bool CanStart()
+    {
+        if (!base.CanStart())
+        {
+            return false;
+        }
+
+        return buff.specailParamters.Length > 0 && float.IsFinite(buff.specailParamters[0]) || Refuse("needs a numeric special parameter sp0");
+    }
+
+    public override void BeforeUse()
+    {
+        base.BeforeUse();
+        initValue = buff.paramters[0] * buff.specailParamters[0];
+        _curValue = initValue;
+        if (owner?.Transform.Find("topHUD_bg") is { } bar && HotResources.Load<SceneObject>(BattleResourcePath.FxTmp.Buff.BuffPrePath + "/" + HudName) is { } template)
+        {
+            var hud = EngineObject.Instantiate(template, bar);
+            hud.Transform.LocalPosition = template.Transform.LocalPosition;
+            hudDunHud = hud.Transform;
+            if (hudDunHud.Find("text") is { } text)
+            {
+                text.LocalScale = Vector3.One;
+            }
+        }
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        if (curValue <= 0f)
+        {
+            Cancel(FinishCause.noUse);
+        }
+    }
+
+    public override void AfterUse()
+    {
+        base.AfterUse();
+        if (hudDunHud is { } hud && !EngineObject.IsNone(hud.SceneObject))
+        {
+            EngineObject.Destroy(hud.SceneObject);
+        }
+
+        hudDunHud = null;
     }
 }

@@ -2,20 +2,34 @@ using Client.Battle.Presentation;
 
 namespace Client.Battle.Skills;
 
-/// <summary>Blocks hits: each block shows the blocks left; the last one ends the buff.</summary>
+/// <summary>Blocks the next int(p0) hits: each block but the last shows the blocks left; the last ends the buff as ownerDead (no disappear effect).</summary>
 public class Buff_2017_Unit : BuffUnit
 {
+    public int maxIndex;
     public int leftNum;
+
+    public override int ParamterCount => 1;
+
+    public override void BeforeUse()
+    {
+        base.BeforeUse();
+        maxIndex = leftNum = (int)buff.paramters[0];
+    }
 
     public override void OnEffect()
     {
         leftNum--;
-        if (leftNum > 0 && owner is { } unit)
+        if (leftNum <= 0)
         {
-            mPopEntryManagerV2.Instance.AddEntry(unit.Transform.Position, unit.isFacingRight, PopEntryType.didang, leftNum);
+            Cancel(FinishCause.ownerDead);
             return;
         }
 
-        Cancel(FinishCause.noUse);
+        base.OnEffect();
+        if (owner is { } unit)
+        {
+            var at = unit.HpChangeSpawnPos is { } spawn ? spawn.Position : unit.Transform.Position;
+            mPopEntryManagerV2.Instance.AddEntry(at, unit.isFacingRight, PopEntryType.didang, leftNum);
+        }
     }
 }

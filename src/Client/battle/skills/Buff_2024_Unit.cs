@@ -2,15 +2,17 @@ using Client.Battle.Model;
 
 namespace Client.Battle.Skills;
 
-/// <summary>Reflection: an attacking unit takes p0 x the damage as forced damage.</summary>
+/// <summary>Reflection: a fighting unit other than the owner that deals a non-forced hit takes p0 x the damage as forced damage.</summary>
 public class Buff_2024_Unit : BuffUnit
 {
+    public override int ParamterCount => 1;
+
     public void CusTomEffect(BaseControl? attacker, NormalControl.DamageType damageType, float damage)
     {
         OnEffect();
-        if (attacker is NormalControl unit && damageType != NormalControl.DamageType.forceDamage)
+        if (attacker is NormalControl unit && unit != owner && damageType != NormalControl.DamageType.forceDamage)
         {
-            unit.BeForceAttacked(BuffKinds.P(buff.paramters, 0) * damage, NormalControl.ForceSource.fanTan);
+            unit.BeForceAttacked(buff.paramters[0] * damage, NormalControl.ForceSource.fanTan);
         }
     }
 }

@@ -2,8 +2,11 @@ using Client.Battle.Model;
 
 namespace Client.Battle.Skills;
 
-/// <summary>Base of the buffs that put a debuff on the unit their owner strikes: chance p0, debuff duration p1.</summary>
-public class Buff_addDebuffUnit : BuffUnit
+/// <summary>
+/// Base of the buffs that put a debuff on the unit their owner strikes: chance p0, debuff duration p1. How to add
+/// one: derive, name the debuff and, where it has any, its parameters.
+/// </summary>
+public abstract class Buff_addDebuffUnit : BuffUnit
 {
     public static readonly float[] tempFloatArr = new float[2];
 
@@ -12,6 +15,9 @@ public class Buff_addDebuffUnit : BuffUnit
     public NormalControl? target;
 
     public override int ParamterCount => 2;
+
+    /// <summary>The debuff this member puts on the struck unit.</summary>
+    protected abstract DeBuffType DebuffId { get; }
 
     public override void BeforeUse()
     {
@@ -27,4 +33,14 @@ public class Buff_addDebuffUnit : BuffUnit
         tempFloatArr[1] = 1f - triggerRate;
         return SkillManager.Choose(tempFloatArr) == 0;
     }
+
+    /// <summary>The act effect, then the debuff on <see cref="target"/> (which its own resistance may refuse).</summary>
+    public override void OnEffect()
+    {
+        base.OnEffect();
+        target?.AddDeBuff(new SkillDebuffEffectParamters { deBuffType = DebuffId, continueTime = triggerTime, paramters = DebuffParamters() });
+    }
+
+    /// <summary>The debuff's parameter list; none by default.</summary>
+    protected virtual float[] DebuffParamters() => [];
 }

@@ -10,11 +10,6 @@ namespace Client.Battle.Skills;
 /// </summary>
 public sealed class DebuffMgr : UnitManager<DeBuffUnit>
 {
-    private const int Knock = 2031;
-    private const int Freeze = 2032;
-    private const int FenYing = 2034;
-    private const int BiaoJi = 2036;
-
     /// <summary>The current battle's debuff manager.</summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static DebuffMgr Instance
@@ -22,6 +17,9 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
         get => BattleSession.Current.Debuffs;
         set => BattleSession.Current.Debuffs = value ?? new DebuffMgr();
     }
+
+    /// <summary>The argument array of an append: units made with it are marked as appended and append nothing.</summary>
+    public static readonly object?[] AppendArgs = [true];
 
     public List<DeBuffUnit> debuffUnits => Units;
 
@@ -33,11 +31,7 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
     }
 
     /// <summary>The unit of the id's class, not started and not in the list.</summary>
-    public static DeBuffUnit CreateDebuffUnit(NormalControl owner, SkillDebuffEffectParamters arg, object?[]? args)
-    {
-        _ = args;
-        return BuffKinds.Create(owner, arg);
-    }
+    public static DeBuffUnit CreateDebuffUnit(NormalControl owner, SkillDebuffEffectParamters arg, object?[]? args) => BuffKinds.Create(owner, arg, args);
 
     /// <summary>
     /// Adds at most canAdd minus the units of the source's id already on its owner, as copies of the source marked
@@ -46,8 +40,12 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
     public void AppendDebuff(DeBuffUnit source, int num, object?[]? args)
     {
         ArgumentNullException.ThrowIfNull(source);
-        _ = args;
         if (source.owner is not { } owner)
+        {
+            return;
+        }
+
+        if (num <= 0)
         {
             return;
         }
@@ -62,12 +60,7 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
         var room = row!.canAdd < 0 ? num : Math.Min(num, row.canAdd - present);
         for (var i = 0; i < room; i++)
         {
-            var copy = BuffKinds.Create(owner, source.deBuff);
-            if (copy is Debuff_2036_Unit mark)
-            {
-                mark.isByAppend = true;
-            }
-
+            var copy = CreateDebuffUnit(owner, source.deBuff, args is { Length: > 0 } ? args : AppendArgs);
             if (copy.CanStart())
             {
                 copy.BeforeUse();
@@ -77,7 +70,7 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
     }
 
     /// <summary>The control debuffs 2031 to 2036.</summary>
-    public static bool isNeedClear(DeBuffType id) => (int)id is > 2030 and <= 2036;
+    public static bool isNeedClear(DeBuffType id) => id is >= DeBuffType.knock and <= DeBuffType.biaoJi;
 
     public bool DetectSingleDeBuff(NormalControl owner, DeBuffType id, out DeBuffUnit? unit) => First(owner, (int)id, out unit);
 
@@ -89,9 +82,9 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
         needContorlByOut = false;
         foreach (var unit in UnitsOf(owner))
         {
-            if (unit.id is Knock or Freeze)
+            if (unit.id is (int)DeBuffType.knock or (int)DeBuffType.freeze)
             {
-                needContorlByOut = unit.id == Freeze;
+                needContorlByOut = unit.id == (int)DeBuffType.freeze;
                 return true;
             }
         }
@@ -99,7 +92,7 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
         return false;
     }
 
-    public bool BeFenYing(NormalControl owner) => First(owner, FenYing, out _);
+    public bool BeFenYing(NormalControl owner) => First(owner, (int)DeBuffType.fenYing, out _);
 
-    public bool HasBiaoJi(NormalControl owner) => First(owner, BiaoJi, out _);
+    public bool HasBiaoJi(NormalControl owner) => First(owner, (int)DeBuffType.biaoJi, out _);
 }

@@ -1,6 +1,6 @@
 namespace Client.Battle.Skills;
 
-/// <summary>Floating cannons: how long they live.</summary>
+/// <summary>The floating-cannon summon effect's numbers: how long the cannons live once shown.</summary>
 public sealed class SkillFuYouPaoParamters : SkillEffectParamtersV2
 {
     public float liveTime;

@@ -42,6 +42,7 @@ public abstract class UnitManager<TUnit>
             if (unit.IsFinish)
             {
                 unit.AfterUse();
+                BuffTrace.Current?.End(unit);
                 RemoveAt(units, i, unit);
             }
             else
@@ -65,6 +66,7 @@ public abstract class UnitManager<TUnit>
             var unit = units[i];
             unit.isFinish = true;
             unit.AfterUse();
+            BuffTrace.Current?.End(unit);
             RemoveAt(units, i, unit);
         }
     }
@@ -181,6 +183,8 @@ public abstract class UnitManager<TUnit>
     /// <summary>Appends a started unit to the list and its owner's index.</summary>
     protected void Append(TUnit unit)
     {
+        ArgumentNullException.ThrowIfNull(unit);
+        BuffTrace.Current?.Start(unit);
         Units.Add(unit);
         index.Added(unit, Units);
     }

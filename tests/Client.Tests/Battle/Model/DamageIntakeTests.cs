@@ -14,7 +14,7 @@ public sealed class DamageIntakeTests : IDisposable
 
     public void Dispose()
     {
-        mPopEntryManagerV2.Instance = new mPopEntryManagerV2();
+        mPopEntryManagerV2.Reset();
         fixture.Dispose();
     }
 
@@ -88,10 +88,12 @@ public sealed class DamageIntakeTests : IDisposable
         // The freeze is still there (the shield stopped the hit first); the next hit breaks the shield and is frozen.
         unit.BeSkillAttacked(unit, unit.fightData, 40f, ShuXingType.shiti);
         Assert.Equal(940f, unit.fightData.dqxl);
-        Assert.All(BuffMgr.Instance.buffUnits, u => Assert.Equal((true, FinishCause.noUse), (u.IsFinish, u.finishCause)));
+        Assert.Equal((0f, false), (shield.curValue, shield.IsFinish));
         Assert.All(DebuffMgr.Instance.debuffUnits, u => Assert.Equal((true, FinishCause.noUse), (u.IsFinish, u.finishCause)));
 
-        // Ended units leave on their manager's next tick.
+        // The empty shield ends on its manager's next tick and leaves on the one after; the used freeze leaves at once.
+        BuffMgr.Instance.Update();
+        Assert.Equal((true, FinishCause.noUse), (shield.IsFinish, shield.finishCause));
         BuffMgr.Instance.Update();
         DebuffMgr.Instance.Update();
         Assert.Empty(BuffMgr.Instance.buffUnits);
@@ -106,7 +108,7 @@ public sealed class DamageIntakeTests : IDisposable
         var neighbour = Unit(SideType.Right, col: 8, offset: 1.5f);
         var far = Unit(SideType.Right, col: 8, offset: 6f);
         attacker.fightData!.dqxl = 500f;
-        AddBuffs(target, "2024:0.5 d2036:0.1");
+        AddBuffs(target, "2024:0.5 d2036:0.1,0");
         AddBuffs(attacker, "1015:0.1 1017:1 1008:0.1,0.5 2008:2.7,1,0.6 2008:9,9,9");
 
         var real = target.BeNormalAttacked(attacker, attacker.fightData, BeAttackedSource.normalAttackAnim, CurMultiplyState.Luck, 100f);
@@ -153,12 +155,12 @@ public sealed class DamageIntakeTests : IDisposable
         unit.whenBeNoramlAttackYouMiSS += () => dodged++;
 
         unit.OnMissWhenBeNormalAttack();
-        unit.AddDeBuff(new SkillDebuffEffectParamters { deBuffType = (DeBuffType)2031 });
+        unit.AddDeBuff(new SkillDebuffEffectParamters { deBuffType = DeBuffType.knock });
         unit.AddDeBuff(new SkillDebuffEffectParamters { deBuffType = (DeBuffType)2040 });
 
         Assert.Equal(700f, unit.fightData.dqxl, 3);
         Assert.Equal(1, dodged);
-        Assert.Equal([(PopEntryType.beSkillTreat, 100), (PopEntryType.beSkillTreat, 100), (PopEntryType.shanbi, 0)], Shown());
+        Assert.Equal([(PopEntryType.beSkillTreat, 100), (PopEntryType.beSkillTreat, 100), (PopEntryType.shanbi, 0), (PopEntryType.zhuangTaiMianyi, 0)], Shown());
         Assert.Equal([2040], DebuffMgr.Instance.debuffUnits.Select(d => (int)d.deBuff.deBuffType));
 
         unit.ClearBuff();
@@ -200,7 +202,7 @@ public sealed class DamageIntakeTests : IDisposable
             else
             {
                 var id = int.Parse(parts[0], CultureInfo.InvariantCulture);
-                unit.AddBuff(new SkillBuffEffectParamters { buffType = (BuffType)id, paramters = p });
+                unit.AddBuff(new SkillBuffEffectParamters { buffType = (BuffType)id, paramters = p, specailParamters = [1f] });
             }
         }
 

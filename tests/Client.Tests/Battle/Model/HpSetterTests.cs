@@ -74,7 +74,7 @@ public sealed class HpSetterTests : IDisposable
 
         if (fushi)
         {
-            DebuffMgr.Instance.AddDeBuff(unit, new SkillDebuffEffectParamters { deBuffType = DeBuffType.fushi }, null);
+            DebuffMgr.Instance.AddDeBuff(unit, new SkillDebuffEffectParamters { deBuffType = DeBuffType.fushi, paramters = [0f] }, null);
         }
 
         var reports = new List<(float Cur, float All)>();

@@ -74,10 +74,10 @@ public sealed class BuffStackingTests : IDisposable
     {
         ScriptRuntimeManager.Invoke(LevelManagerClass, [Method("Begin")]);
         var level = HotCurLevelManager.current!;
-        var expired = Add(owner, 1001, 0f);
+        var expired = Add(owner, 1002, 0f);
         var cancelled = Add(owner, 1015, 60f);
         var orphaned = Add(other, 1016, 60f);
-        var ending = Add(owner, 1017, 60f);
+        var ending = Add(owner, 1018, 60f);
         var pauses = Messenger.ListenerCount(FixNotiConst.pause);
 
         BuffMgr.Instance.Update();
@@ -129,9 +129,9 @@ public sealed class BuffStackingTests : IDisposable
     [Fact]
     public void ControlQueriesFollowListOrder()
     {
-        var knock = DebuffMgr.Instance.AddDeBuff(owner, new SkillDebuffEffectParamters { deBuffType = (DeBuffType)2031, continueTime = 5 }, null)!;
-        DebuffMgr.Instance.AddDeBuff(owner, new SkillDebuffEffectParamters { deBuffType = (DeBuffType)2032, continueTime = 5 }, null);
-        DebuffMgr.Instance.AddDeBuff(other, new SkillDebuffEffectParamters { deBuffType = (DeBuffType)2036, continueTime = 5 }, null);
+        var knock = DebuffMgr.Instance.AddDeBuff(owner, new SkillDebuffEffectParamters { deBuffType = DeBuffType.knock, continueTime = 5 }, null)!;
+        DebuffMgr.Instance.AddDeBuff(owner, new SkillDebuffEffectParamters { deBuffType = DeBuffType.freeze, continueTime = 5, paramters = [0f] }, null);
+        DebuffMgr.Instance.AddDeBuff(other, new SkillDebuffEffectParamters { deBuffType = DeBuffType.biaoJi, continueTime = 5, paramters = [0f, 0f] }, null);
 
         Assert.True(DebuffMgr.Instance.BeControl(owner, out var byOut));
         Assert.False(byOut);                                            // the knock came first
@@ -143,7 +143,7 @@ public sealed class BuffStackingTests : IDisposable
         Assert.False(DebuffMgr.Instance.HasBiaoJi(owner));
         Assert.True(DebuffMgr.Instance.HasBiaoJi(other));
         Assert.False(DebuffMgr.isNeedClear((DeBuffType)2030));
-        Assert.True(DebuffMgr.isNeedClear((DeBuffType)2036));
+        Assert.True(DebuffMgr.isNeedClear(DeBuffType.biaoJi));
         Assert.False(DebuffMgr.isNeedClear((DeBuffType)2037));
     }
 

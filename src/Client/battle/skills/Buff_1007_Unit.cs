@@ -1,0 +1,67 @@
+using Client.Foundation;
+
+namespace Client.Battle.Skills;
+
+/// <summary>Attack + base attack x p0 while HP is full; a bonus active at the end stays.</summary>
+public class Buff_1007_Unit : BuffUnit
+{
+    public float addRate;
+    public bool isEnough;
+    public bool nowAdd;
+
+    private Action<float, float>? hpHandler;
+
+    public override int ParamterCount => 1;
+
+    public override void BeforeUse()
+    {
+        base.BeforeUse();
+        addRate = buff.paramters[0];
+        isEnough = fightData is { } data && data.dqxl == data.hpLimit;
+        OnEffect();
+        if (owner is { } unit)
+        {
+            hpHandler ??= OnShowHpValueChagne;
+            unit.OnCurHpChagneSignal += hpHandler;
+        }
+    }
+
+    public void OnShowHpValueChagne(float curHp, float curHpLimit)
+    {
+        isEnough = curHp == curHpLimit;
+        OnEffect();
+    }
+
+    public override void OnEffect()
+    {
+        base.OnEffect();
+        if (fightData is not { } data)
+        {
+            return;
+        }
+
+        if (isEnough && !nowAdd)
+        {
+            data.dqgj += data.attack * addRate;
+            nowAdd = true;
+            Debugger.Log(OwnerName + " attack raised: HP is full");
+        }
+        else if (!isEnough && nowAdd)
+        {
+            nowAdd = false;
+            data.dqgj -= data.attack * addRate;
+            Debugger.Log(OwnerName + " attack lowered: HP is not full");
+        }
+    }
+
+    public override void AfterUse()
+    {
+        base.AfterUse();
+        if (owner is { } unit && hpHandler is not null)
+        {
+            unit.OnCurHpChagneSignal -= hpHandler;
+        }
+
+        nowAdd = false;
+    }
+}
