@@ -68,6 +68,7 @@ public sealed class SkillPassTests : IDisposable
     [Fact]
     public void DelayedEntriesWaitThroughAPauseWhileCooldownsGoOn()
     {
+        var listening = Messenger.ListenerCount(FixNotiConst.pause);
         var skill = new ISkill(null, null, new SkillDataV2 { skillId = 2 });
         var fired = new List<int>();
         var command = new AnimatorMgr.CommandInfo { command = "hurt" };
@@ -95,7 +96,7 @@ public sealed class SkillPassTests : IDisposable
         // 0.1 s is three passes: one before the pause (frame 3), two after the resume (33 and 36).
         Assert.Equal([3, 36], fired);
         Assert.Empty(skills.curSkillEffectEntry);
-        Assert.Equal(0, Messenger.ListenerCount(FixNotiConst.pause));
+        Assert.Equal(listening, Messenger.ListenerCount(FixNotiConst.pause));
     }
 
     [Fact]
