@@ -55,6 +55,9 @@ public sealed class SummonAndBattlePoolTests : IDisposable
     [Fact]
     public void OnlyEnabledObjectsHearTheBattleAndTheLastOneOutStopsListening()
     {
+        // Counted against what earlier tests of the run left listening.
+        var ending = Messenger.ListenerCount(FixNotiConst.Fight_End);
+        var pausing = Messenger.ListenerCount(FixNotiConst.pause);
         var first = new SceneObject("a").AddComponent<ProbeSummon>();
         var second = new SceneObject("b").AddComponent<ProbeSummon>();
         second.SceneObject.SetActive(false);
@@ -70,8 +73,8 @@ public sealed class SummonAndBattlePoolTests : IDisposable
 
         first.SceneObject.SetActive(false);
         second.SceneObject.SetActive(false);
-        Assert.Equal(0, Messenger.ListenerCount(FixNotiConst.Fight_End));
-        Assert.Equal(0, Messenger.ListenerCount(FixNotiConst.pause));
+        Assert.Equal(ending, Messenger.ListenerCount(FixNotiConst.Fight_End));
+        Assert.Equal(pausing, Messenger.ListenerCount(FixNotiConst.pause));
     }
 
     [Fact]
