@@ -64,6 +64,11 @@ internal static class AppHost
             Environment.SetEnvironmentVariable(ScriptStart.AutoplayVariable, "1");
         }
 
+        if (options.Story)
+        {
+            Environment.SetEnvironmentVariable(ScriptStart.StoryVariable, "1");
+        }
+
         host ??= HeadlessFrameHost.Start(options.Width, options.Height);
         using (host)
         {

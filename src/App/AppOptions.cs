@@ -18,6 +18,7 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         "--trace FILE (write each army once a second of battle and each battle's state hash), " +
         "--fast (headless frames as fast as they run, and the window unpaced; game time still moves 1/30 s a frame), " +
         "--autoplay (the sample script starts its battle by itself and quits after the result), " +
+        "--story (the sample script plays its story by itself and quits at its end), " +
         "--debug-window (the launch scene's debug window and its buttons), " +
         "--size WxH (the window's or headless screen's size in pixels, default 1280x720), " +
         "--master HOST[:PORT] (master host to ask for the service addresses; without it local services start on loopback), " +
@@ -37,6 +38,9 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
     /// <summary>The sample script plays without a player.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The sample script plays its story without a player.</summary>
+    public bool Story { get; init; }
+
     /// <summary>The launch scene's debug switch is on.</summary>
     public bool DebugWindow { get; init; }
 
@@ -51,7 +55,7 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         int? frames = null;
         string? screenshot = null, data = null, drawList = null, master = null;
         var shots = new Dictionary<int, string>();
-        bool battle = false, fast = false, autoplay = false, debugWindow = false;
+        bool battle = false, fast = false, autoplay = false, debugWindow = false, story = false;
         (int Width, int Height) size = (AppHost.WindowWidth, AppHost.WindowHeight);
         string? trace = null;
         int seed = 1;
@@ -112,6 +116,9 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
                 case "--debug-window":
                     debugWindow = true;
                     break;
+                case "--story":
+                    story = true;
+                    break;
                 case "--drawlist":
                     drawList = Value(args, ref i, arg);
                     break;
@@ -140,6 +147,7 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
             DebugWindow = debugWindow,
             Width = size.Width,
             Height = size.Height,
+            Story = story,
         };
     }
 

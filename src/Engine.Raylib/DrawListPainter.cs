@@ -170,12 +170,13 @@ internal sealed class DrawListPainter : IDisposable
         Raylib_cs.Texture2D texture = textures.Get(atlas.Texture);
         float w = atlas.Texture.Width, h = atlas.Texture.Height;
         Vector2 centre = view.WorldToPixel(new Vector2(d.Position.X, d.Position.Y));
+        Engine.Rendering.Color[]? colors = d.TextColors;
         foreach (ref readonly GlyphQuad q in layout.Layout(atlas, d.Text!, centre, d.FontSize * view.PixelsPerUnit))
         {
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(QuadsMode);
-            SetColor(d.Tint);
+            SetColor(colors is not null && q.Index < colors.Length ? colors[q.Index] * d.Tint : d.Tint);
             float u0 = q.SourceX / w, u1 = (q.SourceX + q.SourceWidth) / w, v0 = q.SourceY / h, v1 = (q.SourceY + q.SourceHeight) / h;
 
             // Atlas rows are uploaded top first, so the source rectangle's v runs down as the screen's y does.

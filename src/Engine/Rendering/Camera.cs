@@ -29,20 +29,24 @@ public sealed class Camera : Component
     public float Aspect => (float)Screen.Width / Screen.Height;
 #pragma warning restore CA1822
 
-    /// <summary>The first enabled camera on an active object; null when there is none.</summary>
+    /// <summary>
+    /// The enabled camera on an active object with the highest <see cref="Depth"/> (the first enabled of those on a
+    /// tie), so a scene's own camera can take over from the one below it; null when there is none.
+    /// </summary>
     public static Camera? Main
     {
         get
         {
+            Camera? best = null;
             foreach (var camera in EnabledCameras)
             {
-                if (camera.IsActiveAndEnabled)
+                if (camera.IsActiveAndEnabled && (best is null || camera.Depth > best.Depth))
                 {
-                    return camera;
+                    best = camera;
                 }
             }
 
-            return null;
+            return best;
         }
     }
 
