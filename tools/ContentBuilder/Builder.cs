@@ -298,7 +298,7 @@ internal sealed class Builder
 
         var tree = new UpdateTree(sources.Spec, update.AppVersion, update.FileVersion, folders);
         tree.Build(served, Singles(script is null || sources.Spec.Update is null ? script : ScriptEdition.Stamp(script, update.ScriptEdition)));
-        tree.AddPackage(name => !single.Contains(name), Singles(sources.Spec.Update is null ? null : script));
+        tree.AddPackage(name => !single.Contains(name), Singles(sources.Spec.Update is null ? null : script, withPlot: false));
         return tree;
     }
 
@@ -316,10 +316,11 @@ internal sealed class Builder
     }
 
     // The script, and its signature beside it when the build signs.
-    private Dictionary<string, byte[]> Singles(byte[]? script)
+    // The package's older copies are the script's only: the plot goes into it as stored, enciphered.
+    private Dictionary<string, byte[]> Singles(byte[]? script, bool withPlot = true)
     {
         var singles = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        if (plot is not null)
+        if (withPlot && plot is not null)
         {
             singles[PlotFile.LogicalPath] = plot;
         }

@@ -151,35 +151,12 @@ public sealed class StoryScreen
         due.Clear();
         next = 0;
         fragmentTime = 0f;
-        foreach (var r in f.spineList)
-        {
-            due.Add((r.moment, r));
-        }
-
-        foreach (var r in f.spineFaceList)
-        {
-            due.Add((r.moment, r));
-        }
-
-        foreach (var r in f.dialogList)
-        {
-            due.Add((r.moment, r));
-        }
-
-        foreach (var r in f.audioList)
-        {
-            due.Add((r.moment, r));
-        }
-
-        foreach (var r in f.shotList)
-        {
-            due.Add((r.moment, r));
-        }
-
-        foreach (var r in f.asideList)
-        {
-            due.Add((r.moment, r));
-        }
+        Queue(f.spineList, r => r.moment);
+        Queue(f.spineFaceList, r => r.moment);
+        Queue(f.dialogList, r => r.moment);
+        Queue(f.audioList, r => r.moment);
+        Queue(f.shotList, r => r.moment);
+        Queue(f.asideList, r => r.moment);
 
         // Stable by moment, so records of one moment keep the fragment's list order.
         var ordered = due.Select((d, i) => (d, i)).OrderBy(x => x.d.Moment).ThenBy(x => x.i).Select(x => x.d).ToList();
@@ -188,6 +165,15 @@ public sealed class StoryScreen
         while (next < due.Count && due[next].Moment <= 0f)
         {
             Dispatch(due[next++].Record);
+        }
+    }
+
+    private void Queue<T>(List<T> records, Func<T, float> moment)
+        where T : class
+    {
+        foreach (var r in records)
+        {
+            due.Add((moment(r), r));
         }
     }
 

@@ -128,6 +128,13 @@ public sealed class ScriptDomain
                 var first = Array.Find(e.LoaderExceptions, x => x != null);
                 throw new BadImageFormatException("the script assembly image is damaged (" + (first?.Message ?? e.Message) + ")", e);
             }
+            catch (Exception e) when (e is FileLoadException or System.Security.SecurityException || (e is BadImageFormatException && e.InnerException == null))
+            {
+                // The runtime refuses an image the readers took, such as one whose assembly name or key is invalid.
+                ClearRegistries();
+                loadContext.Unload();
+                throw new BadImageFormatException("the script assembly image is damaged (" + e.Message + ")", e);
+            }
             catch
             {
                 ClearRegistries();
