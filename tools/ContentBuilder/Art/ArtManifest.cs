@@ -12,10 +12,13 @@ internal sealed class ArtManifest
     /// <summary>Panels and buttons (<see cref="UiArtSpec"/>).</summary>
     public string? Ui { get; set; }
 
+    /// <summary>Skill and status effects with their templates (<see cref="EffectArtSpec"/>).</summary>
+    public string? Effects { get; set; }
+
     /// <summary>The sources named, in a fixed order.</summary>
     public IEnumerable<string> Sources()
     {
-        foreach (var path in new[] { Units, Field, Ui })
+        foreach (var path in new[] { Units, Field, Ui, Effects })
         {
             if (path is not null)
             {
@@ -40,6 +43,11 @@ internal sealed class ArtManifest
         if (Ui is not null)
         {
             UiArt.Add(ArtSource.Read<UiArtSpec>(source, Ui), Ui, add);
+        }
+
+        if (Effects is not null)
+        {
+            EffectArt.Add(ArtSource.Read<EffectArtSpec>(source, Effects), Effects, add);
         }
     }
 }
