@@ -32,7 +32,7 @@ public class BattleTickBenchmark
         HotFix_Project.TableLoader.LoadAll();
         BuffMgr.Instance = new BuffMgr();
         DebuffMgr.Instance = new DebuffMgr();
-        mPopEntryManagerV2.Instance = new mPopEntryManagerV2();
+        mPopEntryManagerV2.Reset();
         driver = new SceneObject("ArmyManager").AddComponent<ArmyManager>();
         for (var a = 0; a < 18; a++)
         {

@@ -4,6 +4,7 @@ using System.Text;
 using Client.Battle.Behaviour;
 using Client.Battle.Model;
 using Client.Battle.Presentation;
+using Client.Battle.Skills;
 using Client.Foundation;
 using Engine.Core;
 using Engine.Messaging;
@@ -45,9 +46,19 @@ internal static class BattleScene
             return null;
         }
 
+        // Nobody taps in the sample battle: the player's ship casts its rotation by itself as well.
+        foreach (var ship in driver.motherShips)
+        {
+            if (ship.motherShipData is { } data)
+            {
+                data.curMotherShipMode = GameDataManager.CurMotherShipMode.auto;
+            }
+        }
+
         AddCamera();
         var trace = driver.SceneObject.AddComponent<BattleTrace>();
         trace.Output = output;
+        SkillManager.Instance.Trace = trace.WriteLine;
         Messenger.Broadcast(FixNotiConst.Fight_StartFight);
         return trace;
     }

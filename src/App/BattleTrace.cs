@@ -12,8 +12,9 @@ namespace App;
 
 /// <summary>
 /// Ticks the level flow (and with it the battle) each frame and writes, once a second of battle time, one line per
-/// army: its state, the enemy army it chose and that army's threat for it. Taken attack cells are marked under
-/// their units.
+/// army (its state, the enemy army it chose and that army's threat for it) and one per mother ship (its morale);
+/// between them the skill system's lines: every cast, command, target set, cooldown and effect. Taken attack cells
+/// are marked under their units.
 /// </summary>
 internal sealed class BattleTrace : Component
 {
@@ -26,6 +27,13 @@ internal sealed class BattleTrace : Component
     public TextWriter? Output { get; set; }
 
     public IReadOnlyList<string> Lines => lines;
+
+    /// <summary>Writes one line of the trace (the skill system's lines come here).</summary>
+    public void WriteLine(string line)
+    {
+        lines.Add(line);
+        Output?.WriteLine(line);
+    }
 
     /// <summary>
     /// How many living units strike; each of them that does not stand on a cell it holds, or whose cell does not fit
@@ -109,9 +117,15 @@ internal sealed class BattleTrace : Component
         {
             foreach (var army in side.allArmyList)
             {
-                var line = Describe(army);
-                lines.Add(line);
-                Output?.WriteLine(line);
+                WriteLine(Describe(army));
+            }
+        }
+
+        foreach (var ship in driver.motherShips)
+        {
+            if (ship.motherShipData is { } data)
+            {
+                WriteLine(string.Create(CultureInfo.InvariantCulture, $"{seconds,3}s {data.sideType,-5} ship {ship.Name} morale {data.curMorale:0.#}/{data.curMoralLimit:0.#} next skill {ship.curAutoSkillCursor}"));
             }
         }
     }

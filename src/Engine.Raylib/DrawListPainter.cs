@@ -13,6 +13,7 @@ internal sealed class DrawListPainter : IDisposable
     private const int TrianglesMode = 0x0004;
 
     private readonly TextureCache textures = new();
+    private readonly VertexAnimationPainter vertexAnimation = new();
     private readonly Vector2[] world = new Vector2[4];
     private readonly Vector2[] uv = new Vector2[4];
     private readonly Dictionary<string, byte[]> textBytes = new(ReferenceEqualityComparer.Instance);
@@ -35,7 +36,7 @@ internal sealed class DrawListPainter : IDisposable
                 case DrawKind.Sprite when d.Sprite != null:
                     PaintSprite(in d, in view);
                     break;
-                case DrawKind.Mesh when d.Mesh != null:
+                case DrawKind.Mesh or DrawKind.Line when d.Mesh != null:
                     PaintMesh(in d, in view);
                     break;
                 case DrawKind.Text when !string.IsNullOrEmpty(d.Text):
@@ -48,13 +49,18 @@ internal sealed class DrawListPainter : IDisposable
 
         Rlgl.SetTexture(0);
         textures.EndFrame();
+        vertexAnimation.EndFrame();
         if (textBytes.Count > 1024)
         {
             textBytes.Clear();
         }
     }
 
-    public void Dispose() => textures.Dispose();
+    public void Dispose()
+    {
+        vertexAnimation.Dispose();
+        textures.Dispose();
+    }
 
     private void PaintSprite(in DrawCommand d, in CameraView view)
     {
@@ -98,6 +104,13 @@ internal sealed class DrawListPainter : IDisposable
         Raylib_cs.Texture2D texture = main != null ? textures.Get(main) : textures.White;
         Vector2 scale = d.Material?.MainTextureScale ?? Vector2.One;
         Vector2 offset = d.Material?.MainTextureOffset ?? Vector2.Zero;
+        bool animated = VertexAnimation.Plays(d.Material);
+        if (animated && vertexAnimation.TryPaint(in d, in view, texture))
+        {
+            return;
+        }
+
+        float elapsed = animated ? VertexAnimation.Elapsed(d.Material!) : 0f;
         int[] indices = mesh.GetTriangles(d.SubMesh);
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
@@ -108,10 +121,21 @@ internal sealed class DrawListPainter : IDisposable
             for (int k = 0; k < 3; k++)
             {
                 int v = indices[i + k];
-                SetColor(colors.Length > 0 ? colors[v] * d.Tint : d.Tint);
+                Vector3 local = vertices[v];
+                if (animated)
+                {
+                    // The shader's rules on the processor: key opacities fade the tint.
+                    (local, float alpha) = VertexAnimation.Evaluate(mesh, v, elapsed);
+                    SetColor(d.Tint with { A = d.Tint.A * alpha });
+                }
+                else
+                {
+                    SetColor(colors.Length > 0 ? colors[v] * d.Tint : d.Tint);
+                }
+
                 Vector2 t = ((meshUv.Length > 0 ? meshUv[v] : Vector2.Zero) * scale) + offset;
                 Rlgl.TexCoord2f(t.X, 1f - t.Y);
-                Vector3 w = Vector3.Transform(vertices[v], d.World);
+                Vector3 w = Vector3.Transform(local, d.World);
                 Vector2 p = view.WorldToPixel(new Vector2(w.X, w.Y));
                 Rlgl.Vertex2f(p.X, p.Y);
             }

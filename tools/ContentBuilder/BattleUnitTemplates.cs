@@ -68,7 +68,13 @@ internal static class BattleUnitTemplates
                 // Its frames come from the clip player the unit assembly adds (the built-in unit atlases).
                 Child(w, "renderer", 1f, () => Child(w, "beAttackedPos", 1f, null, 0f, 0.2f), 0f, 0f, null, 1);
                 Child(w, "normalAttack1", 1f, null, 0.3f, 0.1f);
-                Child(w, "skill1", 1f, null, 0f, 0.4f);
+                // Heroes shoot from the group their clip name ends in ("attack2" from group 2).
+                if (hero)
+                {
+                    Child(w, "normalAttack2", 1f, null, 0.3f, 0.25f);
+                }
+
+                Child(w, "skill1socket", 1f, null, 0f, 0.4f);
             });
             // Numbers rise from above the head, and the hero's bar sits over it.
             Child(w, "hpChangeSpawnPos", 1f, null, 0f, hero ? 7.2f : 4.8f);
@@ -163,4 +169,7 @@ internal sealed class BattleUnitsSpec
     public Dictionary<string, List<int>> Soldiers { get; set; } = [];
 
     public List<int> Heroes { get; set; } = [];
+
+    /// <summary>The events of the heroes' skill clips by skill id (hero id × 10 + index, with "_pre" or "__end" for the slash's clips).</summary>
+    public Dictionary<string, List<SkillEventSpec>> SkillEvents { get; set; } = [];
 }

@@ -93,7 +93,12 @@ internal sealed class Builder
         if (manifest.BattleUnits is { } battleUnits)
         {
             BattleUnitTemplates.Add(files, battleUnits, Add);
-            HeroSkeletons.Add(files, battleUnits.Heroes, Add);
+            HeroSkeletons.Add(files, battleUnits.Heroes, battleUnits.SkillEvents, Add);
+        }
+
+        if (manifest.BattleFx is { } battleFx)
+        {
+            BattleFxTemplates.Add(files, battleFx, Add);
         }
 
         if (manifest.Glyphs is { } glyphs)

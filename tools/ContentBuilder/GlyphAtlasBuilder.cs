@@ -118,7 +118,7 @@ internal static class GlyphAtlasBuilder
         return (ImageGenerator.EncodePng(rgba, AtlasWidth, height), WriteMetrics(spec, fontPath, metrics, height, glyphs));
     }
 
-    private static SKTypeface OpenFace(SKData data, string? family, string fontPath)
+    internal static SKTypeface OpenFace(SKData data, string? family, string fontPath)
     {
         for (var index = 0; index < 64; index++)
         {

@@ -50,7 +50,12 @@ internal static class HeroSkeletons
         Glaive,
     }
 
-    public static void Add(SortedDictionary<string, byte[]> files, IReadOnlyList<int> heroes, Action<SortedDictionary<string, byte[]>, string, byte[]> add)
+    /// <summary>
+    /// Writes each hero's sheet and skeleton; the events of its skill clips come from <paramref name="skillEvents"/>
+    /// by the hero's skill id (hero id × 10 + skill index), and "_pre" / "__end" keys give the charged slash's clips.
+    /// </summary>
+    public static void Add(SortedDictionary<string, byte[]> files, IReadOnlyList<int> heroes, IReadOnlyDictionary<string, List<SkillEventSpec>> skillEvents,
+        Action<SortedDictionary<string, byte[]>, string, byte[]> add)
     {
         for (var i = 0; i < heroes.Count; i++)
         {
@@ -59,7 +64,7 @@ internal static class HeroSkeletons
             var (png, sheet) = DrawParts(look);
             add(files, Folder + name + ".png", png);
             add(files, Folder + name + ".sheet", sheet);
-            add(files, Folder + name + ".skeleton", Skeleton(name, look));
+            add(files, Folder + name + ".skeleton", Skeleton(name, look, heroes[i], skillEvents));
         }
     }
 
@@ -366,7 +371,7 @@ internal static class HeroSkeletons
     private static SKColor Shade(SKColor c, float f) =>
         new((byte)Math.Clamp(c.Red * f, 0f, 255f), (byte)Math.Clamp(c.Green * f, 0f, 255f), (byte)Math.Clamp(c.Blue * f, 0f, 255f), c.Alpha);
 
-    private static byte[] Skeleton(string name, Look look)
+    private static byte[] Skeleton(string name, Look look, int heroId, IReadOnlyDictionary<string, List<SkillEventSpec>> skillEvents)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -410,7 +415,7 @@ internal static class HeroSkeletons
             w.WriteEndArray();
 
             w.WriteStartArray("clips");
-            WriteClips(w);
+            WriteClips(w, heroId, skillEvents);
             w.WriteEndArray();
             w.WriteEndObject();
         }
@@ -418,7 +423,7 @@ internal static class HeroSkeletons
         return buffer.ToArray();
     }
 
-    private static void WriteClips(Utf8JsonWriter w)
+    private static void WriteClips(Utf8JsonWriter w, int heroId, IReadOnlyDictionary<string, List<SkillEventSpec>> skillEvents)
     {
         Clip(w, "stand", 1f, [], [
             ("torso", "rotate", [[0f, 0f], [0.5f, 2f], [1f, 0f]]),
@@ -439,10 +444,24 @@ internal static class HeroSkeletons
 
         for (var i = 0; i <= 4; i++)
         {
-            Clip(w, "skill" + i.ToString(CultureInfo.InvariantCulture), 1f, [], [
+            var index = i.ToString(CultureInfo.InvariantCulture);
+            var skill = ((heroId * 10) + i).ToString(CultureInfo.InvariantCulture);
+            Clip(w, "skill" + index, 1f, Events(skillEvents, skill), [
                 ("armFront", "rotate", [[0f, 0f], [0.35f, 175f], [0.7f, 175f], [0.85f, 40f], [1f, 0f]]),
                 ("armBack", "rotate", [[0f, 0f], [0.35f, -150f], [0.7f, -150f], [1f, 0f]]),
                 ("root", "translate", [[0f, 0f, 0f], [0.35f, 0f, 0.5f], [0.7f, 0f, 0.5f], [0.85f, 0f, 0f], [1f, 0f, 0f]]),
+            ]);
+
+            // The charged slash: a crouching charge, then the recovery after the cut.
+            Clip(w, "skill" + index + "_pre", 0.8f, Events(skillEvents, skill + "_pre"), [
+                ("armFront", "rotate", [[0f, 0f], [0.4f, 200f], [0.8f, 210f]]),
+                ("hip", "translate", [[0f, 0f, 0f], [0.4f, 0f, -0.3f], [0.8f, 0f, -0.35f]]),
+                ("torso", "rotate", [[0f, 0f], [0.8f, 18f]]),
+            ]);
+            Clip(w, "skill" + index + "__end", 0.5f, Events(skillEvents, skill + "__end"), [
+                ("armFront", "rotate", [[0f, 40f], [0.5f, 0f]]),
+                ("hip", "translate", [[0f, 0.4f, -0.1f], [0.5f, 0f, 0f]]),
+                ("torso", "rotate", [[0f, -14f], [0.5f, 0f]]),
             ]);
         }
 
@@ -456,6 +475,22 @@ internal static class HeroSkeletons
             ("armBack", "rotate", [[0f, -30f], [0.4f, -45f], [0.8f, -30f]]),
             ("root", "translate", [[0f, 0f, 0f], [0.2f, 0f, 0.3f], [0.4f, 0f, 0f], [0.8f, 0f, 0f]]),
         ]);
+    }
+
+    private static (float, string)[] Events(IReadOnlyDictionary<string, List<SkillEventSpec>> skillEvents, string key)
+    {
+        if (!skillEvents.TryGetValue(key, out var list))
+        {
+            return [];
+        }
+
+        var events = new (float, string)[list.Count];
+        for (var i = 0; i < list.Count; i++)
+        {
+            events[i] = (list[i].Time, list[i].Text);
+        }
+
+        return events;
     }
 
     private static void Run(Utf8JsonWriter w, string name, float length, float swing, float lean)

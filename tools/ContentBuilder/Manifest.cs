@@ -28,6 +28,9 @@ internal sealed class Manifest
     /// <summary>Battle soldier and hero templates to generate; none when absent.</summary>
     public BattleUnitsSpec? BattleUnits { get; set; }
 
+    /// <summary>Projectile, hit-effect and floating-cannon templates to generate; none when absent.</summary>
+    public BattleFxSpec? BattleFx { get; set; }
+
     /// <summary>Pictures drawn from art sources; none when absent.</summary>
     public ArtManifest? Art { get; set; }
 

@@ -140,6 +140,10 @@ public static class Messenger
     public static int ListenerCount(string key) =>
         key is not null && Table.TryGetValue(key, out var listeners) ? listeners.Length : 0;
 
+    /// <summary>Whether <paramref name="handler"/> listens to <paramref name="key"/> now (no allocation).</summary>
+    public static bool HasListener(string key, Delegate handler) =>
+        key is not null && handler is not null && Table.TryGetValue(key, out var listeners) && Array.IndexOf(listeners, handler) >= 0;
+
     /// <summary>
     /// Drops every listener. A fresh world starts with none, and the script host calls it before the script domain
     /// is unloaded, as a script delegate left here would keep the domain alive.

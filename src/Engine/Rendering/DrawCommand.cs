@@ -41,7 +41,7 @@ public struct DrawCommand
     public readonly string What => Kind switch
     {
         DrawKind.Sprite => Sprite?.Name ?? "",
-        DrawKind.Mesh => Mesh?.Name ?? "",
+        DrawKind.Mesh or DrawKind.Line => Mesh?.Name ?? "",
         _ => Text ?? "",
     };
 

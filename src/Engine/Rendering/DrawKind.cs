@@ -6,4 +6,7 @@ public enum DrawKind
     Sprite,
     Mesh,
     Text,
+
+    /// <summary>A line strip: its quads are in <see cref="DrawCommand.Mesh"/>, drawn as a mesh is.</summary>
+    Line,
 }

@@ -35,7 +35,7 @@ public sealed class SoftwareRenderer
                 case DrawKind.Sprite when d.Sprite != null:
                     DrawSprite(in d, in view);
                     break;
-                case DrawKind.Mesh when d.Mesh != null:
+                case DrawKind.Mesh or DrawKind.Line when d.Mesh != null:
                     DrawMesh(in d, in view);
                     break;
                 case DrawKind.Text when atlas != null && !string.IsNullOrEmpty(d.Text):
@@ -74,11 +74,25 @@ public sealed class SoftwareRenderer
         Vector2 scale = d.Material?.MainTextureScale ?? Vector2.One;
         Vector2 offset = d.Material?.MainTextureOffset ?? Vector2.Zero;
         int[] indices = d.SubMesh < mesh.SubMeshCount ? mesh.GetTriangles(d.SubMesh) : [];
+        bool animated = VertexAnimation.Plays(d.Material);
+        float elapsed = animated ? VertexAnimation.Elapsed(d.Material!) : 0f;
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
             int a = indices[i], b = indices[i + 1], c = indices[i + 2];
-            Vector2 pa = Project(vertices[a], d.World, view), pb = Project(vertices[b], d.World, view), pc = Project(vertices[c], d.World, view);
             Vector2 ua = uv.Length > 0 ? uv[a] : Vector2.Zero, ub = uv.Length > 0 ? uv[b] : Vector2.Zero, uc = uv.Length > 0 ? uv[c] : Vector2.Zero;
+            if (animated)
+            {
+                // Vertex colours carry key opacities here, not a tint: the glyph keeps its texel colour.
+                (Vector3 wa, float aa) = VertexAnimation.Evaluate(mesh, a, elapsed);
+                (Vector3 wb, float ab) = VertexAnimation.Evaluate(mesh, b, elapsed);
+                (Vector3 wc, float ac) = VertexAnimation.Evaluate(mesh, c, elapsed);
+                Triangle(
+                    Project(wa, d.World, view), Project(wb, d.World, view), Project(wc, d.World, view), ua, ub, uc,
+                    d.Tint with { A = d.Tint.A * aa }, d.Tint with { A = d.Tint.A * ab }, d.Tint with { A = d.Tint.A * ac }, texture, scale, offset);
+                continue;
+            }
+
+            Vector2 pa = Project(vertices[a], d.World, view), pb = Project(vertices[b], d.World, view), pc = Project(vertices[c], d.World, view);
             Color ca = colors.Length > 0 ? colors[a] * d.Tint : d.Tint;
             Color cb = colors.Length > 0 ? colors[b] * d.Tint : d.Tint;
             Color cc = colors.Length > 0 ? colors[c] * d.Tint : d.Tint;

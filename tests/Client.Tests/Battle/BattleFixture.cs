@@ -75,11 +75,16 @@ internal sealed class BattleFixture : IDisposable
     {
         GlobalShareFightData.Instance = null;
         ReadyFightModel.Instance = null;
+        // Released first: units and effects left running keep their pause listeners on the global messenger.
+        BuffMgr.Instance.Release();
+        DebuffMgr.Instance.Release();
+        SkillEffectMgr.Instance.Release();
         BuffMgr.Instance = new BuffMgr();
         DebuffMgr.Instance = new DebuffMgr();
+        SkillEffectMgr.Instance = new SkillEffectMgr();
         SkillManager.Instance = new SkillManager();
         mDataPool.Instance = null;
-        mPopEntryManagerV2.Instance = new mPopEntryManagerV2();
+        mPopEntryManagerV2.Reset();
         CurLevelStateManagerV2.Instance = null;
         PersistentModel.Init();
     }

@@ -78,7 +78,7 @@ internal sealed class FightRun
     {
         ScriptRuntimeManager.Invoke(LevelManager, [Method("Begin")]);
         ScriptRuntimeManager.Invoke(EndState, [Property("Entered", 0)]);
-        mPopEntryManagerV2.Instance = new mPopEntryManagerV2();
+        mPopEntryManagerV2.Reset();
         var setup = new GlobalShareFightData();
         setup.InitFightData(BattleFixture.SampleRecord());
         Driver = BattleSceneBuilder.Build(setup, seed);
@@ -154,6 +154,7 @@ internal sealed class FightRun
             switch (entry.Kind)
             {
                 case PopEntryType.beNormalAttacked:
+                case PopEntryType.beSkillAttacked:
                     Hits++;
                     break;
                 case PopEntryType.beNormalBaoJiAttacked:

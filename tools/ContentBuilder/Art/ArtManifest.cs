@@ -12,13 +12,16 @@ internal sealed class ArtManifest
     /// <summary>Panels and buttons (<see cref="UiArtSpec"/>).</summary>
     public string? Ui { get; set; }
 
+    /// <summary>The floating-number glyphs (<see cref="HudArtSpec"/>).</summary>
+    public string? Hud { get; set; }
+
     /// <summary>Skill and status effects with their templates (<see cref="EffectArtSpec"/>).</summary>
     public string? Effects { get; set; }
 
     /// <summary>The sources named, in a fixed order.</summary>
     public IEnumerable<string> Sources()
     {
-        foreach (var path in new[] { Units, Field, Ui, Effects })
+        foreach (var path in new[] { Units, Field, Ui, Hud, Effects })
         {
             if (path is not null)
             {
@@ -43,6 +46,11 @@ internal sealed class ArtManifest
         if (Ui is not null)
         {
             UiArt.Add(ArtSource.Read<UiArtSpec>(source, Ui), Ui, add);
+        }
+
+        if (Hud is not null)
+        {
+            HudArt.Add(ArtSource.Read<HudArtSpec>(source, Hud), Hud, source, add);
         }
 
         if (Effects is not null)

@@ -87,8 +87,10 @@ internal static class EffectArt
             w.WriteStartObject("fields");
             if (effect.Line)
             {
-                w.WriteNumber("Width", effect.Size / 64f);
-                w.WriteString("Color", effect.Colour);
+                w.WriteNumber("StartWidth", effect.Size / 128f);
+                w.WriteNumber("EndWidth", effect.Size / 128f);
+                w.WriteString("StartColor", effect.Colour);
+                w.WriteString("EndColor", effect.Colour);
             }
             else
             {

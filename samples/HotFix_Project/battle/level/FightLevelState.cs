@@ -4,7 +4,7 @@ using Client.Foundation;
 
 namespace HotFix_Project.Battle.Level;
 
-/// <summary>Starts the driver, then ticks the battle and its buff and debuff managers once a frame.</summary>
+/// <summary>Starts the skills and the driver, then ticks the battle and its skill, effect, buff and debuff managers once a frame.</summary>
 public sealed class FightLevelState : LevelState
 {
     public FightLevelState()
@@ -18,6 +18,8 @@ public sealed class FightLevelState : LevelState
     {
         base.DoBeforeEntering();
         Frames = 0;
+        SkillManager.Instance.Init();
+        SkillEffectMgr.Instance.Init();
         ArmyManager.Current?.StartDriver();
     }
 
@@ -25,6 +27,8 @@ public sealed class FightLevelState : LevelState
     {
         Frames++;
         ArmyManager.Current?.mUpdate();
+        SkillManager.Instance.Update();
+        SkillEffectMgr.Instance.Update();
         BuffMgr.Instance.Update();
         DebuffMgr.Instance.Update();
     }

@@ -1,12 +1,14 @@
 using Client.Battle.Model;
+using Client.Battle.Skills;
 using Client.Foundation;
 using Engine.Core;
 
 namespace Client.Battle.Behaviour;
 
 /// <summary>
-/// A hero fighting: as a soldier, but it asks for a new cell as soon as an answer has been handled, and its attack
-/// clips cycle through the hero's sequence from the skill animation table.
+/// A hero fighting: as a soldier, but it asks for a new cell as soon as an answer has been handled, its attack
+/// clips cycle through the hero's sequence from the skill animation table, and at a strike an attack-triggered skill
+/// may fire instead (sub-state useSkill until the skill ends). A charge that opens the fight casts the charge skill.
 /// </summary>
 public class AttackHeroStateV4 : AttackSoliderStateV4
 {
@@ -14,6 +16,17 @@ public class AttackHeroStateV4 : AttackSoliderStateV4
 
     public HeroControl hero_Control;
     public List<string>? _anim_sequence;
+
+    /// <summary>The skill to cast next (the script may set it before switching to useSkill).</summary>
+    public HeroSkillDataV2? skillData;
+
+    /// <summary>The skill being cast, or none.</summary>
+    public ISkill? curUseSkill;
+
+    /// <summary>Raised with the state when it leaves useSkill.</summary>
+    public Action<AttackHeroStateV4>? OnQuitUseSkillSignal;
+
+    private Action<ISkill>? onSkillFinish;
 
     private string[]? meleeNames;
     private string[]? rangedNames;
@@ -33,6 +46,94 @@ public class AttackHeroStateV4 : AttackSoliderStateV4
     public List<string> anim_sequence => _anim_sequence ??= LoadSequence();
 
     protected override bool UsesRequestCooldown => false;
+
+    protected override bool HoldsSubState => base.HoldsSubState || curAttackSubState == AttackSubState.useSkill;
+
+    public override void DoBeforeLeaving()
+    {
+        if (curAttackSubState == AttackSubState.useSkill)
+        {
+            OnLevel_useSkill();
+        }
+
+        base.DoBeforeLeaving();
+    }
+
+    public override void SwitchAttackSubState(AttackSubState s)
+    {
+        if (s == curAttackSubState)
+        {
+            return;
+        }
+
+        if (curAttackSubState == AttackSubState.useSkill)
+        {
+            OnLevel_useSkill();
+        }
+
+        base.SwitchAttackSubState(s);
+        if (s == AttackSubState.useSkill && curAttackSubState == AttackSubState.useSkill)
+        {
+            OnBefore_useSkill();
+        }
+    }
+
+    /// <summary>The running skill ended: forget it and stand.</summary>
+    public void OnSkillFinish(ISkill skill)
+    {
+        ArgumentNullException.ThrowIfNull(skill);
+        skill.finishSignal -= onSkillFinish;
+        if (!ReferenceEquals(skill, curUseSkill))
+        {
+            return;
+        }
+
+        curUseSkill = null;
+        SwitchAttackSubState(AttackSubState.none);
+    }
+
+    /// <summary>At a strike, an attack-triggered skill that fires replaces the attack clip (unless the hero is split or may only be cast by others).</summary>
+    protected override void Strike()
+    {
+        if (!DebuffMgr.Instance.BeFenYing(hero_Control) && !hero_Control.skillOnlyByOther && heroData?.CurCanTriggerSkill(true) is { } skill)
+        {
+            skillData = skill;
+            SwitchAttackSubState(AttackSubState.useSkill);
+            return;
+        }
+
+        base.Strike();
+    }
+
+    // Entering useSkill casts the chosen skill; no skill (or a failed cast) goes back to none.
+    private void OnBefore_useSkill()
+    {
+        // No attack clip plays while casting.
+        isNowCanInterrupt = true;
+        if (skillData is not { } data)
+        {
+            SwitchAttackSubState(AttackSubState.none);
+            return;
+        }
+
+        var skill = SkillManager.Instance.HeroUseActiveSkill(hero_Control, data);
+        curUseSkill = skill;
+        onSkillFinish ??= OnSkillFinish;
+        skill.finishSignal += onSkillFinish;
+    }
+
+    // Leaving useSkill ends a skill still running (cause force) and tells the script.
+    private void OnLevel_useSkill()
+    {
+        if (curUseSkill is { } skill)
+        {
+            skill.Cancel(ISkill.FinishCause.force);
+            skill.finishSignal = null;
+            curUseSkill = null;
+        }
+
+        OnQuitUseSkillSignal?.Invoke(this);
+    }
 
     /// <summary>The prefix followed by the sequence element at the cursor; the plain prefix without a sequence.</summary>
     public override string noramlAttackName()
@@ -77,5 +178,10 @@ public class AttackHeroStateV4 : AttackSoliderStateV4
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE1006:Naming Styles", Justification = "The script reaches the hook by this name.")]
     public virtual void _OnNowArmySearchThenAttack()
     {
+        if (isNowArmySearchThenAttack && heroData?.ChongFengTriggerSkill() is { } charge)
+        {
+            skillData = charge;
+            SwitchAttackSubState(AttackSubState.useSkill);
+        }
     }
 }

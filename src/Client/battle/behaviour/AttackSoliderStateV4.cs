@@ -68,6 +68,9 @@ public class AttackSoliderStateV4 : FsmState
     /// <summary>Seconds between strikes: the inverse of the current attack speed.</summary>
     public float fight_Interval => fightData is { } data ? 1f / MathF.Max(data.dqgjsd, MinAttackSpeed) : 1f / MinAttackSpeed;
 
+    /// <summary>Whether the current sub-state keeps the unit where it is: an attack clip that is still playing.</summary>
+    protected virtual bool HoldsSubState => curAttackSubState == AttackSubState.attack && !isNowCanInterrupt;
+
     /// <summary>Whether an answer restarts the request cooldown; a hero asks again as soon as an answer is handled.</summary>
     protected virtual bool UsesRequestCooldown => true;
 
@@ -97,7 +100,7 @@ public class AttackSoliderStateV4 : FsmState
             return;
         }
 
-        if (curAttackSubState == AttackSubState.attack && !isNowCanInterrupt)
+        if (HoldsSubState)
         {
             return;
         }

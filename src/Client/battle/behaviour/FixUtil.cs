@@ -43,19 +43,55 @@ public static partial class FixUtil
     /// <summary>Parsers of the server's texts.</summary>
     public static class JsonLogic
     {
-        /// <summary>The units of the text's "souls" array ([soulId, pos] each, in order); malformed text fails.</summary>
+        /// <summary>
+        /// The units of the text's "souls" array ([soulId, pos] each, in order). A value missing or not an integer
+        /// (a number or a string of digits) reads 0, an element that is not an array is skipped, a missing "souls"
+        /// gives an empty list, and text that is not JSON gives an empty list and one error line (it comes from the
+        /// server, so it must not stop the battle).
+        /// </summary>
         public static List<ReadyFightModel.MatrixUnit> parseSouls(string content)
         {
             Debugger.Log(" content " + content);
-            using var document = JsonDocument.Parse(content);
-            var souls = document.RootElement.GetProperty("souls");
-            var result = new List<ReadyFightModel.MatrixUnit>(souls.GetArrayLength());
-            foreach (var soul in souls.EnumerateArray())
+            var result = new List<ReadyFightModel.MatrixUnit>();
+            try
             {
-                result.Add(new ReadyFightModel.MatrixUnit { soulId = soul[0].GetInt32(), pos = soul[1].GetInt32() });
+                using var document = JsonDocument.Parse(content ?? string.Empty);
+                if (document.RootElement.ValueKind != JsonValueKind.Object
+                    || !document.RootElement.TryGetProperty("souls", out var souls)
+                    || souls.ValueKind != JsonValueKind.Array)
+                {
+                    return result;
+                }
+
+                foreach (var soul in souls.EnumerateArray())
+                {
+                    if (soul.ValueKind != JsonValueKind.Array)
+                    {
+                        continue;
+                    }
+
+                    var length = soul.GetArrayLength();
+                    result.Add(new ReadyFightModel.MatrixUnit
+                    {
+                        soulId = length > 0 ? Integer(soul[0]) : 0,
+                        pos = length > 1 ? Integer(soul[1]) : 0,
+                    });
+                }
+            }
+            catch (JsonException e)
+            {
+                Debugger.LogError("parseSouls: the formation text is not JSON (" + e.Message + ")");
+                result.Clear();
             }
 
             return result;
         }
+
+        private static int Integer(JsonElement value) => value.ValueKind switch
+        {
+            JsonValueKind.Number => value.TryGetInt32(out var n) ? n : 0,
+            JsonValueKind.String => int.TryParse(value.GetString(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : 0,
+            _ => 0,
+        };
     }
 }

@@ -100,7 +100,7 @@ public partial class ArmyControlV2 : BaseControl
 
     public void mUpdate()
     {
-        if ((heroControl is { } hero && !IsNone(hero) && hero.start_trigger_skill) || paused
+        if ((heroControl is { } hero && !IsNone(hero) && hero.start_trigger_skill is not null) || paused
             || (armyData is { isCreateByZhaoHuanSkill: true, isCreating: true }))
         {
             return;

@@ -37,6 +37,9 @@ public sealed class BattleSession
 
     public DebuffMgr Debuffs { get; set; } = new();
 
+    /// <summary>The skill effects of the battle.</summary>
+    public SkillEffectMgr Effects { get; set; } = new();
+
     /// <summary>The record of buff and debuff starts, acts and ends; none (no cost) unless a run asks for it.</summary>
     public BuffTrace? BuffTrace { get; set; }
 
@@ -70,11 +73,14 @@ public sealed class BattleSession
         return current;
     }
 
-    /// <summary>Releases the buffs and, when this is the current session, forgets it. Safe to call twice.</summary>
+    /// <summary>Releases the pending skill entries, the effects and the buffs and, when this is the current session, forgets it. Safe to call twice.</summary>
     public void End()
     {
+        // Buffs end before the effects go: an ending unit may still show its disappear effect.
+        Skills.Release();
         Buffs.Release();
         Debuffs.Release();
+        Effects.Release();
         if (current == this)
         {
             current = null;

@@ -97,9 +97,25 @@ public partial class NormalControl : BaseControl
     public void SwitchToFinishState() => SwitchState(NormalControlStateID.finishState);
 
     /// <summary>Direct children of "graphic" whose names start with "normalAttack" + i (a prefix: 1 also matches 10).</summary>
-    public List<Transform> GetNormalAttackSockets(int i) => Sockets("normalAttack" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public List<Transform> GetNormalAttackSockets(int i)
+    {
+        var result = new List<Transform>();
+        GetNormalAttackSockets(i, result);
+        return result;
+    }
 
-    public List<Transform> GetSkillSockets(int i) => Sockets("skill" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    /// <summary>As <see cref="GetNormalAttackSockets(int)"/>, appended to <paramref name="results"/> (no allocation once warm).</summary>
+    public void GetNormalAttackSockets(int i, List<Transform> results) => Sockets(SocketPrefix(NormalAttackPrefixes, "normalAttack", i), results);
+
+    public List<Transform> GetSkillSockets(int i)
+    {
+        var result = new List<Transform>();
+        GetSkillSockets(i, result);
+        return result;
+    }
+
+    /// <summary>As <see cref="GetSkillSockets(int)"/>, appended to <paramref name="results"/>.</summary>
+    public void GetSkillSockets(int i, List<Transform> results) => Sockets(SocketPrefix(SkillPrefixes, "skill", i), results);
 
     /// <summary>Base render order: living units from 0, dying ones from -10000, 20 apart by position in the height sort.</summary>
     public void UpdateView(bool isDead, int i)
@@ -258,12 +274,26 @@ public partial class NormalControl : BaseControl
         fsm.Update();
     }
 
-    private List<Transform> Sockets(string prefix)
+    // Socket names by group, made once: a shot per ranged strike must not build a string.
+    private static readonly string?[] NormalAttackPrefixes = new string?[10];
+    private static readonly string?[] SkillPrefixes = new string?[10];
+
+    private static string SocketPrefix(string?[] cache, string stem, int i)
     {
-        var result = new List<Transform>();
+        if ((uint)i < (uint)cache.Length)
+        {
+            return cache[i] ??= stem + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        return stem + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void Sockets(string prefix, List<Transform> result)
+    {
+        ArgumentNullException.ThrowIfNull(result);
         if (graphic is not { } g)
         {
-            return result;
+            return;
         }
 
         for (var c = 0; c < g.ChildCount; c++)
@@ -274,7 +304,5 @@ public partial class NormalControl : BaseControl
                 result.Add(child);
             }
         }
-
-        return result;
     }
 }

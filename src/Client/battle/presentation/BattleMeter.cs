@@ -15,9 +15,13 @@ public sealed class BattleMeter
     private readonly int criticals;
     private readonly int dodges;
 
+    // The manager that counts this battle's numbers, held so the count stays readable after the scene is gone.
+    private readonly mPopEntryManagerV2 numbers;
+
     private BattleMeter(ArmyManager driver)
     {
         this.driver = driver;
+        numbers = mPopEntryManagerV2.Instance;
         startedAt = Time.TimeSinceStart;
         (hits, criticals, dodges) = Blows();
     }
@@ -52,9 +56,8 @@ public sealed class BattleMeter
         return new BattleSummary(winner, Time.TimeSinceStart - startedAt, left, right, h - hits, c - criticals, d - dodges);
     }
 
-    private static (int Hits, int Criticals, int Dodges) Blows()
+    private (int Hits, int Criticals, int Dodges) Blows()
     {
-        var numbers = mPopEntryManagerV2.Instance;
         var criticals = numbers.Tally(PopEntryType.beNormalBaoJiAttacked);
         var hits = numbers.Tally(PopEntryType.beNormalAttacked) + criticals + numbers.Tally(PopEntryType.beSkillAttacked);
         return (hits, criticals, numbers.Tally(PopEntryType.shanbi));

@@ -70,6 +70,7 @@ public static class BattleSceneBuilder
         }
 
         BattleFieldView.Add(root, driver);
+        BattlePools.Prepare(session.ResPool, driver);
 
         var flow = new CurLevelStateManagerV2();
         session.Flow = flow;
@@ -97,6 +98,7 @@ public static class BattleSceneBuilder
             EngineObject.Destroy(nodes.SceneObject);
         }
 
+        BattlePools.Release();
         BattleSession.Current.End();
     }
 

@@ -21,6 +21,12 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
     private TrackEntry? entry;
     private int generation = -1;
 
+    // A clip a skill plays itself, with callbacks of that clip only: any later clip detaches them.
+    private Action<string>? ownEvent;
+    private Action? ownComplete;
+    private TrackEntry? ownEntry;
+    private int ownGeneration = -1;
+
     /// <summary>The clip on the figure's track 0 (or the player's); writing starts that clip with the current loop flag, empty clears it.</summary>
     public override string? clipName
     {
@@ -51,6 +57,8 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
                 return;
             }
 
+            DetachOwnClip();
+
             try
             {
                 OnSwitchAnim();
@@ -74,6 +82,8 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
             return;
         }
 
+        DetachOwnClip();
+
         try
         {
             OnSwitchAnim();
@@ -89,6 +99,44 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
         {
             Report(e, clip, name);
         }
+    }
+
+    /// <summary>
+    /// Plays a clip by name once, set directly (not through a clip request), with an event and a completion callback
+    /// that belong to this clip only. Without a figure or player the clip is over at once.
+    /// </summary>
+    public void SetOwnClip(string name, Action<string>? eventHandler, Action? completeHandler)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ownEvent = eventHandler;
+        ownComplete = completeHandler;
+        completion = null;
+        if (Figure is { } state)
+        {
+            OnSwitchAnim();
+            entry = state.SetAnimation(0, name, false);
+            ownEntry = entry;
+            onSkeletonEvent ??= OnFigureEvent;
+            onSkeletonComplete ??= OnFigureComplete;
+            state.EventRaised = onSkeletonEvent;
+            state.Completed = onSkeletonComplete;
+            return;
+        }
+
+        if (Player is { } player)
+        {
+            OnSwitchAnim();
+            player.Play(name, false);
+            generation = player.Generation;
+            ownGeneration = generation;
+            onEvent ??= OnPlayerEvent;
+            onComplete ??= OnPlayerComplete;
+            player.EventRaised = onEvent;
+            player.Completed = onComplete;
+            return;
+        }
+
+        EndOwnClip();
     }
 
     public override void SetSkillAnimationClip(int skillIndex, ClipCompleteHandler? completion) =>
@@ -139,6 +187,12 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
 
     private void OnPlayerEvent(ClipPlayer player, string text)
     {
+        if (ownEvent is not null && player.Generation == ownGeneration)
+        {
+            ownEvent(text);
+            return;
+        }
+
         if (player.Generation == generation)
         {
             handleTriggerAnimationCommandPatch(player, 0, text);
@@ -147,6 +201,12 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
 
     private void OnPlayerComplete(ClipPlayer player, int loops)
     {
+        if (ownComplete is not null && player.Generation == ownGeneration)
+        {
+            EndOwnClip();
+            return;
+        }
+
         if (player.Generation == generation)
         {
             completion?.Invoke(player, 0, loops);
@@ -155,6 +215,12 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
 
     private void OnFigureEvent(TrackEntry track, SkeletonEvent e)
     {
+        if (ownEntry is not null && ReferenceEquals(track, ownEntry))
+        {
+            ownEvent?.Invoke(e.Text ?? string.Empty);
+            return;
+        }
+
         if (ReferenceEquals(track, entry))
         {
             handleTriggerAnimationCommandPatch(track, track.TrackIndex, e.Text);
@@ -163,9 +229,30 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
 
     private void OnFigureComplete(TrackEntry track)
     {
+        if (ownEntry is not null && ReferenceEquals(track, ownEntry))
+        {
+            EndOwnClip();
+            return;
+        }
+
         if (ReferenceEquals(track, entry))
         {
             completion?.Invoke(track, track.TrackIndex, track.CompletedLoops);
         }
+    }
+
+    private void EndOwnClip()
+    {
+        var done = ownComplete;
+        DetachOwnClip();
+        done?.Invoke();
+    }
+
+    private void DetachOwnClip()
+    {
+        ownEntry = null;
+        ownGeneration = -1;
+        ownEvent = null;
+        ownComplete = null;
     }
 }

@@ -1,43 +1,272 @@
 using System.Numerics;
+using Client.Foundation;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Timing;
 
 namespace Client.Battle.Presentation;
 
 /// <summary>
-/// The floating-number manager. For now it records the numbers queued (kinds 0 to 4 with their integer value, the
-/// others with 0) and counts every kind ever queued, which clearing the queue leaves alone; the presentation
-/// replaces the body, not the callers.
+/// The floating-number manager. Entries queued during a frame become, after the frame's updates, one batch: one
+/// mesh of vertex-frame quads (a glyph each, from the "HUD2" atlas) that the shader moves and fades, shown until
+/// more than 3 s of game time have passed. Profiles per kind are read once from "VertexFrame/&lt;kind&gt;"; a
+/// missing profile or glyph skips its glyphs. <see cref="Entries"/> and <see cref="Tally"/> record what was queued.
 /// </summary>
-public sealed class mPopEntryManagerV2
+public sealed class mPopEntryManagerV2 : Component
 {
-    private static mPopEntryManagerV2? instance;
-    private readonly List<PopEntry> entries = [];
-    private readonly int[] tally = new int[Enum.GetValues<PopEntryType>().Length];
+    public const string loadPath = "VertexFrame/";
+    public const string AtlasName = "HUD2";
 
+    private const int KindCount = 9;
+    private static readonly string[] ProfilePaths = BuildProfilePaths();
+    private static mPopEntryManagerV2? _instance;
+
+    public int index;
+    public float time;
+    public List<mPopValue>? value_list;
+    public readonly List<mPopValue> pops = [];
+    public readonly List<mPopEntryV2> mList = [];
+
+    private readonly List<PopEntry> entries = [];
+    private readonly int[] tally = new int[KindCount];
+    private readonly mPopEntry_Meta_Info_3?[] profiles = new mPopEntry_Meta_Info_3?[KindCount];
+    private readonly bool[] profileLoaded = new bool[KindCount];
+    private readonly Stack<mPopValue> freeValues = new();
+    private readonly Stack<List<mPopValue>> freeLists = new();
+    private readonly Stack<mPopEntryV2> freeBatches = new();
+    private bool atlasWarned;
+
+    /// <summary>The live manager: the cached one, else the first in the loaded scenes, else a new "mPopEntryManagerV2" object at the origin.</summary>
     public static mPopEntryManagerV2 Instance
     {
-        get => instance ??= new mPopEntryManagerV2();
-        set => instance = value;
-    }
-
-    /// <summary>Numbers queued since the last <see cref="ClearEntries"/>, oldest first.</summary>
-    public IReadOnlyList<PopEntry> Entries => entries;
-
-    /// <summary>Queues one number; the value is an integer for kinds 0 to 4 (boxed by the caller only when needed).</summary>
-    public void AddEntry(Vector3 pos, bool isFacingRight, PopEntryType type, int value)
-    {
-        entries.Add(new PopEntry(pos, isFacingRight, type, value));
-        if ((uint)type < (uint)tally.Length)
+        get
         {
-            tally[(int)type]++;
+            if (IsNone(_instance))
+            {
+                _instance = SceneObject.FindObjectOfType<mPopEntryManagerV2>()
+                    ?? new SceneObject(nameof(mPopEntryManagerV2)).AddComponent<mPopEntryManagerV2>();
+            }
+
+            return _instance;
         }
     }
 
-    /// <summary>The script's form, with the value as an object.</summary>
-    public void AddEntry(Vector3 pos, bool isFacingRight, PopEntryType type, object? value) =>
-        AddEntry(pos, isFacingRight, type, value is int number ? number : 0);
+    /// <summary>The atlas texture the glyph quads sample; none when "HUD2" is missing.</summary>
+    public Texture2D? AtlasTexture { get; private set; }
+
+    /// <summary>Numbers queued since the last <see cref="ClearEntries"/>, oldest first (a record for tests and traces).</summary>
+    public IReadOnlyList<PopEntry> Entries => entries;
+
+    /// <summary>Destroys the current manager now (with its batches), so the next <see cref="Instance"/> starts afresh.</summary>
+    public static void Reset()
+    {
+        if (!IsNone(_instance))
+        {
+            DestroyImmediate(_instance.SceneObject);
+        }
+
+        _instance = null;
+    }
+
+    public static bool isMultiply(PopEntryType popType) => popType < PopEntryType.baoji;
+
+    /// <summary>Queues one entry for this frame's batch; <paramref name="value"/> is the amount of kinds 0 to 4 and ignored for the others.</summary>
+    public void AddEntry(Vector3 initPos, bool isFacingRight, PopEntryType popType, int value)
+    {
+        var entry = freeValues.Count > 0 ? freeValues.Pop() : new mPopValue();
+        entry.pos = initPos;
+        entry.isFacingRright = isFacingRight;
+        entry.popType = popType;
+        entry.value.Clear();
+        PopGlyphs.Append(popType, value, entry.value);
+        pops.Add(entry);
+        entries.Add(new PopEntry(initPos, isFacingRight, popType, isMultiply(popType) ? value : 0));
+        if ((uint)popType < KindCount)
+        {
+            tally[(int)popType]++;
+        }
+    }
+
+    /// <summary>The script's form: kinds 0 to 4 need a whole number; anything else is refused with one error line.</summary>
+    public void AddEntry(Vector3 initPos, bool isFacingRight, PopEntryType popType, object? value)
+    {
+        if (value is int number)
+        {
+            AddEntry(initPos, isFacingRight, popType, number);
+        }
+        else if (!isMultiply(popType) || (uint)popType >= KindCount)
+        {
+            AddEntry(initPos, isFacingRight, popType, 0);
+        }
+        else
+        {
+            Log.Error($"A {popType} number needs a whole amount, not {value?.GetType().Name ?? "none"}; nothing is shown.");
+        }
+    }
+
+    /// <summary>Makes a batch of <paramref name="list"/> (which the batch then owns) and builds its mesh.</summary>
+    public void AddEntry(List<mPopValue> list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        var batch = freeBatches.Count > 0 ? freeBatches.Pop() : new mPopEntryV2();
+        batch.list = list;
+        batch.totalRuningTime = 3f;
+        batch.OnBeforeAdd(this);
+        mList.Add(batch);
+    }
 
     public void ClearEntries() => entries.Clear();
 
     /// <summary>How many numbers of <paramref name="type"/> were queued since this manager was made.</summary>
-    public int Tally(PopEntryType type) => (uint)type < (uint)tally.Length ? tally[(int)type] : 0;
+    public int Tally(PopEntryType type) => (uint)type < KindCount ? tally[(int)type] : 0;
+
+    /// <summary>Hands this frame's queue to a new batch; nothing when nothing was queued.</summary>
+    public void collectPopValue()
+    {
+        if (pops.Count == 0)
+        {
+            return;
+        }
+
+        var list = freeLists.Count > 0 ? freeLists.Pop() : [];
+        list.AddRange(pops);
+        pops.Clear();
+        value_list = list;
+        AddEntry(list);
+    }
+
+    /// <summary>Closes every batch that has run strictly longer than its lifetime, newest first.</summary>
+    public void showPopValue()
+    {
+        time = Time.TimeSinceStart;
+        for (var i = mList.Count - 1; i >= 0; i--)
+        {
+            var batch = mList[i];
+            batch.curRuningTime = time - batch.curStartTimePoint;
+            if (batch.curRuningTime > batch.totalRuningTime)
+            {
+                mList.RemoveAt(i);
+                Close(batch);
+            }
+        }
+    }
+
+    /// <summary>Appends the glyph quads of every entry of the batch to its draw call's lists.</summary>
+    public void FillV2(mPopEntryV2 batch)
+    {
+        ArgumentNullException.ThrowIfNull(batch);
+        var call = batch.drawcall!;
+        foreach (var entry in batch.list!)
+        {
+            var n = entry.value.Count;
+            for (var i = 0; i < n; i++)
+            {
+                var profile = Profile(entry.popType);
+                var sprite = Glyph(entry.value[i]);
+                if (profile is null || sprite is null)
+                {
+                    continue;
+                }
+
+                if (profile is multoPop_Meta_Info multi)
+                {
+                    multi.Fill(entry.pos, entry.isFacingRright, i, n, call.verts, call.vertex1, call.vertex2, call.vertex3, call.cols);
+                }
+                else
+                {
+                    ((sinlePop_Meta_Info)profile).Fill(entry.pos, entry.isFacingRright, call.verts, call.vertex1, call.vertex2, call.vertex3, call.cols);
+                }
+
+                // Our sprite rectangles count from the bottom-left, so these are the top-left-based rectangle's uMin..vMax.
+                Vector2 lo = sprite.UvMin, hi = sprite.UvMax;
+                call.uvs.Add(new Vector2(lo.X, lo.Y));
+                call.uvs.Add(new Vector2(lo.X, hi.Y));
+                call.uvs.Add(new Vector2(hi.X, hi.Y));
+                call.uvs.Add(new Vector2(hi.X, lo.Y));
+            }
+        }
+    }
+
+    /// <summary>Takes back a batch's value list and its entries.</summary>
+    internal void Release(List<mPopValue> list)
+    {
+        foreach (var entry in list)
+        {
+            freeValues.Push(entry);
+        }
+
+        list.Clear();
+        freeLists.Push(list);
+        if (ReferenceEquals(value_list, list))
+        {
+            value_list = null;
+        }
+    }
+
+    protected override void Awake()
+    {
+        index = 0;
+        AtlasTexture = SpriteAtlases.Find(AtlasName, "0")?.Texture;
+    }
+
+    protected override void LateUpdate()
+    {
+        collectPopValue();
+        showPopValue();
+    }
+
+    protected override void OnDisable()
+    {
+        while (mList.Count > 0)
+        {
+            var batch = mList[0];
+            mList.RemoveAt(0);
+            Close(batch);
+        }
+    }
+
+    private void Close(mPopEntryV2 batch)
+    {
+        batch.OnClose(this);
+        freeBatches.Push(batch);
+    }
+
+    private Sprite? Glyph(string name)
+    {
+        var sprite = SpriteAtlases.Find(AtlasName, name);
+        if (sprite is null && !atlasWarned)
+        {
+            atlasWarned = true;
+            Log.Warning($"The \"{AtlasName}\" atlas has no glyph \"{name}\"; such glyphs are left out.");
+        }
+
+        return sprite;
+    }
+
+    private mPopEntry_Meta_Info_3? Profile(PopEntryType kind)
+    {
+        var k = (int)kind;
+        if (profileLoaded[k])
+        {
+            return profiles[k];
+        }
+
+        profileLoaded[k] = true;
+        mPopEntry_Meta_Info_3? profile = isMultiply(kind)
+            ? HotResources.Load<multoPop_Meta_Info>(ProfilePaths[k])
+            : HotResources.Load<sinlePop_Meta_Info>(ProfilePaths[k]);
+        profiles[k] = profile is { IsUsable: true } ? profile : null;
+        return profiles[k];
+    }
+
+    private static string[] BuildProfilePaths()
+    {
+        var paths = new string[KindCount];
+        for (var k = 0; k < KindCount; k++)
+        {
+            paths[k] = loadPath + ((PopEntryType)k).ToString();
+        }
+
+        return paths;
+    }
 }

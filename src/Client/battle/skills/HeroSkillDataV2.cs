@@ -6,14 +6,14 @@ namespace Client.Battle.Skills;
 /// <summary>A hero's skill record, from the skill table row of id × 100 + level.</summary>
 public sealed class HeroSkillDataV2 : SkillDataV2
 {
-    public int skillIndex;
     public int activeType;
     public float jinChangCd;
     public float triggerRate;
 
-    /// <summary>The first argument is not used. A skill without a table row is logged and has no effects.</summary>
+    /// <summary>The first argument is not used. A skill without a table row is logged and has no effects; a troop command (5) has no effect list.</summary>
     public HeroSkillDataV2(int skillIndex, int tmpskillId, int skilllevel)
     {
+        _ = skillIndex;
         viewId = tmpskillId;
         this.skillIndex = tmpskillId % 10;
         skillId = (tmpskillId * 100) + skilllevel;
@@ -31,15 +31,8 @@ public sealed class HeroSkillDataV2 : SkillDataV2
         jinChangCd = row.jinChangCd;
         triggerCd = row.triggerCd;
         triggerRate = row.trigger_Rate;
-        sideType = row.side;
-        filterType = row.filter_type;
-        arenaSelect = row.isArenaSelect;
-        targetType = row.target_type;
-        isPoint = row.isPoint;
         isCD = false;
-        if (activeType != 5)
-        {
-            effects = row.effects;
-        }
+        ReadSelection(row.side, row.filter_type, row.isArenaSelect, row.target_type, row.isPoint, row.arena_paramters);
+        skillEffects = activeType != 5 ? ParseSkillEffectDatas(row.effects) : null;
     }
 }

@@ -1,15 +1,15 @@
 using Client.Foundation;
+using Engine.Core;
 
 namespace Client.Battle.Skills;
 
 /// <summary>A mother-ship skill record, from the first ship-skill row of view id × 100 + level.</summary>
 public sealed class MotherShipSkillDataV2 : SkillDataV2
 {
-    public int skillIndex;
     public bool isLocked;
     public float moralUse;
 
-    /// <summary>A missing ship-skill row fails with the id.</summary>
+    /// <summary>A missing ship-skill row is logged with the id; the record then has no effects and selects nobody.</summary>
     public MotherShipSkillDataV2(int skillIndex, int skillId, int skilllevel)
     {
         this.skillIndex = skillIndex;
@@ -34,19 +34,18 @@ public sealed class MotherShipSkillDataV2 : SkillDataV2
 
         if (found == null)
         {
-            throw new KeyNotFoundException("The ship-skill table has no row " + wanted + " (skill " + skillId + ", level " + skilllevel + ").");
+            Log.Error("The ship-skill table has no row " + wanted + " (skill " + skillId + ", level " + skilllevel + ").");
+            skillSideType = (SkillSideType)(-1);
+            targetType = (FilterParamtersV2)(-1);
+            return;
         }
 
         skillName = found.skillName;
         skillDescription = found.skillDescription;
         moralUse = found.moralUse;
         triggerCd = (float)found.trigger_cd;
-        sideType = found.side;
-        filterType = found.filter_type;
-        arenaSelect = found.isArenaSelect;
-        targetType = found.target_type;
-        isPoint = found.isPoint;
-        effects = found.effects;
         isCD = false;
+        ReadSelection(found.side, found.filter_type, found.isArenaSelect, found.target_type, found.isPoint, found.arena_paramters);
+        skillEffects = ParseSkillEffectDatas(found.effects);
     }
 }

@@ -1,14 +1,14 @@
 namespace Client.Battle.Skills;
 
-/// <summary>A buff effect: its id, duration, parameters p0, p1, ... and special parameters sp0, ...</summary>
-public sealed class SkillBuffEffectParamters : IEffectRecord
+/// <summary>A buff effect: its id, duration and parameters p0, p1, ...; the shield's cast fills <see cref="specailParamters"/>.</summary>
+public sealed class SkillBuffEffectParamters : SkillEffectParamtersV2, IEffectRecord
 {
     public BuffType buffType;
     public float continueTime;
     public float[] paramters = [];
 
-    /// <summary>Values the add-buff command fills in (sp0: the caster's base HP limit for the shield).</summary>
-    public float[] specailParamters = [];
+    /// <summary>Set by the cast (the shield carries the caster's base HP limit); none until then.</summary>
+    public float[]? specailParamters;
 
     int IEffectRecord.EffectId => (int)buffType;
 

@@ -1,7 +1,7 @@
 namespace Client.Battle.Skills;
 
 /// <summary>A debuff effect: its id, duration and parameters.</summary>
-public sealed class SkillDebuffEffectParamters : IEffectRecord
+public sealed class SkillDebuffEffectParamters : SkillEffectParamtersV2, IEffectRecord
 {
     public DeBuffType deBuffType;
     public float continueTime;

@@ -1,3 +1,4 @@
+using Client.Battle.Behaviour;
 using Client.Battle.Model;
 using Client.Battle.Presentation;
 using Client.Foundation;
@@ -26,12 +27,25 @@ public sealed partial class SkillManager
         (BuffType.shangHaiJiaShen, DeBuffType.fushi),
     ];
 
-    private static readonly object[] BoxedStates = [CurMultiplyState.Luck, CurMultiplyState.Miss, CurMultiplyState.Normal];
+
+    /// <summary>The bullet every soldier and summoned unit shoots, from its normal-attack sockets of group 1.</summary>
+    public const int SoldierBulletId = 4;
+
+    // One answer array per roll outcome: a hit allocates nothing; callers only read element 0.
+    private static readonly object[][] StateResults = [[CurMultiplyState.Luck], [CurMultiplyState.Miss], [CurMultiplyState.Normal]];
+
+    // Split shots within this squared planar distance of the hero are not fired.
+    private const float SplitShotNearSq = 3f;
+
+    private static readonly HashSet<int> ReportedHeroes = [];
 
     public static readonly Action<object?[]> NormalAttackFunc_MeiDanDao = MeleeAttack;
     public static readonly Action<object?[]> HeroAttackFunc_MeiDanDao = MeleeAttack;
-    public static readonly Action<object?[]> NormalAttackFunc_YouDanDao = RangedAttack;
-    public static readonly Action<object?[]> HeroAttackFunc_YouDanDao = RangedAttack;
+    public static readonly Action<object?[]> NormalAttackFunc_YouDanDao = SoldierRangedAttack;
+    public static readonly Action<object?[]> HeroAttackFunc_YouDanDao = HeroRangedAttack;
+
+    /// <summary>The hit function of every normal-attack projectile (<see cref="PlayerInvokeNormalHurt"/>), made once.</summary>
+    public static readonly Func<object?[], object?[]> NormalHurtFunc = PlayerInvokeNormalHurt;
 
     /// <summary>
     /// Picks the unit's attack function by kind (hero or not) and AI type and hands it over with the enemy; any other
@@ -85,7 +99,7 @@ public sealed partial class SkillManager
 
     /// <summary>
     /// The hit function of every normal attack and projectile: [attacker, its stats, target, its stats, source,
-    /// commands] in, [the roll's state] out.
+    /// commands] in, [the roll's state] out. The answer array is shared per outcome: read it, never write it.
     /// </summary>
     public static object[] PlayerInvokeNormalHurt(object?[] args)
     {
@@ -97,7 +111,7 @@ public sealed partial class SkillManager
             (FightData)args[3]!,
             args[4] is NormalControl.BeAttackedSource s ? s : NormalControl.BeAttackedSource.normalAttackAnim,
             args.Length > 5 ? args[5] as List<AnimatorMgr.CommandInfo> : null);
-        return [BoxedStates[(int)state]];
+        return StateResults[(int)state];
     }
 
     /// <summary>The hit resolution itself, without the boxing of the array form.</summary>
@@ -221,12 +235,7 @@ public sealed partial class SkillManager
         }
     }
 
-    private static void MeleeAttack(object?[] paramters) => Strike(paramters, NormalControl.BeAttackedSource.normalAttackAnim);
-
-    // Ranged blows land at once until the projectiles fly; the impact reports the bullet source as they will.
-    private static void RangedAttack(object?[] paramters) => Strike(paramters, NormalControl.BeAttackedSource.yuanChengNormalAttackAnim_Bullet);
-
-    private static void Strike(object?[] paramters, NormalControl.BeAttackedSource source)
+    private static void MeleeAttack(object?[] paramters)
     {
         var self = (NormalControl)paramters[0]!;
         var enemy = paramters[1] as NormalControl;
@@ -235,8 +244,131 @@ public sealed partial class SkillManager
             return;
         }
 
-        InvokeNormalHurt(self, ad, enemy, td, source, paramters[3] as List<AnimatorMgr.CommandInfo>);
+        InvokeNormalHurt(self, ad, enemy, td, NormalControl.BeAttackedSource.normalAttackAnim, paramters[3] as List<AnimatorMgr.CommandInfo>);
     }
+
+    // A soldier's or summoned unit's shot: bullet 4 from every normal-attack socket of group 1.
+    private static void SoldierRangedAttack(object?[] paramters)
+    {
+        var self = (NormalControl)paramters[0]!;
+        FixUtil.FightSceneLogic.NormalShotBullet(false, 1, SoldierBulletId, self, paramters[1] as NormalControl,
+            paramters[3] as List<AnimatorMgr.CommandInfo>, NormalHurtFunc);
+    }
+
+    // A ranged hero's shot: its own bullet from the socket group its clip names, then the split shot of buff 2009.
+    private static void HeroRangedAttack(object?[] paramters)
+    {
+        var self = (NormalControl)paramters[0]!;
+        var enemy = paramters[1] as NormalControl;
+        var commands = paramters[3] as List<AnimatorMgr.CommandInfo>;
+        var heroId = self is HeroControl hero ? hero.heroData.heroId : 0;
+        if (!HeroShot(heroId, paramters[2] as string, out var bulletId, out var group))
+        {
+            // Without its row the hero cannot aim a projectile; the blow still lands, as a shot that hit at once.
+            if (ReportedHeroes.Add(heroId))
+            {
+                Log.Error("hero " + heroId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " has no skill animation row with a bullet; its shots land at once");
+            }
+
+            if (self.fightData is { } data)
+            {
+                ArrowControl_Base.HitNow(self, data, enemy, NormalHurtFunc, commands);
+            }
+
+            return;
+        }
+
+        FixUtil.FightSceneLogic.NormalShotBullet(false, group, bulletId, self, enemy, commands, NormalHurtFunc);
+        SplitShot(self, enemy, group, bulletId, commands);
+    }
+
+    /// <summary>
+    /// The hero's bullet (its skill animation row) and socket group (the clip name's last digit). A clip name that
+    /// does not end in a digit shoots from group 1 with one error line; no row with a bullet is false.
+    /// </summary>
+    public static bool HeroShot(int heroId, string? clipName, out int bulletId, out int group)
+    {
+        bulletId = 0;
+        group = 1;
+        StaticSkillAniationInfoVo? row = null;
+        foreach (var info in StaticSkillAniationInfoDataPool.Instatnce.skillAnimationInfos)
+        {
+            if (info.id == heroId)
+            {
+                row = info;
+                break;
+            }
+        }
+
+        if (row is null || row.bulletId <= 0)
+        {
+            return false;
+        }
+
+        bulletId = row.bulletId;
+        var last = string.IsNullOrEmpty(clipName) ? ' ' : clipName[^1];
+        if (last is >= '0' and <= '9')
+        {
+            group = last - '0';
+        }
+        else if (clipName is not null && ReportedHeroes.Add(-heroId))
+        {
+            Log.Error("hero " + heroId.ToString(System.Globalization.CultureInfo.InvariantCulture) + " shoots with clip \"" + clipName + "\", which names no socket group; group 1 is used");
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Buff 2009's split shot: with chance p1, up to (int) p0 more shots at units of the target's side, armies and
+    /// units in list order, skipping those within √3 of the hero (planar).
+    /// </summary>
+    private static void SplitShot(NormalControl self, NormalControl? enemy, int group, int bulletId, List<AnimatorMgr.CommandInfo>? commands)
+    {
+        if (!BuffMgr.Instance.DetectSingleBuff(self, BuffType.fenlie, out var split))
+        {
+            return;
+        }
+
+        var chance = P(split!, 1);
+        tempFloatArr2[0] = chance;
+        tempFloatArr2[1] = 1f - chance;
+        if (Choose(tempFloatArr2) != 0 || enemy?.armyControlV2?.sideControl is not { } side)
+        {
+            return;
+        }
+
+        var n = (int)P(split!, 0);
+        var fired = 0;
+        var from = self.Transform.Position;
+        // By index: a shot that lands at once may end a unit, and its army's lists with it.
+        for (var a = 0; a < side.allArmyList.Count; a++)
+        {
+            var units = side.allArmyList[a].nomalControlList;
+            for (var u = 0; u < units.Count; u++)
+            {
+                var candidate = units[u];
+                if (fired >= n)
+                {
+                    return;
+                }
+
+                var at = candidate.Transform.Position;
+                var dx = at.X - from.X;
+                var dy = at.Y - from.Y;
+                if ((dx * dx) + (dy * dy) <= SplitShotNearSq)
+                {
+                    continue;
+                }
+
+                FixUtil.FightSceneLogic.NormalShotBullet(false, group, bulletId, self, candidate, commands, NormalHurtFunc);
+                fired++;
+            }
+        }
+    }
+
+    /// <summary>Forgets which heroes were reported, so a new battle reports its own.</summary>
+    internal static void ForgetReportedHeroes() => ReportedHeroes.Clear();
 
     private static bool IsAlive(NormalControl? unit) => unit is not null && !EngineObject.IsNone(unit) && !unit.IsInDeadState;
 

@@ -14,7 +14,7 @@ public sealed class DamageIntakeTests : IDisposable
 
     public void Dispose()
     {
-        mPopEntryManagerV2.Instance = new mPopEntryManagerV2();
+        mPopEntryManagerV2.Reset();
         fixture.Dispose();
     }
 

@@ -11,9 +11,9 @@ public sealed class HeroStatsTests : IDisposable
     public void Dispose() => battle.Dispose();
 
     [Theory]
-    // Row 1001: type 1 (melee), hp 4800, atk 320; row 1004: type 4 (ranged); row 1051 ends above 50: no skills.
+    // Row 1001: type 1 (melee), hp 4800, atk 320; row 1004: type 4 (ranged), an animated start skill; row 1051 ends above 50: no skills.
     [InlineData(1001, "Left 4800/4800 320 JinZhang shiti all 10 0", "10011:1 10012:0 10013:4 10014:5")]
-    [InlineData(1004, "Left 3600/3600 230 YuanCheng guangshu all 10 0", "10041:1 10042:0 10043:1 10044:5")]
+    [InlineData(1004, "Left 3600/3600 230 YuanCheng guangshu all 10 0", "10041:1 10042:3 10043:1 10044:5")]
     [InlineData(1051, "Left 3800/3800 260 JinZhang shiti all 10 0", "")]
     public void TableHeroes(int heroId, string stats, string skills)
     {
@@ -23,7 +23,7 @@ public sealed class HeroStatsTests : IDisposable
         Assert.Equal(skills, string.Join(' ', hero.skills.Select(s => Text($"{s.viewId}:{s.activeType}"))));
         Assert.All(hero.skills, s => Assert.Equal((1, s.viewId % 10), (s.skillLevel, s.skillIndex)));
         Assert.Equal(heroId == 1051, hero.CurCanTriggerSkill(false) == null && hero.ChongFengTriggerSkill() == null && hero.StartTriggerSkills().Count == 0);
-        Assert.Null(hero.StartTriggerAnimSkill());
+        Assert.Equal(heroId == 1004 ? 10042 : null, hero.StartTriggerAnimSkill()?.viewId);
         Assert.NotSame(hero.AttackTriggerSkills(), hero.AttackTriggerSkills());
     }
 

@@ -99,8 +99,11 @@ public sealed class ReadyFightModelTests : IDisposable
         var units = FixUtil.JsonLogic.parseSouls("{\"souls\":[[1001,3],[1006,8]],\"power\":12}");
 
         Assert.Equal([(1001, 3), (1006, 8)], units.Select(u => (u.soulId, u.pos)));
-        Assert.ThrowsAny<JsonException>(() => FixUtil.JsonLogic.parseSouls("{\"souls\":"));
-        Assert.Throws<KeyNotFoundException>(() => FixUtil.JsonLogic.parseSouls("{\"units\":[]}"));
+        // Server text: broken JSON is an empty list (and a log line), never an error into the battle.
+        Assert.Empty(FixUtil.JsonLogic.parseSouls("{\"souls\":"));
+        Assert.Empty(FixUtil.JsonLogic.parseSouls("{\"units\":[]}"));
+        Assert.Equal([(7, 3), (8, 0), (9, 4), (0, 0)],
+            FixUtil.JsonLogic.parseSouls("{\"souls\":[[7,3],[8],[9,\"4\"],{\"a\":1},[2.5,true]]}").Select(u => (u.soulId, u.pos)));
     }
 
     private static void SetSoul(object hero, int soulId) =>

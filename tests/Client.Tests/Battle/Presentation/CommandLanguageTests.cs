@@ -157,6 +157,6 @@ public sealed class CommandLanguageTests : IDisposable
     {
         public List<List<AnimatorMgr.CommandInfo>> Lists { get; } = [];
 
-        public void InvokeSkillCommand(List<AnimatorMgr.CommandInfo> commands) => Lists.Add(commands);
+        public override void InvokeSkillCommand(List<AnimatorMgr.CommandInfo> commands) => Lists.Add(commands);
     }
 }

@@ -1,0 +1,49 @@
+namespace Client.Battle.Model;
+
+/// <summary>
+/// Argument arrays of the battle's object-array calls (projectile set-up, hit calls), rented and returned so a shot
+/// or a hit allocates nothing once warm, and boxed bullet ids made once per id. A returned array is cleared, so no
+/// unit stays referenced from here. Main thread only.
+/// </summary>
+internal static class ArgArrays
+{
+    private const int Longest = 8;
+
+    private static readonly Stack<object?[]>[] Free = MakeStacks();
+    private static readonly Dictionary<int, object> Boxes = [];
+
+    public static object?[] Rent(int length)
+    {
+        var free = Free[length];
+        return free.Count > 0 ? free.Pop() : new object?[length];
+    }
+
+    public static void Return(object?[] args)
+    {
+        Array.Clear(args);
+        Free[args.Length].Push(args);
+    }
+
+    /// <summary>The same box for the same int, every time.</summary>
+    public static object Box(int value)
+    {
+        if (!Boxes.TryGetValue(value, out var box))
+        {
+            box = value;
+            Boxes[value] = box;
+        }
+
+        return box;
+    }
+
+    private static Stack<object?[]>[] MakeStacks()
+    {
+        var stacks = new Stack<object?[]>[Longest + 1];
+        for (var i = 0; i <= Longest; i++)
+        {
+            stacks[i] = new Stack<object?[]>();
+        }
+
+        return stacks;
+    }
+}

@@ -1,0 +1,123 @@
+using Client.Foundation;
+using Engine.Core;
+using Engine.Messaging;
+
+namespace Client.Battle.Model;
+
+/// <summary>
+/// One listener of "pause", "resume" and "EndFight" for every enabled summoned object: enabling and disabling one
+/// adds it to and takes it from a list, so a pooled projectile per shot changes no listener table and allocates
+/// nothing (only the first object in and the last one out add and remove the three listeners). An event reaches the
+/// objects enabled when it was sent, in the order they were enabled. Main thread only.
+/// </summary>
+internal static class SummonHub
+{
+    private static readonly List<SummonControl> Live = [];
+    private static readonly List<SummonControl> Walking = [];
+    private static readonly Action PauseHandler = Pause;
+    private static readonly Action ResumeHandler = Resume;
+    private static readonly Action EndHandler = End;
+
+    public static int Count => Live.Count;
+
+    public static void Add(SummonControl control)
+    {
+        if (control.hubIndex >= 0)
+        {
+            return;
+        }
+
+        // The listeners come with the first object (checked, as the table may have been cleared since).
+        if (Live.Count == 0)
+        {
+            Listen(FixNotiConst.pause, PauseHandler);
+            Listen(FixNotiConst.resume, ResumeHandler);
+            Listen(FixNotiConst.Fight_End, EndHandler);
+        }
+
+        control.hubIndex = Live.Count;
+        Live.Add(control);
+    }
+
+    public static void Remove(SummonControl control)
+    {
+        var index = control.hubIndex;
+        if (index < 0 || index >= Live.Count || !ReferenceEquals(Live[index], control))
+        {
+            return;
+        }
+
+        // Order kept (events reach objects in the order they were enabled): shift the tail down one place.
+        Live.RemoveAt(index);
+        for (var i = index; i < Live.Count; i++)
+        {
+            Live[i].hubIndex = i;
+        }
+
+        control.hubIndex = -1;
+
+        // With none left the listener goes too, so an empty battle listens to nothing.
+        if (Live.Count == 0)
+        {
+            Messenger.RemoveListener(FixNotiConst.pause, PauseHandler);
+            Messenger.RemoveListener(FixNotiConst.resume, ResumeHandler);
+            Messenger.RemoveListener(FixNotiConst.Fight_End, EndHandler);
+        }
+    }
+
+    private static void Listen(string key, Action handler)
+    {
+        if (!Messenger.HasListener(key, handler))
+        {
+            Messenger.AddListener(key, handler);
+        }
+    }
+
+    private static void Pause() => Walk(0);
+
+    private static void Resume() => Walk(1);
+
+    private static void End() => Walk(2);
+
+    // Copy, then walk: the end event sends objects to dead, which disables (pools) them.
+    private static void Walk(int what)
+    {
+        // An event sent from inside another one walks a list of its own.
+        var walking = Walking.Count == 0 ? Walking : [];
+        walking.AddRange(Live);
+        try
+        {
+            foreach (var control in walking)
+            {
+                if (control.hubIndex < 0)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    switch (what)
+                    {
+                        case 0:
+                            control.PauseGame();
+                            break;
+                        case 1:
+                            control.ResumeGame();
+                            break;
+                        default:
+                            control.OnEndGame();
+                            break;
+                    }
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Log.Error("summoned object " + control.Name + " failed on a battle event: " + e.Message);
+                }
+            }
+        }
+        finally
+        {
+            walking.Clear();
+        }
+    }
+}

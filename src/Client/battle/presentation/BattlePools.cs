@@ -1,0 +1,97 @@
+using Client.Battle.Behaviour;
+using Client.Battle.Model;
+using Client.Battle.Skills;
+using Client.Foundation;
+using Engine.Core;
+
+namespace Client.Battle.Presentation;
+
+/// <summary>
+/// What the script does before and after a level, for the battles this system builds itself: the projectile and
+/// hit-effect pools of every bullet id that has templates, some copies made ahead for the shots the armies will
+/// fire at once, and their release with the battle.
+/// </summary>
+public static class BattlePools
+{
+    /// <summary>Copies made ahead per ranged unit that shoots a bullet, so the first volleys instantiate nothing.</summary>
+    public const int AheadPerShooter = 2;
+
+    /// <summary>Fresh pools for every bullet row whose templates load; the reports of earlier battles forgotten.</summary>
+    public static GameBttlePoolMgr Prepare(CurLevelResPool resources, ArmyManager? driver)
+    {
+        ArgumentNullException.ThrowIfNull(resources);
+        FixUtil.FightSceneLogic.ForgetReported();
+        ArrowControl_Base.ForgetRows();
+        SkillManager.ForgetReportedHeroes();
+        var pools = GameBttlePoolMgr.Instance;
+        pools.Init();
+        var args = new object?[1];
+        foreach (var row in StaticBulletDataPool.Instatnce.bullets)
+        {
+            args[0] = row.id;
+            if (resources.arrowResPool is { } shots && !shots.ContainsKey(row.id))
+            {
+                resources.PreLoadBulletRes(args);
+            }
+
+            if (resources.arrowFxResPool is { } bursts && !bursts.ContainsKey(row.id))
+            {
+                resources.PreLoadBulletFxRes(args);
+            }
+
+            if (resources.arrowResPool?.GetValueOrDefault(row.id) is not null && !pools.arrowPool.ContainsKey(row.id))
+            {
+                pools.InitBulletPool(args);
+            }
+
+            if (resources.arrowFxResPool?.GetValueOrDefault(row.id) is not null && !pools.arrowFxPool.ContainsKey(row.id))
+            {
+                pools.InitBulletFxPool(args);
+            }
+        }
+
+        if (driver is not null)
+        {
+            MakeAhead(pools, driver);
+        }
+
+        return pools;
+    }
+
+    /// <summary>Ends the pools with the battle (their objects with them).</summary>
+    public static void Release()
+    {
+        if (GameBttlePoolMgr.IsExist)
+        {
+            EngineObject.Destroy(GameBttlePoolMgr.Instance.SceneObject);
+        }
+    }
+
+    private static void MakeAhead(GameBttlePoolMgr pools, ArmyManager driver)
+    {
+        var shooters = new Dictionary<int, int>();
+        foreach (var unit in driver.normalList)
+        {
+            if (unit.fightData?.ai_Type != AIType.YuanCheng)
+            {
+                continue;
+            }
+
+            var bullet = unit is HeroControl hero
+                ? (SkillManager.HeroShot(hero.heroData.heroId, null, out var id, out _) ? id : 0)
+                : SkillManager.SoldierBulletId;
+            shooters[bullet] = shooters.GetValueOrDefault(bullet) + 1;
+        }
+
+        foreach (var (bullet, count) in shooters)
+        {
+            if (pools.arrowPool.TryGetValue(bullet, out var pool))
+            {
+                for (var i = pool.all.Count; i < count * AheadPerShooter; i++)
+                {
+                    pool.PrePopulateOne(default, default);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Timing;
+
+namespace Client.Battle.Presentation;
+
+/// <summary>
+/// The draw call of vertex-frame quads: positions, uv and colours plus normals, tangents and uv2 carrying the key
+/// poses, drawn with its own "Custom/VertexAnimation" material on the "FX" layer at the floating numbers' next
+/// order. The material, made at the first valid build, starts the playback clock; disabling destroys it.
+/// </summary>
+public sealed class MeshDrawCallV2 : Component
+{
+    public readonly List<Vector3> verts = [];
+    public readonly List<Vector2> uvs = [];
+    public readonly List<Color> cols = [];
+    public readonly List<Vector3> vertex1 = [];
+    public readonly List<Vector4> vertex2 = [];
+    public readonly List<Vector2> vertex3 = [];
+
+    public Shader? shader;
+    public Texture2D? mainTexture;
+
+    private readonly QuadMeshBuffers buffers = new();
+    private Mesh? mMesh;
+    private MeshFilter? mFilter;
+    private MeshRenderer? mRenderer;
+    private Material? mDynamicMat;
+
+    public MeshRenderer? Renderer => mRenderer;
+
+    public Mesh? BuiltMesh => mMesh;
+
+    public Material? Material => mDynamicMat;
+
+    public static int[] GenerateCachedIndexBuffer(int vertexCount, int triangleCount) =>
+        QuadMeshBuffers.GenerateCachedIndexBuffer(vertexCount, triangleCount);
+
+    public void Init(Texture2D? texture) => mainTexture = texture;
+
+    /// <summary>Empties the six lists for the next fill.</summary>
+    public void ClearLists()
+    {
+        verts.Clear();
+        uvs.Clear();
+        cols.Clear();
+        vertex1.Clear();
+        vertex2.Clear();
+        vertex3.Clear();
+    }
+
+    public void UpdateGeometry()
+    {
+        if (!QuadMeshBuffers.AreQuads(verts.Count, uvs.Count, cols.Count))
+        {
+            return;
+        }
+
+        mFilter ??= GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
+        mMesh ??= new Mesh { Name = "Mesh" };
+        buffers.Upload(mMesh, verts, uvs, cols, vertex1, vertex2, vertex3);
+        mFilter.SharedMesh = mMesh;
+        mRenderer ??= GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
+        var manager = mPopEntryManagerV2.Instance;
+        manager.index++;
+        mRenderer.SortingLayerName = CFX_LayerMgr.LayerName(SortingLayerName.FX);
+        mRenderer.SortingOrder = manager.index;
+        UpdateMaterials();
+    }
+
+    public void UpdateMaterials()
+    {
+        if (mDynamicMat == null)
+        {
+            CreateMaterial();
+        }
+    }
+
+    public void CreateMaterial()
+    {
+        shader = Shader.Find(VertexAnimation.ShaderName);
+        mDynamicMat = new Material(shader!) { Name = VertexAnimation.ShaderName, MainTexture = mainTexture };
+        if (mRenderer != null)
+        {
+            mRenderer.SharedMaterial = mDynamicMat;
+        }
+
+        RestartClock();
+    }
+
+    /// <summary>Starts playback again from now (a pooled batch reused for new numbers).</summary>
+    public void RestartClock() => mDynamicMat?.SetFloat(VertexAnimation.StartTimeName, Time.TimeSinceSceneLoad);
+
+    protected override void OnDisable()
+    {
+        if (mDynamicMat != null)
+        {
+            DestroyImmediate(mDynamicMat);
+            mDynamicMat = null;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (mMesh != null)
+        {
+            Destroy(mMesh);
+        }
+    }
+}

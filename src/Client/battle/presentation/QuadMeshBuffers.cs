@@ -1,0 +1,89 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Core;
+using Engine.Rendering;
+
+namespace Client.Battle.Presentation;
+
+/// <summary>
+/// The mesh of a draw call, rebuilt in place from its vertex lists: the arrays handed to the mesh are kept and
+/// refilled while the vertex count stays, so a steady rebuild allocates nothing.
+/// </summary>
+internal sealed class QuadMeshBuffers
+{
+    public const string QuadError = "UIWidgets must fill the buffer with 4 vertices per quad. Found ";
+
+    private Vector3[] positions = [];
+    private Vector2[] uv = [];
+    private Color[] colors = [];
+    private Vector3[] normals = [];
+    private Vector4[] tangents = [];
+    private Vector2[] uv2 = [];
+    private int[] indices = [];
+
+    /// <summary>True when the lists make whole quads with one uv and one colour per vertex; else logs the count.</summary>
+    public static bool AreQuads(int positions, int uvs, int colours)
+    {
+        if (positions > 0 && positions % 4 == 0 && uvs == positions && colours == positions)
+        {
+            return true;
+        }
+
+        Log.Error(QuadError + positions.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return false;
+    }
+
+    /// <summary>Per quad o = 0, 4, 8 ...: o, o+1, o+2, o+2, o+3, o; <paramref name="triangleCount"/> entries.</summary>
+    public static int[] GenerateCachedIndexBuffer(int vertexCount, int triangleCount)
+    {
+        var result = new int[Math.Max(0, triangleCount)];
+        FillIndices(result, vertexCount);
+        return result;
+    }
+
+    /// <summary>Clears the mesh and sets every channel from the lists (the three extra ones only when given).</summary>
+    public void Upload(Mesh mesh, List<Vector3> verts, List<Vector2> uvs, List<Color> cols, List<Vector3>? vertex1 = null, List<Vector4>? vertex2 = null, List<Vector2>? vertex3 = null)
+    {
+        int n = verts.Count;
+        Copy(verts, ref positions);
+        mesh.Vertices = positions;
+        mesh.Uv = Copy(uvs, ref uv);
+        mesh.Colors = Copy(cols, ref colors);
+        mesh.Normals = vertex1 is { Count: var c1 } && c1 == n ? Copy(vertex1, ref normals) : [];
+        mesh.Tangents = vertex2 is { Count: var c2 } && c2 == n ? Copy(vertex2, ref tangents) : [];
+        mesh.Uv2 = vertex3 is { Count: var c3 } && c3 == n ? Copy(vertex3, ref uv2) : [];
+        int count = n / 2 * 3;
+        if (indices.Length != count)
+        {
+            indices = new int[count];
+            FillIndices(indices, n);
+        }
+
+        mesh.SetTriangles(indices, 0);
+        mesh.RecalculateBounds();
+    }
+
+    private static void FillIndices(int[] result, int vertexCount)
+    {
+        for (int o = 0, i = 0; o < vertexCount && i + 5 < result.Length; o += 4, i += 6)
+        {
+            result[i] = o;
+            result[i + 1] = o + 1;
+            result[i + 2] = o + 2;
+            result[i + 3] = o + 2;
+            result[i + 4] = o + 3;
+            result[i + 5] = o;
+        }
+    }
+
+    private static T[] Copy<T>(List<T> from, ref T[] to)
+    {
+        if (to.Length != from.Count)
+        {
+            to = new T[from.Count];
+        }
+
+        CollectionsMarshal.AsSpan(from).CopyTo(to);
+        return to;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Collections;
+using Client.Battle.Model;
+using Client.Foundation;
+using Engine.Core;
+using Engine.Messaging;
+
+namespace Client.Battle.Skills;
+
+/// <summary>
+/// A hero's skill played by a clip: targets first, then the clip; a Left hero's main skill (index 1) first pauses the
+/// battle and waits for the cut-in ("lihui" → "lihuiFinish"; with nobody showing cut-ins it goes on at once), a Right
+/// one shows the script's enemy banner. The end of every hero skill broadcasts "resume".
+/// </summary>
+public class HeroSkill : ISkill
+{
+    public const string FightControlPanelClass = "FightControlPanel";
+    public const string ShowEnemySoulSkill = "HotFix_ShowEnemySoulSkill";
+
+    public string showtype_paramters;
+
+    private Action<ArrayList>? lihuiHandler;
+
+    public HeroSkill(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
+        : base(invoker, invokerFightData, curSkillData)
+    {
+        this.showtype_paramters = showtype_paramters ?? string.Empty;
+    }
+
+    /// <summary>The casting hero while it exists; none otherwise.</summary>
+    public HeroControl? Hero => invoker is HeroControl hero && !EngineObject.IsNone(hero) ? hero : null;
+
+    public override void beforeUse()
+    {
+        FreshSkillGoals();
+        if (goals.Count == 0)
+        {
+            return;
+        }
+
+        ShowOrHideNameAndShadow(false);
+        if (curSkillData!.skillIndex != 1)
+        {
+            StartReallyPlaySkill();
+            return;
+        }
+
+        MainSkillHandshake(checkDead: true);
+    }
+
+    public override void afterUse()
+    {
+        base.afterUse();
+        ShowOrHideNameAndShadow(true);
+        if (lihuiHandler is not null)
+        {
+            Messenger.RemoveListener(FixNotiConst.lihuiFinish, lihuiHandler);
+        }
+
+        if (Hero?.animatorMgr is { } driver && ReferenceEquals(driver.curUseSkill, this))
+        {
+            driver.curUseSkill = null;
+        }
+
+        Messenger.Broadcast(FixNotiConst.resume);
+    }
+
+    /// <summary>Plays the skill; nothing for the base.</summary>
+    public virtual void StartReallyPlaySkill()
+    {
+    }
+
+    /// <summary>The cut-in is over: the casting hero alone resumes and the skill plays.</summary>
+    public void OnLihuiFinish(ArrayList? arg)
+    {
+        _ = arg;
+        if (lihuiHandler is not null)
+        {
+            Messenger.RemoveListener(FixNotiConst.lihuiFinish, lihuiHandler);
+        }
+
+        if (IsFinish)
+        {
+            return;
+        }
+
+        Hero?.ResumeGame();
+        StartReallyPlaySkill();
+    }
+
+    /// <summary>Shows or hides the hero's shadow and name plate for this skill when its hide row says so.</summary>
+    public void ShowOrHideNameAndShadow(bool isShowOrHide)
+    {
+        if (Hero is not { heroData.heroVo: { } vo } hero || Config_Soul_Skill_Hide_Pool.Instance?.GetSoulSkillHideVoById(vo.id) is not { } row
+            || row.skill_type != curSkillData?.skillIndex)
+        {
+            return;
+        }
+
+        if (row.type is 1 or 3)
+        {
+            hero.Transform.Find("shadow")?.SceneObject.SetActive(isShowOrHide);
+        }
+
+        if (row.type is 2 or 3)
+        {
+            hero.Transform.Find("Top_Hero_Name(Clone)")?.SceneObject.SetActive(isShowOrHide);
+        }
+    }
+
+    /// <summary>The script's enemy skill banner; a script without it is logged and the skill goes on.</summary>
+    public static void ShowEnemySkillBanner(string? name, int id, string? skillName, bool isShip)
+    {
+        try
+        {
+            ScriptRuntimeManager.Invoke(FightControlPanelClass, [new InvokeStack(ShowEnemySoulSkill, InvokeType.Method, [name, id, skillName, isShip])]);
+        }
+        catch (MissingMemberException e)
+        {
+            Log.Error("enemy skill banner: " + e.Message);
+        }
+    }
+
+    /// <summary>The main skill's start: the enemy banner for a Right hero, the pause and cut-in for a Left one.</summary>
+    protected void MainSkillHandshake(bool checkDead)
+    {
+        if (Hero is not { } hero || (checkDead && hero.IsInDeadState))
+        {
+            Cancel(FinishCause.some_special_condition);
+            return;
+        }
+
+        if (hero.heroData.side_Type == SideType.Right)
+        {
+            var vo = hero.heroData.heroVo;
+            ShowEnemySkillBanner(vo?.name, vo?.id ?? 0, curSkillData!.skillName, false);
+            StartReallyPlaySkill();
+            return;
+        }
+
+        Messenger.Broadcast(FixNotiConst.pause);
+        lihuiHandler ??= OnLihuiFinish;
+        Messenger.AddListener(FixNotiConst.lihuiFinish, lihuiHandler);
+        SkillManager.Instance.TraceLine(this, "cut-in");
+        if (Messenger.ListenerCount(FixNotiConst.lihui) == 0)
+        {
+            // Nobody shows cut-ins: the portrait is over at once.
+            OnLihuiFinish(null);
+            return;
+        }
+
+        Messenger.Broadcast(FixNotiConst.lihui, new ArrayList { hero.heroData.heroId, hero.heroData.side_Type, curSkillData!.skillName });
+    }
+}

@@ -1,0 +1,312 @@
+using System.Globalization;
+using System.Numerics;
+using Client.Battle.Model;
+using Client.Foundation;
+using Engine.Core;
+
+namespace Client.Battle.Skills;
+
+/// <summary>
+/// The battle's skill effects: made by the factories, ticked once a frame (last to first), released on the tick that
+/// finds them dead. Effects are timed records for now; placing and drawing their templates comes with the effects'
+/// own views. A factory whose row or unit is missing logs and returns none.
+/// </summary>
+public sealed class SkillEffectMgr
+{
+    public const string SkillFolder = "FXV2/Skill";
+    public const string MotherShipSkillFolder = "FXV2/MotherShipSkill";
+    public const string BuffFolder = "FXV2/buff";
+    public const string DeBuffFolder = "FXV2/DeBuff";
+
+    public List<ISkillEffect> effects = [];
+
+    /// <summary>The current battle's effect manager.</summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public static SkillEffectMgr Instance
+    {
+        get => BattleSession.Current.Effects;
+        set => BattleSession.Current.Effects = value ?? new SkillEffectMgr();
+    }
+
+    /// <summary>Starts with an empty list; effects still in the old one are dropped unreleased.</summary>
+    public void Init() => effects = [];
+
+    /// <summary>Ticks every effect, last to first, releasing each one found dead.</summary>
+    public void Update()
+    {
+        for (var i = effects.Count - 1; i >= 0; i--)
+        {
+            if (i >= effects.Count)
+            {
+                continue;
+            }
+
+            var effect = effects[i];
+            try
+            {
+                effect.Update();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "skill effect " + effect.fxName);
+            }
+
+            if (effect.isDead)
+            {
+                DestroyEffect(effect, i);
+            }
+        }
+    }
+
+    /// <summary>Ends and releases every effect.</summary>
+    public void Release()
+    {
+        for (var i = effects.Count - 1; i >= 0; i--)
+        {
+            if (i < effects.Count)
+            {
+                effects[i].isDead = true;
+                DestroyEffect(effects[i], i);
+            }
+        }
+    }
+
+    public void DestroyEffect(ISkillEffect effect, int index)
+    {
+        ArgumentNullException.ThrowIfNull(effect);
+        effects.RemoveAt(index);
+        effect.OnRelease();
+    }
+
+    public SimepleSkillEffect _CreateSimpleSkillEffect(string prePath, string name, Vector3 pos) =>
+        Add(new SimepleSkillEffect { prePath = prePath, fxName = name, pos = pos });
+
+    /// <summary>An effect at a point, from the ship-skill folder for a ship's skill, else the skill folder.</summary>
+    public SimepleSkillEffect CreateSimpleSkillFx(ISkill skill, string name, Vector3 pos)
+    {
+        ArgumentNullException.ThrowIfNull(skill);
+        return Traced(skill, _CreateSimpleSkillEffect(FolderOf(skill), name, pos));
+    }
+
+    public SkillSingleEffect _CreateSingleEffect(Vector3 pos, string prePath, string name, NormalControl owner, bool isGround) =>
+        Add(new SkillSingleEffect { pos = pos, prePath = prePath, fxName = name, owner = owner, isGround = isGround });
+
+    /// <summary>The single effect of that row on the skill's main target; none without one.</summary>
+    public SkillSingleEffect? CreateSingleEffect(ISkill skill, int id)
+    {
+        ArgumentNullException.ThrowIfNull(skill);
+        if (ConfigSingleFxPoolV2.Instance?.GetDataByID(id) is not { } row || skill.mainGoal is not NormalControl goal || EngineObject.IsNone(goal))
+        {
+            return Missing<SkillSingleEffect>(skill, "single", id);
+        }
+
+        return Traced(skill, _CreateSingleEffect(goal.Transform.Position, SkillFolder, row.name, goal, false));
+    }
+
+    /// <summary>One single effect of that row on each of the skill's goals.</summary>
+    public void CreateAllSingleEffect(ISkill skill, int id)
+    {
+        ArgumentNullException.ThrowIfNull(skill);
+        if (ConfigAllSingleFxPoolV2.Instance?.GetDataByID(id) is not { } row)
+        {
+            Missing<SkillSingleEffect>(skill, "all_single", id);
+            return;
+        }
+
+        foreach (var goal in skill.goals)
+        {
+            if (!EngineObject.IsNone(goal))
+            {
+                Traced(skill, _CreateSingleEffect(goal.Transform.Position, MotherShipSkillFolder, row.name, goal, row.isGround == "1"));
+            }
+        }
+    }
+
+    public SkillAreanEffectV2 _CreateSkillAreanEffectV2(Vector3 pos, bool isFacingRight, string prePath, string name, bool isGround, bool isArenaJudge, object?[] args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        var effect = new SkillAreanEffectV2 { pos = pos, isFacingRight = isFacingRight, prePath = prePath, fxName = name, isGround = isGround, isArenaJudge = isArenaJudge };
+        if (isArenaJudge)
+        {
+            effect.width = (float)args[0]!;
+            effect.height = (float)args[1]!;
+        }
+        else if (args.Length > 0 && args[0] is List<NormalControl> goals)
+        {
+            effect.goals.AddRange(goals);
+        }
+
+        return Add(effect);
+    }
+
+    /// <summary>The area effect of that row at the main target, sized by the skill's area; none (logged) without two sizes.</summary>
+    public SkillAreanEffectV2? CreateAreanFx(ISkill skill, int id)
+    {
+        ArgumentNullException.ThrowIfNull(skill);
+        if (ConfigAreanFxPoolV2.Instance?.GetDataByID(id) is not { } row || skill.mainGoal is null || skill.curSkillData is not { } data)
+        {
+            return Missing<SkillAreanEffectV2>(skill, "arena", id);
+        }
+
+        if (data.arenaArgs.Count < 2)
+        {
+            Log.Error(" 根据策划需求此处 范围特效" + row.name + "需要有范围参数 然而范围参数填了吗? skill " + data.skillId);
+            return null;
+        }
+
+        var w = data.arenaArgs[0] * GlobalFightConfig.MapConfig.CELLSIZE_WIDTH;
+        var h = data.arenaArgs[1] * GlobalFightConfig.MapConfig.CELLSIZE_BEVEL_HEIGHT * MathF.Sin(GlobalFightConfig.MapConfig.ANGLE * 0.017453292f);
+        var at = EngineObject.IsNone(skill.mainGoal) ? skill.mainPos : skill.mainGoal.Transform.Position;
+        return Traced(skill, _CreateSkillAreanEffectV2(at, true, FolderOf(skill), row.name, row.isGoround == "1", true, [w, h]));
+    }
+
+    /// <summary>The area effect of that row at the casting unit, over the skill's goals.</summary>
+    public SkillAreanEffectV2? CreateSingleInvokeEffect(ISkill skill, int id)
+    {
+        ArgumentNullException.ThrowIfNull(skill);
+        if (ConfigInvokerSingleFxPoolV2.Instance?.GetDataByID(id) is not { } row || skill.invoker is not NormalControl caster || EngineObject.IsNone(caster))
+        {
+            return Missing<SkillAreanEffectV2>(skill, "single_invoker", id);
+        }
+
+        return Traced(skill, _CreateSkillAreanEffectV2(caster.Transform.Position, caster.isFacingRight, SkillFolder, row.name, row.isGoround == 1, false, [new List<NormalControl>(skill.goals)]));
+    }
+
+    /// <summary>The particle-cannon effect of that row from the casting hero's muzzles.</summary>
+    public SkillLiZiPaoEffect? CreateLiZiPaoEffect(ISkill skill, int id)
+    {
+        ArgumentNullException.ThrowIfNull(skill);
+        if (ConfigLiZiPaoFxPoolV2.Instance?.GetDataByID(id) is not { } row || skill.invoker is not HeroControl hero || EngineObject.IsNone(hero))
+        {
+            return Missing<SkillLiZiPaoEffect>(skill, "lizipao", id);
+        }
+
+        return Traced(skill, Add(new SkillLiZiPaoEffect { vo = row, prePath = SkillFolder, fxName = row.name, skill = skill }));
+    }
+
+    /// <summary>A line from <paramref name="start"/> growing to <paramref name="end"/> at <paramref name="speed"/>, from the skill folder.</summary>
+    public SkillChianEffect CreateChianEffect(string name, Vector3 start, Vector3 end, float speed) =>
+        Add(new SkillChianEffect { prePath = SkillFolder, fxName = name, start = start, end = end, speed = speed });
+
+    /// <summary>
+    /// The status effect of that name for a buff (folder "FXV2/buff") or debuff ("FXV2/DeBuff") unit, by the first
+    /// <c>cfg_buff_fx</c> row of the name: in front (type 1), alternating (2) or behind (3) its owner. None, with one
+    /// log line, without a row or with another type. An alternating row without phase durations is a fixed front aura.
+    /// </summary>
+    public Buff_Or_DeBuffEffect? Create_Buff_Debuff_Effect(BaseUnit baseUnit, bool isBuff, string fxName)
+    {
+        ArgumentNullException.ThrowIfNull(baseUnit);
+        ArgumentNullException.ThrowIfNull(fxName);
+        var folder = isBuff ? BuffFolder : DeBuffFolder;
+        if (FxRow(fxName) is not { } row)
+        {
+            Log.Error(fxName + "没有填buff特效表");
+            return null;
+        }
+
+        if (baseUnit.owner is not { } owner || EngineObject.IsNone(owner))
+        {
+            return null;
+        }
+
+        var hero = owner is HeroControl;
+        var localPos = parse(hero ? row.local_pos_1 : row.local_pos, Vector3.Zero);
+        var localScale = parse(hero ? row.local_scale_1 : row.local_scale, Vector3.One);
+        var fields = (row.paramters ?? string.Empty).Split(',');
+        var facing = row.facingEffect == "1";
+        switch (row.type)
+        {
+            case 1:
+                return _Create_Buff_Debuff_Effect(owner, true, facing, folder, fxName, localPos, localScale);
+            case 2:
+                Debugger.Log(" vo.paramters => " + row.paramters);
+                var time = Durations(fields);
+                return time.Length == 0
+                    ? _Create_Buff_Debuff_Effect(owner, true, facing, folder, fxName, localPos, localScale)
+                    : _Create_Buff_1034_Effect(owner, folder, fxName, localPos, localScale, fields[0] == "1", time, facing);
+            case 3:
+                return _Create_Buff_Debuff_Effect(owner, false, facing, folder, fxName, localPos, localScale);
+            default:
+                Log.Error(" this ................ ");
+                return null;
+        }
+    }
+
+    public Buff_Or_DeBuffEffect _Create_Buff_Debuff_Effect(NormalControl owner, bool isFront, bool isFacingEffect, string prePath, string name, Vector3 localPos, Vector3 localScale) =>
+        Add(new Buff_Or_DeBuffEffect { owner = owner, isFront = isFront, isFacingEffect = isFacingEffect, prePath = prePath, fxName = name, localPos = localPos, localScale = localScale });
+
+    public Buff_1034_Effect _Create_Buff_1034_Effect(NormalControl owner, string prePath, string name, Vector3 localPos, Vector3 localScale, bool isStartFront, float[] time, bool isFacingEffect) =>
+        Add(new Buff_1034_Effect { owner = owner, isFront = isStartFront, isStartFront = isStartFront, time = time, isFacingEffect = isFacingEffect, prePath = prePath, fxName = name, localPos = localPos, localScale = localScale });
+
+    /// <summary>The first three numbers of a "x,y,z" text; <paramref name="fallback"/> when it has fewer or a non-number.</summary>
+    public static Vector3 parse(string? text, Vector3 fallback)
+    {
+        var parts = (text ?? string.Empty).Split(',');
+        if (parts.Length < 3
+            || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var z))
+        {
+            return fallback;
+        }
+
+        return new Vector3(x, y, z);
+    }
+
+    // The first row of that name in table order.
+    private static cfg_buff_fx? FxRow(string name)
+    {
+        foreach (var row in ConfigBuffFxPoolV2.Instance?._datapool ?? [])
+        {
+            if (row.name == name)
+            {
+                return row;
+            }
+        }
+
+        return null;
+    }
+
+    // The phase durations: every field after the side field that reads as a number.
+    private static float[] Durations(string[] fields)
+    {
+        var time = new List<float>();
+        for (var i = 1; i < fields.Length; i++)
+        {
+            if (float.TryParse(fields[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds))
+            {
+                time.Add(seconds);
+            }
+        }
+
+        return [.. time];
+    }
+
+    private static string FolderOf(ISkill skill) => skill.invokerFightData is MotherShipData ? MotherShipSkillFolder : SkillFolder;
+
+    private static T? Missing<T>(ISkill skill, string kind, int id)
+        where T : ISkillEffect
+    {
+        Log.Error(" fxName " + id + " 这个特效类型是 " + kind + " : no row or no unit for skill " + skill.SkillName);
+        return null;
+    }
+
+    private T Add<T>(T effect)
+        where T : ISkillEffect
+    {
+        effect.Show();
+        effects.Add(effect);
+        return effect;
+    }
+
+    private static T Traced<T>(ISkill skill, T effect)
+        where T : ISkillEffect
+    {
+        if (SkillManager.Instance.Trace is not null)
+        {
+            SkillManager.Instance.TraceLine(skill, "effect " + effect.TemplatePath);
+        }
+
+        return effect;
+    }
+}

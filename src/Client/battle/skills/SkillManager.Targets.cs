@@ -1,0 +1,275 @@
+using System.Numerics;
+using Client.Battle.Model;
+using Engine.Core;
+
+namespace Client.Battle.Skills;
+
+/// <summary>The target choice's side lists, main target and grid areas.</summary>
+public sealed partial class SkillManager
+{
+    /// <summary>The main target choice's result, cleared and refilled by every call; callers copy what they keep.</summary>
+    public static readonly List<BaseControl> mainGoal = [];
+
+    /// <summary>Every unit of every army of that side (or the other side), in list order, dead ones included, in a new list.</summary>
+    public static List<NormalControl> ReSide_AllUnits(SideType selfSideType, bool isReturnSelfSide)
+    {
+        var list = new List<NormalControl>();
+        AddSideUnits(selfSideType, isReturnSelfSide, list);
+        return list;
+    }
+
+    /// <summary>The living hero of each army of that side (or the other side), in army order, in a new list.</summary>
+    public static List<HeroControl> ReSide_AllHeros(SideType selfSideType, bool isReturnSelfSide)
+    {
+        var list = new List<HeroControl>();
+        if (Side(selfSideType, isReturnSelfSide) is { } side)
+        {
+            foreach (var army in side.allArmyList)
+            {
+                if (LivingHero(army) is { } hero)
+                {
+                    list.Add(hero);
+                }
+            }
+        }
+
+        return list;
+    }
+
+    /// <summary><see cref="ReSide_AllUnits"/> into a given list.</summary>
+    public static void AddSideUnits(SideType selfSideType, bool isReturnSelfSide, List<NormalControl> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (Side(selfSideType, isReturnSelfSide) is not { } side)
+        {
+            return;
+        }
+
+        foreach (var army in side.allArmyList)
+        {
+            if (!EngineObject.IsNone(army))
+            {
+                into.AddRange(army.nomalControlList);
+            }
+        }
+    }
+
+    /// <summary><see cref="ReSide_AllHeros"/> into a given list of units.</summary>
+    public static void AddSideHeros(SideType selfSideType, bool isReturnSelfSide, List<NormalControl> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (Side(selfSideType, isReturnSelfSide) is not { } side)
+        {
+            return;
+        }
+
+        foreach (var army in side.allArmyList)
+        {
+            if (LivingHero(army) is { } hero)
+            {
+                into.Add(hero);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The main target by the record's target type, into <see cref="mainGoal"/>. The distance and HP orders sort
+    /// <paramref name="mainTargets"/> in place (stable, by the exact value) and keep that order for the area step.
+    /// </summary>
+    public static List<BaseControl> ReHeroMainSkillTarget(BaseControl? invoker, SkillDataV2 curSkill, List<NormalControl> mainTargets)
+    {
+        ArgumentNullException.ThrowIfNull(curSkill);
+        ArgumentNullException.ThrowIfNull(mainTargets);
+        mainGoal.Clear();
+        var from = invoker is null || EngineObject.IsNone(invoker) ? Vector2.Zero : Planar(invoker.Transform.Position);
+        switch (curSkill.targetType)
+        {
+            case FilterParamtersV2.self:
+                if (invoker is not null && !EngineObject.IsNone(invoker))
+                {
+                    mainGoal.Add(invoker);
+                }
+
+                break;
+            case FilterParamtersV2.enemy:
+                if (invoker is NormalControl { curEnemy: { } enemy } && mainTargets.Contains(enemy))
+                {
+                    mainGoal.Add(enemy);
+                }
+
+                break;
+            case FilterParamtersV2.nearest:
+            case FilterParamtersV2.fastest:
+            case FilterParamtersV2.lowest_hp:
+            case FilterParamtersV2.highest_hp:
+                SortBy(mainTargets, curSkill.targetType, from);
+                if (mainTargets.Count > 0)
+                {
+                    mainGoal.Add(mainTargets[0]);
+                }
+
+                break;
+            case FilterParamtersV2.random:
+            case FilterParamtersV2.random_has_no_fengying:
+                if (mainTargets.Count > 0)
+                {
+                    mainGoal.Add(mainTargets[Instance.Range(0, mainTargets.Count)]);
+                }
+
+                break;
+            case FilterParamtersV2.all:
+                foreach (var unit in mainTargets)
+                {
+                    if (!EngineObject.IsNone(unit))
+                    {
+                        mainGoal.Add(unit);
+                    }
+                }
+
+                break;
+        }
+
+        return mainGoal;
+    }
+
+    /// <summary>The units of the record's area around <paramref name="mainPos"/>, in candidate order, in a new list.</summary>
+    public static List<NormalControl> ReHeroSkillTarget(SkillDataV2 curSkill, List<NormalControl> mainTargets, NormalControl? mainGoal, Vector3 mainPos)
+    {
+        var list = new List<NormalControl>();
+        ReHeroSkillTarget(curSkill, mainTargets, mainGoal, mainPos, list);
+        return list;
+    }
+
+    /// <summary>
+    /// The area rule into a given list (sizes a = arenaArgs[0] cells, c = arenaArgs[1] rows; bounds inclusive): circle a box
+    /// a × W by c × H centred on the point; forward_rect and sector ahead of the main target; owner_army the main target's army.
+    /// </summary>
+    public static void ReHeroSkillTarget(SkillDataV2 curSkill, List<NormalControl> mainTargets, NormalControl? mainGoal, Vector3 mainPos, List<NormalControl> into)
+    {
+        ArgumentNullException.ThrowIfNull(curSkill);
+        ArgumentNullException.ThrowIfNull(mainTargets);
+        ArgumentNullException.ThrowIfNull(into);
+        var a = curSkill.arenaArgs.Count > 0 ? curSkill.arenaArgs[0] : 0;
+        var c = curSkill.arenaArgs.Count > 1 ? curSkill.arenaArgs[1] : 0;
+        var w = GlobalFightConfig.MapConfig.CELLSIZE_WIDTH;
+        var h = GlobalFightConfig.MapConfig.CELLSIZE_BEVEL_HEIGHT * MathF.Sin(GlobalFightConfig.MapConfig.ANGLE * 0.017453292f);
+        var goalAlive = mainGoal is not null && !EngineObject.IsNone(mainGoal);
+        switch (curSkill.arenaType)
+        {
+            case FilterAreaTypeV2.circle:
+            case FilterAreaTypeV2.circle_add_hasbiaoji_debuff:
+                foreach (var unit in mainTargets)
+                {
+                    if (!EngineObject.IsNone(unit) && Within(unit, mainPos, a * w / 2f, c * h / 2f))
+                    {
+                        into.Add(unit);
+                    }
+                }
+
+                if (curSkill.arenaType == FilterAreaTypeV2.circle_add_hasbiaoji_debuff)
+                {
+                    foreach (var unit in mainTargets)
+                    {
+                        if (!EngineObject.IsNone(unit) && !into.Contains(unit) && DebuffMgr.Instance.HasBiaoJi(unit))
+                        {
+                            into.Add(unit);
+                        }
+                    }
+                }
+
+                break;
+            case FilterAreaTypeV2.forward_rect:
+            case FilterAreaTypeV2.sector:
+                if (!goalAlive)
+                {
+                    break;
+                }
+
+                var at = mainGoal!.Transform.Position;
+                var right = mainGoal.isFacingRight;
+                foreach (var unit in mainTargets)
+                {
+                    if (EngineObject.IsNone(unit))
+                    {
+                        continue;
+                    }
+
+                    var p = unit.Transform.Position;
+                    var ahead = right ? p.X >= at.X : p.X <= at.X;
+                    var dx = MathF.Abs(p.X - mainPos.X);
+                    var dy = MathF.Abs(p.Y - mainPos.Y);
+                    var reach = curSkill.arenaType == FilterAreaTypeV2.forward_rect ? dy <= c * h / 2f : dy <= dx;
+                    if (ahead && dx <= a * w && reach)
+                    {
+                        into.Add(unit);
+                    }
+                }
+
+                break;
+            case FilterAreaTypeV2.owner_army:
+                if (goalAlive && mainGoal!.armyControlV2 is { } army && !EngineObject.IsNone(army))
+                {
+                    into.AddRange(army.nomalControlList);
+                }
+
+                break;
+        }
+    }
+
+    private static bool Within(NormalControl unit, Vector3 centre, float halfWidth, float halfHeight)
+    {
+        var p = unit.Transform.Position;
+        return MathF.Abs(p.X - centre.X) <= halfWidth && MathF.Abs(p.Y - centre.Y) <= halfHeight;
+    }
+
+    // A stable insertion sort by the exact key: the lists are a side's units, and it allocates nothing.
+    private static void SortBy(List<NormalControl> list, FilterParamtersV2 order, Vector2 from)
+    {
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var key = Key(item, order, from);
+            var j = i - 1;
+            while (j >= 0 && Key(list[j], order, from) > key)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = item;
+        }
+    }
+
+    // Smaller sorts first: distance for nearest, minus distance for fastest (farthest), HP or minus HP.
+    private static float Key(NormalControl unit, FilterParamtersV2 order, Vector2 from)
+    {
+        if (EngineObject.IsNone(unit))
+        {
+            return float.MaxValue;
+        }
+
+        return order switch
+        {
+            FilterParamtersV2.nearest => Vector2.Distance(Planar(unit.Transform.Position), from),
+            FilterParamtersV2.fastest => -Vector2.Distance(Planar(unit.Transform.Position), from),
+            FilterParamtersV2.lowest_hp => unit.fightData?.dqxl ?? 0f,
+            _ => -(unit.fightData?.dqxl ?? 0f),
+        };
+    }
+
+    private static Vector2 Planar(Vector3 p) => new(p.X, p.Y);
+
+    private static SideControl? Side(SideType selfSideType, bool isReturnSelfSide)
+    {
+        if (ArmyManager.Current is not { } driver || driver.sides.Length < 2)
+        {
+            return null;
+        }
+
+        var side = driver.sides[isReturnSelfSide ? (int)selfSideType : 1 - (int)selfSideType];
+        return EngineObject.IsNone(side) ? null : side;
+    }
+
+    private static HeroControl? LivingHero(ArmyControlV2 army) =>
+        !EngineObject.IsNone(army) && army.heroControl is { } hero && !EngineObject.IsNone(hero) && !hero.IsInDeadState ? hero : null;
+}

@@ -1,0 +1,69 @@
+using Client.Battle.Model;
+using Client.Battle.Presentation;
+using Client.Foundation;
+
+namespace Client.Battle.Skills;
+
+/// <summary>A passive applied when the hero enters the battle: its buffs and debuffs go on at the next pass; the skill lives 10 s of the skill timer.</summary>
+public class passvie_Skill : ISkill
+{
+    /// <summary>How long the skill object lives (the buffs keep their own durations).</summary>
+    public const float LiveTime = 10f;
+
+    public float timer;
+
+    public passvie_Skill(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData)
+        : base(invoker, invokerFightData, curSkillData)
+    {
+    }
+
+    public override void beforeUse()
+    {
+        Debugger.Log(FixTool.GetArrStringToString([SkillManager.Who(invoker), " 开始使用 passvie_Skill 技能 ", SkillName]));
+        FreshSkillGoals();
+        if (goals.Count == 0)
+        {
+            Debugger.Log(" THIS ?  一般范围筛选的最终对象 怎么会是 => " + goals.Count);
+            Cancel(FinishCause.noTarget);
+            return;
+        }
+
+        var list = new List<AnimatorMgr.CommandInfo>();
+        foreach (var effect in curSkillData!.skillEffects ?? [])
+        {
+            switch (effect.effectParamters)
+            {
+                case SkillBuffEffectParamters buff:
+                    list.Add(new AnimatorMgr.CommandInfo { command = nameof(EffectTypeV2.add_buff), content = [((int)buff.buffType).ToString(System.Globalization.CultureInfo.InvariantCulture)] });
+                    break;
+                case SkillDebuffEffectParamters debuff:
+                    list.Add(new AnimatorMgr.CommandInfo { command = nameof(EffectTypeV2.add_debuff), content = [((int)debuff.deBuffType).ToString(System.Globalization.CultureInfo.InvariantCulture)] });
+                    break;
+                default:
+                    Debugger.Log(" .................. this ?> " + effect.effectType);
+                    break;
+            }
+
+            timer = LiveTime;
+        }
+
+        if (list.Count > 0)
+        {
+            InvokeSkillCommand(list);
+        }
+        else
+        {
+            Debugger.Log(" THIS ?  commands.Count  => " + list.Count);
+            Cancel(FinishCause.noTarget);
+        }
+    }
+
+    public override void onUse()
+    {
+        timer -= SkillManager.PassStep;
+        if (timer < 0f)
+        {
+            Cancel(FinishCause.normal);
+        }
+    }
+}
