@@ -12,8 +12,13 @@ xvfb-run -a dotnet run --no-build --project src/App -- --data "$work/title-data"
   --shot 25:"$work/update.png" --screenshot "$work/title.png" > /dev/null
 xvfb-run -a dotnet run --no-build --project src/App -- --autoplay --data "$work/battle-data" \
   --shot 115:"$work/battle-start.png" --shot 260:"$work/mid-battle.png" --screenshot "$work/result.png" > /dev/null
+HOTFIX_SHOW=heroes xvfb-run -a dotnet run --no-build --project src/App -- --data "$work/title-data" --frames 160 \
+  --screenshot "$work/heroes-16x9.png" > /dev/null
+HOTFIX_SHOW=heroes xvfb-run -a dotnet run --no-build --project src/App -- --data "$work/title-data" --frames 160 --size 960x720 \
+  --screenshot "$work/heroes-4x3.png" > /dev/null
 mkdir -p "$out"
-for shot in update title battle-start mid-battle result; do
+convert "$work/heroes-4x3.png" -resize 720x540 -colors 256 "PNG8:$out/heroes-4x3.png"
+for shot in update title battle-start mid-battle result heroes-16x9; do
   convert "$work/$shot.png" -resize 960x540 -colors 256 "PNG8:$out/$shot.png"
 done
 ls -l "$out"

@@ -37,12 +37,7 @@ internal static class EffectFrameBench
         PlatformSystems.Install(window);
         try
         {
-            var camera = new SceneObject("Main Camera");
-            camera.AddComponent<Camera>();
             var driver = WideSampleBattle.Build(1);
-            var view = BattleFieldView.Framing(1280f / 720f);
-            camera.Transform.Position = new Vector3(view.Centre.X, view.Centre.Y, -10f);
-            camera.GetComponent<Camera>()!.OrthographicSize = view.Size;
             var units = driver.normalList;
             window.BeginFrame();
             EngineRuntime.Step();
@@ -58,7 +53,7 @@ internal static class EffectFrameBench
             if (shots is not null)
             {
                 Directory.CreateDirectory(shots);
-                show.Zoom(camera);
+                show.Zoom(Camera.Main!);
                 foreach (var kind in new[] { "single", "area", "lizipao", "chain", "auras" })
                 {
                     show.Only(kind);
@@ -192,11 +187,11 @@ internal static class EffectFrameBench
         }
 
         // The camera close on the first armies so the effects read at a glance.
-        public void Zoom(SceneObject camera)
+        public void Zoom(Camera camera)
         {
             var at = units[0].Transform.Position;
             camera.Transform.Position = new Vector3(at.X + 4f, at.Y, -10f);
-            camera.GetComponent<Camera>()!.OrthographicSize = 9f;
+            camera.OrthographicSize = 9f;
         }
     }
 }

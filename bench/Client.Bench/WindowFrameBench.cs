@@ -57,7 +57,7 @@ internal static class WindowFrameBench
             }
 
             Array.Sort(empty);
-            var flow = Build(seed, camera, out var units);
+            var flow = Build(seed, out var units);
             window.BeginFrame();
             EngineRuntime.Step();
             Messenger.Broadcast(FixNotiConst.Fight_StartFight);
@@ -97,14 +97,11 @@ internal static class WindowFrameBench
         }
     }
 
-    // The wide sample battle with the camera on the whole field.
-    private static CurLevelStateManagerV2 Build(int seed, SceneObject camera, out int units)
+    // The wide sample battle, seen through its own camera rig.
+    private static CurLevelStateManagerV2 Build(int seed, out int units)
     {
         var driver = WideSampleBattle.Build(seed);
         units = driver.normalList.Count;
-        var view = BattleFieldView.Framing(1280f / 720f);
-        camera.Transform.Position = new Vector3(view.Centre.X, view.Centre.Y, -10f);
-        camera.GetComponent<Camera>()!.OrthographicSize = view.Size;
         return CurLevelStateManagerV2.Instance!;
     }
 }

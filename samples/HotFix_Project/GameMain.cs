@@ -26,6 +26,11 @@ public sealed class GameMain : Component
     {
         launched = true;
         Log.Info("[GameMain] Launch: the script has taken over (edition " + ScriptEdition.Name + ")");
+        if (Environment.GetEnvironmentVariable("HOTFIX_PROBES") == "1")
+        {
+            RedirectProbe.RunAll();
+        }
+
         screens = ScreenFlow.Start();
     }
 

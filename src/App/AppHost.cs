@@ -50,7 +50,7 @@ internal static class AppHost
         IFrameHost? host = null;
         if (!options.Headless)
         {
-            host = WindowHost.Open(out string? problem);
+            host = WindowHost.Open(options.Width, options.Height, out string? problem);
             if (host == null)
             {
                 // Without a display the same road runs headless, plays itself and ends with its result.
@@ -64,7 +64,12 @@ internal static class AppHost
             Environment.SetEnvironmentVariable(ScriptStart.AutoplayVariable, "1");
         }
 
-        host ??= HeadlessFrameHost.Start();
+        if (options.Story)
+        {
+            Environment.SetEnvironmentVariable(ScriptStart.StoryVariable, "1");
+        }
+
+        host ??= HeadlessFrameHost.Start(options.Width, options.Height);
         using (host)
         {
             using LaunchStart? launch = BuildScene(options, trace);

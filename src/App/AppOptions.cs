@@ -18,7 +18,9 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         "--trace FILE (write each army once a second of battle and each battle's state hash), " +
         "--fast (headless frames as fast as they run, and the window unpaced; game time still moves 1/30 s a frame), " +
         "--autoplay (the sample script starts its battle by itself and quits after the result), " +
+        "--story (the sample script plays its story by itself and quits at its end), " +
         "--debug-window (the launch scene's debug window and its buttons), " +
+        "--size WxH (the window's or headless screen's size in pixels, default 1280x720), " +
         "--master HOST[:PORT] (master host to ask for the service addresses; without it local services start on loopback), " +
         "--help (this text)";
 
@@ -36,6 +38,9 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
     /// <summary>The sample script plays without a player.</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The sample script plays its story without a player.</summary>
+    public bool Story { get; init; }
+
     /// <summary>The launch scene's debug switch is on.</summary>
     public bool DebugWindow { get; init; }
 
@@ -50,7 +55,8 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         int? frames = null;
         string? screenshot = null, data = null, drawList = null, master = null;
         var shots = new Dictionary<int, string>();
-        bool battle = false, fast = false, autoplay = false, debugWindow = false;
+        bool battle = false, fast = false, autoplay = false, debugWindow = false, story = false;
+        (int Width, int Height) size = (AppHost.WindowWidth, AppHost.WindowHeight);
         string? trace = null;
         int seed = 1;
         for (int i = 0; i < args.Count; i++)
@@ -110,8 +116,14 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
                 case "--debug-window":
                     debugWindow = true;
                     break;
+                case "--story":
+                    story = true;
+                    break;
                 case "--drawlist":
                     drawList = Value(args, ref i, arg);
+                    break;
+                case "--size":
+                    size = Size(Value(args, ref i, arg));
                     break;
                 case "--master":
                     master = Value(args, ref i, arg);
@@ -133,7 +145,30 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
             Fast = fast,
             Autoplay = autoplay,
             DebugWindow = debugWindow,
+            Width = size.Width,
+            Height = size.Height,
+            Story = story,
         };
+    }
+
+    /// <summary>Width of the window or headless screen in pixels.</summary>
+    public int Width { get; init; } = AppHost.WindowWidth;
+
+    /// <summary>Height of the window or headless screen in pixels.</summary>
+    public int Height { get; init; } = AppHost.WindowHeight;
+
+    private static (int Width, int Height) Size(string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 160 and <= 8192 && h is >= 120 and <= 8192)
+        {
+            return (w, h);
+        }
+
+        throw new ArgumentException($"--size needs WIDTHxHEIGHT from 160x120 to 8192x8192, not \"{text}\".");
     }
 
     // Frames are saved as PNG only, so a file named otherwise would hold something other than its name says.

@@ -15,7 +15,7 @@ namespace App;
 /// <summary>
 /// The sample battle on its own: the script's record built by the battle builder (both sides with their ships,
 /// each army in its formation on the slanted grid), started with "StartFight", ticked through the script's level
-/// flow every frame and traced once a second; taken cells are marked, and the camera shows the whole field.
+/// flow every frame and traced once a second; taken cells are marked; the battle's camera rig shows it.
 /// </summary>
 internal static class BattleScene
 {
@@ -55,7 +55,6 @@ internal static class BattleScene
             }
         }
 
-        AddCamera();
         var trace = driver.SceneObject.AddComponent<BattleTrace>();
         trace.Output = output;
         SkillManager.Instance.Trace = trace.WriteLine;
@@ -79,17 +78,5 @@ internal static class BattleScene
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             File.WriteAllText(full, text.ToString());
         };
-    }
-
-    // The camera shows the whole field, as the script's battle screen does.
-    private static void AddCamera()
-    {
-        var aspect = Screen.Height > 0 ? Screen.Width / (float)Screen.Height : 16f / 9f;
-        var view = BattleFieldView.Framing(aspect);
-        var camera = new SceneObject("Main Camera");
-        camera.Transform.Position = new Vector3(view.Centre.X, view.Centre.Y, -10f);
-        var cam = camera.AddComponent<Camera>();
-        cam.OrthographicSize = view.Size;
-        cam.BackgroundColor = new Color(0.12f, 0.16f, 0.12f);
     }
 }

@@ -23,10 +23,13 @@ internal sealed class HeadlessFrameHost : IFrameHost
 
     public bool Paced { get; set; } = true;
 
-    public static HeadlessFrameHost Start()
+    public static HeadlessFrameHost Start() => Start(AppHost.WindowWidth, AppHost.WindowHeight);
+
+    /// <summary>As <see cref="Start()"/>, with a screen of that size.</summary>
+    public static HeadlessFrameHost Start(int width, int height)
     {
         var host = HeadlessHost.Start();
-        Screen.SetSize(AppHost.WindowWidth, AppHost.WindowHeight);
+        Screen.SetSize(width, height);
         return new HeadlessFrameHost(host);
     }
 

@@ -16,6 +16,9 @@ internal static class ScriptStart
     /// <summary>Set to 1, the sample script plays its battle without a player and quits after the result.</summary>
     public const string AutoplayVariable = "HOTFIX_AUTOPLAY";
 
+    /// <summary>Set to 1, the sample script plays its story without a player and quits at its end.</summary>
+    public const string StoryVariable = "HOTFIX_STORY";
+
     public static string AssemblyPath => Path.Combine(Application.StreamingAssetsPath, "HotUpdate", ScriptRuntimeManager.dllPath);
 
     public static bool Run() => LoadDomain() && Launch();

@@ -22,9 +22,12 @@ internal sealed class WindowHost : IFrameHost
     }
 
     /// <summary>Opens the window and starts the engine on it; null and the reason when no window can be opened.</summary>
-    public static WindowHost? Open(out string? problem)
+    public static WindowHost? Open(out string? problem) => Open(AppHost.WindowWidth, AppHost.WindowHeight, out problem);
+
+    /// <summary>As <see cref="Open(out string?)"/>, with a window of that size.</summary>
+    public static WindowHost? Open(int width, int height, out string? problem)
     {
-        RaylibBackend? window = RaylibBackend.Open(AppHost.WindowWidth, AppHost.WindowHeight, out problem);
+        RaylibBackend? window = RaylibBackend.Open(width, height, out problem);
         if (window == null)
         {
             return null;

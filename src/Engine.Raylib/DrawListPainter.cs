@@ -18,6 +18,7 @@ internal sealed class DrawListPainter : IDisposable
     private readonly Vector2[] uv = new Vector2[4];
     private readonly Dictionary<string, byte[]> textBytes = new(ReferenceEqualityComparer.Instance);
     private readonly TextLayout layout = new();
+    private readonly UiParticleShader uiParticles = new();
     private GlyphAtlas? atlas;
 
     public int CachedTextures => textures.Count;
@@ -59,12 +60,20 @@ internal sealed class DrawListPainter : IDisposable
     public void Dispose()
     {
         vertexAnimation.Dispose();
+        uiParticles.Dispose();
         textures.Dispose();
     }
 
     private void PaintSprite(in DrawCommand d, in CameraView view)
     {
         QuadGeometry.SpriteCorners(in d, world, uv);
+        Engine.Rendering.Material? particleMaterial = UiParticleShader.Wants(d.Material) ? d.Material : null;
+        if (particleMaterial != null)
+        {
+            UiParticleShader.Scale(particleMaterial, in d, in view, world);
+            uiParticles.Begin(particleMaterial, in d, in view);
+        }
+
         Raylib_cs.Texture2D texture = textures.Get(d.Sprite!.Texture);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture.Id);
@@ -78,6 +87,10 @@ internal sealed class DrawListPainter : IDisposable
         Vertex(2, in view);
         Rlgl.End();
         Rlgl.SetTexture(0);
+        if (particleMaterial != null)
+        {
+            UiParticleShader.End();
+        }
     }
 
     private void Vertex(int i, in CameraView view)
@@ -157,12 +170,13 @@ internal sealed class DrawListPainter : IDisposable
         Raylib_cs.Texture2D texture = textures.Get(atlas.Texture);
         float w = atlas.Texture.Width, h = atlas.Texture.Height;
         Vector2 centre = view.WorldToPixel(new Vector2(d.Position.X, d.Position.Y));
+        Engine.Rendering.Color[]? colors = d.TextColors;
         foreach (ref readonly GlyphQuad q in layout.Layout(atlas, d.Text!, centre, d.FontSize * view.PixelsPerUnit))
         {
             Rlgl.CheckRenderBatchLimit(4);
             Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(QuadsMode);
-            SetColor(d.Tint);
+            SetColor(colors is not null && q.Index < colors.Length ? colors[q.Index] * d.Tint : d.Tint);
             float u0 = q.SourceX / w, u1 = (q.SourceX + q.SourceWidth) / w, v0 = q.SourceY / h, v1 = (q.SourceY + q.SourceHeight) / h;
 
             // Atlas rows are uploaded top first, so the source rectangle's v runs down as the screen's y does.

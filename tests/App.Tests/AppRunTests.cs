@@ -152,7 +152,7 @@ public sealed class AppRunTests : IDisposable
     /// <summary>The result line of a battle: winner, battle time, survivors per side, hits, criticals, dodges.</summary>
     internal const string ResultLine = @"Result: (Left|Right|no side) wins after \d+\.\d s, survivors Left \d+ Right \d+, hits \d+, criticals \d+, dodges \d+";
 
-    private static void AssertNotFlat(string png)
+    internal static void AssertNotFlat(string png)
     {
         Assert.True(File.Exists(png), "no screenshot was written");
         Texture2D? image = Texture2D.Decode(File.ReadAllBytes(png), png);

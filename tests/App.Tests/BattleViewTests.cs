@@ -8,7 +8,7 @@ using Engine.Rendering;
 
 namespace App.Tests;
 
-/// <summary>The battle as drawn: units stand on their cells through the one camera projection, and the camera shows the whole field.</summary>
+/// <summary>The battle as drawn: units stand on their cells through the one camera projection, and the battle camera starts at the attacker's end.</summary>
 public sealed class BattleViewTests : IDisposable
 {
     public void Dispose()
@@ -74,19 +74,15 @@ public sealed class BattleViewTests : IDisposable
         }
 
         Assert.Equal(40, checkedUnits);
-        var rows = GlobalFightConfig.MapConfig.CELL_ROW_NUM;
-        var cols = GlobalFightConfig.MapConfig.CELL_COLUMN_NUM;
-        foreach (var corner in new[] { (0, 0), (0, cols), (rows, 0), (rows, cols) })
-        {
-            AssertOnScreen(Screen2(camera, mMapModel.GetGridCell_LeftBottom_Position(corner.Item1, corner.Item2)), width, height);
-        }
 
-        foreach (var ship in draws.Where(d => d.ObjectName == "ShipPicture"))
-        {
-            var shipDraw = ship;
-            QuadGeometry.SpriteCorners(in shipDraw, world, uv);
-            Assert.All(world, c => AssertOnScreen(Screen2(camera, c), width, height));
-        }
+        // The fight has started: the rig stands at its left bound, the view's left edge on the background's and the
+        // attacker's ship in view; the view never shows past the background.
+        var background = Client.Battle.Presentation.BgControl.current!;
+        Assert.Equal(0f, Screen2(camera, background._bottomleft).X, 1);
+        Assert.True(Screen2(camera, background._topright).X >= width);
+        var leftShip = draws.Where(d => d.ObjectName == "ShipPicture").MinBy(d => d.Position.X);
+        QuadGeometry.SpriteCorners(in leftShip, world, uv);
+        Assert.All(world, c => AssertOnScreen(Screen2(camera, c), width, height));
     }
 
     private static Vector2 Screen2(Camera camera, Vector2 world)

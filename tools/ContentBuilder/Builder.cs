@@ -24,6 +24,7 @@ internal sealed class Builder
     private readonly string? scriptPath;
     private readonly string? signKeyPath;
     private ScriptSigner? signer;
+    private byte[]? plot;
 
     /// <summary>
     /// With <paramref name="updateOutput"/> the update tree that the file server serves is written there too; with
@@ -48,6 +49,7 @@ internal sealed class Builder
         var copyRoot = manifest.Copy == null ? null : ContentPath.Resolve(source, manifest.Copy, "copy");
         var copied = copyRoot == null ? [] : ListFiles(copyRoot);
         var tree = UpdateTreeSources.Find(source);
+        plot = tree?.PlotSource is { } plotSource ? PlotFile.Encode(plotSource) : null;
         var tablesRoot = manifest.Tables == null ? null : ContentPath.Resolve(source, manifest.Tables, "tables");
         var tables = tablesRoot == null ? [] : ListFiles(tablesRoot);
         var script = scriptPath is null ? null : File.ReadAllBytes(scriptPath);
@@ -296,7 +298,7 @@ internal sealed class Builder
 
         var tree = new UpdateTree(sources.Spec, update.AppVersion, update.FileVersion, folders);
         tree.Build(served, Singles(script is null || sources.Spec.Update is null ? script : ScriptEdition.Stamp(script, update.ScriptEdition)));
-        tree.AddPackage(name => !single.Contains(name), Singles(sources.Spec.Update is null ? null : script));
+        tree.AddPackage(name => !single.Contains(name), Singles(sources.Spec.Update is null ? null : script, withPlot: false));
         return tree;
     }
 
@@ -314,9 +316,15 @@ internal sealed class Builder
     }
 
     // The script, and its signature beside it when the build signs.
-    private Dictionary<string, byte[]> Singles(byte[]? script)
+    // The package's older copies are the script's only: the plot goes into it as stored, enciphered.
+    private Dictionary<string, byte[]> Singles(byte[]? script, bool withPlot = true)
     {
         var singles = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        if (withPlot && plot is not null)
+        {
+            singles[PlotFile.LogicalPath] = plot;
+        }
+
         if (script is not null)
         {
             singles[ScriptLogicalPath] = script;

@@ -475,6 +475,11 @@ internal static class HeroSkeletons
             ("armBack", "rotate", [[0f, -30f], [0.4f, -45f], [0.8f, -30f]]),
             ("root", "translate", [[0f, 0f, 0f], [0.2f, 0f, 0.3f], [0.4f, 0f, 0f], [0.8f, 0f, 0f]]),
         ]);
+
+        // The story's face clip: the head nods, played on its own track over a body clip.
+        Clip(w, "talk", 0.6f, [], [
+            ("head", "rotate", [[0f, 0f], [0.15f, -8f], [0.3f, 4f], [0.45f, -6f], [0.6f, 0f]]),
+        ]);
     }
 
     private static (float, string)[] Events(IReadOnlyDictionary<string, List<SkillEventSpec>> skillEvents, string key)

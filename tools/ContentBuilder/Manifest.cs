@@ -111,5 +111,8 @@ internal sealed class SoundSpec
 
     public float Volume { get; set; } = 0.5f;
 
+    /// <summary>A tune instead of one tone: these frequencies one after another in equal parts of the length.</summary>
+    public float[]? Notes { get; set; }
+
     public int SampleRate { get; set; } = 22050;
 }

@@ -21,10 +21,18 @@ internal static class SoundGenerator
         var endFrequency = spec.ToFrequency ?? spec.Frequency;
         var volume = Math.Clamp(spec.Volume, 0f, 1f);
         var fade = Math.Max(1, (int)(FadeSeconds * spec.SampleRate));
+        var notes = spec.Notes is { Length: > 0 } n ? n : null;
+        if (notes is not null && Array.Exists(notes, f => f <= 0f))
+        {
+            throw new ContentException($"sound {spec.Path}: a note's frequency is not positive");
+        }
+
+        var noteLength = notes is null ? count : Math.Max(1, count / notes.Length);
         for (var i = 0; i < count; i++)
         {
             var t = count == 1 ? 0.0 : i / (double)(count - 1);
-            var frequency = spec.Frequency + ((endFrequency - spec.Frequency) * t);
+            var note = notes is null ? 0 : Math.Min(notes.Length - 1, i / noteLength);
+            var frequency = notes is null ? spec.Frequency + ((endFrequency - spec.Frequency) * t) : notes[note];
             var cycle = phase - Math.Floor(phase);
             var sample = spec.Wave switch
             {
@@ -34,7 +42,10 @@ internal static class SoundGenerator
                 "saw" => (2.0 * cycle) - 1.0,
                 _ => throw new ContentException($"sound {spec.Path}: unknown wave \"{spec.Wave}\""),
             };
-            var envelope = Math.Min(1.0, Math.Min(i, count - 1 - i) / (double)fade);
+            // Each note fades in and out on its own, so a tune's notes are heard apart.
+            var noteStart = note * noteLength;
+            var noteEnd = notes is null || note == notes.Length - 1 ? count : noteStart + noteLength;
+            var envelope = Math.Min(1.0, Math.Min(i - noteStart, noteEnd - 1 - i) / (double)fade);
             var value = (short)Math.Round(sample * envelope * volume * short.MaxValue);
             BinaryPrimitives.WriteInt16LittleEndian(data.AsSpan(44 + (i * 2)), value);
             phase += frequency / spec.SampleRate;

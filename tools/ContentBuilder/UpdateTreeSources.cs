@@ -8,8 +8,9 @@ internal sealed class UpdateTreeSources
 {
     private readonly byte[] specBytes;
 
-    private UpdateTreeSources(byte[] specBytes, UpdateTreeSpec spec, string? filesRoot, string? updateFilesRoot)
+    private UpdateTreeSources(byte[] specBytes, UpdateTreeSpec spec, string? filesRoot, string? updateFilesRoot, string? plotSource)
     {
+        PlotSource = plotSource;
         this.specBytes = specBytes;
         Spec = spec;
         FilesRoot = filesRoot;
@@ -23,6 +24,9 @@ internal sealed class UpdateTreeSources
     /// <summary>The served update's single files, or null.</summary>
     public string? UpdateFilesRoot { get; }
 
+    /// <summary>Full path of the plot's JSON source, or null.</summary>
+    public string? PlotSource { get; }
+
     /// <summary>The sources, or null when content/ has no hotupdate.json.</summary>
     public static UpdateTreeSources? Find(string source)
     {
@@ -34,13 +38,25 @@ internal sealed class UpdateTreeSources
 
         var bytes = File.ReadAllBytes(path);
         var spec = UpdateTreeSpec.Parse(bytes);
-        return new UpdateTreeSources(bytes, spec, Folder(source, spec.Files), Folder(source, spec.Update?.Files));
+        var plot = spec.Plot is null ? null : ContentPath.Resolve(source, spec.Plot, "plot");
+        if (plot is not null && !File.Exists(plot))
+        {
+            throw new ContentException($"{UpdateTreeSpec.FileName}: plot source {plot} does not exist");
+        }
+
+        return new UpdateTreeSources(bytes, spec, Folder(source, spec.Files), Folder(source, spec.Update?.Files), plot);
     }
 
     /// <summary>Adds everything the tree is made from to the build stamp.</summary>
     public void AppendTo(IncrementalHash hash)
     {
         hash.AppendData(specBytes);
+        if (PlotSource is not null)
+        {
+            hash.AppendData(Encoding.UTF8.GetBytes("\n[plot]\n"));
+            hash.AppendData(File.ReadAllBytes(PlotSource));
+        }
+
         foreach (var root in new[] { FilesRoot, UpdateFilesRoot })
         {
             if (root is null)

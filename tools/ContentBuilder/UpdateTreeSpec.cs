@@ -44,6 +44,9 @@ internal sealed class UpdateTreeSpec
     /// <summary>What the update server offers beyond the built-in copy; none: the server offers the same tree.</summary>
     public ServedUpdateSpec? Update { get; set; }
 
+    /// <summary>The story plot's source (JSON of the plot records, relative to content/), written as the plot file; none when absent.</summary>
+    public string? Plot { get; set; }
+
     public static UpdateTreeSpec Parse(byte[] json)
     {
         try

@@ -1,4 +1,3 @@
-using Client.ScriptHost;
 using Engine.Core;
 
 /// <summary>Adds a <see cref="HubProbe"/> to its own object during its first Update.</summary>
@@ -14,7 +13,7 @@ public sealed class HubSpawner : Component
         if (!spawned)
         {
             spawned = true;
-            HotComponenetHelper.AddComponent(HubSceneObject.Of(this), "HubProbe");
+            SceneObject.AddComponent<HubProbe>();
         }
     }
 }

@@ -53,6 +53,7 @@ public static class ScriptRuntimeManager
                 ReleaseCaches();
                 UpdateMethodEvent.ForgetDomain(previous);
                 HotPeers.DetachAll(previous);
+                ILInvokePool.ForgetAll();
                 Client.Launch.SelfNetwork.ForgetDomain(previous);
                 Client.Launch.ScriptTypeModels.ForgetDomain(previous);
                 FoundationServices.ForgetDomain(previous);

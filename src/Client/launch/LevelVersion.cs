@@ -26,6 +26,14 @@ public sealed partial class LevelVersion : CustomWait
     /// <summary>Longest short answer read (the master's answer, the installer's md5 text).</summary>
     internal const int SmallAnswerBytes = 64 << 10;
 
+    /// <summary>
+    /// Largest installer accepted, a setting: the server offers no size for it, so a body past this is cut off and
+    /// counted as a failed download rather than filling the disk.
+    /// </summary>
+    public static long MaxInstallerLength { get; set; } = DefaultMaxInstallerLength;
+
+    public const long DefaultMaxInstallerLength = 2L << 30;
+
     /// <summary>Listed size (KB) stored since the last save of the installed list above which it is saved again.</summary>
     public const int sizeSaveVerFile = InstalledListBuilder.SaveEveryKb;
 
@@ -455,7 +463,7 @@ public sealed partial class LevelVersion : CustomWait
 
         PlayerPrefs.SetString(PrefApkMd5, md5);
         SavePrefs();
-        var download = StartDownload(url, apkPath, md5);
+        var download = StartDownload(url, apkPath, md5, MaxInstallerLength);
         yield return ReportDownload(download);
         if (download.Error != null)
         {

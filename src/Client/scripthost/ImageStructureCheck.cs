@@ -11,14 +11,19 @@ namespace Client.ScriptHost;
 /// array type of a billion dimensions each made it allocate gigabytes. Every failure is a
 /// <see cref="BadImageFormatException"/>.
 /// </summary>
-internal sealed class ImageStructureCheck : ISignatureTypeProvider<int, object?>
+internal static class ImageStructureCheck
 {
     private static readonly string[] KnownStreams = ["#~", "#-", "#Strings", "#US", "#GUID", "#Blob", "#Pdb", "#JTD"];
 
-    /// <summary>The runtime's own limit on array ranks.</summary>
-    private const int MaxArrayRank = 32;
+    private const byte LoadString = 0x72;
 
-    private static readonly ImageStructureCheck Provider = new();
+    private const int Switch = -1;
+
+    private const int Undefined = -2;
+
+    /// <summary>Tables an instruction's token may name: type, type reference, type specification, method, member reference, method specification, field, stand-alone signature.</summary>
+    private static readonly int[] TokenTables = [0x02, 0x01, 0x1B, 0x06, 0x0A, 0x2B, 0x04, 0x11];
+
 
     /// <summary>Throws at the first part of the image that is damaged or has an impossible shape.</summary>
     public static void CheckAll(byte[] dll)
@@ -29,6 +34,7 @@ internal sealed class ImageStructureCheck : ISignatureTypeProvider<int, object?>
             throw new BadImageFormatException("it has no .NET metadata");
         }
 
+        CheckSections(pe.PEHeaders.SectionHeaders, dll.Length);
         var metadata = pe.GetMetadataReader();
         CheckStreamHeaders(pe.GetMetadata().GetContent().AsSpan());
         foreach (var entry in pe.ReadDebugDirectory())
@@ -39,7 +45,35 @@ internal sealed class ImageStructureCheck : ISignatureTypeProvider<int, object?>
             }
         }
 
-        CheckSignatures(pe, metadata);
+        var userStringsSize = metadata.GetHeapSize(HeapIndex.UserString);
+        var userStrings = userStringsSize == 0 ? ReadOnlyMemory<byte>.Empty
+            : dll.AsMemory(pe.PEHeaders.MetadataStartOffset + metadata.GetHeapMetadataOffset(HeapIndex.UserString), userStringsSize);
+        CheckSignatures(pe, metadata, userStrings);
+    }
+
+    // Readers map an address to the first section whose range holds it, some by the raw size, some by the virtual
+    // one: with overlapping sections two readers would see two different images.
+    private static void CheckSections(ImmutableArray<SectionHeader> sections, int imageLength)
+    {
+        for (var i = 0; i < sections.Length; i++)
+        {
+            var a = sections[i];
+            if ((long)a.PointerToRawData + a.SizeOfRawData > imageLength)
+            {
+                throw new BadImageFormatException("section " + a.Name + " runs past the image");
+            }
+
+            for (var j = i + 1; j < sections.Length; j++)
+            {
+                var b = sections[j];
+                if (a.VirtualAddress < End(b) && b.VirtualAddress < End(a))
+                {
+                    throw new BadImageFormatException("sections " + a.Name + " and " + b.Name + " overlap");
+                }
+            }
+        }
+
+        static long End(SectionHeader section) => (long)section.VirtualAddress + Math.Max(section.VirtualSize, section.SizeOfRawData);
     }
 
     // The metadata root: signature, version text, then one header per stream (offset, size, name). Only the streams
@@ -60,6 +94,7 @@ internal sealed class ImageStructureCheck : ISignatureTypeProvider<int, object?>
 
         int count = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(root[(int)at..]);
         at += 2;
+        var seen = 0;
         for (var i = 0; i < count; i++)
         {
             if (at + 8 > root.Length)
@@ -72,100 +107,192 @@ internal sealed class ImageStructureCheck : ISignatureTypeProvider<int, object?>
             var nameStart = (int)(at + 8);
             var nameEnd = root[nameStart..Math.Min(root.Length, nameStart + 32)].IndexOf((byte)0);
             var name = nameEnd < 0 ? null : System.Text.Encoding.ASCII.GetString(root.Slice(nameStart, nameEnd));
-            if (name == null || Array.IndexOf(KnownStreams, name) < 0 || (long)offset + size > root.Length)
+            var known = name == null ? -1 : Array.IndexOf(KnownStreams, name);
+            if (known < 0 || (long)offset + size > root.Length)
             {
                 throw new BadImageFormatException("metadata stream header " + i + " is damaged");
             }
+
+            // Readers differ on which of two same-named streams they use.
+            if ((seen & (1 << known)) != 0)
+            {
+                throw new BadImageFormatException("the metadata has two " + name + " streams");
+            }
+
+            seen |= 1 << known;
 
             at = nameStart + ((nameEnd + 4) & ~3);
         }
     }
 
-    private static void CheckSignatures(PEReader pe, MetadataReader metadata)
+    private static void CheckSignatures(PEReader pe, MetadataReader metadata, ReadOnlyMemory<byte> userStrings)
     {
         foreach (var handle in metadata.FieldDefinitions)
         {
-            metadata.GetFieldDefinition(handle).DecodeSignature(Provider, null);
+            SignatureWalk.Field(metadata.GetBlobReader(metadata.GetFieldDefinition(handle).Signature));
         }
 
         foreach (var handle in metadata.MethodDefinitions)
         {
             var method = metadata.GetMethodDefinition(handle);
-            method.DecodeSignature(Provider, null);
-            if (method.RelativeVirtualAddress != 0 && pe.GetMethodBody(method.RelativeVirtualAddress).LocalSignature is { IsNil: false } locals)
+            SignatureWalk.Method(metadata.GetBlobReader(method.Signature));
+            if (method.RelativeVirtualAddress == 0)
             {
-                metadata.GetStandaloneSignature(locals).DecodeLocalSignature(Provider, null);
+                continue;
             }
+
+            var body = pe.GetMethodBody(method.RelativeVirtualAddress);
+            if (body.LocalSignature is { IsNil: false } locals)
+            {
+                SignatureWalk.Locals(metadata.GetBlobReader(metadata.GetStandaloneSignature(locals).Signature));
+            }
+
+            CheckInstructions(metadata, userStrings.Span, body.GetILReader());
         }
 
         foreach (var handle in metadata.PropertyDefinitions)
         {
-            metadata.GetPropertyDefinition(handle).DecodeSignature(Provider, null);
+            SignatureWalk.Property(metadata.GetBlobReader(metadata.GetPropertyDefinition(handle).Signature));
         }
 
         foreach (var handle in metadata.MemberReferences)
         {
-            var reference = metadata.GetMemberReference(handle);
-            if (reference.GetKind() == MemberReferenceKind.Method)
+            var signature = metadata.GetBlobReader(metadata.GetMemberReference(handle).Signature);
+            if (FirstByte(signature) == 0x06)
             {
-                reference.DecodeMethodSignature(Provider, null);
+                SignatureWalk.Field(signature);
             }
             else
             {
-                reference.DecodeFieldSignature(Provider, null);
+                SignatureWalk.Method(signature);
             }
         }
 
         for (var row = 1; row <= metadata.GetTableRowCount(TableIndex.TypeSpec); row++)
         {
-            metadata.GetTypeSpecification(MetadataTokens.TypeSpecificationHandle(row)).DecodeSignature(Provider, null);
+            SignatureWalk.TypeSpec(metadata.GetBlobReader(metadata.GetTypeSpecification(MetadataTokens.TypeSpecificationHandle(row)).Signature));
         }
 
         for (var row = 1; row <= metadata.GetTableRowCount(TableIndex.MethodSpec); row++)
         {
-            metadata.GetMethodSpecification(MetadataTokens.MethodSpecificationHandle(row)).DecodeSignature(Provider, null);
+            SignatureWalk.MethodSpec(metadata.GetBlobReader(metadata.GetMethodSpecification(MetadataTokens.MethodSpecificationHandle(row)).Signature));
         }
 
         for (var row = 1; row <= metadata.GetTableRowCount(TableIndex.StandAloneSig); row++)
         {
-            var signature = metadata.GetStandaloneSignature(MetadataTokens.StandaloneSignatureHandle(row));
-            if (signature.GetKind() == StandaloneSignatureKind.Method)
+            var signature = metadata.GetBlobReader(metadata.GetStandaloneSignature(MetadataTokens.StandaloneSignatureHandle(row)).Signature);
+            if (FirstByte(signature) == 0x07)
             {
-                signature.DecodeMethodSignature(Provider, null);
+                SignatureWalk.Locals(signature);
             }
             else
             {
-                signature.DecodeLocalSignature(Provider, null);
+                SignatureWalk.Method(signature);
             }
         }
     }
 
-    public int GetArrayType(int elementType, ArrayShape shape) =>
-        shape.Rank is > 0 and <= MaxArrayRank ? 0 : throw new BadImageFormatException("an array type of rank " + shape.Rank);
+    // A member reference is a field by its kind bits (the walk then insists on the whole byte).
+    private static int FirstByte(BlobReader signature) => signature.Length == 0 ? -1 : signature.ReadByte() & 0x0F;
 
-    public int GetByReferenceType(int elementType) => 0;
+    // The image reader sizes a switch's target table from the count it reads, so a damaged count made it allocate
+    // gigabytes: every instruction must fit in its body, a switch's targets included.
+    private static void CheckInstructions(MetadataReader metadata, ReadOnlySpan<byte> userStrings, BlobReader il)
+    {
+        while (il.RemainingBytes > 0)
+        {
+            int code = il.ReadByte();
+            if (code == 0xFE)
+            {
+                code = 0xFE00 | il.ReadByte();
+            }
 
-    public int GetFunctionPointerType(MethodSignature<int> signature) => 0;
+            var operand = code > 0xFF ? TwoByteOperand((byte)code) : OneByteOperand((byte)code);
+            if (operand == Undefined)
+            {
+                throw new BadImageFormatException("an instruction of code " + code + " is not in the instruction set");
+            }
 
-    public int GetGenericInstantiation(int genericType, ImmutableArray<int> typeArguments) => 0;
+            if (operand == Switch)
+            {
+                if (il.RemainingBytes < 4)
+                {
+                    throw new BadImageFormatException("a switch is cut short");
+                }
 
-    public int GetGenericMethodParameter(object? genericContext, int index) => 0;
+                var targets = il.ReadUInt32();
+                if (targets > (uint)il.RemainingBytes / 4)
+                {
+                    throw new BadImageFormatException("a switch of " + targets + " targets runs past its method body");
+                }
 
-    public int GetGenericTypeParameter(object? genericContext, int index) => 0;
+                operand = (int)targets * 4;
+            }
 
-    public int GetModifiedType(int modifier, int unmodifiedType, bool isRequired) => 0;
+            if (operand > il.RemainingBytes)
+            {
+                throw new BadImageFormatException("an instruction runs past its method body");
+            }
 
-    public int GetPinnedType(int elementType) => 0;
+            if (code == LoadString)
+            {
+                // The image reader sizes a string by the length its entry claims before reading it.
+                var token = il.ReadInt32();
+                if (token >> 24 != 0x70 || !UserStringFits(userStrings, token & 0xFFFFFF))
+                {
+                    throw new BadImageFormatException("a string load names no string of the image");
+                }
 
-    public int GetPointerType(int elementType) => 0;
+                continue;
+            }
 
-    public int GetPrimitiveType(PrimitiveTypeCode typeCode) => 0;
+            il.Offset += operand;
+        }
+    }
 
-    public int GetSZArrayType(int elementType) => 0;
+    private static bool TakesToken(int code) => code is 0x27 or 0x28 or 0x29 or (>= 0x6F and <= 0x71) or (>= 0x73 and <= 0x75) or 0x79
+        or (>= 0x7B and <= 0x81) or 0x8C or 0x8D or 0x8F or (>= 0xA3 and <= 0xA5) or 0xC2 or 0xC6 or 0xD0
+        or 0xFE06 or 0xFE07 or 0xFE15 or 0xFE16 or 0xFE1C;
 
-    public int GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind) => 0;
+    // An entry of the string heap: its length as a compressed integer, then that many bytes, all inside the heap.
+    private static bool UserStringFits(ReadOnlySpan<byte> heap, int offset)
+    {
+        if (offset >= heap.Length)
+        {
+            return false;
+        }
 
-    public int GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind) => 0;
+        var first = heap[offset];
+        var (length, prefix) = (first & 0x80) == 0 ? (first, 1)
+            : (first & 0xC0) == 0x80 ? (offset + 1 < heap.Length ? ((first & 0x3F) << 8) | heap[offset + 1] : int.MaxValue, 2)
+            : (first & 0xE0) == 0xC0 && offset + 3 < heap.Length ? (((first & 0x1F) << 24) | (heap[offset + 1] << 16) | (heap[offset + 2] << 8) | heap[offset + 3], 4)
+            : (int.MaxValue, 4);
+        return (long)offset + prefix + length <= heap.Length;
+    }
 
-    public int GetTypeFromSpecification(MetadataReader reader, object? genericContext, TypeSpecificationHandle handle, byte rawTypeKind) => 0;
+    /// <summary>
+    /// Operand bytes of a one-byte opcode; <see cref="Switch"/> for the switch, whose length follows, and
+    /// <see cref="Undefined"/> for a code the instruction set lacks (the image reader gives those an operand, so a walk
+    /// past one would no longer see the instructions it sees).
+    /// </summary>
+    private static int OneByteOperand(byte code) => code switch
+    {
+        0x24 or 0x77 or 0x78 or >= 0xA6 and <= 0xB2 or >= 0xBB and <= 0xC1 or 0xC4 or 0xC5 or >= 0xC7 and <= 0xCF or >= 0xE1 and <= 0xFD or 0xFF => Undefined,
+        >= 0x0E and <= 0x13 or 0x1F or >= 0x2B and <= 0x37 or 0xDE => 1,
+        0x20 or 0x22 or 0x27 or 0x28 or 0x29 or >= 0x38 and <= 0x44 => 4,
+        0x21 or 0x23 => 8,
+        0x45 => Switch,
+        >= 0x6F and <= 0x75 or 0x79 or >= 0x7B and <= 0x81 or 0x8C or 0x8D or 0x8F or >= 0xA3 and <= 0xA5 => 4,
+        0xC2 or 0xC6 or 0xD0 or 0xDD => 4,
+        _ => 0,
+    };
+
+    private static int TwoByteOperand(byte code) => code switch
+    {
+        0x08 or 0x10 or 0x1B or > 0x1E => Undefined,
+        0x06 or 0x07 or 0x15 or 0x16 or 0x1C => 4,
+        >= 0x09 and <= 0x0E => 2,
+        0x12 or 0x19 => 1,
+        _ => 0,
+    };
 }

@@ -12,6 +12,11 @@ public sealed class ScriptDomain
     private readonly Dictionary<Type, object> memos = [];
     private ScriptLoadContext? context;
 
+    public ScriptDomain()
+    {
+        Delegates = new DelegateManager(IsHotType);
+    }
+
     /// <summary>The loaded script assembly; null for an empty domain or after unloading.</summary>
     public Assembly? HotAssembly { get; private set; }
 
@@ -22,13 +27,16 @@ public sealed class ScriptDomain
     public RedirectionMap Redirections { get; } = new();
 
     /// <summary>Delegate convertors and signatures for script callbacks handed to program code.</summary>
-    public DelegateManager Delegates { get; } = new();
+    public DelegateManager Delegates { get; }
 
     /// <summary>Program classes whose members the script reaches directly.</summary>
     public BindingRegistry Bindings { get; } = new();
 
     /// <summary>Script types and the program types the script refers to, by full name (nested types with '+').</summary>
     public IReadOnlyDictionary<string, Type> LoadedTypes => loadedTypes;
+
+    /// <summary>How many call sites and delegate constructions of the script the load pointed at the host's handlers.</summary>
+    public int RewrittenSites { get; private set; }
 
     /// <summary>True for a type defined in this domain's script assembly.</summary>
     public bool IsHotType(Type? type) => type != null && HotAssembly != null && type.Assembly == HotAssembly;
@@ -75,8 +83,25 @@ public sealed class ScriptDomain
         using var image = ScriptImage.Read(dll, pdb);
         ScriptApiCheck.Enforce(image.Module);
         bootstrap(this);
+        MemoryStream assemblyStream;
+        MemoryStream? symbolStream;
+        try
+        {
+            RewrittenSites = CallSiteRewriter.Rewrite(image.Module, Redirections);
+            if (RewrittenSites > 0)
+            {
+                image.MarkRewritten();
+            }
 
-        var (assemblyStream, symbolStream) = image.ForLoading();
+            (assemblyStream, symbolStream) = image.ForLoading();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Bodies are decoded only now; a damaged one fails the rewrite or the write-back.
+            ClearRegistries();
+            throw ScriptImage.Damaged(e);
+        }
+
         using (assemblyStream)
         using (symbolStream)
         {
@@ -102,6 +127,13 @@ public sealed class ScriptDomain
                 loadContext.Unload();
                 var first = Array.Find(e.LoaderExceptions, x => x != null);
                 throw new BadImageFormatException("the script assembly image is damaged (" + (first?.Message ?? e.Message) + ")", e);
+            }
+            catch (Exception e) when (e is FileLoadException or System.Security.SecurityException || (e is BadImageFormatException && e.InnerException == null))
+            {
+                // The runtime refuses an image the readers took, such as one whose assembly name or key is invalid.
+                ClearRegistries();
+                loadContext.Unload();
+                throw new BadImageFormatException("the script assembly image is damaged (" + e.Message + ")", e);
             }
             catch
             {

@@ -14,7 +14,7 @@ namespace Client.ScriptHost;
 /// script calls by name is registered in <c>RegisterBindings</c>. An engine call the script must reach through a
 /// handler goes in <see cref="SetupRedirection"/>, before the bindings, so it wins. Each step runs once per domain.
 /// </remarks>
-public sealed class ScriptRuntimeLaunch
+public sealed partial class ScriptRuntimeLaunch
 {
     private readonly ScriptDomain appdomain;
     private bool initialized;
@@ -62,19 +62,7 @@ public sealed class ScriptRuntimeLaunch
     }
 
     /// <summary>Handlers for engine calls made from the script; registered before the exposed classes so they win.</summary>
-    public void SetupRedirection()
-    {
-    }
-
-    /// <summary>Convertors from script callbacks to the program's delegate types.</summary>
-    public void RegisterDelegateConvertors()
-    {
-    }
-
-    /// <summary>The callback signatures script delegates may have when handed to program code.</summary>
-    public void RegisterDelegate()
-    {
-    }
+    public void SetupRedirection() => RedirectionRules.Register(appdomain.Redirections);
 
     private void RegisterBindings()
     {
@@ -89,10 +77,7 @@ public sealed class ScriptRuntimeLaunch
         bindings.Register(typeof(HotComponenetHelper));
     }
 
-    private void RegisterJsonMapper()
-    {
-        _ = appdomain;
-    }
+    private void RegisterJsonMapper() => ScriptJsonMapper.Register(appdomain);
 
     private static void Step(string name, Action step)
     {

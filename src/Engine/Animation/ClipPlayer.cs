@@ -45,6 +45,9 @@ public sealed class ClipPlayer : Component
 
     public int LoopCount { get; private set; }
 
+    /// <summary>Passes completed plus the share of the current one (1 or more once a clip that does not loop has ended); 0 with no clip.</summary>
+    public float NormalizedTime => clip is null ? 0f : finished ? Math.Max(1f, LoopCount) : LoopCount + (CurrentTime / clip.Length);
+
     /// <summary>Grows by one on every <see cref="Play"/>.</summary>
     public int Generation { get; private set; }
 

@@ -176,6 +176,8 @@ public abstract class Component : EngineObject
 
     public void SendMessage(string method, object? value, SendMessageOptions options) => SceneObject.SendMessage(method, value, options);
 
+    public void SendMessage(string method, SendMessageOptions options) => SceneObject.SendMessage(method, options);
+
     // Routines.
 
     /// <summary>Runs <paramref name="routine"/> up to its first yield now, then once per frame after Update.</summary>

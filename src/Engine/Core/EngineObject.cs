@@ -84,6 +84,45 @@ public abstract class EngineObject
         DestroyQueue.DestroyNow(obj is Component c ? c.Carrier : obj);
     }
 
+    /// <summary>
+    /// Destroys the object now; <paramref name="allowDestroyingAssets"/> is accepted for the one shape the script
+    /// host redirects, and changes nothing, since assets here are plain objects the resource cache drops.
+    /// </summary>
+    public static void DestroyImmediate(EngineObject obj, bool allowDestroyingAssets)
+    {
+        _ = allowDestroyingAssets;
+        DestroyImmediate(obj);
+    }
+
+    /// <summary>Keeps the object's root hierarchy (a component's scene object) alive through scene loads.</summary>
+    public static void KeepAcrossSceneLoads(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case SceneObject so:
+                SceneManager.KeepAcrossSceneLoads(so);
+                break;
+            case Component c when !IsNone(c):
+                SceneManager.KeepAcrossSceneLoads(c.SceneObject);
+                break;
+        }
+    }
+
+    /// <summary>The first live component of type T on an active object in the loaded scenes; null when none.</summary>
+    public static T? FindObjectOfType<T>()
+        where T : class => SceneQuery.FindObjectOfType<T>();
+
+    public static Component? FindObjectOfType(Type type) => SceneQuery.FindObjectOfType(type);
+
+    /// <summary>Every live component of type T on active objects in the loaded scenes.</summary>
+    public static T[] FindObjectsOfType<T>()
+        where T : class => SceneQuery.FindObjectsOfType<T>(false);
+
+    public static Component[] FindObjectsOfType(Type type) => SceneQuery.FindObjectsOfType(type, false);
+
+    /// <summary>Every live component of that type, on inactive objects too.</summary>
+    public static Component[] FindObjectsOfTypeAll(Type type) => SceneQuery.FindObjectsOfType(type, true);
+
     /// <summary>A copy of the template; a scene object is copied with its whole hierarchy and named "&lt;name&gt;(Clone)".</summary>
     public static T Instantiate<T>(T template)
         where T : EngineObject => ObjectCloner.Instantiate(template, null);

@@ -39,6 +39,9 @@ public static class EngineRuntime
         Application.ResetFrameRate();
         Application.ResetRunState();
         Rendering.Camera.ResetAll();
+        Input.BoxCollider.ResetAll();
+        Rendering.AmbientLight.ResetAll();
+        Ui.ColliderPointer.ResetAll();
         Log.ClearCaptured();
     }
 

@@ -48,6 +48,12 @@ public sealed class SceneObject : EngineObject
 
     internal List<Component> ComponentList => components;
 
+    /// <summary>How many components the object has, its transform included; with <see cref="ComponentAt"/> a walk without a copy.</summary>
+    public int ComponentCount => components.Count;
+
+    /// <summary>The component at that place in component order (destroyed ones included until the frame ends).</summary>
+    public Component ComponentAt(int index) => components[index];
+
     /// <summary>Set while OnDisable/OnDestroy run for a destroy; the object can no longer wake.</summary>
     internal bool TearingDown { get; set; }
 
@@ -371,25 +377,13 @@ public sealed class SceneObject : EngineObject
 
     public void SendMessage(string method, object? value, SendMessageOptions options) => MessageDispatch.Send(this, method, value, true, options);
 
+    /// <summary>Calls the parameterless method of that name on every component, with the given options.</summary>
+    public void SendMessage(string method, SendMessageOptions options) => MessageDispatch.Send(this, method, null, false, options);
+
     // Finding.
 
     /// <summary>The first active object with that name, or the object at a path "root/child/grandchild"; null when none.</summary>
     public static SceneObject? Find(string nameOrPath) => SceneQuery.Find(nameOrPath);
-
-    /// <summary>The first live component of type T on an active object in the loaded scenes; null when none.</summary>
-    public static T? FindObjectOfType<T>()
-        where T : class => SceneQuery.FindObjectOfType<T>();
-
-    public static Component? FindObjectOfType(Type type) => SceneQuery.FindObjectOfType(type);
-
-    /// <summary>Every live component of type T on active objects in the loaded scenes.</summary>
-    public static T[] FindObjectsOfType<T>()
-        where T : class => SceneQuery.FindObjectsOfType<T>(false);
-
-    public static Component[] FindObjectsOfType(Type type) => SceneQuery.FindObjectsOfType(type, false);
-
-    /// <summary>Every live component of that type, on inactive objects too.</summary>
-    public static Component[] FindObjectsOfTypeAll(Type type) => SceneQuery.FindObjectsOfType(type, true);
 
     // Hierarchy state, kept by Transform and SceneManager.
     internal void SetSceneRecursive(Scene? scene)

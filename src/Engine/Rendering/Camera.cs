@@ -29,20 +29,24 @@ public sealed class Camera : Component
     public float Aspect => (float)Screen.Width / Screen.Height;
 #pragma warning restore CA1822
 
-    /// <summary>The first enabled camera on an active object; null when there is none.</summary>
+    /// <summary>
+    /// The enabled camera on an active object with the highest <see cref="Depth"/> (the first enabled of those on a
+    /// tie), so a scene's own camera can take over from the one below it; null when there is none.
+    /// </summary>
     public static Camera? Main
     {
         get
         {
+            Camera? best = null;
             foreach (var camera in EnabledCameras)
             {
-                if (camera.IsActiveAndEnabled)
+                if (camera.IsActiveAndEnabled && (best is null || camera.Depth > best.Depth))
                 {
-                    return camera;
+                    best = camera;
                 }
             }
 
-            return null;
+            return best;
         }
     }
 
@@ -51,6 +55,10 @@ public sealed class Camera : Component
 
     /// <summary>True when the camera draws objects on <paramref name="layer"/>.</summary>
     public bool SeesLayer(int layer) => layer is >= 0 and < 32 && (CullingMask & (1 << layer)) != 0;
+
+    /// <summary>From world space into the camera's own space (origin at the camera, axes its own).</summary>
+    public Matrix4x4 WorldToCameraMatrix =>
+        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
 
     /// <summary>World point to screen pixels; z is the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

@@ -26,6 +26,9 @@ public struct DrawCommand
     public int SubMesh { get; set; }
     public Material? Material { get; set; }
     public string? Text { get; set; }
+
+    /// <summary>Colour of each character of <see cref="Text"/> by position (times the tint); none draws all in the tint.</summary>
+    public Color[]? TextColors { get; set; }
     public float FontSize { get; set; }
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }

@@ -43,6 +43,8 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
     /// <summary>The draws as a span, valid until the next change.</summary>
     public ReadOnlySpan<DrawCommand> AsSpan() => commands.AsSpan(0, Count);
 
+    internal Span<DrawCommand> AsWritableSpan() => commands.AsSpan(0, Count);
+
     public void Clear()
     {
         // Drop references so destroyed sprites and meshes are not kept alive by last frame's list.

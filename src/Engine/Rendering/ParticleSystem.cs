@@ -37,6 +37,9 @@ public sealed class ParticleSystem : Renderer
 
     public Sprite? Sprite { get; set; }
 
+    /// <summary>How particles are drawn; the UI particle shader scales meshes and billboards differently.</summary>
+    public ParticleRenderMode RenderMode { get; set; }
+
     public float Duration { get; set; } = 1f;
 
     public bool Loop { get; set; } = true;

@@ -53,10 +53,16 @@ public sealed class RenderSystem : IFrameSystem
                 continue;
             }
 
+            if (camera != null)
+            {
+                r.NotifyBeforeDraw(camera);
+            }
+
             r.Submit(draws);
         }
 
         draws.Sort();
+        ApplyLight(draws);
         FrameObserver?.Invoke(draws);
         backend.Render(draws, CurrentView());
 
@@ -69,4 +75,22 @@ public sealed class RenderSystem : IFrameSystem
     }
 
     public void Shutdown() => draws.Clear();
+
+    // The scene light darkens or colours the lit layers; effects above them keep their own colours.
+    private static void ApplyLight(DrawList list)
+    {
+        var tint = AmbientLight.CurrentTint;
+        if (tint == Color.White)
+        {
+            return;
+        }
+
+        foreach (ref var d in list.AsWritableSpan())
+        {
+            if (AmbientLight.IsLit(d.Layer))
+            {
+                d.Tint *= tint;
+            }
+        }
+    }
 }

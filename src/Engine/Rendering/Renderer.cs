@@ -21,6 +21,9 @@ public abstract class Renderer : Component
     [NonSerialized]
     internal int RegistryIndex = -1;
 
+    [NonSerialized]
+    private List<IBeforeDrawListener>? beforeDraw;
+
     /// <summary>One of "Default", "Environment", "Army", "FX"; another name logs a warning once and means "Default".</summary>
     public string SortingLayerName
     {
@@ -96,6 +99,40 @@ public abstract class Renderer : Component
         {
             sharedMaterials = value ?? [];
             ownsMaterial = false;
+        }
+    }
+
+    /// <summary>Tells <paramref name="listener"/> before each draw of this renderer until it is removed; adding twice adds once.</summary>
+    public void AddBeforeDrawListener(IBeforeDrawListener listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        beforeDraw ??= [];
+        if (!beforeDraw.Contains(listener))
+        {
+            beforeDraw.Add(listener);
+        }
+    }
+
+    public void RemoveBeforeDrawListener(IBeforeDrawListener listener) => beforeDraw?.Remove(listener);
+
+    /// <summary>Runs the before-draw listeners for one camera; one that throws is logged and the others still run.</summary>
+    internal void NotifyBeforeDraw(Camera camera)
+    {
+        if (beforeDraw is not { Count: > 0 } listeners)
+        {
+            return;
+        }
+
+        for (var i = 0; i < listeners.Count; i++)
+        {
+            try
+            {
+                listeners[i].OnBeforeDraw(this, camera);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "before-draw step of " + SceneObject.Name);
+            }
         }
     }
 

@@ -105,8 +105,10 @@ public sealed class SoftwareRenderer
         Vector2 centre = view.WorldToPixel(new Vector2(d.Position.X, d.Position.Y));
         Texture2D texture = atlas.Texture;
         ReadOnlySpan<byte> source = texture.RawPixels;
+        Color[]? colors = d.TextColors;
         foreach (ref readonly GlyphQuad q in layout.Layout(atlas, d.Text!, centre, d.FontSize * view.PixelsPerUnit))
         {
+            Color tint = colors is not null && q.Index < colors.Length ? colors[q.Index] * d.Tint : d.Tint;
             int x0 = Math.Max(0, (int)MathF.Floor(q.Left)), x1 = Math.Min(width, (int)MathF.Ceiling(q.Right));
             int y0 = Math.Max(0, (int)MathF.Floor(q.Top)), y1 = Math.Min(height, (int)MathF.Ceiling(q.Bottom));
             float sx = q.SourceWidth / (q.Right - q.Left), sy = q.SourceHeight / (q.Bottom - q.Top);
@@ -120,7 +122,7 @@ public sealed class SoftwareRenderer
                     float coverage = BilinearAlpha(source, texture.Width, texture.Height, u, v, q);
                     if (coverage > 0f)
                     {
-                        Blend(x, y, d.Tint with { A = d.Tint.A * coverage });
+                        Blend(x, y, tint with { A = tint.A * coverage });
                     }
                 }
             }

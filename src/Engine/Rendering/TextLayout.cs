@@ -49,8 +49,11 @@ public sealed class TextLayout
             var span = text.AsSpan(start, end - start);
             var pen = MathF.Round(centre.X - (Width(atlas, span) * scale * 0.5f));
             var baseline = MathF.Round(top + (((line * atlas.LineHeight) + atlas.Ascent) * scale));
+            var index = start;
             foreach (var rune in span.EnumerateRunes())
             {
+                var at = index;
+                index += rune.Utf16SequenceLength;
                 if (rune.Value == '\r')
                 {
                     continue;
@@ -66,7 +69,7 @@ public sealed class TextLayout
 
                     var left = MathF.Round(pen + (g.OffsetX * scale));
                     var glyphTop = MathF.Round(baseline - (g.OffsetY * scale));
-                    quads[count++] = new GlyphQuad(left, glyphTop, left + (g.Width * scale), glyphTop + (g.Height * scale), g.X, g.Y, g.Width, g.Height);
+                    quads[count++] = new GlyphQuad(left, glyphTop, left + (g.Width * scale), glyphTop + (g.Height * scale), g.X, g.Y, g.Width, g.Height) { Index = at };
                 }
 
                 pen += g.Advance * scale;

@@ -64,6 +64,23 @@ public static class Resources
     public static ResourceRequest LoadAsync<T>(string path)
         where T : EngineObject => LoadAsync(path, typeof(T));
 
+    /// <summary>Every live component of <typeparamref name="T"/>, on inactive objects too.</summary>
+    public static T[] FindObjectsOfTypeAll<T>()
+        where T : EngineObject
+    {
+        var all = EngineObject.FindObjectsOfTypeAll(typeof(T));
+        var result = new T[all.Length];
+        for (var i = 0; i < all.Length; i++)
+        {
+            result[i] = (T)(EngineObject)all[i];
+        }
+
+        return result;
+    }
+
+    /// <summary>Every live component of that type, on inactive objects too.</summary>
+    public static Component[] FindObjectsOfTypeAll(Type type) => EngineObject.FindObjectsOfTypeAll(type);
+
     /// <summary>Forgets cached assets nothing holds any more; assets still in use stay shared.</summary>
     public static void UnloadUnusedAssets() => Provider.UnloadUnusedAssets();
 

@@ -10,7 +10,7 @@ namespace Engine.Skeleton;
 /// </summary>
 public sealed class SkeletonState
 {
-    private const int MaxTracks = 16;
+    private const int MaxTracks = 32;
     private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
 
     private readonly List<TrackEntry?> tracks = [];

@@ -27,7 +27,14 @@ public sealed class Button : Widget
     /// <summary>The click handlers, in the order they run.</summary>
     public List<Action> onClick { get; } = [];
 
+    /// <summary>The collider's enabled flag: a button that is not interactable takes no pointer.</summary>
     public bool Interactable { get; set; } = true;
+
+    /// <summary>Multiplies the face's colour while the pointer holds the button down.</summary>
+    public Color PressedColor { get; set; } = Color.White;
+
+    /// <summary>Between a pointer press on the button and its release.</summary>
+    public bool IsPressed { get; internal set; }
 
     /// <summary>How often the button was clicked; polled by owners that keep no handler on it (a script that may be unloaded).</summary>
     public int Clicks { get; private set; }
@@ -72,7 +79,16 @@ public sealed class Button : Widget
         running.Clear();
     }
 
-    internal override void Submit(DrawList draws) => AddQuad(draws, Sprite, Size, default, Color, 0);
+    /// <summary>A see-through button without a face (only a pointer target over other widgets) draws nothing.</summary>
+    internal override void Submit(DrawList draws)
+    {
+        if (Sprite == null && Color.A <= 0f)
+        {
+            return;
+        }
+
+        AddQuad(draws, Sprite, Size, default, IsPressed ? Color * PressedColor : Color, 0);
+    }
 
     private protected override void OnRendererEnabled() => LiveButtons.Add(this);
 

@@ -7,7 +7,8 @@ namespace Engine.Ui;
 
 /// <summary>
 /// Turns pointer presses into button clicks: a press and release over the same button clicks it; the button drawn on
-/// top wins. Put one on the UI root object.
+/// top wins. The pressed button's object is sent "OnPress" with true, then with false on release, and "OnClick"
+/// when the release clicks it. Put one on the UI root object.
 /// </summary>
 public sealed class UiPointer : Component
 {
@@ -39,17 +40,30 @@ public sealed class UiPointer : Component
         if (PlayerInput.GetPointerDown(0))
         {
             pressed = ButtonAt(PlayerInput.PointerPosition);
+            if (pressed != null)
+            {
+                pressed.IsPressed = true;
+                pressed.SceneObject.SendMessage(MessageNames.OnPress, true, SendMessageOptions.DontRequireReceiver);
+            }
         }
 
         if (PlayerInput.GetPointerUp(0))
         {
             var target = ButtonAt(PlayerInput.PointerPosition);
-            if (target != null && ReferenceEquals(target, pressed))
+            var was = pressed;
+            pressed = null;
+            if (IsNone(was))
             {
-                target.Click();
+                return;
             }
 
-            pressed = null;
+            was.IsPressed = false;
+            was.SceneObject.SendMessage(MessageNames.OnPress, false, SendMessageOptions.DontRequireReceiver);
+            if (ReferenceEquals(target, was) && was.IsActiveAndEnabled)
+            {
+                was.Click();
+                was.SceneObject.SendMessage(MessageNames.OnClick, null, SendMessageOptions.DontRequireReceiver);
+            }
         }
     }
 }

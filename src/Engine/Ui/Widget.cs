@@ -24,6 +24,19 @@ public abstract class Widget : Renderer
     /// <summary>Width and height in world units, before the object's scale.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
 
+    /// <summary>Order among the widgets of one screen, above <see cref="BaseOrder"/>: a higher depth draws later.</summary>
+    public int depth
+    {
+        get => SortingOrder - BaseOrder;
+        set => SortingOrder = BaseOrder + value;
+    }
+
+    /// <summary>The order the widget draws at now (its own and its nesting); what draws just above it uses one more.</summary>
+    public int EffectiveOrder => DrawOrder();
+
+    /// <summary>The draw queue of the widget's batch, for materials that must draw just above it.</summary>
+    public int RenderQueue => Shader.TransparentQueue + DrawOrder();
+
     /// <summary>Tint of what the widget draws.</summary>
     public Color Color { get; set; } = Color.White;
 

@@ -85,14 +85,23 @@ public sealed class SampleBattleTests
     public void TheStaggeredEntrancePlacesArmiesOnTheFixedStepThenReportsOnce()
     {
         using var run = new SampleBattleRun(seed: 3, staggered: true);
+
+        // The whole entrance takes over two seconds: nobody strikes meanwhile, so every army is still there at the end.
+        run.Attacker.Driver = null;
         Assert.Empty(run.Driver.allArmyControlList);
         run.Fixture.Host.StepFrames(1);
         Assert.True(run.Driver.allArmyControlList.Count < 6);
-        Assert.True(run.StepUntil(() => run.Entered == 2, 60));
+        Assert.True(run.StepUntil(() => run.Entered == 2, 150));
         Assert.Equal(6, run.Driver.allArmyControlList.Count);
         run.StepUntil(() => false, 30);
         Assert.Equal(2, run.Entered);
         Assert.Null(SceneObject.FindObjectOfType<WarmFightAnimationLogicMgr>());
+
+        // Each army got its entrance effect, which ends by itself: the earlier ones are gone, the last one still shows.
+        Assert.Empty(run.Fixture.Log.Errors);
+        Assert.NotNull(run.Driver.sides[1].allArmyList[^1].Transform.Find("jiniangdengchang(Clone)"));
+        run.StepUntil(() => false, 60);
+        Assert.DoesNotContain(run.Driver.allArmyControlList, a => a.Transform.Find("jiniangdengchang(Clone)") is not null);
     }
 
     // What is broken in the record or the content -> the text the one error line names.

@@ -55,6 +55,21 @@ public sealed class HttpDownLoadTests : IAsyncLifetime
         Assert.True(server.BytesSent < (2 * LargeSize) - (60L << 20), "resumed downloads fetch only the rest");
     }
 
+    /// <summary>A large download offered no size of its own (the installer) stops at its bound and writes nothing.</summary>
+    [Fact]
+    public void BodyPastTheBoundIsRefusedBeforeAnyByteIsWritten()
+    {
+        Generate("installer.bin", 3 << 20, seed: 4);
+        var target = Path.Combine(root, "client", "installer.bin");
+        var download = new HttpDownLoad { MaxLength = 1 << 20 };
+        download.DownLoad(server.BaseUrl + "/installer.bin", target);
+        WaitFor(() => download.isDone || download.Error != null);
+
+        Assert.Contains("longer than the " + (1 << 20) + " allowed", download.Error);
+        Assert.False(download.isDone);
+        Assert.False(File.Exists(target));
+    }
+
     [Theory]
     [InlineData(1, 21)]
     [InlineData(2, 22)]

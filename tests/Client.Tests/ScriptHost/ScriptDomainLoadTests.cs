@@ -1,4 +1,7 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
+using System.Reflection.PortableExecutable;
 using Client.Battle.Model;
 using Client.Foundation;
 using Client.ScriptHost;
@@ -110,7 +113,60 @@ public sealed class ScriptDomainLoadTests : IDisposable
             { "not an image", [1, 2, 3, 4, 5, 6, 7, 8] },
             { "truncated", dll[..(dll.Length / 3)] },
             { "damaged headers", flipped },
+
+            // Counts the image reader would size a list by before reading it.
+            { "a switch of two billion targets", PatchFirstBody(dll, [0x45, 0xFF, 0xFF, 0xFF, 0x7F], null) },
+            { "a string claiming half a gigabyte", PatchFirstBody(dll, [0x72, 0x01, 0x00, 0x00, 0x70], [0xDF, 0xFF, 0xFF, 0xF0]) },
+            { "a call counting 500 million parameters", PatchCallSignature(dll, [0x00, 0xDF, 0xFF, 0xFF, 0xF0, 0x01]) },
         };
+    }
+
+    // Overwrites the start of the first method body of five or more IL bytes; and the first user string's length.
+    private static byte[] PatchFirstBody(byte[] dll, byte[] il, byte[]? userStringLength)
+    {
+        var patched = (byte[])dll.Clone();
+        using var pe = new PEReader(new MemoryStream(dll));
+        var metadata = pe.GetMetadataReader();
+        foreach (var handle in metadata.MethodDefinitions)
+        {
+            var rva = metadata.GetMethodDefinition(handle).RelativeVirtualAddress;
+            if (rva != 0 && pe.GetMethodBody(rva).GetILBytes() is { Length: >= 5 })
+            {
+                var at = FileOffset(pe, rva);
+                var header = (dll[at] & 3) == 2 ? 1 : (dll[at + 1] >> 4) * 4;
+                il.CopyTo(patched, at + header);
+                break;
+            }
+        }
+
+        userStringLength?.CopyTo(patched, pe.PEHeaders.MetadataStartOffset + metadata.GetHeapMetadataOffset(HeapIndex.UserString) + 1);
+        return patched;
+    }
+
+    private static byte[] PatchCallSignature(byte[] dll, byte[] signature)
+    {
+        var patched = (byte[])dll.Clone();
+        using var pe = new PEReader(new MemoryStream(dll));
+        var metadata = pe.GetMetadataReader();
+        var blobs = pe.PEHeaders.MetadataStartOffset + metadata.GetHeapMetadataOffset(HeapIndex.Blob);
+        foreach (var handle in metadata.MemberReferences)
+        {
+            var reference = metadata.GetMemberReference(handle);
+            if (reference.GetKind() == MemberReferenceKind.Method && metadata.GetBlobReader(reference.Signature).Length >= signature.Length)
+            {
+                // Past the blob's one-byte length.
+                signature.CopyTo(patched, blobs + metadata.GetHeapOffset(reference.Signature) + 1);
+                break;
+            }
+        }
+
+        return patched;
+    }
+
+    private static int FileOffset(PEReader pe, int rva)
+    {
+        var section = pe.PEHeaders.SectionHeaders.First(s => rva >= s.VirtualAddress && rva < s.VirtualAddress + s.VirtualSize);
+        return rva - section.VirtualAddress + section.PointerToRawData;
     }
 
     [Theory]
@@ -118,9 +174,11 @@ public sealed class ScriptDomainLoadTests : IDisposable
     public void CorruptBytesFailBeforeTheBootstrapAndLeaveAnEmptyDomain(string what, byte[] bytes)
     {
         ScriptSample.Drop();
+        var before = GC.GetTotalAllocatedBytes();
         var error = Record.Exception(() => ScriptRuntimeManager.InstanceAppDomain(bytes, null));
 
-        Assert.True(error != null, what);
+        Assert.True(error is BadImageFormatException { Message.Length: > 0 }, what + ": " + error);
+        Assert.InRange(GC.GetTotalAllocatedBytes() - before, 0, 64L << 20);
         var domain = ScriptRuntimeManager.appdomain!;
         Assert.Null(domain.HotAssembly);
         Assert.Equal(0, domain.Adaptors.Count);

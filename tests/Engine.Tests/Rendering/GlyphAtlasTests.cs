@@ -23,7 +23,7 @@ public sealed class GlyphAtlasTests
 
         // Line 20 pixels: scale 2. "A A" is 5+3+5 = 13 atlas pixels wide, so the pen starts 13 pixels left of centre.
         ReadOnlySpan<GlyphQuad> quads = layout.Layout(atlas, "A A", new Vector2(100, 50), 20f);
-        Assert.Equal([new GlyphQuad(87, 44, 95, 56, 0, 0, 4, 6), new GlyphQuad(103, 44, 111, 56, 0, 0, 4, 6)], quads.ToArray());
+        Assert.Equal([new GlyphQuad(87, 44, 95, 56, 0, 0, 4, 6), new GlyphQuad(103, 44, 111, 56, 0, 0, 4, 6) { Index = 2 }], quads.ToArray());
 
         GlyphQuad box = layout.Layout(atlas, "A\u4E2D", new Vector2(100, 50), 20f)[1];
         layout.Layout(atlas, "\u4E2D\u4E2D", new Vector2(100, 50), 20f);

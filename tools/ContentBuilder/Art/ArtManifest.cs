@@ -15,13 +15,16 @@ internal sealed class ArtManifest
     /// <summary>The floating-number glyphs (<see cref="HudArtSpec"/>).</summary>
     public string? Hud { get; set; }
 
+    /// <summary>Hero portraits and their templates (<see cref="PortraitArtSpec"/>).</summary>
+    public string? Portraits { get; set; }
+
     /// <summary>Skill and status effects with their templates (<see cref="EffectArtSpec"/>).</summary>
     public string? Effects { get; set; }
 
     /// <summary>The sources named, in a fixed order.</summary>
     public IEnumerable<string> Sources()
     {
-        foreach (var path in new[] { Units, Field, Ui, Hud, Effects })
+        foreach (var path in new[] { Units, Field, Ui, Hud, Portraits, Effects })
         {
             if (path is not null)
             {
@@ -51,6 +54,11 @@ internal sealed class ArtManifest
         if (Hud is not null)
         {
             HudArt.Add(ArtSource.Read<HudArtSpec>(source, Hud), Hud, source, add);
+        }
+
+        if (Portraits is not null)
+        {
+            PortraitArt.Add(ArtSource.Read<PortraitArtSpec>(source, Portraits), Portraits, add);
         }
 
         if (Effects is not null)

@@ -12,8 +12,9 @@ using HotFix_Project.Battle;
 using HotFix_Project.Battle.Level;
 
 /// <summary>
-/// The sample battle on screen: built from the sample record, the main camera showing the whole field, started with "StartFight"
-/// and ticked through the level flow until the level has ended and the survivors have cheered for a moment.
+/// The sample battle on screen: built from the sample record, readied ("ReadyFight") with the camera's sweep over the
+/// field, started with "StartFight" once the sweep is over (or cut short by a drag or a tap), and ticked through the
+/// level flow until the level has ended and the survivors have cheered for a moment.
 /// </summary>
 public sealed class BattleScreen
 {
@@ -21,16 +22,12 @@ public sealed class BattleScreen
     public const float CheerSeconds = 3f;
 
     private readonly ArmyManager driver;
-    private readonly Vector3 cameraPosition;
-    private readonly float cameraSize;
     private bool startSent;
     private float sinceEnd = -1f;
 
-    private BattleScreen(ArmyManager driver, Vector3 cameraPosition, float cameraSize)
+    private BattleScreen(ArmyManager driver)
     {
         this.driver = driver;
-        this.cameraPosition = cameraPosition;
-        this.cameraSize = cameraSize;
     }
 
     /// <summary>True once the survivors have had their moment after the level end.</summary>
@@ -68,14 +65,9 @@ public sealed class BattleScreen
         var setup = new GlobalShareFightData();
         setup.InitFightData(SampleBattle.Record);
         var driver = BattleSceneBuilder.Build(setup, Seed);
-        var camera = Camera.Main;
-        var screen = new BattleScreen(driver, camera?.Transform.Position ?? Vector3.Zero, camera?.OrthographicSize ?? 5f);
-        if (camera is not null)
-        {
-            var view = BattleFieldView.Framing(camera.Aspect);
-            camera.Transform.Position = new Vector3(view.Centre.X, view.Centre.Y, camera.Transform.Position.Z);
-            camera.OrthographicSize = view.Size;
-        }
+        var screen = new BattleScreen(driver);
+        Messenger.Broadcast(FixNotiConst.ReadyFight);
+        Messenger.Broadcast(FixNotiConst.ReadyFight_startMoveCamera);
 
         // The error window stays a click away ("ShowError") instead of covering the battle.
         if (SceneObject.Find("DebugManager")?.GetComponent<DebugManager>() is { } debug)
@@ -88,7 +80,8 @@ public sealed class BattleScreen
 
     public void Tick()
     {
-        if (!startSent)
+        // The fight starts once the camera's sweep is over.
+        if (!startSent && (BgControl.current is not { } background || background.isMoveCamera == 0))
         {
             startSent = true;
             Messenger.Broadcast(FixNotiConst.Fight_StartFight);
@@ -102,21 +95,16 @@ public sealed class BattleScreen
         {
             sinceEnd = sinceEnd < 0f ? 0f : sinceEnd + Time.DeltaTime;
         }
-        else
+        else if (startSent)
         {
             FightSeconds += Time.DeltaTime;
         }
     }
 
-    /// <summary>Takes the battle down and gives the camera back.</summary>
+    /// <summary>Takes the battle and its camera down.</summary>
     public void Close()
     {
         BattleSceneBuilder.Close(driver);
         com.tamvero.battlemodule.CurLevelManager.Finish();
-        if (Camera.Main is { } camera)
-        {
-            camera.Transform.Position = cameraPosition;
-            camera.OrthographicSize = cameraSize;
-        }
     }
 }

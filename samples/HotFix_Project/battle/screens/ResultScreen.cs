@@ -44,9 +44,35 @@ public sealed class ResultScreen
         ScreenWidgets.Line(root, "ResultWinner", WinnerText(winner), new Vector3(0f, 1.1f, 0f), 0.45f, Color.White);
         ScreenWidgets.Line(root, "ResultDuration", DurationText(seconds), new Vector3(0f, 0.45f, 0f), 0.32f, new Color(0.7f, 0.85f, 1f));
         ScreenWidgets.Line(root, "ResultSurvivors", SurvivorsText(attackers, defenders), new Vector3(0f, -0.1f, 0f), 0.32f, new Color(0.7f, 0.85f, 1f));
+        Survivors(root, winner == SideType.Left ? attackers : winner == SideType.Right ? defenders : 0);
         var back = ScreenWidgets.Button(root, BackButtonName, "Back to title", new Vector3(0f, -1.2f, 0f));
         return new ResultScreen(root, back);
     }
 
     public void Close() => EngineObject.Destroy(Root);
+
+    // One pip per survivor of the winning side (ten at most), in a counter row centred under the text.
+    private static void Survivors(SceneObject root, int count)
+    {
+        var row = new SceneObject("SurvivorPips");
+        row.SetActive(false);
+        row.Transform.SetParent(root.Transform, false);
+        row.Transform.LocalPosition = new Vector3(-Math.Clamp(count, 0, 10) * 0.18f, -0.55f, 0f);
+        var atlas = ScreenWidgets.Atlas(ScreenWidgets.ButtonAtlas);
+        for (var i = 1; i <= 10; i++)
+        {
+            var pip = new SceneObject(i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            pip.Transform.SetParent(row.Transform, false);
+            pip.Transform.LocalPosition = new Vector3(i * 0.36f - 0.18f, 0f, 0f);
+            var sprite = pip.AddComponent<Engine.Ui.UiSprite>();
+            sprite.atlas = atlas;
+            sprite.spriteName = "dot";
+            sprite.Size = new Vector2(0.3f, 0.3f);
+            sprite.Color = new Color(1f, 0.9f, 0.4f);
+        }
+
+        var cells = row.AddComponent<Client.Story.CellListLimit20>();
+        row.SetActive(true);
+        cells.SetValue(count, 10);
+    }
 }

@@ -7,7 +7,15 @@ public sealed class ScreenFlow
 {
     public const string AutoplayVariable = "HOTFIX_AUTOPLAY";
 
+    /// <summary>Set to "heroes", the title opens the hero screen by itself (for screenshots of it).</summary>
+    public const string ShowVariable = "HOTFIX_SHOW";
+
+    /// <summary>Set to 1, the title plays the story by itself and the run ends when the story does.</summary>
+    public const string StoryVariable = "HOTFIX_STORY";
+
     private readonly bool autoplay = Environment.GetEnvironmentVariable(AutoplayVariable) == "1";
+    private bool showHeroes = Environment.GetEnvironmentVariable(ShowVariable) == "heroes";
+    private readonly bool storyAutoplay = Environment.GetEnvironmentVariable(StoryVariable) == "1";
     private float resultShown;
 
     public FirstScreen? Title { get; private set; }
@@ -15,6 +23,13 @@ public sealed class ScreenFlow
     public BattleScreen? Battle { get; private set; }
 
     public ResultScreen? Result { get; private set; }
+
+    public HeroScreen? Heroes { get; private set; }
+
+    public StoryScreen? Story { get; private set; }
+
+    /// <summary>How many stories were played to their end.</summary>
+    public int StoriesPlayed { get; private set; }
 
     /// <summary>How many battles were played to their result.</summary>
     public int BattlesPlayed { get; private set; }
@@ -29,6 +44,7 @@ public sealed class ScreenFlow
     public void Tick(int frame)
     {
         Title?.Tick(frame);
+        TickStory();
         if (Title is not null && ((autoplay && BattlesPlayed == 0) || Title.StartButton is { Clicks: > 0 }))
         {
             StartBattle();
@@ -36,6 +52,22 @@ public sealed class ScreenFlow
 
         if (Result is { BackButton.Clicks: > 0 })
         {
+            ShowTitle();
+        }
+
+        if (Title is { HeroButton.Clicks: > 0 } || (Title is not null && showHeroes))
+        {
+            showHeroes = false;
+            Title.Close();
+            Title = null;
+            Heroes = HeroScreen.Show();
+        }
+
+        Heroes?.Tick();
+        if (Heroes is { BackButton.Clicks: > 0 })
+        {
+            Heroes.Close();
+            Heroes = null;
             ShowTitle();
         }
 
@@ -59,7 +91,33 @@ public sealed class ScreenFlow
 
             Battle = null;
             BattlesPlayed++;
+            GameStateManager.Instance.Enter(GameStateManager.Result);
             Result = ResultScreen.Show(winner, seconds, attackers, defenders);
+        }
+    }
+
+    private void TickStory()
+    {
+        if (Title is not null && ((storyAutoplay && StoriesPlayed == 0) || Title.StoryButton is { Clicks: > 0 }))
+        {
+            Title.Close();
+            Title = null;
+            Story = StoryScreen.Start();
+        }
+
+        Story?.Tick();
+        if (Story is { Finished: true } story)
+        {
+            story.Close();
+            Story = null;
+            StoriesPlayed++;
+            if (storyAutoplay)
+            {
+                Engine.Core.Application.Quit();
+                return;
+            }
+
+            ShowTitle();
         }
     }
 
@@ -67,6 +125,7 @@ public sealed class ScreenFlow
     {
         Result?.Close();
         Result = null;
+        GameStateManager.Instance.Enter(GameStateManager.Title);
         Title = FirstScreen.Show(withStart: true);
     }
 
@@ -74,6 +133,7 @@ public sealed class ScreenFlow
     {
         Title?.Close();
         Title = null;
+        GameStateManager.Instance.Enter(GameStateManager.Battle);
         Battle = BattleScreen.Start();
     }
 }

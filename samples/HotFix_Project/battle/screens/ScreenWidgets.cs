@@ -1,5 +1,6 @@
 using System.Numerics;
 using Client.Battle.Presentation;
+using Client.Story;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Ui;
@@ -12,10 +13,14 @@ using Engine.Ui;
 public static class ScreenWidgets
 {
     public const string PanelAtlas = "UI/Panels";
+    public const string ButtonAtlas = "UI/Buttons";
+    public const string FaceName = "Face";
 
     // The battlefield picture's world middle; scaled down, it fills a screen's view behind the panel.
     private static readonly Vector2 FieldMiddle = new(60f, 20f);
     private const float BackdropScale = 0.09f;
+
+    private static readonly Dictionary<string, UiAtlas> Atlases = new(StringComparer.Ordinal);
 
     /// <summary>A root for a screen at the main camera's position.</summary>
     public static SceneObject Root(string name)
@@ -40,29 +45,49 @@ public static class ScreenWidgets
 
     /// <summary>
     /// A button the screen polls (<see cref="Engine.Ui.Button.Clicks"/>): no script handler is left on the engine's
-    /// object, so dropping the script domain leaves nothing of it behind in the scene.
+    /// object, so dropping the script domain leaves nothing of it behind in the scene. Its face is a sprite widget
+    /// that dims while pressed; the button itself is only the pointer's target.
     /// </summary>
-    public static Button Button(SceneObject root, string name, string caption, Vector3 localPosition)
+    public static Button Button(SceneObject root, string name, string caption, Vector3 localPosition) =>
+        Button(root, name, caption, localPosition, new Vector2(3f, 0.78f), 0.35f, PanelAtlas, "button");
+
+    /// <summary>A button of any size, its face picked by name from an atlas.</summary>
+    public static Button Button(SceneObject root, string name, string caption, Vector3 localPosition, Vector2 size, float fontSize, string atlas, string sprite)
     {
         ArgumentNullException.ThrowIfNull(root);
         EnsurePointer();
         var obj = new SceneObject(name);
+        obj.SetActive(false);
         obj.Transform.SetParent(root.Transform, false);
         obj.Transform.LocalPosition = localPosition;
+        var face = obj.AddComponent<UiSprite>();
+        face.Size = size;
+        face.atlas = Atlas(atlas);
+        face.spriteName = sprite;
         var button = obj.AddComponent<Button>();
-        button.Size = new Vector2(3f, 0.78f);
-        if (SpriteAtlases.Find(PanelAtlas, "button") is { } face)
-        {
-            button.Sprite = face;
-            button.Color = Color.White;
-        }
-
+        button.Size = size;
+        button.Color = Color.Clear;
+        obj.AddComponent<ButtonChangePic>().currentTure = face;
         var label = new SceneObject(Engine.Ui.Button.LabelName);
         label.Transform.SetParent(obj.Transform, false);
         var text = label.AddComponent<Label>();
         text.Text = caption;
-        text.FontSize = 0.35f;
+        text.FontSize = fontSize;
+        text.Size = new Vector2(size.X, fontSize * 1.2f);
+        obj.SetActive(true);
         return button;
+    }
+
+    /// <summary>The atlas at a built-in sheet path, read once per run.</summary>
+    public static UiAtlas Atlas(string path)
+    {
+        if (!Atlases.TryGetValue(path, out var atlas) || EngineObject.IsNone(atlas))
+        {
+            atlas = new UiAtlas(path, Engine.Resources.Resources.LoadAll<Sprite>(path));
+            Atlases[path] = atlas;
+        }
+
+        return atlas;
     }
 
     public static TextRenderer Line(SceneObject root, string name, string text, Vector3 localPosition, float size, Color color)

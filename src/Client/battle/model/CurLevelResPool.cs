@@ -65,7 +65,14 @@ public sealed class CurLevelResPool
             return null;
         }
 
-        var res = HotResources.Load(MusicFolder(musicType) + "/" + musicName);
+        // A family without a folder (beforeDead) has no clips.
+        var folder = MusicFolder(musicType);
+        if (folder.Length == 0)
+        {
+            return null;
+        }
+
+        var res = HotResources.Load(folder + "/" + musicName);
         if (!ContainsMusic(res))
         {
             battelMusicPool.Add(res);

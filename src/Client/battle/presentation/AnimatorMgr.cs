@@ -220,11 +220,11 @@ public abstract partial class AnimatorMgr : Component
         AppFacade.Instance.SendMessageCommand(FixNotiConst.hL, new object?[] { name, owner is null ? null : owner.Transform });
     }
 
-    /// <summary>A one-shot sound [family, clip]; logged until the battle has its audio manager.</summary>
+    /// <summary>A one-shot sound [family, clip] through the audio manager.</summary>
     public void p_music(CommandInfo info)
     {
         ArgumentNullException.ThrowIfNull(info);
-        Debugger.Log("p_music " + string.Join(":", info.content));
+        AudioManagerV2.Instance.OnPlayMusic(info.content);
     }
 
     /// <summary>Forgets what was reported, so each battle reports its own bad data once.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Client.Battle.Behaviour;
 using Client.Battle.Model;
 using Engine.Core;
+using Engine.Input;
 using Engine.Rendering;
 using Engine.Transforms;
 
@@ -10,7 +11,7 @@ namespace Client.Battle.Presentation;
 /// <summary>
 /// What every battle stands on: the drawn battlefield ("Battle/Battlefield", its pivot on the world origin), the
 /// lane grid as a mesh from the same cell geometry the units move on, and both mother ships at their ends of the
-/// lane ("Battle/Ships"). <see cref="Framing"/> is the one camera view of the whole field. Main thread only.
+/// lane ("Battle/Ships"). The background carries the box the battle camera is kept within and that the player drags and taps. Main thread only.
 /// </summary>
 public static class BattleFieldView
 {
@@ -24,9 +25,6 @@ public static class BattleFieldView
     /// <summary>How far from the lane's end a ship's centre stands.</summary>
     public const float ShipGap = 17.9f;
 
-    // The field's middle sits a little above the lane's, leaving the sky for the screens' text.
-    private const float CentreY = 23.5f;
-    private const float MinHalfHeight = 20f;
     private const float FineLine = 0.16f;
     private const float BorderLine = 0.32f;
 
@@ -38,6 +36,14 @@ public static class BattleFieldView
         ArgumentNullException.ThrowIfNull(root);
         var background = Sprite(root, "Battlefield", BackgroundAtlas, "field", Vector3.Zero, SortingLayers.Environment, -100);
         background.Color = Color.White;
+
+        // The background is what the player drags and taps; its box is the picture's.
+        var box = background.Bounds;
+        var scale = background.Transform.LossyScale;
+        var collider = background.SceneObject.AddComponent<BoxCollider>();
+        collider.Center = new Vector2((box.Center.X - background.Transform.Position.X) / scale.X, (box.Center.Y - background.Transform.Position.Y) / scale.Y);
+        collider.Size = new Vector2(box.Size.X / scale.X, box.Size.Y / scale.Y);
+        background.SceneObject.AddComponent<BgControl>();
 
         var grid = new SceneObject("GridLines");
         grid.Transform.SetParent(root, false);
@@ -60,16 +66,6 @@ public static class BattleFieldView
         var column = left ? 0 : GlobalFightConfig.MapConfig.CELL_COLUMN_NUM;
         var end = (mMapModel.GetGridCell_LeftBottom_Position(0, column) + mMapModel.GetGridCell_LeftBottom_Position(rows, column)) / 2f;
         return end + new Vector2(left ? -ShipGap : ShipGap, 0f);
-    }
-
-    /// <summary>
-    /// The centre and orthographic size of a camera of <paramref name="aspect"/> (width / height) that shows the whole
-    /// field: all of its width, never less, whatever the units do.
-    /// </summary>
-    public static (Vector2 Centre, float Size) Framing(float aspect)
-    {
-        var size = MathF.Max(MinHalfHeight, Width / MathF.Max(aspect, 0.1f) / 2f);
-        return (new Vector2(Left + (Width / 2f), CentreY), size);
     }
 
     private static SpriteRenderer Sprite(Transform parent, string name, string atlas, string sprite, Vector3 position, string layer, int order)

@@ -32,6 +32,7 @@ public static class BattleSceneBuilder
         var session = BattleSession.Begin(seed, data);
         AnimatorMgr.ForgetReported();
         AttackHeroStateV4.ForgetReported();
+        WarmFightAnimationLogicMgr.ForgetReported();
         Engine.Animation.ClipPlayer.ForgetReported();
         session.Buffs.Init();
         session.Debuffs.Init();
@@ -71,6 +72,7 @@ public static class BattleSceneBuilder
 
         BattleFieldView.Add(root, driver);
         BattlePools.Prepare(session.ResPool, driver);
+        BattleCameraRig.Build();
 
         var flow = new CurLevelStateManagerV2();
         session.Flow = flow;
@@ -91,6 +93,8 @@ public static class BattleSceneBuilder
         {
             EngineObject.Destroy(root);
         }
+
+        BattleCameraRig.Close();
 
         // The attack-cell queue is made at its first use, outside the root; it ends with the battle too.
         if (BattleSession.Exists && BattleSession.Current.AttackNodes is { } nodes && !EngineObject.IsNone(nodes))
@@ -129,9 +133,10 @@ public static class BattleSceneBuilder
         return running is EngineObject obj ? !EngineObject.IsNone(obj) : running is not null;
     }
 
-    // Clips, driver and profile on a unit the driver made (the script may have given its hero models theirs).
-    private static void Dress(NormalControl unit)
+    /// <summary>Clips, driver and profile on a unit made for the battle (the script may have given its hero models theirs).</summary>
+    public static void Dress(NormalControl unit)
     {
+        ArgumentNullException.ThrowIfNull(unit);
         var left = unit.armyControlV2?.armyData?.sideType != SideType.Right;
         var ai = unit.fightData?.ai_Type ?? AIType.JinZhang;
 

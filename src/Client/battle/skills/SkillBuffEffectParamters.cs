@@ -7,8 +7,8 @@ public sealed class SkillBuffEffectParamters : SkillEffectParamtersV2, IEffectRe
     public float continueTime;
     public float[] paramters = [];
 
-    /// <summary>Set by the cast (the shield carries the caster's base HP limit); none until then.</summary>
-    public float[]? specailParamters;
+    /// <summary>Values the add-buff command fills in (sp0: the caster's base HP limit for the shield).</summary>
+    public float[] specailParamters = [];
 
     int IEffectRecord.EffectId => (int)buffType;
 

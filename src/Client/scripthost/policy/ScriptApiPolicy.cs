@@ -124,6 +124,7 @@ internal static class ScriptApiPolicy
         new("System.Threading.*", false, "thread-pool escape: timers and pool work run off the main thread and outlive unloading"),
         new("System.Threading.Monitor", true, "what 'lock' compiles to"),
         new("System.Threading.Interlocked", true, "atomic updates"),
+        new("System.Threading.ThreadStart", true, "a delegate type the host converts script callbacks to; starting threads stays refused"),
         new("System.Threading.Volatile", true, "ordered reads and writes"),
         new("System.Threading.Tasks.*", false, "thread-pool escape: tasks run and continue on pool threads; the script uses stepwise routines"),
     ];

@@ -42,7 +42,8 @@ public sealed class AssetCacheTests : IDisposable
         { "music kills 3", "HotUpdate/Music/Battle/kills/3" },
         { "music soulSound a", "HotUpdate/Music/Soul/a" },
         { "music sound a", "HotUpdate/Music/Sound/a" },
-        { "music beforeDead x", "HotUpdate/x" },
+        // A family without a folder has no clips: nothing is asked of the loader.
+        { "music beforeDead x", "" },
     };
 
     [Theory]
@@ -65,7 +66,7 @@ public sealed class AssetCacheTests : IDisposable
             case "music": pool.LoadMusicRes(Enum.Parse<musicType>(parts[1]), parts[2]); break;
         }
 
-        Assert.Equal([expected], resources.Requests);
+        Assert.Equal(expected.Length == 0 ? [] : [expected], resources.Requests);
     }
 
     [Fact]

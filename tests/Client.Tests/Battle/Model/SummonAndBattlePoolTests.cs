@@ -55,9 +55,7 @@ public sealed class SummonAndBattlePoolTests : IDisposable
     [Fact]
     public void OnlyEnabledObjectsHearTheBattleAndTheLastOneOutStopsListening()
     {
-        // Counted against what earlier tests' objects may still hold on the global messenger.
-        var ends = Messenger.ListenerCount(FixNotiConst.Fight_End);
-        var pauses = Messenger.ListenerCount(FixNotiConst.pause);
+        var (ends, pauses) = (Messenger.ListenerCount(FixNotiConst.Fight_End), Messenger.ListenerCount(FixNotiConst.pause));
         var first = new SceneObject("a").AddComponent<ProbeSummon>();
         var second = new SceneObject("b").AddComponent<ProbeSummon>();
         second.SceneObject.SetActive(false);

@@ -1,0 +1,6 @@
+/// <summary>A script enum for the membership test.</summary>
+public enum RpColor
+{
+    Red,
+    Green,
+}

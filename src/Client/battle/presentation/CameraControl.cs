@@ -1,0 +1,33 @@
+using Client.Foundation;
+using Engine.Core;
+
+namespace Client.Battle.Presentation;
+
+/// <summary>
+/// On the battle camera: while enabled its object is the facade's manager host and carries the battle's
+/// presentation managers, added under their names; disabling removes (destroys) them.
+/// </summary>
+public sealed class CameraControl : Component
+{
+    public const string PauseEffectName = "PauseEffectMgr";
+    public const string LiHuiSpawnName = "LiHuiSpawnMgr";
+
+    protected override void OnEnable()
+    {
+        var facade = AppFacade.Instance;
+        facade.AppGameManager = SceneObject;
+        facade.AddManager<LiHuiSpawnMgr>(LiHuiSpawnName);
+        facade.AddManager<PauseEffectMgr>(PauseEffectName);
+    }
+
+    protected override void OnDisable()
+    {
+        var facade = AppFacade.Instance;
+        facade.RemoveManager(LiHuiSpawnName);
+        facade.RemoveManager(PauseEffectName);
+        if (facade.AppGameManager == SceneObject)
+        {
+            facade.AppGameManager = null;
+        }
+    }
+}
