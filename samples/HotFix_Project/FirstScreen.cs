@@ -41,16 +41,20 @@ public sealed class FirstScreen
         Line(root, "ScriptMessage", Message, new Vector3(0f, 1.1f, 0f), 0.4f, Color.White);
         Line(root, "ScriptEdition", "edition: " + ScriptEdition.Name, new Vector3(0f, 0.45f, 0f), 0.3f, new Color(0.6f, 1f, 0.7f));
         var status = Line(root, "ScriptStatus", string.Empty, new Vector3(0f, -0.1f, 0f), 0.3f, new Color(0.7f, 0.85f, 1f));
-        var start = withStart ? ScreenWidgets.Button(root, StartButtonName, "Start battle", new Vector3(-1.7f, -1.2f, 0f)) : null;
-        var heroes = withStart ? ScreenWidgets.Button(root, HeroButtonName, "Heroes", new Vector3(1.7f, -1.2f, 0f)) : null;
+        // The three buttons in one row on the panel.
+        var start = withStart ? RowButton(root, StartButtonName, "Start battle", -2.8f) : null;
+        var heroes = withStart ? RowButton(root, HeroButtonName, "Heroes", 0f) : null;
         var title = new FirstScreen(root, status, start, heroes);
-        title.StoryButton = withStart ? ScreenWidgets.Button(root, StoryButtonName, "Story", new Vector3(0f, -2.8f, 0f)) : null;
+        title.StoryButton = withStart ? RowButton(root, StoryButtonName, "Story", 2.8f) : null;
         return title;
     }
 
     public void Close() => EngineObject.Destroy(Root);
 
     public void Tick(int frame) => status.Text = "frame " + frame;
+
+    private static Button RowButton(SceneObject root, string name, string caption, float x) =>
+        ScreenWidgets.Button(root, name, caption, new Vector3(x, -1.2f, 0f), new Vector2(2.6f, 0.78f), 0.35f, ScreenWidgets.PanelAtlas, "button");
 
     private static TextRenderer Line(SceneObject root, string name, string text, Vector3 position, float size, Color color) =>
         ScreenWidgets.Line(root, name, text, position, size, color);

@@ -18,7 +18,7 @@ public sealed class BattleWindowTests : IDisposable
 
         AppProcess.Result run = AppProcess.Run(
             new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["WAYLAND_DISPLAY"] = null },
-            "--battle", "--seed", "7", "--frames", "600", "--screenshot", shot, "--data", Path.Combine(folder, "data"), "--trace", Path.Combine(folder, "trace.txt"));
+            "--battle", "--seed", "7", "--frames", "600", "--shot", "300:" + shot, "--data", Path.Combine(folder, "data"), "--trace", Path.Combine(folder, "trace.txt"));
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.Contains(" 19s Right army 1:8 attackEnemyArmy enemy 1:1", File.ReadAllText(Path.Combine(folder, "trace.txt")), StringComparison.Ordinal);
@@ -40,7 +40,8 @@ public sealed class BattleWindowTests : IDisposable
             lane += r > g && g > b && r is > 100 and < 200 && r - b > 40 ? 1 : 0;
         }
 
-        // Units of both sides and the lane's earthen bed under the grid are on screen.
+        // Units of both sides and the lane's earthen bed under the grid are on screen (mid-battle: the hero bars
+        // show only after a blow, and late in the fight numbers stand over the few who are left).
         Assert.True(blue > 40 && red > 40 && lane > 50000, $"blue {blue}, red {red}, lane {lane}");
     }
 }

@@ -146,6 +146,25 @@ public sealed class HeroScreenTests : IDisposable
     // Find sees active objects only; a hidden page is found through its parent.
     private static SceneObject Page(string name) => SceneObject.Find("HeroScreen/HeroPanel/Pages")!.Transform.Find(name)!.SceneObject;
 
+    // The mask overlay comes from its built-in template, under "2DUI" when there is one.
+    [Fact]
+    public void MaskOverlayComesFromItsTemplateAndCancelHidesIt()
+    {
+        using var host = StartScript();
+        UI_TriggerMask.s_instance = null;
+        var ui = new SceneObject(UI_TriggerMask.UiRootName);
+        UI_TriggerMask.Mask();
+        var mask = UI_TriggerMask.s_instance!;
+        Assert.Same(ui.Transform, mask.Transform.Parent);
+        Assert.True(mask.SceneObject.ActiveInHierarchy);
+        UI_TriggerMask.Cannel();
+        Assert.False(mask.SceneObject.ActiveSelf);
+        UI_TriggerMask.Mask();
+        Assert.Same(mask, UI_TriggerMask.s_instance);
+        Assert.True(mask.SceneObject.ActiveSelf);
+        UI_TriggerMask.s_instance = null;
+    }
+
     private static SceneObject Anchor() => SceneObject.Find("HeroScreen/HeroPanel/LiHui")!;
 
     private static SceneObject? Portrait() => UILiHuiManager.Instance.showUnit?.liHui;

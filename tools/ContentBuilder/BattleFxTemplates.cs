@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 
+using static ContentBuilder.TemplateJson;
+
 namespace ContentBuilder;
 
 /// <summary>
@@ -14,18 +16,18 @@ internal static class BattleFxTemplates
     private const string Images = "HotUpdate/battle/Images/Bullet/";
 
     // The pictures are drawn at 100 pixels a unit; the battle view shows units at about a tenth of that.
-    private const float PictureScale = 4f;
+    private const float PictureScale = 8f;
 
     public static void Add(SortedDictionary<string, byte[]> files, BattleFxSpec spec, Action<SortedDictionary<string, byte[]>, string, byte[]> add)
     {
         foreach (var id in spec.Line)
         {
-            add(files, Root + "Bullet/bullet_" + Id(id) + ".template", Flyer("Client.Battle.Presentation.ArrowControl_LineNormal", id == 4 ? "shot" : "bolt", 0.15f));
+            add(files, Root + "Bullet/bullet_" + Id(id) + ".template", Flyer("Client.Battle.Presentation.ArrowControl_LineNormal", id == 4 ? "shot" : "bolt", 0.1f));
         }
 
         foreach (var id in spec.Curve)
         {
-            add(files, Root + "Bullet/bullet_" + Id(id) + ".template", Flyer("Client.Battle.Presentation.ArrowControl_SlerpCurve", "orb", 0.1f));
+            add(files, Root + "Bullet/bullet_" + Id(id) + ".template", Flyer("Client.Battle.Presentation.ArrowControl_SlerpCurve", "orb", 0.08f));
         }
 
         foreach (var id in spec.Beam)
@@ -91,7 +93,7 @@ internal static class BattleFxTemplates
                 w.WriteNumber("EmissionRate", 80);
                 w.WriteNumber("StartLifetime", 0.35);
                 w.WriteNumber("StartSpeed", 6);
-                w.WriteNumber("StartSize", 2.2);
+                w.WriteNumber("StartSize", 3.2);
                 w.WriteNumber("SpreadDegrees", 180);
                 w.WriteNumber("MaxParticles", 16);
                 w.WriteNumber("RandomSeed", id);
@@ -114,7 +116,7 @@ internal static class BattleFxTemplates
         Children(w, () => Node(w, "graphic", 0f, 0f, PictureScale, null, () =>
         {
             Node(w, "renderer", 0f, 0f, 1f, () => Sprite(w, Images + "cannon", 4), null);
-            Node(w, "socket", 0.2f, 0f, 1f, null, null);
+            Node(w, "socket", 0.12f, 0f, 1f, null, null);
         }));
     });
 
@@ -153,28 +155,6 @@ internal static class BattleFxTemplates
         w.WriteEndArray();
     }
 
-    private static void Component(Utf8JsonWriter w, string type, Action? fields, int id = 0)
-    {
-        w.WriteStartObject();
-        if (id != 0)
-        {
-            w.WriteNumber("id", id);
-        }
-
-        w.WriteString("type", type);
-        w.WriteStartObject("fields");
-        fields?.Invoke();
-        w.WriteEndObject();
-        w.WriteEndObject();
-    }
-
-    private static void Ref(Utf8JsonWriter w, string name, int id)
-    {
-        w.WriteStartObject(name);
-        w.WriteNumber("ref", id);
-        w.WriteEndObject();
-    }
-
     private static void Sprite(Utf8JsonWriter w, string asset, int order) => Component(w, "Engine.Rendering.SpriteRenderer", () =>
     {
         w.WriteStartObject("Sprite");
@@ -188,18 +168,7 @@ internal static class BattleFxTemplates
     {
         w.WriteStartObject();
         w.WriteString("name", name);
-        w.WriteStartObject("transform");
-        w.WriteStartArray("position");
-        w.WriteNumberValue(x);
-        w.WriteNumberValue(y);
-        w.WriteNumberValue(0);
-        w.WriteEndArray();
-        w.WriteStartArray("scale");
-        w.WriteNumberValue(scale);
-        w.WriteNumberValue(scale);
-        w.WriteNumberValue(1);
-        w.WriteEndArray();
-        w.WriteEndObject();
+        TemplateJson.Transform(w, x, y, scale);
         if (components is not null)
         {
             Components(w, components);

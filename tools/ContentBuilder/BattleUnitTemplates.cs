@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 
+using static ContentBuilder.TemplateJson;
+
 namespace ContentBuilder;
 
 /// <summary>
@@ -32,9 +34,14 @@ internal static class BattleUnitTemplates
         {
             add(files, Root + "Hero/" + Id(id) + ".template", Template(true));
         }
+
+        foreach (var id in spec.Summons)
+        {
+            add(files, Root + "ZhaoHuan/" + Id(id) + ".template", Template(false, "Client.Battle.Skills.ZhaoHuanControl"));
+        }
     }
 
-    private static byte[] Template(bool hero)
+    private static byte[] Template(bool hero, string? control = null)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
@@ -45,21 +52,21 @@ internal static class BattleUnitTemplates
             w.WriteStartArray("roots");
             w.WriteStartObject();
             w.WriteNumber("id", 1);
-            w.WriteString("name", hero ? "Hero" : "Solider");
+            w.WriteString("name", hero ? "Hero" : control is null ? "Solider" : "ZhaoHuan");
             w.WriteStartArray("components");
             Component(
                 w,
-                hero ? "Client.Battle.Model.HeroControl" : "Client.Battle.Model.NormalControl",
+                control ?? (hero ? "Client.Battle.Model.HeroControl" : "Client.Battle.Model.NormalControl"),
                 () =>
                 {
-                    Ref(w, "layerMgr", 2);
-                    Ref(w, "animatorMgr", 3);
+                    TemplateJson.Ref(w, "layerMgr", 2);
+                    TemplateJson.Ref(w, "animatorMgr", 3);
                 },
                 4);
-            Component(w, "Client.Battle.Presentation.CFX_LayerMgr", null, 2);
+            TemplateJson.Component(w, "Client.Battle.Presentation.CFX_LayerMgr", null, 2);
 
             // A driver without clips: it ends every clip at once, so whoever waits for one goes on.
-            Component(w, hero ? "Client.Battle.Presentation.HeroAnimatorMgr" : "Client.Battle.Presentation.SoliderAnimatorMgr", () => Ref(w, "owner", 4), 3);
+            TemplateJson.Component(w, hero ? "Client.Battle.Presentation.HeroAnimatorMgr" : "Client.Battle.Presentation.SoliderAnimatorMgr", () => TemplateJson.Ref(w, "owner", 4), 3);
             w.WriteEndArray();
             w.WriteStartArray("children");
             // The frames' pixels per unit allow for this scale, so they show pixel for pixel in the battle view.
@@ -77,10 +84,29 @@ internal static class BattleUnitTemplates
                 Child(w, "skill1socket", 1f, null, 0f, 0.4f);
             });
             // Numbers rise from above the head, and the hero's bar sits over it.
-            Child(w, "hpChangeSpawnPos", 1f, null, 0f, hero ? 7.2f : 4.8f);
+            Child(w, "hpChangeSpawnPos", 1f, null, 0f, hero ? 13f : 4.8f);
             if (hero)
             {
-                Child(w, "topHUD_bg", 4f, () => Child(w, "text", 1f, null, 0f, 0f, null, 3), 0f, 7f, "HotUpdate/battle/Images/HeroTopBg", 2);
+                // The bar shows and fades on each HP change; the hero's name stands over it.
+                Child(
+                    w,
+                    "topHUD_bg",
+                    4f,
+                    () =>
+                    {
+                        Child(w, "text", 1f, null, 0f, 0f, null, 3);
+                        Child(w, "name", 1f, null, 0f, 0.55f, components: () => TemplateJson.Component(w, "Engine.Rendering.TextRenderer", () =>
+                        {
+                            w.WriteNumber("FontSize", 2.1);
+                            w.WriteString("SortingLayerName", "Army");
+                            w.WriteNumber("SortingOrder", 4);
+                        }));
+                    },
+                    0f,
+                    16.5f,
+                    "HotUpdate/battle/Images/HeroTopBg",
+                    2,
+                    () => TemplateJson.Component(w, "Client.Battle.Presentation.Hero_HeadHUD", () => TemplateJson.Ref(w, "owner", 4)));
             }
 
             w.WriteEndArray();
@@ -92,47 +118,18 @@ internal static class BattleUnitTemplates
         return buffer.ToArray();
     }
 
-    private static void Component(Utf8JsonWriter w, string type, Action? fields, int id = 0)
-    {
-        w.WriteStartObject();
-        if (id != 0)
-        {
-            w.WriteNumber("id", id);
-        }
-
-        w.WriteString("type", type);
-        w.WriteStartObject("fields");
-        fields?.Invoke();
-        w.WriteEndObject();
-        w.WriteEndObject();
-    }
-
-    private static void Ref(Utf8JsonWriter w, string name, int id)
-    {
-        w.WriteStartObject(name);
-        w.WriteNumber("ref", id);
-        w.WriteEndObject();
-    }
-
-    private static void Child(Utf8JsonWriter w, string name, float scale, Action? children, float x = 0f, float y = 0f, string? sprite = null, int order = 0)
+    private static void Child(Utf8JsonWriter w, string name, float scale, Action? children, float x = 0f, float y = 0f, string? sprite = null, int order = 0, Action? components = null)
     {
         w.WriteStartObject();
         w.WriteString("name", name);
-        w.WriteStartObject("transform");
-        w.WriteStartArray("position");
-        w.WriteNumberValue(x);
-        w.WriteNumberValue(y);
-        w.WriteNumberValue(0);
-        w.WriteEndArray();
-        w.WriteStartArray("scale");
-        w.WriteNumberValue(scale);
-        w.WriteNumberValue(scale);
-        w.WriteNumberValue(1);
-        w.WriteEndArray();
-        w.WriteEndObject();
-        if (sprite != null || order != 0)
+        TemplateJson.Transform(w, x, y, scale);
+        if (sprite != null || order != 0 || components != null)
         {
             w.WriteStartArray("components");
+        }
+
+        if (sprite != null || order != 0)
+        {
             w.WriteStartObject();
             w.WriteString("type", "Engine.Rendering.SpriteRenderer");
             w.WriteStartObject("fields");
@@ -147,6 +144,11 @@ internal static class BattleUnitTemplates
             w.WriteNumber("SortingOrder", order);
             w.WriteEndObject();
             w.WriteEndObject();
+        }
+
+        components?.Invoke();
+        if (sprite != null || order != 0 || components != null)
+        {
             w.WriteEndArray();
         }
 
@@ -169,6 +171,9 @@ internal sealed class BattleUnitsSpec
     public Dictionary<string, List<int>> Soldiers { get; set; } = [];
 
     public List<int> Heroes { get; set; } = [];
+
+    /// <summary>The summoned units' templates by summon row id ("battle/Model/ZhaoHuan/" + id).</summary>
+    public List<int> Summons { get; set; } = [];
 
     /// <summary>The events of the heroes' skill clips by skill id (hero id × 10 + index, with "_pre" or "__end" for the slash's clips).</summary>
     public Dictionary<string, List<SkillEventSpec>> SkillEvents { get; set; } = [];

@@ -79,6 +79,11 @@ internal static class CallSiteRewriter
                     continue;
                 }
 
+                if (called is GenericInstanceMethod typed && ScriptClassArguments(module, typed) && HotTwin(handler) is { } twin)
+                {
+                    handler = twin;
+                }
+
                 MethodReference target = Import(module, handler, imported);
                 if (called is GenericInstanceMethod genericCall)
                 {
@@ -114,6 +119,23 @@ internal static class CallSiteRewriter
         }
 
         return sites;
+    }
+
+    /// <summary>A handler's twin for type arguments known to be script classes ("...Hot"), or null.</summary>
+    private static MethodInfo? HotTwin(MethodInfo handler) =>
+        handler.DeclaringType!.GetMethod(handler.Name + "Hot", BindingFlags.Public | BindingFlags.Static) is { IsGenericMethodDefinition: true } twin ? twin : null;
+
+    private static bool ScriptClassArguments(ModuleDefinition module, GenericInstanceMethod call)
+    {
+        foreach (var argument in call.GenericArguments)
+        {
+            if (argument is not TypeDefinition { IsInterface: false } definition || definition.Module != module)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>

@@ -127,8 +127,10 @@ public sealed class ILInvokePool : Component
     /// <summary>One pass over the pending calls; the frame loop runs it each frame.</summary>
     internal void Pass()
     {
-        temp_Interval = (Time.RealtimeSinceStartup - timer) * Time.TimeScale;
-        timer = Time.RealtimeSinceStartup;
+        // A clock that started over (a new engine world) credits nothing rather than a negative time.
+        var now = Time.RealtimeSinceStartup;
+        temp_Interval = Math.Max(0f, now - timer) * Time.TimeScale;
+        timer = now;
         interiorFor = true;
         try
         {

@@ -19,10 +19,20 @@ public sealed partial class ScriptRuntimeLaunch
     public static T AddComponent_Generic<T>(SceneObject go)
         where T : Component => (T)AddComponentInstance(ScriptRuntimeManager.appdomain, Live(go), typeof(T));
 
+    /// <summary>
+    /// <see cref="GetComponent_Generic{T}"/> for a call site whose type argument the rewrite saw to be a script
+    /// class: no question whether T is hot on the per-frame path.
+    /// </summary>
+    public static T? GetComponent_GenericHot<T>(SceneObject go)
+        where T : class => FirstHot<T>(Live(go));
+
+    public static T? Component_GetComponent_GenericHot<T>(Component c)
+        where T : class => FirstHot<T>(Of(c));
+
     public static Component AddComponent_Type(SceneObject go, Type type) => (Component)AddComponentInstance(ScriptRuntimeManager.appdomain, Live(go), Descriptor(type));
 
     public static T? GetComponent_Generic<T>(SceneObject go)
-        where T : class => HotFlag<T>.IsHot ? (T?)GetComponentInstance(Live(go), typeof(T)) : Live(go).GetComponent<T>();
+        where T : class => HotFlag<T>.IsHot ? (HotFlag<T>.IsInterface ? null : FirstHot<T>(Live(go))) : Live(go).GetComponent<T>();
 
     public static Component? GetComponent_Type(SceneObject go, Type type) => AsComponent(GetComponentInstance(Live(go), Descriptor(type)));
 
@@ -145,6 +155,7 @@ public sealed partial class ScriptRuntimeLaunch
     // Component family: the receiver is the component (a script object answers with its carrier's object).
     public static T? Component_GetComponent_Generic<T>(Component c)
         where T : class => GetComponent_Generic<T>(Of(c));
+
 
     public static Component? Component_GetComponent_Type(Component c, Type type) => GetComponent_Type(Of(c), type);
 
@@ -394,6 +405,33 @@ public sealed partial class ScriptRuntimeLaunch
         return instance;
     }
 
+    /// <summary>The single lookup of a hot class on one object, typed: the per-frame form scripts call most.</summary>
+    private static T? FirstHot<T>(SceneObject go)
+        where T : class
+    {
+        for (var i = 0; i < go.ComponentCount; i++)
+        {
+            if (go.ComponentAt(i) is not HotBehaviourAdapter behaviour || !behaviour.IsAlive)
+            {
+                continue;
+            }
+
+            if (behaviour.HotInstance is { } instance)
+            {
+                if (instance.GetType() == typeof(T) || instance is T)
+                {
+                    return (T)instance;
+                }
+            }
+            else if (Match(behaviour, typeof(T)) is T made)
+            {
+                return made;
+            }
+        }
+
+        return null;
+    }
+
     private static object? Match(HotBehaviourAdapter behaviour, Type type)
     {
         if (behaviour.HotInstance is { } instance)
@@ -531,5 +569,7 @@ public sealed partial class ScriptRuntimeLaunch
     private static class HotFlag<T>
     {
         public static readonly bool IsHot = typeof(T).IsCollectible && ScriptRuntimeManager.appdomain?.IsHotType(typeof(T)) == true;
+
+        public static readonly bool IsInterface = typeof(T).IsInterface;
     }
 }

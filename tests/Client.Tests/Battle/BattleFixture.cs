@@ -73,6 +73,15 @@ internal sealed class BattleFixture : IDisposable
 
     private static void ResetSingletons()
     {
+        // Pending skill entries, effects and buff units listen to the battle's pause: end them before they are dropped.
+        if (BattleSession.Exists)
+        {
+            SkillManager.Instance.Release();
+            SkillEffectMgr.Instance.Release();
+            BuffMgr.Instance.Release();
+            DebuffMgr.Instance.Release();
+        }
+
         GlobalShareFightData.Instance = null;
         ReadyFightModel.Instance = null;
         BuffMgr.Instance = new BuffMgr();

@@ -190,6 +190,42 @@ public sealed class SelectionWidgetTests : IDisposable
         Assert.Equal(scrolls, scroll.Enabled);
     }
 
+    // The clip drives the index; names come from the atlas by prefix in string order; the end is told once; an
+    // index outside the list logs once and changes nothing.
+    [Fact]
+    public void FrameAnimationShowsTheIndexedNameAndTellsTheClipsEndOnce()
+    {
+        var obj = new SceneObject("Flash");
+        obj.SetActive(false);
+        var sprite = obj.AddComponent<UiSprite>();
+        sprite.atlas = new UiAtlas("fx", [Named("fx_2"), Named("other"), Named("fx_0"), Named("fx_1")]);
+        var clips = new Engine.Animation.ClipSet("flash").Add(new Engine.Animation.SpriteClip("play", 0.5f));
+        var player = obj.AddComponent<Engine.Animation.ClipPlayer>();
+        player.Clips = clips;
+        var anim = obj.AddComponent<mUISpriteAnimation>();
+        anim.mPrefix = "fx_";
+        var ends = new List<SceneObject>();
+        anim.animationEnd = ends.Add;
+        obj.SetActive(true);
+        player.Play("play", false);
+        Assert.Equal(["fx_0", "fx_1", "fx_2"], anim.mSpriteNames);
+
+        anim.index = 2.7f;
+        ui.Host.StepFrames(1);
+        Assert.Equal("fx_2", sprite.spriteName);
+        Assert.Empty(ends);
+        ui.Host.StepFrames(20);
+        Assert.Equal([obj], ends);
+
+        anim.index = 3f;
+        ui.Host.StepFrames(2);
+        anim.index = -1f;
+        ui.Host.StepFrames(2);
+        Assert.Equal("fx_2", sprite.spriteName);
+        Assert.Single(ui.Log.Errors, e => e.Contains("outside its 3 sprites", StringComparison.Ordinal));
+        Assert.Single(ends);
+    }
+
     private static Engine.Rendering.Sprite Named(string name)
     {
         var s = Engine.Rendering.Sprite.Create(new Engine.Rendering.Texture2D(4, 4));

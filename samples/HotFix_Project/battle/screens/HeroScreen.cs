@@ -166,7 +166,7 @@ public sealed class HeroScreen
         {
             shownHero = heroes.nowSelect;
             var saved = manager.GetHeroSelectFashion(hero.Id);
-            outfits.SetIndex(Math.Max(0, Array.FindIndex(Outfits, o => o.Fashion == saved)));
+            outfits.SetIndex(OutfitIndex(saved));
             shownFashion = -1;
             heroName.Text = hero.Name;
             about.Text = hero.About;
@@ -203,6 +203,20 @@ public sealed class HeroScreen
         Step(next, 4);
         TouchedPortrait();
         DimCellsOutsideTheView();
+    }
+
+    /// <summary>The outfit row's place of a stored outfit; the first for one the sample does not draw.</summary>
+    public static int OutfitIndex(int fashion)
+    {
+        for (var i = 0; i < Outfits.Length; i++)
+        {
+            if (Outfits[i].Fashion == fashion)
+            {
+                return i;
+            }
+        }
+
+        return 0;
     }
 
     public void Close()

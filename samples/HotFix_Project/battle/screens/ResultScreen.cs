@@ -51,13 +51,13 @@ public sealed class ResultScreen
 
     public void Close() => EngineObject.Destroy(Root);
 
-    // One pip per survivor of the winning side (ten at most), in a counter row under the text.
+    // One pip per survivor of the winning side (ten at most), in a counter row centred under the text.
     private static void Survivors(SceneObject root, int count)
     {
         var row = new SceneObject("SurvivorPips");
         row.SetActive(false);
         row.Transform.SetParent(root.Transform, false);
-        row.Transform.LocalPosition = new Vector3(-1.8f, -0.55f, 0f);
+        row.Transform.LocalPosition = new Vector3(-Math.Clamp(count, 0, 10) * 0.18f, -0.55f, 0f);
         var atlas = ScreenWidgets.Atlas(ScreenWidgets.ButtonAtlas);
         for (var i = 1; i <= 10; i++)
         {

@@ -11,5 +11,15 @@ public sealed class RpAdded : Component
 
     public void Tick() => ticks++;
 
+    public string lastEvent = "";
+
+    public void Hit() => lastEvent = "Hit()";
+
+    public void Hit(int n, string s) => lastEvent = "Hit(" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + "," + s + ")";
+
+    public void Shoot(float f) => lastEvent = "Shoot(" + f.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")";
+
+    public void Boom() => throw new InvalidOperationException("boom from the script");
+
     protected override void Awake() => awakes++;
 }

@@ -42,7 +42,7 @@ public static partial class FixUtil
 
                 if (sockets.Count == 0)
                 {
-                    Debugger.LogError(self.Name + " ............................ sockets.Count == 0 ");
+                    Log.Error(self.Name + " ............................ sockets.Count == 0 ");
                     return;
                 }
 
@@ -74,7 +74,7 @@ public static partial class FixUtil
             {
                 if (ReportedPools.Add(bulletId))
                 {
-                    Debugger.LogError(" 话说如果" + self.Name + "要发射  bulletId" + bulletId.ToString(CultureInfo.InvariantCulture) + "号子弹 你确定策划表里面有填 或者 美术资源有做  ?!");
+                    Log.Error(" 话说如果" + self.Name + "要发射  bulletId" + bulletId.ToString(CultureInfo.InvariantCulture) + "号子弹 你确定策划表里面有填 或者 美术资源有做  ?!");
                 }
 
                 ArrowControl_Base.HitNow(self, fightData, curEnemy, atkFunc, commands);
@@ -86,7 +86,7 @@ public static partial class FixUtil
             {
                 if (ReportedPools.Add(bulletId))
                 {
-                    Debugger.LogError("bullet " + bulletId.ToString(CultureInfo.InvariantCulture) + " has a template without a projectile kind");
+                    Log.Error("bullet " + bulletId.ToString(CultureInfo.InvariantCulture) + " has a template without a projectile kind");
                 }
 
                 pool.Unspawn(obj);

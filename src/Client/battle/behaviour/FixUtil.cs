@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Client.Battle.Model;
 using Client.Foundation;
+using Engine.Core;
 
 namespace Client.Battle.Behaviour;
 
@@ -80,7 +81,7 @@ public static partial class FixUtil
             }
             catch (JsonException e)
             {
-                Debugger.LogError("parseSouls: the formation text is not JSON (" + e.Message + ")");
+                Log.Error("parseSouls: the formation text is not JSON (" + e.Message + ")");
                 result.Clear();
             }
 

@@ -1,7 +1,6 @@
 using Client.Battle.Behaviour;
 using Client.Foundation;
 using Engine.Core;
-using Engine.Messaging;
 
 namespace Client.Battle.Model;
 
@@ -14,24 +13,16 @@ public abstract class BaseControl : Component
     public bool paused;
     public FsmMgr? fsm;
 
-    private Action? pauseHandler;
-    private Action? resumeHandler;
-    private Action? endHandler;
+    // Index in the shared listener's list while enabled, -1 otherwise.
+    internal int hubIndex = -1;
 
-    protected override void OnEnable()
-    {
-        // Bound once, so removal finds the same delegates; each dispatches through the virtual slot.
-        pauseHandler ??= PauseGame;
-        resumeHandler ??= ResumeGame;
-        endHandler ??= OnEndGame;
-        Messenger.AddListener(FixNotiConst.pause, pauseHandler);
-        Messenger.AddListener(FixNotiConst.resume, resumeHandler);
-        Messenger.AddListener(FixNotiConst.Fight_End, endHandler);
-    }
+    // The three events come through one shared listener (ControlHub), each dispatched through the virtual slot.
+    protected override void OnEnable() => ControlHub.Add(this);
 
     protected override void OnDisable()
     {
-        if (Messenger.ListenerCount(FixNotiConst.pause) == 0)
+        ControlHub.Remove(this);
+        if (ControlHub.Count == 0)
         {
             if (fsm is not null)
             {
@@ -39,13 +30,6 @@ public abstract class BaseControl : Component
             }
 
             Debugger.Log("自己的类型:" + GetType().Name);
-        }
-
-        if (pauseHandler is not null)
-        {
-            Messenger.RemoveListener(FixNotiConst.pause, pauseHandler);
-            Messenger.RemoveListener(FixNotiConst.resume, resumeHandler!);
-            Messenger.RemoveListener(FixNotiConst.Fight_End, endHandler!);
         }
     }
 

@@ -62,6 +62,9 @@ public sealed class BattleSession
 
     public AttackNodeAssginManager? AttackNodes { get; set; }
 
+    /// <summary>The units' handlers of the level's end, behind one dispatcher on the script's signal.</summary>
+    public LevelEndHandlers LevelEnd { get; } = new();
+
     /// <summary>
     /// Ends the current session (its buffs released) and makes a fresh one seeded with <paramref name="seed"/> the
     /// current session; the shared set-up becomes <paramref name="shared"/>.
@@ -80,6 +83,7 @@ public sealed class BattleSession
         Effects.Release();
         Buffs.Release();
         Debuffs.Release();
+        LevelEnd.Detach();
         if (current == this)
         {
             current = null;

@@ -50,7 +50,7 @@ public sealed class FuYouPaoControl : SummonControl
         _ = index;
         if (!int.TryParse(vo.prop, NumberStyles.Integer, CultureInfo.InvariantCulture, out var bullet))
         {
-            Debugger.LogError("floating cannon row " + vo.id.ToString(CultureInfo.InvariantCulture) + ": prop \"" + vo.prop + "\" is not a bullet id; no cannon");
+            Log.Error("floating cannon row " + vo.id.ToString(CultureInfo.InvariantCulture) + ": prop \"" + vo.prop + "\" is not a bullet id; no cannon");
             Destroy(SceneObject);
             return;
         }

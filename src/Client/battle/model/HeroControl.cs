@@ -120,18 +120,14 @@ public class HeroControl : NormalControl
 
     public override void OnDestroyFinish() => ClearRepMateirals();
 
-    /// <summary>Half transparent while invisible; the figure keeps it when it is rebuilt (<see cref="MReset"/>).</summary>
+    /// <summary>Half transparent while invisible, figure and stand-in picture alike; the figure keeps it when it is rebuilt (<see cref="MReset"/>).</summary>
     public override void SetAlpha(bool isYinShen, SetAlpha_Source source)
     {
-        _ = source;
         this.isYinShen = isYinShen;
+        base.SetAlpha(isYinShen, source);
         if (Figure is { } figure)
         {
             SetView(figure);
-        }
-        else
-        {
-            base.SetAlpha(isYinShen, source);
         }
     }
 

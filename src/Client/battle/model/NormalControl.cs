@@ -207,7 +207,7 @@ public partial class NormalControl : BaseControl
     /// <summary>The body is gone: reallyDestroySignal with the unit.</summary>
     public void RaiseReallyDestroyed() => Signals.Raise(reallyDestroySignal, this, "reallyDestroySignal");
 
-    /// <summary>State machine (unless one was given), side HP record, and once-only finish handler on the level's end signal.</summary>
+    /// <summary>State machine (unless one was given), side HP record, and once-only finish handler for the level's end.</summary>
     public virtual void InitView()
     {
         SetUpSteering();
@@ -222,26 +222,20 @@ public partial class NormalControl : BaseControl
             totals.AddPlay(left, this, data.hpLimit, data.dqxl);
         }
 
-        if (HotCurLevelManager.current is { } manager)
-        {
-            finishHandler ??= SwitchToFinishState;
-            var signal = HotCurLevelManager.GetlevelToEndSignal(manager);
-            if (signal is null || Array.IndexOf(signal.GetInvocationList(), finishHandler) < 0)
-            {
-                HotCurLevelManager.SetlevelToEndSignal(manager, signal + finishHandler);
-            }
-        }
+        // One dispatcher on the level's end for every unit: spawning and dying change a list, not the signal.
+        finishHandler ??= SwitchToFinishState;
+        BattleSession.Current.LevelEnd.Add(finishHandler);
     }
 
     /// <summary>The unit's six states from the factory, none first; a map type without states leaves an empty machine.</summary>
     public virtual void MakeFSM() => fsm = FsmMgr.FromStates(FixUtil.NormalControlFactory.SpawnFsmArray(MapType.plain, this));
 
-    /// <summary>Takes the finish handler off the level's end signal (the dead state calls it).</summary>
+    /// <summary>Takes the finish handler off the level's end (the dead state calls it).</summary>
     public void RemoveFinishHandler()
     {
-        if (finishHandler is not null && HotCurLevelManager.current is { } manager)
+        if (finishHandler is not null && BattleSession.Exists)
         {
-            HotCurLevelManager.SetlevelToEndSignal(manager, HotCurLevelManager.GetlevelToEndSignal(manager) - finishHandler);
+            BattleSession.Current.LevelEnd.Remove(finishHandler);
         }
     }
 

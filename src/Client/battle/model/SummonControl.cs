@@ -2,7 +2,6 @@ using System.Numerics;
 using Client.Battle.Behaviour;
 using Client.Foundation;
 using Engine.Core;
-using Engine.Messaging;
 
 namespace Client.Battle.Model;
 
@@ -14,9 +13,9 @@ namespace Client.Battle.Model;
 /// <remarks>
 /// How to add one: derive, override <see cref="InitModel"/> to set it up and switch to its first state, and fill the
 /// hooks of the states it uses (<c>OnBefore</c> on entering, <c>On</c> each frame, <c>OnLeave</c> on leaving); pool or
-/// destroy the object in <see cref="OnBeforedead"/>. "pause", "resume" and "EndFight" reach every enabled summoned
-/// object through one shared listener (<see cref="SummonHub"/>), so enabling and disabling one (a pooled projectile
-/// per shot) changes no listener table.
+/// destroy the object in <see cref="OnBeforedead"/>. "pause", "resume" and "EndFight" reach every enabled one
+/// through the battle controls' shared listener, so enabling and disabling one (a pooled projectile per shot)
+/// changes no listener table.
 /// </remarks>
 public class SummonControl : BaseControl
 {
@@ -26,9 +25,6 @@ public class SummonControl : BaseControl
     public Action<SummonControl>? destroySignal;
 
     public SteeringMgrV2? steering;
-
-    // Index in the hub's live list while enabled, -1 otherwise.
-    internal int hubIndex = -1;
 
     /// <summary>The object's world position.</summary>
     public Vector3 position
@@ -42,11 +38,6 @@ public class SummonControl : BaseControl
         steering = SceneObject.AddComponent<SteeringMgrV2>();
         steering.maxSpeed = 15f;
     }
-
-    // The base's own listeners are replaced by the hub (same events, same enabled-only rule).
-    protected override void OnEnable() => SummonHub.Add(this);
-
-    protected override void OnDisable() => SummonHub.Remove(this);
 
     protected override void Update()
     {

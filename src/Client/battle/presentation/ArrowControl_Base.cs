@@ -66,7 +66,8 @@ public abstract class ArrowControl_Base : SummonControl
     /// <summary>Entering followGoal: a target gone ends the flight; else the box is taken and, for a normal shape, the x axis turned onto it.</summary>
     public override void OnBeforefollowGoal()
     {
-        if (IsNone(enemy))
+        // A dying target has no box to fly at (its body leaves the field).
+        if (!Alive(enemy))
         {
             Finish();
             return;
@@ -104,10 +105,14 @@ public abstract class ArrowControl_Base : SummonControl
         return false;
     }
 
-    /// <summary>The target's box: the bounds of its picture ("graphic/renderer"), or a default box around its hit point.</summary>
+    /// <summary>
+    /// The target's box: the bounds of its picture ("graphic/renderer"), or a default box around its hit point. A
+    /// target that is gone or dying keeps its last box: a body is taken off the field when it dies, and a projectile
+    /// following it would never land.
+    /// </summary>
     public void RefreshTargetBox()
     {
-        if (IsNone(enemy))
+        if (!Alive(enemy))
         {
             return;
         }
@@ -143,7 +148,7 @@ public abstract class ArrowControl_Base : SummonControl
         {
             if (ReportedFx.Add(bulletId))
             {
-                Debugger.LogError("bullet " + bulletId.ToString(CultureInfo.InvariantCulture) + " has no hit-effect pool; no hit effect");
+                Log.Error("bullet " + bulletId.ToString(CultureInfo.InvariantCulture) + " has no hit-effect pool; no hit effect");
             }
 
             return;
@@ -234,7 +239,7 @@ public abstract class ArrowControl_Base : SummonControl
     }
 
     /// <summary>A unit that is present and not in its dead state.</summary>
-    protected static bool Alive(NormalControl? unit) => !IsNone(unit) && !unit.IsInDeadState;
+    protected static bool Alive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] NormalControl? unit) => !IsNone(unit) && !unit.IsInDeadState;
 
     /// <summary>The unit vector from <paramref name="from"/> to <paramref name="to"/>, or zero when they meet.</summary>
     public static Vector3 Direction(Vector3 from, Vector3 to)
@@ -333,7 +338,7 @@ public abstract class ArrowControl_Base : SummonControl
         var idText = id.ToString(CultureInfo.InvariantCulture);
         if (bullet is null)
         {
-            Debugger.LogError("bullet " + idText + " has no row in the bullet table; its hits land at once");
+            Log.Error("bullet " + idText + " has no row in the bullet table; its hits land at once");
             return null;
         }
 
@@ -343,14 +348,14 @@ public abstract class ArrowControl_Base : SummonControl
         {
             if (!float.TryParse(fields[i], NumberStyles.Float, CultureInfo.InvariantCulture, out values[i]))
             {
-                Debugger.LogError("bullet " + idText + " paramters \"" + bullet.paramters + "\": field " + i.ToString(CultureInfo.InvariantCulture) + " is not a number; its hits land at once");
+                Log.Error("bullet " + idText + " paramters \"" + bullet.paramters + "\": field " + i.ToString(CultureInfo.InvariantCulture) + " is not a number; its hits land at once");
                 return null;
             }
         }
 
         if (values.Length < count)
         {
-            Debugger.LogError("bullet " + idText + " paramters \"" + bullet.paramters + "\" has " + values.Length.ToString(CultureInfo.InvariantCulture)
+            Log.Error("bullet " + idText + " paramters \"" + bullet.paramters + "\" has " + values.Length.ToString(CultureInfo.InvariantCulture)
                 + " fields, its kind reads " + count.ToString(CultureInfo.InvariantCulture) + "; its hits land at once");
         }
 

@@ -42,7 +42,7 @@ public sealed class ArrowControl_SlerpCurve : ArrowControl_Base
 
     public override void OnBeforefollowGoal()
     {
-        if (IsNone(enemy))
+        if (!Alive(enemy))
         {
             Finish();
             return;

@@ -106,7 +106,7 @@ public sealed class ArrowControl_StretchNormal : ArrowControl_Base
         stretchSpeed = values[2];
         moveSpeed = values[3];
         stretchBackSpeed = values[4];
-        if (IsNone(enemy))
+        if (!Alive(enemy))
         {
             Finish();
             return;
@@ -240,7 +240,10 @@ public sealed class ArrowControl_StretchNormal : ArrowControl_Base
         head = Transform.Find("graphic/rightPivot");
         headFront = Transform.Find("graphic/rightPivot/front") ?? head;
         tailRenderer = Transform.Find("graphic/leftPivot/render")?.SceneObject.GetComponent<SpriteRenderer>();
-        line = Transform.Find("graphic/middleRender")?.SceneObject.GetComponent<IBeamLine>();
+        // The line: a component that draws it itself, else the engine's line renderer on that object.
+        var middle = Transform.Find("graphic/middleRender")?.SceneObject;
+        line = middle?.GetComponent<IBeamLine>()
+            ?? (middle?.GetComponent<LineRenderer>() is { } renderer ? new LineRendererBeamLine(renderer) : null);
         SceneObject.GetComponentsInChildren(true, renderers);
     }
 }

@@ -133,9 +133,10 @@ public static class BattleSceneBuilder
         return running is EngineObject obj ? !EngineObject.IsNone(obj) : running is not null;
     }
 
-    // Clips, driver and profile on a unit the driver made (the script may have given its hero models theirs).
-    private static void Dress(NormalControl unit)
+    /// <summary>Clips, driver and profile on a unit made for the battle (the script may have given its hero models theirs).</summary>
+    public static void Dress(NormalControl unit)
     {
+        ArgumentNullException.ThrowIfNull(unit);
         var left = unit.armyControlV2?.armyData?.sideType != SideType.Right;
         var ai = unit.fightData?.ai_Type ?? AIType.JinZhang;
 

@@ -165,12 +165,9 @@ public sealed class BgControl : Component, IDragMoveTarget, IPointerClickTarget
 
         Log.Info(" 母舰技能释放信号 ");
         Messenger.Broadcast(FixNotiConst.motherShipStartUseSkill, p, (SkillDataV2)skill);
-        CastSignal?.Invoke(ship!, skill, new Vector3(p, 0f));
+        ship!.UseSkill(skill, new Vector3(p, 0f));
         data.ClearCurMotherShipSkill();
     }
-
-    /// <summary>Told of each accepted cast (ship, skill, point with z 0) before the selection is cleared.</summary>
-    public static Action<MotherShipControl, MotherShipSkillDataV2, Vector3>? CastSignal { get; set; }
 
     /// <summary>True when <paramref name="p"/> lies on the battle's lane grid, the ground units can stand on.</summary>
     public static bool OnBattleGround(Vector2 p)

@@ -10,17 +10,20 @@ namespace Client.Battle.Presentation;
 public sealed class CameraControl : Component
 {
     public const string PauseEffectName = "PauseEffectMgr";
+    public const string LiHuiSpawnName = "LiHuiSpawnMgr";
 
     protected override void OnEnable()
     {
         var facade = AppFacade.Instance;
         facade.AppGameManager = SceneObject;
+        facade.AddManager<LiHuiSpawnMgr>(LiHuiSpawnName);
         facade.AddManager<PauseEffectMgr>(PauseEffectName);
     }
 
     protected override void OnDisable()
     {
         var facade = AppFacade.Instance;
+        facade.RemoveManager(LiHuiSpawnName);
         facade.RemoveManager(PauseEffectName);
         if (facade.AppGameManager == SceneObject)
         {

@@ -16,7 +16,7 @@ public static class UITools
         var asset = HotResources.Load<T>(path);
         if (asset is null)
         {
-            Debugger.LogError("Resources中找不到资源：" + path);
+            Log.Error("Resources中找不到资源：" + path);
         }
 
         return asset;

@@ -215,7 +215,10 @@ public sealed class mPopEntryManagerV2 : Component
         showPopValue();
     }
 
-    protected override void OnDisable()
+    protected override void OnDisable() => CloseAll();
+
+    /// <summary>Closes every live batch, oldest first.</summary>
+    internal void CloseAll()
     {
         while (mList.Count > 0)
         {

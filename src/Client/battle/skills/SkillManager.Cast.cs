@@ -83,7 +83,9 @@ public sealed partial class SkillManager
             return Start(new NoneSkill(ship, data, curSkill), ship, curSkill);
         }
 
+        // Under the ship, so a battle that closes takes every proxy with it.
         var obj = new SceneObject("MotherShipProxyControl");
+        obj.Transform.SetParent(ship.Transform, false);
         obj.Transform.Position = usePos;
         var proxy = obj.AddComponent<MotherShipProxyControl>();
         proxy.shipControl = ship;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Client.Battle.Behaviour;
 using Client.Battle.Model;
 using Client.Battle.Presentation;
 using Client.Foundation;
@@ -538,16 +539,24 @@ public sealed partial class SkillManager
         }
     }
 
-    /// <summary>A skill projectile from each skill socket of the skill's index; each dispatches the commands when it lands.</summary>
+    /// <summary>
+    /// A skill projectile from each skill socket of the skill's index; each dispatches the commands when it lands. A hero
+    /// without such sockets (logged by the launch) would drop them, so they then land at once.
+    /// </summary>
     internal static void ShootSkillBullet(anim_bullet_Skill skill, List<AnimatorMgr.CommandInfo> commands)
     {
-        _ = commands;
-        var sockets = skill.Hero?.GetSkillSockets(skill.curSkillData!.skillIndex).Count ?? 0;
-
-        // The projectile pools come with the ranged fire; until then each shot lands at once.
-        for (var i = 0; i < Math.Max(1, sockets); i++)
+        if (skill.Hero is not { } hero)
         {
-            skill.OnBulletAttack([skill.invoker, skill.invokerFightData, skill.mainGoal]);
+            return;
         }
+
+        skill.onBulletAttack ??= skill.OnBulletAttack;
+        if (hero.GetSkillSockets(skill.curSkillData!.skillIndex).Count == 0)
+        {
+            skill.OnBulletAttack([]);
+            return;
+        }
+
+        FixUtil.FightSceneLogic.NormalShotBullet(true, skill.curSkillData.skillIndex, skill.bulletId, hero, skill.mainGoal as NormalControl, commands, skill.onBulletAttack);
     }
 }

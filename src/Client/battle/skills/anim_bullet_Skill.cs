@@ -15,6 +15,9 @@ public class anim_bullet_Skill : anim_Skill
 
     public int bulletId;
 
+    /// <summary>The hit function handed to the projectiles, made once.</summary>
+    internal Func<object?[], object?[]>? onBulletAttack;
+
     public anim_bullet_Skill(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
         : base(invoker, invokerFightData, curSkillData, showtype_paramters)
     {

@@ -1,23 +1,57 @@
 using Client.Battle.Model;
+using Client.Battle.Presentation;
 using Client.Foundation;
 
 namespace Client.Battle.Skills;
 
 /// <summary>
-/// A ship's summon skill: played as a ship skill whose commands name the summon. The summoned army itself is brought
-/// in by <see cref="StartSummon"/>; until the summon is built it only logs, and the skill ends as a ship skill does.
+/// A ship's summon skill: at the cast the cooldown starts, the morale is paid and the view row's commands run, and
+/// the summon command among them starts <see cref="zhaoHuanMgr"/>, which brings the army in unit by unit. The skill
+/// ends once the manager is done (or at once when its commands started none) and then lets the army fight.
 /// </summary>
-public class zhaohuan_Skill : mothership_SKill
+public partial class zhaohuan_Skill : mothership_SKill
 {
+    /// <summary>The summon in progress, or none.</summary>
+    public ZhaoHuanMgr? zhaoHuanMgr;
+
     public zhaohuan_Skill(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, cfg_shipskill_view? vo)
         : base(invoker, invokerFightData, curSkillData, vo)
     {
     }
 
-    /// <summary>The summon's start from a summon command with its table row; the hand-over point of the summoned army.</summary>
+    public override void beforeUse()
+    {
+        Debugger.Log(" zhaohuan_Skill  beforeUse ");
+        SkillManager.Instance.AddSkillCd(invoker, curSkillData!);
+        if (invokerFightData is MotherShipData ship && curSkillData is MotherShipSkillDataV2 record)
+        {
+            ship.curMorale -= record.moralUse;
+        }
+
+        zhaoHuanMgr = null;
+        InvokeSkillCommand(AnimatorMgr.event_ParseAnimationSystemCommand(vo?.paramters));
+    }
+
+    /// <summary>Ends the skill once the summon is over; a skill whose commands started no summon ends at once.</summary>
+    public override void onUse()
+    {
+        if (zhaoHuanMgr is null || zhaoHuanMgr.isDead)
+        {
+            Cancel(FinishCause.normal);
+        }
+    }
+
+    public override void afterUse()
+    {
+        base.afterUse();
+        zhaoHuanMgr?.OnFinish();
+    }
+
+    /// <summary>The hand-over from a summon command with its table row: the manager is made and started.</summary>
     public virtual void StartSummon(zhaohuan row, SideType side)
     {
-        _ = side;
-        SkillManager.Instance.TraceLine(this, "summon " + row.effect + " (not built yet)");
+        ArgumentNullException.ThrowIfNull(row);
+        zhaoHuanMgr = new ZhaoHuanMgr(this, invoker?.Transform.Position ?? default, side, row);
+        zhaoHuanMgr.OnStart();
     }
 }

@@ -55,6 +55,7 @@ public sealed class SummonAndBattlePoolTests : IDisposable
     [Fact]
     public void OnlyEnabledObjectsHearTheBattleAndTheLastOneOutStopsListening()
     {
+        var (ends, pauses) = (Messenger.ListenerCount(FixNotiConst.Fight_End), Messenger.ListenerCount(FixNotiConst.pause));
         var first = new SceneObject("a").AddComponent<ProbeSummon>();
         var second = new SceneObject("b").AddComponent<ProbeSummon>();
         second.SceneObject.SetActive(false);
@@ -70,8 +71,8 @@ public sealed class SummonAndBattlePoolTests : IDisposable
 
         first.SceneObject.SetActive(false);
         second.SceneObject.SetActive(false);
-        Assert.Equal(0, Messenger.ListenerCount(FixNotiConst.Fight_End));
-        Assert.Equal(0, Messenger.ListenerCount(FixNotiConst.pause));
+        Assert.Equal(ends, Messenger.ListenerCount(FixNotiConst.Fight_End));
+        Assert.Equal(pauses, Messenger.ListenerCount(FixNotiConst.pause));
     }
 
     [Fact]

@@ -111,11 +111,22 @@ public sealed class UnitAndArmyRulesTests : IDisposable
             unit.InitView();
         }
 
-        Assert.Equal(3, ScriptRuntimeManager.Invoke(manager, [Method("HandlerCount")]));
+        // The script's signal holds one dispatcher; the units are on its list, each once, until they die.
+        Assert.Equal(1, ScriptRuntimeManager.Invoke(manager, [Method("HandlerCount")]));
+        Assert.Equal(3, BattleSession.Current.LevelEnd.Count);
+        foreach (var unit in army.nomalControlList)
+        {
+            unit.InitView();
+        }
+
+        Assert.Equal(3, BattleSession.Current.LevelEnd.Count);
         army.nomalControlList[1].fightData!.dqxl = 0f;
-        Assert.Equal(2, ScriptRuntimeManager.Invoke(manager, [Method("HandlerCount")]));
+        Assert.Equal(2, BattleSession.Current.LevelEnd.Count);
+        Assert.Equal(1, ScriptRuntimeManager.Invoke(manager, [Method("HandlerCount")]));
         ScriptRuntimeManager.Invoke(manager, [Method("FireEnd")]);
         Assert.All(army.nomalControlList, u => Assert.Equal(NormalControlStateID.finishState, u.curStateID));
+        BattleSession.Current.End();
+        Assert.Equal(0, ScriptRuntimeManager.Invoke(manager, [Method("HandlerCount")]));
         ScriptRuntimeManager.Invoke(SampleBattleRun.LevelManager, [Method("Finish")]);
     }
 

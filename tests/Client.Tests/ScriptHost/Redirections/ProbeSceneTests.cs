@@ -1,4 +1,5 @@
 using Client.Foundation;
+using Client.ScriptHost;
 using Engine.Core;
 
 namespace Client.Tests.ScriptHost.Redirections;
@@ -36,5 +37,28 @@ public sealed class ProbeSceneTests : HostedScriptTest
         Assert.Equal(11, lines.Count(l => l.StartsWith("[probe] convert ", StringComparison.Ordinal)));
         Assert.Equal(10, lines.Count(l => l.StartsWith("[probe] convert ", StringComparison.Ordinal) && l.Contains("converted=yes", StringComparison.Ordinal)));
         Assert.Contains(lines, l => l.StartsWith("[probe] redirect done ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void WithoutTheRedirectionsTheSameScriptMissesItsOwnTypes()
+    {
+        ScriptSample.Drop();
+        var domain = new ScriptDomain();
+        domain.LoadAssembly(ScriptSample.Dll(), null, d => new ScriptRuntimeLaunch(d).BindingAdaptor());
+        ScriptRuntimeManager.appdomain = domain;
+        var probe = domain.GetType("RedirectProbe")!;
+        try
+        {
+            probe.GetMethod("RunAll")!.Invoke(null, null);
+            Assert.True((int)probe.GetField("mismatches")!.GetValue(null)! > 20);
+        }
+        catch (System.Reflection.TargetInvocationException)
+        {
+            // Failing outright shows the same: the script's calls met the engine's plain forms.
+        }
+        finally
+        {
+            probe.GetMethod("Restore")!.Invoke(null, null);
+        }
     }
 }

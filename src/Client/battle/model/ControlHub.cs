@@ -5,22 +5,23 @@ using Engine.Messaging;
 namespace Client.Battle.Model;
 
 /// <summary>
-/// One listener of "pause", "resume" and "EndFight" for every enabled summoned object: enabling and disabling one
-/// adds it to and takes it from a list, so a pooled projectile per shot changes no listener table and allocates
-/// nothing (only the first object in and the last one out add and remove the three listeners). An event reaches the
-/// objects enabled when it was sent, in the order they were enabled. Main thread only.
+/// One listener of "pause", "resume" and "EndFight" for every enabled battle control (units, ships, summoned
+/// objects, projectiles): enabling and disabling one adds it to and takes it from a list, so a pooled projectile per
+/// shot or a unit's death changes no listener table and allocates nothing (only the first control in and the last
+/// one out add and remove the three listeners). An event reaches the controls enabled when it is sent, in the order
+/// they were enabled, as the listener table's own order would. Main thread only.
 /// </summary>
-internal static class SummonHub
+internal static class ControlHub
 {
-    private static readonly List<SummonControl> Live = [];
-    private static readonly List<SummonControl> Walking = [];
+    private static readonly List<BaseControl> Live = [];
+    private static readonly List<BaseControl> Walking = [];
     private static readonly Action PauseHandler = Pause;
     private static readonly Action ResumeHandler = Resume;
     private static readonly Action EndHandler = End;
 
     public static int Count => Live.Count;
 
-    public static void Add(SummonControl control)
+    public static void Add(BaseControl control)
     {
         if (control.hubIndex >= 0)
         {
@@ -39,7 +40,7 @@ internal static class SummonHub
         Live.Add(control);
     }
 
-    public static void Remove(SummonControl control)
+    public static void Remove(BaseControl control)
     {
         var index = control.hubIndex;
         if (index < 0 || index >= Live.Count || !ReferenceEquals(Live[index], control))
@@ -111,7 +112,7 @@ internal static class SummonHub
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {
-                    Log.Error("summoned object " + control.Name + " failed on a battle event: " + e.Message);
+                    Log.Error("battle control " + control.Name + " failed on a battle event: " + e.Message);
                 }
             }
         }

@@ -1,0 +1,100 @@
+using Client.Foundation;
+using Engine.Core;
+
+namespace Client.Battle.Model;
+
+/// <summary>
+/// The fighting units' handlers of the level's end signal behind one dispatcher on that signal: a unit that spawns
+/// or dies adds to or takes from a list, instead of copying the signal's whole handler list each time (which
+/// allocated on every spawn and death). At the level's end the handlers run in the order they were added; one that
+/// throws is logged and the others still run. Per battle (its <see cref="BattleSession"/>); main thread only.
+/// </summary>
+public sealed class LevelEndHandlers
+{
+    private readonly List<Action> handlers = [];
+    private readonly List<Action> walking = [];
+    private readonly Action dispatch;
+    private object? attachedTo;
+
+    public LevelEndHandlers() => dispatch = Dispatch;
+
+    /// <summary>How many handlers wait for the level's end.</summary>
+    public int Count => handlers.Count;
+
+    /// <summary>Adds <paramref name="handler"/> once for the current level; without a current level, nothing.</summary>
+    public void Add(Action handler)
+    {
+        ArgumentNullException.ThrowIfNull(handler);
+        if (HotCurLevelManager.current is not { } manager)
+        {
+            return;
+        }
+
+        Attach(manager);
+        if (!handlers.Contains(handler))
+        {
+            handlers.Add(handler);
+        }
+    }
+
+    public void Remove(Action handler) => handlers.Remove(handler);
+
+    /// <summary>Takes the dispatcher off the level it is on and forgets every handler (the battle's end).</summary>
+    public void Detach()
+    {
+        if (attachedTo is { } manager)
+        {
+            HotCurLevelManager.SetlevelToEndSignal(manager, HotCurLevelManager.GetlevelToEndSignal(manager) - dispatch);
+            attachedTo = null;
+        }
+
+        handlers.Clear();
+    }
+
+    // The signal is checked whenever the list is empty or the level changed: the script may have reset its signal.
+    private void Attach(object manager)
+    {
+        if (ReferenceEquals(attachedTo, manager) && handlers.Count > 0)
+        {
+            return;
+        }
+
+        if (attachedTo is { } old && !ReferenceEquals(old, manager))
+        {
+            HotCurLevelManager.SetlevelToEndSignal(old, HotCurLevelManager.GetlevelToEndSignal(old) - dispatch);
+        }
+
+        var signal = HotCurLevelManager.GetlevelToEndSignal(manager);
+        if (signal is null || Array.IndexOf(signal.GetInvocationList(), dispatch) < 0)
+        {
+            HotCurLevelManager.SetlevelToEndSignal(manager, signal + dispatch);
+        }
+
+        attachedTo = manager;
+    }
+
+    // Copy, then walk: a handler may end a unit, which takes its handler off the list.
+    private void Dispatch()
+    {
+        var list = walking.Count == 0 ? walking : [];
+        list.AddRange(handlers);
+        try
+        {
+            foreach (var handler in list)
+            {
+                try
+                {
+                    handler();
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Log.Error("a level-end handler failed: " + e.Message);
+                }
+            }
+        }
+        finally
+        {
+            list.Clear();
+        }
+    }
+}

@@ -1,0 +1,73 @@
+using System.Collections;
+using Client.Battle.Model;
+using Client.Foundation;
+using Client.Story;
+using Engine.Core;
+using Engine.Messaging;
+using Engine.Ui;
+
+namespace Client.Battle.Presentation;
+
+/// <summary>
+/// The ultimate-skill cut-in on its template: the hero's portrait, name and skill name for <see cref="delay"/>
+/// seconds of real time (so also while the battle's time scale is 0), then hidden with "lihuiFinish" [hero id].
+/// A request while one shows is dropped; destroyed while showing, it cancels its timer and says nothing.
+/// </summary>
+public sealed class LiHuiControl : Component
+{
+    public float delay = 5f;
+    public EventData? data;
+    public Label? heroNameLabel;
+    public Label? skillNameLabel;
+    public int heroId;
+
+    private Action? onDisable;
+
+    /// <summary>Shows hero <paramref name="heroId"/> with <paramref name="skillName"/>; nothing while a cut-in shows.</summary>
+    public void set(int heroId, SideType sideType, string skillName)
+    {
+        _ = sideType;
+        if (data is not null)
+        {
+            return;
+        }
+
+        this.heroId = heroId;
+        SceneObject.SetActive(true);
+        if (heroNameLabel is not null)
+        {
+            heroNameLabel.SceneObject.SetActive(true);
+            heroNameLabel.Text = ConfigHeroPool.Instance?.GetConfigHeroVo(heroId)?.name ?? string.Empty;
+        }
+
+        if (skillNameLabel is not null)
+        {
+            skillNameLabel.SceneObject.SetActive(true);
+            skillNameLabel.Text = skillName ?? string.Empty;
+        }
+
+        UILiHuiManager.Instance.SpawnJiNiangLiHui(SceneObject, heroId, UI_LiHui_Source.Battle_Use_Skill, false);
+        onDisable ??= SetDisable;
+        data = RealTimeEventManager.Instance.AddTimeEvent(delay, onDisable, null);
+    }
+
+    /// <summary>Ends the cut-in: hidden, the portrait removed, "lihuiFinish" [hero id] sent.</summary>
+    public void SetDisable()
+    {
+        Log.Info(" 立绘播放结束 ");
+        data = null;
+        SceneObject.SetActive(false);
+        UILiHuiManager.Instance.RemoveCurShowUnit();
+        Messenger.Broadcast(FixNotiConst.lihuiFinish, new ArrayList { heroId });
+    }
+
+    protected override void OnDestroy()
+    {
+        if (data is { isActive: true })
+        {
+            data.Cancel();
+        }
+
+        data = null;
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using Client.Battle.Behaviour;
+using Client.Battle.Model;
+using Client.Battle.Skills;
+
+namespace Client.Tests.Battle.Skills;
+
+/// <summary>A hero's battle-start skills by activeType, the army freeze they cause, and control debuffs stopping a cast.</summary>
+public sealed class HeroSkillTests : IDisposable
+{
+    private readonly BattleFixture battle = new();
+    private readonly SkillManager skills = SkillManager.Instance;
+    private int frame;
+
+    public HeroSkillTests()
+    {
+        skills.FrameCount = () => frame;
+        BattleFixture.Totals();
+        BattleRig.Driver();
+        var enemy = ArmyManager.Current!.sides[1].SpawnArmyControlV2(0, 1);
+        var target = BattleRig.Unit<NormalControl>("E", new Vector3(2, 0, 0));
+        target.fightData = new HeroData(SideType.Right, 1003);
+        enemy.AddFighter(target);
+        target.Transform.Position = new Vector3(2, 0, 0);
+    }
+
+    public void Dispose() => battle.Dispose();
+
+    [Theory]
+    //          hero  kinds cast at start          holds the army  in entry cooldown
+    [InlineData(1001, "passvie_Skill", false, "10011")]                   // 10012 passive; 10013 is a charge skill
+    [InlineData(1004, "passsive_anim_Skill", true, "10041 10043")]        // 10042 plays animated
+    [InlineData(1006, "passvie_Skill", false, "10061 10063")]
+    public void StartSkillsByActiveType(int heroId, string kinds, bool holds, string cooling)
+    {
+        var (hero, army) = Hero(heroId);
+
+        hero.mStart();
+
+        Assert.Equal(kinds, string.Join(" ", skills.curUseSkills.Select(s => s.GetType().Name)));
+        Assert.Equal(holds, hero.start_trigger_skill is not null);
+        Assert.Equal(cooling, string.Join(" ", hero.heroData.skills.Where(s => s.isCD).Select(s => s.viewId)));
+
+        // A hero without a clip to play ends its start skill on the next pass, and its army moves again.
+        frame = 3;
+        skills.Update();
+        Assert.Null(hero.start_trigger_skill);
+        Assert.DoesNotContain(skills.curUseSkills, s => s is passsive_anim_Skill);
+        _ = army;
+    }
+
+    [Theory]
+    [InlineData(2031, false)]   // knocked: stands
+    [InlineData(2032, true)]    // frozen: the debuff holds the animation too
+    public void AControlDebuffCancelsTheCastAndTellsTheScript(int debuff, bool heldByOut)
+    {
+        // The charged slash runs until its slash effect is gone.
+        var (hero, _) = Hero(1001);
+        var state = new AttackHeroStateV4(hero);
+        state.DoBeforeEntering();
+        var quits = 0;
+        state.OnQuitUseSkillSignal = _ => quits++;
+        state.skillData = hero.heroData.skills[0];
+        state.SwitchAttackSubState(AttackSubState.useSkill);
+        var cast = state.curUseSkill!;
+        Assert.False(cast.IsFinish);
+
+        DebuffMgr.Instance.AddDeBuff(hero, new SkillDebuffEffectParamters { deBuffType = (DeBuffType)debuff, continueTime = 5f, paramters = [0.3f] }, null);
+        state.Reason();
+
+        Assert.Equal((AttackSubState.beControl, heldByOut, 1), (state.curAttackSubState, state.needContorlByOut, quits));
+        Assert.Null(state.curUseSkill);
+        Assert.True(cast.IsFinish);
+        Assert.Equal(ISkill.FinishCause.force, cast.LastCause);
+    }
+
+    [Fact]
+    public void ASkillThatEndsPutsTheHeroBackToNone()
+    {
+        var (hero, _) = Hero(1002);
+        var state = new AttackHeroStateV4(hero);
+        state.DoBeforeEntering();
+        state.skillData = hero.heroData.skills[0];
+        state.SwitchAttackSubState(AttackSubState.useSkill);
+
+        // Without a clip player the skill clip is over at once; the pass after ends the skill.
+        frame = 3;
+        skills.Update();
+
+        Assert.Equal(AttackSubState.none, state.curAttackSubState);
+        Assert.Null(state.curUseSkill);
+    }
+
+    private static (HeroControl Hero, ArmyControlV2 Army) Hero(int heroId)
+    {
+        var army = ArmyManager.Current!.sides[0].SpawnArmyControlV2(0, 0);
+        var hero = BattleRig.Unit<HeroControl>("H" + heroId, Vector3.Zero);
+        hero.fightData = new HeroData(SideType.Left, heroId);
+        army.AddFighter(hero);
+        hero.Transform.Position = Vector3.Zero;
+        return (hero, army);
+    }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Client.Battle.Model;
+using Client.Battle.Presentation;
+using Client.Battle.Skills;
+using Client.Foundation;
+using Engine.Messaging;
+
+namespace Client.Tests.Battle.Skills;
+
+/// <summary>The skill manager's pass on a fake frame counter: pacing, cooldown signals, delayed commands and their pause.</summary>
+public sealed class SkillPassTests : IDisposable
+{
+    private readonly BattleFixture battle = new();
+    private readonly SkillManager skills = SkillManager.Instance;
+    private int frame;
+
+    public SkillPassTests() => skills.FrameCount = () => frame;
+
+    public void Dispose() => battle.Dispose();
+
+    // One pass every third frame, each advancing the timers by one frame's time: the tables' seconds are passes / 30.
+    [Fact]
+    public void APassRunsEveryThirdFrameAndAdvancesOneFrameTime()
+    {
+        Assert.Equal(1f / 30f, SkillManager.PassTimeStep);
+        Assert.Equal(3, SkillManager.PassEvery);
+        var record = new SkillDataV2 { skillId = 1, triggerCd = 1f };
+        var rates = new List<float>();
+        var events = new List<string>();
+        record.startCDsignal = () => events.Add("start");
+        record.duringCDsignal = rates.Add;
+        record.endCDsignal = () => events.Add("end f" + frame);
+        skills.AddSkillCd(null, record);
+        Assert.True(record.isCD);
+
+        for (frame = 1; frame <= 100; frame++)
+        {
+            skills.Update();
+        }
+
+        // 30 passes (frames 3 to 90) count the second down; the pass after the last one ends it.
+        Assert.Equal(["start", "end f93"], events);
+        Assert.Equal(30, rates.Count);
+        Assert.Equal(29f / 30f, rates[0], 4);
+        Assert.True(rates[^1] <= 1e-4f);
+        Assert.False(record.isCD);
+    }
+
+    [Theory]
+    [InlineData(0f, 3)]     // a zero cooldown ends on the first pass without counting
+    [InlineData(-1f, 3)]
+    public void ACooldownOfNoLengthEndsOnTheFirstPass(float cd, int endFrame)
+    {
+        var record = new SkillDataV2 { skillId = 1, triggerCd = cd };
+        var ended = 0;
+        var counted = 0;
+        record.endCDsignal = () => ended = frame;
+        record.duringCDsignal = _ => counted++;
+        skills.AddSkillCd(null, record);
+        for (frame = 1; frame <= 6; frame++)
+        {
+            skills.Update();
+        }
+
+        Assert.Equal((endFrame, 0), (ended, counted));
+    }
+
+    [Fact]
+    public void DelayedEntriesWaitThroughAPauseWhileCooldownsGoOn()
+    {
+        var listening = Messenger.ListenerCount(FixNotiConst.pause);
+        var skill = new ISkill(null, null, new SkillDataV2 { skillId = 2 });
+        var fired = new List<int>();
+        var command = new AnimatorMgr.CommandInfo { command = "hurt" };
+        skills.AddSkillEffect(0f, skill, command, (_, _) => fired.Add(frame));
+        skills.AddSkillEffect(0.1f, skill, command, (_, _) => fired.Add(frame));
+        var record = new SkillDataV2 { skillId = 3, triggerCd = 0.1f };
+        skills.AddSkillCd(null, record);
+
+        frame = 3;
+        skills.Update();
+        Messenger.Broadcast(FixNotiConst.pause);
+        for (frame = 4; frame <= 30; frame++)
+        {
+            skills.Update();
+        }
+
+        Assert.Equal([3], fired);
+        Assert.False(record.isCD);
+        Messenger.Broadcast(FixNotiConst.resume);
+        for (frame = 31; frame <= 60; frame++)
+        {
+            skills.Update();
+        }
+
+        // 0.1 s is three passes: one before the pause (frame 3), two after the resume (33 and 36).
+        Assert.Equal([3, 36], fired);
+        Assert.Empty(skills.curSkillEffectEntry);
+        Assert.Equal(listening, Messenger.ListenerCount(FixNotiConst.pause));
+    }
+
+    [Fact]
+    public void AFinishedSkillEndsOnceOnTheNextPassAndAThrowingOneLeavesThePassGoing()
+    {
+        var ends = new List<string>();
+        var first = new NoneSkill(null, null, new SkillDataV2 { skillId = 4, skillName = "none" });
+        first.beforeUse();
+        first.finishSignal = s => ends.Add(s.SkillName);
+        var thrower = new ThrowingSkill();
+        skills.AddUseSkill(first);
+        skills.AddUseSkill(thrower);
+
+        frame = 3;
+        skills.Update();
+        frame = 6;
+        skills.Update();
+
+        Assert.Equal(["none"], ends);
+        Assert.Equal([thrower], skills.curUseSkills);
+        Assert.Contains(battle.Log.Errors, e => e.Contains("skill pass", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AViewTypeWithoutAKindGivesASkillThatEndsOnTheNextPass()
+    {
+        var hero = BattleRig.Unit<HeroControl>("H", Vector3.Zero);
+        hero.fightData = new HeroData(SideType.Left, 1001);
+        ConfigActiveSkillViewPoolV2.Instance!._dataDic[10011].showtype = "mystery";
+        var record = new HeroSkillDataV2(1, 10011, 1);
+        ISkill? ended = null;
+
+        var skill = skills.HeroUseActiveSkill(hero, record);
+        skill.finishSignal = s => ended = s;
+        frame = 3;
+        skills.Update();
+
+        Assert.IsType<NoneSkill>(skill);
+        Assert.Same(skill, ended);
+        Assert.Contains(battle.Log.Errors, e => e.Contains("1001101", StringComparison.Ordinal) && e.Contains("mystery", StringComparison.Ordinal));
+    }
+
+    private sealed class ThrowingSkill : ISkill
+    {
+        public override void onUse() => throw new InvalidOperationException("broken kind");
+    }
+}
