@@ -21,7 +21,7 @@ internal static class ImageStructureCheck
 
     private const int Undefined = -2;
 
-    /// <summary>Tables an instruction's token may name: type, type reference, type specification, method, member reference, method specification, field, stand-alone signature.</summary>
+    /// <summary>Tables an instruction's token may name: TypeDef, TypeRef, TypeSpec, MethodDef, MemberRef, MethodSpec, Field, StandAloneSig.</summary>
     private static readonly int[] TokenTables = [0x02, 0x01, 0x1B, 0x06, 0x0A, 0x2B, 0x04, 0x11];
 
 
