@@ -87,6 +87,7 @@ internal sealed class ChannelWorld : IDisposable
         SelectServerData.Instance.curSelectServer = null;
         AggregatorSdk.Current = oldSdk;
         AndroidPlayer.CurrentActivity = oldActivity;
+        Tool.Clock = TimeProvider.System;
         ScriptSample.Drop();
         Host.Dispose();
     }
