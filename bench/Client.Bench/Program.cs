@@ -28,6 +28,13 @@ internal static class Program
             return;
         }
 
+        // "effects [FOLDER]": window frames with 300 auras and 50 skill effects against the bare battle; screenshots into FOLDER.
+        if (args is ["effects", ..])
+        {
+            EffectFrameBench.Run(args[1..]);
+            return;
+        }
+
         // "content": the content build, fresh and unchanged, against its 10 s goal (not a BenchmarkDotNet run).
         if (args is ["content", ..])
         {

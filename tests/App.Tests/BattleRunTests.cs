@@ -69,7 +69,7 @@ public sealed class BattleRunTests : IDisposable
         Assert.Contains("Battle: 6 armies", run.Output, StringComparison.Ordinal);
         Assert.DoesNotContain("[error]", run.Output + run.Errors, StringComparison.Ordinal);
 
-        // Back to front: unit pictures in the Army layer from the highest unit down; one head bar per hero.
+        // Back to front: unit pictures in the Army layer from the highest unit down; a head bar per hero.
         var draws = File.ReadAllLines(list).Select(l => l.Split('\t')).Where(d => d[0] == "Army").ToArray();
         var bodies = draws.Where(d => d[3] == "renderer").Select(d => float.Parse(d[2], CultureInfo.InvariantCulture)).ToArray();
         Assert.True(bodies.Length > 12, $"{bodies.Length} unit pictures");
@@ -78,7 +78,8 @@ public sealed class BattleRunTests : IDisposable
             Assert.True(bodies[i] <= bodies[i - 1], $"draw {i} at height {bodies[i]} comes after one at {bodies[i - 1]}");
         }
 
-        Assert.Equal(6, draws.Count(d => d[3] == "text"));
+        // Each hero's bar, and the shield bar under the bar of a shielded hero: both show their fill as "text".
+        Assert.InRange(draws.Count(d => d[3] == "text"), 6, 12);
         AssertUnitsShown(shot);
     }
 

@@ -25,7 +25,9 @@ public sealed class BattleSceneTests : IDisposable
         Assert.Contains(first, l => l.Contains("searchEnemyArmy/moveToTmpGoal", StringComparison.Ordinal));
         Assert.Contains(first, l => l.Contains("searchEnemyArmy/chargeToTmpGoal", StringComparison.Ordinal));
         Assert.DoesNotContain(first, l => l.Contains("attackEnemyArmy", StringComparison.Ordinal) && l.Contains("threat none", StringComparison.Ordinal));
-        var last = first.Where(l => l.StartsWith(first[^1][..4], StringComparison.Ordinal)).ToList();
+        // The armies' lines of the last second (ships and skills write lines of their own).
+        var armies = first.Where(l => l.Contains(" army ", StringComparison.Ordinal)).ToList();
+        var last = armies.Where(l => l.StartsWith(armies[^1][..4], StringComparison.Ordinal)).ToList();
         Assert.Single(last.Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]).Distinct());
         Assert.All(last, l => Assert.Contains(" gameOver", l, StringComparison.Ordinal));
 

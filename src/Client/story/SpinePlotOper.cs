@@ -303,6 +303,13 @@ public sealed class SpinePlotOper
                 states.Remove(state.animaName);
             }
 
+            // A finished animation no longer poses the actor over the ones still playing.
+            if (SAnimaDic.TryGetValue(model, out var figure) && figure.IsAlive && figure.State?.GetCurrent(trackIndex) is { } done
+                && done.Name == state.animaName)
+            {
+                figure.State.ClearTrack(trackIndex);
+            }
+
             if (empty)
             {
                 Stop(model);

@@ -41,6 +41,7 @@ public static class EngineRuntime
         Rendering.Camera.ResetAll();
         Input.BoxCollider.ResetAll();
         Rendering.AmbientLight.ResetAll();
+        Rendering.RenderPass.ResetAll();
         Ui.ColliderPointer.ResetAll();
         Log.ClearCaptured();
     }

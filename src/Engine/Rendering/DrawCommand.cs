@@ -33,6 +33,9 @@ public struct DrawCommand
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
 
+    /// <summary>The name of the extra pass that drew it again (<see cref="RenderPass"/>); none for the scene's own draws.</summary>
+    public string? Pass { get; set; }
+
     /// <summary>Position in submission order within its frame (set by <see cref="DrawList.Add"/>).</summary>
     public int Sequence { get; set; }
 

@@ -63,6 +63,7 @@ public sealed class RenderSystem : IFrameSystem
 
         draws.Sort();
         ApplyLight(draws);
+        RenderPass.AppendAll(draws);
         FrameObserver?.Invoke(draws);
         backend.Render(draws, CurrentView());
 

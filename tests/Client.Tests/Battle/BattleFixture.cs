@@ -84,8 +84,13 @@ internal sealed class BattleFixture : IDisposable
 
         GlobalShareFightData.Instance = null;
         ReadyFightModel.Instance = null;
+        // Released first: units and effects left running keep their pause listeners on the global messenger.
+        BuffMgr.Instance.Release();
+        DebuffMgr.Instance.Release();
+        SkillEffectMgr.Instance.Release();
         BuffMgr.Instance = new BuffMgr();
         DebuffMgr.Instance = new DebuffMgr();
+        SkillEffectMgr.Instance = new SkillEffectMgr();
         SkillManager.Instance = new SkillManager();
         mDataPool.Instance = null;
         mPopEntryManagerV2.Reset();

@@ -154,6 +154,9 @@ public sealed class SoundShotAndActorTests
         Assert.Equal(("body", "face"), (state.GetCurrent(0)!.Name, state.GetCurrent(1)!.Name));
         Seconds(stage, 0.7f);
         Assert.True(actor.IsAlive && spine.IsPlaying("Hero"));
+
+        // The finished face no longer poses the actor over its body.
+        Assert.Null(state.GetCurrent(1));
         Seconds(stage, 1f);
         Assert.Equal(0, done);
         Seconds(stage, 0.5f);

@@ -18,10 +18,13 @@ internal sealed class ArtManifest
     /// <summary>Hero portraits and their templates (<see cref="PortraitArtSpec"/>).</summary>
     public string? Portraits { get; set; }
 
+    /// <summary>Skill and status effects with their templates (<see cref="EffectArtSpec"/>).</summary>
+    public string? Effects { get; set; }
+
     /// <summary>The sources named, in a fixed order.</summary>
     public IEnumerable<string> Sources()
     {
-        foreach (var path in new[] { Units, Field, Ui, Hud, Portraits })
+        foreach (var path in new[] { Units, Field, Ui, Hud, Portraits, Effects })
         {
             if (path is not null)
             {
@@ -56,6 +59,11 @@ internal sealed class ArtManifest
         if (Portraits is not null)
         {
             PortraitArt.Add(ArtSource.Read<PortraitArtSpec>(source, Portraits), Portraits, add);
+        }
+
+        if (Effects is not null)
+        {
+            EffectArt.Add(ArtSource.Read<EffectArtSpec>(source, Effects), Effects, add);
         }
     }
 }

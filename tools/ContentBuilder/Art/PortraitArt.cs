@@ -24,7 +24,7 @@ internal static class PortraitArt
         }
 
         // One design pixel a unit: the screens lay portraits out in design pixels.
-        using var atlas = new AtlasSheet(Atlas, 2048, 1024, 1f);
+        using var atlas = new AtlasSheet(Atlas, 2048, 2048, 1f);
         foreach (var hero in spec.Heroes)
         {
             if (hero.Outfits.Count == 0)

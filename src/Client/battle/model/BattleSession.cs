@@ -79,10 +79,11 @@ public sealed class BattleSession
     /// <summary>Releases the pending skill entries, the effects and the buffs and, when this is the current session, forgets it. Safe to call twice.</summary>
     public void End()
     {
+        // Buffs end before the effects go: an ending unit may still show its disappear effect.
         Skills.Release();
-        Effects.Release();
         Buffs.Release();
         Debuffs.Release();
+        Effects.Release();
         LevelEnd.Detach();
         if (current == this)
         {

@@ -28,7 +28,6 @@ public class HeroControl : NormalControl
 
     private Action<ISkill>? onStartSkillFinish;
 
-
     /// <summary>The unit's stats as hero stats; a unit whose stats are not a hero's fails with a cast error.</summary>
     public HeroData heroData
     {

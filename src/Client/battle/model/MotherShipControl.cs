@@ -145,14 +145,15 @@ public class MotherShipControl : BaseControl
             return;
         }
 
-        if (StopFlag())
+        // Both wait on the same skill; the cheap test first spares the script call while morale builds up.
+        if (data.curMorale < skill.moralUse || skill.isCD)
         {
-            Debugger.Log("当前有英雄在放大招呢!?");
             return;
         }
 
-        if (data.curMorale < skill.moralUse || skill.isCD)
+        if (StopFlag())
         {
+            Debugger.Log("当前有英雄在放大招呢!?");
             return;
         }
 

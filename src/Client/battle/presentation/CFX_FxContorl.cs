@@ -14,45 +14,38 @@ public sealed class CFX_FxContorl : BaseControl
     [NonSerialized]
     public List<NormalControl>? goals;
 
-    public override void PauseGame()
+    public override void PauseGame() => SetPlaying(false);
+
+    public override void ResumeGame() => SetPlaying(true);
+
+    public void FreshGoals(List<NormalControl> goals) => this.goals = goals;
+
+    private void SetPlaying(bool playing)
     {
-        paused = true;
+        paused = !playing;
         foreach (var player in childAnimators)
         {
             if (!IsNone(player))
             {
-                player.TimeScale = 0f;
+                player.TimeScale = playing ? 1f : 0f;
             }
         }
 
         foreach (var system in childParticleSystems)
         {
-            if (!IsNone(system))
+            if (IsNone(system))
+            {
+                continue;
+            }
+
+            if (playing)
+            {
+                system.Play();
+            }
+            else
             {
                 system.Pause();
             }
         }
     }
-
-    public override void ResumeGame()
-    {
-        paused = false;
-        foreach (var player in childAnimators)
-        {
-            if (!IsNone(player))
-            {
-                player.TimeScale = 1f;
-            }
-        }
-
-        foreach (var system in childParticleSystems)
-        {
-            if (!IsNone(system))
-            {
-                system.Play();
-            }
-        }
-    }
-
-    public void FreshGoals(List<NormalControl> goals) => this.goals = goals;
 }

@@ -11,6 +11,7 @@ public sealed class CameraControl : Component
 {
     public const string PauseEffectName = "PauseEffectMgr";
     public const string LiHuiSpawnName = "LiHuiSpawnMgr";
+    public const string HighlightName = "mTestRenderImageV2";
 
     protected override void OnEnable()
     {
@@ -18,6 +19,7 @@ public sealed class CameraControl : Component
         facade.AppGameManager = SceneObject;
         facade.AddManager<LiHuiSpawnMgr>(LiHuiSpawnName);
         facade.AddManager<PauseEffectMgr>(PauseEffectName);
+        facade.AddManager<mTestRenderImageV2>(HighlightName);
     }
 
     protected override void OnDisable()
@@ -25,6 +27,7 @@ public sealed class CameraControl : Component
         var facade = AppFacade.Instance;
         facade.RemoveManager(LiHuiSpawnName);
         facade.RemoveManager(PauseEffectName);
+        facade.RemoveManager(HighlightName);
         if (facade.AppGameManager == SceneObject)
         {
             facade.AppGameManager = null;

@@ -10,8 +10,9 @@ namespace Client.Battle.Presentation;
 
 /// <summary>
 /// The ultimate-skill cut-in on its template: the hero's portrait, name and skill name for <see cref="delay"/>
-/// seconds of real time (so also while the battle's time scale is 0), then hidden with "lihuiFinish" [hero id].
-/// A request while one shows is dropped; destroyed while showing, it cancels its timer and says nothing.
+/// seconds of unscaled time (so also while the battle's time scale is 0), then hidden with "lihuiFinish" [hero id].
+/// The seconds are counted in unscaled frame steps rather than read from the wall clock, so a seed replays the same
+/// battle in the window as headless. A request while one shows is dropped; destroyed while showing, it says nothing.
 /// </summary>
 public sealed class LiHuiControl : Component
 {
@@ -22,6 +23,7 @@ public sealed class LiHuiControl : Component
     public int heroId;
 
     private Action? onDisable;
+    private float left;
 
     /// <summary>Shows hero <paramref name="heroId"/> with <paramref name="skillName"/>; nothing while a cut-in shows.</summary>
     public void set(int heroId, SideType sideType, string skillName)
@@ -48,7 +50,9 @@ public sealed class LiHuiControl : Component
 
         UILiHuiManager.Instance.SpawnJiNiangLiHui(SceneObject, heroId, UI_LiHui_Source.Battle_Use_Skill, false);
         onDisable ??= SetDisable;
-        data = RealTimeEventManager.Instance.AddTimeEvent(delay, onDisable, null);
+        var now = Engine.Timing.Time.RealtimeSinceStartup;
+        data = new EventData { callback = onDisable, startTime = now, runTime = now + delay, isActive = true };
+        left = delay;
     }
 
     /// <summary>Ends the cut-in: hidden, the portrait removed, "lihuiFinish" [hero id] sent.</summary>
@@ -59,6 +63,21 @@ public sealed class LiHuiControl : Component
         SceneObject.SetActive(false);
         UILiHuiManager.Instance.RemoveCurShowUnit();
         Messenger.Broadcast(FixNotiConst.lihuiFinish, new ArrayList { heroId });
+    }
+
+    protected override void Update()
+    {
+        if (data is not { isActive: true } pending)
+        {
+            return;
+        }
+
+        left -= Engine.Timing.Time.UnscaledDeltaTime;
+        if (left <= 0f)
+        {
+            pending.isActive = false;
+            pending.callback?.Invoke();
+        }
     }
 
     protected override void OnDestroy()

@@ -23,7 +23,7 @@ public abstract class BaseUnit
 {
     public NormalControl? owner;
     public FightData? fightData;
-    public List<object> effects = [];
+    public List<Buff_Or_DeBuffEffect> effects = [];
     public float startTime;
     public bool paused;
     public bool isFinish;
@@ -143,6 +143,14 @@ public abstract class BaseUnit
             Messenger.RemoveListener(FixNotiConst.resume, resumeHandler!);
         }
 
+        for (var i = effects.Count - 1; i >= 0; i--)
+        {
+            if (!effects[i].isDead)
+            {
+                effects[i].Cancel(ISkillEffect.DeadCause.force);
+            }
+        }
+
         effects.Clear();
         if (finishCause == FinishCause.gameOver)
         {
@@ -174,8 +182,8 @@ public abstract class BaseUnit
         }
     }
 
-    /// <summary>Creates one status effect by name; none until the status effects are drawn.</summary>
-    public virtual object? CreateTriggerFx(string name) => null;
+    /// <summary>Creates one status effect by name (none when its row is missing).</summary>
+    public abstract Buff_Or_DeBuffEffect? CreateTriggerFx(string name);
 
     /// <summary>Marks the unit ended; its manager removes it on the next update. The last cause stands.</summary>
     public virtual void Cancel(FinishCause cause)

@@ -42,13 +42,13 @@ public class Buff_2016_Unit : BuffUnit
             return false;
         }
 
-        return buff.specailParamters.Length > 0 && float.IsFinite(buff.specailParamters[0]) || Refuse("needs a numeric special parameter sp0");
+        return buff.specailParamters is { Length: > 0 } sp && float.IsFinite(sp[0]) || Refuse("needs a numeric special parameter sp0");
     }
 
     public override void BeforeUse()
     {
         base.BeforeUse();
-        initValue = buff.paramters[0] * buff.specailParamters[0];
+        initValue = buff.paramters[0] * buff.specailParamters![0];
         _curValue = initValue;
         if (owner?.Transform.Find("topHUD_bg") is { } bar && HotResources.Load<SceneObject>(BattleResourcePath.FxTmp.Buff.BuffPrePath + "/" + HudName) is { } template)
         {

@@ -18,6 +18,7 @@ public class Buff_2023_Unit : BuffUnit
     public Vector3 initPos;
 
     private Action? reBornFx;
+    private Action<ISkillEffect>? rebornHero;
 
     public override int ParamterCount => 1;
 
@@ -45,16 +46,25 @@ public class Buff_2023_Unit : BuffUnit
     public void ReBornFx()
     {
         var name = HasEffectFx();
-        var effect = name.Length > 0 ? RebirthEffects.Create(this, name, initPos) : null;
-        if (effect is null)
+        if (name.Length == 0)
         {
             RebornHero(null);
+            return;
         }
+
+        var effect = SkillEffectMgr.Instance._CreateSimpleSkillEffect(SkillEffectMgr.BuffFolder, name, initPos);
+        rebornHero ??= RebornHero;
+        effect.destroySignal = rebornHero;
     }
 
-    public void RebornHero(object? effect)
+    /// <summary>The rebirth effect ended: the new hero stands where the old one fell.</summary>
+    public void RebornHero(ISkillEffect? effect)
     {
-        RebirthEffects.Clear(effect);
+        if (effect is not null)
+        {
+            effect.destroySignal = null;
+        }
+
         if (army is not { } own || EngineObject.IsNone(own) || newData is not { } data)
         {
             army = null;

@@ -9,4 +9,6 @@ public class DeBuffUnit : EffectUnit<SkillDebuffEffectParamters>
         get => Record;
         set => Record = value;
     }
+
+    public override Buff_Or_DeBuffEffect? CreateTriggerFx(string name) => SkillEffectMgr.Instance.Create_Buff_Debuff_Effect(this, false, name);
 }

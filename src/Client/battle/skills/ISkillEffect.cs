@@ -10,8 +10,9 @@ namespace Client.Battle.Skills;
 /// </summary>
 /// <remarks>
 /// How to add a kind: derive, place and layer the effect object in <see cref="Show"/> (call the base first), and
-/// free what it made in <see cref="OnRelease"/> (call the base too). Until the effect templates are drawn, an effect is
-/// a timed record without an object; <see cref="DefaultLiveTime"/> is its life.
+/// free what it made in <see cref="OnRelease"/> (call the base too). A template without the effect component still
+/// ends: it counts down <see cref="DefaultLiveTime"/>. A missing template makes an effect without an object that ends
+/// on the next tick.
 /// </remarks>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1034:Nested types should not be visible", Justification = "The script reaches DeadCause by name.")]
 public class ISkillEffect
@@ -24,7 +25,16 @@ public class ISkillEffect
     public string fxName = string.Empty;
     public ISkill? skill;
     public SceneObject? fx;
+
+    /// <summary>The effect component of <see cref="fx"/>, when the template has one.</summary>
+    public Presentation.FxComponent? com;
     public float liveTime = DefaultLiveTime;
+
+    /// <summary>Whether the effect ends by itself after <see cref="liveTime"/> (from the template's effect component).</summary>
+    public bool isSelfControl = true;
+
+    /// <summary>The layering of the effect object, when it has one.</summary>
+    public Presentation.CFX_LayerMgr? layers;
     public Action<ISkillEffect>? destroySignal;
     public bool paused;
     public DeadCause deadCause;
@@ -45,13 +55,48 @@ public class ISkillEffect
     /// <summary>The template path: folder + "/" + name.</summary>
     public string TemplatePath => prePath + "/" + fxName;
 
+    /// <summary>Listens to pause and resume, copies the template and reads its effect component.</summary>
     public virtual void Show()
+    {
+        AddPauseHandlers();
+        isDead = false;
+        Spawn();
+    }
+
+    /// <summary>Copies the template as <see cref="fx"/> and reads its effect component; none: the effect ends next tick.</summary>
+    protected void Spawn()
+    {
+        fx = EffectSpawn.Instantiate(TemplatePath);
+        if (fx is null)
+        {
+            Cancel(DeadCause.liveTimeOut);
+            return;
+        }
+
+        ReadComponent(fx);
+    }
+
+    /// <summary>Reads <paramref name="made"/>'s effect component; without one the default life applies (logged).</summary>
+    protected void ReadComponent(SceneObject made)
+    {
+        ArgumentNullException.ThrowIfNull(made);
+        if (!EffectSpawn.ReadComponent(made, this))
+        {
+            Log.Error(MissingComponentText);
+            isSelfControl = true;
+            liveTime = DefaultLiveTime;
+        }
+    }
+
+    /// <summary>The error for a template without the effect component.</summary>
+    protected virtual string MissingComponentText => "effect template " + TemplatePath + " has no FxComponent; it ends after " + DefaultLiveTime.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s";
+
+    protected void AddPauseHandlers()
     {
         pauseHandler ??= PauseGame;
         resumeHandler ??= ResumeGame;
         Messenger.AddListener(FixNotiConst.pause, pauseHandler);
         Messenger.AddListener(FixNotiConst.resume, resumeHandler);
-        isDead = false;
     }
 
     public virtual void PauseGame() => paused = true;
@@ -61,7 +106,7 @@ public class ISkillEffect
     /// <summary>Counts the life down by the frame's time while not paused; below 0 the effect ends with liveTimeOut.</summary>
     public virtual void Update()
     {
-        if (paused)
+        if (paused || !isSelfControl)
         {
             return;
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Client.Battle.Model;
 using Client.Foundation;
@@ -14,6 +15,8 @@ public sealed class SkillEffectMgr
 {
     public const string SkillFolder = "FXV2/Skill";
     public const string MotherShipSkillFolder = "FXV2/MotherShipSkill";
+    public const string BuffFolder = "FXV2/buff";
+    public const string DeBuffFolder = "FXV2/DeBuff";
 
     public List<ISkillEffect> effects = [];
 
@@ -179,6 +182,104 @@ public sealed class SkillEffectMgr
         }
 
         return Traced(skill, Add(new SkillLiZiPaoEffect { vo = row, prePath = SkillFolder, fxName = row.name, skill = skill }));
+    }
+
+    /// <summary>A line from <paramref name="start"/> growing to <paramref name="end"/> at <paramref name="speed"/>, from the skill folder.</summary>
+    public SkillChianEffect CreateChianEffect(string name, Vector3 start, Vector3 end, float speed) =>
+        Add(new SkillChianEffect { prePath = SkillFolder, fxName = name, start = start, end = end, speed = speed });
+
+    /// <summary>
+    /// The status effect of that name for a buff (folder "FXV2/buff") or debuff ("FXV2/DeBuff") unit, by the first
+    /// <c>cfg_buff_fx</c> row of the name: in front (type 1), alternating (2) or behind (3) its owner. None, with one
+    /// log line, without a row or with another type. An alternating row without phase durations is a fixed front aura.
+    /// </summary>
+    public Buff_Or_DeBuffEffect? Create_Buff_Debuff_Effect(BaseUnit baseUnit, bool isBuff, string fxName)
+    {
+        ArgumentNullException.ThrowIfNull(baseUnit);
+        ArgumentNullException.ThrowIfNull(fxName);
+        var folder = isBuff ? BuffFolder : DeBuffFolder;
+        if (FxRow(fxName) is not { } row)
+        {
+            Log.Error(fxName + "没有填buff特效表");
+            return null;
+        }
+
+        if (baseUnit.owner is not { } owner || EngineObject.IsNone(owner))
+        {
+            return null;
+        }
+
+        var hero = owner is HeroControl;
+        var localPos = parse(hero ? row.local_pos_1 : row.local_pos, Vector3.Zero);
+        var localScale = parse(hero ? row.local_scale_1 : row.local_scale, Vector3.One);
+        var fields = (row.paramters ?? string.Empty).Split(',');
+        var facing = row.facingEffect == "1";
+        switch (row.type)
+        {
+            case 1:
+                return _Create_Buff_Debuff_Effect(owner, true, facing, folder, fxName, localPos, localScale);
+            case 2:
+                Debugger.Log(" vo.paramters => " + row.paramters);
+                var time = Durations(fields);
+                return time.Length == 0
+                    ? _Create_Buff_Debuff_Effect(owner, true, facing, folder, fxName, localPos, localScale)
+                    : _Create_Buff_1034_Effect(owner, folder, fxName, localPos, localScale, fields[0] == "1", time, facing);
+            case 3:
+                return _Create_Buff_Debuff_Effect(owner, false, facing, folder, fxName, localPos, localScale);
+            default:
+                Log.Error(" this ................ ");
+                return null;
+        }
+    }
+
+    public Buff_Or_DeBuffEffect _Create_Buff_Debuff_Effect(NormalControl owner, bool isFront, bool isFacingEffect, string prePath, string name, Vector3 localPos, Vector3 localScale) =>
+        Add(new Buff_Or_DeBuffEffect { owner = owner, isFront = isFront, isFacingEffect = isFacingEffect, prePath = prePath, fxName = name, localPos = localPos, localScale = localScale });
+
+    public Buff_1034_Effect _Create_Buff_1034_Effect(NormalControl owner, string prePath, string name, Vector3 localPos, Vector3 localScale, bool isStartFront, float[] time, bool isFacingEffect) =>
+        Add(new Buff_1034_Effect { owner = owner, isFront = isStartFront, isStartFront = isStartFront, time = time, isFacingEffect = isFacingEffect, prePath = prePath, fxName = name, localPos = localPos, localScale = localScale });
+
+    /// <summary>The first three numbers of a "x,y,z" text; <paramref name="fallback"/> when it has fewer or a non-number.</summary>
+    public static Vector3 parse(string? text, Vector3 fallback)
+    {
+        var parts = (text ?? string.Empty).Split(',');
+        if (parts.Length < 3
+            || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var z))
+        {
+            return fallback;
+        }
+
+        return new Vector3(x, y, z);
+    }
+
+    // The first row of that name in table order.
+    private static cfg_buff_fx? FxRow(string name)
+    {
+        foreach (var row in ConfigBuffFxPoolV2.Instance?._datapool ?? [])
+        {
+            if (row.name == name)
+            {
+                return row;
+            }
+        }
+
+        return null;
+    }
+
+    // The phase durations: every field after the side field that reads as a number.
+    private static float[] Durations(string[] fields)
+    {
+        var time = new List<float>();
+        for (var i = 1; i < fields.Length; i++)
+        {
+            if (float.TryParse(fields[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds))
+            {
+                time.Add(seconds);
+            }
+        }
+
+        return [.. time];
     }
 
     private static string FolderOf(ISkill skill) => skill.invokerFightData is MotherShipData ? MotherShipSkillFolder : SkillFolder;

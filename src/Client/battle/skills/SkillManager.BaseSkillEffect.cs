@@ -6,7 +6,58 @@ namespace Client.Battle.Skills;
 
 public sealed partial class SkillManager
 {
-    /// <summary>A pending entry of the skill manager: it stops while a "pause" is in force and is removed on the pass after it is dead.</summary>
+    private Action? pauseEntries;
+    private Action? resumeEntries;
+
+    /// <summary>Pauses every entry pending now (the battle's "pause").</summary>
+    public void PauseEntries()
+    {
+        foreach (var entry in curSkillEffectEntry)
+        {
+            entry.Pause();
+        }
+    }
+
+    /// <summary>Resumes every pending entry (the battle's "resume").</summary>
+    public void ResumeEntries()
+    {
+        foreach (var entry in curSkillEffectEntry)
+        {
+            entry.Resume();
+        }
+    }
+
+    private void ListenToPause()
+    {
+        if (pauseEntries is not null)
+        {
+            return;
+        }
+
+        pauseEntries = PauseEntries;
+        resumeEntries = ResumeEntries;
+        Messenger.AddListener(FixNotiConst.pause, pauseEntries);
+        Messenger.AddListener(FixNotiConst.resume, resumeEntries);
+    }
+
+    private void StopListeningToPause()
+    {
+        if (pauseEntries is null)
+        {
+            return;
+        }
+
+        Messenger.RemoveListener(FixNotiConst.pause, pauseEntries);
+        Messenger.RemoveListener(FixNotiConst.resume, resumeEntries!);
+        pauseEntries = null;
+        resumeEntries = null;
+    }
+
+    /// <summary>
+    /// A pending entry of the skill manager: it stops while a "pause" is in force and is removed on the pass after it
+    /// is dead. The manager hears "pause" and "resume" once for all its entries (an entry listening by itself would
+    /// grow and shrink the messenger's lists with every scheduled hit), so an entry started during a pause runs.
+    /// </summary>
     public abstract class BaseSkillEffect
     {
         public ISkill? curSkill;
@@ -14,16 +65,7 @@ public sealed partial class SkillManager
         public bool isDead;
         public bool isPause;
 
-        private Action? pauseHandler;
-        private Action? resumeHandler;
-
-        public virtual void OnStart()
-        {
-            pauseHandler ??= Pause;
-            resumeHandler ??= Resume;
-            Messenger.AddListener(FixNotiConst.pause, pauseHandler);
-            Messenger.AddListener(FixNotiConst.resume, resumeHandler);
-        }
+        public virtual void OnStart() => Instance.ListenToPause();
 
         public virtual void OnUpdate()
         {
@@ -31,11 +73,6 @@ public sealed partial class SkillManager
 
         public virtual void OnEnd()
         {
-            if (pauseHandler is not null)
-            {
-                Messenger.RemoveListener(FixNotiConst.pause, pauseHandler);
-                Messenger.RemoveListener(FixNotiConst.resume, resumeHandler!);
-            }
         }
 
         public virtual void Pause() => isPause = true;

@@ -27,7 +27,6 @@ public sealed partial class SkillManager
         (BuffType.shangHaiJiaShen, DeBuffType.fushi),
     ];
 
-    private const BuffType FenLie = (BuffType)2009;
 
     /// <summary>The bullet every soldier and summoned unit shoots, from its normal-attack sockets of group 1.</summary>
     public const int SoldierBulletId = 4;
@@ -326,7 +325,7 @@ public sealed partial class SkillManager
     /// </summary>
     private static void SplitShot(NormalControl self, NormalControl? enemy, int group, int bulletId, List<AnimatorMgr.CommandInfo>? commands)
     {
-        if (!BuffMgr.Instance.DetectSingleBuff(self, FenLie, out var split))
+        if (!BuffMgr.Instance.DetectSingleBuff(self, BuffType.fenlie, out var split))
         {
             return;
         }

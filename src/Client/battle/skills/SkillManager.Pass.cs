@@ -58,6 +58,7 @@ public sealed partial class SkillManager
     public void Release()
     {
         mainGoal.Clear();
+        StopListeningToPause();
         var entries = curSkillEffectEntry;
         for (var i = entries.Count - 1; i >= 0; i--)
         {

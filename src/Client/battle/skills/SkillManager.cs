@@ -21,7 +21,17 @@ public sealed partial class SkillManager
     public static SkillManager Instance
     {
         get => BattleSession.Current.Skills;
-        set => BattleSession.Current.Skills = value ?? new SkillManager();
+        set
+        {
+            // A manager that is replaced stops hearing the battle's pause.
+            var session = BattleSession.Current;
+            if (!ReferenceEquals(session.Skills, value))
+            {
+                session.Skills.StopListeningToPause();
+            }
+
+            session.Skills = value ?? new SkillManager();
+        }
     }
 
     /// <summary>The seed the current random sequence started from.</summary>

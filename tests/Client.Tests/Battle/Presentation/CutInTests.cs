@@ -85,4 +85,40 @@ public sealed class CutInTests : IDisposable
         Assert.Empty(finished);
         Assert.True(EngineObject.IsNone(manager));
     }
+
+    [Fact]
+    public void AHighlightDrawsTheHeroAgainAboveTheDarkForItsDelayAndASecondOneRefreshes()
+    {
+        var hero = new SceneObject("0:2:1001:Blaze Edge");
+        var graphic = new SceneObject("graphic");
+        graphic.Transform.SetParent(hero.Transform, false);
+        var renderer = new SceneObject("renderer");
+        renderer.Transform.SetParent(graphic.Transform, false);
+        var picture = renderer.AddComponent<Engine.Rendering.SpriteRenderer>();
+        picture.Sprite = Engine.Rendering.Sprite.Create(new Engine.Rendering.Texture2D(2, 2), 1f);
+        picture.SortingLayerName = Engine.Rendering.SortingLayers.Army;
+        hero.Transform.Position = new System.Numerics.Vector3(63f, 24f, 0f);
+        var highlight = AppFacade.Instance.GetManager<mTestRenderImageV2>(CameraControl.HighlightName)!;
+
+        Messenger.Broadcast(FixNotiConst.pause);
+        AppFacade.Instance.SendMessageCommand(FixNotiConst.hL, new object?[] { "hero_glow", hero.Transform });
+        fixture.Host.StepFrames(15);
+        AppFacade.Instance.SendMessageCommand(FixNotiConst.hL, new object?[] { "hero_glow", hero.Transform });
+        fixture.Host.StepFrames(1);
+        Assert.Single(highlight.renderUnits);
+        Assert.Equal(2, graphic.Transform.ChildCount);
+        Assert.NotNull(graphic.Transform.Find("hero_glow(Clone)"));
+        var again = Assert.Single(fixture.Host.Draws.AsSpan().ToArray(), d => d.Pass == mTestRenderImageV2.PassName);
+        Assert.Equal((Engine.Rendering.SortingLayers.Fx, Engine.Rendering.Color.White), (again.LayerName, again.Tint));
+        Assert.Contains(fixture.Host.Draws.AsSpan().ToArray(), d => d.ObjectName == "renderer" && d.Pass is null && d.Tint == GlobalFightConfig.FightScene_BlackColor);
+
+        // 2 s after the second request (the profile's delay) the highlight is gone and the pass stops.
+        fixture.Host.StepFrames(58);
+        Assert.Single(highlight.renderUnits);
+        fixture.Host.StepFrames(4);
+        Assert.Empty(highlight.renderUnits);
+        Assert.DoesNotContain(fixture.Host.Draws.AsSpan().ToArray(), d => d.Pass is not null);
+        Assert.False(highlight.IsDrawing);
+        Assert.Null(graphic.Transform.Find("hero_glow(Clone)"));
+    }
 }

@@ -28,11 +28,12 @@ public sealed class BuffStateTests : IDisposable
         hero.fightData!.dqxl = hero.fightData.hpLimit * 0.3f;
         Tick(1);
         Assert.Equal((true, Buff_2029_Unit.State.yinShen, false), (army.isYinShen, unit.curState, unit.canYinShen));
-        Assert.All(army.nomalControlList, u => Assert.Equal(0.5f, Alpha(u)));
+        Assert.All(army.soliderControlList, u => Assert.Equal(0.5f, Alpha(u)));
+        Assert.True(((HeroControl)hero).isYinShen);
 
         Tick(95);                                  // past 3 s: visible, and the cooldown still runs
         Assert.Equal((false, Buff_2029_Unit.State.none), (army.isYinShen, unit.curState));
-        Assert.All(army.nomalControlList, u => Assert.Equal(1f, Alpha(u)));
+        Assert.All(army.soliderControlList, u => Assert.Equal(1f, Alpha(u)));
         Tick(150);
         Assert.False(army.isYinShen);
 
@@ -56,9 +57,9 @@ public sealed class BuffStateTests : IDisposable
         Assert.True(hero.IsInDeadState);
         Assert.Equal((true, ArmyStateID.idle), (army.isReborningHero, army.curStateID));
         Tick(80);
-        Assert.True(army.isReborningHero);          // the army waits 3 s
+        Assert.True(army.isReborningHero);          // the army waits 3 s, then the rebirth effect plays
 
-        Tick(20);
+        Tick(40);
         var back = army.heroControl!;
         Assert.NotSame(hero, back);
         Assert.Equal((true, false, ArmyStateID.searchEnemyArmy), (back.reBornSign, army.isReborningHero, army.curStateID));
@@ -169,6 +170,7 @@ public sealed class BuffStateTests : IDisposable
         for (var i = 0; i < frames; i++)
         {
             run.Fixture.Host.Step(1f / 30f);
+            SkillEffectMgr.Instance.Update();
             BuffMgr.Instance.Update();
             DebuffMgr.Instance.Update();
         }

@@ -96,6 +96,7 @@ public sealed class SkillPassTests : IDisposable
         // 0.1 s is three passes: one before the pause (frame 3), two after the resume (33 and 36).
         Assert.Equal([3, 36], fired);
         Assert.Empty(skills.curSkillEffectEntry);
+        skills.Release();
         Assert.Equal(listening, Messenger.ListenerCount(FixNotiConst.pause));
     }
 

@@ -1,0 +1,42 @@
+using Client.Battle.Presentation;
+using Client.Foundation;
+using Engine.Core;
+
+namespace Client.Battle.Skills;
+
+/// <summary>
+/// Where effects meet their templates: the template loaded through the hot resources and copied, and what its effect
+/// component says (self-controlled, life time, per-template value, layering). Main thread only.
+/// </summary>
+internal static class EffectSpawn
+{
+    /// <summary>A copy of the template at <paramref name="path"/>; none (the loader logs the miss) when there is none.</summary>
+    public static SceneObject? Instantiate(string path) =>
+        HotResources.Load<SceneObject>(path) is { } template ? EngineObject.Instantiate(template) : null;
+
+    /// <summary>
+    /// Reads the effect component of <paramref name="fx"/> into the effect; false when the object has none (the
+    /// effect then keeps its default self-controlled life so that it still ends).
+    /// </summary>
+    public static bool ReadComponent(SceneObject fx, ISkillEffect effect)
+    {
+        ArgumentNullException.ThrowIfNull(fx);
+        ArgumentNullException.ThrowIfNull(effect);
+        if (fx.GetComponent<FxComponent>() is not { } com)
+        {
+            effect.layers = fx.GetComponent<CFX_LayerMgr>();
+            return false;
+        }
+
+        effect.com = com;
+        effect.isSelfControl = com.isSelfControl;
+        if (com.isSelfControl)
+        {
+            effect.liveTime = com.liveTime;
+        }
+
+        effect.paramter = com.paramter;
+        effect.layers = com.cfx_layMgr ?? fx.GetComponent<CFX_LayerMgr>();
+        return true;
+    }
+}

@@ -1,0 +1,237 @@
+using System.Numerics;
+using Client.Battle.Model;
+using Client.Battle.Presentation;
+using Client.Battle.Skills;
+using Client.Foundation;
+using Engine.Core;
+using Engine.Messaging;
+using Engine.Rendering;
+using Engine.Resources;
+
+namespace Client.Tests.Battle.Skills;
+
+/// <summary>Skill effects and status auras on two units of known draw order: life, pause, layering, growth, following.</summary>
+public sealed class SkillEffectTests : IDisposable
+{
+    private readonly BattleFixture battle = new();
+    private readonly RecordingResources resources = new();
+    private readonly BuffKindRig rig;
+
+    public SkillEffectTests()
+    {
+        Resources.Provider = resources;
+        rig = new BuffKindRig(battle.Host);
+        rig.Self.layerMgr!.SetBaseRenderOrder(40);
+        rig.Other.layerMgr!.SetBaseRenderOrder(60);
+    }
+
+    private static SkillEffectMgr Effects => SkillEffectMgr.Instance;
+
+    public void Dispose()
+    {
+        Resources.Reset();
+        battle.Dispose();
+    }
+
+    [Fact]
+    public void ATemplateWithoutItsComponentEndsAfterTheDefaultLifeAndAMissingOneAtOnce()
+    {
+        Template("FXV2/Skill/plain", false);
+        var plain = Effects._CreateSimpleSkillEffect(SkillEffectMgr.SkillFolder, "plain", new Vector3(3f, 4f, 0f));
+        var missing = Effects._CreateSimpleSkillEffect(SkillEffectMgr.SkillFolder, "nowhere", Vector3.Zero);
+        Assert.Equal(new Vector3(3f, 4f, 0f), plain.fx!.Transform.Position);
+        Assert.Single(battle.Log.Errors, e => e.Contains("FXV2/Skill/plain has no FxComponent", StringComparison.Ordinal));
+
+        Tick(1);
+        Assert.DoesNotContain(missing, Effects.effects);
+        Tick(28);
+        Assert.Contains(plain, Effects.effects);
+        Tick(3);                                   // past the default second: gone with its object
+        Assert.Empty(Effects.effects);
+        Assert.True(EngineObject.IsNone(plain.fx));
+    }
+
+    [Fact]
+    public void TheEffectComponentDecidesTheLife()
+    {
+        Template("FXV2/Skill/flash", false, (true, 0f, "0.4"));
+        Template("FXV2/Skill/lasting", false, (false, 0f, ""));
+        var flash = Effects._CreateSimpleSkillEffect(SkillEffectMgr.SkillFolder, "flash", Vector3.Zero);
+        var lasting = Effects._CreateSimpleSkillEffect(SkillEffectMgr.SkillFolder, "lasting", Vector3.Zero);
+        Assert.Equal("0.4", flash.paramter);
+        Tick(1);                                   // a life of 0 ends on the first tick, released in it
+        Assert.Equal([lasting], Effects.effects);
+        Tick(90);
+        Assert.Equal([lasting], Effects.effects);  // not self-controlled: until cancelled
+        lasting.Cancel(ISkillEffect.DeadCause.force);
+        Tick(1);
+        Assert.Empty(Effects.effects);
+        Assert.DoesNotContain(battle.Log.Errors, e => e.Contains("FxComponent", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void APauseHoldsTheLifeOfTimedEffectsButNotTheGrowthOfAChain()
+    {
+        Template("FXV2/Skill/plain", false);
+        Template("FXV2/Skill/chain", true);
+        var simple = Effects._CreateSimpleSkillEffect(SkillEffectMgr.SkillFolder, "plain", Vector3.Zero);
+        var chain = Effects.CreateChianEffect("chain", Vector3.Zero, new Vector3(3f, 4f, 0f), 10f);
+        var arrived = 0;
+        chain.finishMoveSignal = _ => arrived++;
+        Messenger.Broadcast(FixNotiConst.pause);
+        var left = simple.liveTime;
+        Tick(17);
+        Assert.Equal(left, simple.liveTime);
+        Assert.Equal(1, arrived);                  // 5 units at 10 a second: there within the half second
+        Assert.Equal(new Vector3(3f, 4f, 0f), chain.lineDrawer!.GetPosition(1));
+        Messenger.Broadcast(FixNotiConst.resume);
+        Tick(60);
+        Assert.Equal([chain], Effects.effects);    // the chain lives until cancelled
+
+        var released = 0;
+        chain.destroySignal = _ => released++;
+        Effects.Release();
+        Assert.Equal((1, 1), (released, arrived));
+        Assert.Empty(Effects.effects);
+    }
+
+    [Theory]
+    [InlineData(false, "FX", 0)]                   // covers no unit: FX, order unchanged
+    [InlineData(true, "Army", 70)]                 // both covered: 10 over the front-most (60)
+    public void AnAreaEffectDrawsOverTheFrontMostUnitItCovers(bool cover, string layer, int order)
+    {
+        Template("FXV2/Skill/area", false);
+        var self = rig.Self.Transform.Position;
+        var gap = MathF.Abs(rig.Other.Transform.Position.X - self.X);
+        var at = cover ? self : self - new Vector3(100f, 0f, 0f);
+        var area = Effects._CreateSkillAreanEffectV2(at, false, SkillEffectMgr.SkillFolder, "area", false, true, [gap * 2f, 1000f]);   // Other on the border
+        Assert.Equal(new Vector3(-1f, 1f, 1f), area.fx!.Transform.LocalScale);
+        Tick(1);
+        var sprite = Sprite(area.fx);
+        Assert.Equal((layer, order), (sprite.SortingLayerName, sprite.SortingOrder));
+    }
+
+    [Fact]
+    public void SingleEffectsSitOneStepInFrontOrOnTheGroundBehind()
+    {
+        Template("FXV2/Skill/area", false);
+        Assert.Equal(50, Order(() => Effects._CreateSingleEffect(Vector3.Zero, SkillEffectMgr.SkillFolder, "area", rig.Self, false)));
+        Assert.Equal(30, Order(() => Effects._CreateSingleEffect(Vector3.Zero, SkillEffectMgr.SkillFolder, "area", rig.Self, true)));
+    }
+
+    [Fact]
+    public void AurasFollowTheirOwnersOrderAndFacingAndAlternateOnTheirSchedule()
+    {
+        foreach (var name in new[] { "buff_atk_up", "buff_shield", "buff_haste_swap" })
+        {
+            Template("FXV2/buff/" + name, false);
+        }
+
+        var unit = BuffMgr.Instance.AddBuff(rig.Self, new SkillBuffEffectParamters { buffType = BuffType.atk_up1, continueTime = 60 })!;
+        var front = Effects.Create_Buff_Debuff_Effect(unit, true, "buff_atk_up")!;
+        var back = Effects.Create_Buff_Debuff_Effect(unit, true, "buff_shield")!;
+        var swap = (Buff_1034_Effect)Effects.Create_Buff_Debuff_Effect(unit, true, "buff_haste_swap")!;
+        Assert.Same(rig.Self.Transform, front.fx!.Transform.Parent);
+        Assert.Equal(new Vector3(0f, 1.2f, 0f), front.fx.Transform.LocalPosition);   // local_pos of a soldier
+        Tick(1);
+        Assert.Equal((50, 30, 50), (Sprite(front.fx).SortingOrder, Sprite(back.fx!).SortingOrder, Sprite(swap.fx!).SortingOrder));
+
+        rig.Self.layerMgr!.SetBaseRenderOrder(100);
+        Tick(1);
+        Assert.Equal((110, 90), (Sprite(front.fx).SortingOrder, Sprite(back.fx!).SortingOrder));
+
+        // "1,0.5,2": in front for 0.5 s, behind for 2 s, then in front again; the phases run on in a pause.
+        Messenger.Broadcast(FixNotiConst.pause);
+        var sides = new List<bool>();
+        for (var i = 0; i < 90; i++)
+        {
+            Tick(1);
+            sides.Add(Sprite(swap.fx!).SortingOrder > 100);
+        }
+
+        Messenger.Broadcast(FixNotiConst.resume);
+        var inFront = sides.TakeWhile(s => s).Count() + 2;           // two ticks ran before
+        Assert.InRange(inFront, 14, 16);
+        Assert.InRange(sides.Skip(inFront - 2).TakeWhile(s => !s).Count(), 59, 61);
+        Assert.True(sides[^1]);
+
+    }
+
+    [Fact]
+    public void AUnitKeepsItsTriggerEffectsForItsLifeAndShowsItsDisappearEffectAtTheEnd()
+    {
+        Template("FXV2/buff/buff_def_up", false);
+        Template("FXV2/buff/buff_fade", false);
+        var unit = BuffMgr.Instance.AddBuff(rig.Self, new SkillBuffEffectParamters { buffType = BuffType.add_def, continueTime = 60, paramters = [0.1f] })!;
+        var kept = Assert.Single(unit.effects);    // view row 1019: template 1, "buff_def_up|buff_fade"
+        Assert.Equal("buff_def_up", kept.fxName);
+
+        unit.Cancel(FinishCause.timeOut);
+        Tick(2);
+        Assert.Equal((true, ISkillEffect.DeadCause.force), (kept.isDead, kept.deadCause));
+        Assert.DoesNotContain(kept, Effects.effects);
+        Assert.Equal(["buff_fade"], Effects.effects.Select(e => e.fxName));
+    }
+
+    [Fact]
+    public void BadAuraRowsMakeNoEffectAndAnAlternatingRowWithoutDurationsStaysInFront()
+    {
+        Template("FXV2/buff/odd", false);
+        var unit = BuffMgr.Instance.AddBuff(rig.Self, new SkillBuffEffectParamters { buffType = BuffType.atk_up1, continueTime = 60 })!;
+        var pool = ConfigBuffFxPoolV2.Instance!._datapool;
+        pool.Add(new cfg_buff_fx(["900", "odd", "2", "0,1,0", "1,1,1", "0,1,0", "1,1,1", "0", "1"]));
+        pool.Add(new cfg_buff_fx(["901", "odd_type", "7", "", "", "", "", "", "0"]));
+
+        Assert.Null(Effects.Create_Buff_Debuff_Effect(unit, true, "no_such_fx"));
+        Assert.Null(Effects.Create_Buff_Debuff_Effect(unit, true, "odd_type"));
+        Assert.Contains(battle.Log.Errors, e => e == "no_such_fx没有填buff特效表");
+        Assert.Contains(battle.Log.Errors, e => e == " this ................ ");
+
+        var odd = Effects.Create_Buff_Debuff_Effect(unit, true, "odd")!;
+        Assert.IsNotType<Buff_1034_Effect>(odd);
+        Assert.True(odd.isFront && odd.isFacingEffect);
+        rig.Self.isFacingRight = false;
+        Tick(1);
+        Assert.Equal(50, Sprite(odd.fx!).SortingOrder);
+        Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), odd.fx!.Transform.LocalRotation);
+    }
+
+    private static int Order(Func<ISkillEffect> make) => Sprite(make().fx!).SortingOrder;
+
+    private void Tick(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            battle.Host.StepFrames(1);
+            Effects.Update();
+            BuffMgr.Instance.Update();
+        }
+    }
+
+    private static SpriteRenderer Sprite(SceneObject fx) => fx.GetComponentInChildren<SpriteRenderer>()!;
+
+    // A template of a layering root with one picture (or, for a chain, a line), with the effect component when given.
+    private void Template(string path, bool line, (bool Self, float Life, string Paramter)? com = null)
+    {
+        var root = new SceneObject(path[(path.LastIndexOf('/') + 1)..]);
+        root.AddComponent<CFX_LayerMgr>();
+        if (com is { } c)
+        {
+            var fx = root.AddComponent<FxComponent>();
+            (fx.isSelfControl, fx.liveTime, fx.paramter) = c;
+        }
+
+        var child = new SceneObject(line ? "line" : "sprite");
+        child.Transform.SetParent(root.Transform, false);
+        if (line)
+        {
+            child.AddComponent<LineRenderer>();
+        }
+        else
+        {
+            child.AddComponent<SpriteRenderer>().SortingLayerName = "FX";
+        }
+
+        resources.Add(HotDataContext.HotDirector + "/" + path, root);
+    }
+}
