@@ -57,17 +57,11 @@ public abstract class AndroidPublisherChannel : IPlatform
 
     public override void OnLoginSucceed(string json)
     {
-        if (ChannelLogin.Parse(json) is not { } login)
+        if (ChannelLogin.Store(json, GetType().Name) is { } token)
         {
-            Log.Error(GetType().Name + ".OnLoginSucceed: the login record is not valid");
-            return;
+            accessToken = token;
+            SDKManager.EnterServerList();
         }
-
-        SDKManager.DeviceID = login.DeviceID;
-        SDKManager.account = login.account;
-        accessToken = login.token;
-        Log.Error(GetType().Name + " login succeeded");
-        SDKManager.EnterServerList();
     }
 
     public override void OnLoginFailed(string json) => HotShowBox.Show(LoginFailedText, Application.Quit);

@@ -30,6 +30,24 @@ internal sealed record ChannelLogin(string account, string DeviceID, string toke
         }
     }
 
+    /// <summary>
+    /// Stores the account and device id of a valid login record in <see cref="SDKManager"/> and gives its token (a
+    /// line that says the login succeeded, without the token); an invalid record is logged and gives none.
+    /// </summary>
+    public static string? Store(string? json, string channel)
+    {
+        if (Parse(json) is not { } login)
+        {
+            Engine.Core.Log.Error(channel + ".OnLoginSucceed: the login record is not valid");
+            return null;
+        }
+
+        SDKManager.DeviceID = login.DeviceID;
+        SDKManager.account = login.account;
+        Engine.Core.Log.Error(channel + " login succeeded");
+        return login.token;
+    }
+
     private static string? Text(JsonElement root, string name) =>
         root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
 }

@@ -36,16 +36,10 @@ public sealed class VUQIosPlatform : IPlatform
 
     public override void OnLoginSucceed(string json)
     {
-        if (ChannelLogin.Parse(json) is not { } login)
+        if (ChannelLogin.Store(json, nameof(VUQIosPlatform)) is { } token)
         {
-            Log.Error("VUQIosPlatform.OnLoginSucceed: the login record is not valid");
-            return;
+            accessToken = token;
         }
-
-        SDKManager.DeviceID = login.DeviceID;
-        SDKManager.account = login.account;
-        accessToken = login.token;
-        Log.Error("VUQIosPlatform login succeeded");
     }
 
     /// <summary>The confirmation address of an order on the iOS confirmation host.</summary>
