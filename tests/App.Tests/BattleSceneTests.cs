@@ -24,7 +24,9 @@ public sealed class BattleSceneTests : IDisposable
         // Armies report every second; each finds its enemy by threat and engages, until one side is gone.
         Assert.Contains(first, l => l.Contains("searchEnemyArmy/moveToTmpGoal", StringComparison.Ordinal));
         Assert.Contains(first, l => l.Contains("searchEnemyArmy/chargeToTmpGoal", StringComparison.Ordinal));
-        Assert.DoesNotContain(first, l => l.Contains("attackEnemyArmy", StringComparison.Ordinal) && l.Contains("threat none", StringComparison.Ordinal));
+        // An army whose enemy fell within the second still names it, without threat, until its next search.
+        Assert.DoesNotContain(first, l => l.Contains("attackEnemyArmy", StringComparison.Ordinal) && l.Contains("threat none", StringComparison.Ordinal)
+            && first.Any(o => o.StartsWith(l[..4], StringComparison.Ordinal) && o.Contains(" army " + EnemyOf(l) + " ", StringComparison.Ordinal)));
         // The armies' lines of the last second (ships and skills write lines of their own).
         var armies = first.Where(l => l.Contains(" army ", StringComparison.Ordinal)).ToList();
         var last = armies.Where(l => l.StartsWith(armies[^1][..4], StringComparison.Ordinal)).ToList();
@@ -44,6 +46,12 @@ public sealed class BattleSceneTests : IDisposable
 
     // Plays the battle to its end, checking every frame that strikes come from held cells that fit the target; a
     // unit may be off for a moment (its target moved, it ran out of shots and turns melee), never for a second.
+    private static string EnemyOf(string armyLine)
+    {
+        var words = armyLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return words[Array.IndexOf(words, "enemy") + 1];
+    }
+
     private static List<string> Run(int seed, out List<DrawCommand> drawn, out int striking)
     {
         using var host = HeadlessHost.Start();

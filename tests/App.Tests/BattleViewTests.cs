@@ -114,21 +114,28 @@ public sealed class BattleViewTests : IDisposable
     }
 
     // Inside a convex quad given in order: the same side of every edge.
+    // Inside the quad, or at most two pixels past one of its edges: a unit stands a little off its cell's middle
+    // (its formation place) and its boots are a few pixels wide.
     private static bool Inside(Vector2[] quad, Vector2 p)
     {
-        var sign = 0;
+        const float Slack = 2f;
+        var orientation = 0f;
+        for (var i = 0; i < quad.Length; i++)
+        {
+            var a = quad[i];
+            var b = quad[(i + 1) % quad.Length];
+            orientation += (a.X * b.Y) - (b.X * a.Y);
+        }
+
         for (var i = 0; i < quad.Length; i++)
         {
             var a = quad[i];
             var b = quad[(i + 1) % quad.Length];
             var cross = ((b.X - a.X) * (p.Y - a.Y)) - ((b.Y - a.Y) * (p.X - a.X));
-            var s = Math.Sign(cross);
-            if (s != 0 && sign != 0 && s != sign)
+            if (MathF.Sign(cross) != MathF.Sign(orientation) && MathF.Abs(cross) / Vector2.Distance(a, b) > Slack)
             {
                 return false;
             }
-
-            sign = s != 0 ? s : sign;
         }
 
         return true;

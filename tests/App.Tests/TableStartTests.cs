@@ -43,7 +43,7 @@ public sealed class TableStartTests : IDisposable
         Assert.Collection(
             phases,
             l => Assert.StartsWith("Services: master host http://127.0.0.1:", l, StringComparison.Ordinal),
-            l => Assert.Matches(@"^Update: edition 1\.0\.0\.2, \d+ files installed, \d+ downloaded \(\d+ KB\)$", l),
+            l => Assert.Matches(@"^Update: edition 1\.0\.0\.2, \d+ files installed, 3 downloaded \(\d+ KB\)$", l),
             l => Assert.StartsWith("Script: handed over to GameMain", l, StringComparison.Ordinal),
             l => Assert.Equal("Tables: 30 of 30 loaded", l));
     }
