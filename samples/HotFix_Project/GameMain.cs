@@ -36,6 +36,11 @@ public sealed class GameMain : Component
 
     public void InitGameData() => gameDataReady = true;
 
+    /// <summary>How often a channel asked for a restart (after a logout).</summary>
+    public int restarts;
+
+    public void GameReStart() => restarts++;
+
     protected override void Awake()
     {
         Instance = this;

@@ -5,10 +5,10 @@ using DevServer.Master;
 
 namespace DevServer;
 
-/// <summary>Command line: [--address IP] [--master-port N] [--files-port N] [--files DIR] [--game-port N] [--game-fault NAME] [--files-fault NAME[/N]].</summary>
+/// <summary>Command line: [--address IP] [--master-port N] [--files-port N] [--files DIR] [--game-port N] [--pay-port N] [--game-fault NAME] [--files-fault NAME[/N]].</summary>
 public sealed class DevServerOptions
 {
-    public const string Usage = "usage: DevServer [--address 127.0.0.1] [--master-port 2017] [--files-port 0] [--files DIR] [--game-port 8001] [--game-fault None] " + Files.FileFaultOption.Usage
+    public const string Usage = "usage: DevServer [--address 127.0.0.1] [--master-port 2017] [--files-port 0] [--files DIR] [--game-port 8001] [--pay-port 0] [--game-fault None] " + Files.FileFaultOption.Usage
         + " (--files defaults to the content build's UpdateTree beside the server; a relative DIR is taken from the current folder)";
 
     private static System.Runtime.InteropServices.PosixSignalRegistration? s_termination;
@@ -21,6 +21,9 @@ public sealed class DevServerOptions
 
     /// <summary>The TCP game server's port.</summary>
     public int GamePort { get; private set; } = 8001;
+
+    /// <summary>The pay service's port (0 picks a free one).</summary>
+    public int PayPort { get; private set; }
 
     /// <summary>The fault every new game session gets (a test switch).</summary>
     public GameFault GameFault { get; private set; } = GameFault.None;
@@ -61,6 +64,7 @@ public sealed class DevServerOptions
                 "--master-port" => TryPort(value, out var port) && Set(() => options.MasterPort = port),
                 "--files-port" => TryPort(value, out var port) && Set(() => options.FilesPort = port),
                 "--game-port" => TryPort(value, out var port) && Set(() => options.GamePort = port),
+                "--pay-port" => TryPort(value, out var port) && Set(() => options.PayPort = port),
                 "--game-fault" => TryFault(value, out var fault) && Set(() => options.GameFault = fault),
                 "--files" => value != null && Set(() => options.FilesRoot = Path.GetFullPath(value, Environment.CurrentDirectory)),
                 "--files-fault" => Files.FileFaultOption.TryParse(value, out var fileFault, out var every) && Set(() => options.FilesFault = (fileFault, every)),
@@ -70,9 +74,9 @@ public sealed class DevServerOptions
             {
                 error = name switch
                 {
-                    "--address" or "--master-port" or "--files-port" or "--game-port" or "--files" or "--game-fault" when value == null => $"{name} needs a value",
+                    "--address" or "--master-port" or "--files-port" or "--game-port" or "--pay-port" or "--files" or "--game-fault" when value == null => $"{name} needs a value",
                     "--address" => $"--address: \"{value}\" is not an IP address",
-                    "--master-port" or "--files-port" or "--game-port" => $"{name}: \"{value}\" is not a port (0 to 65535)",
+                    "--master-port" or "--files-port" or "--game-port" or "--pay-port" => $"{name}: \"{value}\" is not a port (0 to 65535)",
                     "--game-fault" => $"--game-fault: \"{value}\" is not one of {string.Join(", ", Enum.GetNames<GameFault>())}",
                     "--files-fault" => Files.FileFaultOption.Error(value),
                     _ => $"unknown argument \"{name}\"",

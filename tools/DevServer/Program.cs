@@ -2,6 +2,7 @@ using DevServer;
 using DevServer.Files;
 using DevServer.Game;
 using DevServer.Master;
+using DevServer.Pay;
 
 if (DevServerOptions.AsksForHelp(args))
 {
@@ -27,6 +28,7 @@ if (options.FilesProblem() is { } missing)
 UpdateFileServer files;
 MasterHost master;
 GameServer game;
+PayService pay;
 try
 {
     var fileSwitches = new FileServerSwitches();
@@ -34,19 +36,22 @@ try
     files = await UpdateFileServer.StartAsync(options.FilesRoot, options.Address, options.FilesPort, fileSwitches);
     master = await MasterHost.StartAsync(new MasterAnswer { HotUrl = files.BaseUrl }, options.Address, options.MasterPort);
     game = GameServer.Start(options.Address, options.GamePort, new GameServerOptions { FaultOnConnect = options.GameFault });
+    pay = await PayService.StartAsync(options.PayPort);
 }
 catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
 {
     // Most often a port that is taken: say so in one line.
     Console.Error.WriteLine("Could not start the servers: " + (e.InnerException?.Message ?? e.Message));
-    Console.Error.WriteLine("Choose other ports with --master-port, --files-port and --game-port (0 picks a free one).");
+    Console.Error.WriteLine("Choose other ports with --master-port, --files-port, --game-port and --pay-port (0 picks a free one).");
     return 1;
 }
 
 await using var filesScope = files;
 await using var masterScope = master;
 using var gameScope = game;
+await using var payScope = pay;
 Console.WriteLine($"game server {game.EndPoint}");
+Console.WriteLine($"pay service {pay.BaseUrl} ({string.Join(", ", PayService.Routes)})");
 Console.WriteLine($"master host {master.BaseUrl}/getversion, update files {files.BaseUrl}/ from {options.FilesRoot}");
 if (options.FilesFault.Fault != FileFault.None)
 {

@@ -30,6 +30,27 @@ public sealed class GameMainConfig : Component
     /// <summary>The script publisher's ECDSA P-256 public key (base64 SubjectPublicKeyInfo); when set, the script needs its signature.</summary>
     public string? publisherKey;
 
+    /// <summary>The publisher's game id (UUID form), sent with the SDK logout.</summary>
+    public string gameID = "00000000-0000-0000-0000-000000000000";
+
+    /// <summary>The publisher's SDK callback host (HTTPS), where the logout address points.</summary>
+    public string sdkCallbackHost = "localhost";
+
+    /// <summary>The game's pay service host; none means <see cref="serverListIp"/>.</summary>
+    public string? payHost;
+
+    /// <summary>The pay service port of the VUQ Android channel.</summary>
+    public int vuqPayPort = 2017;
+
+    /// <summary>The pay service port of the Belsam channel; 0 is the plain HTTP default.</summary>
+    public int belsamPayPort;
+
+    /// <summary>The iOS channel's order confirmation base address ("http://host[:port]"); none means the pay service host.</summary>
+    public string? iosConfirmHost;
+
+    /// <summary>Seconds one order confirmation request may take before it counts as failed.</summary>
+    public float payConfirmTimeoutSeconds = 10f;
+
     /// <summary>The master host ("host" or "host:port", port 2017 when none) the launch asks for the service addresses; set per build in the launch scene.</summary>
     public string ip = "127.0.0.1";
 

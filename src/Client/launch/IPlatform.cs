@@ -1,5 +1,8 @@
+using System.Collections;
 using Client.Foundation;
+using Engine.Android;
 using Engine.Core;
+using Engine.Net;
 
 namespace Client.Launch;
 
@@ -9,6 +12,9 @@ namespace Client.Launch;
 /// </summary>
 public abstract class IPlatform : Component
 {
+    /// <summary>The engine's current Android activity, read afresh on every use.</summary>
+    public static IAndroidActivity currentActivity => AndroidPlayer.CurrentActivity;
+
     /// <summary>The channel type of the launch settings.</summary>
     public int platform_type => (int)(GameMainConfig.Instance?.platform_type ?? PLATFORM_TYPE.none);
 
@@ -28,8 +34,8 @@ public abstract class IPlatform : Component
 
     public virtual string? GetIPv6(string host, string port) => null;
 
-    /// <summary>Asks the Android activity to open a file; nothing happens where there is no activity.</summary>
-    public virtual void OpenFile(string filePath) => Log.Info("openFile " + filePath);
+    /// <summary>Asks the Android activity to open a file.</summary>
+    public virtual void OpenFile(string filePath) => currentActivity.CallMethod("openFile", filePath);
 
     public virtual void OnInitSucceed(string json)
     {
@@ -55,4 +61,44 @@ public abstract class IPlatform : Component
     }
 
     public abstract void OnPayFailed(string json);
+
+    /// <summary>
+    /// Confirms an order with the pay service: a GET, and on failure up to <paramref name="count"/> more at once; the
+    /// first that completes without error (any body) runs <paramref name="finish"/>. All failing ends silently. The
+    /// address is never logged, as it carries order data.
+    /// </summary>
+    protected IEnumerator ConfirmOrder(string url, int count, Action finish, bool writeLog)
+    {
+        ArgumentNullException.ThrowIfNull(finish);
+        var timeout = GameMainConfig.Instance?.payConfirmTimeoutSeconds ?? 10f;
+        while (true)
+        {
+            using var request = WebRequest.Get(url);
+            request.TimeoutSeconds = timeout;
+            request.Send();
+            yield return request;
+            if (request.Error == null)
+            {
+                if (writeLog)
+                {
+                    Log.Error("验证成功...");
+                }
+
+                finish();
+                yield break;
+            }
+
+            if (writeLog)
+            {
+                Log.Error("支付验证重发:" + count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            if (count < 1)
+            {
+                yield break;
+            }
+
+            count--;
+        }
+    }
 }

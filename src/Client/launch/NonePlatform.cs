@@ -1,8 +1,9 @@
-using Client.Foundation;
-
 namespace Client.Launch;
 
-/// <summary>The channel of builds without a store SDK: nothing to log into; exit asks the script's quit box.</summary>
+/// <summary>
+/// The channel of builds without a store SDK: no login result ever comes from it; exit asks the script's quit box and a
+/// finished payment goes to the script as in every channel.
+/// </summary>
 public sealed class NonePlatform : IPlatform
 {
     public override void Init()
@@ -19,10 +20,7 @@ public sealed class NonePlatform : IPlatform
 
     public override void Exit()
     {
-        if (ScriptRuntimeManager.SceneMgrObj is { } sceneMgr)
-        {
-            ScriptRuntimeManager.Invoke(sceneMgr, [new InvokeStack("GameQuitBox", InvokeType.Method)]);
-        }
+        ChannelScript.GameQuitBox();
     }
 
     public override void Pay(PayInfo payData)

@@ -53,9 +53,14 @@ public static class SDKManager
     {
         ArgumentNullException.ThrowIfNull(go);
 
-        // Only the empty channel exists in this build; the publisher channels plug in here by type.
-        _ = type;
-        return go.AddComponent<NonePlatform>();
+        return (PLATFORM_TYPE)type switch
+        {
+            PLATFORM_TYPE.quick => go.AddComponent<QuickPlatform>(),
+            PLATFORM_TYPE.VUQAndroid => go.AddComponent<VUQAndroidPlatform>(),
+            PLATFORM_TYPE.VUQIOS => go.AddComponent<VUQIosPlatform>(),
+            PLATFORM_TYPE.Belsam => go.AddComponent<BelsamAndroidChannel>(),
+            _ => go.AddComponent<NonePlatform>(),
+        };
     }
 
     public static void Login()

@@ -101,7 +101,10 @@ public static partial class Application
         }
 
         OpenedUrlList.Add(url);
-        Log.Info("Open URL: " + url);
+
+        // The query may carry an account token: only the address before it is logged.
+        var query = url.IndexOf('?', StringComparison.Ordinal);
+        Log.Info("Open URL: " + (query < 0 ? url : url[..query]));
         UrlHandler?.Invoke(url);
     }
 

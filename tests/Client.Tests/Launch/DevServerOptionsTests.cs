@@ -8,10 +8,10 @@ public sealed class DevServerOptionsTests
     [Fact]
     public void ReadsEveryOption()
     {
-        var options = DevServerOptions.Parse(["--master-port", "0", "--game-port", "9100", "--game-fault", "reset", "--address", "127.0.0.1"], out var error);
+        var options = DevServerOptions.Parse(["--master-port", "0", "--game-port", "9100", "--game-fault", "reset", "--address", "127.0.0.1", "--pay-port", "9200"], out var error);
 
         Assert.Null(error);
-        Assert.Equal((0, 9100, GameFault.Reset), (options!.MasterPort, options.GamePort, options.GameFault));
+        Assert.Equal((0, 9100, GameFault.Reset, 9200), (options!.MasterPort, options.GamePort, options.GameFault, options.PayPort));
     }
 
     [Fact]
@@ -34,6 +34,7 @@ public sealed class DevServerOptionsTests
     [Theory]
     [InlineData("--master-port abc", "--master-port: \"abc\" is not a port (0 to 65535)")]
     [InlineData("--game-port 70000", "--game-port: \"70000\" is not a port (0 to 65535)")]
+    [InlineData("--pay-port -1", "--pay-port: \"-1\" is not a port (0 to 65535)")]
     [InlineData("--game-fault Bogus", "--game-fault: \"Bogus\" is not one of None, Close, Reset, Oversized, Negative, Truncated, Garbage, StopMidFrame, SlowPeer")]
     [InlineData("--game-fault 3", "--game-fault: \"3\" is not one of None, Close, Reset, Oversized, Negative, Truncated, Garbage, StopMidFrame, SlowPeer")]
     [InlineData("--address nowhere", "--address: \"nowhere\" is not an IP address")]

@@ -1,0 +1,9 @@
+/// <summary>The login screen's controller: the channels enter the server list through it.</summary>
+public sealed class LoginCtrl
+{
+    public static LoginCtrl Instance { get; } = new();
+
+    public static int Requests;
+
+    public void GS_Request() => Requests++;
+}

@@ -1,0 +1,5 @@
+/// <summary>The account's login token as the channel wrote it.</summary>
+public sealed class RoleModel
+{
+    public string token = "";
+}
