@@ -149,7 +149,8 @@ public static class Zip7Tool
     /// <summary>Walks records over the unpacked file; every length is checked against what is left.</summary>
     private sealed class RecordWalk(FileStream content)
     {
-        private readonly byte[] head = new byte[256];
+        // The longest name a one-byte length gives, then the content length.
+        private readonly byte[] head = new byte[byte.MaxValue + 4];
         private PackageRecord? last;
 
         public string? Failure { get; private set; }

@@ -235,6 +235,9 @@ public sealed class ResourcePackageTests : IDisposable
         }
 
         list.Add(new("名字/文件.txt", "text"u8.ToArray()));
+
+        // The longest name the one-byte length allows.
+        list.Add(new("Data/" + new string('n', 250), "long"u8.ToArray()));
         return list;
     }
 
