@@ -5,6 +5,7 @@ using Client.Launch;
 
 namespace Client.Tests.Launch;
 
+[Collection(MemoryBoundTests.Name)]
 public sealed class ResourcePackageTests : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("package-tests-").FullName;

@@ -4,6 +4,7 @@ using Engine.Core;
 
 namespace Client.Tests.Launch;
 
+[Collection(MemoryBoundTests.Name)]
 public sealed class UntrustedUpdateTests
 {
     /// <summary>
