@@ -174,16 +174,17 @@ public sealed class ResourcePackageTests : IDisposable
             r.CopyTo(target);
             return true;
         }, data);
-        GC.Collect();
+        // What the unpacking holds, above what the test process already keeps.
+        var baseline = GC.GetTotalMemory(forceFullCollection: true);
         long peak = 0;
         while (walk.MoveNext())
         {
-            peak = Math.Max(peak, GC.GetTotalMemory(false));
+            peak = Math.Max(peak, GC.GetTotalMemory(false) - baseline);
             Thread.Sleep(1);
         }
 
-        peak = Math.Max(peak, GC.GetTotalMemory(false));
-        Assert.InRange(peak, 0, 150L << 20);
+        peak = Math.Max(peak, GC.GetTotalMemory(false) - baseline);
+        Assert.InRange(peak, long.MinValue, 150L << 20);
         Assert.Empty(Directory.GetFiles(root, "*" + InstallFiles.TempSuffix));
         if (boundBelowContent)
         {
