@@ -3,6 +3,7 @@ using Client.Foundation;
 
 namespace Client.Tests.Foundation;
 
+[Collection(LanguageTableTests.Name)]
 public sealed class LanguageMgrTests : IDisposable
 {
     public LanguageMgrTests() => Reset();

@@ -5,6 +5,7 @@ using Engine.Resources;
 
 namespace Client.Tests.Foundation;
 
+[Collection(LanguageTableTests.Name)]
 public sealed class LocalisationResourcesTests : IDisposable
 {
     private readonly EngineFixture engine = new();
