@@ -3,7 +3,6 @@ using Client.Foundation;
 
 namespace Client.Tests.Foundation;
 
-[Collection(LanguageTableTests.Name)]
 public sealed class LanguageMgrTests : IDisposable
 {
     public LanguageMgrTests() => Reset();
