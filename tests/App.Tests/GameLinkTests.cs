@@ -1,8 +1,10 @@
+using System.Numerics;
 using Client.Foundation;
 using Client.Launch;
 using DevServer.Game;
 using Engine.Core;
 using Engine.Headless;
+using Engine.Rendering;
 
 namespace App.Tests;
 
@@ -51,6 +53,36 @@ public sealed class GameLinkTests
         Assert.Equal(2, ScriptLink("Logins"));
         Assert.Equal(GameOpcodes.Login, Frames(services.Game!.Sessions.Single(), 1)[0].PacketType);
         Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
+    }
+
+    // With a publisher channel whose SDK fails the login, the channel's box comes up over the title, the script stays
+    // unlinked, and the box's one button quits.
+    [Fact]
+    public void AFailedChannelLoginShowsTheBoxWhoseButtonQuits()
+    {
+        using var run = InProcessLaunch.Begin(channel: (int)PLATFORM_TYPE.VUQAndroid, loginFails: true);
+        try
+        {
+            run.StepUntil(() => Boxes().Length > 0);
+            run.Host.StepFrames(2);
+
+            var box = Assert.Single(Boxes());
+            Assert.Equal(AndroidPublisherChannel.LoginFailedText, box.txtContent!.text);
+            Assert.Equal("server: not logged in", LinkLine(run.Host));
+            Assert.Empty(run.Start.Services!.Game!.Sessions);
+            Assert.False(Application.QuitRequested);
+
+            var button = Camera.Main!.WorldToScreenPoint(box.btnOk!.Transform.Position);
+            run.Host.Input.Click(new Vector2(button.X, button.Y));
+            run.Host.StepFrames(2);
+
+            Assert.True(Application.QuitRequested);
+            Assert.Empty(Boxes());
+        }
+        finally
+        {
+            Application.ResetRunState();
+        }
     }
 
     private static HotShowBox[] Boxes() => SceneObject.FindObjectsOfType<HotShowBox>();
