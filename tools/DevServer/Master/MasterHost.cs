@@ -39,6 +39,9 @@ public sealed class MasterHost : IAsyncDisposable
 
     public MasterSwitches Switches { get; }
 
+    /// <summary>Client connections open right now.</summary>
+    public int OpenConnections => host.OpenConnections;
+
     /// <summary>The server list text answered on <see cref="ServerListPath"/> (no servers until set); settable while running.</summary>
     public string ServerList { get; set; } = "{\"server\":[]}";
 

@@ -42,6 +42,9 @@ public sealed class PayService : IAsyncDisposable
 
     public PaySwitches Switches { get; }
 
+    /// <summary>Client connections open right now.</summary>
+    public int OpenConnections => host.OpenConnections;
+
     /// <summary>Every request received, as path and raw query, oldest first.</summary>
     public IReadOnlyList<string> Requests => [.. requests];
 
