@@ -39,11 +39,11 @@ public sealed class GameLinkTests
 
         // Further tries fail while the server is down: still the one box, with the launch's network text and one button.
         run.Host.StepFrames(30 * 3 * RetrySeconds);
+        run.StepUntil(() => ScriptLink("State")!.ToString() == "Lost");
         var box = Assert.Single(Boxes());
         Assert.Equal(LanguageMgr.Get("warnText_NetworkDiscnt"), box.txtContent!.text);
         Assert.False(box.btnClose!.SceneObject.ActiveSelf);
         Assert.True(box.btnOk!.SceneObject.ActiveSelf);
-        Assert.Equal("Lost", ScriptLink("State")!.ToString());
 
         services.StartGame();
         run.StepUntil(() => LinkLine(run.Host) is { } line && line.StartsWith("server Local: online", StringComparison.Ordinal));
@@ -53,6 +53,27 @@ public sealed class GameLinkTests
         Assert.Equal(2, ScriptLink("Logins"));
         Assert.Equal(GameOpcodes.Login, Frames(services.Game!.Sessions.Single(), 1)[0].PacketType);
         Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
+    }
+
+    // A server that stops reading leaves the connection open but answers no heartbeat: after three unanswered
+    // beats the script counts the link as lost and links again (a new session, which answers).
+    [Fact]
+    public void UnansweredHeartbeatsCountAsALostLink()
+    {
+        using var run = InProcessLaunch.Begin();
+        var services = run.Start.Services!;
+        run.StepUntil(() => Equals(ScriptLink("Logins"), 1));
+        services.Game!.Sessions.Single().Fault(GameFault.SlowPeer);
+
+        run.StepUntil(() => Boxes().Length == 1);
+        Assert.False(services.Game.Sessions[0].IsClosed);
+        var sent = (int)ScriptLink("HeartbeatsSent")!;
+        Assert.InRange(sent, 3, 4);
+
+        run.StepUntil(() => Equals(ScriptLink("Logins"), 2));
+        run.Host.StepFrames(2);
+        Assert.Empty(Boxes());
+        Assert.Equal(2, services.Game.Sessions.Count);
     }
 
     // With a publisher channel whose SDK fails the login, the channel's box comes up over the title, the script stays
