@@ -8,7 +8,6 @@ using Engine.Core;
 namespace Client.Tests.Launch.Channels;
 
 /// <summary>The Android publisher channels' activity calls, pay request, addresses and order confirmation against the pay service.</summary>
-[Collection(Foundation.LanguageTableTests.Name)]
 public sealed class AndroidChannelTests
 {
     private const long Clock = 1_800_000_000;
