@@ -3,7 +3,6 @@ using System.Numerics;
 using Client.Battle.Model;
 using Client.Foundation;
 using Engine.Core;
-using Engine.Messaging;
 
 namespace Client.Battle.Skills;
 
@@ -21,8 +20,7 @@ public sealed class SkillEffectMgr
 
     public List<ISkillEffect> effects = [];
 
-    private Action? pauseEffects;
-    private Action? resumeEffects;
+    private PauseListener? pauseListener;
 
     /// <summary>The current battle's effect manager.</summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]
@@ -94,18 +92,7 @@ public sealed class SkillEffectMgr
     /// Hears "pause" and "resume" once for all its effects: an effect listening by itself grew and shrank the
     /// messenger's lists with every effect shown and released.
     /// </summary>
-    private void ListenToPause()
-    {
-        if (pauseEffects is not null)
-        {
-            return;
-        }
-
-        pauseEffects = PauseEffects;
-        resumeEffects = ResumeEffects;
-        Messenger.AddListener(FixNotiConst.pause, pauseEffects);
-        Messenger.AddListener(FixNotiConst.resume, resumeEffects);
-    }
+    private void ListenToPause() => (pauseListener ??= new PauseListener(PauseEffects, ResumeEffects)).Listen();
 
     /// <summary>Ends and releases every effect, and stops hearing the pause.</summary>
     public void Release()
@@ -334,18 +321,7 @@ public sealed class SkillEffectMgr
 
     private static string FolderOf(ISkill skill) => skill.invokerFightData is MotherShipData ? MotherShipSkillFolder : SkillFolder;
 
-    private void StopListeningToPause()
-    {
-        if (pauseEffects is null)
-        {
-            return;
-        }
-
-        Messenger.RemoveListener(FixNotiConst.pause, pauseEffects);
-        Messenger.RemoveListener(FixNotiConst.resume, resumeEffects!);
-        pauseEffects = null;
-        resumeEffects = null;
-    }
+    private void StopListeningToPause() => pauseListener?.Stop();
 
     private static T? Missing<T>(ISkill skill, string kind, int id)
         where T : ISkillEffect
