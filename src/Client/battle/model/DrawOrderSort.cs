@@ -4,28 +4,36 @@ namespace Client.Battle.Model;
 
 /// <summary>
 /// Sorts units by world height, highest first, keeping list order for equal heights (a destroyed unit counts as -1).
-/// An insertion sort into reused buffers: stable and allocation-free once the buffers have grown.
+/// Keys are read once per unit and sorted with their list positions in a reused buffer: stable and allocation-free
+/// once the buffer has grown, and n log n where inserting one by one moved a thousand units past each other.
 /// </summary>
 internal sealed class DrawOrderSort
 {
-    private readonly List<float> keys = [];
+    private static readonly Comparison<(float Key, int Index)> HighestFirst = static (a, b) =>
+        a.Key != b.Key ? b.Key.CompareTo(a.Key) : a.Index.CompareTo(b.Index);
 
-    /// <summary>Fills <paramref name="sorted"/> with <paramref name="source"/> in draw order; keys read once per unit.</summary>
+    private (float Key, int Index)[] entries = [];
+
+    /// <summary>Fills <paramref name="sorted"/> with <paramref name="source"/> in draw order.</summary>
     public void Sort(List<NormalControl> source, List<NormalControl> sorted)
     {
-        sorted.Clear();
-        keys.Clear();
-        foreach (var unit in source)
+        var n = source.Count;
+        if (entries.Length < n)
         {
-            var key = EngineObject.IsNone(unit) ? -1f : unit.Transform.Position.Y;
-            var at = sorted.Count;
-            while (at > 0 && keys[at - 1] < key)
-            {
-                at--;
-            }
+            entries = new (float, int)[Math.Max(n, entries.Length * 2)];
+        }
 
-            sorted.Insert(at, unit);
-            keys.Insert(at, key);
+        for (var i = 0; i < n; i++)
+        {
+            var unit = source[i];
+            entries[i] = (EngineObject.IsNone(unit) ? -1f : unit.Transform.Position.Y, i);
+        }
+
+        entries.AsSpan(0, n).Sort(HighestFirst);
+        sorted.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            sorted.Add(source[entries[i].Index]);
         }
     }
 }

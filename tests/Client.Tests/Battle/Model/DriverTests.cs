@@ -98,6 +98,26 @@ public sealed class DriverTests : SampleDomainTest
         Assert.Single(unit.destroySignal!.GetInvocationList());
     }
 
+    // Many units on few heights, some destroyed: the order is the stable one, highest first, destroyed ones at -1.
+    [Fact]
+    public void DrawOrderOfManyUnitsIsTheStableOrderByHeight()
+    {
+        using var host = HeadlessHost.Start();
+        var random = new Random(5);
+        var units = Enumerable.Range(0, 200)
+            .Select(i => BattleRig.Unit<NormalControl>("u" + i, new Vector3(i, random.Next(-2, 4), 0)))
+            .ToList();
+        for (var i = 0; i < units.Count; i += 17)
+        {
+            EngineObject.DestroyImmediate(units[i].SceneObject);
+        }
+
+        var expected = units.OrderByDescending(u => EngineObject.IsNone(u) ? -1f : u.Transform.Position.Y).ToList();
+        var sorted = new List<NormalControl>();
+        new DrawOrderSort().Sort(units, sorted);
+        Assert.Equal(expected, sorted);
+    }
+
     [Fact]
     public void DrawOrderFollowsHeightKeepsEqualHeightsInListOrderAndPutsTheDyingBehind()
     {
