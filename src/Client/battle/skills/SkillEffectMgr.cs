@@ -249,7 +249,6 @@ public sealed class SkillEffectMgr
         var hero = owner is HeroControl;
         var localPos = parse(hero ? row.local_pos_1 : row.local_pos, Vector3.Zero);
         var localScale = parse(hero ? row.local_scale_1 : row.local_scale, Vector3.One);
-        var fields = (row.paramters ?? string.Empty).Split(',');
         var facing = row.facingEffect == "1";
         switch (row.type)
         {
@@ -257,6 +256,7 @@ public sealed class SkillEffectMgr
                 return _Create_Buff_Debuff_Effect(owner, true, facing, folder, fxName, localPos, localScale);
             case 2:
                 Debugger.Log(" vo.paramters => " + row.paramters);
+                var fields = (row.paramters ?? string.Empty).Split(',');
                 var time = Durations(fields);
                 return time.Length == 0
                     ? _Create_Buff_Debuff_Effect(owner, true, facing, folder, fxName, localPos, localScale)
@@ -278,11 +278,13 @@ public sealed class SkillEffectMgr
     /// <summary>The first three numbers of a "x,y,z" text; <paramref name="fallback"/> when it has fewer or a non-number.</summary>
     public static Vector3 parse(string? text, Vector3 fallback)
     {
-        var parts = (text ?? string.Empty).Split(',');
-        if (parts.Length < 3
-            || !float.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
-            || !float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
-            || !float.TryParse(parts[2], NumberStyles.Float, CultureInfo.InvariantCulture, out var z))
+        // Read in place: an aura is placed by this on every buff that shows one.
+        var span = (text ?? string.Empty).AsSpan();
+        Span<Range> parts = stackalloc Range[4];
+        if (span.Split(parts, ',') < 3
+            || !float.TryParse(span[parts[0]], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            || !float.TryParse(span[parts[1]], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            || !float.TryParse(span[parts[2]], NumberStyles.Float, CultureInfo.InvariantCulture, out var z))
         {
             return fallback;
         }

@@ -33,6 +33,17 @@ public sealed class SkillEffectTests : IDisposable
         battle.Dispose();
     }
 
+    [Theory]
+    [InlineData("1,2.5,-3", 1f, 2.5f, -3f)]
+    [InlineData("1,2,3,4", 1f, 2f, 3f)]        // past three numbers: ignored
+    [InlineData(" 1, 2 ,3", 1f, 2f, 3f)]
+    [InlineData("1,2", 9f, 9f, 9f)]            // too few, a non-number or nothing: the fallback
+    [InlineData("1,x,3", 9f, 9f, 9f)]
+    [InlineData("1,,3", 9f, 9f, 9f)]
+    [InlineData(null, 9f, 9f, 9f)]
+    public void PlacesReadTheFirstThreeNumbersOrFallBack(string? text, float x, float y, float z) =>
+        Assert.Equal(new Vector3(x, y, z), SkillEffectMgr.parse(text, new Vector3(9f)));
+
     [Fact]
     public void ATemplateWithoutItsComponentEndsAfterTheDefaultLifeAndAMissingOneAtOnce()
     {
