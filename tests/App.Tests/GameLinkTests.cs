@@ -55,6 +55,29 @@ public sealed class GameLinkTests
         Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
     }
 
+    // A server list that is empty or no JSON is a link not made: the box stays up, the same one, while the script asks
+    // again, and goes once a list with the server comes.
+    [Theory]
+    [InlineData("{\"server\":[]}")]
+    [InlineData("<html>busy</html>")]
+    public void AnUnusableServerListIsAskedForAgain(string answer)
+    {
+        using var run = InProcessLaunch.Begin();
+        var services = run.Start.Services!;
+        var list = services.Master.ServerList;
+        services.Master.ServerList = answer;
+        run.StepUntil(() => Boxes().Length == 1);
+        var box = Boxes()[0];
+        run.Host.StepFrames(30 * 2 * RetrySeconds);
+        Assert.Same(box, Assert.Single(Boxes()));
+        Assert.Empty(services.Game!.Sessions);
+
+        services.Master.ServerList = list;
+        run.StepUntil(() => Equals(ScriptLink("Logins"), 1));
+        run.Host.StepFrames(2);
+        Assert.Empty(Boxes());
+    }
+
     // A server that stops reading leaves the connection open but answers no heartbeat: after three unanswered
     // beats the script counts the link as lost and links again (a new session, which answers).
     [Fact]
