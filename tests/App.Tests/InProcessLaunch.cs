@@ -65,6 +65,10 @@ internal sealed class InProcessLaunch : IDisposable
         }
     }
 
+    /// <summary>A property of the sample script's game link (GameMain's "link"), read by name as the host reads the script.</summary>
+    public static object? ScriptLink(string member) =>
+        ScriptRuntimeManager.Invoke("GameMain", [new InvokeStack("Instance", InvokeType.Field), new InvokeStack("link", InvokeType.Field), new InvokeStack(member, InvokeType.Property)]);
+
     /// <summary>Forgets what the launch scene left in process-wide state: resources, the debug log, the texts.</summary>
     public static void ResetSceneState()
     {
