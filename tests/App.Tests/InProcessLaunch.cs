@@ -17,6 +17,7 @@ internal sealed class InProcessLaunch : IDisposable
     private InProcessLaunch(string? masterHost, int channel, bool loginFails)
     {
         Host = HeadlessHost.Start();
+        ResetChannelState();
         Screen.SetSize(AppHost.WindowWidth, AppHost.WindowHeight);
         Resources.Provider = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, Application.BuiltInFolderName));
         data = new TempDataFolder();
@@ -60,6 +61,7 @@ internal sealed class InProcessLaunch : IDisposable
         finally
         {
             ResetSceneState();
+            ResetChannelState();
             Host.Dispose();
             data.Dispose();
         }
@@ -68,6 +70,16 @@ internal sealed class InProcessLaunch : IDisposable
     /// <summary>A property of the sample script's game link (GameMain's "link"), read by name as the host reads the script.</summary>
     public static object? ScriptLink(string member) =>
         ScriptRuntimeManager.Invoke("GameMain", [new InvokeStack("Instance", InvokeType.Field), new InvokeStack("link", InvokeType.Field), new InvokeStack(member, InvokeType.Property)]);
+
+    /// <summary>Forgets the channel's account and the chosen server, which live for the process (a channel login writes them).</summary>
+    private static void ResetChannelState()
+    {
+        Client.Launch.SDKManager.platform = null;
+        Client.Launch.SDKManager.account = "";
+        Client.Launch.SDKManager.DeviceID = "";
+        Client.Launch.SDKManager.isSwitchLogin = false;
+        Client.Launch.SelectServerData.Instance.Init();
+    }
 
     /// <summary>Forgets what the launch scene left in process-wide state: resources, the debug log, the texts.</summary>
     public static void ResetSceneState()
