@@ -1,4 +1,5 @@
 using Client.Foundation;
+using Client.Launch;
 using Engine.Core;
 using Engine.Headless;
 using Engine.Resources;
@@ -16,8 +17,9 @@ internal sealed class InProcessLaunch : IDisposable
 
     private InProcessLaunch(string? masterHost, int channel, bool loginFails)
     {
+        // An earlier test in this process may have left a channel or texts behind.
+        ResetSceneState();
         Host = HeadlessHost.Start();
-        ResetChannelState();
         Screen.SetSize(AppHost.WindowWidth, AppHost.WindowHeight);
         Resources.Provider = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, Application.BuiltInFolderName));
         data = new TempDataFolder();
@@ -61,7 +63,6 @@ internal sealed class InProcessLaunch : IDisposable
         finally
         {
             ResetSceneState();
-            ResetChannelState();
             Host.Dispose();
             data.Dispose();
         }
@@ -71,20 +72,15 @@ internal sealed class InProcessLaunch : IDisposable
     public static object? ScriptLink(string member) =>
         ScriptRuntimeManager.Invoke("GameMain", [new InvokeStack("Instance", InvokeType.Field), new InvokeStack("link", InvokeType.Field), new InvokeStack(member, InvokeType.Property)]);
 
-    /// <summary>Forgets the channel's account and the chosen server, which live for the process (a channel login writes them).</summary>
-    private static void ResetChannelState()
-    {
-        Client.Launch.SDKManager.platform = null;
-        Client.Launch.SDKManager.account = "";
-        Client.Launch.SDKManager.DeviceID = "";
-        Client.Launch.SDKManager.isSwitchLogin = false;
-        Client.Launch.SelectServerData.Instance.Init();
-    }
-
-    /// <summary>Forgets what the launch scene left in process-wide state: resources, the debug log, the texts.</summary>
+    /// <summary>Forgets what the launch scene left in process-wide state: resources, the debug log, the texts, the channel and the chosen server.</summary>
     public static void ResetSceneState()
     {
         Resources.Reset();
+        SDKManager.platform = null;
+        SDKManager.account = "";
+        SDKManager.DeviceID = "";
+        SDKManager.isSwitchLogin = false;
+        SelectServerData.Instance.Init();
         DebugManager.StaticDebugEnable = false;
         DebugManager.errorInfoList.Clear();
         LanguageMgr.isLoad = false;
