@@ -28,6 +28,13 @@ internal static class Program
             return;
         }
 
+        // "highlight [FOLDER]": paused window frames with a hero highlighted against the same frames without; screenshots into FOLDER.
+        if (args is ["highlight", ..])
+        {
+            HighlightFrameBench.Run(args[1..]);
+            return;
+        }
+
         // "effects [FOLDER]": window frames with 300 auras and 50 skill effects against the bare battle; screenshots into FOLDER.
         if (args is ["effects", ..])
         {
