@@ -1,4 +1,5 @@
 using System.Globalization;
+using Client.Battle.Skills;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Rendering;
@@ -64,11 +65,20 @@ public static class UnitClipLibrary
             {
                 foreach (var suffix in HeroAttackSuffixes)
                 {
-                    set.Add(new SpriteClip(prefix + suffix, AttackLength + 0.1f, strike, [new ClipEvent(StrikeTime + 0.05f, AnimatorMgr.NormalAttackCommand)]));
+                    set.Add(new SpriteClip(prefix + suffix, AttackLength + 0.1f, strike, [new ClipEvent(StrikeTime + 0.05f, HeroStrikeCommand(prefix, suffix))]));
                 }
             }
         });
     }
+
+    /// <summary>
+    /// The event text of a hero's strike in the attack clip <paramref name="prefix"/> + <paramref name="suffix"/>: a
+    /// melee strike also names its hit-spark list ("thrust" for the "attack1" lunge, "slash" for the cuts).
+    /// </summary>
+    public static string HeroStrikeCommand(string prefix, string suffix) =>
+        prefix.StartsWith("jinZhan", StringComparison.Ordinal)
+            ? AnimatorMgr.NormalAttackCommand + "*" + SkillManager.TriggerSparkCommand + ":" + (suffix == "attack1" ? "thrust" : "slash")
+            : AnimatorMgr.NormalAttackCommand;
 
     /// <summary>The sprite a missing picture is drawn with: a magenta and black checkerboard standing on its pivot.</summary>
     public static Sprite Placeholder => placeholder ??= MakePlaceholder();
