@@ -29,14 +29,9 @@ public sealed class BattleViewTests : IDisposable
     {
         using var host = HeadlessHost.Start();
         Screen.SetSize(width, height);
-        Assert.True(ScriptStart.LoadDomain());
-        ScriptStart.LaunchObject();
-        TableStart.Run();
-        Assert.NotNull(BattleScene.Build(1, null));
-        host.StepFrames(1);
+        var draws = FirstFrameOfTheSampleBattle(host);
         var camera = Camera.Main!;
         var driver = ArmyManager.Current!;
-        var draws = host.Draws.AsSpan().ToArray();
         var world = new Vector2[4];
         var uv = new Vector2[4];
         var checkedUnits = 0;
@@ -80,13 +75,8 @@ public sealed class BattleViewTests : IDisposable
     public void HeroesStandAThirdTallerThanSoldiersAndBothReadAtAGlance()
     {
         using var host = HeadlessHost.Start();
-        Assert.True(ScriptStart.LoadDomain());
-        ScriptStart.LaunchObject();
-        TableStart.Run();
-        Assert.NotNull(BattleScene.Build(1, null));
-        host.StepFrames(1);
+        var draws = FirstFrameOfTheSampleBattle(host);
         var camera = Camera.Main!;
-        var draws = host.Draws.AsSpan().ToArray();
         var heights = ArmyManager.Current!.normalList.ToLookup(u => u is HeroControl, u =>
         {
             var opaque = DrawnPixels(u, draws, out _);
@@ -97,6 +87,17 @@ public sealed class BattleViewTests : IDisposable
         var hero = heights[true].Average();
         Assert.True(hero / soldier is >= 1.2f and <= 1.4f, $"heroes {hero:F1} px against soldiers {soldier:F1} px");
         Assert.True(heights[false].Min() >= 40f, $"the smallest soldier is {heights[false].Min():F1} px tall");
+    }
+
+    // The draws of the sample battle's first frame, on the built-in script.
+    private static DrawCommand[] FirstFrameOfTheSampleBattle(HeadlessHost host)
+    {
+        Assert.True(ScriptStart.LoadDomain());
+        ScriptStart.LaunchObject();
+        TableStart.Run();
+        Assert.NotNull(BattleScene.Build(1, null));
+        host.StepFrames(1);
+        return host.Draws.AsSpan().ToArray();
     }
 
     // The world points of a unit's opaque drawn pixels (its frame's or its figure's parts); texel is a pixel's world height.
