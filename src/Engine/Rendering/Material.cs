@@ -34,6 +34,7 @@ public sealed class Material : EngineObject
         ArgumentNullException.ThrowIfNull(source);
         Shader = source.Shader;
         RenderQueue = source.RenderQueue;
+        ReceivesLight = source.ReceivesLight;
         Name = source.Name;
         Copy(source.floats, floats);
         Copy(source.colors, colors);
@@ -48,6 +49,9 @@ public sealed class Material : EngineObject
 
     /// <summary>Draw queue: among draws of one sorting layer and order, a lower queue draws first.</summary>
     public int RenderQueue { get; set; }
+
+    /// <summary>False keeps draws with this material in their own colours under the scene light (<see cref="AmbientLight"/>).</summary>
+    public bool ReceivesLight { get; set; } = true;
 
     /// <summary>The "_Color" value (white when never set).</summary>
     public Color Color

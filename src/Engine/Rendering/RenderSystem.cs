@@ -77,7 +77,8 @@ public sealed class RenderSystem : IFrameSystem
 
     public void Shutdown() => draws.Clear();
 
-    // The scene light darkens or colours the lit layers; effects above them keep their own colours.
+    // The scene light darkens or colours the lit layers; effects above them, and draws whose material does not take
+    // the light, keep their own colours.
     private static void ApplyLight(DrawList list)
     {
         var tint = AmbientLight.CurrentTint;
@@ -88,7 +89,7 @@ public sealed class RenderSystem : IFrameSystem
 
         foreach (ref var d in list.AsWritableSpan())
         {
-            if (AmbientLight.IsLit(d.Layer))
+            if (AmbientLight.IsLit(d.Layer) && d.Material is not { ReceivesLight: false })
             {
                 d.Tint *= tint;
             }
