@@ -63,8 +63,8 @@ internal static class HeroSkeletons
             var name = HeroSkeletonLibrary.PathOf(heroes[i])[Folder.Length..];
             var look = Looks[i % Looks.Length];
             var (png, sheet) = DrawParts(look);
-            add(files, Folder + name + ".png", png);
-            add(files, Folder + name + ".sheet", sheet);
+            add(files, Folder + name + HeroSkeletonLibrary.PartsSuffix + ".png", png);
+            add(files, Folder + name + HeroSkeletonLibrary.PartsSuffix + ".sheet", sheet);
             add(files, Folder + name + ".skeleton", Skeleton(name, look, heroes[i], skillEvents));
         }
     }
@@ -379,7 +379,7 @@ internal static class HeroSkeletons
         {
             w.WriteStartObject();
             w.WriteString("name", name);
-            w.WriteString("atlas", Folder + name);
+            w.WriteString("atlas", Folder + name + HeroSkeletonLibrary.PartsSuffix);
             w.WriteStartArray("bones");
             Bone(w, "root", null, 0f, 0f);
             Bone(w, "hip", "root", 0f, 1.6f);

@@ -15,6 +15,7 @@ public sealed class Material : EngineObject
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RenderTexture?> pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> textureOffsets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> textureScales = new(StringComparer.Ordinal);
@@ -34,11 +35,11 @@ public sealed class Material : EngineObject
         ArgumentNullException.ThrowIfNull(source);
         Shader = source.Shader;
         RenderQueue = source.RenderQueue;
-        ReceivesLight = source.ReceivesLight;
         Name = source.Name;
         Copy(source.floats, floats);
         Copy(source.colors, colors);
         Copy(source.textures, textures);
+        Copy(source.pictures, pictures);
         Copy(source.vectors, vectors);
         Copy(source.textureOffsets, textureOffsets);
         Copy(source.textureScales, textureScales);
@@ -49,9 +50,6 @@ public sealed class Material : EngineObject
 
     /// <summary>Draw queue: among draws of one sorting layer and order, a lower queue draws first.</summary>
     public int RenderQueue { get; set; }
-
-    /// <summary>False keeps draws with this material in their own colours under the scene light (<see cref="AmbientLight"/>).</summary>
-    public bool ReceivesLight { get; set; } = true;
 
     /// <summary>The "_Color" value (white when never set).</summary>
     public Color Color
@@ -109,6 +107,11 @@ public sealed class Material : EngineObject
 
     public Texture2D? GetTexture(string name) => textures.GetValueOrDefault(name);
 
+    /// <summary>Sets a render texture as the shader input <paramref name="name"/> (image effects' composites read them).</summary>
+    public void SetRenderTexture(string name, RenderTexture? value) => pictures[name] = value;
+
+    public RenderTexture? GetRenderTexture(string name) => pictures.GetValueOrDefault(name);
+
     public void SetVector(string name, Vector4 value) => vectors[name] = value;
 
     public Vector4 GetVector(string name) => vectors.GetValueOrDefault(name);
@@ -123,7 +126,7 @@ public sealed class Material : EngineObject
 
     /// <summary>True when any value of any kind was set under this name.</summary>
     public bool HasProperty(string name) =>
-        floats.ContainsKey(name) || colors.ContainsKey(name) || textures.ContainsKey(name) || vectors.ContainsKey(name);
+        floats.ContainsKey(name) || colors.ContainsKey(name) || textures.ContainsKey(name) || vectors.ContainsKey(name) || pictures.ContainsKey(name);
 
     public void EnableKeyword(string keyword) => keywords.Add(keyword);
 

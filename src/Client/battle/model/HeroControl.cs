@@ -15,7 +15,7 @@ namespace Client.Battle.Model;
 public class HeroControl : NormalControl
 {
     /// <summary>The shader of the replacement materials that keep a hero lit while the battle is darkened.</summary>
-    public const string HighlightShader = "Custom/SkeletonSeparateAlpha";
+    public const string HighlightShader = Shader.SkeletonSeparateAlpha;
 
     /// <summary>The battle-start animated skill while it runs; the hero's army waits meanwhile.</summary>
     public ISkill? start_trigger_skill;
@@ -156,7 +156,7 @@ public class HeroControl : NormalControl
         repMaterials = new Material[Math.Max(1, figure.MaterialCount)];
         for (var i = 0; i < repMaterials.Length; i++)
         {
-            repMaterials[i] = new Material(shader) { ReceivesLight = false };
+            repMaterials[i] = new Material(shader);
         }
     }
 
