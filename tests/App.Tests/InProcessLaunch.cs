@@ -1,4 +1,5 @@
 using Client.Foundation;
+using Client.Launch;
 using Engine.Core;
 using Engine.Headless;
 using Engine.Resources;
@@ -16,6 +17,8 @@ internal sealed class InProcessLaunch : IDisposable
 
     private InProcessLaunch(string? masterHost, int channel, bool loginFails)
     {
+        // An earlier test in this process may have left a channel or texts behind.
+        ResetSceneState();
         Host = HeadlessHost.Start();
         Screen.SetSize(AppHost.WindowWidth, AppHost.WindowHeight);
         Resources.Provider = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, Application.BuiltInFolderName));
@@ -65,10 +68,19 @@ internal sealed class InProcessLaunch : IDisposable
         }
     }
 
-    /// <summary>Forgets what the launch scene left in process-wide state: resources, the debug log, the texts.</summary>
+    /// <summary>A property of the sample script's game link (GameMain's "link"), read by name as the host reads the script.</summary>
+    public static object? ScriptLink(string member) =>
+        ScriptRuntimeManager.Invoke("GameMain", [new InvokeStack("Instance", InvokeType.Field), new InvokeStack("link", InvokeType.Field), new InvokeStack(member, InvokeType.Property)]);
+
+    /// <summary>Forgets what the launch scene left in process-wide state: resources, the debug log, the texts, the channel and the chosen server.</summary>
     public static void ResetSceneState()
     {
         Resources.Reset();
+        SDKManager.platform = null;
+        SDKManager.account = "";
+        SDKManager.DeviceID = "";
+        SDKManager.isSwitchLogin = false;
+        SelectServerData.Instance.Init();
         DebugManager.StaticDebugEnable = false;
         DebugManager.errorInfoList.Clear();
         LanguageMgr.isLoad = false;
