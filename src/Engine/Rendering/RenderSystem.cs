@@ -226,6 +226,23 @@ public sealed class RenderSystem : IFrameSystem
     private static void Collect(Camera? camera, DrawList list)
     {
         list.Clear();
+        if (camera?.OnlyRenderers is { } only)
+        {
+            for (int i = 0; i < only.Count; i++)
+            {
+                Renderer r = only[i];
+                if (!EngineObject.IsNone(r) && r.IsActiveAndEnabled)
+                {
+                    r.NotifyBeforeDraw(camera);
+                    r.Submit(list);
+                }
+            }
+
+            list.Sort();
+            ApplyLight(list);
+            return;
+        }
+
         int count = RendererRegistry.Settle();
         for (int i = 0; i < count; i++)
         {
