@@ -91,6 +91,20 @@ internal static class Program
             return;
         }
 
+        // "scriptcheck [ROUNDS]": the script checks cold (a fresh process per sample) and warm beside the plain load.
+        if (args is ["scriptcheck", ..])
+        {
+            ScriptCheckCold.Run(args[1..]);
+            return;
+        }
+
+        // "scriptcheck-once KIND FOLDER": one sample of the scriptcheck mode in a fresh process.
+        if (args is ["scriptcheck-once", var kind, var folder])
+        {
+            ScriptCheckCold.Once(kind, folder);
+            return;
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
     }
 }

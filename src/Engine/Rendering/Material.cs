@@ -48,7 +48,7 @@ public sealed class Material : EngineObject
 
     public Shader Shader { get; set; }
 
-    /// <summary>Draw queue of the shader's kind; kept for callers that read and restore it.</summary>
+    /// <summary>Draw queue: among draws of one sorting layer and order, a lower queue draws first.</summary>
     public int RenderQueue { get; set; }
 
     /// <summary>The "_Color" value (white when never set).</summary>
