@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Timing;
+using Engine.Tweening;
 
 namespace Engine.Routines;
 
@@ -174,8 +175,10 @@ internal static class RoutineScheduler
                         continue;
                     }
 
-                    // 0 ended, 1 the end of the frame again, 2 another wait.
-                    var resumed = !e.MoveNext() ? 0 : ReferenceEquals(e.Current, endOfFrame) ? 1 : 2;
+                    // Tweens skip the enumerator calls: 0 ended, 1 the end of the frame again, 2 another wait.
+                    var resumed = e is TimedValueTween tween
+                        ? tween.ResumeAtEndOfFrame()
+                        : !e.MoveNext() ? 0 : ReferenceEquals(e.Current, endOfFrame) ? 1 : 2;
                     if (resumed == 0 || bodies[i] is null)
                     {
                         Finish(routines[i]!);
