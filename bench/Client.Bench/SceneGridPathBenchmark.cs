@@ -8,7 +8,8 @@ namespace Client.Bench;
 
 /// <summary>
 /// One scene-grid path query on the battle grid's extent (81 x 21 cells) from the left end to the right end around
-/// a wall (goal: under 1 ms a query). Each position-based query rebuilds the grid, as the finder defines.
+/// a wall (goal: under 1 ms a query, 0 bytes after warm-up): the path into a kept list, and the form that returns a
+/// new list.
 /// </summary>
 [MemoryDiagnoser]
 public class SceneGridPathBenchmark
@@ -16,6 +17,7 @@ public class SceneGridPathBenchmark
     private HeadlessHost? host;
     private Vector3 from;
     private Vector3 to;
+    private readonly List<Node> path = [];
 
     [GlobalSetup]
     public void Setup()
@@ -34,6 +36,9 @@ public class SceneGridPathBenchmark
     [GlobalCleanup]
     public void Cleanup() => host?.Dispose();
 
+    [Benchmark(Baseline = true)]
+    public int Query() => AStar.FindPath(from, to, path) ? path.Count : 0;
+
     [Benchmark]
-    public int Query() => AStar.FindPath(from, to)?.Count ?? 0;
+    public int QueryNewList() => AStar.FindPath(from, to)?.Count ?? 0;
 }

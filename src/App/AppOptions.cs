@@ -22,6 +22,8 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         "--debug-window (the launch scene's debug window and its buttons), " +
         "--size WxH (the window's or headless screen's size in pixels, default 1280x720), " +
         "--master HOST[:PORT] (master host to ask for the service addresses; without it local services start on loopback), " +
+        "--channel N (the build's publisher channel id, default 0: none), " +
+        "--login-fails (the stand-in publisher SDK reports the script's login as failed; with channel 30 or 40 the failure box shows), " +
         "--help (this text)";
 
     private static readonly Dictionary<int, string> NoShots = [];
@@ -44,6 +46,12 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
     /// <summary>The launch scene's debug switch is on.</summary>
     public bool DebugWindow { get; init; }
 
+    /// <summary>The publisher channel id of the build (a <c>PLATFORM_TYPE</c> value).</summary>
+    public int Channel { get; init; }
+
+    /// <summary>The stand-in publisher SDK answers the script's login with a failure.</summary>
+    public bool LoginFails { get; init; }
+
     /// <summary>True when the arguments ask for the usage, wherever "--help" stands.</summary>
     public static bool AsksForHelp(IReadOnlyList<string> args) => args != null && (args.Contains("--help") || args.Contains("-h"));
 
@@ -55,7 +63,8 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         int? frames = null;
         string? screenshot = null, data = null, drawList = null, master = null;
         var shots = new Dictionary<int, string>();
-        bool battle = false, fast = false, autoplay = false, debugWindow = false, story = false;
+        bool battle = false, fast = false, autoplay = false, debugWindow = false, story = false, loginFails = false;
+        int channel = 0;
         (int Width, int Height) size = (AppHost.WindowWidth, AppHost.WindowHeight);
         string? trace = null;
         int seed = 1;
@@ -133,6 +142,17 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
                     }
 
                     break;
+                case "--channel":
+                    string id = Value(args, ref i, arg);
+                    if (!int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out channel))
+                    {
+                        throw new ArgumentException($"--channel needs a channel id (0, 18, 30, 31, 40, ...), not \"{id}\".");
+                    }
+
+                    break;
+                case "--login-fails":
+                    loginFails = true;
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option \"{arg}\". {Usage}");
             }
@@ -148,6 +168,8 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
             Width = size.Width,
             Height = size.Height,
             Story = story,
+            Channel = channel,
+            LoginFails = loginFails,
         };
     }
 

@@ -7,10 +7,11 @@ namespace Client.Tests.Battle.Behaviour;
 
 public sealed class TextMapPathTests
 {
-    // The three sample maps of the content build (symmetric, so both finders read the same cells).
+    // The three sample maps of the content build (symmetric, so both finders read the same cells). Cost is the
+    // heap finder's 10 a straight and 14 a diagonal step; the list finder's path, priced alike, costs the same.
     [Theory]
     [InlineData("Open", 7, 7, 8, 98)]
-    [InlineData("Maze", 2, 2, 9, 80)]
+    [InlineData("Maze", 6, 3, 7, 72)]
     [InlineData("Closed", 2, 2, -1, -1)]
     public void SampleMapsGiveTheirPathsLengthsAndCosts(string name, int gx, int gz, int heapNodes, int heapCost)
     {
@@ -25,19 +26,29 @@ public sealed class TextMapPathTests
         {
             Assert.Null(path);
             Assert.Empty(steps);
+            Assert.Equal(0, list.PathCost);
             return;
         }
 
         Assert.Equal((heapNodes, heapCost), (path!.Count, path[^1].g));
         Assert.Equal((0, 0, gx, gz), (path[0].x, path[0].y, path[^1].x, path[^1].y));
         Assert.Equal((gx, gz), (steps[^1].X, steps[^1].Y));
+        Assert.Equal(heapCost, list.PathCost);
+        Assert.Equal(path.Count - 1, steps.Count);
+        Assert.Equal(steps.Count, steps[^1].H);
+    }
 
-        // Both count straight steps alike; on the open map every step is diagonal and both take seven.
-        if (name == "Open")
-        {
-            Assert.Equal(path.Count - 1, steps.Count);
-            Assert.Equal(steps.Count, steps[^1].H);
-        }
+    // The list finder steps diagonally past a blocked corner where the heap finder goes round it, so on a map whose
+    // way must round a wall the two prices differ.
+    [Fact]
+    public void RoundingAWallCornerCostsOnlyTheHeapFinderMore()
+    {
+        const string text = "m:3#3#1#1#000010000";
+        var heap = new BinaryHeapsAStar(text);
+        var list = new AStarPath(text);
+        Assert.Equal(20, heap.GetPathList(Cell(0, 1), Cell(1, 2))![^1].g);
+        list.GetPathList(Cell(0, 1), Cell(1, 2));
+        Assert.Equal(14, list.PathCost);
     }
 
     [Fact]

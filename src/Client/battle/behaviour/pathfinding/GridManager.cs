@@ -22,27 +22,62 @@ public sealed class GridManager : Component
     public Vector2 origin = GlobalFightConfig.MapConfig.ORIGIN;
     public List<Node> obstacleNodeList = [];
 
+    // What the grid was last built from, so a search rebuilds only when the fields or obstacles changed since.
+    private readonly List<(Node Node, int Row, int Col)> appliedObstacles = [];
+    private float builtSize = float.NaN;
+    private Vector2 builtOrigin;
+
+    // The cells the last search gave costs and parents; cleared before the next one.
+    private readonly List<Node> touched = [];
+
     public static GridManager? Current { get; private set; }
 
     /// <summary>The cells, [row][column].</summary>
     public Node[][] nodes { get; private set; } = [];
 
-    /// <summary>A fresh grid, one node per cell at its centre, with the listed obstacles marked.</summary>
+    /// <summary>
+    /// A fresh grid, one node per cell at its centre, with the listed obstacles marked. The node objects are kept
+    /// while the grid's shape is the same and only their state is cleared.
+    /// </summary>
     public void CalculateObstacles()
     {
-        var grid = new Node[Math.Max(0, numOfRows)][];
-        for (var r = 0; r < grid.Length; r++)
+        int rows = Math.Max(0, numOfRows), cols = Math.Max(0, numOfColumns);
+        if (!HasShape(rows, cols))
         {
-            grid[r] = new Node[Math.Max(0, numOfColumns)];
-            for (var c = 0; c < grid[r].Length; c++)
+            var grid = new Node[rows][];
+            for (var r = 0; r < rows; r++)
             {
-                grid[r][c] = new Node(r, c, GetGridCellCenter(r, c));
+                grid[r] = new Node[cols];
+                for (var c = 0; c < cols; c++)
+                {
+                    grid[r][c] = new Node(r, c, GetGridCellCenter(r, c)) { grid = this };
+                }
             }
+
+            nodes = grid;
+            builtSize = gridCellSize;
+            builtOrigin = origin;
+            touched.Clear();
+        }
+        else
+        {
+            foreach (var line in nodes)
+            {
+                foreach (var n in line)
+                {
+                    n.nodeTotalCost = n.estimatedCost = 0f;
+                    n.parent = null;
+                    n.bObstacle = false;
+                }
+            }
+
+            touched.Clear();
         }
 
-        nodes = grid;
+        appliedObstacles.Clear();
         foreach (var o in obstacleNodeList)
         {
+            appliedObstacles.Add((o, o.row, o.col));
             if (IsRight_Row_Col(o.row, o.col))
             {
                 nodes[o.row][o.col].bObstacle = true;
@@ -152,12 +187,75 @@ public sealed class GridManager : Component
         }
     }
 
+    /// <summary>True when the node is this grid's own cell object.</summary>
+    internal bool IsCell(Node node) =>
+        node.grid == this && node.row >= 0 && node.row < nodes.Length && node.col >= 0 && node.col < nodes[node.row].Length
+        && ReferenceEquals(nodes[node.row][node.col], node);
+
+    /// <summary>The search's open and closed sets, kept across searches.</summary>
+    internal PriorityQueue OpenSet { get; } = new();
+
+    internal PriorityQueue ClosedSet { get; } = new();
+
+    internal List<Node> Neighbours { get; } = new(8);
+
+    /// <summary>
+    /// Makes the grid what a rebuild would give: rebuilt when its fields or obstacle list changed since it was
+    /// built, else only the cells of the last search cleared.
+    /// </summary>
+    internal void PrepareSearch()
+    {
+        if (!HasShape(Math.Max(0, numOfRows), Math.Max(0, numOfColumns)) || !ObstaclesApplied())
+        {
+            CalculateObstacles();
+            return;
+        }
+
+        ClearSearch();
+    }
+
+    /// <summary>Clears the costs and parents that the last search gave.</summary>
+    internal void ClearSearch()
+    {
+        foreach (var n in touched)
+        {
+            n.nodeTotalCost = n.estimatedCost = 0f;
+            n.parent = null;
+        }
+
+        touched.Clear();
+    }
+
+    internal void Touch(Node node) => touched.Add(node);
+
     public void GetNeighboursOnPlain()
     {
     }
 
     public void GetNeighboursOnWall()
     {
+    }
+
+    private bool HasShape(int rows, int cols) =>
+        nodes.Length == rows && (rows == 0 || nodes[0].Length == cols) && builtSize.Equals(gridCellSize) && builtOrigin == origin;
+
+    private bool ObstaclesApplied()
+    {
+        if (appliedObstacles.Count != obstacleNodeList.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < appliedObstacles.Count; i++)
+        {
+            var (node, row, col) = appliedObstacles[i];
+            if (!ReferenceEquals(node, obstacleNodeList[i]) || node.row != row || node.col != col)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     protected override void Awake()

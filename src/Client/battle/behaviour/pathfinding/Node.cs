@@ -17,6 +17,11 @@ public sealed class Node : IComparable<Node>, IEquatable<Node>
     public int col;
     public Vector2 position;
 
+    // The grid whose cell this is (none for a free-standing node), and where it sits in a queue.
+    internal GridManager? grid;
+    internal PriorityQueue? queue;
+    internal int heapIndex;
+
     public Node(int row, int col, Vector2 position)
     {
         this.row = row;

@@ -64,6 +64,30 @@ public sealed class AStarPath
 
     public List<Node> CloseList => closeList;
 
+    /// <summary>
+    /// The cost of <see cref="moveList"/> from the start in the heap finder's unit, 10 a straight step and 14 a
+    /// diagonal one, so both finders' paths compare (the search itself counts every step 1); 0 when empty.
+    /// </summary>
+    public int PathCost
+    {
+        get
+        {
+            var cost = 0;
+            var from = startNode;
+            foreach (var step in moveList)
+            {
+                if (from is not null)
+                {
+                    cost += from.X != step.X && from.Y != step.Y ? 14 : 10;
+                }
+
+                from = step;
+            }
+
+            return cost;
+        }
+    }
+
     /// <summary>The steps from the start to the target cell (start left out); none when the target is not open; empty without a path or when the start is outside.</summary>
     public List<Node>? GetPathList(Vector3 nowPos, Vector3 targetPos)
     {
