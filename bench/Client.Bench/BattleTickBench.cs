@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
+using System.Security.Cryptography;
+using System.Text;
 using Client.Battle.Behaviour;
 using Client.Battle.Model;
 using Client.Battle.Presentation;
@@ -142,8 +144,27 @@ internal static class BattleTickBench
             }
         }
 
+        Console.WriteLine("  end state    " + EndState(driver) + "   (the same seed gives the same state with any change that keeps the outcome)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  bytes/tick   median {steady[steady.Length / 2]}, mean {steady.Average():0}, worst {steady[^1]}, ticks with 0 bytes {steady.Count(b => b == 0)}/{steady.Length} after the first {SteadyAfterFrames} frames, {all.Take(SteadyAfterFrames).Sum(t => t.Bytes)} bytes in those   (goal 0)"));
+    }
+
+    // Each unit's name, HP, state and place, living then dying: a change that only makes the ticks cheaper keeps it.
+    private static string EndState(ArmyManager driver)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var list in new[] { driver.normalList, driver.readyDeadNormalList })
+        {
+            foreach (var unit in list)
+            {
+                var p = unit.Transform.Position;
+                hash.AppendData(Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{unit.Name}|{unit.fightData?.dqxl:R}|{unit.fsm?.curStateName}|{p.X:R},{p.Y:R};")));
+            }
+
+            hash.AppendData("#"u8);
+        }
+
+        return Convert.ToHexString(hash.GetHashAndReset());
     }
 
     private static bool Ended() => (int)ScriptRuntimeManager.Invoke("HotFix_Project.Battle.Level.EndLevelState", [new("Entered", InvokeType.Property)])! > 0;

@@ -28,6 +28,13 @@ internal static class Program
             return;
         }
 
+        // "highlight [FOLDER]": paused window frames with a hero highlighted against the same frames without; screenshots into FOLDER.
+        if (args is ["highlight", ..])
+        {
+            HighlightFrameBench.Run(args[1..]);
+            return;
+        }
+
         // "effects [FOLDER]": window frames with 300 auras and 50 skill effects against the bare battle; screenshots into FOLDER.
         if (args is ["effects", ..])
         {
@@ -74,6 +81,20 @@ internal static class Program
         if (args is ["firstrun", ..])
         {
             FirstRunCopyBench.Run(args[1..]);
+            return;
+        }
+
+        // "scriptcheck [ROUNDS]": the script checks cold (a fresh process per sample) and warm beside the plain load.
+        if (args is ["scriptcheck", ..])
+        {
+            ScriptCheckCold.Run(args[1..]);
+            return;
+        }
+
+        // "scriptcheck-once KIND FOLDER": one sample of the scriptcheck mode in a fresh process.
+        if (args is ["scriptcheck-once", var kind, var folder])
+        {
+            ScriptCheckCold.Once(kind, folder);
             return;
         }
 

@@ -6,10 +6,10 @@ using Client.ScriptHost;
 namespace Client.Bench;
 
 /// <summary>
-/// The checks a script assembly passes before it loads, on the sample script: the API policy (the image read with
-/// its structure check, then the walk over every type, member and method body) and the publisher signature, beside
-/// the plain load of the same bytes into a collectible context and the image read the host does anyway. Goal: the checks add under 20 ms to the first load
-/// of a process (the "FirstLoad" job) and under 2 ms once warm.
+/// The checks a script assembly passes before it loads, on the sample script: the API policy (the structure check
+/// and its policy scan; the full walk over the read image when the scan doubts) and the publisher signature, beside
+/// the plain load of the same bytes into a collectible context and the image read the host does anyway. Goal: the
+/// checks add under 2 ms once warm; the cold goal (20 ms) is measured by the `scriptcheck` mode, a fresh process per sample.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -49,8 +49,13 @@ public class ScriptCheckBench
         return instructions;
     }
 
+    /// <summary>The structure check with the policy scan riding on it: all the policy costs when the scan finds nothing.</summary>
     [Benchmark]
-    public int PolicyCheck()
+    public bool PolicyCheck() => ImageStructureCheck.CheckAll(dll);
+
+    /// <summary>The full walk over the read image, which decides whenever the scan doubts (a refused script).</summary>
+    [Benchmark]
+    public int FullPolicyWalk()
     {
         using var image = ScriptImage.Read(dll, null);
         ScriptApiCheck.Enforce(image.Module);
@@ -61,5 +66,5 @@ public class ScriptCheckBench
     public bool SignatureCheck() => ScriptPublisher.Verify(dll, signature, publicKey) == null;
 
     [Benchmark]
-    public int BothChecks() => SignatureCheck() ? PolicyCheck() : 0;
+    public bool BothChecks() => SignatureCheck() && PolicyCheck();
 }

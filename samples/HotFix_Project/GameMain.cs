@@ -1,4 +1,5 @@
 using System.Collections;
+using Client.Launch;
 using Engine.Core;
 
 /// <summary>
@@ -22,6 +23,9 @@ public sealed class GameMain : Component
     /// <summary>The script's screens: title, battle, result.</summary>
     public ScreenFlow? screens;
 
+    /// <summary>The link to the game server, started by the channel's login.</summary>
+    public GameLink link = new();
+
     public void Launch()
     {
         launched = true;
@@ -32,6 +36,16 @@ public sealed class GameMain : Component
         }
 
         screens = ScreenFlow.Start();
+
+        // The build without a store SDK never hears of a login: it enters the server list as a guest at once.
+        if (SDKManager.platform is null or NonePlatform)
+        {
+            LoginCtrl.Instance.GS_Request();
+        }
+        else
+        {
+            SDKManager.Login();
+        }
     }
 
     public void InitGameData() => gameDataReady = true;
@@ -39,7 +53,11 @@ public sealed class GameMain : Component
     /// <summary>How often a channel asked for a restart (after a logout).</summary>
     public int restarts;
 
-    public void GameReStart() => restarts++;
+    public void GameReStart()
+    {
+        restarts++;
+        link.Drop();
+    }
 
     protected override void Awake()
     {
@@ -59,11 +77,13 @@ public sealed class GameMain : Component
             Log.Info("[GameMain] Update " + updates);
         }
 
+        link.Tick();
         screens?.Tick(updates);
     }
 
     protected override void OnDestroy()
     {
+        link.Drop();
         if (Instance == this)
         {
             Instance = null;

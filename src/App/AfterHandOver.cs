@@ -7,9 +7,9 @@ using LaunchComponent = Client.Launch.Launch;
 namespace App;
 
 /// <summary>
-/// Reports the launch's phases as they end (the update with its counts, the hand-over to the script), and once the
-/// launch has handed control to the script, takes the launch scene down, fills the table pools and shows the
-/// picture and sound from the files the update installed (the picture only while no battle is on). Once per launch.
+/// Reports the launch's phases as they end (the update with its counts, the hand-over to the script). When the update
+/// has installed its files, the launch scene shows the picture and sound taken from them; once the launch has handed
+/// control to the script, it takes the launch scene down (that picture included) and fills the table pools. Once per launch.
 /// </summary>
 internal sealed class AfterHandOver : Component
 {
@@ -29,17 +29,9 @@ internal sealed class AfterHandOver : Component
             $"Update: edition {update.netVersion}, {update.localVerDataDic.Count} files installed, {update.downVerDataList.Count} downloaded ({LevelVersion.GetNeedDownSize(update.downVerDataList)} KB)");
     }
 
-    private SceneObject? picture;
-
     protected override void Update()
     {
-        if (Done)
-        {
-            picture?.SetActive(Client.Battle.Model.ArmyManager.Current is null);
-            return;
-        }
-
-        if (launch is null)
+        if (Done || launch is null)
         {
             return;
         }
@@ -48,6 +40,11 @@ internal sealed class AfterHandOver : Component
         {
             updateReported = true;
             RunReport.Line(update.LastError is { } error ? "Update failed: " + error : UpdateLine(update));
+            if (update.LastError is null)
+            {
+                // Drawn by the launch scene, so the hand-over takes it down with the rest of the launch's pictures.
+                LaunchScene.Adopt(InstalledShowcase.Add());
+            }
         }
 
         if (!launch.HandedOver)
@@ -61,6 +58,5 @@ internal sealed class AfterHandOver : Component
             CultureInfo.InvariantCulture,
             $"Script: handed over to {LaunchComponent.GameMainTypeName} ({ScriptRuntimeManager.appdomain?.LoadedTypes.Count ?? 0} script types)"));
         TableStart.Run();
-        picture = InstalledShowcase.Add();
     }
 }

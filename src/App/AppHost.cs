@@ -142,6 +142,6 @@ internal static class AppHost
         }
 
         LaunchScene.Build(options.DebugWindow);
-        return LaunchStart.Begin(options.MasterHost);
+        return LaunchStart.Begin(options.MasterHost, options.Channel, options.LoginFails);
     }
 }

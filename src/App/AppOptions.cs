@@ -23,6 +23,8 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         "--path-debug (the movement test scene: units following scene-grid paths past obstacles, instead of the launch), " +
         "--size WxH (the window's or headless screen's size in pixels, default 1280x720), " +
         "--master HOST[:PORT] (master host to ask for the service addresses; without it local services start on loopback), " +
+        "--channel N (the build's publisher channel id, default 0: none), " +
+        "--login-fails (the stand-in publisher SDK reports the script's login as failed; with channel 30 or 40 the failure box shows), " +
         "--help (this text)";
 
     private static readonly Dictionary<int, string> NoShots = [];
@@ -48,6 +50,12 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
     /// <summary>The launch scene's debug switch is on.</summary>
     public bool DebugWindow { get; init; }
 
+    /// <summary>The publisher channel id of the build (a <c>PLATFORM_TYPE</c> value).</summary>
+    public int Channel { get; init; }
+
+    /// <summary>The stand-in publisher SDK answers the script's login with a failure.</summary>
+    public bool LoginFails { get; init; }
+
     /// <summary>True when the arguments ask for the usage, wherever "--help" stands.</summary>
     public static bool AsksForHelp(IReadOnlyList<string> args) => args != null && (args.Contains("--help") || args.Contains("-h"));
 
@@ -59,7 +67,8 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         int? frames = null;
         string? screenshot = null, data = null, drawList = null, master = null;
         var shots = new Dictionary<int, string>();
-        bool battle = false, fast = false, autoplay = false, debugWindow = false, story = false, pathDebug = false;
+        bool battle = false, fast = false, autoplay = false, debugWindow = false, story = false, loginFails = false, pathDebug = false;
+        int channel = 0;
         (int Width, int Height) size = (AppHost.WindowWidth, AppHost.WindowHeight);
         string? trace = null;
         int seed = 1;
@@ -140,6 +149,17 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
                     }
 
                     break;
+                case "--channel":
+                    string id = Value(args, ref i, arg);
+                    if (!int.TryParse(id, NumberStyles.None, CultureInfo.InvariantCulture, out channel))
+                    {
+                        throw new ArgumentException($"--channel needs a channel id (0, 18, 30, 31, 40, ...), not \"{id}\".");
+                    }
+
+                    break;
+                case "--login-fails":
+                    loginFails = true;
+                    break;
                 default:
                     throw new ArgumentException($"Unknown option \"{arg}\". {Usage}");
             }
@@ -155,6 +175,8 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
             Width = size.Width,
             Height = size.Height,
             Story = story,
+            Channel = channel,
+            LoginFails = loginFails,
             PathDebug = pathDebug,
         };
     }

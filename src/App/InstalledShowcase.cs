@@ -9,7 +9,8 @@ namespace App;
 
 /// <summary>
 /// Shows in the launch scene a picture and a sound taken through <see cref="HotResources"/> from the bundles the
-/// update installed (the served picture is newer than the built-in one).
+/// update installed (the served picture is newer than the built-in one). The picture belongs to the launch scene and
+/// leaves with it at the hand-over; the sound is not drawn and plays to its end.
 /// </summary>
 internal static class InstalledShowcase
 {

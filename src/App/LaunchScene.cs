@@ -45,6 +45,15 @@ internal static class LaunchScene
         }
     }
 
+    /// <summary>Makes an object put up after the build part of the launch scene, so <see cref="Clear"/> takes it down; none is ignored.</summary>
+    public static void Adopt(SceneObject? obj)
+    {
+        if (!EngineObject.IsNone(obj))
+        {
+            Built.Add(obj);
+        }
+    }
+
     /// <summary>Takes the launch scene's pictures, texts, sparks and sound down once the script has the screen; the camera stays.</summary>
     public static void Clear()
     {

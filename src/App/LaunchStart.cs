@@ -8,7 +8,8 @@ namespace App;
 /// <summary>
 /// Puts the client's entry on the launch scene: the object "Launch" with its settings record and the launch
 /// sequence. Without a master host given, the master host and the update file server start in-process on loopback
-/// (free ports) over the content build's update tree, and the settings record points at them. Dispose stops them.
+/// (free ports) over the content build's update tree, with the game server, and the settings record points at them.
+/// Dispose stops them.
 /// </summary>
 internal sealed class LaunchStart : IDisposable
 {
@@ -30,8 +31,12 @@ internal sealed class LaunchStart : IDisposable
     /// <summary>The in-process services, or null when a master host was given.</summary>
     public LocalUpdateServices? Services => services;
 
-    /// <summary>Starts the local services when <paramref name="masterHost"/> is null, then adds the launch object (main thread).</summary>
-    public static LaunchStart Begin(string? masterHost)
+    /// <summary>
+    /// Starts the local services when <paramref name="masterHost"/> is null, then adds the launch object for the
+    /// publisher channel <paramref name="channel"/> (main thread). <paramref name="loginFails"/> adds the stand-in
+    /// SDK side that fails the script's login.
+    /// </summary>
+    public static LaunchStart Begin(string? masterHost, int channel = 0, bool loginFails = false)
     {
         LocalUpdateServices? local = null;
         string? publisherKey = null;
@@ -52,8 +57,13 @@ internal sealed class LaunchStart : IDisposable
         var config = go.AddComponent<GameMainConfig>();
         config.ip = masterHost;
         config.publisherKey = publisherKey;
+        config.platform_type = (PLATFORM_TYPE)channel;
         var launch = go.AddComponent<LaunchComponent>();
         go.AddComponent<AfterHandOver>().launch = launch;
+        if (loginFails)
+        {
+            go.AddComponent<LoginFailure>().launch = launch;
+        }
         return new LaunchStart(launch, local);
     }
 

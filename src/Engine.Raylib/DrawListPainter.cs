@@ -19,9 +19,13 @@ internal sealed class DrawListPainter : IDisposable
     private readonly Dictionary<string, byte[]> textBytes = new(ReferenceEqualityComparer.Instance);
     private readonly TextLayout layout = new();
     private readonly UiParticleShader uiParticles = new();
+    private readonly PictureShaders pictures = new();
     private GlyphAtlas? atlas;
 
     public int CachedTextures => textures.Count;
+
+    /// <summary>The GPU targets of the engine's render textures.</summary>
+    public RenderTargetCache Targets { get; } = new();
 
     public void Paint(DrawList draws, in CameraView view)
     {
@@ -30,10 +34,26 @@ internal sealed class DrawListPainter : IDisposable
         // Flips and mirrored scales reverse the winding; nothing here is one-sided.
         Rlgl.DisableBackfaceCulling();
         atlas = GlyphAtlas.Shared;
-        foreach (ref readonly DrawCommand d in draws.AsSpan())
+
+        // A picture covers the whole target: what lies under the last one is never seen.
+        ReadOnlySpan<DrawCommand> span = draws.AsSpan();
+        int first = 0;
+        for (int i = span.Length - 1; i >= 0; i--)
+        {
+            if (span[i].Kind == DrawKind.Picture)
+            {
+                first = i;
+                break;
+            }
+        }
+
+        foreach (ref readonly DrawCommand d in span[first..])
         {
             switch (d.Kind)
             {
+                case DrawKind.Picture:
+                    PaintPicture(in d, in view);
+                    break;
                 case DrawKind.Sprite when d.Sprite != null:
                     PaintSprite(in d, in view);
                     break;
@@ -49,8 +69,14 @@ internal sealed class DrawListPainter : IDisposable
         }
 
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Once a frame, after the last paint: ages the caches.</summary>
+    public void EndFrame()
+    {
         textures.EndFrame();
         vertexAnimation.EndFrame();
+        Targets.EndFrame();
         if (textBytes.Count > 1024)
         {
             textBytes.Clear();
@@ -59,6 +85,8 @@ internal sealed class DrawListPainter : IDisposable
 
     public void Dispose()
     {
+        pictures.Dispose();
+        Targets.Dispose();
         vertexAnimation.Dispose();
         uiParticles.Dispose();
         textures.Dispose();
@@ -74,11 +102,17 @@ internal sealed class DrawListPainter : IDisposable
             uiParticles.Begin(particleMaterial, in d, in view);
         }
 
+        bool flat = ImageEffectShaders.IsSilhouette(d.Material);
+        if (flat)
+        {
+            pictures.BeginSilhouette();
+        }
+
         Raylib_cs.Texture2D texture = textures.Get(d.Sprite!.Texture);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(texture.Id);
         Rlgl.Begin(QuadsMode);
-        SetColor(d.Tint);
+        SetColor(flat ? d.Material!.Color with { A = d.Material.Color.A * d.Tint.A } : d.Tint);
 
         // Raylib's quads go top-left, bottom-left, bottom-right, top-right.
         Vertex(3, in view);
@@ -90,6 +124,37 @@ internal sealed class DrawListPainter : IDisposable
         if (particleMaterial != null)
         {
             UiParticleShader.End();
+        }
+
+        if (flat)
+        {
+            PictureShaders.End();
+        }
+    }
+
+    // The whole target; render-texture pictures are stored bottom row first, so the top of the target reads v = 1.
+    private void PaintPicture(in DrawCommand d, in CameraView view)
+    {
+        Raylib_cs.Texture2D texture = Targets.TextureOf(d.Picture) ?? textures.White;
+        bool shaded = pictures.BeginComposite(d.Material, Targets, textures.White);
+        float w = view.PixelWidth, h = view.PixelHeight;
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(QuadsMode);
+        SetColor(d.Tint);
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex2f(0f, 0f);
+        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.Vertex2f(0f, h);
+        Rlgl.TexCoord2f(1f, 0f);
+        Rlgl.Vertex2f(w, h);
+        Rlgl.TexCoord2f(1f, 1f);
+        Rlgl.Vertex2f(w, 0f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (shaded)
+        {
+            PictureShaders.End();
         }
     }
 

@@ -23,7 +23,33 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             capture = ReadScreen();
         }
 
+        painter.EndFrame();
         Raylib_cs.Raylib.EndDrawing();
+    }
+
+    public void RenderTo(Engine.Rendering.RenderTexture target, DrawList draws, in CameraView view)
+    {
+
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(draws);
+        Raylib_cs.Raylib.BeginTextureMode(painter.Targets.Get(target));
+        if (view.HasScissor)
+        {
+            // The target's rows run bottom up; the scissor's y is from the top.
+            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor((int)view.Scissor.X, target.Height - (int)view.Scissor.YMax, (int)view.Scissor.Width, (int)view.Scissor.Height);
+        }
+
+        painter.Paint(draws, in view);
+        Rlgl.DrawRenderBatchActive();
+        if (view.HasScissor)
+        {
+            Rlgl.DisableScissorTest();
+        }
+
+        Raylib_cs.Raylib.EndTextureMode();
     }
 
     public void RequestCapture() => captureRequested = true;

@@ -14,14 +14,14 @@ internal sealed class InProcessLaunch : IDisposable
     private readonly TempDataFolder data;
     private readonly LaunchStart start;
 
-    private InProcessLaunch(string? masterHost)
+    private InProcessLaunch(string? masterHost, int channel, bool loginFails)
     {
         Host = HeadlessHost.Start();
         Screen.SetSize(AppHost.WindowWidth, AppHost.WindowHeight);
         Resources.Provider = new FolderResourceProvider(Path.Combine(AppContext.BaseDirectory, Application.BuiltInFolderName));
         data = new TempDataFolder();
         LaunchScene.Build();
-        start = LaunchStart.Begin(masterHost);
+        start = LaunchStart.Begin(masterHost, channel, loginFails);
     }
 
     public HeadlessHost Host { get; }
@@ -32,7 +32,7 @@ internal sealed class InProcessLaunch : IDisposable
 
     public string InstalledFolder => System.IO.Path.Combine(data.Path, "HotUpdate");
 
-    public static InProcessLaunch Begin(string? masterHost = null) => new(masterHost);
+    public static InProcessLaunch Begin(string? masterHost = null, int channel = 0, bool loginFails = false) => new(masterHost, channel, loginFails);
 
     /// <summary>Steps frames (each after a short real pause, so the servers' answers arrive) until the condition holds.</summary>
     public void StepUntil(Func<bool> done, Action? eachFrame = null)

@@ -18,7 +18,7 @@ public sealed class LaunchStartTests
         using var run = InProcessLaunch.Begin();
         var progress = new HashSet<string>(StringComparer.Ordinal);
         run.StepUntil(
-            () => run.Start.Launch.HandedOver && SceneObject.Find("InstalledPicture") != null,
+            () => run.Start.Launch.HandedOver,
             () =>
             {
                 foreach (var d in run.Host.Draws)

@@ -8,8 +8,9 @@ namespace ContentBuilder;
 /// <summary>
 /// Draws each hero's parts (legs, arms, body, head with its headgear, weapon) into a small sheet and writes its
 /// skeleton: bones from the feet up, the parts in drawing order, and the unit clip list (stand, run, charge, the
-/// normal attacks with their strike event, skills, dead, win) with the clip player's timings, so a hero strikes at
-/// the same moment as before. Figures face right and are about four units tall, drawn at the size they are shown.
+/// normal attacks with their strike event and, in melee, its hit-spark list, skills, dead, win) with the clip
+/// player's timings, so a hero strikes at the same moment as before. Figures face right and are about four units
+/// tall, drawn at the size they are shown.
 /// </summary>
 internal static class HeroSkeletons
 {
@@ -62,8 +63,8 @@ internal static class HeroSkeletons
             var name = HeroSkeletonLibrary.PathOf(heroes[i])[Folder.Length..];
             var look = Looks[i % Looks.Length];
             var (png, sheet) = DrawParts(look);
-            add(files, Folder + name + ".png", png);
-            add(files, Folder + name + ".sheet", sheet);
+            add(files, Folder + name + HeroSkeletonLibrary.PartsSuffix + ".png", png);
+            add(files, Folder + name + HeroSkeletonLibrary.PartsSuffix + ".sheet", sheet);
             add(files, Folder + name + ".skeleton", Skeleton(name, look, heroes[i], skillEvents));
         }
     }
@@ -378,7 +379,7 @@ internal static class HeroSkeletons
         {
             w.WriteStartObject();
             w.WriteString("name", name);
-            w.WriteString("atlas", Folder + name);
+            w.WriteString("atlas", Folder + name + HeroSkeletonLibrary.PartsSuffix);
             w.WriteStartArray("bones");
             Bone(w, "root", null, 0f, 0f);
             Bone(w, "hip", "root", 0f, 1.6f);
@@ -517,7 +518,7 @@ internal static class HeroSkeletons
         var length = UnitClipLibrary.AttackLength + 0.1f;
         var strike = UnitClipLibrary.StrikeTime + 0.05f;
         (float Raise, float Hit) arm = ranged ? (120f, 90f) : variant switch { "attack1" => (100f, 70f), "attack2" => (200f, 40f), _ => (160f, 50f) };
-        var events = new (float, string)[] { (strike, AnimatorMgr.NormalAttackCommand) };
+        var events = new (float, string)[] { (strike, UnitClipLibrary.HeroStrikeCommand(name, variant)) };
         Clip(w, name, length, events, [
             ("armFront", "rotate", [[0f, 10f], [strike * 0.7f, arm.Raise], [strike, arm.Hit], [length * 0.8f, arm.Hit * 0.6f], [length, 10f]]),
             ("torso", "rotate", [[0f, 0f], [strike * 0.7f, 8f], [strike, -14f], [length, 0f]]),

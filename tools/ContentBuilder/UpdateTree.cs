@@ -29,6 +29,7 @@ internal sealed class UpdateTree
     public const string SceneEnding = "_scene.ab";
 
     private const string HotPrefix = HotDirector + "/";
+    private const string SheetExtension = ".sheet";
 
     private readonly UpdateTreeSpec spec;
     private readonly IReadOnlyList<string> fileFolders;
@@ -79,9 +80,24 @@ internal sealed class UpdateTree
             }
 
             var (kind, name) = Classify(relative);
+            if (kind == BundleAssetKind.SpriteSheet)
+            {
+                // A sheet travels in its picture's bundle.
+                if (!builtIn.ContainsKey(relative[..^SheetExtension.Length] + ".png"))
+                {
+                    throw new ContentException($"{relative}: sprite sheet without its picture");
+                }
+
+                continue;
+            }
+
             var bundlePath = BundlePathOf(relative);
             var writer = new BundleWriter();
             writer.Add(name, kind, bytes);
+            if (kind == BundleAssetKind.Texture && builtIn.TryGetValue(relative[..^Path.GetExtension(relative).Length] + SheetExtension, out var sheet))
+            {
+                writer.Add(name + ResourceBundle.SheetSuffix, BundleAssetKind.SpriteSheet, sheet);
+            }
             if (!plain.TryAdd(bundlePath, writer.ToArray()))
             {
                 throw new ContentException($"{relative}: another resource makes the same bundle {bundlePath}");
@@ -219,7 +235,8 @@ internal sealed class UpdateTree
             ".template" => (BundleAssetKind.Template, name),
             ".asset" => (BundleAssetKind.Data, name),
             ".scene" => (BundleAssetKind.Scene, name),
-            ".txt" or ".bytes" or ".json" or ".xml" or ".csv" => (BundleAssetKind.Text, name),
+            ".txt" or ".bytes" or ".json" or ".xml" or ".csv" or ".skeleton" => (BundleAssetKind.Text, name),
+            SheetExtension => (BundleAssetKind.SpriteSheet, name),
             var other => throw new ContentException($"{relative}: files of kind \"{other}\" are not bundled"),
         };
     }
@@ -267,10 +284,24 @@ internal sealed class UpdateTree
                 return;
             }
 
-            var file = builtIn.Keys.FirstOrDefault(k => k[..^Path.GetExtension(k).Length].Equals(path, StringComparison.OrdinalIgnoreCase)
-                && !k.EndsWith(".sheet", StringComparison.OrdinalIgnoreCase))
+            // A resource of its own, else a sprite of the sheet its folder part names.
+            var file = Resource(path, false) ?? Resource(path[..Math.Max(path.LastIndexOf('/'), 0)], true)
                 ?? throw new ContentException($"{relative}: asset \"{path}\" is not a built-in resource");
             found.Add(Path.GetFileName(BundlePathOf(file)));
+        }
+
+        string? Resource(string path, bool sheet)
+        {
+            foreach (var k in builtIn.Keys)
+            {
+                if (k[..^Path.GetExtension(k).Length].Equals(path, StringComparison.OrdinalIgnoreCase)
+                    && k.EndsWith(SheetExtension, StringComparison.OrdinalIgnoreCase) == sheet)
+                {
+                    return sheet ? k[..^SheetExtension.Length] + ".png" : k;
+                }
+            }
+
+            return null;
         }
     }
 

@@ -37,6 +37,10 @@ try
     master = await MasterHost.StartAsync(new MasterAnswer { HotUrl = files.BaseUrl }, options.Address, options.MasterPort);
     game = GameServer.Start(options.Address, options.GamePort, new GameServerOptions { FaultOnConnect = options.GameFault });
     pay = await PayService.StartAsync(options.PayPort);
+
+    // The master host is also the server-list service; its one server is this game server.
+    master.Answer.ServerGameIp = options.Address + ":" + master.Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    master.ServerList = game.ServerListJson();
 }
 catch (Exception e) when (e is IOException or System.Net.Sockets.SocketException)
 {
@@ -52,7 +56,7 @@ using var gameScope = game;
 await using var payScope = pay;
 Console.WriteLine($"game server {game.EndPoint}");
 Console.WriteLine($"pay service {pay.BaseUrl} ({string.Join(", ", PayService.Routes)})");
-Console.WriteLine($"master host {master.BaseUrl}/getversion, update files {files.BaseUrl}/ from {options.FilesRoot}");
+Console.WriteLine($"master host {master.BaseUrl}/getversion, server list {master.BaseUrl}{MasterHost.ServerListPath}, update files {files.BaseUrl}/ from {options.FilesRoot}");
 if (options.FilesFault.Fault != FileFault.None)
 {
     var often = options.FilesFault.Every == 1 ? "every GET" : $"one GET in {options.FilesFault.Every}";

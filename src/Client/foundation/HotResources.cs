@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Rendering;
 using Engine.Resources;
 
 namespace Client.Foundation;
@@ -171,11 +172,40 @@ public static class HotResources
     /// <summary>The key of the prefix map: the resource key with '.' for '/', lower case.</summary>
     public static string PrefixKey(string path) => Dotted(ResourceKey(path));
 
-    /// <summary>Resolves the asset references of templates taken from bundles: "HotUpdate/..." through this loader.</summary>
+    /// <summary>
+    /// Resolves the asset references of templates taken from bundles: "HotUpdate/..." through this loader, a sprite of
+    /// a sheet ("FXV2/Atlas/Effects/burn") from the sheet's installed bundle.
+    /// </summary>
     internal static EngineObject? ResolveTemplateAsset(string path, Type type)
     {
         const string prefix = HotDataContext.HotDirector + "/";
-        return path.StartsWith(prefix, StringComparison.Ordinal) ? Load(path[prefix.Length..], type) : Resources.Load(path, type);
+        if (!path.StartsWith(prefix, StringComparison.Ordinal))
+        {
+            return Resources.Load(path, type);
+        }
+
+        var relative = path[prefix.Length..];
+        return type == typeof(Sprite) && HotDataContext.IsHotUpdate && SheetSprite(relative) is { } sprite ? sprite : Load(relative, type);
+    }
+
+    // The sheet's bundle holds its sprites under their own names; a path with a bundle of its own is no sheet sprite.
+    private static Sprite? SheetSprite(string relative)
+    {
+        var slash = relative.LastIndexOf('/');
+        if (slash <= 0 || HotDataContext.Instance.ResouscesAbPrefixContains(PrefixKey(relative)).Count > 0)
+        {
+            return null;
+        }
+
+        foreach (var entry in HotDataContext.Instance.ResouscesAbPrefixContains(PrefixKey(relative[..slash])))
+        {
+            if (AssetBundleManager.Instance.Load(entry.name)?.LoadAsset<Sprite>(relative[(slash + 1)..]) is { } sprite)
+            {
+                return sprite;
+            }
+        }
+
+        return null;
     }
 
     private static string FolderResourceKey(string path) => HotDataContext.HotDirector + "/" + path.Trim('/');

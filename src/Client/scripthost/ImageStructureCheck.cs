@@ -1,7 +1,9 @@
+using System.Buffers.Binary;
 using System.Collections.Immutable;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Reflection.PortableExecutable;
+using System.Runtime.CompilerServices;
 
 namespace Client.ScriptHost;
 
@@ -21,14 +23,24 @@ internal static class ImageStructureCheck
 
     private const int Undefined = -2;
 
-    /// <summary>Tables an instruction's token may name: TypeDef, TypeRef, TypeSpec, MethodDef, MemberRef, MethodSpec, Field, StandAloneSig.</summary>
-    private static readonly int[] TokenTables = [0x02, 0x01, 0x1B, 0x06, 0x0A, 0x2B, 0x04, 0x11];
+    private const int IndirectCall = 0x29;
 
+    private const int StackAllocation = 0xFE0F;
 
-    /// <summary>Throws at the first part of the image that is damaged or has an impossible shape.</summary>
-    public static void CheckAll(byte[] dll)
+    private const int BlockCopy = 0xFE17;
+
+    private const int BlockFill = 0xFE18;
+
+    /// <summary>
+    /// Throws at the first part of the image that is damaged or has an impossible shape. Gives true when the policy
+    /// scan that rides on the same walk found the code plainly within the API policy; false leaves the decision to
+    /// <see cref="ScriptApiCheck"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)]
+    public static bool CheckAll(byte[] dll)
     {
-        using var pe = new PEReader(new MemoryStream(dll, writable: false));
+        // Over the caller's array, not a stream: a stream-backed reader copies every section it is asked for.
+        using var pe = new PEReader(System.Runtime.InteropServices.ImmutableCollectionsMarshal.AsImmutableArray(dll));
         if (!pe.HasMetadata)
         {
             throw new BadImageFormatException("it has no .NET metadata");
@@ -37,22 +49,19 @@ internal static class ImageStructureCheck
         CheckSections(pe.PEHeaders.SectionHeaders, dll.Length);
         var metadata = pe.GetMetadataReader();
         CheckStreamHeaders(pe.GetMetadata().GetContent().AsSpan());
-        foreach (var entry in pe.ReadDebugDirectory())
-        {
-            if ((long)entry.DataPointer + entry.DataSize > dll.Length)
-            {
-                throw new BadImageFormatException("a debug directory entry points past its end");
-            }
-        }
+        CheckDebugDirectory(pe.PEHeaders, dll);
 
         var userStringsSize = metadata.GetHeapSize(HeapIndex.UserString);
         var userStrings = userStringsSize == 0 ? ReadOnlyMemory<byte>.Empty
             : dll.AsMemory(pe.PEHeaders.MetadataStartOffset + metadata.GetHeapMetadataOffset(HeapIndex.UserString), userStringsSize);
-        CheckSignatures(pe, metadata, userStrings);
+        var scan = new ScriptPolicyScan(metadata);
+        CheckSignatures(pe, metadata, userStrings, scan);
+        return scan.WithinPolicy();
     }
 
     // Readers map an address to the first section whose range holds it, some by the raw size, some by the virtual
     // one: with overlapping sections two readers would see two different images.
+    [MethodImpl(MethodImplOptions.NoOptimization)]
     private static void CheckSections(ImmutableArray<SectionHeader> sections, int imageLength)
     {
         for (var i = 0; i < sections.Length; i++)
@@ -76,23 +85,63 @@ internal static class ImageStructureCheck
         static long End(SectionHeader section) => (long)section.VirtualAddress + Math.Max(section.VirtualSize, section.SizeOfRawData);
     }
 
+    // The entries of the debug directory, read as the framework's reader reads them (without building its list):
+    // each entry's data must lie inside the image.
+    [MethodImpl(MethodImplOptions.NoOptimization)]
+    private static void CheckDebugDirectory(PEHeaders headers, byte[] dll)
+    {
+        const int EntrySize = 28;
+        var directory = headers.PEHeader!.DebugTableDirectory;
+        if (directory.Size == 0)
+        {
+            return;
+        }
+
+        if (!headers.TryGetDirectoryOffset(directory, out var position) || (long)position + directory.Size > dll.Length)
+        {
+            throw new BadImageFormatException("the debug directory lies outside the image");
+        }
+
+        if (directory.Size % EntrySize != 0)
+        {
+            throw new BadImageFormatException("the debug directory has a size that is no whole number of entries");
+        }
+
+        for (var at = position; at < position + directory.Size; at += EntrySize)
+        {
+            var entry = dll.AsSpan(at, EntrySize);
+            if (BinaryPrimitives.ReadInt32LittleEndian(entry) != 0)
+            {
+                throw new BadImageFormatException("a debug directory entry has characteristics set");
+            }
+
+            var dataSize = BinaryPrimitives.ReadInt32LittleEndian(entry[16..]);
+            var dataPointer = BinaryPrimitives.ReadInt32LittleEndian(entry[24..]);
+            if ((long)dataPointer + dataSize > dll.Length)
+            {
+                throw new BadImageFormatException("a debug directory entry points past its end");
+            }
+        }
+    }
+
     // The metadata root: signature, version text, then one header per stream (offset, size, name). Only the streams
     // the format has, each inside the metadata.
+    [MethodImpl(MethodImplOptions.NoOptimization)]
     private static void CheckStreamHeaders(ReadOnlySpan<byte> root)
     {
-        if (root.Length < 16 || System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(root) != 0x424A5342)
+        if (root.Length < 16 || BinaryPrimitives.ReadUInt32LittleEndian(root) != 0x424A5342)
         {
             throw new BadImageFormatException("the metadata has no valid root");
         }
 
-        var versionLength = System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(root[12..]);
+        var versionLength = BinaryPrimitives.ReadInt32LittleEndian(root[12..]);
         var at = 16L + versionLength + 2;
         if (versionLength is < 0 or > 256 || at + 2 > root.Length)
         {
             throw new BadImageFormatException("the metadata root is cut short");
         }
 
-        int count = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(root[(int)at..]);
+        int count = BinaryPrimitives.ReadUInt16LittleEndian(root[(int)at..]);
         at += 2;
         var seen = 0;
         for (var i = 0; i < count; i++)
@@ -102,8 +151,8 @@ internal static class ImageStructureCheck
                 throw new BadImageFormatException("a metadata stream header is cut short");
             }
 
-            var offset = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(root[(int)at..]);
-            var size = System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(root[(int)(at + 4)..]);
+            var offset = BinaryPrimitives.ReadUInt32LittleEndian(root[(int)at..]);
+            var size = BinaryPrimitives.ReadUInt32LittleEndian(root[(int)(at + 4)..]);
             var nameStart = (int)(at + 8);
             var nameEnd = root[nameStart..Math.Min(root.Length, nameStart + 32)].IndexOf((byte)0);
             var name = nameEnd < 0 ? null : System.Text.Encoding.ASCII.GetString(root.Slice(nameStart, nameEnd));
@@ -125,17 +174,18 @@ internal static class ImageStructureCheck
         }
     }
 
-    private static void CheckSignatures(PEReader pe, MetadataReader metadata, ReadOnlyMemory<byte> userStrings)
+    [MethodImpl(MethodImplOptions.NoOptimization)]
+    private static void CheckSignatures(PEReader pe, MetadataReader metadata, ReadOnlyMemory<byte> userStrings, ScriptPolicyScan scan)
     {
         foreach (var handle in metadata.FieldDefinitions)
         {
-            SignatureWalk.Field(metadata.GetBlobReader(metadata.GetFieldDefinition(handle).Signature));
+            SignatureWalk.Field(metadata.GetBlobReader(metadata.GetFieldDefinition(handle).Signature), scan);
         }
 
         foreach (var handle in metadata.MethodDefinitions)
         {
             var method = metadata.GetMethodDefinition(handle);
-            SignatureWalk.Method(metadata.GetBlobReader(method.Signature));
+            SignatureWalk.Method(metadata.GetBlobReader(method.Signature), scan);
             if (method.RelativeVirtualAddress == 0)
             {
                 continue;
@@ -144,15 +194,15 @@ internal static class ImageStructureCheck
             var body = pe.GetMethodBody(method.RelativeVirtualAddress);
             if (body.LocalSignature is { IsNil: false } locals)
             {
-                SignatureWalk.Locals(metadata.GetBlobReader(metadata.GetStandaloneSignature(locals).Signature));
+                SignatureWalk.Locals(metadata.GetBlobReader(metadata.GetStandaloneSignature(locals).Signature), scan);
             }
 
-            CheckInstructions(metadata, userStrings.Span, body.GetILReader());
+            CheckInstructions(userStrings.Span, body.GetILReader(), scan);
         }
 
         foreach (var handle in metadata.PropertyDefinitions)
         {
-            SignatureWalk.Property(metadata.GetBlobReader(metadata.GetPropertyDefinition(handle).Signature));
+            SignatureWalk.Property(metadata.GetBlobReader(metadata.GetPropertyDefinition(handle).Signature), scan);
         }
 
         foreach (var handle in metadata.MemberReferences)
@@ -160,22 +210,22 @@ internal static class ImageStructureCheck
             var signature = metadata.GetBlobReader(metadata.GetMemberReference(handle).Signature);
             if (FirstByte(signature) == 0x06)
             {
-                SignatureWalk.Field(signature);
+                SignatureWalk.Field(signature, scan);
             }
             else
             {
-                SignatureWalk.Method(signature);
+                SignatureWalk.Method(signature, scan);
             }
         }
 
         for (var row = 1; row <= metadata.GetTableRowCount(TableIndex.TypeSpec); row++)
         {
-            SignatureWalk.TypeSpec(metadata.GetBlobReader(metadata.GetTypeSpecification(MetadataTokens.TypeSpecificationHandle(row)).Signature));
+            SignatureWalk.TypeSpec(metadata.GetBlobReader(metadata.GetTypeSpecification(MetadataTokens.TypeSpecificationHandle(row)).Signature), scan);
         }
 
         for (var row = 1; row <= metadata.GetTableRowCount(TableIndex.MethodSpec); row++)
         {
-            SignatureWalk.MethodSpec(metadata.GetBlobReader(metadata.GetMethodSpecification(MetadataTokens.MethodSpecificationHandle(row)).Signature));
+            SignatureWalk.MethodSpec(metadata.GetBlobReader(metadata.GetMethodSpecification(MetadataTokens.MethodSpecificationHandle(row)).Signature), scan);
         }
 
         for (var row = 1; row <= metadata.GetTableRowCount(TableIndex.StandAloneSig); row++)
@@ -183,11 +233,11 @@ internal static class ImageStructureCheck
             var signature = metadata.GetBlobReader(metadata.GetStandaloneSignature(MetadataTokens.StandaloneSignatureHandle(row)).Signature);
             if (FirstByte(signature) == 0x07)
             {
-                SignatureWalk.Locals(signature);
+                SignatureWalk.Locals(signature, scan);
             }
             else
             {
-                SignatureWalk.Method(signature);
+                SignatureWalk.Method(signature, scan);
             }
         }
     }
@@ -197,7 +247,7 @@ internal static class ImageStructureCheck
 
     // The image reader sizes a switch's target table from the count it reads, so a damaged count made it allocate
     // gigabytes: every instruction must fit in its body, a switch's targets included.
-    private static void CheckInstructions(MetadataReader metadata, ReadOnlySpan<byte> userStrings, BlobReader il)
+    private static void CheckInstructions(ReadOnlySpan<byte> userStrings, BlobReader il, ScriptPolicyScan scan)
     {
         while (il.RemainingBytes > 0)
         {
@@ -232,6 +282,17 @@ internal static class ImageStructureCheck
             if (operand > il.RemainingBytes)
             {
                 throw new BadImageFormatException("an instruction runs past its method body");
+            }
+
+            if (code is IndirectCall or StackAllocation or BlockCopy or BlockFill)
+            {
+                scan.Doubt();
+            }
+
+            if (TakesToken(code))
+            {
+                scan.Token(il.ReadInt32());
+                continue;
             }
 
             if (code == LoadString)

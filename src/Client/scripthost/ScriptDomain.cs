@@ -81,7 +81,7 @@ public sealed class ScriptDomain
         }
 
         using var image = ScriptImage.Read(dll, pdb);
-        ScriptApiCheck.Enforce(image.Module);
+        ScriptApiCheck.Enforce(image);
         bootstrap(this);
         MemoryStream assemblyStream;
         MemoryStream? symbolStream;

@@ -18,9 +18,10 @@ internal sealed class ScriptImage : IDisposable
     private readonly byte[] dll;
     private readonly byte[]? pdb;
 
-    private ScriptImage(ModuleDefinition module, ProgramAssemblyResolver resolver, MemoryStream imageSource, MemoryStream? symbolSource, byte[] dll, byte[]? pdb)
+    private ScriptImage(ModuleDefinition module, bool withinPolicy, ProgramAssemblyResolver resolver, MemoryStream imageSource, MemoryStream? symbolSource, byte[] dll, byte[]? pdb)
     {
         Module = module;
+        WithinPolicy = withinPolicy;
         this.resolver = resolver;
         this.imageSource = imageSource;
         this.symbolSource = symbolSource;
@@ -29,6 +30,9 @@ internal sealed class ScriptImage : IDisposable
     }
 
     public ModuleDefinition Module { get; }
+
+    /// <summary>The structure check's policy scan found the code plainly within the API policy; else the full walk decides.</summary>
+    public bool WithinPolicy { get; }
 
     /// <summary>A step changed <see cref="Module"/>; the load then takes the written-back image instead of the bytes as given.</summary>
     public bool Rewritten { get; private set; }
@@ -55,9 +59,9 @@ internal sealed class ScriptImage : IDisposable
                 parameters.SymbolReaderProvider = new PortablePdbReaderProvider();
             }
 
-            ImageStructureCheck.CheckAll(dll);
+            var withinPolicy = ImageStructureCheck.CheckAll(dll);
             var module = ModuleDefinition.ReadModule(image, parameters);
-            return new ScriptImage(module, resolver, image, symbols, dll, symbols == null ? null : pdb);
+            return new ScriptImage(module, withinPolicy, resolver, image, symbols, dll, symbols == null ? null : pdb);
         }
         catch (Exception e)
         {

@@ -5,7 +5,8 @@ namespace Client.ScriptHost;
 /// <summary>
 /// Walks signature blobs without building anything: readers size their lists from the counts a blob claims before
 /// reading the entries, so every count must fit in the bytes left, every rank in the runtime's limit and every
-/// nesting in a sane depth. Each failure is a <see cref="BadImageFormatException"/>.
+/// nesting in a sane depth. Each failure is a <see cref="BadImageFormatException"/>. Every type a blob names, and
+/// every pointer, is shown to the policy scan on the way.
 /// </summary>
 internal static class SignatureWalk
 {
@@ -24,9 +25,9 @@ internal static class SignatureWalk
 
     private const byte Generic = 0x10;
 
-    public static void Method(BlobReader blob) => Method(ref blob, 0);
+    public static void Method(BlobReader blob, ScriptPolicyScan scan) => Method(ref blob, 0, scan);
 
-    public static void Field(BlobReader blob)
+    public static void Field(BlobReader blob, ScriptPolicyScan scan)
     {
         // Readers tell a field from a method by the whole first byte or by its kind bits alone.
         if (blob.ReadByte() != FieldHeader)
@@ -34,11 +35,11 @@ internal static class SignatureWalk
             throw new BadImageFormatException("a field signature has flags a field cannot have");
         }
 
-        Type(ref blob, 0);
+        Type(ref blob, 0, scan);
         End(blob);
     }
 
-    public static void Property(BlobReader blob)
+    public static void Property(BlobReader blob, ScriptPolicyScan scan)
     {
         if ((blob.ReadByte() & 0x0F) != PropertyKind)
         {
@@ -46,16 +47,16 @@ internal static class SignatureWalk
         }
 
         var count = Count(ref blob);
-        Type(ref blob, 0);
+        Type(ref blob, 0, scan);
         for (var i = 0; i < count; i++)
         {
-            Type(ref blob, 0);
+            Type(ref blob, 0, scan);
         }
 
         End(blob);
     }
 
-    public static void Locals(BlobReader blob)
+    public static void Locals(BlobReader blob, ScriptPolicyScan scan)
     {
         if (blob.ReadByte() != LocalsHeader)
         {
@@ -65,11 +66,11 @@ internal static class SignatureWalk
         var count = Count(ref blob);
         for (var i = 0; i < count; i++)
         {
-            Type(ref blob, 0);
+            Type(ref blob, 0, scan);
         }
     }
 
-    public static void MethodSpec(BlobReader blob)
+    public static void MethodSpec(BlobReader blob, ScriptPolicyScan scan)
     {
         if (blob.ReadByte() != MethodSpecHeader)
         {
@@ -79,17 +80,17 @@ internal static class SignatureWalk
         var count = Count(ref blob);
         for (var i = 0; i < count; i++)
         {
-            Type(ref blob, 0);
+            Type(ref blob, 0, scan);
         }
     }
 
-    public static void TypeSpec(BlobReader blob)
+    public static void TypeSpec(BlobReader blob, ScriptPolicyScan scan)
     {
-        Type(ref blob, 0);
+        Type(ref blob, 0, scan);
         End(blob);
     }
 
-    private static void Method(ref BlobReader blob, int depth)
+    private static void Method(ref BlobReader blob, int depth, ScriptPolicyScan scan)
     {
         var header = blob.ReadByte();
         if ((header & 0x0F) > 5 || (header & 0x80) != 0)
@@ -103,14 +104,14 @@ internal static class SignatureWalk
         }
 
         var count = Count(ref blob);
-        Type(ref blob, depth + 1);
+        Type(ref blob, depth + 1, scan);
         for (var i = 0; i < count; i++)
         {
-            Type(ref blob, depth + 1);
+            Type(ref blob, depth + 1, scan);
         }
     }
 
-    private static void Type(ref BlobReader blob, int depth)
+    private static void Type(ref BlobReader blob, int depth, ScriptPolicyScan scan)
     {
         if (depth > MaxDepth)
         {
@@ -122,18 +123,22 @@ internal static class SignatureWalk
         {
             case >= 0x01 and <= 0x0E or 0x16 or 0x18 or 0x19 or 0x1C:
                 return;
-            case 0x0F or 0x10 or 0x1D or 0x45 or 0x41:
-                // Pointer, by-reference, vector, pinned, the vararg sentinel: one type follows.
-                Type(ref blob, depth + 1);
+            case 0x0F:
+                scan.Doubt();
+                Type(ref blob, depth + 1, scan);
+                return;
+            case 0x10 or 0x1D or 0x45 or 0x41:
+                // By-reference, vector, pinned, the vararg sentinel: one type follows.
+                Type(ref blob, depth + 1, scan);
                 return;
             case 0x11 or 0x12:
-                blob.ReadTypeHandle();
+                scan.TypeHandle(blob.ReadTypeHandle());
                 return;
             case 0x13 or 0x1E:
                 blob.ReadCompressedInteger();
                 return;
             case 0x14:
-                Array(ref blob, depth);
+                Array(ref blob, depth, scan);
                 return;
             case 0x15:
                 if (blob.ReadByte() is not (0x11 or 0x12))
@@ -141,7 +146,7 @@ internal static class SignatureWalk
                     throw new BadImageFormatException("a generic instance of something not a type");
                 }
 
-                blob.ReadTypeHandle();
+                scan.TypeHandle(blob.ReadTypeHandle());
                 var arguments = Count(ref blob);
                 if (arguments == 0)
                 {
@@ -150,25 +155,26 @@ internal static class SignatureWalk
 
                 for (var i = 0; i < arguments; i++)
                 {
-                    Type(ref blob, depth + 1);
+                    Type(ref blob, depth + 1, scan);
                 }
 
                 return;
             case 0x1B:
-                Method(ref blob, depth + 1);
+                scan.Doubt();
+                Method(ref blob, depth + 1, scan);
                 return;
             case 0x1F or 0x20:
-                blob.ReadTypeHandle();
-                Type(ref blob, depth + 1);
+                scan.TypeHandle(blob.ReadTypeHandle());
+                Type(ref blob, depth + 1, scan);
                 return;
             default:
                 throw new BadImageFormatException("a signature holds the unknown element " + code);
         }
     }
 
-    private static void Array(ref BlobReader blob, int depth)
+    private static void Array(ref BlobReader blob, int depth, ScriptPolicyScan scan)
     {
-        Type(ref blob, depth + 1);
+        Type(ref blob, depth + 1, scan);
         var rank = blob.ReadCompressedInteger();
         if (rank is < 1 or > MaxArrayRank)
         {

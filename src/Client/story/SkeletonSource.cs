@@ -1,3 +1,4 @@
+using Client.Battle.Presentation;
 using Engine.Core;
 using Engine.Skeleton;
 
@@ -16,7 +17,7 @@ public sealed class SkeletonSource : Component
             return;
         }
 
-        figure.SkeletonData = SkeletonFile.Load(skeletonPath);
+        figure.SkeletonData = HeroSkeletonLibrary.Load(skeletonPath);
         if (figure.SkeletonData is null)
         {
             Log.Error("actor " + Name + ": no skeleton at " + skeletonPath);

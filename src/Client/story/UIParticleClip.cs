@@ -36,7 +36,7 @@ public sealed class UIParticleClip : UiParticleBase
         {
             material.RenderQueue = cover.RenderQueue + 1;
 
-            // Our draw order is the layer and order in layer, so the renderer follows the queue.
+            // Widgets draw at their own order in layer, which sorts before the queue, so the renderer follows it too.
             pRenderer.SortingLayerIndex = cover.SortingLayerIndex;
             pRenderer.SortingOrder = cover.EffectiveOrder + 1;
         }

@@ -37,6 +37,9 @@ public sealed class ClipPlayer : Component
 
     public bool Loop { get; private set; }
 
+    /// <summary>Plays on real frame time, so the clip runs on while the game's time scale is 0.</summary>
+    public bool UseUnscaledTime { get; set; }
+
     /// <summary>The playing clip's name; none when the track is empty.</summary>
     public string? CurrentName { get; private set; }
 
@@ -143,7 +146,7 @@ public sealed class ClipPlayer : Component
     {
         if (TimeScale > 0f)
         {
-            Advance(Time.DeltaTime * TimeScale);
+            Advance((UseUnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime) * TimeScale);
         }
     }
 

@@ -3,7 +3,8 @@ using Engine.Core;
 namespace Engine.Audio;
 
 /// <summary>
-/// Decoded sound: interleaved float samples in -1..1 at <see cref="Frequency"/> frames per second.
+/// Sound: interleaved float samples in -1..1 at <see cref="Frequency"/> frames per second, or, for a file longer than
+/// <see cref="StreamAboveSeconds"/> (music), its encoded bytes, which each playing voice decodes a window at a time.
 /// A clip made from bad data has no samples and a length of 0.
 /// </summary>
 public sealed class AudioClip : EngineObject
@@ -11,7 +12,12 @@ public sealed class AudioClip : EngineObject
     /// <summary>Longest clip accepted from a file or from <see cref="Create"/> (one hour at 48 kHz stereo).</summary>
     public const long MaxSamples = 48_000L * 2 * 3600;
 
+    /// <summary>Files longer than this are streamed rather than decoded whole.</summary>
+    public const float StreamAboveSeconds = 5f;
+
     private float[] samples;
+    private readonly byte[]? encoded;
+    private readonly int streamedFrames;
 
     private AudioClip(string name, float[] samples, int channels, int frequency)
     {
@@ -21,18 +27,28 @@ public sealed class AudioClip : EngineObject
         Frequency = frequency;
     }
 
+    private AudioClip(string name, byte[] encoded, int frames, int channels, int frequency)
+        : this(name, [], channels, frequency)
+    {
+        this.encoded = encoded;
+        streamedFrames = frames;
+    }
+
+    /// <summary>True when the clip keeps its encoded file and is decoded while it plays.</summary>
+    public bool IsStreamed => encoded is not null;
+
     public int Channels { get; }
 
     /// <summary>Sample frames per second.</summary>
     public int Frequency { get; }
 
     /// <summary>Number of sample frames (one sample per channel each).</summary>
-    public int Frames => Channels == 0 ? 0 : samples.Length / Channels;
+    public int Frames => encoded is not null ? streamedFrames : Channels == 0 ? 0 : samples.Length / Channels;
 
     /// <summary>Length in seconds.</summary>
     public float Length => Frequency == 0 ? 0f : (float)Frames / Frequency;
 
-    /// <summary>The interleaved samples; call nothing after writing, the mixer reads them live.</summary>
+    /// <summary>The interleaved samples (empty for a streamed clip); call nothing after writing, the mixer reads them live.</summary>
     public ReadOnlySpan<float> Samples => samples;
 
     /// <summary>A silent clip of the given shape; fill it with <see cref="SetData"/>.</summary>
@@ -59,12 +75,15 @@ public sealed class AudioClip : EngineObject
         {
             if (WavReader.IsWav(data))
             {
-                return WavReader.Read(data, name);
+                WavLayout w = WavReader.Parse(data);
+                return (float)w.Frames / w.Rate > StreamAboveSeconds ? new AudioClip(name, data, w.Frames, w.Channels, w.Rate) : WavReader.Read(data, name);
             }
 
             if (OggReader.IsOgg(data))
             {
-                return OggReader.Read(data, name);
+                return OggReader.Streams(data, out int frames, out int channels, out int rate)
+                    ? new AudioClip(name, data, frames, channels, rate)
+                    : OggReader.Read(data, name);
             }
 
             throw new InvalidDataException("not a WAV or OGG file");
@@ -76,7 +95,10 @@ public sealed class AudioClip : EngineObject
         }
     }
 
-    /// <summary>Copies interleaved samples in, starting at the given frame; samples past the end are ignored.</summary>
+    /// <summary>A decoder for one voice playing this streamed clip.</summary>
+    internal ClipStream OpenStream() => new(this, encoded ?? throw new InvalidOperationException("The clip is not streamed."));
+
+    /// <summary>Copies interleaved samples in, starting at the given frame; samples past the end are ignored (a streamed clip takes none).</summary>
     public void SetData(ReadOnlySpan<float> data, int offsetFrames = 0)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(offsetFrames);
@@ -93,6 +115,7 @@ public sealed class AudioClip : EngineObject
     /// <summary>Instantiate copies the samples.</summary>
     protected internal override EngineObject CreateCopy()
     {
+        // A streamed clip's bytes are never written, so its copy shares them.
         var copy = (AudioClip)base.CreateCopy();
         copy.samples = (float[])samples.Clone();
         return copy;

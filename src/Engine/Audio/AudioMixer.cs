@@ -70,6 +70,7 @@ public sealed class AudioMixer
                 voices[i] = new Voice
                 {
                     Clip = clip,
+                    Stream = clip.IsStreamed ? clip.OpenStream() : null,
                     Generation = generation,
                     Volume = Math.Clamp(volume, 0f, 1f),
                     Loop = loop,
@@ -86,11 +87,17 @@ public sealed class AudioMixer
     {
         if (TryGet(handle, out int i))
         {
-            voices[i] = default;
+            End(ref voices[i]);
         }
     }
 
-    public void StopAll() => Array.Clear(voices);
+    public void StopAll()
+    {
+        for (int i = 0; i < voices.Length; i++)
+        {
+            End(ref voices[i]);
+        }
+    }
 
     public bool IsPlaying(VoiceHandle handle) => TryGet(handle, out int i) && !voices[i].Paused;
 
@@ -160,7 +167,7 @@ public sealed class AudioMixer
                 }
                 else
                 {
-                    v = default;
+                    End(ref v);
                 }
             }
         }
@@ -196,6 +203,12 @@ public sealed class AudioMixer
     private void MixVoice(ref Voice v, Span<float> stereo, int outFrames)
     {
         AudioClip clip = v.Clip!;
+        if (v.Stream is { } streamed)
+        {
+            MixStreamed(ref v, streamed, stereo, outFrames);
+            return;
+        }
+
         ReadOnlySpan<float> samples = clip.Samples;
         int channels = clip.Channels;
         int frames = clip.Frames;
@@ -207,7 +220,7 @@ public sealed class AudioMixer
             {
                 if (!v.Loop)
                 {
-                    v = default;
+                    End(ref v);
                     return;
                 }
 
@@ -226,7 +239,45 @@ public sealed class AudioMixer
         }
     }
 
+    // As the decoded mix, reading frames from the voice's decoding window.
+    private void MixStreamed(ref Voice v, ClipStream streamed, Span<float> stereo, int outFrames)
+    {
+        AudioClip clip = v.Clip!;
+        int channels = clip.Channels;
+        int frames = clip.Frames;
+        double step = (double)clip.Frequency / OutputRate;
+        float gain = v.Volume * MasterVolume;
+        for (int f = 0; f < outFrames; f++)
+        {
+            if (v.Position >= frames)
+            {
+                if (!v.Loop)
+                {
+                    End(ref v);
+                    return;
+                }
+
+                v.Position %= frames;
+            }
+
+            int a = (int)v.Position;
+            int b = a + 1 < frames ? a + 1 : v.Loop ? 0 : a;
+            float t = (float)(v.Position - a);
+            float a0 = streamed.Sample(a, 0), a1 = channels > 1 ? streamed.Sample(a, 1) : a0;
+            float b0 = streamed.Sample(b, 0), b1 = channels > 1 ? streamed.Sample(b, 1) : b0;
+            stereo[f * 2] += Lerp(a0, b0, t) * gain;
+            stereo[(f * 2) + 1] += Lerp(a1, b1, t) * gain;
+            v.Position += step;
+        }
+    }
+
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
+
+    private static void End(ref Voice v)
+    {
+        v.Stream?.Dispose();
+        v = default;
+    }
 
     private bool TryGet(VoiceHandle handle, out int index)
     {
@@ -237,6 +288,7 @@ public sealed class AudioMixer
     private struct Voice
     {
         public AudioClip? Clip;
+        public ClipStream? Stream;
         public int Generation;
         public double Position;
         public float Volume;

@@ -7,6 +7,17 @@ internal static class OggReader
 {
     public static bool IsOgg(ReadOnlySpan<byte> data) => data.Length >= 4 && data[..4].SequenceEqual("OggS"u8);
 
+    /// <summary>True (with its shape) for a file longer than <see cref="AudioClip.StreamAboveSeconds"/>, which is streamed.</summary>
+    public static bool Streams(byte[] data, out int frames, out int channels, out int rate)
+    {
+        using var reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);
+        channels = reader.Channels;
+        rate = reader.SampleRate;
+        long total = reader.TotalSamples;
+        frames = (int)Math.Clamp(total, 0, AudioClip.MaxSamples / Math.Max(1, channels));
+        return channels is >= 1 and <= 8 && rate is >= 1 and <= 384_000 && (float)frames / rate > AudioClip.StreamAboveSeconds;
+    }
+
     public static AudioClip Read(byte[] data, string name)
     {
         using var reader = new VorbisReader(new MemoryStream(data, writable: false), closeOnDispose: true);

@@ -14,6 +14,20 @@ internal static class WavReader
 
     public static AudioClip Read(ReadOnlySpan<byte> data, string name)
     {
+        WavLayout w = Parse(data);
+        ReadOnlySpan<byte> pcm = data.Slice(w.DataOffset, w.DataLength);
+        var samples = new float[w.Frames * w.Channels];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            samples[i] = Sample(pcm.Slice(i * w.BytesPerSample, w.BytesPerSample), w.Format, w.Bits);
+        }
+
+        return AudioClip.FromSamples(name, samples, w.Channels, w.Rate);
+    }
+
+    /// <summary>Where the samples are and how they are stored; throws on a file that cannot be played.</summary>
+    public static WavLayout Parse(ReadOnlySpan<byte> data)
+    {
         int format = 0, channels = 0, rate = 0, bits = 0;
         bool haveFormat = false;
         int at = 12;
@@ -59,7 +73,7 @@ internal static class WavReader
                     throw new InvalidDataException("data chunk before format chunk");
                 }
 
-                return Convert(data.Slice(body, length), name, format, channels, rate, bits);
+                return Check(body, length, format, channels, rate, bits);
             }
 
             // Chunks are padded to an even size.
@@ -69,7 +83,7 @@ internal static class WavReader
         throw new InvalidDataException(haveFormat ? "no data chunk" : "no format chunk");
     }
 
-    private static AudioClip Convert(ReadOnlySpan<byte> pcm, string name, int format, int channels, int rate, int bits)
+    private static WavLayout Check(int offset, int length, int format, int channels, int rate, int bits)
     {
         if (channels is < 1 or > 8)
         {
@@ -88,27 +102,23 @@ internal static class WavReader
         }
 
         int bytesPerSample = bits / 8;
-        int frames = pcm.Length / (bytesPerSample * channels);
+        int frames = length / (bytesPerSample * channels);
         if ((long)frames * channels > AudioClip.MaxSamples)
         {
             throw new InvalidDataException("too long");
         }
 
-        var samples = new float[frames * channels];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            ReadOnlySpan<byte> s = pcm.Slice(i * bytesPerSample, bytesPerSample);
-            samples[i] = (format, bits) switch
-            {
-                (FormatPcm, 8) => (s[0] - 128) / 128f,
-                (FormatPcm, 16) => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
-                (FormatPcm, 24) => ((s[0] | (s[1] << 8) | (s[2] << 16)) << 8 >> 8) / 8388608f,
-                (FormatPcm, _) => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
-                (_, 32) => BinaryPrimitives.ReadSingleLittleEndian(s),
-                _ => (float)BinaryPrimitives.ReadDoubleLittleEndian(s),
-            };
-        }
-
-        return AudioClip.FromSamples(name, samples, channels, rate);
+        return new WavLayout(offset, frames * channels * bytesPerSample, format, channels, rate, bits);
     }
+
+    /// <summary>One stored sample as -1..1.</summary>
+    public static float Sample(ReadOnlySpan<byte> s, int format, int bits) => (format, bits) switch
+    {
+        (FormatPcm, 8) => (s[0] - 128) / 128f,
+        (FormatPcm, 16) => BinaryPrimitives.ReadInt16LittleEndian(s) / 32768f,
+        (FormatPcm, 24) => ((s[0] | (s[1] << 8) | (s[2] << 16)) << 8 >> 8) / 8388608f,
+        (FormatPcm, _) => BinaryPrimitives.ReadInt32LittleEndian(s) / 2147483648f,
+        (_, 32) => BinaryPrimitives.ReadSingleLittleEndian(s),
+        _ => (float)BinaryPrimitives.ReadDoubleLittleEndian(s),
+    };
 }

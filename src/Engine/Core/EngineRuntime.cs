@@ -41,7 +41,7 @@ public static class EngineRuntime
         Rendering.Camera.ResetAll();
         Input.BoxCollider.ResetAll();
         Rendering.AmbientLight.ResetAll();
-        Rendering.RenderPass.ResetAll();
+        Rendering.RenderTexture.ResetAll();
         Ui.ColliderPointer.ResetAll();
         Log.ClearCaptured();
     }

@@ -3,14 +3,23 @@ using Engine.Rendering;
 namespace Engine.Headless;
 
 /// <summary>
-/// The renderer without a GPU: keeps a copy of the last frame's sorted draws for tests to inspect, and draws a
-/// captured frame with the software rasteriser.
+/// The renderer without a GPU: keeps a copy of the last frame's sorted draws and off-screen renders for tests to
+/// inspect, and draws a captured frame (its off-screen pictures first) with the software rasteriser.
 /// </summary>
 public sealed class HeadlessRenderer : IRenderBackend
 {
     private readonly SoftwareRenderer software = new();
+    private readonly List<OffscreenRender> offscreen = [];
+    private int offscreenCount;
+    private bool frameDone;
     private bool captureRequested;
     private Texture2D? capture;
+
+    /// <summary>The off-screen renders of the last frame, in the order they ran.</summary>
+    public IReadOnlyList<OffscreenRender> Offscreen => offscreen.GetRange(0, offscreenCount);
+
+    /// <summary>How many off-screen renders the last frame made.</summary>
+    public int OffscreenCount => offscreenCount;
 
     /// <summary>The draws of the last rendered frame, in drawing order.</summary>
     public DrawList Draws { get; } = new();
@@ -24,14 +33,42 @@ public sealed class HeadlessRenderer : IRenderBackend
     public void Render(DrawList draws, in CameraView view)
     {
         ArgumentNullException.ThrowIfNull(draws);
+        if (frameDone)
+        {
+            offscreenCount = 0;
+        }
+
         Draws.CopyFrom(draws);
         View = view;
         FramesRendered++;
+        frameDone = true;
         if (captureRequested)
         {
             captureRequested = false;
+            DrawOffscreen();
             capture = software.Render(Draws, view);
         }
+    }
+
+    public void RenderTo(RenderTexture target, DrawList draws, in CameraView view)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(draws);
+        if (frameDone)
+        {
+            frameDone = false;
+            offscreenCount = 0;
+        }
+
+        if (offscreenCount == offscreen.Count)
+        {
+            offscreen.Add(new OffscreenRender());
+        }
+
+        OffscreenRender record = offscreen[offscreenCount++];
+        record.Target = target;
+        record.View = view;
+        record.Draws.CopyFrom(draws);
     }
 
     public void RequestCapture() => captureRequested = true;
@@ -44,5 +81,18 @@ public sealed class HeadlessRenderer : IRenderBackend
     }
 
     /// <summary>Draws the last frame again into an image, without waiting for the next one (before any frame: the current view, empty).</summary>
-    public Texture2D RenderLastFrame() => software.Render(Draws, FramesRendered == 0 ? RenderSystem.CurrentView() : View);
+    public Texture2D RenderLastFrame()
+    {
+        DrawOffscreen();
+        return software.Render(Draws, FramesRendered == 0 ? RenderSystem.CurrentView() : View);
+    }
+
+    // In order, so a composite finds the pictures it reads already drawn.
+    private void DrawOffscreen()
+    {
+        for (int i = 0; i < offscreenCount; i++)
+        {
+            software.RenderInto(offscreen[i].Target, offscreen[i].Draws, offscreen[i].View);
+        }
+    }
 }

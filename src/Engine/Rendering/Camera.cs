@@ -19,6 +19,17 @@ public sealed class Camera : Component
     /// <summary>Cameras draw from lowest to highest depth.</summary>
     public float Depth { get; set; }
 
+    /// <summary>Where <see cref="Render"/> draws; none draws nothing (the main camera always draws to the screen).</summary>
+    public RenderTexture? TargetTexture { get; set; }
+
+    /// <summary>When set, <see cref="Render"/> draws only inside this world box (the rest of the target stays transparent black).</summary>
+    public Bounds? ClipBounds { get; set; }
+
+    /// <summary>The image effects on this camera, in the order they run.</summary>
+    public IReadOnlyList<IImageEffect> ImageEffects => imageEffects;
+
+    private readonly List<IImageEffect> imageEffects = [];
+
     // A camera's view is asked of the camera (the script reads camera.Aspect); today every camera fills the screen.
 #pragma warning disable CA1822
     public int PixelWidth => Screen.Width;
@@ -52,6 +63,51 @@ public sealed class Camera : Component
 
     /// <summary>Enabled cameras on active objects, in the order they were enabled.</summary>
     public static IReadOnlyList<Camera> AllCameras => EnabledCameras;
+
+    /// <summary>Takes another camera's settings and place: size, background, culling mask, depth and transform.</summary>
+    public void CopyFrom(Camera other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        OrthographicSize = other.OrthographicSize;
+        BackgroundColor = other.BackgroundColor;
+        CullingMask = other.CullingMask;
+        Depth = other.Depth;
+        ClipBounds = other.ClipBounds;
+        Transform.Position = other.Transform.Position;
+        Transform.Rotation = other.Transform.Rotation;
+    }
+
+    /// <summary>Draws what this camera sees into <see cref="TargetTexture"/> now, cleared to its background; a disabled camera renders too.</summary>
+    public void Render() => RenderSystem.Active?.RenderCamera(this);
+
+    /// <summary>Runs <paramref name="effect"/> around this camera's picture from the next frame on; adding twice adds once.</summary>
+    public void AddImageEffect(IImageEffect effect)
+    {
+        ArgumentNullException.ThrowIfNull(effect);
+        if (!imageEffects.Contains(effect))
+        {
+            imageEffects.Add(effect);
+        }
+    }
+
+    public void RemoveImageEffect(IImageEffect effect) => imageEffects.Remove(effect);
+
+    /// <summary>The view this camera draws with into a target of the given pixel size (with its clip as a scissor).</summary>
+    public CameraView ViewFor(int pixelWidth, int pixelHeight)
+    {
+        Vector3 p = Transform.Position;
+        var view = new CameraView(new Vector2(p.X, p.Y), OrthographicSize, pixelWidth, pixelHeight, BackgroundColor);
+        if (ClipBounds is not { } clip)
+        {
+            return view;
+        }
+
+        // A box that misses the target still limits drawing: to one empty corner pixel.
+        Vector2 a = view.WorldToPixel(new Vector2(clip.Min.X, clip.Max.Y)), b = view.WorldToPixel(new Vector2(clip.Max.X, clip.Min.Y));
+        float x0 = Math.Clamp(MathF.Floor(a.X), 0f, pixelWidth - 1), y0 = Math.Clamp(MathF.Floor(a.Y), 0f, pixelHeight - 1);
+        float x1 = Math.Clamp(MathF.Ceiling(b.X), x0 + 1f, pixelWidth), y1 = Math.Clamp(MathF.Ceiling(b.Y), y0 + 1f, pixelHeight);
+        return view with { Scissor = new Rect(x0, y0, x1 - x0, y1 - y0) };
+    }
 
     /// <summary>True when the camera draws objects on <paramref name="layer"/>.</summary>
     public bool SeesLayer(int layer) => layer is >= 0 and < 32 && (CullingMask & (1 << layer)) != 0;

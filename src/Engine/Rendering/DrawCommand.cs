@@ -33,8 +33,8 @@ public struct DrawCommand
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
 
-    /// <summary>The name of the extra pass that drew it again (<see cref="RenderPass"/>); none for the scene's own draws.</summary>
-    public string? Pass { get; set; }
+    /// <summary>The picture a <see cref="DrawKind.Picture"/> draw puts over the whole target.</summary>
+    public RenderTexture? Picture { get; set; }
 
     /// <summary>Position in submission order within its frame (set by <see cref="DrawList.Add"/>).</summary>
     public int Sequence { get; set; }
@@ -48,6 +48,7 @@ public struct DrawCommand
     {
         DrawKind.Sprite => Sprite?.Name ?? "",
         DrawKind.Mesh or DrawKind.Line => Mesh?.Name ?? "",
+        DrawKind.Picture => Picture?.Name ?? "",
         _ => Text ?? "",
     };
 

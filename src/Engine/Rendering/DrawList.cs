@@ -3,24 +3,26 @@ using System.Collections;
 namespace Engine.Rendering;
 
 /// <summary>
-/// The draws of one frame. <see cref="Sort"/> orders them by sorting layer, then order in layer, then submission
-/// order (stable). Buffers grow when needed and are reused, so a steady frame allocates nothing.
+/// The draws of one frame. <see cref="Sort"/> orders them by sorting layer, then order in layer, then the material's
+/// render queue (a draw without a material counts as the transparent queue), then submission order (stable). Buffers grow when needed and are reused, so a steady frame allocates nothing.
 /// </summary>
 public sealed class DrawList : IReadOnlyList<DrawCommand>
 {
     private const int SequenceBits = 24;
     private const ulong SequenceMask = (1UL << SequenceBits) - 1;
+    private const int QueueBits = 24;
+    private const int MaxQueue = (1 << QueueBits) - 1;
 
     private DrawCommand[] commands;
     private DrawCommand[] scratch;
-    private ulong[] keys;
+    private UInt128[] keys;
 
     public DrawList(int capacity = 256)
     {
         capacity = Math.Max(capacity, 4);
         commands = new DrawCommand[capacity];
         scratch = new DrawCommand[capacity];
-        keys = new ulong[capacity];
+        keys = new UInt128[capacity];
     }
 
     public int Count { get; private set; }
@@ -71,7 +73,7 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
         Count++;
     }
 
-    /// <summary>Orders the draws back to front: layer, then order in layer, then submission order.</summary>
+    /// <summary>Orders the draws back to front: layer, then order in layer, then render queue, then submission order.</summary>
     public void Sort()
     {
         int n = Count;
@@ -80,14 +82,15 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
             ref readonly DrawCommand c = ref commands[i];
             ulong layer = (ulong)Math.Clamp(c.Layer, 0, 255);
             ulong order = (uint)(c.Order ^ int.MinValue);
-            keys[i] = (layer << 56) | (order << SequenceBits) | (uint)i;
+            ulong queue = (ulong)Math.Clamp(c.Material?.RenderQueue ?? Shader.TransparentQueue, 0, MaxQueue);
+            keys[i] = new UInt128((layer << 56) | (order << QueueBits) | queue, (uint)i);
         }
 
         // Keys are unique (the index is part of them), so an unstable sort gives a stable order.
         keys.AsSpan(0, n).Sort();
         for (int i = 0; i < n; i++)
         {
-            scratch[i] = commands[(int)(keys[i] & SequenceMask)];
+            scratch[i] = commands[(int)((ulong)keys[i] & SequenceMask)];
         }
 
         (commands, scratch) = (scratch, commands);
@@ -119,7 +122,7 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
         int size = commands.Length * 2;
         Array.Resize(ref commands, size);
         scratch = new DrawCommand[size];
-        keys = new ulong[size];
+        keys = new UInt128[size];
     }
 
     /// <summary>Walks the draws without allocating.</summary>

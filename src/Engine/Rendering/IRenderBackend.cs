@@ -6,6 +6,9 @@ public interface IRenderBackend
     /// <summary>Draws one frame: the list is sorted back to front and is only valid during the call.</summary>
     void Render(DrawList draws, in CameraView view);
 
+    /// <summary>Draws a sorted list into an off-screen picture, cleared to the view's background first; valid only during the call.</summary>
+    void RenderTo(RenderTexture target, DrawList draws, in CameraView view);
+
     /// <summary>Asks for a copy of the next rendered frame.</summary>
     void RequestCapture();
 

@@ -15,6 +15,7 @@ public sealed class Material : EngineObject
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RenderTexture?> pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> textureOffsets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> textureScales = new(StringComparer.Ordinal);
@@ -38,6 +39,7 @@ public sealed class Material : EngineObject
         Copy(source.floats, floats);
         Copy(source.colors, colors);
         Copy(source.textures, textures);
+        Copy(source.pictures, pictures);
         Copy(source.vectors, vectors);
         Copy(source.textureOffsets, textureOffsets);
         Copy(source.textureScales, textureScales);
@@ -46,7 +48,7 @@ public sealed class Material : EngineObject
 
     public Shader Shader { get; set; }
 
-    /// <summary>Draw queue of the shader's kind; kept for callers that read and restore it.</summary>
+    /// <summary>Draw queue: among draws of one sorting layer and order, a lower queue draws first.</summary>
     public int RenderQueue { get; set; }
 
     /// <summary>The "_Color" value (white when never set).</summary>
@@ -105,6 +107,11 @@ public sealed class Material : EngineObject
 
     public Texture2D? GetTexture(string name) => textures.GetValueOrDefault(name);
 
+    /// <summary>Sets a render texture as the shader input <paramref name="name"/> (image effects' composites read them).</summary>
+    public void SetRenderTexture(string name, RenderTexture? value) => pictures[name] = value;
+
+    public RenderTexture? GetRenderTexture(string name) => pictures.GetValueOrDefault(name);
+
     public void SetVector(string name, Vector4 value) => vectors[name] = value;
 
     public Vector4 GetVector(string name) => vectors.GetValueOrDefault(name);
@@ -119,7 +126,7 @@ public sealed class Material : EngineObject
 
     /// <summary>True when any value of any kind was set under this name.</summary>
     public bool HasProperty(string name) =>
-        floats.ContainsKey(name) || colors.ContainsKey(name) || textures.ContainsKey(name) || vectors.ContainsKey(name);
+        floats.ContainsKey(name) || colors.ContainsKey(name) || textures.ContainsKey(name) || vectors.ContainsKey(name) || pictures.ContainsKey(name);
 
     public void EnableKeyword(string keyword) => keywords.Add(keyword);
 

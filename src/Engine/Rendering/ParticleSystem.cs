@@ -218,10 +218,13 @@ public sealed class ParticleSystem : Renderer
         DrawCommand d = NewDraw(DrawKind.Sprite);
         d.Sprite = sprite;
         d.Material = SharedMaterial;
+
+        // Particles face the way their emitter is turned, so a streak drawn at an angle keeps it.
+        Matrix4x4 turn = Matrix4x4.CreateFromQuaternion(Transform.Rotation);
         for (int i = 0; i < count; i++)
         {
             ref readonly Particle p = ref particles![i];
-            d.World = Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
+            d.World = Matrix4x4.CreateScale(p.Size) * turn * Matrix4x4.CreateTranslation(p.Position);
             float life = p.Lifetime > 0f ? p.Age / p.Lifetime : 1f;
             float fade = life < 2f / 3f ? 1f : Math.Clamp((1f - life) * 3f, 0f, 1f);
             d.Tint = p.Color with { A = p.Color.A * fade };

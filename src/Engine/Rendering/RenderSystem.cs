@@ -1,39 +1,47 @@
-using System.Numerics;
 using Engine.Core;
 
 namespace Engine.Rendering;
 
 /// <summary>
-/// After LateUpdate: collects the draws of every enabled renderer the main camera sees, sorts them and hands them
-/// to the backend. Without a camera the view is centred on the origin, 10 units high, on black.
+/// After LateUpdate: collects the draws of every enabled renderer the main camera sees, sorts and lights them and
+/// hands them to the backend. When the main camera has active image effects, its picture is first drawn into a
+/// temporary texture and the effects' composite lands on the screen as a picture draw above the scene. Without a
+/// camera the view is centred on the origin, 10 units high, on black.
 /// </summary>
 public sealed class RenderSystem : IFrameSystem
 {
     public const float DefaultOrthographicSize = 5f;
 
+    /// <summary>Layer and order of the composite picture: above everything the scene draws.</summary>
+    public const int PictureLayer = 255;
+
     private readonly IRenderBackend backend;
     private readonly DrawList draws = new(1024);
+    private readonly DrawList cameraDraws = new(1024);
+    private readonly DrawList pictureDraws = new(4);
+    private bool screenPictureSet;
+    private DrawCommand screenPicture;
 
     /// <summary>Told the sorted draw list of each frame before the backend draws it (the list is valid only during the call); main thread.</summary>
     public static Action<DrawList>? FrameObserver { get; set; }
+
+    /// <summary>The render system of the running engine; null before one is made.</summary>
+    internal static RenderSystem? Active { get; private set; }
 
     public RenderSystem(IRenderBackend backend)
     {
         ArgumentNullException.ThrowIfNull(backend);
         this.backend = backend;
+        Active = this;
     }
 
     /// <summary>The camera view for the current screen.</summary>
     public static CameraView CurrentView()
     {
         Camera? camera = Camera.Main;
-        if (camera == null)
-        {
-            return new CameraView(Vector2.Zero, DefaultOrthographicSize, Screen.Width, Screen.Height, Color.Black);
-        }
-
-        Vector3 p = camera.Transform.Position;
-        return new CameraView(new Vector2(p.X, p.Y), camera.OrthographicSize, Screen.Width, Screen.Height, camera.BackgroundColor);
+        return camera == null
+            ? new CameraView(System.Numerics.Vector2.Zero, DefaultOrthographicSize, Screen.Width, Screen.Height, Color.Black)
+            : camera.ViewFor(Screen.Width, Screen.Height);
     }
 
     public void FrameStart()
@@ -42,8 +50,161 @@ public sealed class RenderSystem : IFrameSystem
 
     public void Render()
     {
-        draws.Clear();
         Camera? camera = Camera.Main;
+        bool effects = camera != null && HasActiveEffect(camera);
+        if (effects)
+        {
+            IReadOnlyList<IImageEffect> list = camera!.ImageEffects;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i].IsActive)
+                {
+                    list[i].OnBeforeCull(camera);
+                }
+            }
+
+            // An effect with nothing to do switches itself off before the cull.
+            effects = HasActiveEffect(camera);
+        }
+
+        Collect(camera, draws);
+        CameraView view = CurrentView();
+        RenderTexture? source = null;
+        if (effects)
+        {
+            source = RenderTexture.GetTemporary(view.PixelWidth, view.PixelHeight, 24);
+            backend.RenderTo(source, draws, in view);
+            source.MarkRendered();
+            RunEffects(camera!, source, view);
+        }
+
+        FrameObserver?.Invoke(draws);
+        backend.Render(draws, in view);
+        RenderTexture.ReleaseTemporary(source);
+
+        // Drop references until the next frame.
+        draws.Clear();
+    }
+
+    public void FrameEnd()
+    {
+    }
+
+    public void Shutdown()
+    {
+        draws.Clear();
+        cameraDraws.Clear();
+        if (Active == this)
+        {
+            Active = null;
+        }
+    }
+
+    /// <summary>Draws what <paramref name="camera"/> sees into its target texture (see <see cref="Camera.Render"/>).</summary>
+    internal void RenderCamera(Camera camera)
+    {
+        if (camera.TargetTexture is not { } target || !target.IsAlive)
+        {
+            return;
+        }
+
+        Collect(camera, cameraDraws);
+        backend.RenderTo(target, cameraDraws, camera.ViewFor(target.Width, target.Height));
+        target.MarkRendered();
+        cameraDraws.Clear();
+    }
+
+    /// <summary>Copies <paramref name="source"/> through <paramref name="material"/> (see <see cref="PostProcess.Copy"/>).</summary>
+    internal void Copy(RenderTexture source, RenderTexture? destination, Material? material)
+    {
+        DrawCommand picture = PictureOf(source, material);
+        if (destination is null)
+        {
+            screenPicture = picture;
+            screenPictureSet = true;
+            return;
+        }
+
+        pictureDraws.Clear();
+        pictureDraws.Add(in picture);
+        backend.RenderTo(destination, pictureDraws, new CameraView(System.Numerics.Vector2.Zero, 1f, destination.Width, destination.Height, Color.Clear));
+        destination.MarkRendered();
+        pictureDraws.Clear();
+    }
+
+    private static bool HasActiveEffect(Camera camera)
+    {
+        IReadOnlyList<IImageEffect> list = camera.ImageEffects;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].IsActive)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static DrawCommand PictureOf(RenderTexture source, Material? material) => new()
+    {
+        Kind = DrawKind.Picture,
+        ObjectName = source.Name,
+        World = System.Numerics.Matrix4x4.Identity,
+        Layer = PictureLayer,
+        Order = int.MaxValue,
+        Tint = Color.White,
+        Picture = source,
+        Material = material,
+    };
+
+    // Each active effect reads the previous one's output; the last writes the screen. An effect that copies
+    // nothing leaves the scene's own draws on screen.
+    private void RunEffects(Camera camera, RenderTexture source, in CameraView view)
+    {
+        IReadOnlyList<IImageEffect> list = camera.ImageEffects;
+        int last = -1;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].IsActive)
+            {
+                last = i;
+            }
+        }
+
+        screenPictureSet = false;
+        RenderTexture current = source;
+        RenderTexture? previous = null;
+        for (int i = 0; i <= last; i++)
+        {
+            if (!list[i].IsActive)
+            {
+                continue;
+            }
+
+            RenderTexture? destination = i == last ? null : RenderTexture.GetTemporary(view.PixelWidth, view.PixelHeight, 24);
+            list[i].OnPictureDone(current, destination);
+            if (destination is not null)
+            {
+                RenderTexture.ReleaseTemporary(previous);
+                previous = destination;
+                current = destination;
+            }
+        }
+
+        if (screenPictureSet)
+        {
+            draws.Add(in screenPicture);
+            screenPicture = default;
+            screenPictureSet = false;
+        }
+
+        RenderTexture.ReleaseTemporary(previous);
+    }
+
+    private static void Collect(Camera? camera, DrawList list)
+    {
+        list.Clear();
         int count = RendererRegistry.Settle();
         for (int i = 0; i < count; i++)
         {
@@ -58,26 +219,14 @@ public sealed class RenderSystem : IFrameSystem
                 r.NotifyBeforeDraw(camera);
             }
 
-            r.Submit(draws);
+            r.Submit(list);
         }
 
-        draws.Sort();
-        ApplyLight(draws);
-        RenderPass.AppendAll(draws);
-        FrameObserver?.Invoke(draws);
-        backend.Render(draws, CurrentView());
-
-        // Drop references until the next frame.
-        draws.Clear();
+        list.Sort();
+        ApplyLight(list);
     }
 
-    public void FrameEnd()
-    {
-    }
-
-    public void Shutdown() => draws.Clear();
-
-    // The scene light darkens or colours the lit layers; effects above them keep their own colours.
+    // The scene light darkens or colours the lit layers; effects above them and unlit materials keep their own colours.
     private static void ApplyLight(DrawList list)
     {
         var tint = AmbientLight.CurrentTint;
@@ -88,7 +237,7 @@ public sealed class RenderSystem : IFrameSystem
 
         foreach (ref var d in list.AsWritableSpan())
         {
-            if (AmbientLight.IsLit(d.Layer))
+            if (AmbientLight.IsLit(d.Layer) && d.Material?.Shader.IgnoresLight != true)
             {
                 d.Tint *= tint;
             }

@@ -14,7 +14,21 @@ public sealed class Shader : EngineObject
     private static readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
 
-    private Shader(string name) => Name = name;
+    // Replacement shaders of the highlight and outline effects draw their renderers as they are, above the dark.
+    private static readonly HashSet<string> UnlitNames = new(StringComparer.Ordinal)
+    {
+        ImageEffectShaders.HighlightReplacement,
+        ImageEffectShaders.OutlineBuffer,
+    };
+
+    private Shader(string name)
+    {
+        Name = name;
+        IgnoresLight = UnlitNames.Contains(name);
+    }
+
+    /// <summary>True when the scene light does not tint what this shader draws.</summary>
+    public bool IgnoresLight { get; }
 
     /// <summary>The render queue materials made from this shader start with.</summary>
     public int RenderQueue { get; init; } = TransparentQueue;

@@ -17,6 +17,13 @@ public sealed class SoftwareRenderer
     private int width;
     private int height;
 
+    /// <summary>Renders the list into <paramref name="target"/>'s <see cref="RenderTexture.Pixels"/> (made or resized as needed).</summary>
+    public void RenderInto(RenderTexture target, DrawList draws, in CameraView view)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        target.Pixels = Render(draws, view with { PixelWidth = target.Width, PixelHeight = target.Height });
+    }
+
     /// <summary>Renders the list (already sorted) as the camera sees it and returns the image.</summary>
     public Texture2D Render(DrawList draws, in CameraView view)
     {
@@ -28,10 +35,25 @@ public sealed class SoftwareRenderer
         image.Fill(view.Background);
         var atlas = GlyphAtlas.Shared;
 
-        foreach (ref readonly DrawCommand d in draws.AsSpan())
+        // A picture covers the whole target: what lies under the last one is never seen.
+        ReadOnlySpan<DrawCommand> span = draws.AsSpan();
+        int first = 0;
+        for (int i = span.Length - 1; i >= 0; i--)
+        {
+            if (span[i].Kind == DrawKind.Picture)
+            {
+                first = i;
+                break;
+            }
+        }
+
+        foreach (ref readonly DrawCommand d in span[first..])
         {
             switch (d.Kind)
             {
+                case DrawKind.Picture:
+                    ImageEffectShaders.Apply(d.Material, d.Picture?.Pixels, image);
+                    break;
                 case DrawKind.Sprite when d.Sprite != null:
                     DrawSprite(in d, in view);
                     break;
@@ -46,7 +68,27 @@ public sealed class SoftwareRenderer
             }
         }
 
+        if (view.HasScissor)
+        {
+            ClearOutside(view.Scissor);
+        }
+
         return image;
+    }
+
+    // Drawing limited to a rectangle: everything outside it is transparent black.
+    private void ClearOutside(Rect r)
+    {
+        for (int y = 0; y < height; y++)
+        {
+            for (int x = 0; x < width; x++)
+            {
+                if (x < r.X || x >= r.XMax || y < r.Y || y >= r.YMax)
+                {
+                    target.AsSpan(((y * width) + x) * 4, 4).Clear();
+                }
+            }
+        }
     }
 
     private void DrawSprite(in DrawCommand d, in CameraView view)
@@ -59,9 +101,10 @@ public sealed class SoftwareRenderer
             p[i] = view.WorldToPixel(quadWorld[i]);
         }
 
-        Color tint = d.Tint;
-        Triangle(p[0], p[1], p[2], quadUv[0], quadUv[1], quadUv[2], tint, tint, tint, texture, Vector2.One, Vector2.Zero);
-        Triangle(p[0], p[2], p[3], quadUv[0], quadUv[2], quadUv[3], tint, tint, tint, texture, Vector2.One, Vector2.Zero);
+        bool flat = ImageEffectShaders.IsSilhouette(d.Material);
+        Color tint = flat ? d.Material!.Color * new Color(1f, 1f, 1f, d.Tint.A) : d.Tint;
+        Triangle(p[0], p[1], p[2], quadUv[0], quadUv[1], quadUv[2], tint, tint, tint, texture, Vector2.One, Vector2.Zero, flat);
+        Triangle(p[0], p[2], p[3], quadUv[0], quadUv[2], quadUv[3], tint, tint, tint, texture, Vector2.One, Vector2.Zero, flat);
     }
 
     private void DrawMesh(in DrawCommand d, in CameraView view)
@@ -153,7 +196,7 @@ public sealed class SoftwareRenderer
         Vector2 p0, Vector2 p1, Vector2 p2,
         Vector2 t0, Vector2 t1, Vector2 t2,
         Color c0, Color c1, Color c2,
-        Texture2D? texture, Vector2 uvScale, Vector2 uvOffset)
+        Texture2D? texture, Vector2 uvScale, Vector2 uvOffset, bool flat = false)
     {
         float area = Edge(p0, p1, p2);
         if (MathF.Abs(area) < 1e-6f)
@@ -184,7 +227,8 @@ public sealed class SoftwareRenderer
                 if (texture != null)
                 {
                     Vector2 uv = (((t0 * w0) + (t1 * w1) + (t2 * w2)) * uvScale) + uvOffset;
-                    c *= Sample(texture, uv);
+                    Color texel = Sample(texture, uv);
+                    c = flat ? c with { A = c.A * texel.A } : c * texel;
                 }
 
                 Blend(x, y, c);

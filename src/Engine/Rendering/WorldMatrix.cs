@@ -18,8 +18,7 @@ public static class WorldMatrix
         return m;
     }
 
-    private static Matrix4x4 Local(Transform t) =>
-        Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+    private static Matrix4x4 Local(Transform t) => t.LocalMatrix;
 
     /// <summary>The world box around a local box under this matrix.</summary>
     public static Bounds TransformBounds(in Matrix4x4 m, Bounds local)

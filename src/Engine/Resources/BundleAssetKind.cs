@@ -26,4 +26,7 @@ public enum BundleAssetKind : byte
 
     /// <summary>A data asset (".asset" JSON).</summary>
     Data = 8,
+
+    /// <summary>The sprite table (".sheet" JSON) of the texture entry whose name it carries before ".sheet".</summary>
+    SpriteSheet = 9,
 }

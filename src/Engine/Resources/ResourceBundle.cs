@@ -10,10 +10,15 @@ namespace Engine.Resources;
 /// </summary>
 public sealed class ResourceBundle : EngineObject
 {
+    /// <summary>Ending of the name of a picture's sheet entry ("Soldiers.sheet" cuts the picture "Soldiers").</summary>
+    public const string SheetSuffix = ".sheet";
+
     private static readonly List<ResourceBundle> LoadedList = [];
     private readonly BundleArchive archive;
     private readonly Dictionary<string, EngineObject?> decoded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, List<Sprite>> sheets = new(StringComparer.Ordinal);
+    private Dictionary<string, Sprite>? sheetSprites;
 
     private ResourceBundle(BundleArchive archive)
     {
@@ -87,13 +92,21 @@ public sealed class ResourceBundle : EngineObject
     public T? LoadAsset<T>(string name)
         where T : class => LoadAsset(name, typeof(T)) as T;
 
-    /// <summary>The asset of that name that is a <paramref name="type"/>; a picture serves as a texture or a whole sprite.</summary>
+    /// <summary>
+    /// The asset of that name that is a <paramref name="type"/>; a picture serves as a texture or a whole sprite, and
+    /// a sprite of a picture's sheet is found by its own name.
+    /// </summary>
     public EngineObject? LoadAsset(string name, Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (IsUnloaded || !archive.TryGetEntry(name, out var entry))
+        if (IsUnloaded)
         {
             return null;
+        }
+
+        if (!archive.TryGetEntry(name, out var entry))
+        {
+            return type.IsAssignableFrom(typeof(Sprite)) ? SheetSprite(name) : null;
         }
 
         if (entry.Kind == BundleAssetKind.Texture && type == typeof(Sprite))
@@ -111,14 +124,18 @@ public sealed class ResourceBundle : EngineObject
         return type.IsAssignableFrom(NaturalType(entry.Kind)) ? Decode(entry) : null;
     }
 
-    /// <summary>All assets that are a <paramref name="type"/>, in stored order.</summary>
+    /// <summary>All assets that are a <paramref name="type"/>, in stored order; as sprites, a picture with a sheet gives the sheet's sprites.</summary>
     public EngineObject[] LoadAllAssets(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         var result = new List<EngineObject>();
         foreach (var entry in archive.Entries)
         {
-            if (LoadAsset(entry.Name, type) is { } asset)
+            if (entry.Kind == BundleAssetKind.Texture && type == typeof(Sprite) && SpritesOf(entry) is { } cut)
+            {
+                result.AddRange(cut);
+            }
+            else if (LoadAsset(entry.Name, type) is { } asset)
             {
                 result.Add(asset);
             }
@@ -192,6 +209,8 @@ public sealed class ResourceBundle : EngineObject
 
         decoded.Clear();
         sprites.Clear();
+        sheets.Clear();
+        sheetSprites = null;
         DestroyImmediate(this);
     }
 
@@ -222,6 +241,47 @@ public sealed class ResourceBundle : EngineObject
         sprite.Name = entry.Name;
         sprites[entry.Name] = sprite;
         return sprite;
+    }
+
+    // The sprites the sheet beside a picture cuts from it; null when the picture has no sheet.
+    private List<Sprite>? SpritesOf(in BundleEntry picture)
+    {
+        if (sheets.TryGetValue(picture.Name, out var cut))
+        {
+            return cut;
+        }
+
+        if (!archive.TryGetEntry(picture.Name + SheetSuffix, out var sheet) || sheet.Kind != BundleAssetKind.SpriteSheet)
+        {
+            return null;
+        }
+
+        cut = Decode(picture) is Texture2D texture && ReadBytes(sheet) is { } json
+            ? SpriteSheet.Parse(json, texture, Source + ":" + sheet.Name)
+            : [];
+        sheets[picture.Name] = cut;
+        return cut;
+    }
+
+    // A sprite of any sheet of the bundle by its own name; the sheets are cut on the first such request.
+    private Sprite? SheetSprite(string name)
+    {
+        if (sheetSprites is null)
+        {
+            sheetSprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+            foreach (var entry in archive.Entries)
+            {
+                if (entry.Kind == BundleAssetKind.Texture && SpritesOf(entry) is { } cut)
+                {
+                    foreach (var sprite in cut)
+                    {
+                        sheetSprites.TryAdd(sprite.Name, sprite);
+                    }
+                }
+            }
+        }
+
+        return sheetSprites.GetValueOrDefault(name);
     }
 
     private EngineObject? Decode(in BundleEntry entry)

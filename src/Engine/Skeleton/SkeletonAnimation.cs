@@ -33,8 +33,8 @@ public sealed class SkeletonAnimation : Renderer
     public Color Color { get; set; } = Color.White;
 
     /// <summary>
-    /// A sprite renderer this figure stands in for: the figure draws at its sorting layer and order and in its
-    /// colour, so code that sorts or fades that renderer moves the figure too. None uses this renderer's own.
+    /// A sprite renderer this figure stands in for: the figure draws at its sorting layer and order, in its
+    /// colour and with its material, so code that sorts, fades or swaps materials on that renderer moves the figure too. None uses this renderer's own.
     /// </summary>
     public SpriteRenderer? StandsInFor { get; set; }
 
@@ -108,12 +108,14 @@ public sealed class SkeletonAnimation : Renderer
 
         var slots = skeleton.Data.Slots;
         DrawCommand d = NewDraw(DrawKind.Sprite);
+        d.Material = SharedMaterial;
         var world = d.World;
         var tint = Color;
         if (StandsInFor is { IsAlive: true } other)
         {
             d.Layer = other.SortingLayerIndex;
             d.Order = other.SortingOrder;
+            d.Material = other.SharedMaterial ?? d.Material;
             tint *= other.Color;
         }
 

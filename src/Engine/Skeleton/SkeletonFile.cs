@@ -26,14 +26,24 @@ public static class SkeletonFile
     public static SkeletonData? Load(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        if (Engine.Resources.Resources.Load<TextAsset>(path) is not { } file)
+        return Read(Engine.Resources.Resources.Load<TextAsset>(path)?.Bytes, path, (sheet, name) => Engine.Resources.Resources.Load<Sprite>(sheet + "/" + name));
+    }
+
+    /// <summary>
+    /// The skeleton in <paramref name="bytes"/> (read from <paramref name="path"/>; none gives null), its sprites from
+    /// <paramref name="sprites"/> by sheet and name. Damage and missing sprites are handled as by <see cref="Load(string)"/>.
+    /// </summary>
+    public static SkeletonData? Read(byte[]? bytes, string path, Func<string, string, Sprite?> sprites)
+    {
+        ArgumentNullException.ThrowIfNull(sprites);
+        if (bytes is null)
         {
             return null;
         }
 
         try
         {
-            return Parse(file.Bytes, (sheet, name) => Engine.Resources.Resources.Load<Sprite>(sheet + "/" + name) ?? Placeholder(sheet + "/" + name));
+            return Parse(bytes, (sheet, name) => sprites(sheet, name) ?? Placeholder(sheet + "/" + name));
         }
         catch (FormatException e)
         {

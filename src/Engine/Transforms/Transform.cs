@@ -11,6 +11,11 @@ public sealed class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // The local matrix and the pose it was made from: renderers ask for it every frame and most poses stay.
+    private Matrix4x4 localMatrix;
+    private Pose matrixPose;
+    private bool hasLocalMatrix;
+
     // The euler angles last set, so reading back gives what was written (270 stays 270).
     private Vector3 eulerHint;
     private bool hasEulerHint = true;
@@ -93,6 +98,12 @@ public sealed class Transform : Component
         get => hasEulerHint ? eulerHint : EulerMath.ToEuler(localRotation);
         set
         {
+            // The same angles again leave the rotation as it is (it was made from them): facing is set every frame.
+            if (hasEulerHint && SameBits(value, eulerHint))
+            {
+                return;
+            }
+
             localRotation = EulerMath.FromEuler(value);
             eulerHint = value;
             hasEulerHint = true;
@@ -302,7 +313,29 @@ public sealed class Transform : Component
         children.Add(child);
     }
 
+    /// <summary>Scale, then rotation, then translation, remade only when the local pose changed (bit for bit).</summary>
+    internal Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            var pose = new Pose(localPosition, localRotation, localScale);
+            if (!hasLocalMatrix || !pose.SameBits(matrixPose))
+            {
+                localMatrix = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+                matrixPose = pose;
+                hasLocalMatrix = true;
+            }
+
+            return localMatrix;
+        }
+    }
+
     private List<Transform>? Siblings() => Parent?.children ?? SceneObject.Scene?.RootTransforms;
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     private static float SafeDivide(float a, float b) => b == 0f ? 0f : a / b;
 }

@@ -22,6 +22,20 @@ public abstract class UiTweener : Component
     /// <summary>Takes the current value as the end value.</summary>
     public abstract void SetEndToCurrentValue();
 
+    /// <summary>Plays from the start value again (enabling the tween when it is off).</summary>
+    public void PlayForward()
+    {
+        ResetToBeginning();
+        Enabled = true;
+    }
+
+    /// <summary>Puts the tween back at its start value; an enabled tween plays on from there.</summary>
+    public void ResetToBeginning()
+    {
+        elapsed = 0f;
+        Sample(0f);
+    }
+
     /// <summary>Writes the value at progress <paramref name="factor"/>.</summary>
     protected abstract void Sample(float factor);
 

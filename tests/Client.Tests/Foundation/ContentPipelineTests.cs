@@ -4,6 +4,7 @@ using System.Buffers.Binary;
 using System.Reflection;
 using System.Text;
 using System.Xml;
+using Client.Battle.Presentation;
 using Client.Foundation;
 using Client.Launch;
 using Engine.Audio;
@@ -108,6 +109,31 @@ public sealed class ContentPipelineTests : IDisposable
         Assert.Equal(64, renderer.Sprite!.Texture.Width);
         Assert.True(AssetBundleManager.Instance.IsCached("Assetbundles/Resources/assets.resources.hotupdate.ui.panel_0.ab"));
         Assert.Equal(5, screen.Layer);
+    }
+
+    [Fact]
+    public void UnitAndEffectSheetsComeFromTheirInstalledBundles()
+    {
+        // Frames, hero figures and effect pictures are cut from pictures of installed bundles, none from the built-in folder.
+        Assert.True(UnitClipLibrary.Troop(false, true, 102).TryGet("run", out var run));
+        var frames = run.Frames;
+        Assert.All(frames, f => Assert.Null(Resources.PathOf(f.Texture)));
+        Assert.Equal("L_102_run_0", frames[0].Name);
+        Assert.True(AssetBundleManager.Instance.IsCached("Assetbundles/Resources/assets.resources.hotupdate.battle.atlas.soldiers_0.ab"));
+        Assert.NotNull(SpriteAtlases.Find(BattleFieldView.BackgroundAtlas, "field"));
+        Assert.NotNull(SpriteAtlases.Find(UnitClipLibrary.HeroAtlas, "R_1003_stand_0"));
+
+        Assert.NotNull(HeroSkeletonLibrary.Get(1001)!.FindClip("stand"));
+        Assert.True(AssetBundleManager.Instance.IsCached("Assetbundles/Resources/assets.resources.hotupdate.battle.skeletons.heroes.hero1001_0.ab"));
+        Assert.True(AssetBundleManager.Instance.IsCached("Assetbundles/Resources/assets.resources.hotupdate.battle.skeletons.heroes.hero1001parts_0.ab"));
+
+        // An effect template names a sprite of the effects sheet; the manifest made the sheet's bundle a dependency.
+        var effect = HotResources.Load<SceneObject>("FXV2/DeBuff/debuff_burn")!;
+        var picture = effect.GetComponentsInChildren<SpriteRenderer>(true)[0].Sprite!;
+        Assert.Equal("debuff_burn", picture.Name);
+        Assert.Null(Resources.PathOf(picture.Texture));
+        Assert.True(AssetBundleManager.Instance.IsCached("Assetbundles/Resources/assets.resources.hotupdate.fxv2.atlas.effects_0.ab"));
+        Assert.DoesNotContain(Log.Captured, e => e.Level is LogLevel.Error or LogLevel.Warning);
     }
 
     [Fact]

@@ -3,12 +3,18 @@ using Client.Foundation;
 
 namespace Client.Tests.Foundation;
 
-[Collection(LanguageTableTests.Name)]
 public sealed class LanguageMgrTests : IDisposable
 {
+    // An empty resource folder: no updatable table can be found, whatever an earlier test installed.
+    private readonly EngineFixture engine = new();
+
     public LanguageMgrTests() => Reset();
 
-    public void Dispose() => Reset();
+    public void Dispose()
+    {
+        Reset();
+        engine.Dispose();
+    }
 
     [Theory]
     [InlineData("a=1\nb=2\n\nc=3\n", "a,b")]

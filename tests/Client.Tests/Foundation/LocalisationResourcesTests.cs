@@ -5,7 +5,6 @@ using Engine.Resources;
 
 namespace Client.Tests.Foundation;
 
-[Collection(LanguageTableTests.Name)]
 public sealed class LocalisationResourcesTests : IDisposable
 {
     private readonly EngineFixture engine = new();

@@ -6,7 +6,6 @@ using LaunchComponent = Client.Launch.Launch;
 
 namespace Client.Tests.Launch;
 
-[Collection(Foundation.LanguageTableTests.Name)]
 public sealed class LaunchTests : IAsyncLifetime
 {
     private const string NoAnswerLog = "Error: Master Http Network isnot ack!!!";

@@ -7,7 +7,6 @@ namespace Client.Tests.Launch;
 
 /// <summary>The launch and update boxes run before the update brings the full text table: every key they ask for
 /// must have a text in the built-in one, or the player reads the bare key.</summary>
-[Collection(Foundation.LanguageTableTests.Name)]
 public sealed class PromptTextsTests
 {
     [Fact]

@@ -12,7 +12,6 @@ namespace Client.Tests.Launch;
 /// The launch with a publisher key set: the script runs only with its signature, served beside it, and code the
 /// policy allows; otherwise one error line says why and there is no hand-over.
 /// </summary>
-[Collection(Foundation.LanguageTableTests.Name)]
 public sealed class ScriptCheckLaunchTests : IAsyncLifetime, IDisposable
 {
     private readonly ECDsa publisher = ECDsa.Create(ECCurve.NamedCurves.nistP256);

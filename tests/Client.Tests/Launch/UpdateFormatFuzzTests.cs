@@ -12,11 +12,14 @@ namespace Client.Tests.Launch;
 /// <summary>
 /// Everything the update server sends, mutated from valid samples and fed to the client's own readers: each input is
 /// taken or rejected with a clear error, never an unhandled exception, and none allocates past a bound. FUZZ_INPUTS
-/// sets the inputs per format for a long run (FUZZ_INPUTS=1000000); the default is a short run.
+/// sets the inputs per format for a long run (FUZZ_INPUTS=1000000); the default is a short run. FUZZ_SHARD=K/N runs
+/// only every Nth of those inputs from the Kth on, so N processes side by side cover one long run between them.
 /// </summary>
 public sealed class UpdateFormatFuzzTests : IDisposable
 {
     private static readonly int? LongRun = int.TryParse(Environment.GetEnvironmentVariable("FUZZ_INPUTS"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
+
+    private static readonly (int Index, int Count) Shard = ParseShard(Environment.GetEnvironmentVariable("FUZZ_SHARD"));
 
     private readonly string folder = Directory.CreateTempSubdirectory("fuzz-").FullName;
 
@@ -95,7 +98,13 @@ public sealed class UpdateFormatFuzzTests : IDisposable
         var rejected = 0;
         for (var i = 0; i < count; i++)
         {
-            var input = mutator.Next().ToArray();
+            var next = mutator.Next();
+            if (i % Shard.Count != Shard.Index)
+            {
+                continue;
+            }
+
+            var input = next.ToArray();
             var before = GC.GetTotalAllocatedBytes();
             try
             {
@@ -117,6 +126,14 @@ public sealed class UpdateFormatFuzzTests : IDisposable
         }
 
         Assert.True(rejected > 0, "the mutator reaches the readers' rejections");
+    }
+
+    private static (int Index, int Count) ParseShard(string? text)
+    {
+        var parts = (text ?? "").Split('/');
+        return parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var index)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var count) && index < count
+            ? (index, count) : (0, 1);
     }
 
     private static byte[][] MasterSeeds() =>

@@ -7,7 +7,6 @@ using Engine.Ui;
 
 namespace Client.Tests.Launch;
 
-[Collection(Foundation.LanguageTableTests.Name)]
 public sealed class UpdateScreenTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.Start();

@@ -1,5 +1,6 @@
 using Client.Foundation;
 using Client.ScriptHost;
+using Mono.Cecil;
 
 namespace Client.Tests.ScriptHost;
 
@@ -8,6 +9,7 @@ internal static class ScriptSample
 {
     public const string Project = "HotFix_Project";
     public const string Refused = "HotFix_Refused";
+    public const string RefusedApi = "HotFix_RefusedApi";
 
     public static byte[] Dll(string name = Project) => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "DLL", name + ".dll"));
 
@@ -22,6 +24,30 @@ internal static class ScriptSample
     }
 
     public static void Drop() => ScriptRuntimeManager.appdomain = null;
+
+    /// <summary>The assembly with only the types of one namespace (and the compiler's module-level helpers) kept.</summary>
+    public static byte[] Cut(string name, string ns)
+    {
+        using var module = ModuleDefinition.ReadModule(new MemoryStream(Dll(name)));
+        var types = module.Types;
+        for (var i = types.Count - 1; i >= 0; i--)
+        {
+            if (types[i].Namespace != ns && !types[i].Name.StartsWith('<'))
+            {
+                types.RemoveAt(i);
+            }
+        }
+
+        return Write(module);
+    }
+
+    public static byte[] Write(ModuleDefinition module)
+    {
+        ArgumentNullException.ThrowIfNull(module);
+        using var written = new MemoryStream();
+        module.Write(written);
+        return written.ToArray();
+    }
 
     public static InvokeStack Field(string name, params object?[] written) =>
         new(name, InvokeType.Field, written.Length == 0 ? null : [.. written]);

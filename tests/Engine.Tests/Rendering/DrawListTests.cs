@@ -4,7 +4,8 @@ namespace Engine.Tests.Rendering;
 
 public sealed class DrawListTests
 {
-    // Each case: draws as "layer:order" in submission order, and the expected drawing order as submission indices.
+    // Each case: draws as "layer:order" or "layer:order:queue" in submission order, and the expected drawing order
+    // as submission indices. A draw without a queue has no material (the transparent queue, 3000).
     [Theory]
     [InlineData("0:0,0:0,0:0", "0,1,2")]
     [InlineData("3:0,2:0,1:0,0:0", "3,2,1,0")]
@@ -12,14 +13,18 @@ public sealed class DrawListTests
     [InlineData("2:-100,1:100", "1,0")]
     [InlineData("1:3,0:9,1:3,0:9,1:-1", "1,3,4,0,2")]
     [InlineData("0:2147483647,0:-2147483648,0:0", "1,2,0")]
-    public void SortsByLayerThenOrderThenSubmission(string draws, string expected)
+    [InlineData("1:0:3100,1:0,1:0:2000,1:0:3000", "2,1,3,0")]
+    [InlineData("1:1:1000,1:0:4000,0:5:5000", "2,1,0")]
+    [InlineData("2:0:-5,2:0:99999999,2:0", "0,2,1")]
+    public void SortsByLayerThenOrderThenQueueThenSubmission(string draws, string expected)
     {
         var list = new DrawList(2);
         string[] items = draws.Split(',');
         for (int i = 0; i < items.Length; i++)
         {
             string[] parts = items[i].Split(':');
-            list.Add(new DrawCommand { Layer = int.Parse(parts[0]), Order = int.Parse(parts[1]), ObjectName = i.ToString() });
+            Material? material = parts.Length > 2 ? new Material(Shader.Default) { RenderQueue = int.Parse(parts[2]) } : null;
+            list.Add(new DrawCommand { Layer = int.Parse(parts[0]), Order = int.Parse(parts[1]), Material = material, ObjectName = i.ToString() });
         }
 
         list.Sort();

@@ -118,4 +118,32 @@ public sealed class ResourceBundleTests : IDisposable
         Assert.NotNull(bundle.LoadAsset("icon"));
         bundle.Unload(true);
     }
+    [Fact]
+    public void APictureWithASheetGivesItsSpritesByNameAndAllTogether()
+    {
+        const string sheet = """{"pixelsPerUnit": 8, "sprites": [{"name": "a", "x": 0, "y": 0, "width": 4, "height": 2, "pivot": [0.5, 0]}, {"name": "b", "x": 4, "y": 6, "width": 4, "height": 2}]}""";
+        var w = new BundleWriter();
+        w.Add("Units", BundleAssetKind.Texture, Png(8, new Color(0, 0, 1)));
+        w.Add("Units" + ResourceBundle.SheetSuffix, BundleAssetKind.SpriteSheet, Encoding.UTF8.GetBytes(sheet));
+        w.Add("icon", BundleAssetKind.Texture, Png(4, new Color(1, 0, 0)));
+        w.Add("Bad", BundleAssetKind.Texture, Png(4, new Color(1, 0, 0)));
+        w.Add("Bad" + ResourceBundle.SheetSuffix, BundleAssetKind.SpriteSheet, Encoding.UTF8.GetBytes("{"));
+        Log.ClearCaptured();
+        var bundle = ResourceBundle.LoadFromMemory(w.ToArray(), "sheets.ab")!;
+
+        // Rows from the top: "a" is the top strip of the picture, "b" the bottom one; pivots as the sheet says.
+        var a = bundle.LoadAsset<Sprite>("a")!;
+        Assert.Equal((0f, 6f, 4f, 2f, 8f), (a.Rect.X, a.Rect.Y, a.Rect.Width, a.Rect.Height, a.PixelsPerUnit));
+        Assert.Equal(new System.Numerics.Vector2(0.5f, 0f), a.Pivot);
+        Assert.Equal(0f, bundle.LoadAsset<Sprite>("b")!.Rect.Y);
+        Assert.Same(a, bundle.LoadAsset("a"));
+        Assert.Same(bundle.LoadAsset<Texture2D>("Units"), a.Texture);
+
+        // All sprites: the sheet's cut instead of the whole picture, a picture without a sheet whole, a damaged sheet nothing.
+        Assert.Equal(["a", "b", "icon"], bundle.LoadAllAssets(typeof(Sprite)).Select(s => s.Name));
+        Assert.True(Log.HasCaptured(LogLevel.Error, "sheets.ab:Bad.sheet"));
+        Assert.Null(bundle.LoadAsset<Sprite>("c"));
+        Assert.Null(bundle.LoadAsset<TextAsset>("a"));
+        bundle.Unload(true);
+    }
 }

@@ -36,8 +36,8 @@ public sealed class ContentBuilderTests : IDisposable
         File.WriteAllText(units, File.ReadAllText(units).Replace("#3C78F0", "#3060D0", StringComparison.Ordinal));
         Assert.True(new Builder(source, first).Build(force: false) > 0);
         var redrawn = Snapshot(first);
-        Assert.NotEqual(Snapshot(second)["Battle/Soldiers.png"], redrawn["Battle/Soldiers.png"]);
-        Assert.Equal(Snapshot(second)["Battle/Battlefield.png"], redrawn["Battle/Battlefield.png"]);
+        Assert.NotEqual(Snapshot(second)["HotUpdate/battle/Atlas/Soldiers.png"], redrawn["HotUpdate/battle/Atlas/Soldiers.png"]);
+        Assert.Equal(Snapshot(second)["HotUpdate/battle/Atlas/Battlefield.png"], redrawn["HotUpdate/battle/Atlas/Battlefield.png"]);
     }
 
     // A missing or damaged art source fails the build with one line that names it.

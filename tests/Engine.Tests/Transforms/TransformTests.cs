@@ -9,6 +9,37 @@ public sealed class TransformTests
 {
     private const float Eps = 1e-4f;
 
+    // The matrix a renderer draws with is kept between frames; every kind of pose change, and the same angles set
+    // again after a plain rotation, must still reach it.
+    [Fact]
+    public void TheDrawMatrixFollowsEveryPoseChange()
+    {
+        using var host = HeadlessHost.Start();
+        var t = new SceneObject("t").Transform;
+        static Matrix4x4 Fresh(Engine.Transforms.Transform t) =>
+            Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+
+        Action<Engine.Transforms.Transform>[] changes =
+        [
+            t => t.LocalPosition = new Vector3(3, -2, 0),
+            t => t.LocalScale = new Vector3(-1, 2, 1),
+            t => t.LocalEulerAngles = new Vector3(0, 180, 0),
+            t => t.LocalRotation = Quaternion.Identity,
+            t => t.LocalEulerAngles = new Vector3(0, 180, 0),
+            t => t.LocalPosition = new Vector3(-0f, -2, 0),
+            t => t.Position = new Vector3(5, 5, 0),
+        ];
+        Assert.Equal(Fresh(t), WorldMatrix.Of(t));
+        foreach (var change in changes)
+        {
+            change(t);
+            Assert.Equal(Fresh(t), WorldMatrix.Of(t));
+        }
+
+        Assert.Equal(new Vector3(0, 180, 0), t.LocalEulerAngles);
+        AssertNear(new Vector3(-1, 0, 0), t.Right);
+    }
+
     [Fact]
     public void WorldAndLocalValuesFollowTheParentChain()
     {

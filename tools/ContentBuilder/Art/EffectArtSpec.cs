@@ -6,7 +6,7 @@ namespace ContentBuilder;
 /// </summary>
 internal sealed class EffectArtSpec
 {
-    public string Atlas { get; set; } = "FX/Effects";
+    public string Atlas { get; set; } = "HotUpdate/FXV2/Atlas/Effects";
 
     public float PixelsPerUnit { get; set; } = 32f;
 

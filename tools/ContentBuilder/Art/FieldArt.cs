@@ -12,8 +12,8 @@ namespace ContentBuilder;
 /// </summary>
 internal static class FieldArt
 {
-    public const string Background = UnitArt.Folder + "Battlefield";
-    public const string Ships = UnitArt.Folder + "Ships";
+    public const string Background = Client.Battle.Presentation.BattleFieldView.BackgroundAtlas;
+    public const string Ships = Client.Battle.Presentation.BattleFieldView.ShipAtlas;
 
     public static void Add(FieldArtSpec spec, string source, Action<string, byte[]> add)
     {

@@ -5,15 +5,14 @@ namespace ContentBuilder;
 
 /// <summary>
 /// Draws every soldier troop type and every hero, for both sides, with frames for each clip, into two atlases:
-/// "Battle/Soldiers" and "Battle/Heroes" of the built-in resources. Sprites are named "SIDE_ID_CLIP_FRAME" ("L_101_run_2"), their
+/// the soldiers' and the heroes' (under "HotUpdate/", so they travel in bundles). Sprites are named "SIDE_ID_CLIP_FRAME" ("L_101_run_2"), their
 /// pivot at the feet, and their pixels per unit make them show at the battle camera's scale under the template's
 /// "graphic" scale, pixel for pixel.
 /// </summary>
 internal static class UnitArt
 {
-    public const string Folder = "Battle/";
-    public const string SoldierAtlas = Folder + "Soldiers";
-    public const string HeroAtlas = Folder + "Heroes";
+    public const string SoldierAtlas = Client.Battle.Presentation.UnitClipLibrary.SoldierAtlas;
+    public const string HeroAtlas = Client.Battle.Presentation.UnitClipLibrary.HeroAtlas;
 
     public static void Add(UnitArtSpec spec, string source, Action<string, byte[]> add)
     {

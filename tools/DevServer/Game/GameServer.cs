@@ -75,6 +75,24 @@ public sealed class GameServer : IDisposable
         }
     }
 
+    /// <summary>Sessions whose connection is still open.</summary>
+    public int OpenSessions
+    {
+        get
+        {
+            lock (sessions)
+            {
+                var open = 0;
+                foreach (var session in sessions)
+                {
+                    open += session.IsClosed ? 0 : 1;
+                }
+
+                return open;
+            }
+        }
+    }
+
     /// <summary>Sends one frame to every open session.</summary>
     public void PushAll(int pktType, int secondCode, byte[] body)
     {

@@ -12,11 +12,13 @@ namespace DevServer.Http;
 public sealed class LoopbackWebHost : IAsyncDisposable
 {
     private readonly WebApplication app;
+    private readonly ConnectionCount connections;
 
-    private LoopbackWebHost(WebApplication app, int port)
+    private LoopbackWebHost(WebApplication app, int port, ConnectionCount connections)
     {
         this.app = app;
         Port = port;
+        this.connections = connections;
     }
 
     /// <summary>The port the host listens on.</summary>
@@ -24,6 +26,9 @@ public sealed class LoopbackWebHost : IAsyncDisposable
 
     /// <summary>"http://127.0.0.1:{port}" (or the bound address).</summary>
     public string BaseUrl => "http://" + (Address.Equals(IPAddress.Any) ? IPAddress.Loopback : Address) + ":" + Port;
+
+    /// <summary>Client connections open right now (kept-alive ones included).</summary>
+    public int OpenConnections => connections.Open;
 
     /// <summary>The address the host listens on.</summary>
     public IPAddress Address { get; private init; } = IPAddress.Loopback;
@@ -33,19 +38,20 @@ public sealed class LoopbackWebHost : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(address);
         ArgumentNullException.ThrowIfNull(map);
+        var connections = new ConnectionCount();
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k =>
         {
-            k.Listen(address, port);
+            k.Listen(address, port, listen => listen.Use(connections.Middleware));
             k.Limits.MinResponseDataRate = null;
         });
         var app = builder.Build();
         map(app);
         await app.StartAsync().ConfigureAwait(false);
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new LoopbackWebHost(app, new Uri(bound).Port) { Address = address };
+        return new LoopbackWebHost(app, new Uri(bound).Port, connections) { Address = address };
     }
 
     public async ValueTask DisposeAsync()

@@ -6,11 +6,17 @@ using Microsoft.AspNetCore.Http;
 
 namespace DevServer.Master;
 
-/// <summary>The master host: GET /getversion answers the service addresses as JSON. Port 2017 unless told otherwise.</summary>
+/// <summary>
+/// The master host: GET /getversion answers the service addresses as JSON, GET /serverlist the game servers (the
+/// server-list service, when the answer's "serverGameIp" names this host). Port 2017 unless told otherwise.
+/// </summary>
 public sealed class MasterHost : IAsyncDisposable
 {
     /// <summary>The port real clients use.</summary>
     public const int DefaultPort = 2017;
+
+    /// <summary>Path of the server list on this host.</summary>
+    public const string ServerListPath = "/serverlist";
 
     private readonly LoopbackWebHost host;
     private readonly CancellationTokenSource stopping = new();
@@ -33,6 +39,12 @@ public sealed class MasterHost : IAsyncDisposable
 
     public MasterSwitches Switches { get; }
 
+    /// <summary>Client connections open right now.</summary>
+    public int OpenConnections => host.OpenConnections;
+
+    /// <summary>The server list text answered on <see cref="ServerListPath"/> (no servers until set); settable while running.</summary>
+    public string ServerList { get; set; } = "{\"server\":[]}";
+
     /// <summary>Requests received so far.</summary>
     public int RequestCount => Volatile.Read(ref requestCount);
 
@@ -47,7 +59,11 @@ public sealed class MasterHost : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(answer);
         MasterHost? self = null;
-        var web = await LoopbackWebHost.StartAsync(address, port, app => app.MapGet("/getversion", (HttpContext c) => self!.HandleAsync(c))).ConfigureAwait(false);
+        var web = await LoopbackWebHost.StartAsync(address, port, app =>
+        {
+            app.MapGet("/getversion", (HttpContext c) => self!.HandleAsync(c));
+            app.MapGet(ServerListPath, (HttpContext c) => c.Response.WriteAsync(self!.ServerList, CancellationToken.None));
+        }).ConfigureAwait(false);
         self = new MasterHost(web, answer, switches ?? new MasterSwitches());
         return self;
     }

@@ -1,14 +1,17 @@
 using System.Collections.Concurrent;
 using System.Net;
+using System.Net.Sockets;
 using DevServer.Http;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Http;
 
 namespace DevServer.Pay;
 
 /// <summary>
 /// The game's pay service: the purchase callbacks and order confirmations of the publisher channels. Every request
-/// is recorded as its path and raw query; a request is answered "ok" unless a switch says otherwise.
+/// is recorded as its path and raw query; a request is answered "ok" unless a switch says otherwise (reset,
+/// status 500, or no answer).
 /// </summary>
 public sealed class PayService : IAsyncDisposable
 {
@@ -38,6 +41,9 @@ public sealed class PayService : IAsyncDisposable
     public string BaseUrl => host.BaseUrl;
 
     public PaySwitches Switches { get; }
+
+    /// <summary>Client connections open right now.</summary>
+    public int OpenConnections => host.OpenConnections;
 
     /// <summary>Every request received, as path and raw query, oldest first.</summary>
     public IReadOnlyList<string> Requests => [.. requests];
@@ -81,6 +87,12 @@ public sealed class PayService : IAsyncDisposable
             }
         }
 
+        if (Switches.TakeReset())
+        {
+            Reset(context);
+            return;
+        }
+
         if (Switches.TakeFailure())
         {
             context.Response.StatusCode = StatusCodes.Status500InternalServerError;
@@ -90,5 +102,16 @@ public sealed class PayService : IAsyncDisposable
 
         context.Response.ContentType = "text/plain; charset=utf-8";
         await context.Response.WriteAsync("ok", CancellationToken.None).ConfigureAwait(false);
+    }
+
+    // A zero linger time makes closing the socket send a reset instead of an orderly end.
+    private static void Reset(HttpContext context)
+    {
+        if (context.Features.Get<IConnectionSocketFeature>()?.Socket is { } socket)
+        {
+            socket.LingerState = new LingerOption(true, 0);
+        }
+
+        context.Abort();
     }
 }

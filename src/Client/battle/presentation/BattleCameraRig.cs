@@ -36,6 +36,9 @@ public static class BattleCameraRig
         var camera = cameraObject.AddComponent<Camera>();
         camera.Depth = Depth;
         camera.BackgroundColor = new Color(0.12f, 0.16f, 0.12f);
+
+        // Highlight glows show only through the highlight's own picture.
+        camera.CullingMask = ~(1 << mTestRenderImageV2.HighlightLayer);
         cameraObject.AddComponent<CameraShakeMgr>();
         var editor = cameraObject.AddComponent<CameraShakeEditor>();
         editor.envMetaInfo = HotResources.Load<Env_Meta_Info>(EnvProfile) ?? new Env_Meta_Info();

@@ -9,14 +9,14 @@ using Engine.Transforms;
 namespace Client.Battle.Presentation;
 
 /// <summary>
-/// What every battle stands on: the drawn battlefield ("Battle/Battlefield", its pivot on the world origin), the
+/// What every battle stands on: the drawn battlefield (<see cref="BackgroundAtlas"/>, its pivot on the world origin), the
 /// lane grid as a mesh from the same cell geometry the units move on, and both mother ships at their ends of the
-/// lane ("Battle/Ships"). The background carries the box the battle camera is kept within and that the player drags and taps. Main thread only.
+/// lane (<see cref="ShipAtlas"/>). The background carries the box the battle camera is kept within and that the player drags and taps. Main thread only.
 /// </summary>
 public static class BattleFieldView
 {
-    public const string BackgroundAtlas = "Battle/Battlefield";
-    public const string ShipAtlas = "Battle/Ships";
+    public const string BackgroundAtlas = "HotUpdate/battle/Atlas/Battlefield";
+    public const string ShipAtlas = "HotUpdate/battle/Atlas/Ships";
 
     /// <summary>The field a camera shows whole: from the left ship's stern to the right one's, 200 units wide.</summary>
     public const float Left = -40f;

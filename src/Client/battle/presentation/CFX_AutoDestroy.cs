@@ -1,4 +1,6 @@
+using System.Collections;
 using Client.Battle.Model;
+using Engine.Animation;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Timing;
@@ -6,51 +8,62 @@ using Engine.Timing;
 namespace Client.Battle.Presentation;
 
 /// <summary>
-/// Ends an effect object once every particle system under it has stopped: calls <see cref="destroySignal"/> with the
-/// object when set, else destroys it (or only deactivates it). Checked every 0.05 s of frame time.
+/// Ends an effect object once its particles and clips have played out: calls <see cref="destroySignal"/> with the
+/// object when set (the owner decides, for instance back to its pool), else destroys it, or only deactivates it
+/// when <see cref="needDestroy"/> is off. Checked when more than 0.05 s of frame time has gathered; the systems and
+/// players are those of the object and its active descendants on its first frame.
 /// </summary>
 public sealed class CFX_AutoDestroy : Component
 {
-    public const float CheckInterval = 0.05f;
+    public const float CheckInterval = EffectPlayOut.CheckInterval;
 
+    public float checkTimer;
+    [NonSerialized]
+    public ParticleSystem[]? childParticleSystems;
+    [NonSerialized]
+    public ClipPlayer[]? childAnimators;
     public Action<SceneObject>? destroySignal;
     public PoolMgr? poor;
-    public bool OnlyDeactivate;
+    public bool needDestroy = true;
 
-    private readonly List<ParticleSystem> systems = [];
-    private float elapsed;
+    public bool IsParticlesOver() => EffectPlayOut.ParticlesOver(childParticleSystems);
 
-    protected override void OnEnable() => elapsed = 0;
+    public bool IsAnimationsOver() => EffectPlayOut.AnimationsOver(childAnimators);
 
+    protected override IEnumerator? Start()
+    {
+        checkTimer = 0f;
+        childParticleSystems = GetComponentsInChildren<ParticleSystem>();
+        childAnimators = GetComponentsInChildren<ClipPlayer>();
+        return null;
+    }
+
+    // The timer is kept across deactivation, so a pooled effect goes on counting where it stopped.
     protected override void Update()
     {
-        elapsed += Time.DeltaTime;
-        if (elapsed < CheckInterval)
+        checkTimer += Time.DeltaTime;
+        if (!(checkTimer > CheckInterval))
         {
             return;
         }
 
-        elapsed = 0;
-        SceneObject.GetComponentsInChildren(true, systems);
-        foreach (var system in systems)
+        checkTimer = 0f;
+        if (!IsParticlesOver() || !IsAnimationsOver())
         {
-            if (system.IsRunning(true))
-            {
-                return;
-            }
+            return;
         }
 
         if (destroySignal is not null)
         {
             destroySignal(SceneObject);
         }
-        else if (OnlyDeactivate)
+        else if (needDestroy)
         {
-            SceneObject.SetActive(false);
+            Destroy(SceneObject);
         }
         else
         {
-            Destroy(SceneObject);
+            SceneObject.SetActive(false);
         }
     }
 }

@@ -9,6 +9,7 @@ namespace Client.Battle.Presentation;
 /// </summary>
 public sealed class CameraControl : Component
 {
+    public const string FxSpawnName = "FxSpawnMgr";
     public const string PauseEffectName = "PauseEffectMgr";
     public const string LiHuiSpawnName = "LiHuiSpawnMgr";
     public const string HighlightName = "mTestRenderImageV2";
@@ -17,6 +18,7 @@ public sealed class CameraControl : Component
     {
         var facade = AppFacade.Instance;
         facade.AppGameManager = SceneObject;
+        facade.AddManager<FxSpawnMgr>(FxSpawnName);
         facade.AddManager<LiHuiSpawnMgr>(LiHuiSpawnName);
         facade.AddManager<PauseEffectMgr>(PauseEffectName);
         facade.AddManager<mTestRenderImageV2>(HighlightName);
@@ -25,6 +27,7 @@ public sealed class CameraControl : Component
     protected override void OnDisable()
     {
         var facade = AppFacade.Instance;
+        facade.RemoveManager(FxSpawnName);
         facade.RemoveManager(LiHuiSpawnName);
         facade.RemoveManager(PauseEffectName);
         facade.RemoveManager(HighlightName);

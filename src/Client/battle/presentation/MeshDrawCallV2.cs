@@ -59,10 +59,11 @@ public sealed class MeshDrawCallV2 : Component
 
         mFilter ??= GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
         mMesh ??= new Mesh { Name = "Mesh" };
+        var manager = mPopEntryManagerV2.Instance;
+        buffers.Shelf = manager.Shelf;
         buffers.Upload(mMesh, verts, uvs, cols, vertex1, vertex2, vertex3);
         mFilter.SharedMesh = mMesh;
         mRenderer ??= GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
-        var manager = mPopEntryManagerV2.Instance;
         manager.index++;
         mRenderer.SortingLayerName = CFX_LayerMgr.LayerName(SortingLayerName.FX);
         mRenderer.SortingOrder = manager.index;

@@ -7,19 +7,17 @@ namespace Client.Battle.Presentation;
 
 /// <summary>
 /// The mesh of a draw call, rebuilt in place from its vertex lists: the arrays handed to the mesh are kept and
-/// refilled while the vertex count stays, so a steady rebuild allocates nothing.
+/// refilled while the vertex count stays, and swapped through the owner's shelf when it changes, so a steady rebuild
+/// allocates nothing.
 /// </summary>
 internal sealed class QuadMeshBuffers
 {
     public const string QuadError = "UIWidgets must fill the buffer with 4 vertices per quad. Found ";
 
-    private Vector3[] positions = [];
-    private Vector2[] uv = [];
-    private Color[] colors = [];
-    private Vector3[] normals = [];
-    private Vector4[] tangents = [];
-    private Vector2[] uv2 = [];
-    private int[] indices = [];
+    private QuadArrays? current;
+
+    /// <summary>Where arrays of a size no longer used go and new sizes come from; none keeps a private one.</summary>
+    public QuadArrayShelf Shelf { get; set; } = new();
 
     /// <summary>True when the lists make whole quads with one uv and one colour per vertex; else logs the count.</summary>
     public static bool AreQuads(int positions, int uvs, int colours)
@@ -45,21 +43,25 @@ internal sealed class QuadMeshBuffers
     public void Upload(Mesh mesh, List<Vector3> verts, List<Vector2> uvs, List<Color> cols, List<Vector3>? vertex1 = null, List<Vector4>? vertex2 = null, List<Vector2>? vertex3 = null)
     {
         int n = verts.Count;
-        Copy(verts, ref positions);
-        mesh.Vertices = positions;
-        mesh.Uv = Copy(uvs, ref uv);
-        mesh.Colors = Copy(cols, ref colors);
-        mesh.Normals = vertex1 is { Count: var c1 } && c1 == n ? Copy(vertex1, ref normals) : [];
-        mesh.Tangents = vertex2 is { Count: var c2 } && c2 == n ? Copy(vertex2, ref tangents) : [];
-        mesh.Uv2 = vertex3 is { Count: var c3 } && c3 == n ? Copy(vertex3, ref uv2) : [];
-        int count = n / 2 * 3;
-        if (indices.Length != count)
+        if (current is null || current.Count != n)
         {
-            indices = new int[count];
-            FillIndices(indices, n);
+            // The mesh lets go of the old arrays below, before anyone else takes them from the shelf.
+            var old = current;
+            current = Shelf.Take(n);
+            if (old is not null)
+            {
+                Shelf.Return(old);
+            }
         }
 
-        mesh.SetTriangles(indices, 0);
+        var a = current;
+        mesh.Vertices = Copy(verts, a.Positions);
+        mesh.Uv = Copy(uvs, a.Uv);
+        mesh.Colors = Copy(cols, a.Colors);
+        mesh.Normals = vertex1 is { Count: var c1 } && c1 == n ? Copy(vertex1, a.Normals) : [];
+        mesh.Tangents = vertex2 is { Count: var c2 } && c2 == n ? Copy(vertex2, a.Tangents) : [];
+        mesh.Uv2 = vertex3 is { Count: var c3 } && c3 == n ? Copy(vertex3, a.Uv2) : [];
+        mesh.SetTriangles(a.Indices, 0);
         mesh.RecalculateBounds();
     }
 
@@ -76,13 +78,8 @@ internal sealed class QuadMeshBuffers
         }
     }
 
-    private static T[] Copy<T>(List<T> from, ref T[] to)
+    private static T[] Copy<T>(List<T> from, T[] to)
     {
-        if (to.Length != from.Count)
-        {
-            to = new T[from.Count];
-        }
-
         CollectionsMarshal.AsSpan(from).CopyTo(to);
         return to;
     }

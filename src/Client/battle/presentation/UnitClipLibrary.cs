@@ -1,4 +1,5 @@
 using System.Globalization;
+using Client.Battle.Skills;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Rendering;
@@ -9,8 +10,8 @@ namespace Client.Battle.Presentation;
 /// <summary>
 /// The sample clip sets of our units: soldiers by troop id (animator events "NormalAttack" and "NormalAttackFinish",
 /// "DeadFinish") and heroes by hero id (command text "normalAttack" on their sequence clips), each with stand, run,
-/// charge, attack, dead and win clips. Frames come from the built-in unit atlases the content build draws
-/// ("Battle/Soldiers", "Battle/Heroes", sprites "SIDE_ID_CLIP_FRAME"); a clip whose frames are missing shows a
+/// charge, attack, dead and win clips. Frames come from the unit atlases the content build draws and bundles
+/// (<see cref="SoldierAtlas"/>, <see cref="HeroAtlas"/>, sprites "SIDE_ID_CLIP_FRAME"); a clip whose frames are missing shows a
 /// checkered placeholder and is logged once. Headless only the timing counts.
 /// </summary>
 public static class UnitClipLibrary
@@ -19,8 +20,8 @@ public static class UnitClipLibrary
     public const float AttackLength = 0.5f;
     public const float DeadLength = 0.6f;
 
-    public const string SoldierAtlas = "Battle/Soldiers";
-    public const string HeroAtlas = "Battle/Heroes";
+    public const string SoldierAtlas = "HotUpdate/battle/Atlas/Soldiers";
+    public const string HeroAtlas = "HotUpdate/battle/Atlas/Heroes";
 
     /// <summary>Troop ids drawn for melee and ranged soldiers whose own id has no pictures.</summary>
     public const int DefaultMeleeTroop = 101;
@@ -31,7 +32,7 @@ public static class UnitClipLibrary
     private static readonly string[] HeroAttackSuffixes = [string.Empty, "attack1", "attack2"];
     private static readonly Dictionary<string, ClipSet> Sets = new(StringComparer.Ordinal);
     private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
-    private static IResourceProvider? setsProvider;
+    private static int setsGeneration = -1;
     private static Sprite? placeholder;
 
     /// <summary>The set of a soldier troop (<paramref name="troopId"/> 0: the default melee or ranged troop) on its side.</summary>
@@ -64,11 +65,20 @@ public static class UnitClipLibrary
             {
                 foreach (var suffix in HeroAttackSuffixes)
                 {
-                    set.Add(new SpriteClip(prefix + suffix, AttackLength + 0.1f, strike, [new ClipEvent(StrikeTime + 0.05f, AnimatorMgr.NormalAttackCommand)]));
+                    set.Add(new SpriteClip(prefix + suffix, AttackLength + 0.1f, strike, [new ClipEvent(StrikeTime + 0.05f, HeroStrikeCommand(prefix, suffix))]));
                 }
             }
         });
     }
+
+    /// <summary>
+    /// The event text of a hero's strike in the attack clip <paramref name="prefix"/> + <paramref name="suffix"/>: a
+    /// melee strike also names its hit-spark list ("thrust" for the "attack1" lunge, "slash" for the cuts).
+    /// </summary>
+    public static string HeroStrikeCommand(string prefix, string suffix) =>
+        prefix.StartsWith("jinZhan", StringComparison.Ordinal)
+            ? AnimatorMgr.NormalAttackCommand + "*" + SkillManager.TriggerSparkCommand + ":" + (suffix == "attack1" ? "thrust" : "slash")
+            : AnimatorMgr.NormalAttackCommand;
 
     /// <summary>The sprite a missing picture is drawn with: a magenta and black checkerboard standing on its pivot.</summary>
     public static Sprite Placeholder => placeholder ??= MakePlaceholder();
@@ -92,12 +102,13 @@ public static class UnitClipLibrary
         var key = atlas + "/" + Side(left) + "_" + id.ToString(CultureInfo.InvariantCulture);
         lock (Sets)
         {
-            // Sets hold sprites of one resource provider; another one (a test's own folder) starts afresh.
-            if (!ReferenceEquals(setsProvider, Resources.Provider))
+            // Sets hold sprites of one set of sheets; another provider (a test's own folder) or installed index starts afresh.
+            var generation = SpriteAtlases.Generation;
+            if (setsGeneration != generation)
             {
                 Sets.Clear();
                 ReportedMissing.Clear();
-                setsProvider = Resources.Provider;
+                setsGeneration = generation;
             }
 
             if (!Sets.TryGetValue(key, out var set))

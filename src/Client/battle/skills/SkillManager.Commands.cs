@@ -322,23 +322,72 @@ public sealed partial class SkillManager
         summon.StartSummon(row, side.Value);
     }
 
-    /// <summary>Floating cannons around the casting hero; they come with the cannons' own control.</summary>
+    /// <summary>
+    /// Six floating cannons around the casting hero from the summon row named by the command: each an instance of
+    /// "battle/Model/ZhaoHuan/" + row id under the hero's "graphic" at its row position, armed with its show and shot
+    /// delays and the effect's life. A row that is missing or whose layout is incomplete arms none (one line).
+    /// </summary>
     public void Handle_zhaohuan_fuyoupao(ISkill curSkill, AnimatorMgr.CommandInfo command)
     {
         ArgumentNullException.ThrowIfNull(curSkill);
+        ArgumentNullException.ThrowIfNull(command);
         Debugger.Log(" Handle_zhaohuan_fuyoupao ");
-        if (FirstEffect<SkillFuYouPaoParamters>(curSkill, EffectTypeV2.zhaohuan_fuyoupao) is null)
+        if (FirstEffect<SkillFuYouPaoParamters>(curSkill, EffectTypeV2.zhaohuan_fuyoupao) is not { } parameters)
         {
             return;
         }
 
-        if (curSkill.invoker is not HeroControl)
+        if (curSkill.invoker is not HeroControl hero || hero.graphic is not { } graphic)
         {
             Bad(curSkill, command, "floating cannons need a hero caster");
             return;
         }
 
-        TraceLine(curSkill, "floating cannons " + string.Join(":", command.content) + " (not built yet)");
+        if (command.content.Length == 0 || !int.TryParse(command.content[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var id))
+        {
+            Bad(curSkill, command, "needs a summon row id");
+            return;
+        }
+
+        zhaohuan? row = null;
+        foreach (var candidate in ConfigZhaoHuanPoolV2.instance?._datapool ?? [])
+        {
+            if (candidate.effect == nameof(EffectTypeV2.zhaohuan_fuyoupao) && candidate.id == id)
+            {
+                row = candidate;
+                break;
+            }
+        }
+
+        if (row is null)
+        {
+            Bad(curSkill, command, "names no floating-cannon row");
+            return;
+        }
+
+        if (FuYouPaoLayout.Parse(row.paramters, out var why) is not { } layout)
+        {
+            Bad(curSkill, command, why);
+            return;
+        }
+
+        if (HotResources.Load(CurLevelResPool.ZhaoHuanPath(row.id)) is not SceneObject template)
+        {
+            Bad(curSkill, command, "has no cannon template");
+            return;
+        }
+
+        for (var i = 0; i < FuYouPaoLayout.Count; i++)
+        {
+            var cannon = UITools.AddPrefab_AsChild(graphic.SceneObject, template);
+            cannon.Transform.LocalPosition = layout.positions[i];
+            if (cannon.GetComponent<FuYouPaoControl>() is { } control)
+            {
+                control.InitModel(hero, i, row, parameters, layout.intervals[i], layout.atkIntervals[i]);
+            }
+        }
+
+        TraceLine(curSkill, "floating cannons " + row.id.ToString(CultureInfo.InvariantCulture) + " x" + FuYouPaoLayout.Count.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Whether any pending entry was scheduled by <paramref name="skill"/>.</summary>

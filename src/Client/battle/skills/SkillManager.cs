@@ -56,6 +56,9 @@ public sealed partial class SkillManager
     /// <summary>A presentation choice from <paramref name="minInclusive"/> up to, not including, <paramref name="maxExclusive"/>.</summary>
     public int PresentationRange(int minInclusive, int maxExclusive) => presentation.Next(minInclusive, maxExclusive);
 
+    /// <summary>A presentation value in [0, 1): motion and looks that must never move the outcome draws.</summary>
+    public float PresentationUniform() => (float)presentation.NextDouble();
+
     /// <summary>A uniform number from <paramref name="min"/> to <paramref name="max"/>.</summary>
     public float Range(float min, float max) => min + ((float)random.NextDouble() * (max - min));
 

@@ -16,6 +16,19 @@ internal sealed class ScriptApiCheck
 
     private ScriptApiCheck(ModuleDefinition module) => this.module = module;
 
+    /// <summary>
+    /// Throws <see cref="ScriptRefusedException"/> naming the first refused member and where it is used. An image that
+    /// the structure check's scan found plainly within the policy needs no walk here.
+    /// </summary>
+    public static void Enforce(ScriptImage image)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        if (!image.WithinPolicy)
+        {
+            Enforce(image.Module);
+        }
+    }
+
     /// <summary>Throws <see cref="ScriptRefusedException"/> naming the first refused member and where it is used.</summary>
     public static void Enforce(ModuleDefinition module)
     {

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Client.ScriptHost;
 
 /// <summary>
@@ -17,16 +19,16 @@ internal static class ScriptApiPolicy
     public const string NotListed = "<not listed>";
 
     /// <summary>Assemblies the host ships and shares with the script.</summary>
-    public static readonly IReadOnlyList<ScriptApiRule> HostAssemblies =
-    [
+    public static readonly IReadOnlyList<ScriptApiRule> HostAssemblies = new ScriptApiRule[]
+    {
         new("Client", true, "the system's classes the script is written against"),
         new("Engine", true, "the engine layer the script's components run on"),
         new("protobuf-net", true, "the message serializer the host shares with the script"),
         new("protobuf-net.Core", true, "the message contract attributes"),
-    ];
+    };
 
-    public static readonly IReadOnlyList<ScriptApiRule> Rules =
-    [
+    public static readonly IReadOnlyList<ScriptApiRule> Rules = new ScriptApiRule[]
+    {
         // Kinds of code, checked by the IL walk rather than by name.
         new(PointerTypes, false, "unsafe code reads and writes raw memory"),
         new(FunctionPointers, false, "function pointers call arbitrary native or hidden code"),
@@ -127,10 +129,26 @@ internal static class ScriptApiPolicy
         new("System.Threading.ThreadStart", true, "a delegate type the host converts script callbacks to; starting threads stays refused"),
         new("System.Threading.Volatile", true, "ordered reads and writes"),
         new("System.Threading.Tasks.*", false, "thread-pool escape: tasks run and continue on pool threads; the script uses stepwise routines"),
-    ];
+    };
 
-    private static readonly Dictionary<string, ScriptApiRule> ByTarget = Rules.ToDictionary(r => r.Target, StringComparer.Ordinal);
-    private static readonly HashSet<string> HostNames = HostAssemblies.Select(r => r.Target).ToHashSet(StringComparer.Ordinal);
+    private static readonly Dictionary<string, ScriptApiRule> ByTarget = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> HostNames = new(StringComparer.Ordinal);
+
+    // Built once per process, with plain loops and compiled without optimisation: the host compiles every method
+    // fully at its first call, and this long initialiser would cost more to compile than it ever runs.
+    [MethodImpl(MethodImplOptions.NoOptimization)]
+    static ScriptApiPolicy()
+    {
+        foreach (var rule in Rules)
+        {
+            ByTarget.Add(rule.Target, rule);
+        }
+
+        foreach (var rule in HostAssemblies)
+        {
+            HostNames.Add(rule.Target);
+        }
+    }
 
     public static ScriptApiRule Rule(string target) => ByTarget[target];
 

@@ -12,6 +12,15 @@ public static class ScriptPublisher
     /// <summary>The signature's logical path beside the assembly's.</summary>
     public const string SignatureSuffix = ".sig";
 
+    private const int P256CoordinateLength = 32;
+
+    // SEQUENCE { SEQUENCE { id-ecPublicKey, prime256v1 }, BIT STRING { 0x04 (uncompressed) ... } }
+    private static ReadOnlySpan<byte> P256InfoPrefix =>
+    [
+        0x30, 0x59, 0x30, 0x13, 0x06, 0x07, 0x2A, 0x86, 0x48, 0xCE, 0x3D, 0x02, 0x01, 0x06, 0x08, 0x2A, 0x86, 0x48, 0xCE, 0x3D,
+        0x03, 0x01, 0x07, 0x03, 0x42, 0x00, 0x04,
+    ];
+
     public const string UnsignedWarning = "the script assembly is not checked for a publisher signature: no publisher key is configured";
 
     /// <summary>Null when <paramref name="signature"/> is the publisher's for exactly these bytes, else the reason in one line.</summary>
@@ -49,25 +58,40 @@ public static class ScriptPublisher
         return Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
     }
 
+    // The one form a P-256 key's SubjectPublicKeyInfo takes (id-ecPublicKey, prime256v1, an uncompressed point), read
+    // by hand: the general reader costs more on a cold start than the whole verification.
     private static ECDsa? ImportKey(string publicKey, out string? error)
     {
-        var key = ECDsa.Create();
+        byte[] info;
         try
         {
-            key.ImportSubjectPublicKeyInfo(Convert.FromBase64String(publicKey.Trim()), out _);
-            if (key.ExportParameters(false).Curve.Oid.Value != ECCurve.NamedCurves.nistP256.Oid.Value)
-            {
-                key.Dispose();
-                error = "the configured publisher key is not an ECDSA P-256 key; the script is not loaded";
-                return null;
-            }
-
-            error = null;
-            return key;
+            info = Convert.FromBase64String(publicKey.Trim());
         }
-        catch (Exception e) when (e is FormatException or CryptographicException)
+        catch (FormatException e)
         {
-            key.Dispose();
+            error = "the configured publisher key cannot be read (" + e.Message + "); the script is not loaded";
+            return null;
+        }
+
+        if (info.Length != P256InfoPrefix.Length + (2 * P256CoordinateLength) || !info.AsSpan().StartsWith(P256InfoPrefix))
+        {
+            error = "the configured publisher key is not an ECDSA P-256 key; the script is not loaded";
+            return null;
+        }
+
+        try
+        {
+            var point = new ECPoint
+            {
+                X = info.AsSpan(P256InfoPrefix.Length, P256CoordinateLength).ToArray(),
+                Y = info.AsSpan(P256InfoPrefix.Length + P256CoordinateLength, P256CoordinateLength).ToArray(),
+            };
+            error = null;
+            return ECDsa.Create(new ECParameters { Curve = ECCurve.NamedCurves.nistP256, Q = point });
+        }
+        catch (CryptographicException e)
+        {
+            // A point that is not on the curve.
             error = "the configured publisher key cannot be read (" + e.Message + "); the script is not loaded";
             return null;
         }

@@ -5,6 +5,7 @@ using Client.Foundation;
 using Client.Story;
 using Engine.Core;
 using Engine.Messaging;
+using Engine.Rendering;
 using Engine.Timing;
 using Engine.Ui;
 
@@ -87,17 +88,10 @@ public sealed class CutInTests : IDisposable
     }
 
     [Fact]
-    public void AHighlightDrawsTheHeroAgainAboveTheDarkForItsDelayAndASecondOneRefreshes()
+    public void AHighlightRendersTheHeroUnlitOffScreenAndCompositesItForItsDelay()
     {
-        var hero = new SceneObject("0:2:1001:Blaze Edge");
-        var graphic = new SceneObject("graphic");
-        graphic.Transform.SetParent(hero.Transform, false);
-        var renderer = new SceneObject("renderer");
-        renderer.Transform.SetParent(graphic.Transform, false);
-        var picture = renderer.AddComponent<Engine.Rendering.SpriteRenderer>();
-        picture.Sprite = Engine.Rendering.Sprite.Create(new Engine.Rendering.Texture2D(2, 2), 1f);
-        picture.SortingLayerName = Engine.Rendering.SortingLayers.Army;
-        hero.Transform.Position = new System.Numerics.Vector3(63f, 24f, 0f);
+        var (hero, graphic, picture) = Hero(new System.Numerics.Vector3(63f, 24f, 0f));
+        var own = picture.SharedMaterials;
         var highlight = AppFacade.Instance.GetManager<mTestRenderImageV2>(CameraControl.HighlightName)!;
 
         Messenger.Broadcast(FixNotiConst.pause);
@@ -108,17 +102,80 @@ public sealed class CutInTests : IDisposable
         Assert.Single(highlight.renderUnits);
         Assert.Equal(2, graphic.Transform.ChildCount);
         Assert.NotNull(graphic.Transform.Find("hero_glow(Clone)"));
-        var again = Assert.Single(fixture.Host.Draws.AsSpan().ToArray(), d => d.Pass == mTestRenderImageV2.PassName);
-        Assert.Equal((Engine.Rendering.SortingLayers.Fx, Engine.Rendering.Color.White), (again.LayerName, again.Tint));
-        Assert.Contains(fixture.Host.Draws.AsSpan().ToArray(), d => d.ObjectName == "renderer" && d.Pass is null && d.Tint == GlobalFightConfig.FightScene_BlackColor);
 
-        // 2 s after the second request (the profile's delay) the highlight is gone and the pass stops.
+        // Three pictures a frame: the scene with the hero unlit in its replacement, the glow layer alone, the camera's own.
+        var offscreen = fixture.Host.Renderer.Offscreen;
+        Assert.Equal(3, offscreen.Count);
+        var heroDraw = Assert.Single(offscreen[0].Draws.AsSpan().ToArray(), d => d.ObjectName == "renderer");
+        Assert.Equal((Color.White, ImageEffectShaders.HighlightReplacement), (heroDraw.Tint, heroDraw.Material!.Shader.Name));
+        Assert.All(offscreen[1].Draws.AsSpan().ToArray(), d => Assert.Equal("hero_glow(Clone)", d.ObjectName));
+        Assert.Equal(Color.Clear, offscreen[1].View.Background);
+
+        // On screen the scene stays dark under the composite picture, and the hero has its own material back.
+        var draws = fixture.Host.Draws.AsSpan().ToArray();
+        Assert.Contains(draws, d => d.ObjectName == "renderer" && d.Tint == GlobalFightConfig.FightScene_BlackColor);
+        Assert.DoesNotContain(draws, d => d.ObjectName == "hero_glow(Clone)");
+        var composite = draws[^1];
+        Assert.Equal(DrawKind.Picture, composite.Kind);
+        Assert.Equal(ImageEffectShaders.HighlightComposite, composite.Material!.Shader.Name);
+        Assert.Same(offscreen[2].Target, composite.Picture);
+        Assert.Same(offscreen[0].Target, composite.Material.GetRenderTexture(ImageEffectShaders.HeroInput));
+        Assert.Same(offscreen[1].Target, composite.Material.GetRenderTexture(ImageEffectShaders.LightInput));
+        Assert.Same(own, picture.SharedMaterials);
+
+        // 2 s after the second request (the profile's delay) the highlight is gone and so is the work.
+        var replacements = highlight.renderUnits.Values.Single().replaceMaterials;
         fixture.Host.StepFrames(58);
         Assert.Single(highlight.renderUnits);
         fixture.Host.StepFrames(4);
         Assert.Empty(highlight.renderUnits);
-        Assert.DoesNotContain(fixture.Host.Draws.AsSpan().ToArray(), d => d.Pass is not null);
-        Assert.False(highlight.IsDrawing);
+        Assert.All(replacements, m => Assert.True(EngineObject.IsNone(m)));
+        Assert.Equal(0, fixture.Host.Renderer.OffscreenCount);
+        Assert.DoesNotContain(fixture.Host.Draws.AsSpan().ToArray(), d => d.Kind == DrawKind.Picture);
+        Assert.False(highlight.Enabled);
         Assert.Null(graphic.Transform.Find("hero_glow(Clone)"));
+    }
+
+    [Fact]
+    public void TheCompositeShowsTheHighlightedHeroBrightAgainstTheDarkScene()
+    {
+        var view = RenderSystemView();
+        var (hero, _, _) = Hero(new System.Numerics.Vector3(view.Center.X - 2f, view.Center.Y, 0f));
+        Hero(new System.Numerics.Vector3(view.Center.X + 2f, view.Center.Y, 0f), "1:2:1002:Other");
+        Messenger.Broadcast(FixNotiConst.pause);
+        AppFacade.Instance.SendMessageCommand(FixNotiConst.hL, new object?[] { "hero_glow", hero.Transform });
+        fixture.Host.StepFrames(2);
+
+        var shot = fixture.Host.Renderer.RenderLastFrame();
+        var lit = PixelAt(shot, view, -2f);
+        var dark = PixelAt(shot, view, 2f);
+        Assert.True(lit.R > 0.9f && lit.G > 0.9f, "highlighted hero " + lit);
+        Assert.InRange(dark.R, 0.3f, 0.4f);
+    }
+
+    private static CameraView RenderSystemView() => RenderSystem.CurrentView();
+
+    private static Color PixelAt(Texture2D shot, CameraView view, float dx)
+    {
+        var p = view.WorldToPixel(new System.Numerics.Vector2(view.Center.X + dx, view.Center.Y));
+        return shot.GetPixel((int)p.X, shot.Height - 1 - (int)p.Y);
+    }
+
+    // A hero figure the highlight can find: "graphic/renderer" with a white square on the army layer.
+    private static (SceneObject Hero, SceneObject Graphic, SpriteRenderer Picture) Hero(System.Numerics.Vector3 at, string name = "0:2:1001:Blaze Edge")
+    {
+        var hero = new SceneObject(name);
+        var graphic = new SceneObject("graphic");
+        graphic.Transform.SetParent(hero.Transform, false);
+        var renderer = new SceneObject("renderer");
+        renderer.Transform.SetParent(graphic.Transform, false);
+        var picture = renderer.AddComponent<SpriteRenderer>();
+        var texture = new Texture2D(4, 4);
+        texture.Fill(Color.White);
+        picture.Sprite = Sprite.Create(texture, 4f);
+        picture.SortingLayerName = SortingLayers.Army;
+        picture.SharedMaterials = [new Material(Shader.Default)];
+        hero.Transform.Position = at;
+        return (hero, graphic, picture);
     }
 }

@@ -31,6 +31,51 @@ public sealed class RangedFireTests : IDisposable
     public void Dispose() => run.Dispose();
 
     [Fact]
+    public void TheSkillCommandArmsSixCannonsAtTheRowsPlacesUnderTheHero()
+    {
+        var owner = Hero(1004);
+        var skill = new ISkill(owner, owner.fightData, new HeroSkillDataV2(1, 10112, 1));
+
+        skill.InvokeSkillCommand(AnimatorMgr.event_ParseAnimationSystemCommand("zhaohuan_fuyoupao:4"));
+
+        var cannons = owner.graphic!.SceneObject.GetComponentsInChildren<FuYouPaoControl>();
+        Assert.Equal(6, cannons.Length);
+        Assert.All(cannons, c => Assert.Same(owner.graphic, c.Transform.Parent));
+        Assert.Equal(
+            [(-1.5f, 2.2f, 0f, 0.1f), (-0.9f, 2.6f, 0.15f, 0.15f), (-0.3f, 2.2f, 0.3f, 0.2f), (0.3f, 2.6f, 0.45f, 0.25f), (0.9f, 2.2f, 0.6f, 0.3f), (1.5f, 2.6f, 0.75f, 0.35f)],
+            cannons.Select(c => (c.Transform.LocalPosition.X, c.Transform.LocalPosition.Y, c.create_timer, c.atkInterval)));
+        Assert.All(cannons, c => Assert.Equal((owner, 31, 15f), (c.owner!, c.bulledId, c.live_timer)));
+        Assert.Empty(Errors());
+    }
+
+    [Theory]
+    [InlineData("zhaohuan_fuyoupao", "needs a summon row id")]
+    [InlineData("zhaohuan_fuyoupao:x", "needs a summon row id")]
+    [InlineData("zhaohuan_fuyoupao:1", "names no floating-cannon row")]   // an army row
+    [InlineData("zhaohuan_fuyoupao:77", "names no floating-cannon row")]
+    public void ACannonCommandWithoutItsRowArmsNothing(string text, string why)
+    {
+        var owner = Hero(1004);
+        var skill = new ISkill(owner, owner.fightData, new HeroSkillDataV2(1, 10112, 1));
+
+        skill.InvokeSkillCommand(AnimatorMgr.event_ParseAnimationSystemCommand(text));
+
+        Assert.Empty(owner.graphic!.SceneObject.GetComponentsInChildren<FuYouPaoControl>());
+        Assert.Contains(why, Assert.Single(Errors()), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("not json", "not JSON")]
+    [InlineData("[1, 2]", "not a JSON object")]
+    [InlineData("{\"pos0\":[1,2]}", "\"pos0\"")]
+    [InlineData("{\"pos0\":[1,2,3],\"i0\":0}", "\"a0\"")]
+    public void AnIncompleteCannonLayoutGivesNoneWithTheMissingKey(string json, string why)
+    {
+        Assert.Null(FuYouPaoLayout.Parse(json, out var reason));
+        Assert.Contains(why, reason, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void ACannonShowsAfterItsDelayShootsAfterEachOwnerStrikeAndGoesAtTheEndOfItsLife()
     {
         var (owner, enemy) = (Hero(1004), Hero(1005));

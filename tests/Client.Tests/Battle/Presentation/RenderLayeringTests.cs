@@ -103,6 +103,23 @@ public sealed class RenderLayeringTests : IDisposable
     }
 
     [Fact]
+    public void ARaisedRenderQueueDrawsAboveItsLayerAndOrderButNotAboveAHigherOrder()
+    {
+        var raised = Renderer(new SceneObject("raised"), 3);
+        raised.SharedMaterial = new Material(Shader.Default);
+        raised.SceneObject.AddComponent<ChangeRenderQ>().renderQueue = 3100;
+        Renderer(new SceneObject("plain"), 3);
+        Renderer(new SceneObject("higher"), 4);
+        host.StepFrames(1);
+        Assert.Equal(["plain", "raised", "higher"], host.Draws.Select(d => d.ObjectName));
+
+        raised.SharedMaterial.RenderQueue = 2000;
+        raised.SceneObject.GetComponent<ChangeRenderQ>()!.Enabled = false;
+        host.StepFrames(1);
+        Assert.Equal(["raised", "plain", "higher"], host.Draws.Select(d => d.ObjectName));
+    }
+
+    [Fact]
     public void TheFrameDrawsEnvironmentThenArmyThenEffectsAroundTheirUnit()
     {
         var ground = Renderer(new SceneObject("ground"), 500);

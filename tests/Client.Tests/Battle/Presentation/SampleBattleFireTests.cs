@@ -1,4 +1,7 @@
 using Client.Battle.Model;
+using Client.Battle.Presentation;
+using Engine.Core;
+using Engine.Rendering;
 
 namespace Client.Tests.Battle.Presentation;
 
@@ -44,5 +47,57 @@ public sealed class SampleBattleFireTests : IDisposable
         // No shot went without its pool, row, kind or socket.
         Assert.DoesNotContain(battle.Log.Errors, e => e.Contains("bullet", StringComparison.Ordinal) || e.Contains("sockets", StringComparison.Ordinal)
             || e.Contains("子弹", StringComparison.Ordinal) || e.Contains("skill animation row", StringComparison.Ordinal));
+    }
+
+    // The battle camera carries the spark manager and the melee heroes' strikes name their spark lists: sparks come
+    // on the struck hero's hit point, on FX, half a unit slot (10) above the order its unit had when they came.
+    [Fact]
+    public void MeleeHeroStrikesSparkOnTheStruckHero()
+    {
+        var live = new HashSet<SceneObject>();
+        var now = new HashSet<SceneObject>();
+        var offsets = new List<int>();
+        var layers = new HashSet<string>();
+        FightRun? battleRun = null;
+        RenderSystem.FrameObserver = _ =>
+        {
+            now.Clear();
+            foreach (var unit in battleRun!.Units)
+            {
+                if (EngineObject.IsNone(unit) || unit.beAttackedPos is not { } point)
+                {
+                    continue;
+                }
+
+                for (var i = 0; i < point.ChildCount; i++)
+                {
+                    var spark = point.GetChild(i).SceneObject;
+                    if (spark.ActiveInHierarchy && spark.GetComponent<FxComponent>() is { cfx_layMgr: { } layer } && now.Add(spark) && !live.Contains(spark))
+                    {
+                        offsets.Add(layer.curSortingOrder - unit.curBaseRenderOrder);
+                        layers.Add(spark.GetComponent<ParticleSystem>()!.SortingLayerName);
+                    }
+                }
+            }
+
+            (live, now) = (now, live);
+        };
+        try
+        {
+            var run = FightRun.Play(7, tamper: r =>
+            {
+                battleRun = r;
+                Assert.NotNull(Client.Foundation.AppFacade.Instance.GetManager<FxSpawnMgr>(CameraControl.FxSpawnName));
+            });
+        }
+        finally
+        {
+            RenderSystem.FrameObserver = null;
+        }
+
+        Assert.True(offsets.Count >= 20, offsets.Count + " sparks");
+        Assert.Equal(["FX"], layers);
+        Assert.Contains(10, offsets);
+        Assert.All(offsets, o => Assert.Equal(10, ((o % 20) + 20) % 20));
     }
 }

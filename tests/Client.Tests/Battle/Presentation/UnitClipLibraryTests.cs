@@ -27,7 +27,7 @@ public sealed class UnitClipLibraryTests : IDisposable
         {
             var frames = Clip(left, clip).Frames;
             Assert.True(frames.Count >= 2, clip);
-            Assert.All(frames, f => Assert.StartsWith("Battle/Soldiers/L_102_", Resources.PathOf(f), StringComparison.Ordinal));
+            Assert.All(frames, f => Assert.StartsWith("HotUpdate/battle/Atlas/Soldiers/L_102_", Resources.PathOf(f), StringComparison.Ordinal));
             Assert.NotSame(frames[0], Clip(right, clip).Frames[0]);
         }
 
@@ -46,7 +46,7 @@ public sealed class UnitClipLibraryTests : IDisposable
 
         Assert.Same(UnitClipLibrary.Placeholder, Clip(set, "run").Frames[0]);
         Assert.True(UnitClipLibrary.Placeholder.Texture.GetPixel(0, 0).A > 0.9f);
-        Assert.Single(log.Warnings, w => w.Contains("Battle/Soldiers/L_104_stand_0", StringComparison.Ordinal));
+        Assert.Single(log.Warnings, w => w.Contains("HotUpdate/battle/Atlas/Soldiers/L_104_stand_0", StringComparison.Ordinal));
         Assert.Single(log.Warnings);
         Assert.Empty(log.Errors);
     }

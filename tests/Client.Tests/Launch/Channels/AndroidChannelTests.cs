@@ -8,7 +8,6 @@ using Engine.Core;
 namespace Client.Tests.Launch.Channels;
 
 /// <summary>The Android publisher channels' activity calls, pay request, addresses and order confirmation against the pay service.</summary>
-[Collection(Foundation.LanguageTableTests.Name)]
 public sealed class AndroidChannelTests
 {
     private const long Clock = 1_800_000_000;
@@ -110,15 +109,24 @@ public sealed class AndroidChannelTests
         Assert.Contains(AndroidPublisherChannel.LoginFailedText, texts);
     }
 
+    // The first three answers fail with status 500 or with a reset connection.
     [Theory]
-    [InlineData(PLATFORM_TYPE.VUQAndroid, "{\"transactionId\":\"t 1\",\"status\":\"ok\"}", "/recharge/vuq_completed?svid=7&transactionId=t%201&status=ok")]
-    [InlineData(PLATFORM_TYPE.Belsam, "7421800000000", "/GamePay/index.php/belsamApi/checkpay?cp_order_no=7421800000000")]
-    [InlineData(PLATFORM_TYPE.VUQIOS, "ios&1", "/GamePay/index.php/VuqApi/checkpay?cp_order_no=ios%261")]
-    public async Task ConfirmationSucceedsOnTheFourthRequest(PLATFORM_TYPE type, string json, string request)
+    [InlineData(PLATFORM_TYPE.VUQAndroid, "{\"transactionId\":\"t 1\",\"status\":\"ok\"}", "/recharge/vuq_completed?svid=7&transactionId=t%201&status=ok", false)]
+    [InlineData(PLATFORM_TYPE.Belsam, "7421800000000", "/GamePay/index.php/belsamApi/checkpay?cp_order_no=7421800000000", false)]
+    [InlineData(PLATFORM_TYPE.VUQIOS, "ios&1", "/GamePay/index.php/VuqApi/checkpay?cp_order_no=ios%261", false)]
+    [InlineData(PLATFORM_TYPE.Belsam, "7421800000000", "/GamePay/index.php/belsamApi/checkpay?cp_order_no=7421800000000", true)]
+    public async Task ConfirmationSucceedsOnTheFourthRequest(PLATFORM_TYPE type, string json, string request, bool reset)
     {
         await using var service = await PayService.StartAsync();
         using var world = Started(type, service.Port);
-        service.Switches.FailTimes = 3;
+        if (reset)
+        {
+            service.Switches.ResetTimes = 3;
+        }
+        else
+        {
+            service.Switches.FailTimes = 3;
+        }
 
         SDKManager.platform!.OnPaySucceed(json);
         world.StepUntil(() => world.ScriptCount("HotPlatformSdkCallBack", "PayFinishes") == 1);
@@ -132,14 +140,16 @@ public sealed class AndroidChannelTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public async Task FourFailedConfirmationsEndSilently(bool neverAnswer)
+    [InlineData("status500")]
+    [InlineData("never answer")]
+    [InlineData("reset")]
+    public async Task FourFailedConfirmationsEndSilently(string fault)
     {
         await using var service = await PayService.StartAsync();
         using var world = Started(PLATFORM_TYPE.Belsam, service.Port);
-        service.Switches.Status500 = !neverAnswer;
-        service.Switches.NeverAnswer = neverAnswer;
+        service.Switches.Status500 = fault == "status500";
+        service.Switches.NeverAnswer = fault == "never answer";
+        service.Switches.ResetConnection = fault == "reset";
         world.Config.payConfirmTimeoutSeconds = 0.2f;
 
         SDKManager.platform!.OnPaySucceed("order-1");
@@ -150,6 +160,32 @@ public sealed class AndroidChannelTests
         Assert.Equal(0, world.ScriptCount("HotPlatformSdkCallBack", "PayFinishes"));
         Assert.Equal(["支付验证重发:3", "支付验证重发:2", "支付验证重发:1", "支付验证重发:0"], ChannelWorld.Errors().Where(e => e.StartsWith("支付验证重发", StringComparison.Ordinal)));
         Assert.DoesNotContain("验证成功...", ChannelWorld.Errors());
+        if (fault == "reset")
+        {
+            Assert.Equal(System.Net.Sockets.SocketError.ConnectionReset, RawGetError(service.Port));
+        }
+    }
+
+    // What a plain socket sees of the pay service's answer: the error that ended reading, or success.
+    private static System.Net.Sockets.SocketError RawGetError(int port)
+    {
+        using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        socket.ReceiveTimeout = 10_000;
+        socket.Connect(System.Net.IPAddress.Loopback, port);
+        socket.Send("GET /recharge/vuq HTTP/1.1\r\nHost: x\r\n\r\n"u8);
+        var buffer = new byte[256];
+        try
+        {
+            while (socket.Receive(buffer) > 0)
+            {
+            }
+
+            return System.Net.Sockets.SocketError.Success;
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            return e.SocketErrorCode;
+        }
     }
 
     [Theory]

@@ -30,7 +30,7 @@ public sealed class ScriptApiCheckTests : IDisposable
     [InlineData("System.Runtime.CompilerServices", "IgnoresAccessChecksToAttribute uses System.Runtime.CompilerServices.IgnoresAccessChecksToAttribute (turns off the runtime's access checks")]
     public void EachRefusedKindIsNamedInOneLineAndNothingLoads(string family, string expected)
     {
-        var error = Assert.Throws<ScriptRefusedException>(() => Load(Cut(family)));
+        var error = Assert.Throws<ScriptRefusedException>(() => Load(ScriptSample.Cut(Families, family)));
 
         Assert.Contains(expected, error.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', error.Message);
@@ -45,7 +45,7 @@ public sealed class ScriptApiCheckTests : IDisposable
         using var module = ModuleDefinition.ReadModule(new MemoryStream(ScriptSample.Dll()));
         module.AssemblyReferences.Add(new AssemblyNameReference("Foreign.Tools", new Version(1, 0)));
 
-        var error = Assert.Throws<ScriptRefusedException>(() => Load(Write(module)));
+        var error = Assert.Throws<ScriptRefusedException>(() => Load(ScriptSample.Write(module)));
 
         Assert.Contains("the assembly's references uses assembly Foreign.Tools (loading other assemblies", error.Message, StringComparison.Ordinal);
     }
@@ -71,29 +71,5 @@ public sealed class ScriptApiCheckTests : IDisposable
     {
         ScriptRuntimeManager.appdomain = null;
         ScriptRuntimeManager.InstanceAppDomain(dll, null);
-    }
-
-    // Keeps only the family's types (and the compiler's module-level helpers), so no other family masks it.
-    private static byte[] Cut(string family)
-    {
-        using var module = ModuleDefinition.ReadModule(new MemoryStream(ScriptSample.Dll(Families)));
-        var types = module.Types;
-        for (var i = types.Count - 1; i >= 0; i--)
-        {
-            var keep = types[i].Namespace == family || types[i].Name.StartsWith('<');
-            if (!keep)
-            {
-                types.RemoveAt(i);
-            }
-        }
-
-        return Write(module);
-    }
-
-    private static byte[] Write(ModuleDefinition module)
-    {
-        using var written = new MemoryStream();
-        module.Write(written);
-        return written.ToArray();
     }
 }

@@ -13,6 +13,8 @@ public sealed class ScriptPublisherTests
     [InlineData("no signature", "without its publisher signature")]
     [InlineData("P-384 key", "not an ECDSA P-256 key")]
     [InlineData("garbage key", "cannot be read")]
+    [InlineData("point off the curve", "cannot be read")]
+    [InlineData("key cut short", "not an ECDSA P-256 key")]
     public void OnlyThePublishersSignatureOfTheseExactBytesPasses(string change, string? refusal)
     {
         using var publisher = ECDsa.Create(ECCurve.NamedCurves.nistP256);
@@ -41,6 +43,14 @@ public sealed class ScriptPublisherTests
                 break;
             case "garbage key":
                 key = "not base64!";
+                break;
+            case "point off the curve":
+                var info = Convert.FromBase64String(key);
+                info[^1] ^= 0x01;
+                key = Convert.ToBase64String(info);
+                break;
+            case "key cut short":
+                key = Convert.ToBase64String(Convert.FromBase64String(key)[..^1]);
                 break;
         }
 

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Client.Battle.Presentation;
+using Client.Tests.Foundation;
+using Engine.Rendering;
+
+namespace Client.Tests.Battle.Presentation;
+
+public sealed class QuadArrayShelfTests : IDisposable
+{
+    private readonly EngineFixture engine = new();
+
+    public void Dispose() => engine.Dispose();
+
+    private static void Fill(QuadMeshBuffers buffers, Mesh mesh, int quads, float mark)
+    {
+        List<Vector3> verts = [];
+        List<Vector2> uvs = [];
+        List<Color> cols = [];
+        for (var i = 0; i < quads * 4; i++)
+        {
+            verts.Add(new Vector3(mark, i, 0));
+            uvs.Add(new Vector2(mark, i));
+            cols.Add(Color.White);
+        }
+
+        buffers.Upload(mesh, verts, uvs, cols);
+    }
+
+    // Two meshes on one shelf change sizes back and forth: a size one of them let go of is taken up by the
+    // other, yet two live meshes never hold the same arrays and each keeps its own vertices.
+    [Fact]
+    public void MeshesOfChangingSizesTakeUpEachOthersArraysButNeverShareThem()
+    {
+        var shelf = new QuadArrayShelf();
+        QuadMeshBuffers a = new() { Shelf = shelf }, b = new() { Shelf = shelf };
+        Mesh ma = new(), mb = new();
+        Fill(a, ma, 2, 1f);
+        var firstOfA = ma.Vertices;
+        Fill(b, mb, 1, 2f);
+        Fill(a, ma, 1, 3f);
+        Fill(b, mb, 2, 4f);
+        Assert.Same(firstOfA, mb.Vertices);
+
+        (int A, int B)[] sizes = [(1, 2), (2, 1), (2, 2), (3, 1), (1, 3), (1, 1)];
+        foreach (var (sizeA, sizeB) in sizes)
+        {
+            Fill(a, ma, sizeA, 5f);
+            Fill(b, mb, sizeB, 6f);
+            Assert.NotSame(ma.Vertices, mb.Vertices);
+            Assert.NotSame(ma.Uv, mb.Uv);
+            Assert.Equal(sizeA * 4, ma.VertexCount);
+            Assert.Equal(sizeB * 4, mb.VertexCount);
+            Assert.All(ma.Vertices, v => Assert.Equal(5f, v.X));
+            Assert.All(mb.Vertices, v => Assert.Equal(6f, v.X));
+            Assert.Equal(ma.VertexCount / 2 * 3, ma.Triangles.Length);
+        }
+    }
+}
