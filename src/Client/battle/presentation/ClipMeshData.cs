@@ -31,11 +31,11 @@ public sealed class ClipMeshData
     {
         var v = (vertexBuffer?.Length ?? 0) / 3;
         var mesh = new Mesh { Name = "clip mesh", SubMeshCount = Math.Max(1, subMeshCount) };
-        mesh.Vertices = Read3(vertexBuffer, v, "vertexBuffer");
-        mesh.Uv = Read2(uvBuffer, v, "uvBuffer");
-        mesh.Uv2 = Read2(uv2Buffer, v, "uv2Buffer");
-        mesh.Normals = Read3(normalBuffer, v, "normalBuffer");
-        mesh.Tangents = Read4(tangentBuffer, v, "tangentBuffer");
+        mesh.Vertices = Read(vertexBuffer, v, 3, "vertexBuffer", static (b, k) => new Vector3(b[k], b[k + 1], b[k + 2]));
+        mesh.Uv = Read(uvBuffer, v, 2, "uvBuffer", static (b, k) => new Vector2(b[k], b[k + 1]));
+        mesh.Uv2 = Read(uv2Buffer, v, 2, "uv2Buffer", static (b, k) => new Vector2(b[k], b[k + 1]));
+        mesh.Normals = Read(normalBuffer, v, 3, "normalBuffer", static (b, k) => new Vector3(b[k], b[k + 1], b[k + 2]));
+        mesh.Tangents = Read(tangentBuffer, v, 4, "tangentBuffer", static (b, k) => new Vector4(b[k], b[k + 1], b[k + 2], b[k + 3]));
         var at = 0;
         for (var s = 0; s < subMeshCount; s++)
         {
@@ -70,49 +70,18 @@ public sealed class ClipMeshData
         return mesh;
     }
 
-    private static Vector3[] Read3(float[]? b, int v, string name)
+    // Every channel is v groups of stride floats.
+    private static T[] Read<T>(float[]? b, int v, int stride, string name, Func<float[], int, T> at)
     {
-        if (!Fits(b, v, 3, name))
+        if (!Fits(b, v, stride, name))
         {
             return [];
         }
 
-        var r = new Vector3[v];
+        var r = new T[v];
         for (var i = 0; i < v; i++)
         {
-            r[i] = new Vector3(b![i * 3], b[(i * 3) + 1], b[(i * 3) + 2]);
-        }
-
-        return r;
-    }
-
-    private static Vector2[] Read2(float[]? b, int v, string name)
-    {
-        if (!Fits(b, v, 2, name))
-        {
-            return [];
-        }
-
-        var r = new Vector2[v];
-        for (var i = 0; i < v; i++)
-        {
-            r[i] = new Vector2(b![i * 2], b[(i * 2) + 1]);
-        }
-
-        return r;
-    }
-
-    private static Vector4[] Read4(float[]? b, int v, string name)
-    {
-        if (!Fits(b, v, 4, name))
-        {
-            return [];
-        }
-
-        var r = new Vector4[v];
-        for (var i = 0; i < v; i++)
-        {
-            r[i] = new Vector4(b![i * 4], b[(i * 4) + 1], b[(i * 4) + 2], b[(i * 4) + 3]);
+            r[i] = at(b!, i * stride);
         }
 
         return r;
