@@ -189,10 +189,13 @@ internal sealed class DrawListPainter : IDisposable
         int[] indices = mesh.GetTriangles(d.SubMesh);
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
-            // A full batch is flushed by the check, which also drops the bound texture: bind it after the check.
+            // A full batch is flushed by the check, which also drops the bound texture. Binding a new texture may
+            // start a call whose draw mode is stale, and setting the mode then starts one on the default texture:
+            // bind, set the mode, bind again, so the triangles get both.
             Rlgl.CheckRenderBatchLimit(3);
             Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(TrianglesMode);
+            Rlgl.SetTexture(texture.Id);
             for (int k = 0; k < 3; k++)
             {
                 int v = indices[i + k];

@@ -37,6 +37,9 @@ public sealed class TableStartTests : IDisposable
 
         Assert.DoesNotContain("[error]", run.Errors + run.Log, StringComparison.Ordinal);
 
+        // Every program delegate type the script builds (the table loader's ConvertAll included) has its convertor.
+        Assert.DoesNotContain("No delegate convertor", run.Errors + run.Log, StringComparison.Ordinal);
+
         // The standard output holds one line per phase, in order, and nothing per frame. The downloads are the newer
         // single file, the script and its publisher signature.
         string[] phases = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);

@@ -23,7 +23,12 @@ namespace Client.ScriptHost;
 /// </summary>
 public sealed partial class ScriptRuntimeLaunch
 {
-    /// <summary>Convertors, one per target type: engine events, completion, predicates, comparisons, tweens, validator, thread, functions.</summary>
+    /// <summary>
+    /// Convertors, one per target type: engine events, completion, predicates, comparisons, tweens, validator, thread,
+    /// functions; then those the sample script's own code needs. How to add one: a script delegate handed to a program
+    /// delegate type without a line here binds directly with a warning; add the type here and its callback's
+    /// signature in <see cref="RegisterDelegate"/>.
+    /// </summary>
     public void RegisterDelegateConvertors()
     {
         var d = appdomain.Delegates;
@@ -91,6 +96,9 @@ public sealed partial class ScriptRuntimeLaunch
         d.RegisterDelegateConvertor<Func<int, HotObject>>();
         d.RegisterDelegateConvertor<Func<string, bool>>();
         d.RegisterDelegateConvertor<Func<HotBehaviourAdapter, int>>();
+
+        // Beyond the list: the table loader's ConvertAll of the language-version rows.
+        d.RegisterDelegateConvertor<Converter<string[], CfgLanguageVesionVo>>();
     }
 
     /// <summary>The method-delegate signatures, then the function-delegate signatures.</summary>
@@ -200,6 +208,9 @@ public sealed partial class ScriptRuntimeLaunch
         d.RegisterFunctionDelegate<PropertyMgr, bool>();
         d.RegisterFunctionDelegate<IGrouping<bool, PropertyMgr>, bool>();
         d.RegisterFunctionDelegate<SpinePlotOper.PlayState, bool>();
+
+        // Beyond the list: the callback of the table loader's ConvertAll.
+        d.RegisterFunctionDelegate<string[], CfgLanguageVesionVo>();
 
         d.RegisterFunctionDelegate<object, object, object>();
         d.RegisterFunctionDelegate<HotObject, HotObject, bool>();

@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Routines;
 using Engine.Timing;
+using Engine.Tweening;
 
 namespace Client.Story;
 
@@ -19,12 +20,6 @@ namespace Client.Story;
 /// </remarks>
 public sealed class EnumRoutine : Component
 {
-    // begin + (end - begin) × f, not clamped: the last value may pass the end by up to one frame's progress.
-    private static readonly Func<Vector3, Vector3, float, Vector3> LerpVector = static (a, b, f) => a + ((b - a) * f);
-
-    private static readonly Func<Color, Color, float, Color> LerpColor = static (a, b, f) =>
-        new(a.R + ((b.R - a.R) * f), a.G + ((b.G - a.G) * f), a.B + ((b.B - a.B) * f), a.A + ((b.A - a.A) * f));
-
     private static EnumRoutine? s_Instance;
 
     /// <summary>The host; made on first use (and again after its object was destroyed), kept across scene loads.</summary>
@@ -68,21 +63,21 @@ public sealed class EnumRoutine : Component
         StartRoutine(ChangeScale(begin, end, duration, delay, updateAction, _onComplete));
 
     public static IEnumerator ChangeScale(Vector3 begin, Vector3 end, float duration, float delay, Action<Vector3>? updateAction, Action? _onComplete) =>
-        Timed(begin, end, duration, delay, LerpVector, updateAction, _onComplete);
+        TimedValueTween.Of(begin, end, duration, delay, updateAction, _onComplete);
 
     /// <summary>The same tween as <see cref="ToScale"/>, under the name the movers use.</summary>
     public Routine ToMove(Vector3 begin, Vector3 end, float duration, float delay, Action<Vector3>? updateAction, Action? _onComplete) =>
         StartRoutine(ChangeMove(begin, end, duration, delay, updateAction, _onComplete));
 
     public static IEnumerator ChangeMove(Vector3 begin, Vector3 end, float duration, float delay, Action<Vector3>? updateAction, Action? _onComplete) =>
-        Timed(begin, end, duration, delay, LerpVector, updateAction, _onComplete);
+        TimedValueTween.Of(begin, end, duration, delay, updateAction, _onComplete);
 
     /// <summary>Fades from <paramref name="beginColor"/> to <paramref name="endColor"/> over <paramref name="duration"/> after <paramref name="delay"/>.</summary>
     public Routine ToColor(Color beginColor, Color endColor, float duration, float delay, Action<Color>? updateAction, Action? _onComplete) =>
         StartRoutine(ChangeColor(beginColor, endColor, duration, delay, updateAction, _onComplete));
 
     public static IEnumerator ChangeColor(Color beginColor, Color endColor, float duration, float delay, Action<Color>? updateAction, Action? _onComplete) =>
-        Timed(beginColor, endColor, duration, delay, LerpColor, updateAction, _onComplete);
+        TimedValueTween.Of(beginColor, endColor, duration, delay, updateAction, _onComplete);
 
     /// <summary>Eases out towards <paramref name="end"/> at <paramref name="speed"/>, pushed by a thousandth of the way each step.</summary>
     public Routine ToLerp(Vector3 begin, Vector3 end, float speed, float delay, Action<Vector3> updateAction, Action? _onComplete) =>
@@ -132,38 +127,6 @@ public sealed class EnumRoutine : Component
     {
         ArgumentNullException.ThrowIfNull(updateAction);
         return SlowFastSlow(begin, end, beginSpeed, force, updateAction, _onComplete);
-    }
-
-    // The time-based tweens: after the delay, the value at (game time since the start) / duration each step.
-    private static IEnumerator Timed<T>(T begin, T end, float duration, float delay, Func<T, T, float, T> lerp, Action<T>? updateAction, Action? _onComplete)
-    {
-        yield return new WaitForSeconds(delay);
-        var timer = Time.TimeSinceStart;
-        while (true)
-        {
-            if (Time.TimeScale == 0f)
-            {
-                yield return null;
-            }
-
-            var interval = Time.TimeSinceStart - timer;
-            if (duration <= 0f)
-            {
-                // No division by a zero length: the end value at once.
-                updateAction?.Invoke(end);
-                _onComplete?.Invoke();
-                yield break;
-            }
-
-            updateAction?.Invoke(lerp(begin, end, interval / duration));
-            if (interval >= duration)
-            {
-                _onComplete?.Invoke();
-                yield break;
-            }
-
-            yield return WaitForEndOfFrame.Instance;
-        }
     }
 
     private static IEnumerator Lerp(Vector3 begin, Vector3 end, float speed, float delay, Action<Vector3> updateAction, Action? _onComplete)

@@ -6,7 +6,7 @@ namespace Engine.Animation;
 
 /// <summary>
 /// Plays one clip of a <see cref="ClipSet"/> at a time on scaled frame time: raises each event text as playback passes
-/// it and a completion at the end of each pass (every loop of a looping clip). Headless it runs on the same timed
+/// it (and calls the event's function by name on the object's components) and a completion at the end of each pass (every loop of a looping clip). Headless it runs on the same timed
 /// events; with a <see cref="Target"/> renderer it also shows the clip's frames. Only the current clip's callbacks
 /// run: listeners read <see cref="Generation"/> to tell clips apart. Main thread only.
 /// </summary>
@@ -104,9 +104,14 @@ public sealed class ClipPlayer : Component
         var events = clip.Events;
         while (nextEvent < events.Count && events[nextEvent].Time <= CurrentTime)
         {
-            var text = events[nextEvent].Text;
+            var (_, text, function) = events[nextEvent];
             nextEvent++;
             EventRaised?.Invoke(this, text);
+            if (generation == Generation && function is not null)
+            {
+                SceneObject.SendMessage(function, text, SendMessageOptions.DontRequireReceiver);
+            }
+
             if (generation != Generation)
             {
                 return;

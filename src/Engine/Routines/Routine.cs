@@ -31,6 +31,12 @@ public sealed class Routine
 
     internal int YieldFrame { get; set; }
 
+    /// <summary>In the scheduler's list of routines stepped each frame (or about to join it).</summary>
+    internal bool Listed { get; set; }
+
+    /// <summary>Its place among the routines waiting for the end of the frame, or -1.</summary>
+    internal int EndOfFrameSlot { get; set; } = -1;
+
     /// <summary>The routine waiting for this one, resumed as soon as this one ends.</summary>
     internal Routine? Waiter { get; set; }
 

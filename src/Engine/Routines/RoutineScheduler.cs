@@ -1,28 +1,38 @@
 using System.Collections;
 using Engine.Core;
 using Engine.Timing;
+using Engine.Tweening;
 
 namespace Engine.Routines;
 
 /// <summary>Steps routines once per frame after Update, and end-of-frame waits after rendering. Main thread only.</summary>
+/// <remarks>
+/// A routine waiting for the end of the frame lives only in the end-of-frame slots, which are compacted in place as
+/// they are walked; every other live routine is in <see cref="Active"/>. The slots keep each routine's enumerator
+/// beside its handle, and stopping a routine empties its slot, so a frame of many end-of-frame tweens reads one array
+/// and the enumerators, and writes nothing back while the routines keep yielding the same wait.
+/// </remarks>
 internal static class RoutineScheduler
 {
-    private static readonly Predicate<Routine> IsDone = static r => r.IsDone;
     private static readonly List<Routine> Active = [];
     private static readonly List<Routine> Pending = [];
-    private static List<Routine> endOfFrame = [];
-    private static List<Routine> endOfFrameSpare = [];
-    private static bool stepping;
-    private static bool dirty;
+    private static readonly List<Routine> EndOfFrameIncoming = [];
+    private static Routine?[] endOfFrameRoutines = new Routine?[16];
+    private static IEnumerator?[] endOfFrameBodies = new IEnumerator?[16];
+    private static int endOfFrameCount;
+    private static bool walkingActive;
+    private static bool walkingEndOfFrame;
 
     public static void Reset()
     {
         Active.Clear();
         Pending.Clear();
-        endOfFrame.Clear();
-        endOfFrameSpare.Clear();
-        stepping = false;
-        dirty = false;
+        Array.Clear(endOfFrameRoutines);
+        Array.Clear(endOfFrameBodies);
+        endOfFrameCount = 0;
+        EndOfFrameIncoming.Clear();
+        walkingActive = false;
+        walkingEndOfFrame = false;
     }
 
     public static Routine Start(Component owner, IEnumerator enumerator, string? method)
@@ -37,7 +47,7 @@ internal static class RoutineScheduler
         }
 
         owner.RoutineCount++;
-        (stepping ? Pending : Active).Add(routine);
+        List(routine);
         Advance(routine);
         return routine;
     }
@@ -71,61 +81,62 @@ internal static class RoutineScheduler
 
     public static void Stop(Component owner, IEnumerator? enumerator)
     {
-        if (enumerator is null || owner.RoutineCount == 0)
+        if (enumerator is not null && owner.RoutineCount != 0)
         {
-            return;
+            HaltEverywhere(owner, enumerator, null);
         }
-
-        HaltWhere(Active, owner, enumerator, null);
-        HaltWhere(Pending, owner, enumerator, null);
     }
 
     public static void Stop(Component owner, string? method)
     {
-        if (method is null || owner.RoutineCount == 0)
+        if (method is not null && owner.RoutineCount != 0)
         {
-            return;
+            HaltEverywhere(owner, null, method);
         }
-
-        HaltWhere(Active, owner, null, method);
-        HaltWhere(Pending, owner, null, method);
     }
 
     public static void StopAll(Component owner)
     {
-        if (owner.RoutineCount == 0)
+        if (owner.RoutineCount != 0)
         {
-            return;
+            HaltEverywhere(owner, null, null);
         }
-
-        HaltWhere(Active, owner, null, null);
-        HaltWhere(Pending, owner, null, null);
     }
 
     /// <summary>The per-frame pass: resumes routines whose wait is over (never in the frame they yielded).</summary>
     public static void Step()
     {
         var frame = Time.FrameCount;
-        stepping = true;
-        for (var i = 0; i < Active.Count; i++)
+        var count = Active.Count;
+        var kept = 0;
+        walkingActive = true;
+        for (var i = 0; i < count; i++)
         {
             var r = Active[i];
-            if (r.IsDone || r.YieldFrame == frame || r.Wait == RoutineWait.EndOfFrame)
-            {
-                continue;
-            }
-
-            if (Ready(r))
+            if (!r.IsDone && r.Wait != RoutineWait.EndOfFrame && r.YieldFrame != frame && Ready(r))
             {
                 Advance(r);
             }
+
+            // Done and end-of-frame routines leave: the end-of-frame list holds the latter.
+            if (r.IsDone || r.Wait == RoutineWait.EndOfFrame)
+            {
+                r.Listed = false;
+                continue;
+            }
+
+            if (kept != i)
+            {
+                Active[kept] = r;
+            }
+
+            kept++;
         }
 
-        stepping = false;
-        if (dirty)
+        walkingActive = false;
+        if (kept < count)
         {
-            dirty = false;
-            Active.RemoveAll(IsDone);
+            Active.RemoveRange(kept, count - kept);
         }
 
         if (Pending.Count > 0)
@@ -138,30 +149,89 @@ internal static class RoutineScheduler
     /// <summary>After rendering: resumes routines waiting for the end of the frame.</summary>
     public static void StepEndOfFrame()
     {
-        if (endOfFrame.Count == 0)
+        var count = endOfFrameCount;
+        if (count == 0)
         {
             return;
         }
 
-        var work = endOfFrame;
-        endOfFrame = endOfFrameSpare;
-        endOfFrameSpare = work;
-        stepping = true;
-        foreach (var r in work)
+        var frame = Time.FrameCount;
+        var endOfFrame = WaitForEndOfFrame.Instance;
+        var routines = endOfFrameRoutines;
+        var bodies = endOfFrameBodies;
+        var kept = 0;
+        var i = 0;
+        walkingEndOfFrame = true;
+        while (i < count)
         {
-            if (!r.IsDone && r.Wait == RoutineWait.EndOfFrame)
+            try
             {
-                Advance(r);
+                for (; i < count; i++)
+                {
+                    // An empty slot is a stopped routine.
+                    var e = bodies[i];
+                    if (e is null)
+                    {
+                        continue;
+                    }
+
+                    // Tweens skip the enumerator calls: 0 ended, 1 the end of the frame again, 2 another wait.
+                    var resumed = e is TimedValueTween tween
+                        ? tween.ResumeAtEndOfFrame()
+                        : !e.MoveNext() ? 0 : ReferenceEquals(e.Current, endOfFrame) ? 1 : 2;
+                    if (resumed == 0 || bodies[i] is null)
+                    {
+                        Finish(routines[i]!);
+                        continue;
+                    }
+
+                    if (resumed == 1)
+                    {
+                        // The steady case: the same wait again, the routine keeps its place and nothing is written.
+                        if (kept != i)
+                        {
+                            var moved = routines[i]!;
+                            routines[kept] = moved;
+                            bodies[kept] = e;
+                            moved.EndOfFrameSlot = kept;
+                        }
+
+                        kept++;
+                        continue;
+                    }
+
+                    var r = routines[i]!;
+                    r.EndOfFrameSlot = -1;
+                    r.YieldFrame = frame;
+                    r.Wait = RoutineWait.NextFrame;
+                    if (Record(r, e.Current))
+                    {
+                        Advance(r);
+                    }
+                }
+            }
+            catch (Exception ex)
+            {
+                var r = routines[i]!;
+                Log.Exception(ex, "routine " + (r.Method ?? r.Enumerator.GetType().Name) + " on " + r.Owner.Name);
+                Finish(r);
+                i++;
             }
         }
 
-        stepping = false;
-        work.Clear();
-        if (Pending.Count > 0)
+        walkingEndOfFrame = false;
+        Array.Clear(routines, kept, count - kept);
+        Array.Clear(bodies, kept, count - kept);
+        endOfFrameCount = kept;
+        foreach (var r in EndOfFrameIncoming)
         {
-            Active.AddRange(Pending);
-            Pending.Clear();
+            if (!r.IsDone && r.Wait == RoutineWait.EndOfFrame)
+            {
+                AddEndOfFrame(r);
+            }
         }
+
+        EndOfFrameIncoming.Clear();
     }
 
     private static bool Ready(Routine r)
@@ -210,7 +280,6 @@ internal static class RoutineScheduler
     {
         while (!r.IsDone)
         {
-            r.WaitTarget = null;
             bool moved;
             try
             {
@@ -230,53 +299,98 @@ internal static class RoutineScheduler
             }
 
             r.YieldFrame = Time.FrameCount;
-            switch (r.Enumerator.Current)
+            if (!Record(r, r.Enumerator.Current))
             {
-                case null:
-                    r.Wait = RoutineWait.NextFrame;
-                    return;
-                case WaitForSeconds w:
-                    r.Wait = RoutineWait.ScaledSeconds;
-                    r.Until = Time.ScaledTimeExact + w.Seconds;
-                    return;
-                case WaitForRealSeconds w:
-                    r.Wait = RoutineWait.RealSeconds;
-                    r.Until = Time.RealTimeExact + w.Seconds;
-                    return;
-                case WaitForEndOfFrame:
-                    r.Wait = RoutineWait.EndOfFrame;
-                    endOfFrame.Add(r);
-                    return;
-                case WaitUntil u:
-                    r.Wait = RoutineWait.Condition;
-                    r.WaitTarget = u;
-                    return;
-                case CustomWait c:
-                    r.Wait = RoutineWait.Custom;
-                    r.WaitTarget = c;
-                    return;
-                case Routine other:
-                    if (other.IsDone)
-                    {
-                        continue;
-                    }
-
-                    WaitFor(r, other);
-                    return;
-                case IEnumerator nested:
-                    var child = Start(r.Owner, nested, null);
-                    if (child.IsDone)
-                    {
-                        continue;
-                    }
-
-                    r.Child = child;
-                    WaitFor(r, child);
-                    return;
-                default:
-                    r.Wait = RoutineWait.NextFrame;
-                    return;
+                return;
             }
+        }
+    }
+
+    /// <summary>Records the wait <paramref name="current"/> asks for; true when it is already over (a finished routine).</summary>
+    private static bool Record(Routine r, object? current)
+    {
+        r.WaitTarget = null;
+        if (current is WaitForEndOfFrame)
+        {
+            r.Wait = RoutineWait.EndOfFrame;
+            if (walkingEndOfFrame)
+            {
+                EndOfFrameIncoming.Add(r);
+            }
+            else
+            {
+                AddEndOfFrame(r);
+            }
+
+            return false;
+        }
+
+        List(r);
+        switch (current)
+        {
+            case null:
+                r.Wait = RoutineWait.NextFrame;
+                return false;
+            case WaitForSeconds w:
+                r.Wait = RoutineWait.ScaledSeconds;
+                r.Until = Time.ScaledTimeExact + w.Seconds;
+                return false;
+            case WaitForRealSeconds w:
+                r.Wait = RoutineWait.RealSeconds;
+                r.Until = Time.RealTimeExact + w.Seconds;
+                return false;
+            case WaitUntil u:
+                r.Wait = RoutineWait.Condition;
+                r.WaitTarget = u;
+                return false;
+            case CustomWait c:
+                r.Wait = RoutineWait.Custom;
+                r.WaitTarget = c;
+                return false;
+            case Routine other:
+                if (other.IsDone)
+                {
+                    return true;
+                }
+
+                WaitFor(r, other);
+                return false;
+            case IEnumerator nested:
+                var child = Start(r.Owner, nested, null);
+                if (child.IsDone)
+                {
+                    return true;
+                }
+
+                r.Child = child;
+                WaitFor(r, child);
+                return false;
+            default:
+                r.Wait = RoutineWait.NextFrame;
+                return false;
+        }
+    }
+
+    private static void AddEndOfFrame(Routine r)
+    {
+        if (endOfFrameCount == endOfFrameRoutines.Length)
+        {
+            Array.Resize(ref endOfFrameRoutines, endOfFrameCount * 2);
+            Array.Resize(ref endOfFrameBodies, endOfFrameCount * 2);
+        }
+
+        endOfFrameRoutines[endOfFrameCount] = r;
+        endOfFrameBodies[endOfFrameCount] = r.Enumerator;
+        r.EndOfFrameSlot = endOfFrameCount++;
+    }
+
+    // Every live routine not waiting for the end of the frame is in Active (or joins it after the walk).
+    private static void List(Routine r)
+    {
+        if (!r.Listed)
+        {
+            r.Listed = true;
+            (walkingActive ? Pending : Active).Add(r);
         }
     }
 
@@ -302,7 +416,7 @@ internal static class RoutineScheduler
         }
     }
 
-    /// <summary>Marks the routine done (and its nested child); false if it already was.</summary>
+    /// <summary>Marks the routine done (and its nested child); false if it already was. The lists drop it on their next walk.</summary>
     private static bool Halt(Routine r)
     {
         if (r.IsDone)
@@ -312,7 +426,12 @@ internal static class RoutineScheduler
 
         r.IsDone = true;
         r.Owner.RoutineCount--;
-        dirty = true;
+        if (r.EndOfFrameSlot >= 0)
+        {
+            endOfFrameBodies[r.EndOfFrameSlot] = null;
+            r.EndOfFrameSlot = -1;
+        }
+
         if (r.Child is { IsDone: false } child)
         {
             Halt(child);
@@ -321,14 +440,31 @@ internal static class RoutineScheduler
         return true;
     }
 
-    private static void HaltWhere(List<Routine> list, Component owner, IEnumerator? enumerator, string? method)
+    private static void HaltEverywhere(Component owner, IEnumerator? enumerator, string? method)
     {
-        foreach (var r in list)
+        HaltWhere(Active, owner, enumerator, method);
+        HaltWhere(Pending, owner, enumerator, method);
+        HaltWhere(EndOfFrameIncoming, owner, enumerator, method);
+        for (var i = 0; i < endOfFrameCount; i++)
         {
-            if (!r.IsDone && r.Owner == owner && (enumerator is null || r.Enumerator == enumerator) && (method is null || r.Method == method))
+            if (endOfFrameRoutines[i] is { } r && Matches(r, owner, enumerator, method))
             {
                 Halt(r);
             }
         }
     }
+
+    private static void HaltWhere(List<Routine> list, Component owner, IEnumerator? enumerator, string? method)
+    {
+        foreach (var r in list)
+        {
+            if (Matches(r, owner, enumerator, method))
+            {
+                Halt(r);
+            }
+        }
+    }
+
+    private static bool Matches(Routine r, Component owner, IEnumerator? enumerator, string? method) =>
+        !r.IsDone && r.Owner == owner && (enumerator is null || r.Enumerator == enumerator) && (method is null || r.Method == method);
 }

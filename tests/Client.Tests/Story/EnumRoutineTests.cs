@@ -63,6 +63,27 @@ public sealed class EnumRoutineTests
     }
 
     [Fact]
+    public void ColourFadeWaitsItsDelayThenMovesEveryChannel()
+    {
+        using var host = HeadlessHost.Start();
+        var values = new List<Color>();
+        var done = 0;
+        EnumRoutine.Instance.ToColor(new Color(0f, 1f, 0f, 1f), new Color(1f, 0f, 0.5f, 0f), 1f, 0.5f, values.Add, () => done++);
+        Run(host, 0.4f);
+        Assert.Empty(values);
+        Run(host, 0.6f);
+        var half = values[^1];
+        Assert.InRange(half.R, 0.4f, 0.6f);
+        Assert.InRange(half.G, 0.4f, 0.6f);
+        Assert.InRange(half.B, 0.2f, 0.3f);
+        Assert.InRange(half.A, 0.4f, 0.6f);
+        Assert.Equal(0, done);
+        Run(host, 1f);
+        Assert.Equal(1, done);
+        Assert.InRange(values[^1].R, 1f, 1.04f);
+    }
+
+    [Fact]
     public void SlowFastSlowPassesTheMiddleAndStartsTheSecondHalfFromItsSpeed()
     {
         using var host = HeadlessHost.Start();

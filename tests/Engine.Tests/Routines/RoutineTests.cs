@@ -80,6 +80,70 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void EndOfFrameWaitersStopStartAndSwitchWaitsDuringTheirOwnPass()
+    {
+        using var host = HeadlessHost.Start();
+        var runner = new SceneObject("runner").AddComponent<Plain>();
+        var log = new List<string>();
+        Routine? late = null;
+        Routine? early = null;
+        early = runner.StartRoutine(EveryEndOfFrame(log, "early", null));
+
+        // The stopper runs between the two it stops: one already stepped this pass, one still to come.
+        runner.StartRoutine(EveryEndOfFrame(log, "stopper", n =>
+        {
+            if (n == 2)
+            {
+                runner.StopRoutine(early!);
+                runner.StopRoutine(late!);
+                runner.StartRoutine(EveryEndOfFrame(log, "started", null));
+            }
+        }));
+        late = runner.StartRoutine(EveryEndOfFrame(log, "late", null));
+        var switching = runner.StartRoutine(Switching(log));
+        log.Clear();
+
+        host.StepFrames(1);
+        Assert.Equal(["early.1", "stopper.1", "late.1", "switch.eof"], log);
+        log.Clear();
+        host.StepFrames(1);
+        Assert.Equal(["switch.next", "early.2", "stopper.2", "switch.eof"], log);
+        log.Clear();
+
+        // The routine started in the pass waits for the next frame's end; the stopped ones never step again.
+        // Waiters resume in the order they began to wait.
+        host.StepFrames(1);
+        Assert.Equal(["switch.next", "stopper.3", "started.1", "switch.eof"], log);
+        runner.StopRoutine(nameof(Switching));
+        runner.StopRoutine(switching);
+        runner.StopAllRoutines();
+        log.Clear();
+        host.StepFrames(2);
+        Assert.Empty(log);
+        Assert.True(early!.IsDone && late!.IsDone && switching.IsDone);
+    }
+
+    [Fact]
+    public void AnEndOfFrameWaiterThatThrowsEndsAndTheOthersStillStep()
+    {
+        using var host = HeadlessHost.Start();
+        var runner = new SceneObject("runner").AddComponent<Plain>();
+        var log = new List<string>();
+        var failing = runner.StartRoutine(EveryEndOfFrame(log, "failing", n =>
+        {
+            if (n == 2)
+            {
+                throw new InvalidOperationException("end-of-frame step failed");
+            }
+        }));
+        runner.StartRoutine(EveryEndOfFrame(log, "after", null));
+        host.StepFrames(3);
+        Assert.True(failing.IsDone);
+        Assert.True(Log.HasCaptured(LogLevel.Error, "end-of-frame step failed"));
+        Assert.Equal(["failing.1", "after.1", "failing.2", "after.2", "after.3"], log);
+    }
+
+    [Fact]
     public void StartAsRoutineAndStoppingByHandleNameAndAll()
     {
         using var host = HeadlessHost.Start();
@@ -192,6 +256,28 @@ public sealed class RoutineTests
         {
             log.Add(name);
             yield return null;
+        }
+    }
+
+    private static IEnumerator EveryEndOfFrame(List<string> log, string name, Action<int>? each)
+    {
+        for (var n = 1; ; n++)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            log.Add(name + "." + n);
+            each?.Invoke(n);
+        }
+    }
+
+    // Alternates between the end-of-frame wait and the next frame's pass.
+    private static IEnumerator Switching(List<string> log)
+    {
+        while (true)
+        {
+            yield return WaitForEndOfFrame.Instance;
+            log.Add("switch.eof");
+            yield return null;
+            log.Add("switch.next");
         }
     }
 

@@ -1,5 +1,6 @@
 using Client.Foundation;
 using Client.ScriptHost;
+using Engine.Animation;
 using Engine.Core;
 
 namespace Client.Tests.ScriptHost.Redirections;
@@ -20,6 +21,37 @@ public sealed class AnimationEventTests : HostedScriptTest
         var instance = ScriptRuntimeLaunch.AddComponentInstance(ScriptRuntimeManager.appdomain, go, ScriptRuntimeManager.appdomain!.GetType("RpAdded")!);
         go.GetComponent<HotBehaviourAdapter>()!.AnimationEvent(text);
         Assert.Equal(called, instance.GetType().GetField("lastEvent")!.GetValue(instance));
+    }
+
+    [Fact]
+    public void ClipEventsNamingTheEntryReachTheScriptAsThePlayerPassesThem()
+    {
+        var go = new SceneObject("Clip");
+        var instance = ScriptRuntimeLaunch.AddComponentInstance(ScriptRuntimeManager.appdomain, go, ScriptRuntimeManager.appdomain!.GetType("RpAdded")!);
+        var player = go.AddComponent<ClipPlayer>();
+        var raised = new List<string>();
+        player.EventRaised = (_, text) => raised.Add(text);
+        player.Clips = new ClipSet("hosted").Add(new SpriteClip("attack", 1f, null,
+        [
+            new ClipEvent(0.2f, "Hit(int=3,string=\"a,b\")", nameof(HotBehaviourAdapter.AnimationEvent)),
+            new ClipEvent(0.5f, "Shoot(float=x)", nameof(HotBehaviourAdapter.AnimationEvent)),
+            new ClipEvent(0.8f, "Hit()"),
+        ]));
+        string? LastEvent() => (string?)instance.GetType().GetField("lastEvent")!.GetValue(instance);
+        player.Play("attack", false);
+
+        player.Advance(0.3f);
+        Assert.Equal("Hit(3,a,b)", LastEvent());
+
+        // A value that does not convert fails that event with a logged format error; playback goes on.
+        player.Advance(0.3f);
+        Assert.Equal("Hit(3,a,b)", LastEvent());
+        Assert.True(Log.HasCaptured(LogLevel.Error, nameof(FormatException)));
+
+        // An event without a function only reaches the player's listeners.
+        player.Advance(0.3f);
+        Assert.Equal("Hit(3,a,b)", LastEvent());
+        Assert.Equal(["Hit(int=3,string=\"a,b\")", "Shoot(float=x)", "Hit()"], raised);
     }
 
     [Theory]

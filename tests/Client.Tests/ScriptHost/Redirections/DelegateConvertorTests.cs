@@ -1,3 +1,4 @@
+using Client.Foundation;
 using Client.ScriptHost;
 using Engine.Core;
 
@@ -83,14 +84,16 @@ public sealed class DelegateConvertorTests
     }
 
     [Fact]
-    public void TheBootstrapRegistersFiftyEightConvertorsAndFortyFivePlusSeventyFourSignatures()
+    public void TheBootstrapRegistersTheListedConvertorsAndSignaturesAndTheSamplesConverter()
     {
         var domain = new ScriptDomain();
         var launch = new ScriptRuntimeLaunch(domain);
         launch.RegisterDelegateConvertors();
         launch.RegisterDelegate();
-        Assert.Equal(58, domain.Delegates.ConvertorCount);
-        Assert.Equal(45 + 74, domain.Delegates.SignatureCount);
+        Assert.Equal(58 + 1, domain.Delegates.ConvertorCount);
+        Assert.Equal(45 + 74 + 1, domain.Delegates.SignatureCount);
+        Assert.True(domain.Delegates.HasConvertor(typeof(Converter<string[], CfgLanguageVesionVo>)));
+        Assert.True(domain.Delegates.IsRegistered(typeof(Func<string[], CfgLanguageVesionVo>)));
         Assert.True(domain.Delegates.IsRegistered(typeof(Func<string, int, char, char>)));
         Assert.True(domain.Delegates.HasConvertor(typeof(Engine.Ui.InputValidator)));
         Assert.True(domain.Delegates.IsRegistered(typeof(Action)));
