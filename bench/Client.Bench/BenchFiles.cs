@@ -32,4 +32,19 @@ internal static class BenchFiles
             throw new InvalidOperationException($"{command} failed: {err}");
         }
     }
+
+    /// <summary>Runs a command to completion and gives its standard output, trimmed; fails on a non-zero exit.</summary>
+    public static string Output(string command, params string[] args)
+    {
+        var psi = new ProcessStartInfo(command) { RedirectStandardOutput = true };
+        foreach (var a in args)
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException(command + " did not start");
+        var text = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        return p.ExitCode == 0 ? text.Trim() : throw new InvalidOperationException($"{command} failed with {p.ExitCode}");
+    }
 }

@@ -28,6 +28,13 @@ internal static class Program
             return;
         }
 
+        // "stage [FOLDER]": window screenshots of the sweep, a drag, the cut-in and a shake, with how much each differs.
+        if (args is ["stage", ..])
+        {
+            StageShots.Run(args[1..]);
+            return;
+        }
+
         // "highlight [FOLDER]": paused window frames with a hero highlighted against the same frames without; screenshots into FOLDER.
         if (args is ["highlight", ..])
         {

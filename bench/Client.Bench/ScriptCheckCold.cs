@@ -63,7 +63,7 @@ internal static class ScriptCheckCold
             for (var i = 0; i < Kinds.Length; i++)
             {
                 var kind = Kinds[(i + round) % Kinds.Length];
-                samples[kind].Add(Parse(Output("dotnet", self, "scriptcheck-once", kind, folder)));
+                samples[kind].Add(Parse(BenchFiles.Output("dotnet", self, "scriptcheck-once", kind, folder)));
             }
         }
 
@@ -193,20 +193,6 @@ internal static class ScriptCheckCold
     {
         var values = samples.Select(value).Order().ToArray();
         return values[values.Length / 2];
-    }
-
-    private static string Output(string command, params string[] args)
-    {
-        var psi = new ProcessStartInfo(command) { RedirectStandardOutput = true };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException(command + " did not start");
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return p.ExitCode == 0 ? text.Trim() : throw new InvalidOperationException($"{command} failed with {p.ExitCode}");
     }
 
     private sealed class Files(string folder)

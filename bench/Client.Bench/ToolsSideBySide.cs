@@ -70,7 +70,7 @@ internal static class ToolsSideBySide
             // One call in a fresh process: no pooled block or page of ours has been touched before it.
             var self = Path.Combine(AppContext.BaseDirectory, "Client.Bench.dll");
             CompareReported("AES decrypt, 100 MB, one call in a fresh process", "openssl", 0.7, pairs, "openssl", Openssl(bench.CipherOnly), startup,
-                () => double.Parse(Output("dotnet", self, "aes-once", bench.Stored), CultureInfo.InvariantCulture));
+                () => double.Parse(BenchFiles.Output("dotnet", self, "aes-once", bench.Stored), CultureInfo.InvariantCulture));
 
             AesBytesPerCall(bench.Stored);
         }
@@ -169,19 +169,5 @@ internal static class ToolsSideBySide
         var clock = Stopwatch.StartNew();
         BenchFiles.Run(command, args);
         return clock.Elapsed.TotalMilliseconds;
-    }
-
-    private static string Output(string command, params string[] args)
-    {
-        var psi = new ProcessStartInfo(command) { RedirectStandardOutput = true };
-        foreach (var a in args)
-        {
-            psi.ArgumentList.Add(a);
-        }
-
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException(command + " did not start");
-        var text = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        return p.ExitCode == 0 ? text.Trim() : throw new InvalidOperationException($"{command} failed with {p.ExitCode}");
     }
 }

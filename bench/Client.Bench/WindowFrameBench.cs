@@ -37,8 +37,9 @@ internal static class WindowFrameBench
         }
 
         window.Paced = false;
-        EngineRuntime.Start(window);
-        PlatformSystems.Install(window);
+        var timer = new RenderTimer(window);
+        EngineRuntime.Start(timer);
+        PlatformSystems.Install(timer);
         try
         {
             // The reference: frames of the empty view, the fixed cost of clearing and presenting the window.
@@ -62,11 +63,16 @@ internal static class WindowFrameBench
             EngineRuntime.Step();
             Messenger.Broadcast(FixNotiConst.Fight_StartFight);
             var ms = new List<double>(MaxFrames);
+            var drawing = new List<double>(MaxFrames);
             var bytes = new List<long>(MaxFrames);
+
+            // WINDOW_ALLOC=1 prints the types the frames allocate most.
+            using var sampler = Environment.GetEnvironmentVariable("WINDOW_ALLOC") == "1" ? new AllocationSampler() : null;
             var gcBefore = GC.CollectionCount(0);
             while (ms.Count < MaxFrames && ArmyManager.Current is { } driver && driver.sides[0].allArmyList.Count > 0 && driver.sides[1].allArmyList.Count > 0)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
+                timer.Take();
                 clock.Restart();
                 window.BeginFrame();
                 EngineRuntime.Step();
@@ -74,6 +80,7 @@ internal static class WindowFrameBench
                 clock.Stop();
                 bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
                 ms.Add(clock.Elapsed.TotalMilliseconds);
+                drawing.Add(timer.Take());
                 mPopEntryManagerV2.Instance.ClearEntries();
             }
 
@@ -83,12 +90,19 @@ internal static class WindowFrameBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  frame budget {FrameBudgetMs,10:0.000} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  empty frame  {empty[empty.Length / 2],10:0.000} ms   (median, the reference: clear and present only)"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  median frame {times[times.Length / 2],10:0.000} ms   (goal < 6 ms)"));
+            var drawn = drawing.Order().ToArray();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  of which drawing and presenting, median {drawn[drawn.Length / 2],10:0.000} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  p99 frame    {times[(int)(times.Length * 0.99)],10:0.000} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  worst frame  {times[^1],10:0.000} ms (frame {ms.IndexOf(times[^1]) + 1}); gen0 collections {GC.CollectionCount(0) - gcBefore}"));
             if (steady.Length > 0)
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  bytes/frame  median {steady[steady.Length / 2]}, mean {steady.Average():0}, frames with 0 bytes {steady.Count(b => b == 0)}/{steady.Length} after the first {SteadyAfterFrames}   (goal 0)"));
+            }
+
+            foreach (var (type, count) in sampler?.Top(12) ?? [])
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  allocated {type}: {count} samples"));
             }
         }
         finally

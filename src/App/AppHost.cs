@@ -74,6 +74,7 @@ internal static class AppHost
         {
             using LaunchStart? launch = BuildScene(options, trace);
             var watch = new BattleWatch(trace, quitAtEnd: options.Battle);
+            var paths = options.PathDebug ? PathDebugRun.Start() : null;
 
             // The launch waits for its servers in game time, so until it hands over it keeps to the clock even
             // when fast: unpaced, its waits would run out before any answer could arrive.
@@ -81,6 +82,7 @@ internal static class AppHost
             return FrameLoop.Run(host, options, () =>
             {
                 watch.AfterFrame();
+                paths?.AfterFrame();
                 host.Paced = !options.Fast || launch is { Launch.HandedOver: false };
             });
         }
@@ -119,9 +121,14 @@ internal static class AppHost
         }
     }
 
-    /// <summary>The sample battle alone on the built-in script and tables (null), or the launch scene with the launch sequence on it.</summary>
+    /// <summary>The sample battle alone on the built-in script and tables, the movement test scene (both null), or the launch scene with the launch sequence on it.</summary>
     private static LaunchStart? BuildScene(AppOptions options, TextWriter? trace)
     {
+        if (options.PathDebug)
+        {
+            return null;
+        }
+
         if (options.Battle)
         {
             if (ScriptStart.LoadDomain())

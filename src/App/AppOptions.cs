@@ -20,6 +20,7 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         "--autoplay (the sample script starts its battle by itself and quits after the result), " +
         "--story (the sample script plays its story by itself and quits at its end), " +
         "--debug-window (the launch scene's debug window and its buttons), " +
+        "--path-debug (the movement test scene: units following scene-grid paths past obstacles, instead of the launch), " +
         "--size WxH (the window's or headless screen's size in pixels, default 1280x720), " +
         "--master HOST[:PORT] (master host to ask for the service addresses; without it local services start on loopback), " +
         "--channel N (the build's publisher channel id, default 0: none), " +
@@ -43,6 +44,9 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
     /// <summary>The sample script plays its story without a player.</summary>
     public bool Story { get; init; }
 
+    /// <summary>The movement test scene runs instead of the launch.</summary>
+    public bool PathDebug { get; init; }
+
     /// <summary>The launch scene's debug switch is on.</summary>
     public bool DebugWindow { get; init; }
 
@@ -63,7 +67,7 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
         int? frames = null;
         string? screenshot = null, data = null, drawList = null, master = null;
         var shots = new Dictionary<int, string>();
-        bool battle = false, fast = false, autoplay = false, debugWindow = false, story = false, loginFails = false;
+        bool battle = false, fast = false, autoplay = false, debugWindow = false, story = false, loginFails = false, pathDebug = false;
         int channel = 0;
         (int Width, int Height) size = (AppHost.WindowWidth, AppHost.WindowHeight);
         string? trace = null;
@@ -128,6 +132,9 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
                 case "--story":
                     story = true;
                     break;
+                case "--path-debug":
+                    pathDebug = true;
+                    break;
                 case "--drawlist":
                     drawList = Value(args, ref i, arg);
                     break;
@@ -170,6 +177,7 @@ internal sealed record AppOptions(bool Headless, int? Frames, string? Screenshot
             Story = story,
             Channel = channel,
             LoginFails = loginFails,
+            PathDebug = pathDebug,
         };
     }
 

@@ -40,7 +40,7 @@ internal sealed class DrawListPainter : IDisposable
         int first = 0;
         for (int i = span.Length - 1; i >= 0; i--)
         {
-            if (span[i].Kind == DrawKind.Picture)
+            if (span[i].Kind == DrawKind.Picture && span[i].Picture is not null)
             {
                 first = i;
                 break;
@@ -135,6 +135,12 @@ internal sealed class DrawListPainter : IDisposable
     // The whole target; render-texture pictures are stored bottom row first, so the top of the target reads v = 1.
     private void PaintPicture(in DrawCommand d, in CameraView view)
     {
+        if (d.Picture is null)
+        {
+            PaintInPlace(d.Material, in view);
+            return;
+        }
+
         Raylib_cs.Texture2D texture = Targets.TextureOf(d.Picture) ?? textures.White;
         bool shaded = pictures.BeginComposite(d.Material, Targets, textures.White);
         float w = view.PixelWidth, h = view.PixelHeight;
@@ -192,10 +198,13 @@ internal sealed class DrawListPainter : IDisposable
         int[] indices = mesh.GetTriangles(d.SubMesh);
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
-            // A full batch is flushed by the check, which also drops the bound texture: bind it after the check.
+            // A full batch is flushed by the check, which also drops the bound texture. Binding a new texture may
+            // start a call whose draw mode is stale, and setting the mode then starts one on the default texture:
+            // bind, set the mode, bind again, so the triangles get both.
             Rlgl.CheckRenderBatchLimit(3);
             Rlgl.SetTexture(texture.Id);
             Rlgl.Begin(TrianglesMode);
+            Rlgl.SetTexture(texture.Id);
             for (int k = 0; k < 3; k++)
             {
                 int v = indices[i + k];
@@ -277,6 +286,54 @@ internal sealed class DrawListPainter : IDisposable
             int width = Raylib_cs.Raylib.MeasureText((sbyte*)b, size);
             Raylib_cs.Raylib.DrawText((sbyte*)b, (int)(p.X - (width * 0.5f)), (int)(p.Y - (size * 0.5f)), size, ToRaylib(d.Tint));
         }
+    }
+
+    // The highlight composite over the scene already drawn: the brighter of the two (a max blend) where the hero
+    // picture drew, then the light picture added where it drew.
+    private void PaintInPlace(Engine.Rendering.Material? material, in CameraView view)
+    {
+        if (material is null)
+        {
+            return;
+        }
+
+        BlendArea(material.GetRenderTexture(ImageEffectShaders.HeroInput), BlendMax, in view);
+        BlendArea(material.GetRenderTexture(ImageEffectShaders.LightInput), BlendAdd, in view);
+    }
+
+    private const int GlOne = 1;
+    private const int BlendMax = 0x8008;
+    private const int BlendAdd = 0x8006;
+
+    private void BlendArea(Engine.Rendering.RenderTexture? input, int equation, in CameraView view)
+    {
+        if (input is null || Targets.TextureOf(input) is not { } texture)
+        {
+            return;
+        }
+
+        Engine.Rendering.Rect r = input.DrawnArea;
+        float w = input.Width, h = input.Height;
+        float sx = view.PixelWidth / w, sy = view.PixelHeight / h;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetBlendFactors(GlOne, GlOne, equation);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture.Id);
+        Rlgl.Begin(QuadsMode);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.TexCoord2f(r.X / w, 1f - (r.Y / h));
+        Rlgl.Vertex2f(r.X * sx, r.Y * sy);
+        Rlgl.TexCoord2f(r.X / w, 1f - (r.YMax / h));
+        Rlgl.Vertex2f(r.X * sx, r.YMax * sy);
+        Rlgl.TexCoord2f(r.XMax / w, 1f - (r.YMax / h));
+        Rlgl.Vertex2f(r.XMax * sx, r.YMax * sy);
+        Rlgl.TexCoord2f(r.XMax / w, 1f - (r.Y / h));
+        Rlgl.Vertex2f(r.XMax * sx, r.Y * sy);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Raylib_cs.Raylib.EndBlendMode();
     }
 
     private static void SetColor(Engine.Rendering.Color c) =>

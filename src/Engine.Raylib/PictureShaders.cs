@@ -20,11 +20,15 @@ internal sealed class PictureShaders : IDisposable
         uniform sampler2D texture0;
         uniform sampler2D heroArea;
         uniform sampler2D lightArea;
+        uniform vec4 heroDrawn;
+        uniform vec4 lightDrawn;
         out vec4 finalColor;
+        bool inside(vec4 r, vec2 p) { return p.x >= r.x && p.y >= r.y && p.x <= r.z && p.y <= r.w; }
         void main()
         {
-            vec4 c = max(texture(texture0, fragTexCoord), texture(heroArea, fragTexCoord));
-            vec4 l = texture(lightArea, fragTexCoord);
+            vec4 h = inside(heroDrawn, fragTexCoord) ? texture(heroArea, fragTexCoord) : vec4(0.0);
+            vec4 l = inside(lightDrawn, fragTexCoord) ? texture(lightArea, fragTexCoord) : vec4(0.0);
+            vec4 c = max(texture(texture0, fragTexCoord), h);
             finalColor = vec4(c.rgb + l.rgb, 1.0);
         }
         """;
@@ -70,6 +74,7 @@ internal sealed class PictureShaders : IDisposable
     private RlShader outline;
     private RlShader silhouette;
     private bool loaded;
+    private int heroDrawnLocation, lightDrawnLocation;
     private int heroLocation, lightLocation, outlineLocation, thicknessLocation, intensityLocation, flipLocation;
 
     /// <summary>Binds the composite for <paramref name="material"/>'s shader with its inputs; false for a plain copy.</summary>
@@ -86,8 +91,12 @@ internal sealed class PictureShaders : IDisposable
         if (name == ImageEffectShaders.HighlightComposite)
         {
             Raylib_cs.Raylib.BeginShaderMode(highlight);
-            Raylib_cs.Raylib.SetShaderValueTexture(highlight, heroLocation, targets.TextureOf(material!.GetRenderTexture(ImageEffectShaders.HeroInput)) ?? blank);
-            Raylib_cs.Raylib.SetShaderValueTexture(highlight, lightLocation, targets.TextureOf(material.GetRenderTexture(ImageEffectShaders.LightInput)) ?? blank);
+            var hero = material!.GetRenderTexture(ImageEffectShaders.HeroInput);
+            var light = material.GetRenderTexture(ImageEffectShaders.LightInput);
+            Raylib_cs.Raylib.SetShaderValueTexture(highlight, heroLocation, targets.TextureOf(hero) ?? blank);
+            Raylib_cs.Raylib.SetShaderValueTexture(highlight, lightLocation, targets.TextureOf(light) ?? blank);
+            Raylib_cs.Raylib.SetShaderValue(highlight, heroDrawnLocation, DrawnUv(hero), ShaderUniformDataType.Vec4);
+            Raylib_cs.Raylib.SetShaderValue(highlight, lightDrawnLocation, DrawnUv(light), ShaderUniformDataType.Vec4);
             return true;
         }
 
@@ -98,6 +107,11 @@ internal sealed class PictureShaders : IDisposable
         Raylib_cs.Raylib.SetShaderValue(outline, flipLocation, material.GetFloat("_FlipY") >= 0.5f ? 1 : 0, ShaderUniformDataType.Int);
         return true;
     }
+
+    // The drawn area in texture coordinates (u0, v0, u1, v1); pictures are stored bottom row first.
+    private static System.Numerics.Vector4 DrawnUv(Engine.Rendering.RenderTexture? t) => t is null
+        ? System.Numerics.Vector4.Zero
+        : new(t.DrawnArea.X / t.Width, 1f - (t.DrawnArea.YMax / t.Height), t.DrawnArea.XMax / t.Width, 1f - (t.DrawnArea.Y / t.Height));
 
     /// <summary>Binds the flat silhouette shader; end with <see cref="End"/>.</summary>
     public void BeginSilhouette()
@@ -136,6 +150,8 @@ internal sealed class PictureShaders : IDisposable
         highlight = Raylib_cs.Raylib.LoadShaderFromMemory(null, Highlight);
         heroLocation = Raylib_cs.Raylib.GetShaderLocation(highlight, "heroArea");
         lightLocation = Raylib_cs.Raylib.GetShaderLocation(highlight, "lightArea");
+        heroDrawnLocation = Raylib_cs.Raylib.GetShaderLocation(highlight, "heroDrawn");
+        lightDrawnLocation = Raylib_cs.Raylib.GetShaderLocation(highlight, "lightDrawn");
         outline = Raylib_cs.Raylib.LoadShaderFromMemory(null, Outline);
         outlineLocation = Raylib_cs.Raylib.GetShaderLocation(outline, "outlineSource");
         thicknessLocation = Raylib_cs.Raylib.GetShaderLocation(outline, "thickness");

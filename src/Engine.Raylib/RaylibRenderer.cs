@@ -35,8 +35,8 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         Raylib_cs.Raylib.BeginTextureMode(painter.Targets.Get(target));
         if (view.HasScissor)
         {
-            // The target's rows run bottom up; the scissor's y is from the top.
-            Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            // The target's rows run bottom up; the scissor's y is from the top. Outside it the target keeps older
+            // pixels, which readers skip: they read only the drawn area.
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableScissorTest();
             Rlgl.Scissor((int)view.Scissor.X, target.Height - (int)view.Scissor.YMax, (int)view.Scissor.Width, (int)view.Scissor.Height);

@@ -16,9 +16,10 @@ public sealed class AppOptionsTests
     [Fact]
     public void ReadsTheRunOptionsAndAnySeed()
     {
-        AppOptions o = AppOptions.Parse(["--battle", "--seed", "-42", "--fast", "--autoplay", "--debug-window", "--trace", "t.txt"]);
+        AppOptions o = AppOptions.Parse(["--battle", "--seed", "-42", "--fast", "--autoplay", "--debug-window", "--trace", "t.txt", "--channel", "40", "--login-fails"]);
 
         Assert.Equal((true, -42, true, true, true, "t.txt"), (o.Battle, o.Seed, o.Fast, o.Autoplay, o.DebugWindow, o.TracePath));
+        Assert.Equal((40, true), (o.Channel, o.LoginFails));
     }
 
     [Theory]
@@ -45,6 +46,8 @@ public sealed class AppOptionsTests
     [InlineData("--shot 3:a.bmp", "name the file with .png")]
     [InlineData("--master http://a/b", "host or host:port")]
     [InlineData("--master a/b", "host or host:port")]
+    [InlineData("--channel -1", "--channel needs a channel id")]
+    [InlineData("--channel quick", "--channel needs a channel id")]
     public void RefusesBadOptions(string line, string message)
     {
         var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(line.Split(' ')));

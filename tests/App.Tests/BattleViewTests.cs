@@ -29,31 +29,15 @@ public sealed class BattleViewTests : IDisposable
     {
         using var host = HeadlessHost.Start();
         Screen.SetSize(width, height);
-        Assert.True(ScriptStart.LoadDomain());
-        ScriptStart.LaunchObject();
-        TableStart.Run();
-        Assert.NotNull(BattleScene.Build(1, null));
-        host.StepFrames(1);
+        var draws = FirstFrameOfTheSampleBattle(host);
         var camera = Camera.Main!;
         var driver = ArmyManager.Current!;
-        var draws = host.Draws.AsSpan().ToArray();
         var world = new Vector2[4];
         var uv = new Vector2[4];
         var checkedUnits = 0;
         foreach (var unit in driver.normalList)
         {
-            var renderer = unit.graphic!.Find("renderer")!.SceneObject.GetComponent<SpriteRenderer>()!;
-            var parts = draws.Where(d => d.Kind == DrawKind.Sprite && d.LayerName == SortingLayers.Army && Vector3.Distance(d.Origin, renderer.Transform.Position) < 1e-3f).ToList();
-            Assert.NotEmpty(parts);
-            var opaque = new List<Vector2>();
-            var texel = 0f;
-            foreach (var part in parts)
-            {
-                var draw = part;
-                Assert.NotEqual("missing sprite", draw.Sprite!.Texture.Name);
-                QuadGeometry.SpriteCorners(in draw, world, uv);
-                texel = MathF.Max(texel, Opaque(draw.Sprite, world, opaque));
-            }
+            var opaque = DrawnPixels(unit, draws, out var texel);
 
             // The middle of the lowest row of pixels (both boots of a standing soldier).
             var bottom = opaque.Min(p => p.Y);
@@ -83,6 +67,58 @@ public sealed class BattleViewTests : IDisposable
         var leftShip = draws.Where(d => d.ObjectName == "ShipPicture").MinBy(d => d.Position.X);
         QuadGeometry.SpriteCorners(in leftShip, world, uv);
         Assert.All(world, c => AssertOnScreen(Screen2(camera, c), width, height));
+    }
+
+    // Heroes read as heroes but stand among their soldiers: their drawn figures are 1.2-1.4 times a soldier's height,
+    // and a soldier is drawn at least 40 pixels tall on a 1280x720 screen.
+    [Fact]
+    public void HeroesStandAThirdTallerThanSoldiersAndBothReadAtAGlance()
+    {
+        using var host = HeadlessHost.Start();
+        var draws = FirstFrameOfTheSampleBattle(host);
+        var camera = Camera.Main!;
+        var heights = ArmyManager.Current!.normalList.ToLookup(u => u is HeroControl, u =>
+        {
+            var opaque = DrawnPixels(u, draws, out _);
+            return Screen2(camera, new Vector2(0f, opaque.Max(p => p.Y))).Y - Screen2(camera, new Vector2(0f, opaque.Min(p => p.Y))).Y;
+        });
+
+        var soldier = heights[false].Average();
+        var hero = heights[true].Average();
+        Assert.True(hero / soldier is >= 1.2f and <= 1.4f, $"heroes {hero:F1} px against soldiers {soldier:F1} px");
+        Assert.True(heights[false].Min() >= 40f, $"the smallest soldier is {heights[false].Min():F1} px tall");
+    }
+
+    // The draws of the sample battle's first frame, on the built-in script.
+    private static DrawCommand[] FirstFrameOfTheSampleBattle(HeadlessHost host)
+    {
+        Assert.True(ScriptStart.LoadDomain());
+        ScriptStart.LaunchObject();
+        TableStart.Run();
+        Assert.NotNull(BattleScene.Build(1, null));
+        host.StepFrames(1);
+        return host.Draws.AsSpan().ToArray();
+    }
+
+    // The world points of a unit's opaque drawn pixels (its frame's or its figure's parts); texel is a pixel's world height.
+    private static List<Vector2> DrawnPixels(NormalControl unit, DrawCommand[] draws, out float texel)
+    {
+        var world = new Vector2[4];
+        var uv = new Vector2[4];
+        var renderer = unit.graphic!.Find("renderer")!.SceneObject.GetComponent<SpriteRenderer>()!;
+        var parts = draws.Where(d => d.Kind == DrawKind.Sprite && d.LayerName == SortingLayers.Army && Vector3.Distance(d.Origin, renderer.Transform.Position) < 1e-3f).ToList();
+        Assert.NotEmpty(parts);
+        var opaque = new List<Vector2>();
+        texel = 0f;
+        foreach (var part in parts)
+        {
+            var draw = part;
+            Assert.NotEqual("missing sprite", draw.Sprite!.Texture.Name);
+            QuadGeometry.SpriteCorners(in draw, world, uv);
+            texel = MathF.Max(texel, Opaque(draw.Sprite, world, opaque));
+        }
+
+        return opaque;
     }
 
     private static Vector2 Screen2(Camera camera, Vector2 world)

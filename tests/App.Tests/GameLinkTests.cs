@@ -39,7 +39,7 @@ public sealed class GameLinkTests
 
         // Further tries fail while the server is down: still the one box, with the launch's network text and one button.
         run.Host.StepFrames(30 * 3 * RetrySeconds);
-        run.StepUntil(() => ScriptLink("State")!.ToString() == "Lost");
+        run.StepUntil(() => InProcessLaunch.ScriptLink("State")!.ToString() == "Lost");
         var box = Assert.Single(Boxes());
         Assert.Equal(LanguageMgr.Get("warnText_NetworkDiscnt"), box.txtContent!.text);
         Assert.False(box.btnClose!.SceneObject.ActiveSelf);
@@ -50,9 +50,32 @@ public sealed class GameLinkTests
         run.Host.StepFrames(2);
 
         Assert.Empty(Boxes());
-        Assert.Equal(2, ScriptLink("Logins"));
+        Assert.Equal(2, InProcessLaunch.ScriptLink("Logins"));
         Assert.Equal(GameOpcodes.Login, Frames(services.Game!.Sessions.Single(), 1)[0].PacketType);
         Assert.DoesNotContain(Log.Captured, e => e.Level == LogLevel.Error);
+    }
+
+    // A server list that is empty or no JSON is a link not made: the box stays up, the same one, while the script asks
+    // again, and goes once a list with the server comes.
+    [Theory]
+    [InlineData("{\"server\":[]}")]
+    [InlineData("<html>busy</html>")]
+    public void AnUnusableServerListIsAskedForAgain(string answer)
+    {
+        using var run = InProcessLaunch.Begin();
+        var services = run.Start.Services!;
+        var list = services.Master.ServerList;
+        services.Master.ServerList = answer;
+        run.StepUntil(() => Boxes().Length == 1);
+        var box = Boxes()[0];
+        run.Host.StepFrames(30 * 2 * RetrySeconds);
+        Assert.Same(box, Assert.Single(Boxes()));
+        Assert.Empty(services.Game!.Sessions);
+
+        services.Master.ServerList = list;
+        run.StepUntil(() => Equals(InProcessLaunch.ScriptLink("Logins"), 1));
+        run.Host.StepFrames(2);
+        Assert.Empty(Boxes());
     }
 
     // A server that stops reading leaves the connection open but answers no heartbeat: after three unanswered
@@ -62,15 +85,15 @@ public sealed class GameLinkTests
     {
         using var run = InProcessLaunch.Begin();
         var services = run.Start.Services!;
-        run.StepUntil(() => Equals(ScriptLink("Logins"), 1));
+        run.StepUntil(() => Equals(InProcessLaunch.ScriptLink("Logins"), 1));
         services.Game!.Sessions.Single().Fault(GameFault.SlowPeer);
 
         run.StepUntil(() => Boxes().Length == 1);
         Assert.False(services.Game.Sessions[0].IsClosed);
-        var sent = (int)ScriptLink("HeartbeatsSent")!;
+        var sent = (int)InProcessLaunch.ScriptLink("HeartbeatsSent")!;
         Assert.InRange(sent, 3, 4);
 
-        run.StepUntil(() => Equals(ScriptLink("Logins"), 2));
+        run.StepUntil(() => Equals(InProcessLaunch.ScriptLink("Logins"), 2));
         run.Host.StepFrames(2);
         Assert.Empty(Boxes());
         Assert.Equal(2, services.Game.Sessions.Count);
@@ -121,10 +144,6 @@ public sealed class GameLinkTests
 
         return null;
     }
-
-    // A property of the script's link, read by name as the host reads the script.
-    private static object? ScriptLink(string member) =>
-        ScriptRuntimeManager.Invoke("GameMain", [new InvokeStack("Instance", InvokeType.Field), new InvokeStack("link", InvokeType.Field), new InvokeStack(member, InvokeType.Property)]);
 
     private static ReceivedFrame[] Frames(GameSession session, int count)
     {

@@ -68,13 +68,19 @@ internal sealed class InProcessLaunch : IDisposable
         }
     }
 
-    /// <summary>Forgets what the launch scene left in process-wide state: resources, the debug log, the texts, the channel.</summary>
+    /// <summary>A property of the sample script's game link (GameMain's "link"), read by name as the host reads the script.</summary>
+    public static object? ScriptLink(string member) =>
+        ScriptRuntimeManager.Invoke("GameMain", [new InvokeStack("Instance", InvokeType.Field), new InvokeStack("link", InvokeType.Field), new InvokeStack(member, InvokeType.Property)]);
+
+    /// <summary>Forgets what the launch scene left in process-wide state: resources, the debug log, the texts, the channel and the chosen server.</summary>
     public static void ResetSceneState()
     {
         Resources.Reset();
         SDKManager.platform = null;
         SDKManager.account = "";
+        SDKManager.DeviceID = "";
         SDKManager.isSwitchLogin = false;
+        SelectServerData.Instance.Init();
         DebugManager.StaticDebugEnable = false;
         DebugManager.errorInfoList.Clear();
         LanguageMgr.isLoad = false;

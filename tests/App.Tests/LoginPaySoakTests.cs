@@ -39,7 +39,7 @@ public sealed class LoginPaySoakTests
             for (var round = 1; round <= Rounds; round++)
             {
                 channel.SendMessage("OnLoginSucceed", LoginJson);
-                run.StepUntil(() => (int)ScriptLink("Logins")! == round);
+                run.StepUntil(() => (int)InProcessLaunch.ScriptLink("Logins")! == round);
 
                 SDKManager.Pay(new PayInfo { type = PAY_TYPE.PAY_NORMAL, rechargeId = 12, amount = 6f, diamond = 60, productName = "Gems" });
                 channel.SendMessage("OnPaySucceed", PaidJson);
@@ -48,7 +48,7 @@ public sealed class LoginPaySoakTests
                 SDKManager.Logout();
                 channel.SendMessage("OnLogoutSucceed", "");
                 run.Host.StepFrames(1);
-                Assert.Equal("Idle", ScriptLink("State")!.ToString());
+                Assert.Equal("Idle", InProcessLaunch.ScriptLink("State")!.ToString());
                 Assert.True(services.Game!.OpenSessions <= 1, services.Game.OpenSessions + " game sessions open in round " + round);
                 if (round == WarmRounds)
                 {
@@ -70,9 +70,6 @@ public sealed class LoginPaySoakTests
             AndroidPlayer.CurrentActivity = oldActivity;
         }
     }
-
-    private static object? ScriptLink(string member) =>
-        ScriptRuntimeManager.Invoke("GameMain", [new InvokeStack("Instance", InvokeType.Field), new InvokeStack("link", InvokeType.Field), new InvokeStack(member, InvokeType.Property)]);
 
     private static int PayFinishes() => (int)ScriptRuntimeManager.Invoke("HotPlatformSdkCallBack", [new InvokeStack("PayFinishes", InvokeType.Field)])!;
 

@@ -15,8 +15,12 @@ internal static class BattleUnitTemplates
     /// <summary>Scale of a soldier's "graphic" child; its pictures are drawn for it.</summary>
     public const float SoldierScale = 3.5f;
 
-    /// <summary>Scale of a hero's "graphic" child.</summary>
-    public const float HeroScale = 4f;
+    /// <summary>Scale of a hero's "graphic" child: its figure stands about a third taller than a soldier's.</summary>
+    public const float HeroScale = 1.3f;
+
+    // A hero's sockets stand where they would under this scale: shots start and land at fixed points above the feet
+    // whatever size the figure is drawn at, so the picture never changes how a battle plays.
+    private const float HeroSocketScale = 4f;
 
     private const string Root = "HotUpdate/battle/Model/";
 
@@ -70,21 +74,22 @@ internal static class BattleUnitTemplates
             w.WriteEndArray();
             w.WriteStartArray("children");
             // The frames' pixels per unit allow for this scale, so they show pixel for pixel in the battle view.
+            var socket = hero ? HeroSocketScale / HeroScale : 1f;
             Child(w, "graphic", hero ? HeroScale : SoldierScale, () =>
             {
-                // Its frames come from the clip player the unit assembly adds (the built-in unit atlases).
-                Child(w, "renderer", 1f, () => Child(w, "beAttackedPos", 1f, null, 0f, 0.2f), 0f, 0f, null, 1);
-                Child(w, "normalAttack1", 1f, null, 0.3f, 0.1f);
+                // Its frames come from the clip player the unit assembly adds (the unit atlases).
+                Child(w, "renderer", 1f, () => Child(w, "beAttackedPos", 1f, null, 0f, 0.2f * socket), 0f, 0f, null, 1);
+                Child(w, "normalAttack1", 1f, null, 0.3f * socket, 0.1f * socket);
                 // Heroes shoot from the group their clip name ends in ("attack2" from group 2).
                 if (hero)
                 {
-                    Child(w, "normalAttack2", 1f, null, 0.3f, 0.25f);
+                    Child(w, "normalAttack2", 1f, null, 0.3f * socket, 0.25f * socket);
                 }
 
-                Child(w, "skill1socket", 1f, null, 0f, 0.4f);
+                Child(w, "skill1socket", 1f, null, 0f, 0.4f * socket);
             });
             // Numbers rise from above the head, and the hero's bar sits over it.
-            Child(w, "hpChangeSpawnPos", 1f, null, 0f, hero ? 13f : 4.8f);
+            Child(w, "hpChangeSpawnPos", 1f, null, 0f, hero ? 6.1f : 4.8f);
             if (hero)
             {
                 // The bar shows and fades on each HP change; the hero's name stands over it.
@@ -103,7 +108,7 @@ internal static class BattleUnitTemplates
                         }));
                     },
                     0f,
-                    16.5f,
+                    6f,
                     "HotUpdate/battle/Images/HeroTopBg",
                     2,
                     () => TemplateJson.Component(w, "Client.Battle.Presentation.Hero_HeadHUD", () => TemplateJson.Ref(w, "owner", 4)));

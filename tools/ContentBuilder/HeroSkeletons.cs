@@ -15,7 +15,9 @@ namespace ContentBuilder;
 internal static class HeroSkeletons
 {
     public const string Folder = HeroSkeletonLibrary.Folder;
-    private const float PixelsPerUnit = 32f;
+    // The parts are drawn at the size the battle view shows them (about 12.4 pixels a world unit at 1280x720, times
+    // the hero's scale).
+    private const float PixelsPerUnit = 16f;
 
     private static readonly string[] AttackPrefixes = ["jinZhan_normalAttack", "yuanCheng_normalAttack"];
     private static readonly string[] AttackSuffixes = ["", "attack1", "attack2"];
@@ -72,8 +74,8 @@ internal static class HeroSkeletons
     // Part name, width and height in units.
     private static readonly (string Name, float Width, float Height)[] Parts =
     [
-        ("legBack", 0.5f, 1.75f), ("legFront", 0.5f, 1.75f), ("armBack", 0.42f, 1.25f), ("armFront", 0.42f, 1.25f),
-        ("torso", 1.2f, 1.75f), ("head", 1.4f, 1.45f), ("weapon", 0.7f, 2.6f),
+        ("legBack", 0.66f, 1.75f), ("legFront", 0.66f, 1.75f), ("armBack", 0.55f, 1.25f), ("armFront", 0.55f, 1.25f),
+        ("torso", 1.6f, 1.75f), ("head", 1.4f, 1.45f), ("weapon", 0.8f, 2.6f),
     ];
 
     private static (byte[] Png, byte[] Sheet) DrawParts(Look look)
@@ -385,10 +387,10 @@ internal static class HeroSkeletons
             Bone(w, "hip", "root", 0f, 1.6f);
             Bone(w, "torso", "hip", 0f, 0f);
             Bone(w, "head", "torso", 0f, 1.45f);
-            Bone(w, "legBack", "hip", -0.14f, 0.05f);
-            Bone(w, "legFront", "hip", 0.14f, 0.05f);
-            Bone(w, "armBack", "torso", -0.12f, 1.25f);
-            Bone(w, "armFront", "torso", 0.14f, 1.25f);
+            Bone(w, "legBack", "hip", -0.22f, 0.05f);
+            Bone(w, "legFront", "hip", 0.22f, 0.05f);
+            Bone(w, "armBack", "torso", -0.3f, 1.25f);
+            Bone(w, "armFront", "torso", 0.32f, 1.25f);
             Bone(w, "weapon", "armFront", 0f, -1.0f, look.Weapon is Weapon.Staff or Weapon.Spear or Weapon.Glaive ? -20f : -70f);
             w.WriteEndArray();
 

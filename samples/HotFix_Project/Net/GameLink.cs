@@ -59,6 +59,14 @@ public sealed class GameLink
     public void EnterServerList()
     {
         Drop();
+
+        // A new login chooses its server afresh.
+        SelectServerData.Instance.Init();
+        FetchList();
+    }
+
+    private void FetchList()
+    {
         var host = GameMainConfig.Instance?.serverListIp;
         if (string.IsNullOrEmpty(host))
         {
@@ -247,7 +255,7 @@ public sealed class GameLink
     {
         if (SelectServerData.Instance.curSelectServer is null)
         {
-            EnterServerList();
+            FetchList();
         }
         else
         {

@@ -22,8 +22,11 @@ public sealed class Camera : Component
     /// <summary>Where <see cref="Render"/> draws; none draws nothing (the main camera always draws to the screen).</summary>
     public RenderTexture? TargetTexture { get; set; }
 
-    /// <summary>When set, <see cref="Render"/> draws only inside this world box (the rest of the target stays transparent black).</summary>
+    /// <summary>When set, <see cref="Render"/> draws only inside this world box; readers take the rest as transparent black.</summary>
     public Bounds? ClipBounds { get; set; }
+
+    /// <summary>When set, <see cref="Render"/> draws only these renderers (enabled ones, whatever their layer) instead of the scene.</summary>
+    public IReadOnlyList<Renderer>? OnlyRenderers { get; set; }
 
     /// <summary>The image effects on this camera, in the order they run.</summary>
     public IReadOnlyList<IImageEffect> ImageEffects => imageEffects;

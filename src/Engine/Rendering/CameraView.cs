@@ -6,7 +6,8 @@ namespace Engine.Rendering;
 /// What a backend needs to draw a frame: an orthographic view centred on <see cref="Center"/> showing
 /// 2 × <see cref="OrthographicSize"/> world units vertically, on a target of the given pixel size. A
 /// <see cref="Scissor"/> with a width limits drawing (and the background) to that rectangle of target pixels (top-left
-/// origin, y down); the rest of the target is cleared to transparent black.
+/// origin, y down); the rest of the target is not drawn, and readers take only the drawn area
+/// (<see cref="RenderTexture.DrawnArea"/>), as transparent black outside it.
 /// </summary>
 public readonly record struct CameraView(Vector2 Center, float OrthographicSize, int PixelWidth, int PixelHeight, Color Background, Rect Scissor = default)
 {

@@ -33,7 +33,10 @@ public struct DrawCommand
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
 
-    /// <summary>The picture a <see cref="DrawKind.Picture"/> draw puts over the whole target.</summary>
+    /// <summary>
+    /// The picture a <see cref="DrawKind.Picture"/> draw puts over the whole target; none applies the material over
+    /// what the target already shows (see <see cref="ImageEffectShaders.AppliesInPlace"/>).
+    /// </summary>
     public RenderTexture? Picture { get; set; }
 
     /// <summary>Position in submission order within its frame (set by <see cref="DrawList.Add"/>).</summary>

@@ -27,6 +27,12 @@ public static class ImageEffectShaders
     public const string LightInput = "_pointLightArea";
     public const string OutlineInput = "_OutlineSource";
 
+    /// <summary>
+    /// True when the composite works pixel by pixel on the picture alone, so a backend may apply it over what is
+    /// already drawn (only where its inputs drew) instead of drawing the picture first.
+    /// </summary>
+    public static bool AppliesInPlace(Material? material) => material?.Shader.Name == HighlightComposite;
+
     /// <summary>True when <paramref name="material"/> draws a flat silhouette in its colour.</summary>
     public static bool IsSilhouette(Material? material) => material?.Shader.Name == OutlineBuffer;
 

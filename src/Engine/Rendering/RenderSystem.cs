@@ -21,6 +21,8 @@ public sealed class RenderSystem : IFrameSystem
     private readonly DrawList pictureDraws = new(4);
     private bool screenPictureSet;
     private DrawCommand screenPicture;
+    private RenderTexture? pendingSource;
+    private CameraView frameView;
 
     /// <summary>Told the sorted draw list of each frame before the backend draws it (the list is valid only during the call); main thread.</summary>
     public static Action<DrawList>? FrameObserver { get; set; }
@@ -72,10 +74,12 @@ public sealed class RenderSystem : IFrameSystem
         RenderTexture? source = null;
         if (effects)
         {
+            // The camera's picture is drawn when an effect first reads it; one applied in place never needs it.
             source = RenderTexture.GetTemporary(view.PixelWidth, view.PixelHeight, 24);
-            backend.RenderTo(source, draws, in view);
-            source.MarkRendered();
+            pendingSource = source;
+            frameView = view;
             RunEffects(camera!, source, view);
+            pendingSource = null;
         }
 
         FrameObserver?.Invoke(draws);
@@ -109,14 +113,30 @@ public sealed class RenderSystem : IFrameSystem
         }
 
         Collect(camera, cameraDraws);
-        backend.RenderTo(target, cameraDraws, camera.ViewFor(target.Width, target.Height));
-        target.MarkRendered();
+        CameraView view = camera.ViewFor(target.Width, target.Height);
+        backend.RenderTo(target, cameraDraws, in view);
+        target.MarkRendered(in view);
         cameraDraws.Clear();
     }
 
     /// <summary>Copies <paramref name="source"/> through <paramref name="material"/> (see <see cref="PostProcess.Copy"/>).</summary>
     internal void Copy(RenderTexture source, RenderTexture? destination, Material? material)
     {
+        bool pending = ReferenceEquals(source, pendingSource);
+        if (pending && destination is null && ImageEffectShaders.AppliesInPlace(material))
+        {
+            screenPicture = PictureOf(null, material);
+            screenPictureSet = true;
+            return;
+        }
+
+        if (pending)
+        {
+            backend.RenderTo(source, draws, in frameView);
+            source.MarkRendered(in frameView);
+            pendingSource = null;
+        }
+
         DrawCommand picture = PictureOf(source, material);
         if (destination is null)
         {
@@ -127,8 +147,9 @@ public sealed class RenderSystem : IFrameSystem
 
         pictureDraws.Clear();
         pictureDraws.Add(in picture);
-        backend.RenderTo(destination, pictureDraws, new CameraView(System.Numerics.Vector2.Zero, 1f, destination.Width, destination.Height, Color.Clear));
-        destination.MarkRendered();
+        var view = new CameraView(System.Numerics.Vector2.Zero, 1f, destination.Width, destination.Height, Color.Clear);
+        backend.RenderTo(destination, pictureDraws, in view);
+        destination.MarkRendered(in view);
         pictureDraws.Clear();
     }
 
@@ -146,10 +167,10 @@ public sealed class RenderSystem : IFrameSystem
         return false;
     }
 
-    private static DrawCommand PictureOf(RenderTexture source, Material? material) => new()
+    private static DrawCommand PictureOf(RenderTexture? source, Material? material) => new()
     {
         Kind = DrawKind.Picture,
-        ObjectName = source.Name,
+        ObjectName = source?.Name ?? "in place",
         World = System.Numerics.Matrix4x4.Identity,
         Layer = PictureLayer,
         Order = int.MaxValue,
@@ -205,6 +226,23 @@ public sealed class RenderSystem : IFrameSystem
     private static void Collect(Camera? camera, DrawList list)
     {
         list.Clear();
+        if (camera?.OnlyRenderers is { } only)
+        {
+            for (int i = 0; i < only.Count; i++)
+            {
+                Renderer r = only[i];
+                if (!EngineObject.IsNone(r) && r.IsActiveAndEnabled)
+                {
+                    r.NotifyBeforeDraw(camera);
+                    r.Submit(list);
+                }
+            }
+
+            list.Sort();
+            ApplyLight(list);
+            return;
+        }
+
         int count = RendererRegistry.Settle();
         for (int i = 0; i < count; i++)
         {

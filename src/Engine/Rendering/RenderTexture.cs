@@ -34,6 +34,9 @@ public sealed class RenderTexture : EngineObject
     /// <summary>Counts the renders into this texture, so readers can tell a fresh picture.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The part of the target the last render drew, in target pixels from the top-left; the rest is transparent black.</summary>
+    public Rect DrawnArea { get; private set; }
+
     /// <summary>The picture as pixels where a software renderer drew it; null on the GPU backend.</summary>
     public Texture2D? Pixels { get; internal set; }
 
@@ -71,5 +74,9 @@ public sealed class RenderTexture : EngineObject
 
     internal static void ResetAll() => Free.Clear();
 
-    internal void MarkRendered() => Version++;
+    internal void MarkRendered(in CameraView view)
+    {
+        Version++;
+        DrawnArea = view.HasScissor ? view.Scissor : new Rect(0f, 0f, Width, Height);
+    }
 }

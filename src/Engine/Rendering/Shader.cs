@@ -14,11 +14,16 @@ public sealed class Shader : EngineObject
     private static readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal);
     private static readonly Lock Gate = new();
 
-    // Replacement shaders of the highlight and outline effects draw their renderers as they are, above the dark.
+    /// <summary>The skeletal figures' shader with a separate alpha texture, which keeps a figure lit through a pause.</summary>
+    public const string SkeletonSeparateAlpha = "Custom/SkeletonSeparateAlpha";
+
+    // Replacement shaders of the highlight and outline effects and of a lit figure draw their renderers as they are,
+    // above the dark.
     private static readonly HashSet<string> UnlitNames = new(StringComparer.Ordinal)
     {
         ImageEffectShaders.HighlightReplacement,
         ImageEffectShaders.OutlineBuffer,
+        SkeletonSeparateAlpha,
     };
 
     private Shader(string name)

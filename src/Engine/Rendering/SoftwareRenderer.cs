@@ -40,7 +40,7 @@ public sealed class SoftwareRenderer
         int first = 0;
         for (int i = span.Length - 1; i >= 0; i--)
         {
-            if (span[i].Kind == DrawKind.Picture)
+            if (span[i].Kind == DrawKind.Picture && span[i].Picture is not null)
             {
                 first = i;
                 break;
@@ -52,7 +52,7 @@ public sealed class SoftwareRenderer
             switch (d.Kind)
             {
                 case DrawKind.Picture:
-                    ImageEffectShaders.Apply(d.Material, d.Picture?.Pixels, image);
+                    ImageEffectShaders.Apply(d.Material, d.Picture is null ? image : d.Picture.Pixels, image);
                     break;
                 case DrawKind.Sprite when d.Sprite != null:
                     DrawSprite(in d, in view);

@@ -12,7 +12,11 @@ public static class WorldMatrix
         Matrix4x4 m = Local(transform);
         for (Transform? p = transform.Parent; p != null; p = p.Parent)
         {
-            m *= Local(p);
+            // Times the identity is the same matrix (up to the sign of a zero), so plain holders cost nothing.
+            if (!p.LocalIsIdentity)
+            {
+                m *= Local(p);
+            }
         }
 
         return m;

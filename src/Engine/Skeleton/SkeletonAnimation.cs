@@ -11,6 +11,9 @@ namespace Engine.Skeleton;
 /// </summary>
 public sealed class SkeletonAnimation : Renderer
 {
+    /// <summary>The separate alpha texture of a figure whose colour texture carries none.</summary>
+    public const string AlphaTextureName = "_AlphaTex";
+
     private SkeletonData? data;
 
     /// <summary>The figure's definition; setting it makes a fresh pose and state (none clears both).</summary>
@@ -37,6 +40,19 @@ public sealed class SkeletonAnimation : Renderer
     /// colour and with its material, so code that sorts, fades or swaps materials on that renderer moves the figure too. None uses this renderer's own.
     /// </summary>
     public SpriteRenderer? StandsInFor { get; set; }
+
+    /// <summary>
+    /// When set, each frame the figure copies the "_MainTex" and "_AlphaTex" textures of its material i into
+    /// <see cref="repMaterials"/>[i] and draws with the replacements instead of its own materials. Material i is
+    /// <see cref="Renderer.SharedMaterials"/>[i] and draws texture i of the data (its main texture when it has none).
+    /// </summary>
+    public bool controllerMaterialByOut { get; set; }
+
+    /// <summary>The replacement materials used while <see cref="controllerMaterialByOut"/> is set, by material index.</summary>
+    public Material?[]? repMaterials { get; set; }
+
+    /// <summary>How many materials the figure draws with: one per texture of its data, or more when more are set.</summary>
+    public int MaterialCount => Math.Max(SharedMaterials.Length, data?.Textures.Count ?? 0);
 
     /// <summary>False holds the clips where they are while the figure stays drawn.</summary>
     public bool Playing { get; set; } = true;
@@ -119,6 +135,14 @@ public sealed class SkeletonAnimation : Renderer
             tint *= other.Color;
         }
 
+        var replaced = controllerMaterialByOut && repMaterials is { Length: > 0 };
+        if (replaced)
+        {
+            CopyToReplacements(skeleton.Data.Textures);
+        }
+
+        var own = SharedMaterials;
+        var textures = skeleton.Data.Textures;
         for (var i = 0; i < slots.Count; i++)
         {
             if (skeleton.AttachmentOf(i) is not { } a || !a.Sprite.IsAlive || !a.Sprite.Texture.IsAlive)
@@ -126,10 +150,48 @@ public sealed class SkeletonAnimation : Renderer
                 continue;
             }
 
+            var m = IndexOf(textures, a.Sprite.Texture);
+            var material = m >= 0 && m < own.Length ? own[m] : null;
+            if (replaced && m >= 0 && m < repMaterials!.Length && repMaterials[m] is { IsAlive: true } replacement)
+            {
+                material = replacement;
+            }
+
+            d.Material = material;
             d.Sprite = a.Sprite;
             d.World = PartMatrix(a, i) * world;
             d.Tint = tint * slots[i].Color;
             draws.Add(in d);
+        }
+    }
+
+    private static int IndexOf(IReadOnlyList<Texture2D> textures, Texture2D texture)
+    {
+        for (var i = 0; i < textures.Count; i++)
+        {
+            if (ReferenceEquals(textures[i], texture))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private void CopyToReplacements(IReadOnlyList<Texture2D> textures)
+    {
+        var own = SharedMaterials;
+        var replacements = repMaterials!;
+        for (var i = 0; i < replacements.Length; i++)
+        {
+            if (replacements[i] is not { IsAlive: true } replacement)
+            {
+                continue;
+            }
+
+            var material = i < own.Length && own[i] is { IsAlive: true } m ? m : null;
+            replacement.MainTexture = material?.MainTexture ?? (i < textures.Count ? textures[i] : null);
+            replacement.SetTexture(AlphaTextureName, material?.GetTexture(AlphaTextureName));
         }
     }
 

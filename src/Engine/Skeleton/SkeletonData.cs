@@ -8,6 +8,7 @@ public sealed class SkeletonData
 {
     private readonly Dictionary<string, SkeletonClip> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteAttachment>[] attachments;
+    private readonly List<Rendering.Texture2D> textures = [];
 
     public SkeletonData(string name, IReadOnlyList<BoneData> bones, IReadOnlyList<SlotData> slots)
     {
@@ -48,10 +49,18 @@ public sealed class SkeletonData
 
     public IEnumerable<SkeletonClip> Clips => clips.Values;
 
+    /// <summary>The distinct textures the attachments draw from, in the order they were first added: a figure's material i is that of texture i.</summary>
+    public IReadOnlyList<Rendering.Texture2D> Textures => textures;
+
     public SkeletonData AddAttachment(int slot, SpriteAttachment attachment)
     {
         ArgumentNullException.ThrowIfNull(attachment);
         attachments[slot][attachment.Name] = attachment;
+        if (!textures.Contains(attachment.Sprite.Texture))
+        {
+            textures.Add(attachment.Sprite.Texture);
+        }
+
         return this;
     }
 

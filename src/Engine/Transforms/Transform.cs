@@ -15,6 +15,7 @@ public sealed class Transform : Component
     private Matrix4x4 localMatrix;
     private Pose matrixPose;
     private bool hasLocalMatrix;
+    private bool localIsIdentity;
 
     // The euler angles last set, so reading back gives what was written (270 stays 270).
     private Vector3 eulerHint;
@@ -322,11 +323,22 @@ public sealed class Transform : Component
             if (!hasLocalMatrix || !pose.SameBits(matrixPose))
             {
                 localMatrix = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+                localIsIdentity = localMatrix.IsIdentity;
                 matrixPose = pose;
                 hasLocalMatrix = true;
             }
 
             return localMatrix;
+        }
+    }
+
+    /// <summary>Whether <see cref="LocalMatrix"/> is the identity (holders and roots usually are): a chain can skip it.</summary>
+    internal bool LocalIsIdentity
+    {
+        get
+        {
+            _ = LocalMatrix;
+            return localIsIdentity;
         }
     }
 

@@ -21,6 +21,7 @@ public sealed class GuiLayer : Renderer
 
     private readonly List<IGuiClient> clients = [];
     private readonly List<GuiElement> elements = [];
+    private int passFrame = -1;
 
     /// <summary>The elements laid out this frame.</summary>
     public IReadOnlyList<GuiElement> Elements => elements;
@@ -62,8 +63,15 @@ public sealed class GuiLayer : Renderer
         }
     }
 
+    // Once a frame, however many cameras draw it: a click must count once.
     private void RunPass()
     {
+        if (passFrame == Engine.Timing.Time.FrameCount)
+        {
+            return;
+        }
+
+        passFrame = Engine.Timing.Time.FrameCount;
         elements.Clear();
         SceneObject.GetComponents(clients);
         if (clients.Count == 0)

@@ -52,6 +52,14 @@ public static class ImmediateGui
         return PlayerInput.GetPointerUp(0) && Contains(area, Pointer()) && Visible(area);
     }
 
+    /// <summary>A button at a fixed <paramref name="area"/> (pixels from the top-left corner); true in the frame it was clicked.</summary>
+    public static bool Button(Rect area, string text)
+    {
+        EnsurePass();
+        Add(GuiElementKind.Button, area, text ?? string.Empty);
+        return PlayerInput.GetPointerUp(0) && Contains(area, Pointer()) && Visible(area);
+    }
+
     /// <summary>A label <paramref name="width"/> pixels wide.</summary>
     public static void Label(string text, float width)
     {

@@ -38,6 +38,16 @@ public sealed class TransformTests
 
         Assert.Equal(new Vector3(0, 180, 0), t.LocalEulerAngles);
         AssertNear(new Vector3(-1, 0, 0), t.Right);
+
+        // Up a chain through a plain holder, which the product skips, and again after the holder moves.
+        var holder = new SceneObject("holder").Transform;
+        holder.SetParent(t, false);
+        var child = new SceneObject("child").Transform;
+        child.SetParent(holder, false);
+        child.LocalPosition = new Vector3(1, 2, 0);
+        Assert.Equal(Fresh(child) * Fresh(holder) * Fresh(t), WorldMatrix.Of(child));
+        holder.LocalPosition = new Vector3(0, 1, 0);
+        Assert.Equal(Fresh(child) * Fresh(holder) * Fresh(t), WorldMatrix.Of(child));
     }
 
     [Fact]

@@ -15,6 +15,9 @@ internal sealed class ArtManifest
     /// <summary>The floating-number glyphs (<see cref="HudArtSpec"/>).</summary>
     public string? Hud { get; set; }
 
+    /// <summary>The pooled pop-up renderer's plain glyphs, a second <see cref="HudArtSpec"/>.</summary>
+    public string? PopHud { get; set; }
+
     /// <summary>Hero portraits and their templates (<see cref="PortraitArtSpec"/>).</summary>
     public string? Portraits { get; set; }
 
@@ -24,7 +27,7 @@ internal sealed class ArtManifest
     /// <summary>The sources named, in a fixed order.</summary>
     public IEnumerable<string> Sources()
     {
-        foreach (var path in new[] { Units, Field, Ui, Hud, Portraits, Effects })
+        foreach (var path in new[] { Units, Field, Ui, Hud, PopHud, Portraits, Effects })
         {
             if (path is not null)
             {
@@ -51,9 +54,12 @@ internal sealed class ArtManifest
             UiArt.Add(ArtSource.Read<UiArtSpec>(source, Ui), Ui, add);
         }
 
-        if (Hud is not null)
+        foreach (var hud in new[] { Hud, PopHud })
         {
-            HudArt.Add(ArtSource.Read<HudArtSpec>(source, Hud), Hud, source, add);
+            if (hud is not null)
+            {
+                HudArt.Add(ArtSource.Read<HudArtSpec>(source, hud), hud, source, add);
+            }
         }
 
         if (Portraits is not null)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Client.Battle.Model;
 using Client.Battle.Presentation;
 using Client.Foundation;
@@ -16,6 +17,26 @@ public static partial class FixUtil
         private static readonly List<Transform> SocketScratch = [];
         private static readonly HashSet<int> ReportedPools = [];
         private static int launchDepth;
+
+        /// <summary>
+        /// The units of <paramref name="units"/> whose three-dimensional distance from <paramref name="curPos"/> is
+        /// at most <paramref name="radius"/>, in list order, in a new list; missing or destroyed entries are left out.
+        /// </summary>
+        public static List<NormalControl> ReAreaUnits(Vector3 curPos, float radius, List<NormalControl> units)
+        {
+            ArgumentNullException.ThrowIfNull(units);
+            var found = new List<NormalControl>();
+            var limit = radius * radius;
+            foreach (var unit in units)
+            {
+                if (unit is { IsAlive: true } && Vector3.DistanceSquared(unit.Transform.Position, curPos) <= limit)
+                {
+                    found.Add(unit);
+                }
+            }
+
+            return found;
+        }
 
         /// <summary>
         /// Fires bullet <paramref name="bulletId"/> from every socket of group <paramref name="index"/> of

@@ -15,7 +15,7 @@ namespace Client.Battle.Model;
 public class HeroControl : NormalControl
 {
     /// <summary>The shader of the replacement materials that keep a hero lit while the battle is darkened.</summary>
-    public const string HighlightShader = "Custom/SkeletonSeparateAlpha";
+    public const string HighlightShader = Shader.SkeletonSeparateAlpha;
 
     /// <summary>The battle-start animated skill while it runs; the hero's army waits meanwhile.</summary>
     public ISkill? start_trigger_skill;
@@ -141,16 +141,23 @@ public class HeroControl : NormalControl
     /// <summary>A rebuilt figure takes the invisibility alpha again.</summary>
     public void MReset(SkeletonAnimation renderer) => SetView(renderer);
 
-    /// <summary>One replacement material for the figure's material, for the pause highlight.</summary>
+    /// <summary>
+    /// One replacement material per material of the figure, for the pause highlight: the highlight shader, which the
+    /// scene light does not darken.
+    /// </summary>
     public void InitRepMaterials()
     {
-        if (Figure is null || repMaterials is not null)
+        if (Figure is not { } figure || repMaterials is not null)
         {
             return;
         }
 
         var shader = Shader.Find(HighlightShader) ?? Shader.Default;
-        repMaterials = [new Material(shader)];
+        repMaterials = new Material[Math.Max(1, figure.MaterialCount)];
+        for (var i = 0; i < repMaterials.Length; i++)
+        {
+            repMaterials[i] = new Material(shader);
+        }
     }
 
     /// <summary>Destroys the replacement materials, when there are any.</summary>
@@ -174,8 +181,24 @@ public class HeroControl : NormalControl
         repMaterials = null;
     }
 
-    /// <summary>The hero stays lit through a pause while set; the presentation draws it with the replacement materials.</summary>
-    public virtual void WhenPauseNeedLight(bool needLight) => isPauseLight = needLight;
+    /// <summary>
+    /// While <paramref name="needLight"/> holds, the figure draws with this hero's replacement materials, so it stays
+    /// lit while the rest of the battle is darkened.
+    /// </summary>
+    public virtual void WhenPauseNeedLight(bool needLight)
+    {
+        isPauseLight = needLight;
+        if (Figure is not { } figure)
+        {
+            return;
+        }
+
+        figure.controllerMaterialByOut = needLight;
+        if (needLight)
+        {
+            figure.repMaterials = repMaterials;
+        }
+    }
 
     private void OnStartSkillFinish(ISkill skill)
     {

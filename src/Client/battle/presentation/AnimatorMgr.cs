@@ -25,6 +25,9 @@ public abstract partial class AnimatorMgr : Component
     private static readonly HashSet<string> ReportedProfiles = new(StringComparer.Ordinal);
     private static readonly object?[] AttackArgs = new object?[4];
 
+    // The strike's spark command, handed to the attack function for the length of the call (a strike allocates nothing).
+    private readonly List<CommandInfo> sparkCommand = new(1);
+
     // The names a random pick chooses from, by suffix list and clip name, made once: a death picks one in a tick.
     private static readonly Dictionary<string, Dictionary<string, string[]>> SuffixedNameSets = new(StringComparer.Ordinal);
     private static readonly string[] ClipNames = Enum.GetNames<AnimationClipNameEnum>();
@@ -168,7 +171,12 @@ public abstract partial class AnimatorMgr : Component
         AttackArgs[0] = owner;
         AttackArgs[1] = owner.curEnemy;
         AttackArgs[2] = clipName;
-        AttackArgs[3] = spark is null ? null : new List<CommandInfo> { spark };
+        if (spark is not null)
+        {
+            sparkCommand.Add(spark);
+            AttackArgs[3] = sparkCommand;
+        }
+
         try
         {
             attack(AttackArgs);
@@ -177,6 +185,7 @@ public abstract partial class AnimatorMgr : Component
         {
             // Shared arguments must not keep units (or script objects) alive.
             Array.Clear(AttackArgs);
+            sparkCommand.Clear();
         }
 
         owner.attaskSignal?.Invoke(owner);

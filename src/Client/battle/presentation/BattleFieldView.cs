@@ -25,9 +25,6 @@ public static class BattleFieldView
     /// <summary>How far from the lane's end a ship's centre stands.</summary>
     public const float ShipGap = 17.9f;
 
-    private const float FineLine = 0.16f;
-    private const float BorderLine = 0.32f;
-
     private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
 
     /// <summary>Adds the background, the grid and the ship pictures under <paramref name="root"/>.</summary>
@@ -45,10 +42,16 @@ public static class BattleFieldView
         collider.Size = new Vector2(box.Size.X / scale.X, box.Size.Y / scale.Y);
         background.SceneObject.AddComponent<BgControl>();
 
-        var grid = new SceneObject("GridLines");
-        grid.Transform.SetParent(root, false);
-        grid.AddComponent<MeshFilter>().Mesh = GridMesh();
-        grid.AddComponent<MeshRenderer>().SortingLayerName = SortingLayers.Environment;
+        // The grid draws itself, in the field's palette: thin dark lines, the army blocks' borders light.
+        if (mMapModel.Current is { } map)
+        {
+            var grid = new SceneObject("GridLines");
+            grid.Transform.SetParent(root, false);
+            map.gridLineColor = new Color(0.2f, 0.14f, 0.08f, 0.22f);
+            map.gridBorderColor = new Color(1f, 0.95f, 0.8f, 0.5f);
+            grid.AddComponent<MeshFilter>().Mesh = map.DrawDebugView();
+            grid.AddComponent<MeshRenderer>().SortingLayerName = SortingLayers.Environment;
+        }
 
         for (var side = 0; side < 2; side++)
         {
@@ -89,46 +92,5 @@ public static class BattleFieldView
         }
 
         return renderer;
-    }
-
-    // Thin lines of every fine row and column; the army cells' borders (every 7 rows, every 9 columns) stronger.
-    private static Mesh GridMesh()
-    {
-        var rows = GlobalFightConfig.MapConfig.CELL_ROW_NUM;
-        var cols = GlobalFightConfig.MapConfig.CELL_COLUMN_NUM;
-        var vertices = new List<Vector3>();
-        var colors = new List<Color>();
-        var indices = new List<int>();
-        for (var r = 0; r <= rows; r++)
-        {
-            Line(mMapModel.GetGridCell_LeftBottom_Position(r, 0), mMapModel.GetGridCell_LeftBottom_Position(r, cols), r % GlobalFightConfig.MapConfig.GRID_HEIGHT == 0, vertices, colors, indices);
-        }
-
-        for (var c = 0; c <= cols; c++)
-        {
-            Line(mMapModel.GetGridCell_LeftBottom_Position(0, c), mMapModel.GetGridCell_LeftBottom_Position(rows, c), c % GlobalFightConfig.MapConfig.GRID_WIDTH == 0, vertices, colors, indices);
-        }
-
-        var mesh = new Mesh { Name = "battle grid", Vertices = [.. vertices], Colors = [.. colors], Triangles = [.. indices] };
-        mesh.RecalculateBounds();
-        return mesh;
-    }
-
-    private static void Line(Vector2 from, Vector2 to, bool border, List<Vector3> vertices, List<Color> colors, List<int> indices)
-    {
-        var along = Vector2.Normalize(to - from);
-        var side = new Vector2(-along.Y, along.X) * ((border ? BorderLine : FineLine) / 2f);
-        var colour = border ? new Color(1f, 0.95f, 0.8f, 0.5f) : new Color(0.2f, 0.14f, 0.08f, 0.22f);
-        var first = vertices.Count;
-        vertices.Add(new Vector3(from - side, 0f));
-        vertices.Add(new Vector3(from + side, 0f));
-        vertices.Add(new Vector3(to + side, 0f));
-        vertices.Add(new Vector3(to - side, 0f));
-        for (var i = 0; i < 4; i++)
-        {
-            colors.Add(colour);
-        }
-
-        indices.AddRange([first, first + 1, first + 2, first, first + 2, first + 3]);
     }
 }

@@ -14,9 +14,12 @@ public sealed class mPopEntryManager : Component
 {
     public const int InitialPool = 100;
 
+    /// <summary>The plain glyph atlas: one white sprite per character, named by it.</summary>
+    public const string AtlasName = "HUD";
+
     private static mPopEntryManager? _instance;
 
-    public string uiAtlas = mPopEntryManagerV2.AtlasName;
+    public string uiAtlas = AtlasName;
     public readonly List<mPopEntry> mList = [];
     public readonly Queue<MeshDrawCall> pool = new();
     public float time;

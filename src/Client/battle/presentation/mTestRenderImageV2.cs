@@ -47,6 +47,9 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
 
         /// <summary>Everything that draws on the renderer's object (a figure stands in for its picture there).</summary>
         public Renderer[] drawn = [];
+
+        /// <summary>The renderers of the highlight object (its glow).</summary>
+        public Renderer[] glow = [];
         public TimerHandle timer = new();
         public Action? end;
     }
@@ -124,6 +127,7 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
 
         unit.renderer = renderer;
         unit.drawn = renderer.SceneObject.GetComponents<Renderer>();
+        unit.glow = highLight.GetComponentsInChildren<Renderer>();
         unit.instanceHightPoint = highLight;
         TimerScheduler.Default.Once(unit.timer, delayTime, unit.end!);
     }
@@ -148,8 +152,10 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
         lightCamera.BackgroundColor = Color.Clear;
         lightCamera.CullingMask = 1 << HighlightLayer;
 
-        // The unlit picture differs from the camera's own only around the heroes: drawing just there is the same composite for far less fill.
-        heroCamera.ClipBounds = HeroBounds();
+        // The unlit picture differs from the camera's own only around the heroes, and the glow lies about them:
+        // drawing just there gives the same composite for far less fill.
+        heroCamera.ClipBounds = Pad(Around(false), 0.2f);
+        lightCamera.ClipBounds = Pad(Around(true), 1f);
 
         foreach (var unit in renderUnits.Values)
         {
@@ -244,23 +250,37 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
         DestroyMaterial(outlineBiltMaterial);
     }
 
-    private Bounds? HeroBounds()
+    // The box around every highlighted hero's figure (and, with glow, its highlight object's draws too).
+    private Bounds? Around(bool glow)
     {
         Bounds? all = null;
         foreach (var unit in renderUnits.Values)
         {
-            foreach (var drawn in unit.drawn)
+            all = Union(all, unit.drawn);
+            if (glow)
             {
-                if (!IsNone(drawn) && drawn.IsActiveAndEnabled)
-                {
-                    var b = drawn.Bounds;
-                    all = all is { } so ? Bounds.FromMinMax(System.Numerics.Vector3.Min(so.Min, b.Min), System.Numerics.Vector3.Max(so.Max, b.Max)) : b;
-                }
+                all = Union(all, unit.glow);
             }
         }
 
-        return all is { } box ? new Bounds(box.Center, box.Size + new System.Numerics.Vector3(0.2f, 0.2f, 0f)) : null;
+        return all;
     }
+
+    private static Bounds? Union(Bounds? all, Renderer[] renderers)
+    {
+        foreach (var r in renderers)
+        {
+            if (!IsNone(r) && r.IsActiveAndEnabled)
+            {
+                var b = r.Bounds;
+                all = all is { } so ? Bounds.FromMinMax(System.Numerics.Vector3.Min(so.Min, b.Min), System.Numerics.Vector3.Max(so.Max, b.Max)) : b;
+            }
+        }
+
+        return all;
+    }
+
+    private static Bounds? Pad(Bounds? box, float by) => box is { } b ? new Bounds(b.Center, b.Size + new System.Numerics.Vector3(by * 2f, by * 2f, 0f)) : null;
 
     private static Camera MakeCamera(string name)
     {

@@ -1,6 +1,4 @@
-using Client.Foundation;
 using Engine.Core;
-using Engine.Messaging;
 
 namespace Client.Battle.Skills;
 
@@ -42,9 +40,6 @@ public class ISkillEffect
     /// <summary>The template's per-effect value as text (the banish reads its phase length from it).</summary>
     public string paramter = DefaultLiveTime.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
-    private Action? pauseHandler;
-    private Action? resumeHandler;
-
     /// <summary>Why an effect ended.</summary>
     public enum DeadCause
     {
@@ -55,10 +50,9 @@ public class ISkillEffect
     /// <summary>The template path: folder + "/" + name.</summary>
     public string TemplatePath => prePath + "/" + fxName;
 
-    /// <summary>Listens to pause and resume, copies the template and reads its effect component.</summary>
+    /// <summary>Copies the template and reads its effect component; the manager that shows it passes pause and resume on.</summary>
     public virtual void Show()
     {
-        AddPauseHandlers();
         isDead = false;
         Spawn();
     }
@@ -91,14 +85,6 @@ public class ISkillEffect
     /// <summary>The error for a template without the effect component.</summary>
     protected virtual string MissingComponentText => "effect template " + TemplatePath + " has no FxComponent; it ends after " + DefaultLiveTime.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s";
 
-    protected void AddPauseHandlers()
-    {
-        pauseHandler ??= PauseGame;
-        resumeHandler ??= ResumeGame;
-        Messenger.AddListener(FixNotiConst.pause, pauseHandler);
-        Messenger.AddListener(FixNotiConst.resume, resumeHandler);
-    }
-
     public virtual void PauseGame() => paused = true;
 
     public virtual void ResumeGame() => paused = false;
@@ -126,12 +112,6 @@ public class ISkillEffect
 
     public virtual void OnRelease()
     {
-        if (pauseHandler is not null)
-        {
-            Messenger.RemoveListener(FixNotiConst.pause, pauseHandler);
-            Messenger.RemoveListener(FixNotiConst.resume, resumeHandler!);
-        }
-
         destroySignal?.Invoke(this);
         if (fx is not null && !EngineObject.IsNone(fx))
         {

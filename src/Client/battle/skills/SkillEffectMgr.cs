@@ -20,12 +20,24 @@ public sealed class SkillEffectMgr
 
     public List<ISkillEffect> effects = [];
 
+    private PauseListener? pauseListener;
+
     /// <summary>The current battle's effect manager.</summary>
     [System.Diagnostics.CodeAnalysis.AllowNull]
     public static SkillEffectMgr Instance
     {
         get => BattleSession.Current.Effects;
-        set => BattleSession.Current.Effects = value ?? new SkillEffectMgr();
+        set
+        {
+            // A manager that is replaced stops hearing the battle's pause.
+            var session = BattleSession.Current;
+            if (!ReferenceEquals(session.Effects, value))
+            {
+                session.Effects.StopListeningToPause();
+            }
+
+            session.Effects = value ?? new SkillEffectMgr();
+        }
     }
 
     /// <summary>Starts with an empty list; effects still in the old one are dropped unreleased.</summary>
@@ -58,9 +70,34 @@ public sealed class SkillEffectMgr
         }
     }
 
-    /// <summary>Ends and releases every effect.</summary>
+    /// <summary>Pauses every effect shown now (the battle's "pause").</summary>
+    public void PauseEffects()
+    {
+        for (var i = 0; i < effects.Count; i++)
+        {
+            effects[i].PauseGame();
+        }
+    }
+
+    /// <summary>Resumes every effect shown now (the battle's "resume").</summary>
+    public void ResumeEffects()
+    {
+        for (var i = 0; i < effects.Count; i++)
+        {
+            effects[i].ResumeGame();
+        }
+    }
+
+    /// <summary>
+    /// Hears "pause" and "resume" once for all its effects: an effect listening by itself grew and shrank the
+    /// messenger's lists with every effect shown and released.
+    /// </summary>
+    private void ListenToPause() => (pauseListener ??= new PauseListener(PauseEffects, ResumeEffects)).Listen();
+
+    /// <summary>Ends and releases every effect, and stops hearing the pause.</summary>
     public void Release()
     {
+        StopListeningToPause();
         for (var i = effects.Count - 1; i >= 0; i--)
         {
             if (i < effects.Count)
@@ -284,6 +321,8 @@ public sealed class SkillEffectMgr
 
     private static string FolderOf(ISkill skill) => skill.invokerFightData is MotherShipData ? MotherShipSkillFolder : SkillFolder;
 
+    private void StopListeningToPause() => pauseListener?.Stop();
+
     private static T? Missing<T>(ISkill skill, string kind, int id)
         where T : ISkillEffect
     {
@@ -294,6 +333,7 @@ public sealed class SkillEffectMgr
     private T Add<T>(T effect)
         where T : ISkillEffect
     {
+        ListenToPause();
         effect.Show();
         effects.Add(effect);
         return effect;

@@ -1,13 +1,11 @@
 using Client.Battle.Presentation;
 using Client.Foundation;
-using Engine.Messaging;
 
 namespace Client.Battle.Skills;
 
 public sealed partial class SkillManager
 {
-    private Action? pauseEntries;
-    private Action? resumeEntries;
+    private PauseListener? pauseListener;
 
     /// <summary>Pauses every entry pending now (the battle's "pause").</summary>
     public void PauseEntries()
@@ -27,31 +25,9 @@ public sealed partial class SkillManager
         }
     }
 
-    private void ListenToPause()
-    {
-        if (pauseEntries is not null)
-        {
-            return;
-        }
+    private void ListenToPause() => (pauseListener ??= new PauseListener(PauseEntries, ResumeEntries)).Listen();
 
-        pauseEntries = PauseEntries;
-        resumeEntries = ResumeEntries;
-        Messenger.AddListener(FixNotiConst.pause, pauseEntries);
-        Messenger.AddListener(FixNotiConst.resume, resumeEntries);
-    }
-
-    private void StopListeningToPause()
-    {
-        if (pauseEntries is null)
-        {
-            return;
-        }
-
-        Messenger.RemoveListener(FixNotiConst.pause, pauseEntries);
-        Messenger.RemoveListener(FixNotiConst.resume, resumeEntries!);
-        pauseEntries = null;
-        resumeEntries = null;
-    }
+    private void StopListeningToPause() => pauseListener?.Stop();
 
     /// <summary>
     /// A pending entry of the skill manager: it stops while a "pause" is in force and is removed on the pass after it

@@ -39,6 +39,9 @@ public sealed partial class SkillManager
 
     private static readonly HashSet<int> ReportedHeroes = [];
 
+    // The spark message's body [attacker, its data, struck unit, list name], filled for each send.
+    private static readonly object?[] SparkBody = new object?[4];
+
     public static readonly Action<object?[]> NormalAttackFunc_MeiDanDao = MeleeAttack;
     public static readonly Action<object?[]> HeroAttackFunc_MeiDanDao = MeleeAttack;
     public static readonly Action<object?[]> NormalAttackFunc_YouDanDao = SoldierRangedAttack;
@@ -228,8 +231,20 @@ public sealed partial class SkillManager
         {
             if (command.command == TriggerSparkCommand)
             {
-                var content = command.content.Length > 0 ? command.content[0] : string.Empty;
-                AppFacade.Instance.SendMessageCommand(TriggerSparkCommand, new object?[] { a, ad, t, content });
+                SparkBody[0] = a;
+                SparkBody[1] = ad;
+                SparkBody[2] = t;
+                SparkBody[3] = command.content.Length > 0 ? command.content[0] : string.Empty;
+                try
+                {
+                    AppFacade.Instance.SendMessageCommand(TriggerSparkCommand, SparkBody);
+                }
+                finally
+                {
+                    // The message is delivered at once; a shared body must not keep units alive afterwards.
+                    Array.Clear(SparkBody);
+                }
+
                 return;
             }
         }

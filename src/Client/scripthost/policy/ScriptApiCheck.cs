@@ -70,6 +70,14 @@ internal sealed class ScriptApiCheck
             }
         }
 
+        // The runtime resolves a reference to the script's own module through its forwarders, so a forwarded name
+        // would reach any framework type without a reference the walk could judge.
+        user = "the assembly's exported types";
+        foreach (var exported in module.ExportedTypes)
+        {
+            return (user, "forwarded type " + exported.FullName, ScriptApiPolicy.Rule(ScriptApiPolicy.TypeForwarders));
+        }
+
         user = "the assembly's attributes";
         if ((Attributes(module.Assembly) ?? Attributes(module)) is { } assemblyLevel)
         {

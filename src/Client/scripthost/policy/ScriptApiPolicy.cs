@@ -16,6 +16,7 @@ internal static class ScriptApiPolicy
     public const string StackAllocation = "<stack allocation>";
     public const string AccessCheckSkip = "System.Runtime.CompilerServices.IgnoresAccessChecksToAttribute";
     public const string OtherAssemblies = "<other assemblies>";
+    public const string TypeForwarders = "<type forwarders>";
     public const string NotListed = "<not listed>";
 
     /// <summary>Assemblies the host ships and shares with the script.</summary>
@@ -36,6 +37,7 @@ internal static class ScriptApiPolicy
         new(StackAllocation, false, "unsafe code: stackalloc into raw memory"),
         new(AccessCheckSkip, false, "turns off the runtime's access checks on the host's non-public members"),
         new(OtherAssemblies, false, "loading other assemblies: the script may reference only the host's and the framework's"),
+        new(TypeForwarders, false, "type forwarders: a type the script names as its own would be another assembly's, unchecked"),
         new(NotListed, false, "not on the host's allowed list"),
 
         new("System.*", true, "core types: primitives, strings, arrays, delegates, exceptions, math"),

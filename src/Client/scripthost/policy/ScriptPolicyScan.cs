@@ -85,8 +85,8 @@ internal sealed class ScriptPolicyScan
     }
 
     /// <summary>
-    /// The rows outside signatures and bodies: assembly references, the type that turns off access checks, native
-    /// methods, base types and interfaces, and every member reference by its declaring type and name. Gives true when
+    /// The rows outside signatures and bodies: assembly references, forwarded types, the type that turns off access
+    /// checks, native methods, base types and interfaces, and every member reference by its declaring type and name. Gives true when
     /// nothing here or in what the structure walk reported leaves the policy.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoOptimization)]
@@ -98,7 +98,7 @@ internal sealed class ScriptPolicyScan
             doubtful |= !ScriptApiPolicy.IsHostAssembly(name) && !ScriptApiPolicy.IsFrameworkAssembly(name);
         }
 
-        doubtful |= metadata.GetTableRowCount(TableIndex.ImplMap) > 0;
+        doubtful |= metadata.GetTableRowCount(TableIndex.ImplMap) > 0 || metadata.GetTableRowCount(TableIndex.ExportedType) > 0;
         foreach (var handle in metadata.TypeDefinitions)
         {
             if (doubtful)

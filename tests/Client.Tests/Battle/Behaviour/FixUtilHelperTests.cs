@@ -8,6 +8,19 @@ namespace Client.Tests.Battle.Behaviour;
 
 public sealed class FixUtilHelperTests
 {
+    [Fact]
+    public void ReAreaUnitsKeepsListOrderWithinTheRadiusInThreeDimensions()
+    {
+        using var host = HeadlessHost.Start();
+        var units = new[] { (3f, 0f, 0f), (0f, 0f, 0f), (0f, 2f, 2.3f), (0f, 2f, 2f), (-2f, 2f, 1f) }
+            .Select((p, i) => BehaviourRig.Unit("u" + i, new Vector3(p.Item1, p.Item2, p.Item3))).ToList();
+        units.Insert(2, null!);
+        EngineObject.DestroyImmediate(units[^1].SceneObject);
+        var found = FixUtil.FightSceneLogic.ReAreaUnits(new Vector3(0f, 0f, 0f), 3f, units);
+        Assert.Equal(["u0", "u1", "u3"], found.Select(u => u.Name).ToArray());
+        Assert.NotSame(units, found);
+    }
+
     [Theory]
     [InlineData(3f, 4f, 5f, true)]
     [InlineData(3f, 4f, 4.99f, false)]

@@ -39,7 +39,14 @@ public sealed class CommandLanguageTests : IDisposable
     {
         var (hero, driver) = Hero();
         var calls = new List<object?[]>();
-        hero.attackFunction = args => calls.Add((object?[])args.Clone());
+
+        // The spark list is the driver's own, valid for the call only: copy it as the call sees it.
+        hero.attackFunction = args =>
+        {
+            var copy = (object?[])args.Clone();
+            copy[3] = (args[3] as List<AnimatorMgr.CommandInfo>)?.ToList();
+            calls.Add(copy);
+        };
         var signals = 0;
         hero.attaskSignal = _ => signals++;
         var recorder = new SkillRecorder();

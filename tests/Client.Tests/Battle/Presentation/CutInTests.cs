@@ -103,9 +103,10 @@ public sealed class CutInTests : IDisposable
         Assert.Equal(2, graphic.Transform.ChildCount);
         Assert.NotNull(graphic.Transform.Find("hero_glow(Clone)"));
 
-        // Three pictures a frame: the scene with the hero unlit in its replacement, the glow layer alone, the camera's own.
+        // Two pictures a frame, each drawn only about the hero: the scene with the hero unlit in its replacement, the glow layer alone.
         var offscreen = fixture.Host.Renderer.Offscreen;
-        Assert.Equal(3, offscreen.Count);
+        Assert.Equal(2, offscreen.Count);
+        Assert.True(offscreen[0].View.HasScissor && offscreen[1].View.HasScissor);
         var heroDraw = Assert.Single(offscreen[0].Draws.AsSpan().ToArray(), d => d.ObjectName == "renderer");
         Assert.Equal((Color.White, ImageEffectShaders.HighlightReplacement), (heroDraw.Tint, heroDraw.Material!.Shader.Name));
         Assert.All(offscreen[1].Draws.AsSpan().ToArray(), d => Assert.Equal("hero_glow(Clone)", d.ObjectName));
@@ -118,7 +119,7 @@ public sealed class CutInTests : IDisposable
         var composite = draws[^1];
         Assert.Equal(DrawKind.Picture, composite.Kind);
         Assert.Equal(ImageEffectShaders.HighlightComposite, composite.Material!.Shader.Name);
-        Assert.Same(offscreen[2].Target, composite.Picture);
+        Assert.Null(composite.Picture); // applied over the scene as drawn
         Assert.Same(offscreen[0].Target, composite.Material.GetRenderTexture(ImageEffectShaders.HeroInput));
         Assert.Same(offscreen[1].Target, composite.Material.GetRenderTexture(ImageEffectShaders.LightInput));
         Assert.Same(own, picture.SharedMaterials);

@@ -80,4 +80,41 @@ public sealed class HeroFigureTests : IDisposable
         Assert.Equal((1, 1, "stand"), (strikes, done, driver.clipName));
         Assert.Equal(0f, driver.skeletonAnimation.State!.GetCurrent(0)!.TrackTime);
     }
+
+    // Through the pause the casting hero draws with its replacement materials, which carry its own texture and are
+    // not darkened by the scene light; afterwards, or once they are destroyed, it draws as before.
+    [Fact]
+    public void AHeroLitThroughAPauseDrawsWithItsReplacementMaterials()
+    {
+        var hero = BattleRig.Unit<HeroControl>("0:0:1002:Hero", System.Numerics.Vector3.Zero);
+        hero.graphic!.Find("renderer")!.SceneObject.GetComponent<SpriteRenderer>()!.SortingLayerName = "Army";
+        var driver = (HeroAnimatorMgr)UnitAnimationRig.Attach(hero, UnitClipLibrary.Hero(true), 1002);
+        var figure = driver.skeletonAnimation!;
+        hero.InitRepMaterials();
+        var dark = new Color(0.3f, 0.3f, 0.3f, 1f);
+        new Engine.Core.SceneObject("Light").AddComponent<AmbientLight>().Color = dark;
+
+        List<DrawCommand> Figure()
+        {
+            battle.Host.StepFrames(1);
+            return [.. battle.Host.Draws.AsSpan().ToArray().Where(d => d.Kind == DrawKind.Sprite && d.LayerName == "Army")];
+        }
+
+        var before = Figure();
+        Assert.NotEmpty(before);
+        Assert.All(before, d => Assert.Equal((0.3f, (Material?)null), (d.Tint.R, d.Material)));
+
+        hero.WhenPauseNeedLight(true);
+        var lit = Figure();
+        var replacement = Assert.Single(hero.repMaterials!);
+        Assert.Equal(HeroControl.HighlightShader, replacement.Shader.Name);
+        Assert.Same(figure.SkeletonData!.Textures[0], replacement.MainTexture);
+        Assert.All(lit, d => Assert.Equal((1f, (Material?)replacement), (d.Tint.R, d.Material)));
+
+        hero.WhenPauseNeedLight(false);
+        Assert.All(Figure(), d => Assert.Equal(0.3f, d.Tint.R));
+        hero.WhenPauseNeedLight(true);
+        hero.ClearRepMateirals();
+        Assert.All(Figure(), d => Assert.Equal((0.3f, (Material?)null), (d.Tint.R, d.Material)));
+    }
 }

@@ -100,4 +100,51 @@ public sealed class MeshToolsTests : IDisposable
         var draw = Assert.Single(engine.Host.Draws, d => d.ObjectName == "radar");
         Assert.Equal(DrawKind.Mesh, draw.Kind);
     }
+
+    // Four poses of a two-sub-mesh quad go into one record and come back out as the channels of one mesh.
+    [Fact]
+    public void ClipMeshesPackFourPosesIntoTheVertexChannels()
+    {
+        static Mesh Pose(float k)
+        {
+            var mesh = new Mesh { Vertices = [new(0f, 0f, k), new(1f, 0f, k), new(1f, 1f, k), new(0f, 1f, k)], SubMeshCount = 2 };
+            mesh.Uv = [new(0f, 0f), new(1f, 0f), new(1f, 1f), new(0f, 1f)];
+            mesh.SetTriangles([0, 1, 2], 0);
+            mesh.SetTriangles([0, 2, 3], 1);
+            return mesh;
+        }
+
+        var data = VertexAnimationClipInfo.Make(Pose(1f), Pose(2f), Pose(3f), Pose(4f), 1f, 0.3f, 0.6f);
+        Assert.Equal((2, 0.333f, 0.666f), (data.subMeshCount, data.Frame2TimePoint, data.Frame3TimePoint));
+        Assert.Equal([3, 3], data.subMeshTriangleLens);
+        var mesh = data.GenMesh();
+        Assert.Equal(new Vector3(1f, 1f, 1f), mesh.Vertices[2]);
+        Assert.Equal(new Vector3(1f, 1f, 2f), mesh.Normals[2]);
+        Assert.Equal(new Vector4(1f, 1f, 3f, 1f), mesh.Tangents[2]);
+        Assert.Equal(new Vector2(1f, 4f), mesh.Uv2[2]);
+        Assert.Equal(new Vector2(1f, 1f), mesh.Uv[2]);
+        Assert.Equal([0, 1, 2], mesh.GetTriangles(0));
+        Assert.Equal([0, 2, 3], mesh.GetTriangles(1));
+
+        // Without poses 2 to 4 only positions, indices and texture coordinates are kept.
+        var bare = VertexAnimationClipInfo.Make(Pose(1f), new Mesh(), new Mesh(), new Mesh(), 1f, 0.3f, 0.6f).GenMesh();
+        Assert.Equal((4, 0, 0, 0), (bare.VertexCount, bare.Normals.Length, bare.Tangents.Length, bare.Uv2.Length));
+    }
+
+    [Fact]
+    public void ADamagedClipRecordGivesWhatItCanWithOneLineEach()
+    {
+        var data = new ClipMeshData
+        {
+            subMeshCount = 3,
+            subMeshTriangleLens = [3, 0, 6],
+            triangleBuffer = [0, 1, 7, 0, 1, 2],
+            vertexBuffer = [0f, 0f, 0f, 1f, 0f, 0f, 1f, 1f, 0f],
+            normalBuffer = [0f, 0f, 1f],
+        };
+        var mesh = data.GenMesh();
+        Assert.Equal((3, 0, 3), (mesh.VertexCount, mesh.Normals.Length, mesh.SubMeshCount));
+        Assert.True(mesh.GetTriangles(0).Length + mesh.GetTriangles(1).Length + mesh.GetTriangles(2).Length == 0);
+        Assert.Equal(3, log.Warnings.Count(w => w.StartsWith("ClipMeshData", StringComparison.Ordinal)));
+    }
 }

@@ -37,6 +37,31 @@ public sealed class PooledPopUpTests : IDisposable
         Assert.DoesNotContain(host.Draws, d => d.Kind == DrawKind.Mesh);
     }
 
+    // The pooled renderer draws from its own plain atlas, not the floating numbers' coloured one.
+    [Fact]
+    public void PooledEntriesDrawTheirCharactersFromTheHudAtlas()
+    {
+        Client.Tests.Battle.BattleContent.Serve();
+        try
+        {
+            var pooled = new SceneObject("mPopEntryManager").AddComponent<mPopEntryManager>();
+            pooled.AddEntry(PopEntryType.beNormalAttacked, new mPopEntry_Meta_Info(), Vector3.Zero, "42 OK!");
+            host.StepFrames(1);
+
+            var hud = SpriteAtlases.Find(mPopEntryManager.AtlasName, "K")!.Texture;
+            Assert.NotSame(SpriteAtlases.Find(mPopEntryManagerV2.AtlasName, "4")!.Texture, hud);
+            var draw = Assert.Single(host.Draws, d => d.Kind == DrawKind.Mesh);
+            Assert.Same(hud, draw.Material!.MainTexture);
+            // Five glyphs: the space has none and is left out.
+            Assert.Equal(4 * 5, draw.Mesh!.VertexCount);
+            Assert.Empty(log.Errors);
+        }
+        finally
+        {
+            Client.Tests.Battle.BattleContent.Release();
+        }
+    }
+
     [Fact]
     public void SpriteSheetWithoutFramesLogsOnceAndStaysStill()
     {

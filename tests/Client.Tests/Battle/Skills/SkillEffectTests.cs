@@ -69,6 +69,29 @@ public sealed class SkillEffectTests : IDisposable
         Assert.DoesNotContain(battle.Log.Errors, e => e.Contains("FxComponent", StringComparison.Ordinal));
     }
 
+    // The manager hears the pause for all its effects: showing and releasing effects leaves the messenger's lists
+    // as they were, and the manager stops listening when the battle releases it.
+    [Fact]
+    public void EffectsComeAndGoWithoutTouchingThePauseListenersAndTheReleaseLetsGo()
+    {
+        Template("FXV2/Skill/plain", false);
+        var before = Messenger.ListenerCount(FixNotiConst.pause);
+        var resumes = Messenger.ListenerCount(FixNotiConst.resume);
+        Effects._CreateSimpleSkillEffect(SkillEffectMgr.SkillFolder, "plain", Vector3.Zero);
+        var listening = Messenger.ListenerCount(FixNotiConst.pause);
+        for (var i = 0; i < 5; i++)
+        {
+            Effects._CreateSimpleSkillEffect(SkillEffectMgr.SkillFolder, "plain", Vector3.Zero);
+        }
+
+        Tick(40);
+        Assert.Empty(Effects.effects);
+        Assert.Equal((before + 1, listening), (listening, Messenger.ListenerCount(FixNotiConst.pause)));
+        Effects.Release();
+        Assert.Equal(before, Messenger.ListenerCount(FixNotiConst.pause));
+        Assert.Equal(resumes, Messenger.ListenerCount(FixNotiConst.resume));
+    }
+
     [Fact]
     public void APauseHoldsTheLifeOfTimedEffectsButNotTheGrowthOfAChain()
     {

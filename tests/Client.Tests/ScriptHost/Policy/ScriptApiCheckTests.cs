@@ -2,6 +2,7 @@ using Client.Foundation;
 using Client.ScriptHost;
 using Engine.Core;
 using Mono.Cecil;
+using Mono.Cecil.Cil;
 
 namespace Client.Tests.ScriptHost.Policy;
 
@@ -48,6 +49,29 @@ public sealed class ScriptApiCheckTests : IDisposable
         var error = Assert.Throws<ScriptRefusedException>(() => Load(ScriptSample.Write(module)));
 
         Assert.Contains("the assembly's references uses assembly Foreign.Tools (loading other assemblies", error.Message, StringComparison.Ordinal);
+    }
+
+    // A reference to a type of the script's own module that its forwarder sends to the framework: the runtime
+    // resolves it to the real process class, so the walk would otherwise see only a type of the script.
+    [Fact]
+    public void AForwardedTypeIsRefused()
+    {
+        using var module = ModuleDefinition.CreateModule("Forwarder", ModuleKind.Dll);
+        var target = new AssemblyNameReference("System.Diagnostics.Process", new Version(10, 0, 0, 0));
+        module.AssemblyReferences.Add(target);
+        module.ExportedTypes.Add(new ExportedType("System.Diagnostics", "Process", module, target));
+        var probe = new TypeDefinition("Uses", "Probe", TypeAttributes.Public | TypeAttributes.Abstract | TypeAttributes.Sealed, module.TypeSystem.Object);
+        module.Types.Add(probe);
+        var method = new MethodDefinition("Start", MethodAttributes.Public | MethodAttributes.Static, module.TypeSystem.Void);
+        probe.Methods.Add(method);
+        var il = method.Body.GetILProcessor();
+        il.Emit(OpCodes.Ldtoken, new TypeReference("System.Diagnostics", "Process", module, module));
+        il.Emit(OpCodes.Pop);
+        il.Emit(OpCodes.Ret);
+
+        var error = Assert.Throws<ScriptRefusedException>(() => Load(ScriptSample.Write(module)));
+
+        Assert.Contains("the assembly's exported types uses forwarded type System.Diagnostics.Process (type forwarders", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Client.Battle.Behaviour;
 /// slanted) with obstacle cells, for the scene-grid path finder; the last one that woke is <see cref="Current"/>.
 /// Positions outside the grid, or exactly on its far edge, map to no cell past the last one. Main thread only.
 /// </summary>
-public sealed class GridManager : Component
+public sealed partial class GridManager : Component
 {
     private static readonly (int Dr, int Dc)[] Straight = [(-1, 0), (1, 0), (0, 1), (0, -1)];
     private static readonly (int Dr, int Dc)[] Diagonal = [(-1, -1), (-1, 1), (1, -1), (1, 1)];
