@@ -25,17 +25,12 @@ internal static class HighlightFrameBench
     public static void Run(string[] args)
     {
         var shots = args.Length > 0 ? args[0] : null;
-        Log.WriteToConsole = false;
-        using var window = RaylibBackend.Open(1280, 720, out var problem);
+        using var window = BenchWindow.Start("highlight frames");
         if (window is null)
         {
-            Console.WriteLine("highlight frames: no window (" + problem + "); run under xvfb-run");
             return;
         }
 
-        window.Paced = false;
-        EngineRuntime.Start(window);
-        PlatformSystems.Install(window);
         try
         {
             var driver = WideSampleBattle.Build(1);
@@ -116,14 +111,7 @@ internal static class HighlightFrameBench
         }
     }
 
-    private static void Step(RaylibBackend window, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            window.BeginFrame();
-            EngineRuntime.Step();
-        }
-    }
+    private static void Step(RaylibBackend window, int frames) => BenchWindow.Step(window, frames);
 
     private static void Save(RaylibBackend window, string path)
     {

@@ -117,7 +117,8 @@ internal static class ScriptCheckCold
     private static double Sum(Dictionary<string, double[]> sample, string[] steps, int measure) => steps.Sum(step => sample[step][measure]);
 
     // The launch has taken the md5 of the bytes before the checks (so the crypto library is up), as here. The image
-    // read after the checks is the host's own (its rewrite needs it) and repeats the structure check warm.
+    // read after the checks is the host's own (its rewrite needs it) and repeats the structure check warm. Without
+    // the rewrite the bytes load as given, so the "check" kind's write step is the full policy walk that vouches for them.
     private static Dictionary<string, double[]> Sample(string kind, Files files)
     {
         var times = new Dictionary<string, double[]>();

@@ -22,17 +22,12 @@ internal static class StageShots
     public static void Run(string[] args)
     {
         var folder = args.Length > 0 ? args[0] : "stage-shots";
-        Log.WriteToConsole = false;
-        using var window = RaylibBackend.Open(1280, 720, out var problem);
+        using var window = BenchWindow.Start("stage shots");
         if (window is null)
         {
-            Console.WriteLine("stage shots: no window (" + problem + "); run under xvfb-run");
             return;
         }
 
-        window.Paced = false;
-        EngineRuntime.Start(window);
-        PlatformSystems.Install(window);
         Directory.CreateDirectory(folder);
         Texture2D? last = null;
         try
@@ -75,14 +70,7 @@ internal static class StageShots
         }
     }
 
-    private static void Step(RaylibBackend window, int frames)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            window.BeginFrame();
-            EngineRuntime.Step();
-        }
-    }
+    private static void Step(RaylibBackend window, int frames) => BenchWindow.Step(window, frames);
 
     private static Texture2D Save(RaylibBackend window, string folder, string name, Texture2D? previous)
     {

@@ -37,16 +37,7 @@ internal sealed class DrawListPainter : IDisposable
 
         // A picture covers the whole target: what lies under the last one is never seen.
         ReadOnlySpan<DrawCommand> span = draws.AsSpan();
-        int first = 0;
-        for (int i = span.Length - 1; i >= 0; i--)
-        {
-            if (span[i].Kind == DrawKind.Picture && span[i].Picture is not null)
-            {
-                first = i;
-                break;
-            }
-        }
-
+        int first = draws.FirstVisible();
         foreach (ref readonly DrawCommand d in span[first..])
         {
             switch (d.Kind)

@@ -95,10 +95,20 @@ internal sealed class ScriptImage : IDisposable
     /// The image for the load context: the bytes as given while nothing rewrote it (writing back an unchanged image
     /// costs more than the whole load), else the written-back image. Both streams are at their start.
     /// </summary>
+    /// <remarks>
+    /// The runtime's loader trusts what it reads, and damaged metadata can crash the process. A written-back image is
+    /// the image reader's own output; bytes handed on as given are first read whole by the full policy walk, which
+    /// the policy scan let the check skip.
+    /// </remarks>
     public (MemoryStream Assembly, MemoryStream? Symbols) ForLoading()
     {
         if (!Rewritten)
         {
+            if (WithinPolicy)
+            {
+                ScriptApiCheck.Enforce(Module);
+            }
+
             return (new MemoryStream(dll, writable: false), pdb == null ? null : new MemoryStream(pdb, writable: false));
         }
 

@@ -203,12 +203,7 @@ public sealed class AudioMixer
     private void MixVoice(ref Voice v, Span<float> stereo, int outFrames)
     {
         AudioClip clip = v.Clip!;
-        if (v.Stream is { } streamed)
-        {
-            MixStreamed(ref v, streamed, stereo, outFrames);
-            return;
-        }
-
+        ClipStream? streamed = v.Stream;
         ReadOnlySpan<float> samples = clip.Samples;
         int channels = clip.Channels;
         int frames = clip.Frames;
@@ -228,43 +223,13 @@ public sealed class AudioMixer
             }
 
             // Linear interpolation between neighbouring frames; the last frame holds (or wraps when looping).
+            // A streamed clip's frames come from its voice's decoding window.
             int a = (int)v.Position;
             int b = a + 1 < frames ? a + 1 : v.Loop ? 0 : a;
             float t = (float)(v.Position - a);
-            float left = Lerp(samples[a * channels], samples[b * channels], t);
-            float right = channels > 1 ? Lerp(samples[(a * channels) + 1], samples[(b * channels) + 1], t) : left;
-            stereo[f * 2] += left * gain;
-            stereo[(f * 2) + 1] += right * gain;
-            v.Position += step;
-        }
-    }
-
-    // As the decoded mix, reading frames from the voice's decoding window.
-    private void MixStreamed(ref Voice v, ClipStream streamed, Span<float> stereo, int outFrames)
-    {
-        AudioClip clip = v.Clip!;
-        int channels = clip.Channels;
-        int frames = clip.Frames;
-        double step = (double)clip.Frequency / OutputRate;
-        float gain = v.Volume * MasterVolume;
-        for (int f = 0; f < outFrames; f++)
-        {
-            if (v.Position >= frames)
-            {
-                if (!v.Loop)
-                {
-                    End(ref v);
-                    return;
-                }
-
-                v.Position %= frames;
-            }
-
-            int a = (int)v.Position;
-            int b = a + 1 < frames ? a + 1 : v.Loop ? 0 : a;
-            float t = (float)(v.Position - a);
-            float a0 = streamed.Sample(a, 0), a1 = channels > 1 ? streamed.Sample(a, 1) : a0;
-            float b0 = streamed.Sample(b, 0), b1 = channels > 1 ? streamed.Sample(b, 1) : b0;
+            int second = channels > 1 ? 1 : 0;
+            float a0 = streamed?.Sample(a, 0) ?? samples[a * channels], a1 = streamed?.Sample(a, second) ?? samples[(a * channels) + second];
+            float b0 = streamed?.Sample(b, 0) ?? samples[b * channels], b1 = streamed?.Sample(b, second) ?? samples[(b * channels) + second];
             stereo[f * 2] += Lerp(a0, b0, t) * gain;
             stereo[(f * 2) + 1] += Lerp(a1, b1, t) * gain;
             v.Position += step;

@@ -97,6 +97,23 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
         Array.Clear(scratch, 0, n);
     }
 
+    /// <summary>
+    /// Where painting starts: the last picture draw that covers the whole target (nothing under it is seen), or 0.
+    /// A picture applied in place covers nothing.
+    /// </summary>
+    public int FirstVisible()
+    {
+        for (int i = Count - 1; i >= 0; i--)
+        {
+            if (commands[i].Kind == DrawKind.Picture && commands[i].Picture is not null)
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
+
     /// <summary>Makes this list a copy of another (reusing buffers).</summary>
     public void CopyFrom(DrawList other)
     {

@@ -19,6 +19,9 @@ public sealed class UpdateFormatFuzzTests : IDisposable
 {
     private static readonly int? LongRun = int.TryParse(Environment.GetEnvironmentVariable("FUZZ_INPUTS"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : null;
 
+    // FUZZ_LAST=FILE keeps the input being read in FILE, so a crash of the test host leaves it behind.
+    private static readonly string? LastInput = Environment.GetEnvironmentVariable("FUZZ_LAST");
+
     private static readonly (int Index, int Count) Shard = ParseShard(Environment.GetEnvironmentVariable("FUZZ_SHARD"));
 
     private readonly string folder = Directory.CreateTempSubdirectory("fuzz-").FullName;
@@ -105,6 +108,10 @@ public sealed class UpdateFormatFuzzTests : IDisposable
             }
 
             var input = next.ToArray();
+            if (LastInput != null)
+            {
+                File.WriteAllBytes(LastInput, input);
+            }
             var before = GC.GetTotalAllocatedBytes();
             try
             {

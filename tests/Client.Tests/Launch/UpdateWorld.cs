@@ -3,6 +3,7 @@ using Client.Launch;
 using DevServer.Files;
 using Engine.Core;
 using Engine.Headless;
+using Engine.Resources;
 using Engine.Storage;
 
 namespace Client.Tests.Launch;
@@ -46,6 +47,8 @@ internal sealed class UpdateWorld : IAsyncDisposable
         Host = HeadlessHost.Start();
         Application.PersistentDataPath = Path.Combine(Root, "persistent");
         Application.StreamingAssetsPath = Site.Streaming;
+        // The built-in resources are this site's, not a folder an earlier test installed.
+        Resources.Provider = new FolderResourceProvider(Site.Streaming);
         Application.InternetReachability = Reachability.ViaLocalArea;
         PlayerPrefs.Reopen();
         HotDataContext.ResetPathCaches();

@@ -206,6 +206,9 @@ public sealed class WebRequestTests : IDisposable
         Assert.Equal(error, request.Error);
         Assert.Equal(status, request.StatusCode);
         Assert.Equal(text, request.Text);
+
+        // A 404 HEAD ends the request before the server has read the GET that went out with it.
+        SpinWait.SpinUntil(() => kept.Log.Count >= 2, TimeSpan.FromSeconds(10));
         Assert.Equal(["1 HEAD f.bin", "1 GET f.bin"], kept.Log);
     }
 

@@ -80,32 +80,10 @@ public sealed class TestRenderImage : Component, IImageEffect
         outlineCamera.CopyFrom(camera);
         outlineCamera.BackgroundColor = Color.Clear;
         outlineCamera.OnlyRenderers = outlineRenderers;
-        outlineMapMaterials.Clear();
-        foreach (var renderer in outlineRenderers)
-        {
-            var materials = renderer.SharedMaterials;
-            outlineMapMaterials.Add(materials);
-            if (!slots.TryGetValue(renderer, out var replaced) || replaced.Length != Math.Max(1, materials.Length))
-            {
-                replaced = new Material[Math.Max(1, materials.Length)];
-                slots[renderer] = replaced;
-            }
-
-            for (var i = 0; i < replaced.Length; i++)
-            {
-                outlineRepMaterial!.MainTexture = i < materials.Length ? materials[i]?.MainTexture : null;
-                replaced[i] = outlineRepMaterial;
-            }
-
-            renderer.SharedMaterials = replaced;
-        }
-
+        SharedSlotSwap.Apply(outlineRenderers, outlineRepMaterial!, outlineMapMaterials, slots);
         outlineCamera.TargetTexture = renderTexture;
         outlineCamera.Render();
-        for (var i = 0; i < outlineRenderers.Count && i < outlineMapMaterials.Count; i++)
-        {
-            outlineRenderers[i].SharedMaterials = outlineMapMaterials[i];
-        }
+        SharedSlotSwap.Restore(outlineRenderers, outlineMapMaterials);
     }
 
     public void OnPictureDone(RenderTexture source, RenderTexture? destination)

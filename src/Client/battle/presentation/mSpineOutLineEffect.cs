@@ -57,12 +57,12 @@ public sealed class mSpineOutLineEffect : Component, IImageEffect
         outlined.AddRange(leftSideRenders);
         outlined.AddRange(rightSideRenders);
         outlineCamera.OnlyRenderers = outlined;
-        Replace(leftSideRenders, outlineBlueMaterial, leftOriginalMaterials);
-        Replace(rightSideRenders, outlineRedMaterial, rightOriginalMaterials);
+        SharedSlotSwap.Apply(leftSideRenders, outlineBlueMaterial, leftOriginalMaterials, sideSlots);
+        SharedSlotSwap.Apply(rightSideRenders, outlineRedMaterial, rightOriginalMaterials, sideSlots);
         outlineCamera.TargetTexture = renderTexture;
         outlineCamera.Render();
-        Restore(leftSideRenders, leftOriginalMaterials);
-        Restore(rightSideRenders, rightOriginalMaterials);
+        SharedSlotSwap.Restore(leftSideRenders, leftOriginalMaterials);
+        SharedSlotSwap.Restore(rightSideRenders, rightOriginalMaterials);
     }
 
     public void OnPictureDone(RenderTexture source, RenderTexture? destination)
@@ -135,37 +135,5 @@ public sealed class mSpineOutLineEffect : Component, IImageEffect
         outlineShaderMaterial.SetFloat("_LineThicknessY", lineThickness * 2f / 1000f);
         outlineShaderMaterial.SetFloat("_LineIntensity", lineIntensity);
         outlineShaderMaterial.SetFloat("_FlipY", flipY ? 1f : 0f);
-    }
-
-    // Every slot of every renderer gets the side's material, carrying the main texture of the slot it covers.
-    private void Replace(List<Renderer> renderers, Material side, List<Material?[]> saved)
-    {
-        saved.Clear();
-        foreach (var renderer in renderers)
-        {
-            var materials = renderer.SharedMaterials;
-            saved.Add(materials);
-            if (!sideSlots.TryGetValue(renderer, out var slots) || slots.Length != Math.Max(1, materials.Length))
-            {
-                slots = new Material[Math.Max(1, materials.Length)];
-                sideSlots[renderer] = slots;
-            }
-
-            for (var i = 0; i < slots.Length; i++)
-            {
-                side.MainTexture = i < materials.Length ? materials[i]?.MainTexture : null;
-                slots[i] = side;
-            }
-
-            renderer.SharedMaterials = slots;
-        }
-    }
-
-    private static void Restore(List<Renderer> renderers, List<Material?[]> saved)
-    {
-        for (var i = 0; i < renderers.Count && i < saved.Count; i++)
-        {
-            renderers[i].SharedMaterials = saved[i];
-        }
     }
 }
