@@ -56,6 +56,20 @@ internal static class Program
             return;
         }
 
+        // "scriptcold [N]": the script's rewrite, bootstrap and load, each in a fresh process, against a plain load.
+        if (args is ["scriptcold", ..])
+        {
+            ScriptColdLoadBench.Run(args[1..]);
+            return;
+        }
+
+        // "scriptcold-once full|plain": one such load, for the scriptcold mode.
+        if (args is ["scriptcold-once", var side])
+        {
+            ScriptColdLoadBench.Once(side);
+            return;
+        }
+
         // "smoke": every benchmark's body once on small inputs, untimed; exit code 1 when one fails.
         if (args is ["smoke", ..])
         {

@@ -74,7 +74,7 @@ internal static class CallSiteRewriter
 
             if (instruction.OpCode == OpCodes.Call || instruction.OpCode == OpCodes.Callvirt)
             {
-                if (!map.TryGetHandler(KeyOf(called), out var handler))
+                if (!map.MayHandle(called.Name) || !map.TryGetHandler(KeyOf(called), out var handler))
                 {
                     continue;
                 }

@@ -10,6 +10,7 @@ namespace Client.ScriptHost;
 public sealed class RedirectionMap
 {
     private readonly Dictionary<string, MethodInfo> handlers = new(StringComparer.Ordinal);
+    private readonly HashSet<string> names = new(StringComparer.Ordinal);
 
     public int Count => handlers.Count;
 
@@ -18,8 +19,20 @@ public sealed class RedirectionMap
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(handler);
-        return handlers.TryAdd(KeyOf(target), handler);
+        if (!handlers.TryAdd(KeyOf(target), handler))
+        {
+            return false;
+        }
+
+        names.Add(target.Name);
+        return true;
     }
+
+    /// <summary>
+    /// False when no registered method has that name: a call site is ruled out by its method's name before its key
+    /// is built.
+    /// </summary>
+    public bool MayHandle(string methodName) => names.Contains(methodName);
 
     public bool TryGetHandler(string key, out MethodInfo handler) => handlers.TryGetValue(key, out handler!);
 
@@ -93,5 +106,9 @@ public sealed class RedirectionMap
         }
     }
 
-    internal void Clear() => handlers.Clear();
+    internal void Clear()
+    {
+        handlers.Clear();
+        names.Clear();
+    }
 }

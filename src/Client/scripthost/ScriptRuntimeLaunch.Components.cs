@@ -416,16 +416,19 @@ public sealed partial class ScriptRuntimeLaunch
                 continue;
             }
 
-            if (behaviour.HotInstance is { } instance)
+            var instance = behaviour.HotInstance;
+            if (instance is null)
             {
-                if (instance.GetType() == typeof(T) || instance is T)
+                if (Match(behaviour, typeof(T)) is T made)
                 {
-                    return (T)instance;
+                    return made;
                 }
             }
-            else if (Match(behaviour, typeof(T)) is T made)
+            else if (instance is T typed)
             {
-                return made;
+                // T is a script class (never an interface), so this is its own class or a base: one type check in
+                // code shared by every T, where a type object or a second cast costs a runtime helper call each.
+                return typed;
             }
         }
 
