@@ -173,7 +173,7 @@ internal sealed class ScriptPolicyScan
         return rule.Allowed;
     }
 
-    // The image reader's element type of a specification: a generic instance's definition, an array's innermost
+    // The element type a TypeSpec row names: a generic instance's definition, an array's innermost
     // element; a member of a generic parameter belongs to the script's own type.
     [MethodImpl(MethodImplOptions.NoOptimization)]
     private bool MemberOfSpecification(TypeSpecificationHandle handle, MemberReference member)
