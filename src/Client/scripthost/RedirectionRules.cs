@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Client.Foundation;
 using Engine.Core;
 using Engine.Resources;
@@ -27,6 +28,7 @@ internal static class RedirectionRules
     public readonly record struct Registration(int Group, MethodInfo Target, MethodInfo Handler);
 
     /// <summary>Registers every redirection in order; the list says what was registered (first registration wins).</summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)]
     public static List<Registration> Register(RedirectionMap map)
     {
         ArgumentNullException.ThrowIfNull(map);
@@ -141,6 +143,7 @@ internal static class RedirectionRules
         return done;
     }
 
+    [MethodImpl(MethodImplOptions.NoOptimization)]
     private static string? ComponentForm(MethodInfo m, string prefix, string sendPrefix)
     {
         var count = Count(m);

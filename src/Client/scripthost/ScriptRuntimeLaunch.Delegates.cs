@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Client.Battle.Model;
 using Client.Battle.Presentation;
 using Client.Battle.Skills;
@@ -29,6 +30,7 @@ public sealed partial class ScriptRuntimeLaunch
     /// delegate type without a line here binds directly with a warning; add the type here and its callback's
     /// signature in <see cref="RegisterDelegate"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)]
     public void RegisterDelegateConvertors()
     {
         var d = appdomain.Delegates;
@@ -102,6 +104,7 @@ public sealed partial class ScriptRuntimeLaunch
     }
 
     /// <summary>The method-delegate signatures, then the function-delegate signatures.</summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)]
     public void RegisterDelegate()
     {
         var d = appdomain.Delegates;
