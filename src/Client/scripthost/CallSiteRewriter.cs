@@ -14,8 +14,11 @@ internal static class CallSiteRewriter
 {
     private static readonly MethodInfo ToTarget = typeof(DelegateBridge).GetMethod(nameof(DelegateBridge.ToTarget))!;
 
-    /// <summary>Rewrites every matching call and delegate construction in the module; gives how many sites changed.</summary>
-    public static int Rewrite(ModuleDefinition module, RedirectionMap map)
+    /// <summary>
+    /// Rewrites every matching call and delegate construction in the module; gives how many sites changed. A body
+    /// none of whose <paramref name="calls"/> could match is left unread, and is written back as it came.
+    /// </summary>
+    public static int Rewrite(ModuleDefinition module, RedirectionMap map, BodyCallTokens calls)
     {
         var imported = new Dictionary<MethodInfo, MethodReference>();
         var sites = 0;
@@ -23,7 +26,7 @@ internal static class CallSiteRewriter
         {
             foreach (var method in type.Methods)
             {
-                if (method.HasBody)
+                if (method.HasBody && MayRewrite(module, map, calls.Of((int)method.MetadataToken.RID)))
                 {
                     sites += RewriteBody(module, method.Body, map, imported);
                 }
@@ -58,6 +61,27 @@ internal static class CallSiteRewriter
         }
 
         return builder.Append(')').ToString();
+    }
+
+    // A call whose method name has a handler, or a two-parameter constructor of another assembly's type (a delegate of
+    // the program's): the cheap half of what RewriteBody matches, on the member alone.
+    private static bool MayRewrite(ModuleDefinition module, RedirectionMap map, ReadOnlySpan<int> tokens)
+    {
+        foreach (var token in tokens)
+        {
+            var construction = token < 0;
+            if (module.LookupToken(construction ? ~token : token) is not MethodReference called)
+            {
+                continue;
+            }
+
+            if (construction ? called is not MethodDefinition && called.Parameters.Count == 2 : map.MayHandle(called.Name))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static int RewriteBody(ModuleDefinition module, Mono.Cecil.Cil.MethodBody body, RedirectionMap map, Dictionary<MethodInfo, MethodReference> imported)
@@ -150,34 +174,36 @@ internal static class CallSiteRewriter
             return null;
         }
 
-        TypeDefinition? definition;
-        try
+        // Found among the program's loaded types rather than through the image reader, which would read the whole
+        // framework library to resolve one of its delegates.
+        var element = delegateType is GenericInstanceType generic ? generic.ElementType : delegateType;
+        var outer = element;
+        while (outer.DeclaringType != null)
         {
-            definition = delegateType.Resolve();
+            outer = outer.DeclaringType;
         }
-        catch (AssemblyResolutionException)
+
+        if (element is TypeDefinition || outer.Scope is not AssemblyNameReference scope
+            || ProgramTypes.Resolve(element.FullName.Replace('/', '+'), scope.FullName) is not { } definition
+            || definition.BaseType != typeof(MulticastDelegate))
         {
             return null;
         }
 
-        if (definition == null || definition.Module == module || definition.BaseType?.FullName != "System.MulticastDelegate")
-        {
-            return null;
-        }
-
-        var invoke = definition.Methods.FirstOrDefault(m => m.Name == "Invoke");
-        if (invoke == null || invoke.Parameters.Count > 4 || invoke.Parameters.Any(p => p.ParameterType.IsByReference || p.ParameterType.IsPointer))
+        var invoke = definition.GetMethod("Invoke");
+        var parameters = invoke?.GetParameters();
+        if (invoke == null || parameters!.Length > 4 || parameters.Any(p => p.ParameterType.IsByRef || p.ParameterType.IsPointer))
         {
             return null;
         }
 
         var arguments = new List<TypeReference>();
-        foreach (var parameter in invoke.Parameters)
+        foreach (var parameter in parameters)
         {
             arguments.Add(Close(module, parameter.ParameterType, delegateType));
         }
 
-        var returns = invoke.ReturnType.FullName != "System.Void";
+        var returns = invoke.ReturnType != typeof(void);
         if (returns)
         {
             arguments.Add(Close(module, invoke.ReturnType, delegateType));
@@ -212,17 +238,17 @@ internal static class CallSiteRewriter
     }
 
     /// <summary>A parameter type of a delegate's Invoke with the delegate type's own generic parameters filled in.</summary>
-    private static TypeReference Close(ModuleDefinition module, TypeReference type, TypeReference delegateType)
+    private static TypeReference Close(ModuleDefinition module, Type type, TypeReference delegateType)
     {
-        if (type is GenericParameter { Type: GenericParameterType.Type } parameter && delegateType is GenericInstanceType instance)
+        if (type.IsGenericParameter && delegateType is GenericInstanceType instance)
         {
-            return instance.GenericArguments[parameter.Position];
+            return instance.GenericArguments[type.GenericParameterPosition];
         }
 
-        if (type is GenericInstanceType nested && delegateType is GenericInstanceType)
+        if (type.IsConstructedGenericType && type.ContainsGenericParameters && delegateType is GenericInstanceType)
         {
-            var copy = new GenericInstanceType(module.ImportReference(nested.ElementType));
-            foreach (var argument in nested.GenericArguments)
+            var copy = new GenericInstanceType(module.ImportReference(type.GetGenericTypeDefinition()));
+            foreach (var argument in type.GenericTypeArguments)
             {
                 copy.GenericArguments.Add(Close(module, argument, delegateType));
             }
@@ -230,9 +256,9 @@ internal static class CallSiteRewriter
             return copy;
         }
 
-        if (type is ArrayType array)
+        if (type.IsArray && type.ContainsGenericParameters)
         {
-            return new ArrayType(Close(module, array.ElementType, delegateType), array.Rank);
+            return new ArrayType(Close(module, type.GetElementType()!, delegateType), type.GetArrayRank());
         }
 
         return module.ImportReference(type);

@@ -23,7 +23,13 @@ internal static class ImageStructureCheck
 
     private const int Undefined = -2;
 
+    private const int Call = 0x28;
+
     private const int IndirectCall = 0x29;
+
+    private const int CallVirtual = 0x6F;
+
+    private const int NewObject = 0x73;
 
     private const int StackAllocation = 0xFE0F;
 
@@ -37,7 +43,11 @@ internal static class ImageStructureCheck
     /// <see cref="ScriptApiCheck"/>.
     /// </summary>
     [MethodImpl(MethodImplOptions.NoOptimization)]
-    public static bool CheckAll(byte[] dll)
+    public static bool CheckAll(byte[] dll) => CheckAll(dll, out _);
+
+    /// <summary>As <see cref="CheckAll(byte[])"/>, noting the call and construction tokens of every method body.</summary>
+    [MethodImpl(MethodImplOptions.NoOptimization)]
+    public static bool CheckAll(byte[] dll, out BodyCallTokens calls)
     {
         // Over the caller's array, not a stream: a stream-backed reader copies every section it is asked for.
         using var pe = new PEReader(System.Runtime.InteropServices.ImmutableCollectionsMarshal.AsImmutableArray(dll));
@@ -55,7 +65,8 @@ internal static class ImageStructureCheck
         var userStrings = userStringsSize == 0 ? ReadOnlyMemory<byte>.Empty
             : dll.AsMemory(pe.PEHeaders.MetadataStartOffset + metadata.GetHeapMetadataOffset(HeapIndex.UserString), userStringsSize);
         var scan = new ScriptPolicyScan(metadata);
-        CheckSignatures(pe, metadata, userStrings, scan);
+        calls = new BodyCallTokens(metadata.GetTableRowCount(TableIndex.MethodDef));
+        CheckSignatures(pe, metadata, userStrings, scan, calls);
         return scan.WithinPolicy();
     }
 
@@ -175,7 +186,7 @@ internal static class ImageStructureCheck
     }
 
     [MethodImpl(MethodImplOptions.NoOptimization)]
-    private static void CheckSignatures(PEReader pe, MetadataReader metadata, ReadOnlyMemory<byte> userStrings, ScriptPolicyScan scan)
+    private static void CheckSignatures(PEReader pe, MetadataReader metadata, ReadOnlyMemory<byte> userStrings, ScriptPolicyScan scan, BodyCallTokens calls)
     {
         foreach (var handle in metadata.FieldDefinitions)
         {
@@ -197,7 +208,8 @@ internal static class ImageStructureCheck
                 SignatureWalk.Locals(metadata.GetBlobReader(metadata.GetStandaloneSignature(locals).Signature), scan);
             }
 
-            CheckInstructions(userStrings.Span, body.GetILReader(), scan);
+            calls.Begin(MetadataTokens.GetRowNumber(handle));
+            CheckInstructions(userStrings.Span, body.GetILReader(), scan, calls);
         }
 
         foreach (var handle in metadata.PropertyDefinitions)
@@ -247,7 +259,7 @@ internal static class ImageStructureCheck
 
     // The image reader sizes a switch's target table from the count it reads, so a damaged count made it allocate
     // gigabytes: every instruction must fit in its body, a switch's targets included.
-    private static void CheckInstructions(ReadOnlySpan<byte> userStrings, BlobReader il, ScriptPolicyScan scan)
+    private static void CheckInstructions(ReadOnlySpan<byte> userStrings, BlobReader il, ScriptPolicyScan scan, BodyCallTokens calls)
     {
         while (il.RemainingBytes > 0)
         {
@@ -291,7 +303,13 @@ internal static class ImageStructureCheck
 
             if (TakesToken(code))
             {
-                scan.Token(il.ReadInt32());
+                var token = il.ReadInt32();
+                scan.Token(token);
+                if (code is Call or CallVirtual or NewObject)
+                {
+                    calls.Add(code == NewObject ? ~token : token);
+                }
+
                 continue;
             }
 

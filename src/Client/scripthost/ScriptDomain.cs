@@ -87,7 +87,7 @@ public sealed class ScriptDomain
         MemoryStream? symbolStream;
         try
         {
-            RewrittenSites = CallSiteRewriter.Rewrite(image.Module, Redirections);
+            RewrittenSites = CallSiteRewriter.Rewrite(image.Module, Redirections, image.Calls);
             if (RewrittenSites > 0)
             {
                 image.MarkRewritten();

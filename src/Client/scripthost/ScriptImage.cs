@@ -18,10 +18,11 @@ internal sealed class ScriptImage : IDisposable
     private readonly byte[] dll;
     private readonly byte[]? pdb;
 
-    private ScriptImage(ModuleDefinition module, bool withinPolicy, ProgramAssemblyResolver resolver, MemoryStream imageSource, MemoryStream? symbolSource, byte[] dll, byte[]? pdb)
+    private ScriptImage(ModuleDefinition module, bool withinPolicy, BodyCallTokens calls, ProgramAssemblyResolver resolver, MemoryStream imageSource, MemoryStream? symbolSource, byte[] dll, byte[]? pdb)
     {
         Module = module;
         WithinPolicy = withinPolicy;
+        Calls = calls;
         this.resolver = resolver;
         this.imageSource = imageSource;
         this.symbolSource = symbolSource;
@@ -33,6 +34,9 @@ internal sealed class ScriptImage : IDisposable
 
     /// <summary>The structure check's policy scan found the code plainly within the API policy; else the full walk decides.</summary>
     public bool WithinPolicy { get; }
+
+    /// <summary>The call and construction tokens of each method body, as the structure check walked them.</summary>
+    public BodyCallTokens Calls { get; }
 
     /// <summary>A step changed <see cref="Module"/>; the load then takes the written-back image instead of the bytes as given.</summary>
     public bool Rewritten { get; private set; }
@@ -59,9 +63,9 @@ internal sealed class ScriptImage : IDisposable
                 parameters.SymbolReaderProvider = new PortablePdbReaderProvider();
             }
 
-            var withinPolicy = ImageStructureCheck.CheckAll(dll);
+            var withinPolicy = ImageStructureCheck.CheckAll(dll, out var calls);
             var module = ModuleDefinition.ReadModule(image, parameters);
-            return new ScriptImage(module, withinPolicy, resolver, image, symbols, dll, symbols == null ? null : pdb);
+            return new ScriptImage(module, withinPolicy, calls, resolver, image, symbols, dll, symbols == null ? null : pdb);
         }
         catch (Exception e)
         {
