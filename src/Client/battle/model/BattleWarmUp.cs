@@ -39,6 +39,9 @@ public static class BattleWarmUp
                 }
             }
 
+            // The cut-in shows a hero's portrait through the story screens' portrait code.
+            types.Add(typeof(Client.Story.UILiHuiManager));
+            types.Add(typeof(Client.Story.LiHuiShowUnit));
             types.AddRange(CodeWarmUp.LoadableTypes(typeof(Component).Assembly));
             AddUnseen(types);
         }

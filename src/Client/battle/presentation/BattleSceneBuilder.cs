@@ -73,6 +73,7 @@ public static class BattleSceneBuilder
         BattleFieldView.Add(root, driver);
         BattlePools.Prepare(session.ResPool, driver);
         BattleCameraRig.Build();
+        AppFacade.Instance.GetManager<LiHuiSpawnMgr>(CameraControl.LiHuiSpawnName)?.Preload(driver.normalList);
 
         var flow = new CurLevelStateManagerV2();
         session.Flow = flow;
