@@ -54,6 +54,9 @@ public sealed class mPopEntryManagerV2 : Component
     /// <summary>The atlas texture the glyph quads sample; none when "HUD2" is missing.</summary>
     public Texture2D? AtlasTexture { get; private set; }
 
+    /// <summary>The lists every batch's draw call fills through, one batch at a time.</summary>
+    public QuadFillLists FillLists { get; } = new();
+
     /// <summary>The batches' mesh arrays by size, so batches of changing glyph counts reuse each other's.</summary>
     internal QuadArrayShelf Shelf { get; } = new();
 
