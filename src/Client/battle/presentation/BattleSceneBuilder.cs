@@ -74,6 +74,8 @@ public static class BattleSceneBuilder
         BattlePools.Prepare(session.ResPool, driver);
         BattleCameraRig.Build();
         AppFacade.Instance.GetManager<LiHuiSpawnMgr>(CameraControl.LiHuiSpawnName)?.Preload(driver.normalList);
+        session.Effects.PreloadTemplates();
+        mPopEntryManagerV2.Instance.PreloadProfiles();
 
         var flow = new CurLevelStateManagerV2();
         session.Flow = flow;

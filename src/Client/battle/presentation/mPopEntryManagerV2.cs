@@ -123,6 +123,15 @@ public sealed class mPopEntryManagerV2 : Component
 
     public void ClearEntries() => entries.Clear();
 
+    /// <summary>Reads every kind's profile now (at battle load), so the first number of a kind reads nothing inside a frame.</summary>
+    public void PreloadProfiles()
+    {
+        for (var k = 0; k < KindCount; k++)
+        {
+            _ = Profile((PopEntryType)k);
+        }
+    }
+
     /// <summary>How many numbers of <paramref name="type"/> were queued since this manager was made.</summary>
     public int Tally(PopEntryType type) => (uint)type < KindCount ? tally[(int)type] : 0;
 
