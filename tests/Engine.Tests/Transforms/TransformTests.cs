@@ -48,6 +48,16 @@ public sealed class TransformTests
         Assert.Equal(Fresh(child) * Fresh(holder) * Fresh(t), WorldMatrix.Of(child));
         holder.LocalPosition = new Vector3(0, 1, 0);
         Assert.Equal(Fresh(child) * Fresh(holder) * Fresh(t), WorldMatrix.Of(child));
+
+        // A kept matrix must notice a change at the top of its chain and a new parent in the middle of it.
+        t.LocalScale = new Vector3(3, 3, 1);
+        Assert.Equal(Fresh(child) * Fresh(holder) * Fresh(t), WorldMatrix.Of(child));
+        var other = new SceneObject("other").Transform;
+        other.LocalPosition = new Vector3(7, 0, 0);
+        holder.SetParent(other, false);
+        Assert.Equal(Fresh(child) * Fresh(holder) * Fresh(other), WorldMatrix.Of(child));
+        holder.SetParent(null, false);
+        Assert.Equal(Fresh(child) * Fresh(holder), WorldMatrix.Of(child));
     }
 
     [Fact]
