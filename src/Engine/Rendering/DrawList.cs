@@ -16,6 +16,8 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
     private DrawCommand[] commands;
     private DrawCommand[] scratch;
     private UInt128[] keys;
+    private ulong[] packedKeys;
+    private ulong[] packedScratch;
 
     public DrawList(int capacity = 256)
     {
@@ -23,6 +25,8 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
         commands = new DrawCommand[capacity];
         scratch = new DrawCommand[capacity];
         keys = new UInt128[capacity];
+        packedKeys = new ulong[capacity];
+        packedScratch = new ulong[capacity];
     }
 
     public int Count { get; private set; }
@@ -77,20 +81,67 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
     public void Sort()
     {
         int n = Count;
+        if (n < 2)
+        {
+            return;
+        }
+
+        // The key of a draw is its layer, order, queue and submission index, most significant first. Keys are unique
+        // (the index is part of them), so any sort gives the same stable order. Within one frame the values span
+        // little (four layers, orders of a few thousand, a handful of queues): taken relative to their minimum they
+        // usually fit 64 bits, which a radix sort orders in a few linear passes; otherwise the 128-bit keys are sorted.
+        uint minLayer = uint.MaxValue, maxLayer = 0, minOrder = uint.MaxValue, maxOrder = 0, minQueue = uint.MaxValue, maxQueue = 0;
         for (int i = 0; i < n; i++)
         {
             ref readonly DrawCommand c = ref commands[i];
-            ulong layer = (ulong)Math.Clamp(c.Layer, 0, 255);
-            ulong order = (uint)(c.Order ^ int.MinValue);
-            ulong queue = (ulong)Math.Clamp(c.Material?.RenderQueue ?? Shader.TransparentQueue, 0, MaxQueue);
-            keys[i] = new UInt128((layer << 56) | (order << QueueBits) | queue, (uint)i);
+            uint layer = LayerKey(c.Layer);
+            uint order = OrderKey(c.Order);
+            uint queue = QueueKey(c.Material);
+            minLayer = Math.Min(minLayer, layer);
+            maxLayer = Math.Max(maxLayer, layer);
+            minOrder = Math.Min(minOrder, order);
+            maxOrder = Math.Max(maxOrder, order);
+            minQueue = Math.Min(minQueue, queue);
+            maxQueue = Math.Max(maxQueue, queue);
         }
 
-        // Keys are unique (the index is part of them), so an unstable sort gives a stable order.
-        keys.AsSpan(0, n).Sort();
-        for (int i = 0; i < n; i++)
+        int indexBits = BitsFor((uint)(n - 1));
+        int queueBits = BitsFor(maxQueue - minQueue);
+        int orderBits = BitsFor(maxOrder - minOrder);
+        int layerBits = BitsFor(maxLayer - minLayer);
+        if (indexBits + queueBits + orderBits + layerBits <= 64)
         {
-            scratch[i] = commands[(int)((ulong)keys[i] & SequenceMask)];
+            int queueShift = indexBits, orderShift = queueShift + queueBits, layerShift = orderShift + orderBits;
+            Span<ulong> packed = packedKeys.AsSpan(0, n);
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly DrawCommand c = ref commands[i];
+                packed[i] = ((ulong)(LayerKey(c.Layer) - minLayer) << layerShift)
+                    | ((ulong)(OrderKey(c.Order) - minOrder) << orderShift)
+                    | ((ulong)(QueueKey(c.Material) - minQueue) << queueShift)
+                    | (uint)i;
+            }
+
+            RadixSort(packed, packedScratch.AsSpan(0, n), layerShift + layerBits);
+            ulong indexMask = (1UL << indexBits) - 1;
+            for (int i = 0; i < n; i++)
+            {
+                scratch[i] = commands[(int)(packed[i] & indexMask)];
+            }
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                ref readonly DrawCommand c = ref commands[i];
+                keys[i] = new UInt128(((ulong)LayerKey(c.Layer) << 56) | ((ulong)OrderKey(c.Order) << QueueBits) | QueueKey(c.Material), (uint)i);
+            }
+
+            keys.AsSpan(0, n).Sort();
+            for (int i = 0; i < n; i++)
+            {
+                scratch[i] = commands[(int)((ulong)keys[i] & SequenceMask)];
+            }
         }
 
         (commands, scratch) = (scratch, commands);
@@ -140,6 +191,59 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
         Array.Resize(ref commands, size);
         scratch = new DrawCommand[size];
         keys = new UInt128[size];
+        packedKeys = new ulong[size];
+        packedScratch = new ulong[size];
+    }
+
+    private static uint LayerKey(int layer) => (uint)Math.Clamp(layer, 0, 255);
+
+    // Flipping the sign bit orders negative orders below positive ones as unsigned numbers.
+    private static uint OrderKey(int order) => (uint)(order ^ int.MinValue);
+
+    private static uint QueueKey(Material? material) => (uint)Math.Clamp(material?.RenderQueue ?? Shader.TransparentQueue, 0, MaxQueue);
+
+    private static int BitsFor(uint range) => 32 - System.Numerics.BitOperations.LeadingZeroCount(range);
+
+    // Least significant byte first, each pass stable; passes whose byte is the same in every key are skipped.
+    private static void RadixSort(Span<ulong> keys, Span<ulong> temp, int bits)
+    {
+        Span<int> counts = stackalloc int[256];
+        Span<ulong> from = keys, to = temp;
+        for (int shift = 0; shift < bits; shift += 8)
+        {
+            counts.Clear();
+            foreach (ulong k in from)
+            {
+                counts[(int)(k >> shift) & 0xFF]++;
+            }
+
+            if (counts[(int)(from[0] >> shift) & 0xFF] == from.Length)
+            {
+                continue;
+            }
+
+            int total = 0;
+            for (int d = 0; d < 256; d++)
+            {
+                int c = counts[d];
+                counts[d] = total;
+                total += c;
+            }
+
+            foreach (ulong k in from)
+            {
+                to[counts[(int)(k >> shift) & 0xFF]++] = k;
+            }
+
+            Span<ulong> swap = from;
+            from = to;
+            to = swap;
+        }
+
+        if (from != keys)
+        {
+            from.CopyTo(keys);
+        }
     }
 
     /// <summary>Walks the draws without allocating.</summary>
