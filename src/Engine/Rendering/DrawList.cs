@@ -61,6 +61,15 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
     /// <summary>Appends a draw and stamps its submission order.</summary>
     public void Add(in DrawCommand command)
     {
+        int sequence = Count;
+        ref DrawCommand slot = ref AddBlank();
+        slot = command;
+        slot.Sequence = sequence;
+    }
+
+    /// <summary>Appends a draw filled in place and returns it: a blank command with its submission order stamped.</summary>
+    internal ref DrawCommand AddBlank()
+    {
         if (Count == commands.Length)
         {
             if (Count >= MaxCount)
@@ -71,10 +80,11 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
             Grow();
         }
 
+        // Slots past the count are always blank: Clear, Sort and CopyFrom leave them so.
         ref DrawCommand slot = ref commands[Count];
-        slot = command;
         slot.Sequence = Count;
         Count++;
+        return ref slot;
     }
 
     /// <summary>Orders the draws back to front: layer, then order in layer, then render queue, then submission order.</summary>
@@ -177,6 +187,18 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
 
         other.AsSpan().CopyTo(commands);
         Count = other.Count;
+    }
+
+    /// <summary>Trades contents and buffers with another list (no draw is copied).</summary>
+    public void SwapWith(DrawList other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        (commands, other.commands) = (other.commands, commands);
+        (scratch, other.scratch) = (other.scratch, scratch);
+        (keys, other.keys) = (other.keys, keys);
+        (packedKeys, other.packedKeys) = (other.packedKeys, packedKeys);
+        (packedScratch, other.packedScratch) = (other.packedScratch, packedScratch);
+        (Count, other.Count) = (other.Count, Count);
     }
 
     public Enumerator GetEnumerator() => new(this);
