@@ -11,19 +11,19 @@ public sealed class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    // Stamps from one clock for every transform: a change of pose or parent takes the next one, so a world matrix
-    // made at stamp s is still right while no transform up its chain has changed after s.
-    private static long clock;
-
     // The local matrix, remade on the first read after the pose changed: renderers ask for it every frame and most poses stay.
     private Matrix4x4 localMatrix;
     private bool localMatrixStale = true;
     private bool localIsIdentity;
-    private long changedAt = Interlocked.Increment(ref clock);
 
-    // The world matrix a renderer last drew with and the clock when it was made.
+    // World values kept until this transform or one above it changes pose or parent: game code reads positions
+    // many times a frame and renderers draw with the matrix. A change clears the kept values of the whole subtree;
+    // noneKept says that neither this transform nor any below it keeps one, so the clearing can stop there.
     private Matrix4x4 worldMatrix;
-    private long worldMadeAt = -1;
+    private Vector3 worldPosition;
+    private bool worldMatrixKept;
+    private bool worldPositionKept;
+    private bool noneKept = true;
 
     // The euler angles last set, so reading back gives what was written (270 stays 270).
     private Vector3 eulerHint;
@@ -80,7 +80,23 @@ public sealed class Transform : Component
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            if (Parent is null)
+            {
+                return localPosition;
+            }
+
+            if (!worldPositionKept)
+            {
+                worldPosition = Parent.TransformPoint(localPosition);
+                worldPositionKept = true;
+                MarkKept();
+            }
+
+            return worldPosition;
+        }
+
         set => SetLocalPosition(Parent is null ? value : Parent.InverseTransformPoint(value));
     }
 
@@ -357,24 +373,15 @@ public sealed class Transform : Component
     /// </summary>
     internal bool TryKeptWorldMatrix(out Matrix4x4 world)
     {
-        var madeAt = worldMadeAt;
-        for (var t = this; t is not null; t = t.Parent)
-        {
-            if (t.changedAt > madeAt)
-            {
-                world = default;
-                return false;
-            }
-        }
-
         world = worldMatrix;
-        return true;
+        return worldMatrixKept;
     }
 
     internal void KeepWorldMatrix(in Matrix4x4 world)
     {
         worldMatrix = world;
-        worldMadeAt = Volatile.Read(ref clock);
+        worldMatrixKept = true;
+        MarkKept();
     }
 
     private List<Transform>? Siblings() => Parent?.children ?? SceneObject.Scene?.RootTransforms;
@@ -410,9 +417,33 @@ public sealed class Transform : Component
     private void Changed()
     {
         localMatrixStale = true;
+        ForgetKept(this);
+    }
 
-        // Interlocked: tests run worlds on several threads, and a stamp must never be one already handed out.
-        changedAt = Interlocked.Increment(ref clock);
+    // Everything above a transform that keeps a value is marked as having one below it.
+    private void MarkKept()
+    {
+        for (var t = this; t is not null && t.noneKept; t = t.Parent)
+        {
+            t.noneKept = false;
+        }
+    }
+
+    private static void ForgetKept(Transform t)
+    {
+        if (t.noneKept)
+        {
+            return;
+        }
+
+        t.noneKept = true;
+        t.worldMatrixKept = false;
+        t.worldPositionKept = false;
+        var below = t.children;
+        for (var i = 0; i < below.Count; i++)
+        {
+            ForgetKept(below[i]);
+        }
     }
 
     private static bool SameBits(Quaternion a, Quaternion b) =>

@@ -93,6 +93,21 @@ public sealed class TransformTests
         AssertNear(new Vector3(6, 20, 0), child.Position);
         child.SetParent(null, false);
         AssertNear(new Vector3(10, 2, 0), child.Position);
+
+        // A world position read once must follow a move, turn or scale of any transform above it.
+        child.SetParent(parent, false);
+        child.LocalPosition = new Vector3(1, 0, 0);
+        var top = new SceneObject("top").Transform;
+        parent.SetParent(top, false);
+        AssertNear(new Vector3(10, 2, 0), child.Position);
+        top.LocalPosition = new Vector3(0, 5, 0);
+        AssertNear(new Vector3(10, 7, 0), child.Position);
+        parent.LocalEulerAngles = Vector3.Zero;
+        AssertNear(new Vector3(12, 5, 0), child.Position);
+        top.LocalScale = new Vector3(3, 3, 1);
+        AssertNear(new Vector3(36, 5, 0), child.Position);
+        child.SetParent(top, false);
+        AssertNear(new Vector3(3, 5, 0), child.Position);
     }
 
     [Theory]
