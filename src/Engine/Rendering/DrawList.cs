@@ -5,6 +5,7 @@ namespace Engine.Rendering;
 /// <summary>
 /// The draws of one frame. <see cref="Sort"/> orders them by sorting layer, then order in layer, then the material's
 /// render queue (a draw without a material counts as the transparent queue), then submission order (stable). Buffers grow when needed and are reused, so a steady frame allocates nothing.
+/// Sorting finds the order; the draws are moved into it when first read, so a frame nobody reads moves nothing.
 /// </summary>
 public sealed class DrawList : IReadOnlyList<DrawCommand>
 {
@@ -18,6 +19,11 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
     private UInt128[] keys;
     private ulong[] packedKeys;
     private ulong[] packedScratch;
+
+    // Set by Sort until the draws are moved into the order it found: packed keys (with this index mask) or wide keys.
+    private bool orderPending;
+    private bool pendingWide;
+    private ulong pendingIndexMask;
 
     public DrawList(int capacity = 256)
     {
@@ -40,6 +46,7 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
         get
         {
             ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual((uint)index, (uint)Count, nameof(index));
+            ApplyOrder();
             return ref commands[index];
         }
     }
@@ -47,15 +54,21 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
     DrawCommand IReadOnlyList<DrawCommand>.this[int index] => this[index];
 
     /// <summary>The draws as a span, valid until the next change.</summary>
-    public ReadOnlySpan<DrawCommand> AsSpan() => commands.AsSpan(0, Count);
+    public ReadOnlySpan<DrawCommand> AsSpan()
+    {
+        ApplyOrder();
+        return commands.AsSpan(0, Count);
+    }
 
-    internal Span<DrawCommand> AsWritableSpan() => commands.AsSpan(0, Count);
+    /// <summary>The draws in no particular order, for changes that treat each draw alike.</summary>
+    internal Span<DrawCommand> AsUnorderedSpan() => commands.AsSpan(0, Count);
 
     public void Clear()
     {
         // Drop references so destroyed sprites and meshes are not kept alive by last frame's list.
         Array.Clear(commands, 0, Count);
         Count = 0;
+        orderPending = false;
     }
 
     /// <summary>Appends a draw and stamps its submission order.</summary>
@@ -70,6 +83,7 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
     /// <summary>Appends a draw filled in place and returns it: a blank command with its submission order stamped.</summary>
     internal ref DrawCommand AddBlank()
     {
+        ApplyOrder();
         if (Count == commands.Length)
         {
             if (Count >= MaxCount)
@@ -133,11 +147,8 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
             }
 
             RadixSort(packed, packedScratch.AsSpan(0, n), layerShift + layerBits);
-            ulong indexMask = (1UL << indexBits) - 1;
-            for (int i = 0; i < n; i++)
-            {
-                scratch[i] = commands[(int)(packed[i] & indexMask)];
-            }
+            pendingWide = false;
+            pendingIndexMask = (1UL << indexBits) - 1;
         }
         else
         {
@@ -148,14 +159,10 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
             }
 
             keys.AsSpan(0, n).Sort();
-            for (int i = 0; i < n; i++)
-            {
-                scratch[i] = commands[(int)((ulong)keys[i] & SequenceMask)];
-            }
+            pendingWide = true;
         }
 
-        (commands, scratch) = (scratch, commands);
-        Array.Clear(scratch, 0, n);
+        orderPending = true;
     }
 
     /// <summary>
@@ -164,6 +171,7 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
     /// </summary>
     public int FirstVisible()
     {
+        ApplyOrder();
         for (int i = Count - 1; i >= 0; i--)
         {
             if (commands[i].Kind == DrawKind.Picture && commands[i].Picture is not null)
@@ -193,6 +201,9 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
     public void SwapWith(DrawList other)
     {
         ArgumentNullException.ThrowIfNull(other);
+        (orderPending, other.orderPending) = (other.orderPending, orderPending);
+        (pendingWide, other.pendingWide) = (other.pendingWide, pendingWide);
+        (pendingIndexMask, other.pendingIndexMask) = (other.pendingIndexMask, pendingIndexMask);
         (commands, other.commands) = (other.commands, commands);
         (scratch, other.scratch) = (other.scratch, scratch);
         (keys, other.keys) = (other.keys, keys);
@@ -201,11 +212,44 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
         (Count, other.Count) = (other.Count, Count);
     }
 
-    public Enumerator GetEnumerator() => new(this);
+    public Enumerator GetEnumerator()
+    {
+        ApplyOrder();
+        return new(this);
+    }
 
     IEnumerator<DrawCommand> IEnumerable<DrawCommand>.GetEnumerator() => GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
+
+    // Moves the draws into the order the last Sort found.
+    private void ApplyOrder()
+    {
+        if (!orderPending)
+        {
+            return;
+        }
+
+        orderPending = false;
+        int n = Count;
+        if (pendingWide)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                scratch[i] = commands[(int)((ulong)keys[i] & SequenceMask)];
+            }
+        }
+        else
+        {
+            for (int i = 0; i < n; i++)
+            {
+                scratch[i] = commands[(int)(packedKeys[i] & pendingIndexMask)];
+            }
+        }
+
+        (commands, scratch) = (scratch, commands);
+        Array.Clear(scratch, 0, n);
+    }
 
     private void Grow()
     {

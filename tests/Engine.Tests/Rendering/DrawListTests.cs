@@ -70,6 +70,39 @@ public sealed class DrawListTests
         Assert.Equal(expected, list.Select(d => d.ObjectName));
     }
 
+    // The order is applied when the draws are first read, whoever reads them: after an append, through a list that
+    // took the frame, or by index.
+    [Fact]
+    public void SortedOrderHoldsForEveryWayOfReading()
+    {
+        static DrawList Sorted()
+        {
+            var list = new DrawList(4);
+            foreach (int order in new[] { 3, 1, 2 })
+            {
+                list.Add(new DrawCommand { Order = order, ObjectName = order.ToString(System.Globalization.CultureInfo.InvariantCulture) });
+            }
+
+            list.Sort();
+            return list;
+        }
+
+        static string Names(DrawList list) => string.Join(',', list.Select(d => d.ObjectName));
+
+        var appended = Sorted();
+        appended.Add(new DrawCommand { Order = -9, ObjectName = "picture" });
+        Assert.Equal("1,2,3,picture", Names(appended));
+
+        var taker = new DrawList(4);
+        taker.SwapWith(Sorted());
+        Assert.Equal("1,2,3", Names(taker));
+
+        Assert.Equal("3", Sorted()[2].ObjectName);
+        var copy = new DrawList();
+        copy.CopyFrom(Sorted());
+        Assert.Equal("1,2,3", Names(copy));
+    }
+
     [Fact]
     public void ClearKeepsCapacityAndRestartsSequence()
     {
