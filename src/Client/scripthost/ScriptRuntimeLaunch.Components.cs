@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Client.Foundation;
 using Engine.Core;
@@ -23,11 +24,29 @@ public sealed partial class ScriptRuntimeLaunch
     /// <see cref="GetComponent_Generic{T}"/> for a call site whose type argument the rewrite saw to be a script
     /// class: no question whether T is hot on the per-frame path.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T? GetComponent_GenericHot<T>(SceneObject go)
-        where T : class => FirstHot<T>(Live(go));
+        where T : class
+    {
+        if (EngineObject.IsNone(go))
+        {
+            ThrowMissingObject();
+        }
 
+        return FirstHot<T>(go);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T? Component_GetComponent_GenericHot<T>(Component c)
-        where T : class => FirstHot<T>(Of(c));
+        where T : class
+    {
+        if (EngineObject.IsNone(c))
+        {
+            ThrowMissingComponent();
+        }
+
+        return FirstHot<T>(c.SceneObject);
+    }
 
     public static Component AddComponent_Type(SceneObject go, Type type) => (Component)AddComponentInstance(ScriptRuntimeManager.appdomain, Live(go), Descriptor(type));
 
@@ -405,35 +424,39 @@ public sealed partial class ScriptRuntimeLaunch
         return instance;
     }
 
-    /// <summary>The single lookup of a hot class on one object, typed: the per-frame form scripts call most.</summary>
+    /// <summary>
+    /// The single lookup of a hot class on one object, typed: the per-frame form scripts call most. Inlined into
+    /// the script's call site, where T is exact, the match is a method-table compare for a sealed class instead of
+    /// a generic cast helper behind a dictionary lookup.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static T? FirstHot<T>(SceneObject go)
         where T : class
     {
         for (var i = 0; i < go.ComponentCount; i++)
         {
-            if (go.ComponentAt(i) is not HotBehaviourAdapter behaviour || !behaviour.IsAlive)
+            if (go.ComponentAt(i) is HotBehaviourAdapter behaviour && behaviour.IsAlive)
             {
-                continue;
-            }
+                var instance = behaviour.HotInstance;
+                if (instance is T typed)
+                {
+                    // T is a script class (never an interface): its own class or a base.
+                    return typed;
+                }
 
-            var instance = behaviour.HotInstance;
-            if (instance is null)
-            {
-                if (Match(behaviour, typeof(T)) is T made)
+                if (instance is null && BindStored(behaviour, typeof(T)) is T made)
                 {
                     return made;
                 }
-            }
-            else if (instance is T typed)
-            {
-                // T is a script class (never an interface), so this is its own class or a base: one type check in
-                // code shared by every T, where a type object or a second cast costs a runtime helper call each.
-                return typed;
             }
         }
 
         return null;
     }
+
+    /// <summary>An unbound behaviour's stored script type, bound now when it is or derives from the type; kept out of the inlined lookup.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static object? BindStored(HotBehaviourAdapter behaviour, Type type) => Match(behaviour, type);
 
     private static object? Match(HotBehaviourAdapter behaviour, Type type)
     {
@@ -542,9 +565,34 @@ public sealed partial class ScriptRuntimeLaunch
         _ => HotPeers.CarrierOf(found),
     };
 
-    private static SceneObject Live(SceneObject? go) => EngineObject.IsNone(go) ? throw new NullReferenceException("the scene object is missing or destroyed") : go;
+    private static SceneObject Live(SceneObject? go)
+    {
+        if (EngineObject.IsNone(go))
+        {
+            ThrowMissingObject();
+        }
 
-    private static SceneObject Of(Component? c) => EngineObject.IsNone(c) ? throw new NullReferenceException("the component is missing or destroyed") : c.SceneObject;
+        return go;
+    }
+
+    private static SceneObject Of(Component? c)
+    {
+        if (EngineObject.IsNone(c))
+        {
+            ThrowMissingComponent();
+        }
+
+        return c.SceneObject;
+    }
+
+    // Throws kept out of line so the receiver checks inline into the lookups.
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowMissingObject() => throw new NullReferenceException("the scene object is missing or destroyed");
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowMissingComponent() => throw new NullReferenceException("the component is missing or destroyed");
 
     private static bool IsHot(Type type) => ScriptRuntimeManager.appdomain?.IsHotType(type) == true;
 
