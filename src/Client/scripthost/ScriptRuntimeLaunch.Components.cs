@@ -427,26 +427,28 @@ public sealed partial class ScriptRuntimeLaunch
     /// <summary>
     /// The single lookup of a hot class on one object, typed: the per-frame form scripts call most. Inlined into
     /// the script's call site, where T is exact, the match is a method-table compare for a sealed class instead of
-    /// a generic cast helper behind a dictionary lookup.
+    /// a generic cast helper behind a dictionary lookup; the walk makes no call until it meets a behaviour that is
+    /// not plainly alive or not bound, which <see cref="FirstHotFrom{T}"/> takes on from there.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static T? FirstHot<T>(SceneObject go)
         where T : class
     {
-        for (var i = 0; i < go.ComponentCount; i++)
+        var count = go.ComponentCount;
+        for (var i = 0; i < count; i++)
         {
-            if (go.ComponentAt(i) is HotBehaviourAdapter behaviour && behaviour.IsAlive)
+            if (go.ComponentAt(i) is HotBehaviourAdapter behaviour)
             {
                 var instance = behaviour.HotInstance;
+                if (!behaviour.IsPlainlyAlive || instance is null)
+                {
+                    return FirstHotFrom<T>(go, i);
+                }
+
                 if (instance is T typed)
                 {
                     // T is a script class (never an interface): its own class or a base.
                     return typed;
-                }
-
-                if (instance is null && BindStored(behaviour, typeof(T)) is T made)
-                {
-                    return made;
                 }
             }
         }
@@ -454,9 +456,32 @@ public sealed partial class ScriptRuntimeLaunch
         return null;
     }
 
-    /// <summary>An unbound behaviour's stored script type, bound now when it is or derives from the type; kept out of the inlined lookup.</summary>
+    /// <summary>The full walk of <see cref="FirstHot{T}"/> from that place: liveness asked, unbound stored behaviours bound.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static object? BindStored(HotBehaviourAdapter behaviour, Type type) => Match(behaviour, type);
+    private static T? FirstHotFrom<T>(SceneObject go, int start)
+        where T : class
+    {
+        for (var i = start; i < go.ComponentCount; i++)
+        {
+            if (go.ComponentAt(i) is not HotBehaviourAdapter behaviour || !behaviour.IsAlive)
+            {
+                continue;
+            }
+
+            var instance = behaviour.HotInstance;
+            if (instance is T typed)
+            {
+                return typed;
+            }
+
+            if (instance is null && Match(behaviour, typeof(T)) is T made)
+            {
+                return made;
+            }
+        }
+
+        return null;
+    }
 
     private static object? Match(HotBehaviourAdapter behaviour, Type type)
     {
