@@ -20,6 +20,7 @@ internal sealed class DrawListPainter : IDisposable
     private readonly TextLayout layout = new();
     private readonly UiParticleShader uiParticles = new();
     private readonly PictureShaders pictures = new();
+    private readonly BackdropCache backdrop = new();
     private GlyphAtlas? atlas;
 
     public int CachedTextures => textures.Count;
@@ -27,7 +28,8 @@ internal sealed class DrawListPainter : IDisposable
     /// <summary>The GPU targets of the engine's render textures.</summary>
     public RenderTargetCache Targets { get; } = new();
 
-    public void Paint(DrawList draws, in CameraView view)
+    /// <summary>Paints the sorted list; <paramref name="keepBackdrop"/> lets an unchanged backdrop come from its kept picture (the window's own frames).</summary>
+    public void Paint(DrawList draws, in CameraView view, bool keepBackdrop)
     {
         Raylib_cs.Raylib.ClearBackground(ToRaylib(view.Background));
 
@@ -38,7 +40,19 @@ internal sealed class DrawListPainter : IDisposable
         // A picture covers the whole target: what lies under the last one is never seen.
         ReadOnlySpan<DrawCommand> span = draws.AsSpan();
         int first = draws.FirstVisible();
-        foreach (ref readonly DrawCommand d in span[first..])
+        if (keepBackdrop && first == 0)
+        {
+            first = backdrop.Apply(span, in view, this);
+        }
+
+        PaintRange(span[first..], in view);
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Paints these draws in order over what the target holds.</summary>
+    public void PaintRange(ReadOnlySpan<DrawCommand> draws, in CameraView view)
+    {
+        foreach (ref readonly DrawCommand d in draws)
         {
             switch (d.Kind)
             {
@@ -58,8 +72,6 @@ internal sealed class DrawListPainter : IDisposable
                     break;
             }
         }
-
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>Once a frame, after the last paint: ages the caches.</summary>
@@ -77,6 +89,7 @@ internal sealed class DrawListPainter : IDisposable
     public void Dispose()
     {
         pictures.Dispose();
+        backdrop.Dispose();
         Targets.Dispose();
         vertexAnimation.Dispose();
         uiParticles.Dispose();
@@ -316,7 +329,7 @@ internal sealed class DrawListPainter : IDisposable
     // A full batch is flushed by the check. Binding a new texture may start a call whose draw mode is stale, and
     // setting the mode then starts one on the default texture: bind, set the mode, bind again, so the vertices get
     // both whatever the previous draw left (a sprite after mesh triangles on the same texture drew white).
-    private static void BeginBatch(int mode, uint texture, int vertices)
+    internal static void BeginBatch(int mode, uint texture, int vertices)
     {
         Rlgl.CheckRenderBatchLimit(vertices);
         Rlgl.SetTexture(texture);
