@@ -21,6 +21,7 @@ internal sealed class DrawListPainter : IDisposable
     private readonly UiParticleShader uiParticles = new();
     private readonly PictureShaders pictures = new();
     private readonly BackdropCache backdrop = new();
+    private readonly SpriteTrimCache trims = new();
     private GlyphAtlas? atlas;
 
     public int CachedTextures => textures.Count;
@@ -78,6 +79,7 @@ internal sealed class DrawListPainter : IDisposable
     public void EndFrame()
     {
         textures.EndFrame();
+        trims.EndFrame();
         vertexAnimation.EndFrame();
         Targets.EndFrame();
         if (textBytes.Count > 1024)
@@ -100,13 +102,23 @@ internal sealed class DrawListPainter : IDisposable
     {
         QuadGeometry.SpriteCorners(in d, world, uv);
         Engine.Rendering.Material? particleMaterial = UiParticleShader.Wants(d.Material) ? d.Material : null;
+        bool flat = ImageEffectShaders.IsSilhouette(d.Material);
+        if (particleMaterial == null && !flat)
+        {
+            if (!trims.TryGet(d.Sprite!, out Engine.Rendering.Rect part))
+            {
+                return;
+            }
+
+            Trim(part);
+        }
+
         if (particleMaterial != null)
         {
             UiParticleShader.Scale(particleMaterial, in d, in view, world);
             uiParticles.Begin(particleMaterial, in d, in view);
         }
 
-        bool flat = ImageEffectShaders.IsSilhouette(d.Material);
         if (flat)
         {
             pictures.BeginSilhouette();
@@ -132,6 +144,28 @@ internal sealed class DrawListPainter : IDisposable
         {
             PictureShaders.End();
         }
+    }
+
+    // Cuts the quad to a part of the sprite's rect. Corners 0, 1, 3 span the quad along the texture's u and v
+    // (flips move the corners, not the texture coordinates), so one blend of them places both.
+    private void Trim(Engine.Rendering.Rect part)
+    {
+        if (part.X == 0f && part.Y == 0f && part.Width == 1f && part.Height == 1f)
+        {
+            return;
+        }
+
+        Vector2 w0 = world[0], ws = world[1] - w0, wt = world[3] - w0;
+        Vector2 t0 = uv[0], ts = uv[1] - t0, tt = uv[3] - t0;
+        float s0 = part.X, s1 = part.XMax, v0 = part.Y, v1 = part.YMax;
+        world[0] = w0 + (s0 * ws) + (v0 * wt);
+        world[1] = w0 + (s1 * ws) + (v0 * wt);
+        world[2] = w0 + (s1 * ws) + (v1 * wt);
+        world[3] = w0 + (s0 * ws) + (v1 * wt);
+        uv[0] = t0 + (s0 * ts) + (v0 * tt);
+        uv[1] = t0 + (s1 * ts) + (v0 * tt);
+        uv[2] = t0 + (s1 * ts) + (v1 * tt);
+        uv[3] = t0 + (s0 * ts) + (v1 * tt);
     }
 
     // The whole target; render-texture pictures are stored bottom row first, so the top of the target reads v = 1.
