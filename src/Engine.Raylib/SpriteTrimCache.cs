@@ -13,8 +13,8 @@ internal sealed class SpriteTrimCache
     private const int MaxScannedTexels = 256 * 256;
     private const int EvictAfterFrames = 300;
 
-    private readonly Dictionary<Sprite, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<Sprite> evicted = [];
+    private readonly Dictionary<Sprite, Entry> entries = new(1024, ReferenceEqualityComparer.Instance);
+    private readonly List<Sprite> evicted = new(1024);
     private int frame;
 
     public int Count => entries.Count;
