@@ -37,6 +37,7 @@ public sealed class FuzzTests
 
             // The decoder: any chunking, and it never allocates.
             decoder.Reset();
+            var collections = GC.CollectionCount(0);
             var before = GC.GetAllocatedBytesForCurrentThread();
             var error = FrameError.None;
             for (var rest = input; !rest.IsEmpty && error == FrameError.None;)
@@ -46,12 +47,18 @@ public sealed class FuzzTests
                 rest = rest[piece..];
             }
 
-            decoderBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            // A collection (started by any thread) inside the window can shift this thread's count: skip that sample.
+            if (GC.CollectionCount(0) == collections)
+            {
+                decoderBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
             errors[(int)error]++;
             Assert.InRange(decoder.Pending, 0, FrameDecoder.buffSize);
 
             // The typed codec: a damaged input fails as bad data, and allocates in proportion to the input.
             var bytes = input.ToArray();
+            collections = GC.CollectionCount(0);
             before = GC.GetAllocatedBytesForCurrentThread();
             try
             {
@@ -61,12 +68,14 @@ public sealed class FuzzTests
             {
             }
 
-            // The slack covers the shift a collection from another thread can cause in this thread's count.
-            Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 16384 + (64L * bytes.Length));
+            var codecBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(0) == collections)
+            {
+                Assert.InRange(codecBytes, 0, 16384 + (64L * bytes.Length));
+            }
         }
 
-        // Nothing per input: a collection started by another thread may shift the thread's count by part of one
-        // allocation quantum, but one allocation per input would come to megabytes.
+        // Nothing per input: one allocation per input would come to megabytes.
         Assert.True(decoderBytes < 64 * 1024, $"decoding allocated {decoderBytes} bytes");
         Assert.True(sink.Frames > 0 && errors[(int)FrameError.BadLength] > 0 && errors[(int)FrameError.TooLong] > 0, "the mutator reaches every outcome");
     }
