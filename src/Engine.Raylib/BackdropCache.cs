@@ -12,8 +12,6 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed class BackdropCache : IDisposable
 {
-    private const int QuadsMode = 0x0007;
-
     private readonly int topLayer = SortingLayers.IndexOf(SortingLayers.Environment);
     private BackdropDraw[] current = new BackdropDraw[16];
     private BackdropDraw[] previous = new BackdropDraw[16];
@@ -114,22 +112,10 @@ internal sealed class BackdropCache : IDisposable
     // The picture replaces everything under it, so it is copied without blending; its rows are stored bottom first.
     private void Copy(in CameraView view)
     {
-        float w = view.PixelWidth, h = view.PixelHeight;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        DrawListPainter.BeginBatch(QuadsMode, picture.Texture.Id, 4);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        Rlgl.TexCoord2f(0f, 1f);
-        Rlgl.Vertex2f(0f, 0f);
-        Rlgl.TexCoord2f(0f, 0f);
-        Rlgl.Vertex2f(0f, h);
-        Rlgl.TexCoord2f(1f, 0f);
-        Rlgl.Vertex2f(w, h);
-        Rlgl.TexCoord2f(1f, 1f);
-        Rlgl.Vertex2f(w, 0f);
-        Rlgl.End();
+        DrawListPainter.PaintWholeTarget(picture.Texture.Id, Engine.Rendering.Color.White, in view);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
         Rlgl.EnableColorBlend();
     }
 }

@@ -179,9 +179,19 @@ internal sealed class DrawListPainter : IDisposable
 
         Raylib_cs.Texture2D texture = Targets.TextureOf(d.Picture) ?? textures.White;
         bool shaded = pictures.BeginComposite(d.Material, Targets, textures.White);
+        PaintWholeTarget(texture.Id, d.Tint, in view);
+        if (shaded)
+        {
+            PictureShaders.End();
+        }
+    }
+
+    /// <summary>A render-texture picture over the whole target, its bottom-first rows upright.</summary>
+    internal static void PaintWholeTarget(uint texture, Engine.Rendering.Color tint, in CameraView view)
+    {
         float w = view.PixelWidth, h = view.PixelHeight;
-        BeginBatch(QuadsMode, texture.Id, 4);
-        SetColor(d.Tint);
+        BeginBatch(QuadsMode, texture, 4);
+        SetColor(tint);
         Rlgl.TexCoord2f(0f, 1f);
         Rlgl.Vertex2f(0f, 0f);
         Rlgl.TexCoord2f(0f, 0f);
@@ -192,10 +202,6 @@ internal sealed class DrawListPainter : IDisposable
         Rlgl.Vertex2f(w, 0f);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        if (shaded)
-        {
-            PictureShaders.End();
-        }
     }
 
     private void Vertex(int i, in CameraView view)
