@@ -10,6 +10,7 @@ namespace Client.Bench;
 internal sealed class RenderTimer(IPlatformBackend inner) : IPlatformBackend, IRenderBackend
 {
     private readonly Stopwatch clock = new();
+    private long bytes;
 
     /// <summary>Drawing time since the last <see cref="Take"/>, in milliseconds.</summary>
     public double Take()
@@ -32,6 +33,14 @@ internal sealed class RenderTimer(IPlatformBackend inner) : IPlatformBackend, IR
     /// <summary>When set, the next rendered list is described on the console (and this is cleared).</summary>
     public bool DescribeNext { get; set; }
 
+    /// <summary>Bytes the backend allocated while drawing since the last <see cref="TakeBytes"/>.</summary>
+    public long TakeBytes()
+    {
+        var b = bytes;
+        bytes = 0;
+        return b;
+    }
+
     public void Render(DrawList draws, in CameraView view)
     {
         if (DescribeNext)
@@ -40,16 +49,20 @@ internal sealed class RenderTimer(IPlatformBackend inner) : IPlatformBackend, IR
             DrawListSummary.Print(draws, in view);
         }
 
+        var before = GC.GetAllocatedBytesForCurrentThread();
         clock.Start();
         inner.Renderer!.Render(draws, in view);
         clock.Stop();
+        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     public void RenderTo(RenderTexture target, DrawList draws, in CameraView view)
     {
+        var before = GC.GetAllocatedBytesForCurrentThread();
         clock.Start();
         inner.Renderer!.RenderTo(target, draws, in view);
         clock.Stop();
+        bytes += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     public void RequestCapture() => inner.Renderer!.RequestCapture();

@@ -65,6 +65,7 @@ internal static class WindowFrameBench
             var ms = new List<double>(MaxFrames);
             var drawing = new List<double>(MaxFrames);
             var bytes = new List<long>(MaxFrames);
+            var drawBytes = new List<long>(MaxFrames);
 
             // WINDOW_ALLOC=1 prints the types the frames allocate most.
             using var sampler = Environment.GetEnvironmentVariable("WINDOW_ALLOC") == "1" ? new AllocationSampler() : null;
@@ -77,6 +78,7 @@ internal static class WindowFrameBench
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 timer.Take();
+                timer.TakeBytes();
                 timer.DescribeNext = describe && ms.Count % 600 == 300;
                 clock.Restart();
                 window.BeginFrame();
@@ -86,6 +88,7 @@ internal static class WindowFrameBench
                 bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
                 ms.Add(clock.Elapsed.TotalMilliseconds);
                 drawing.Add(timer.Take());
+                drawBytes.Add(timer.TakeBytes());
                 mPopEntryManagerV2.Instance.ClearEntries();
             }
 
@@ -103,6 +106,13 @@ internal static class WindowFrameBench
             {
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  bytes/frame  median {steady[steady.Length / 2]}, mean {steady.Average():0}, frames with 0 bytes {steady.Count(b => b == 0)}/{steady.Length} after the first {SteadyAfterFrames}   (goal 0)"));
+            }
+
+            var steadyDraw = drawBytes.Skip(SteadyAfterFrames).ToArray();
+            if (steadyDraw.Length > 0)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  of which the window backend's drawing: mean {steadyDraw.Average():0} bytes/frame, frames with 0 bytes {steadyDraw.Count(b => b == 0)}/{steadyDraw.Length}   (goal 0)"));
             }
 
             foreach (var (type, count) in sampler?.Top(12) ?? [])

@@ -20,6 +20,8 @@ internal sealed class DrawListPainter : IDisposable
     private readonly TextLayout layout = new();
     private readonly UiParticleShader uiParticles = new();
     private readonly PictureShaders pictures = new();
+    private readonly BackdropCache backdrop = new();
+    private readonly SpriteTrimCache trims = new();
     private GlyphAtlas? atlas;
 
     public int CachedTextures => textures.Count;
@@ -27,7 +29,8 @@ internal sealed class DrawListPainter : IDisposable
     /// <summary>The GPU targets of the engine's render textures.</summary>
     public RenderTargetCache Targets { get; } = new();
 
-    public void Paint(DrawList draws, in CameraView view)
+    /// <summary>Paints the sorted list; <paramref name="keepBackdrop"/> lets an unchanged backdrop come from its kept picture (the window's own frames).</summary>
+    public void Paint(DrawList draws, in CameraView view, bool keepBackdrop)
     {
         Raylib_cs.Raylib.ClearBackground(ToRaylib(view.Background));
 
@@ -38,7 +41,19 @@ internal sealed class DrawListPainter : IDisposable
         // A picture covers the whole target: what lies under the last one is never seen.
         ReadOnlySpan<DrawCommand> span = draws.AsSpan();
         int first = draws.FirstVisible();
-        foreach (ref readonly DrawCommand d in span[first..])
+        if (keepBackdrop && first == 0)
+        {
+            first = backdrop.Apply(span, in view, this);
+        }
+
+        PaintRange(span[first..], in view);
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>Paints these draws in order over what the target holds.</summary>
+    public void PaintRange(ReadOnlySpan<DrawCommand> draws, in CameraView view)
+    {
+        foreach (ref readonly DrawCommand d in draws)
         {
             switch (d.Kind)
             {
@@ -58,14 +73,13 @@ internal sealed class DrawListPainter : IDisposable
                     break;
             }
         }
-
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>Once a frame, after the last paint: ages the caches.</summary>
     public void EndFrame()
     {
         textures.EndFrame();
+        trims.EndFrame();
         vertexAnimation.EndFrame();
         Targets.EndFrame();
         if (textBytes.Count > 1024)
@@ -77,6 +91,7 @@ internal sealed class DrawListPainter : IDisposable
     public void Dispose()
     {
         pictures.Dispose();
+        backdrop.Dispose();
         Targets.Dispose();
         vertexAnimation.Dispose();
         uiParticles.Dispose();
@@ -87,13 +102,23 @@ internal sealed class DrawListPainter : IDisposable
     {
         QuadGeometry.SpriteCorners(in d, world, uv);
         Engine.Rendering.Material? particleMaterial = UiParticleShader.Wants(d.Material) ? d.Material : null;
+        bool flat = ImageEffectShaders.IsSilhouette(d.Material);
+        if (particleMaterial == null && !flat)
+        {
+            if (!trims.TryGet(d.Sprite!, out Engine.Rendering.Rect part))
+            {
+                return;
+            }
+
+            Trim(part);
+        }
+
         if (particleMaterial != null)
         {
             UiParticleShader.Scale(particleMaterial, in d, in view, world);
             uiParticles.Begin(particleMaterial, in d, in view);
         }
 
-        bool flat = ImageEffectShaders.IsSilhouette(d.Material);
         if (flat)
         {
             pictures.BeginSilhouette();
@@ -121,6 +146,28 @@ internal sealed class DrawListPainter : IDisposable
         }
     }
 
+    // Cuts the quad to a part of the sprite's rect. Corners 0, 1, 3 span the quad along the texture's u and v
+    // (flips move the corners, not the texture coordinates), so one blend of them places both.
+    private void Trim(Engine.Rendering.Rect part)
+    {
+        if (part.X == 0f && part.Y == 0f && part.Width == 1f && part.Height == 1f)
+        {
+            return;
+        }
+
+        Vector2 w0 = world[0], ws = world[1] - w0, wt = world[3] - w0;
+        Vector2 t0 = uv[0], ts = uv[1] - t0, tt = uv[3] - t0;
+        float s0 = part.X, s1 = part.XMax, v0 = part.Y, v1 = part.YMax;
+        world[0] = w0 + (s0 * ws) + (v0 * wt);
+        world[1] = w0 + (s1 * ws) + (v0 * wt);
+        world[2] = w0 + (s1 * ws) + (v1 * wt);
+        world[3] = w0 + (s0 * ws) + (v1 * wt);
+        uv[0] = t0 + (s0 * ts) + (v0 * tt);
+        uv[1] = t0 + (s1 * ts) + (v0 * tt);
+        uv[2] = t0 + (s1 * ts) + (v1 * tt);
+        uv[3] = t0 + (s0 * ts) + (v1 * tt);
+    }
+
     // The whole target; render-texture pictures are stored bottom row first, so the top of the target reads v = 1.
     private void PaintPicture(in DrawCommand d, in CameraView view)
     {
@@ -132,9 +179,19 @@ internal sealed class DrawListPainter : IDisposable
 
         Raylib_cs.Texture2D texture = Targets.TextureOf(d.Picture) ?? textures.White;
         bool shaded = pictures.BeginComposite(d.Material, Targets, textures.White);
+        PaintWholeTarget(texture.Id, d.Tint, in view);
+        if (shaded)
+        {
+            PictureShaders.End();
+        }
+    }
+
+    /// <summary>A render-texture picture over the whole target, its bottom-first rows upright.</summary>
+    internal static void PaintWholeTarget(uint texture, Engine.Rendering.Color tint, in CameraView view)
+    {
         float w = view.PixelWidth, h = view.PixelHeight;
-        BeginBatch(QuadsMode, texture.Id, 4);
-        SetColor(d.Tint);
+        BeginBatch(QuadsMode, texture, 4);
+        SetColor(tint);
         Rlgl.TexCoord2f(0f, 1f);
         Rlgl.Vertex2f(0f, 0f);
         Rlgl.TexCoord2f(0f, 0f);
@@ -145,10 +202,6 @@ internal sealed class DrawListPainter : IDisposable
         Rlgl.Vertex2f(w, 0f);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        if (shaded)
-        {
-            PictureShaders.End();
-        }
     }
 
     private void Vertex(int i, in CameraView view)
@@ -316,7 +369,7 @@ internal sealed class DrawListPainter : IDisposable
     // A full batch is flushed by the check. Binding a new texture may start a call whose draw mode is stale, and
     // setting the mode then starts one on the default texture: bind, set the mode, bind again, so the vertices get
     // both whatever the previous draw left (a sprite after mesh triangles on the same texture drew white).
-    private static void BeginBatch(int mode, uint texture, int vertices)
+    internal static void BeginBatch(int mode, uint texture, int vertices)
     {
         Rlgl.CheckRenderBatchLimit(vertices);
         Rlgl.SetTexture(texture);

@@ -14,7 +14,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
     {
         ArgumentNullException.ThrowIfNull(draws);
         Raylib_cs.Raylib.BeginDrawing();
-        painter.Paint(draws, in view);
+        painter.Paint(draws, in view, true);
         Rlgl.DrawRenderBatchActive();
         if (captureRequested)
         {
@@ -42,7 +42,7 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
             Rlgl.Scissor((int)view.Scissor.X, target.Height - (int)view.Scissor.YMax, (int)view.Scissor.Width, (int)view.Scissor.Height);
         }
 
-        painter.Paint(draws, in view);
+        painter.Paint(draws, in view, false);
         Rlgl.DrawRenderBatchActive();
         if (view.HasScissor)
         {

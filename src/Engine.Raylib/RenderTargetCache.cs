@@ -10,8 +10,8 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed class RenderTargetCache : IDisposable
 {
-    private readonly Dictionary<EngineTarget, RenderTexture2D> targets = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineTarget> dead = [];
+    private readonly Dictionary<EngineTarget, RenderTexture2D> targets = new(32, ReferenceEqualityComparer.Instance);
+    private readonly List<EngineTarget> dead = new(32);
     private int frame;
 
     public int Count => targets.Count;

@@ -11,8 +11,8 @@ internal sealed class TextureCache : IDisposable
 {
     private const int EvictAfterFrames = 300;
 
-    private readonly Dictionary<EngineTexture, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineTexture> evicted = [];
+    private readonly Dictionary<EngineTexture, Entry> entries = new(256, ReferenceEqualityComparer.Instance);
+    private readonly List<EngineTexture> evicted = new(256);
     private Texture2D white;
     private int frame;
 

@@ -15,8 +15,8 @@ internal sealed class VertexAnimationPainter : IDisposable
 {
     private const int EvictAfterFrames = 90;
 
-    private readonly Dictionary<EngineMesh, Entry> uploads = new(ReferenceEqualityComparer.Instance);
-    private readonly List<EngineMesh> evicted = [];
+    private readonly Dictionary<EngineMesh, Entry> uploads = new(512, ReferenceEqualityComparer.Instance);
+    private readonly List<EngineMesh> evicted = new(512);
     private Raylib_cs.Shader shader;
     private Raylib_cs.Material material;
     private int elapsedLocation = -1;
