@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 
 namespace Engine.Rendering;
 
@@ -77,6 +78,14 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
     public void Sort()
     {
         int n = Count;
+
+        // A list filled by CopyFrom has no sort buffers yet.
+        if (scratch.Length < commands.Length)
+        {
+            scratch = new DrawCommand[commands.Length];
+            keys = new UInt128[commands.Length];
+        }
+
         for (int i = 0; i < n; i++)
         {
             ref readonly DrawCommand c = ref commands[i];
@@ -114,14 +123,16 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
         return 0;
     }
 
-    /// <summary>Makes this list a copy of another (reusing buffers).</summary>
+    /// <summary>Makes this list a copy of another (reusing buffers, grown at once to its size).</summary>
     public void CopyFrom(DrawList other)
     {
         ArgumentNullException.ThrowIfNull(other);
         Clear();
-        while (commands.Length < other.Count)
+
+        // One step to the size needed, and no sort buffers: a copy is read, not sorted, so most never need them.
+        if (commands.Length < other.Count)
         {
-            Grow();
+            commands = new DrawCommand[(int)BitOperations.RoundUpToPowerOf2((uint)other.Count)];
         }
 
         other.AsSpan().CopyTo(commands);
