@@ -38,7 +38,8 @@ public sealed class HeadlessRenderer : IRenderBackend
             offscreenCount = 0;
         }
 
-        Draws.CopyFrom(draws);
+        // The render system clears its list after this call: taking its buffers keeps the frame without a copy.
+        Draws.SwapWith(draws);
         View = view;
         FramesRendered++;
         frameDone = true;

@@ -3,7 +3,10 @@ namespace Engine.Rendering;
 /// <summary>The drawing side of a platform backend. Called by the render system on the main thread.</summary>
 public interface IRenderBackend
 {
-    /// <summary>Draws one frame: the list is sorted back to front and is only valid during the call.</summary>
+    /// <summary>
+    /// Draws one frame: the list is sorted back to front and is only valid during the call. A backend that keeps the
+    /// frame may trade contents with it (<see cref="DrawList.SwapWith"/>); the caller clears the list after the call.
+    /// </summary>
     void Render(DrawList draws, in CameraView view);
 
     /// <summary>Draws a sorted list into an off-screen picture, cleared to the view's background first; valid only during the call.</summary>

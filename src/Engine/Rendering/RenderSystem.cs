@@ -273,7 +273,7 @@ public sealed class RenderSystem : IFrameSystem
             return;
         }
 
-        foreach (ref var d in list.AsWritableSpan())
+        foreach (ref var d in list.AsUnorderedSpan())
         {
             if (AmbientLight.IsLit(d.Layer) && d.Material?.Shader.IgnoresLight != true)
             {

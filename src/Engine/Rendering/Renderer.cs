@@ -142,6 +142,20 @@ public abstract class Renderer : Component
     /// <summary>Appends this frame's draws. Called by the render system for enabled renderers on active objects.</summary>
     internal abstract void Submit(DrawList draws);
 
+    /// <summary>Appends a draw stamped like <see cref="NewDraw"/>, to be filled in place.</summary>
+    internal ref DrawCommand AddDraw(DrawList draws, DrawKind kind)
+    {
+        ref DrawCommand d = ref draws.AddBlank();
+        d.World = WorldMatrix.Of(Transform);
+        d.Kind = kind;
+        d.ObjectName = SceneObject.Name;
+        d.Origin = d.World.Translation;
+        d.Layer = sortingLayer;
+        d.Order = SortingOrder;
+        d.Tint = Color.White;
+        return ref d;
+    }
+
     /// <summary>A draw stamped with this renderer's object, layer and order.</summary>
     internal DrawCommand NewDraw(DrawKind kind)
     {

@@ -38,12 +38,11 @@ public sealed class SpriteRenderer : Renderer
             return;
         }
 
-        DrawCommand d = NewDraw(DrawKind.Sprite);
+        ref DrawCommand d = ref AddDraw(draws, DrawKind.Sprite);
         d.Sprite = sprite;
         d.Material = SharedMaterial;
         d.Tint = SharedMaterial is { IsAlive: true } m ? Color * m.Color : Color;
         d.FlipX = FlipX;
         d.FlipY = FlipY;
-        draws.Add(in d);
     }
 }

@@ -6,23 +6,28 @@ namespace Engine.Rendering;
 /// <summary>Local-to-world matrices of transforms (row vectors: scale, then rotation, then translation, then the parent's).</summary>
 public static class WorldMatrix
 {
+    /// <summary>The product of the local matrices from <paramref name="transform"/> up to its root, kept while none of them changes.</summary>
     public static Matrix4x4 Of(Transform transform)
     {
         ArgumentNullException.ThrowIfNull(transform);
-        Matrix4x4 m = Local(transform);
+        if (transform.TryKeptWorldMatrix(out Matrix4x4 kept))
+        {
+            return kept;
+        }
+
+        Matrix4x4 m = transform.LocalMatrix;
         for (Transform? p = transform.Parent; p != null; p = p.Parent)
         {
             // Times the identity is the same matrix (up to the sign of a zero), so plain holders cost nothing.
             if (!p.LocalIsIdentity)
             {
-                m *= Local(p);
+                m *= p.LocalMatrix;
             }
         }
 
+        transform.KeepWorldMatrix(in m);
         return m;
     }
-
-    private static Matrix4x4 Local(Transform t) => t.LocalMatrix;
 
     /// <summary>The world box around a local box under this matrix.</summary>
     public static Bounds TransformBounds(in Matrix4x4 m, Bounds local)

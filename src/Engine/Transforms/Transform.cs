@@ -11,11 +11,19 @@ public sealed class Transform : Component
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
-    // The local matrix and the pose it was made from: renderers ask for it every frame and most poses stay.
+    // The local matrix, remade on the first read after the pose changed: renderers ask for it every frame and most poses stay.
     private Matrix4x4 localMatrix;
-    private Pose matrixPose;
-    private bool hasLocalMatrix;
+    private bool localMatrixStale = true;
     private bool localIsIdentity;
+
+    // World values kept until this transform or one above it changes pose or parent: game code reads positions
+    // many times a frame and renderers draw with the matrix. A change clears the kept values of the whole subtree;
+    // noneKept says that neither this transform nor any below it keeps one, so the clearing can stop there.
+    private Matrix4x4 worldMatrix;
+    private Vector3 worldPosition;
+    private bool worldMatrixKept;
+    private bool worldPositionKept;
+    private bool noneKept = true;
 
     // The euler angles last set, so reading back gives what was written (270 stays 270).
     private Vector3 eulerHint;
@@ -66,14 +74,30 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set => SetLocalPosition(value);
     }
 
     /// <summary>World position.</summary>
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
-        set => localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        get
+        {
+            if (Parent is null)
+            {
+                return localPosition;
+            }
+
+            if (!worldPositionKept)
+            {
+                worldPosition = Parent.TransformPoint(localPosition);
+                worldPositionKept = true;
+                MarkKept();
+            }
+
+            return worldPosition;
+        }
+
+        set => SetLocalPosition(Parent is null ? value : Parent.InverseTransformPoint(value));
     }
 
     public Quaternion LocalRotation
@@ -81,7 +105,7 @@ public sealed class Transform : Component
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
+            SetLocalRotation(Quaternion.Normalize(value));
             hasEulerHint = false;
         }
     }
@@ -105,7 +129,7 @@ public sealed class Transform : Component
                 return;
             }
 
-            localRotation = EulerMath.FromEuler(value);
+            SetLocalRotation(EulerMath.FromEuler(value));
             eulerHint = value;
             hasEulerHint = true;
         }
@@ -121,7 +145,7 @@ public sealed class Transform : Component
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set => SetLocalScale(value);
     }
 
     /// <summary>World scale as the product of the scales up the chain (ignores skew from rotated parents).</summary>
@@ -248,6 +272,7 @@ public sealed class Transform : Component
         }
 
         Parent = parent;
+        Changed();
         Scene? newScene;
         if (parent is null)
         {
@@ -274,13 +299,13 @@ public sealed class Transform : Component
             Rotation = worldRotation;
             if (hadHint && MathF.Abs(Quaternion.Dot(oldLocal, localRotation)) > 0.999999f)
             {
-                localRotation = oldLocal;
+                SetLocalRotation(oldLocal);
                 eulerHint = oldHint;
                 hasEulerHint = true;
             }
 
             var parentScale = parent?.LossyScale ?? Vector3.One;
-            localScale = new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z));
+            SetLocalScale(new Vector3(SafeDivide(worldScale.X, parentScale.X), SafeDivide(worldScale.Y, parentScale.Y), SafeDivide(worldScale.Z, parentScale.Z)));
         }
 
         obj.RefreshActive();
@@ -296,14 +321,15 @@ public sealed class Transform : Component
         {
             Parent.children.Remove(this);
             Parent = null;
+            Changed();
         }
     }
 
     internal void CopyLocalFrom(Transform source)
     {
-        localPosition = source.localPosition;
-        localRotation = source.localRotation;
-        localScale = source.localScale;
+        SetLocalPosition(source.localPosition);
+        SetLocalRotation(source.localRotation);
+        SetLocalScale(source.localScale);
         eulerHint = source.eulerHint;
         hasEulerHint = source.hasEulerHint;
     }
@@ -311,24 +337,23 @@ public sealed class Transform : Component
     internal void AttachChildForClone(Transform child)
     {
         child.Parent = this;
+        child.Changed();
         children.Add(child);
     }
 
     /// <summary>Scale, then rotation, then translation, remade only when the local pose changed (bit for bit).</summary>
-    internal Matrix4x4 LocalMatrix
+    internal ref readonly Matrix4x4 LocalMatrix
     {
         get
         {
-            var pose = new Pose(localPosition, localRotation, localScale);
-            if (!hasLocalMatrix || !pose.SameBits(matrixPose))
+            if (localMatrixStale)
             {
                 localMatrix = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
                 localIsIdentity = localMatrix.IsIdentity;
-                matrixPose = pose;
-                hasLocalMatrix = true;
+                localMatrixStale = false;
             }
 
-            return localMatrix;
+            return ref localMatrix;
         }
     }
 
@@ -342,7 +367,90 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>
+    /// The world matrix kept from the last <see cref="KeepWorldMatrix"/>, when no transform up the chain (this one
+    /// included) has changed its pose or parent since.
+    /// </summary>
+    internal bool TryKeptWorldMatrix(out Matrix4x4 world)
+    {
+        world = worldMatrix;
+        return worldMatrixKept;
+    }
+
+    internal void KeepWorldMatrix(in Matrix4x4 world)
+    {
+        worldMatrix = world;
+        worldMatrixKept = true;
+        MarkKept();
+    }
+
     private List<Transform>? Siblings() => Parent?.children ?? SceneObject.Scene?.RootTransforms;
+
+    // A value equal bit for bit to the one held is no change (units set their place and facing every frame).
+    private void SetLocalPosition(Vector3 value)
+    {
+        if (!SameBits(value, localPosition))
+        {
+            localPosition = value;
+            Changed();
+        }
+    }
+
+    private void SetLocalRotation(Quaternion value)
+    {
+        if (!SameBits(value, localRotation))
+        {
+            localRotation = value;
+            Changed();
+        }
+    }
+
+    private void SetLocalScale(Vector3 value)
+    {
+        if (!SameBits(value, localScale))
+        {
+            localScale = value;
+            Changed();
+        }
+    }
+
+    private void Changed()
+    {
+        localMatrixStale = true;
+        ForgetKept(this);
+    }
+
+    // Everything above a transform that keeps a value is marked as having one below it.
+    private void MarkKept()
+    {
+        for (var t = this; t is not null && t.noneKept; t = t.Parent)
+        {
+            t.noneKept = false;
+        }
+    }
+
+    private static void ForgetKept(Transform t)
+    {
+        if (t.noneKept)
+        {
+            return;
+        }
+
+        t.noneKept = true;
+        t.worldMatrixKept = false;
+        t.worldPositionKept = false;
+        var below = t.children;
+        for (var i = 0; i < below.Count; i++)
+        {
+            ForgetKept(below[i]);
+        }
+    }
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private static bool SameBits(Vector3 a, Vector3 b) =>
         BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)

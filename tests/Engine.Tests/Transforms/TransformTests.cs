@@ -48,6 +48,16 @@ public sealed class TransformTests
         Assert.Equal(Fresh(child) * Fresh(holder) * Fresh(t), WorldMatrix.Of(child));
         holder.LocalPosition = new Vector3(0, 1, 0);
         Assert.Equal(Fresh(child) * Fresh(holder) * Fresh(t), WorldMatrix.Of(child));
+
+        // A kept matrix must notice a change at the top of its chain and a new parent in the middle of it.
+        t.LocalScale = new Vector3(3, 3, 1);
+        Assert.Equal(Fresh(child) * Fresh(holder) * Fresh(t), WorldMatrix.Of(child));
+        var other = new SceneObject("other").Transform;
+        other.LocalPosition = new Vector3(7, 0, 0);
+        holder.SetParent(other, false);
+        Assert.Equal(Fresh(child) * Fresh(holder) * Fresh(other), WorldMatrix.Of(child));
+        holder.SetParent(null, false);
+        Assert.Equal(Fresh(child) * Fresh(holder), WorldMatrix.Of(child));
     }
 
     [Fact]
@@ -83,6 +93,21 @@ public sealed class TransformTests
         AssertNear(new Vector3(6, 20, 0), child.Position);
         child.SetParent(null, false);
         AssertNear(new Vector3(10, 2, 0), child.Position);
+
+        // A world position read once must follow a move, turn or scale of any transform above it.
+        child.SetParent(parent, false);
+        child.LocalPosition = new Vector3(1, 0, 0);
+        var top = new SceneObject("top").Transform;
+        parent.SetParent(top, false);
+        AssertNear(new Vector3(10, 2, 0), child.Position);
+        top.LocalPosition = new Vector3(0, 5, 0);
+        AssertNear(new Vector3(10, 7, 0), child.Position);
+        parent.LocalEulerAngles = Vector3.Zero;
+        AssertNear(new Vector3(12, 5, 0), child.Position);
+        top.LocalScale = new Vector3(3, 3, 1);
+        AssertNear(new Vector3(36, 5, 0), child.Position);
+        child.SetParent(top, false);
+        AssertNear(new Vector3(3, 5, 0), child.Position);
     }
 
     [Theory]
