@@ -183,14 +183,16 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
         return 0;
     }
 
-    /// <summary>Makes this list a copy of another (reusing buffers).</summary>
+    /// <summary>Makes this list a copy of another (reusing buffers, grown at once to its size).</summary>
     public void CopyFrom(DrawList other)
     {
         ArgumentNullException.ThrowIfNull(other);
         Clear();
-        while (commands.Length < other.Count)
+        if (commands.Length < other.Count)
         {
-            Grow();
+            // One step to the size needed: the headless renderer copies whole frames, and doubling there made each
+            // first large copy allocate its buffers several times over.
+            Grow((int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)other.Count));
         }
 
         other.AsSpan().CopyTo(commands);
@@ -251,9 +253,10 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
         Array.Clear(scratch, 0, n);
     }
 
-    private void Grow()
+    private void Grow() => Grow(commands.Length * 2);
+
+    private void Grow(int size)
     {
-        int size = commands.Length * 2;
         Array.Resize(ref commands, size);
         scratch = new DrawCommand[size];
         keys = new UInt128[size];

@@ -39,7 +39,7 @@ public sealed class CameraShakeMgr : Component
     public Camera_Shake_Meta_Info? curShakeMetaInfo;
 
     private readonly TimerHandle startTimer = new();
-    private readonly Dictionary<string, Camera_Shake_Meta_Info?> profiles = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Camera_Shake_Meta_Info> profiles = new(StringComparer.Ordinal);
     private Action<string[]>? onShake;
     private Action? onPause;
     private Action? onResume;
@@ -109,9 +109,14 @@ public sealed class CameraShakeMgr : Component
 
     private Camera_Shake_Meta_Info? Profile(string name)
     {
-        if (!profiles.TryGetValue(name, out var profile))
+        if (profiles.TryGetValue(name, out var profile) && !IsNone(profile))
         {
-            profile = HotResources.Load<Camera_Shake_Meta_Info>(BattleResourcePath.Map.CameraShakeAnim.prePath + "/" + name);
+            return profile;
+        }
+
+        profile = HotResources.Load<Camera_Shake_Meta_Info>(BattleResourcePath.Map.CameraShakeAnim.prePath + "/" + name);
+        if (profile is not null)
+        {
             profiles[name] = profile;
         }
 

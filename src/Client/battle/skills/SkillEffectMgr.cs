@@ -21,7 +21,7 @@ public sealed class SkillEffectMgr
     public List<ISkillEffect> effects = [];
 
     private static readonly string[] TemplateFolders = [SkillFolder, MotherShipSkillFolder, BuffFolder, DeBuffFolder];
-    private readonly Dictionary<(string Folder, string Name), SceneObject?> templates = [];
+    private readonly Dictionary<(string Folder, string Name), SceneObject> templates = [];
     private PauseListener? pauseListener;
 
     /// <summary>The current battle's effect manager.</summary>
@@ -63,12 +63,20 @@ public sealed class SkillEffectMgr
         }
     }
 
-    /// <summary>The template <paramref name="name"/> in <paramref name="folder"/>, loaded once a battle; none when missing.</summary>
+    /// <summary>
+    /// The template <paramref name="name"/> in <paramref name="folder"/>, kept once loaded; none when missing (asked
+    /// again next time, so a miss logs as it did). A kept template that was unloaded is loaded again.
+    /// </summary>
     public SceneObject? Template(string folder, string name)
     {
-        if (!templates.TryGetValue((folder, name), out var template))
+        if (templates.TryGetValue((folder, name), out var template) && !EngineObject.IsNone(template))
         {
-            template = HotResources.Load<SceneObject>(folder + "/" + name);
+            return template;
+        }
+
+        template = HotResources.Load<SceneObject>(folder + "/" + name);
+        if (template is not null)
+        {
             templates[(folder, name)] = template;
         }
 

@@ -24,12 +24,21 @@ public sealed class CutInPreloadTests : IDisposable
             (int)list[0]!,
             GC.GetAllocatedBytesForCurrentThread() - before,
             UILiHuiManager.Instance.showUnit?.liHui is not null));
-        FightRun.Play(1, tamper: _ =>
+        try
         {
-            // Added after the cut-in manager's own listener, so this runs once the portrait is up.
-            Messenger.AddListener(FixNotiConst.pause, paused);
-            Messenger.AddListener(FixNotiConst.lihui, shown);
-        });
+            FightRun.Play(1, tamper: _ =>
+            {
+                // Added after the cut-in manager's own listener, so this runs once the portrait is up.
+                Messenger.AddListener(FixNotiConst.pause, paused);
+                Messenger.AddListener(FixNotiConst.lihui, shown);
+            });
+        }
+        finally
+        {
+            // The messenger is process-wide: a listener left on "lihui" would make later casts wait for a cut-in.
+            Messenger.RemoveListener(FixNotiConst.pause, paused);
+            Messenger.RemoveListener(FixNotiConst.lihui, shown);
+        }
 
         Assert.NotEmpty(shows);
         var first = shows[0];
