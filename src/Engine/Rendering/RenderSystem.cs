@@ -292,10 +292,10 @@ public sealed class RenderSystem : IFrameSystem
             return;
         }
 
-        int count = RendererRegistry.Settle();
-        for (int i = 0; i < count; i++)
+        IReadOnlyList<Renderer> workers = RendererRegistry.UnseenWorkers;
+        for (int i = 0; i < workers.Count; i++)
         {
-            Renderer r = RendererRegistry.Get(i);
+            Renderer r = workers[i];
             if (camera == null || camera.SeesLayer(r.SceneObject.Layer))
             {
                 r.SkipDraw();

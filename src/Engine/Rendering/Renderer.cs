@@ -180,9 +180,12 @@ public abstract class Renderer : Component
         };
     }
 
+    /// <summary>Whether <see cref="SkipDraw"/> has work to do, so a frame nobody sees calls it.</summary>
+    private protected virtual bool WorksUnseen => false;
+
     protected sealed override void OnEnable()
     {
-        RendererRegistry.Add(this);
+        RendererRegistry.Add(this, WorksUnseen);
         OnRendererEnabled();
     }
 
