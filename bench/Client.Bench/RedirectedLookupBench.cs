@@ -9,8 +9,8 @@ namespace Client.Bench;
 
 /// <summary>
 /// 100,000 lookups of the first component of a type on an object with four components: the redirected lookup of a
-/// hot type (what the script's rewritten GetComponent of one of its own classes calls) beside the engine's own
-/// lookup of a program type at the same place. Goal: within 2x.
+/// hot type, made by the script's own rewritten GetComponent of one of its classes, beside the engine's own lookup
+/// of a program type at the same place. Goal: within 2x.
 /// </summary>
 [MemoryDiagnoser]
 [ShortRunJob]
@@ -21,7 +21,7 @@ public class RedirectedLookupBench
     private HeadlessHost host = null!;
     private SceneObject hotObject = null!;
     private SceneObject programObject = null!;
-    private Func<SceneObject, object?> redirected = null!;
+    private Func<SceneObject, int, int> scriptLookups = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -41,8 +41,7 @@ public class RedirectedLookupBench
 
         ScriptRuntimeLaunch.AddComponentInstance(domain, hotObject, domain.GetType("RpAdded")!);
         programObject.AddComponent<MeshRenderer>();
-        var generic = typeof(ScriptRuntimeLaunch).GetMethod(nameof(ScriptRuntimeLaunch.GetComponent_GenericHot))!.MakeGenericMethod(domain.GetType("RpAdded")!);
-        redirected = generic.CreateDelegate<Func<SceneObject, object?>>();
+        scriptLookups = domain.GetType("RpLookups")!.GetMethod("Count")!.CreateDelegate<Func<SceneObject, int, int>>();
     }
 
     [GlobalCleanup]
@@ -65,16 +64,7 @@ public class RedirectedLookupBench
     }
 
     [Benchmark]
-    public int RedirectedHotType()
-    {
-        var found = 0;
-        for (var i = 0; i < Calls; i++)
-        {
-            found += redirected(hotObject) is null ? 0 : 1;
-        }
-
-        return found;
-    }
+    public int RedirectedHotType() => scriptLookups(hotObject, Calls);
 
     /// <summary>A plain component standing before the looked-up one.</summary>
     public sealed class AudioListenerStandIn : Component

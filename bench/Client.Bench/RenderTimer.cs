@@ -29,8 +29,17 @@ internal sealed class RenderTimer(IPlatformBackend inner) : IPlatformBackend, IR
 
     public IInputBackend? Input => inner.Input;
 
+    /// <summary>When set, the next rendered list is described on the console (and this is cleared).</summary>
+    public bool DescribeNext { get; set; }
+
     public void Render(DrawList draws, in CameraView view)
     {
+        if (DescribeNext)
+        {
+            DescribeNext = false;
+            DrawListSummary.Print(draws, in view);
+        }
+
         clock.Start();
         inner.Renderer!.Render(draws, in view);
         clock.Stop();

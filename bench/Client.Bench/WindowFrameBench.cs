@@ -69,10 +69,15 @@ internal static class WindowFrameBench
             // WINDOW_ALLOC=1 prints the types the frames allocate most.
             using var sampler = Environment.GetEnvironmentVariable("WINDOW_ALLOC") == "1" ? new AllocationSampler() : null;
             var gcBefore = GC.CollectionCount(0);
-            while (ms.Count < MaxFrames && ArmyManager.Current is { } driver && driver.sides[0].allArmyList.Count > 0 && driver.sides[1].allArmyList.Count > 0)
+
+            // WINDOW_DRAWS=1 describes the draw list every 600 frames.
+            var describe = Environment.GetEnvironmentVariable("WINDOW_DRAWS") == "1";
+            var maxFrames = int.TryParse(Environment.GetEnvironmentVariable("WINDOW_FRAMES"), CultureInfo.InvariantCulture, out var cap) ? cap : MaxFrames;
+            while (ms.Count < maxFrames && ArmyManager.Current is { } driver && driver.sides[0].allArmyList.Count > 0 && driver.sides[1].allArmyList.Count > 0)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 timer.Take();
+                timer.DescribeNext = describe && ms.Count % 600 == 300;
                 clock.Restart();
                 window.BeginFrame();
                 EngineRuntime.Step();

@@ -100,9 +100,7 @@ internal sealed class DrawListPainter : IDisposable
         }
 
         Raylib_cs.Texture2D texture = textures.Get(d.Sprite!.Texture);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(QuadsMode);
+        BeginBatch(QuadsMode, texture.Id, 4);
         SetColor(flat ? d.Material!.Color with { A = d.Material.Color.A * d.Tint.A } : d.Tint);
 
         // Raylib's quads go top-left, bottom-left, bottom-right, top-right.
@@ -135,9 +133,7 @@ internal sealed class DrawListPainter : IDisposable
         Raylib_cs.Texture2D texture = Targets.TextureOf(d.Picture) ?? textures.White;
         bool shaded = pictures.BeginComposite(d.Material, Targets, textures.White);
         float w = view.PixelWidth, h = view.PixelHeight;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(QuadsMode);
+        BeginBatch(QuadsMode, texture.Id, 4);
         SetColor(d.Tint);
         Rlgl.TexCoord2f(0f, 1f);
         Rlgl.Vertex2f(0f, 0f);
@@ -189,13 +185,7 @@ internal sealed class DrawListPainter : IDisposable
         int[] indices = mesh.GetTriangles(d.SubMesh);
         for (int i = 0; i + 2 < indices.Length; i += 3)
         {
-            // A full batch is flushed by the check, which also drops the bound texture. Binding a new texture may
-            // start a call whose draw mode is stale, and setting the mode then starts one on the default texture:
-            // bind, set the mode, bind again, so the triangles get both.
-            Rlgl.CheckRenderBatchLimit(3);
-            Rlgl.SetTexture(texture.Id);
-            Rlgl.Begin(TrianglesMode);
-            Rlgl.SetTexture(texture.Id);
+            BeginBatch(TrianglesMode, texture.Id, 3);
             for (int k = 0; k < 3; k++)
             {
                 int v = indices[i + k];
@@ -238,9 +228,7 @@ internal sealed class DrawListPainter : IDisposable
         Engine.Rendering.Color[]? colors = d.TextColors;
         foreach (ref readonly GlyphQuad q in layout.Layout(atlas, d.Text!, centre, d.FontSize * view.PixelsPerUnit))
         {
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(texture.Id);
-            Rlgl.Begin(QuadsMode);
+            BeginBatch(QuadsMode, texture.Id, 4);
             SetColor(colors is not null && q.Index < colors.Length ? colors[q.Index] * d.Tint : d.Tint);
             float u0 = q.SourceX / w, u1 = (q.SourceX + q.SourceWidth) / w, v0 = q.SourceY / h, v1 = (q.SourceY + q.SourceHeight) / h;
 
@@ -309,9 +297,7 @@ internal sealed class DrawListPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendFactors(GlOne, GlOne, equation);
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture.Id);
-        Rlgl.Begin(QuadsMode);
+        BeginBatch(QuadsMode, texture.Id, 4);
         Rlgl.Color4ub(255, 255, 255, 255);
         Rlgl.TexCoord2f(r.X / w, 1f - (r.Y / h));
         Rlgl.Vertex2f(r.X * sx, r.Y * sy);
@@ -325,6 +311,17 @@ internal sealed class DrawListPainter : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetTexture(0);
         Raylib_cs.Raylib.EndBlendMode();
+    }
+
+    // A full batch is flushed by the check. Binding a new texture may start a call whose draw mode is stale, and
+    // setting the mode then starts one on the default texture: bind, set the mode, bind again, so the vertices get
+    // both whatever the previous draw left (a sprite after mesh triangles on the same texture drew white).
+    private static void BeginBatch(int mode, uint texture, int vertices)
+    {
+        Rlgl.CheckRenderBatchLimit(vertices);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(mode);
+        Rlgl.SetTexture(texture);
     }
 
     private static void SetColor(Engine.Rendering.Color c) =>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Client.Foundation;
 using Engine.Core;
@@ -23,11 +24,29 @@ public sealed partial class ScriptRuntimeLaunch
     /// <see cref="GetComponent_Generic{T}"/> for a call site whose type argument the rewrite saw to be a script
     /// class: no question whether T is hot on the per-frame path.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T? GetComponent_GenericHot<T>(SceneObject go)
-        where T : class => FirstHot<T>(Live(go));
+        where T : class
+    {
+        if (EngineObject.IsNone(go))
+        {
+            ThrowMissingObject();
+        }
 
+        return FirstHot<T>(go);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static T? Component_GetComponent_GenericHot<T>(Component c)
-        where T : class => FirstHot<T>(Of(c));
+        where T : class
+    {
+        if (EngineObject.IsNone(c))
+        {
+            ThrowMissingComponent();
+        }
+
+        return FirstHot<T>(c.SceneObject);
+    }
 
     public static Component AddComponent_Type(SceneObject go, Type type) => (Component)AddComponentInstance(ScriptRuntimeManager.appdomain, Live(go), Descriptor(type));
 
@@ -405,11 +424,44 @@ public sealed partial class ScriptRuntimeLaunch
         return instance;
     }
 
-    /// <summary>The single lookup of a hot class on one object, typed: the per-frame form scripts call most.</summary>
+    /// <summary>
+    /// The single lookup of a hot class on one object, typed: the per-frame form scripts call most. Inlined into
+    /// the script's call site, where T is exact, the match is a method-table compare for a sealed class instead of
+    /// a generic cast helper behind a dictionary lookup; the walk makes no call until it meets a behaviour that is
+    /// not plainly alive or not bound, which <see cref="FirstHotFrom{T}"/> takes on from there.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static T? FirstHot<T>(SceneObject go)
         where T : class
     {
-        for (var i = 0; i < go.ComponentCount; i++)
+        var count = go.ComponentCount;
+        for (var i = 0; i < count; i++)
+        {
+            if (go.ComponentAt(i) is HotBehaviourAdapter behaviour)
+            {
+                var instance = behaviour.HotInstance;
+                if (!behaviour.IsPlainlyAlive || instance is null)
+                {
+                    return FirstHotFrom<T>(go, i);
+                }
+
+                if (instance is T typed)
+                {
+                    // T is a script class (never an interface): its own class or a base.
+                    return typed;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The full walk of <see cref="FirstHot{T}"/> from that place: liveness asked, unbound stored behaviours bound.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static T? FirstHotFrom<T>(SceneObject go, int start)
+        where T : class
+    {
+        for (var i = start; i < go.ComponentCount; i++)
         {
             if (go.ComponentAt(i) is not HotBehaviourAdapter behaviour || !behaviour.IsAlive)
             {
@@ -417,18 +469,14 @@ public sealed partial class ScriptRuntimeLaunch
             }
 
             var instance = behaviour.HotInstance;
-            if (instance is null)
+            if (instance is T typed)
             {
-                if (Match(behaviour, typeof(T)) is T made)
-                {
-                    return made;
-                }
-            }
-            else if (instance is T typed)
-            {
-                // T is a script class (never an interface), so this is its own class or a base: one type check in
-                // code shared by every T, where a type object or a second cast costs a runtime helper call each.
                 return typed;
+            }
+
+            if (instance is null && Match(behaviour, typeof(T)) is T made)
+            {
+                return made;
             }
         }
 
@@ -542,9 +590,34 @@ public sealed partial class ScriptRuntimeLaunch
         _ => HotPeers.CarrierOf(found),
     };
 
-    private static SceneObject Live(SceneObject? go) => EngineObject.IsNone(go) ? throw new NullReferenceException("the scene object is missing or destroyed") : go;
+    private static SceneObject Live(SceneObject? go)
+    {
+        if (EngineObject.IsNone(go))
+        {
+            ThrowMissingObject();
+        }
 
-    private static SceneObject Of(Component? c) => EngineObject.IsNone(c) ? throw new NullReferenceException("the component is missing or destroyed") : c.SceneObject;
+        return go;
+    }
+
+    private static SceneObject Of(Component? c)
+    {
+        if (EngineObject.IsNone(c))
+        {
+            ThrowMissingComponent();
+        }
+
+        return c.SceneObject;
+    }
+
+    // Throws kept out of line so the receiver checks inline into the lookups.
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowMissingObject() => throw new NullReferenceException("the scene object is missing or destroyed");
+
+    [DoesNotReturn]
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void ThrowMissingComponent() => throw new NullReferenceException("the component is missing or destroyed");
 
     private static bool IsHot(Type type) => ScriptRuntimeManager.appdomain?.IsHotType(type) == true;
 

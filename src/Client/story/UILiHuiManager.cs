@@ -125,11 +125,16 @@ public sealed class UILiHuiManager
         showUnit = null;
     }
 
+    /// <summary>The art template of the hero's chosen outfit (normal art), loaded and decoded now; none when missing.</summary>
+    public SceneObject? LoadPortraitArt(int soulId) => HotResources.Load(ArtPath(soulId, false)) as SceneObject;
+
+    /// <summary>The resource path of the hero's art: break art by id, normal art by the chosen outfit.</summary>
+    public string ArtPath(int soulId, bool isBreak) => isBreak ? BreakFolder + "/" + Id(soulId) : NormalFolder + "/" + GetHeroFashionName(soulId);
+
     /// <summary>A unit with an instance of the hero's art (no parent yet), tracked as <see cref="showUnit"/>; none when the template is missing.</summary>
     public LiHuiShowUnit? CreateLiHuiShowUnit(int soulId, bool isBreak)
     {
-        var name = GetHeroFashionName(soulId);
-        var path = isBreak ? BreakFolder + "/" + Id(soulId) : NormalFolder + "/" + name;
+        var path = ArtPath(soulId, isBreak);
         if (HotResources.Load(path) is not SceneObject template)
         {
             Log.Error("portrait of hero " + Id(soulId) + ": no art template at " + path);

@@ -39,6 +39,9 @@ public static class BattleWarmUp
                 }
             }
 
+            // The cut-in shows a hero's portrait through the story screens' portrait code.
+            types.Add(typeof(Client.Story.UILiHuiManager));
+            types.Add(typeof(Client.Story.LiHuiShowUnit));
             types.AddRange(CodeWarmUp.LoadableTypes(typeof(Component).Assembly));
             AddUnseen(types);
         }
@@ -54,8 +57,8 @@ public static class BattleWarmUp
     }
 
     // What a scan of the code cannot see: the equality comparer the runtime makes for an enum at its first use,
-    // generic instances met only through an interface (a clip's event list), and the runtime's own conversion
-    // helpers that a cast from a double calls.
+    // generic instances met only through an interface (a clip's event list), a library helper of the vector types,
+    // and the runtime's own conversion helpers that a cast from a double calls.
     private static void AddUnseen(List<Type> types)
     {
         var count = types.Count;
@@ -69,6 +72,13 @@ public static class BattleWarmUp
         }
 
         types.Add(typeof(List<Engine.Animation.ClipEvent>));
+
+        // Reached only through the vector types' inlined arithmetic, so no scan of our code finds it.
+        if (typeof(float).GetMethod(nameof(float.MultiplyAddEstimate), [typeof(float), typeof(float), typeof(float)]) is { } multiplyAdd)
+        {
+            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(multiplyAdd.MethodHandle);
+        }
+
         var convert = typeof(double).GetMethod(nameof(double.ConvertToIntegerNative));
         foreach (var target in (Type[])[typeof(int), typeof(uint), typeof(long), typeof(ulong)])
         {

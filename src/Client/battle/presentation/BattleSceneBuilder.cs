@@ -73,11 +73,25 @@ public static class BattleSceneBuilder
         BattleFieldView.Add(root, driver);
         BattlePools.Prepare(session.ResPool, driver);
         BattleCameraRig.Build();
+        Preload(driver, session);
 
         var flow = new CurLevelStateManagerV2();
         session.Flow = flow;
         flow.EnterDefaultState();
         return driver;
+    }
+
+    // What the fight shows for the first time (a cut-in, an effect, a number, a spark, a shake, a highlight) is read
+    // and decoded here, so that no frame of the fight stalls on it.
+    private static void Preload(ArmyManager driver, BattleSession session)
+    {
+        var facade = AppFacade.Instance;
+        facade.GetManager<LiHuiSpawnMgr>(CameraControl.LiHuiSpawnName)?.Preload(driver.normalList);
+        facade.GetManager<FxSpawnMgr>(CameraControl.FxSpawnName)?.Preload();
+        facade.GetManager<mTestRenderImageV2>(CameraControl.HighlightName)?.Preload();
+        CameraShakeMgr.Instance.Preload();
+        session.Effects.PreloadTemplates();
+        mPopEntryManagerV2.Instance.PreloadProfiles();
     }
 
     /// <summary>The root object of the scene built around <paramref name="driver"/>.</summary>

@@ -39,6 +39,7 @@ public sealed class CameraShakeMgr : Component
     public Camera_Shake_Meta_Info? curShakeMetaInfo;
 
     private readonly TimerHandle startTimer = new();
+    private readonly Dictionary<string, Camera_Shake_Meta_Info?> profiles = new(StringComparer.Ordinal);
     private Action<string[]>? onShake;
     private Action? onPause;
     private Action? onResume;
@@ -97,6 +98,26 @@ public sealed class CameraShakeMgr : Component
         }
     }
 
+    /// <summary>Reads every shake profile at battle load, so the first shake of a kind reads nothing inside a frame.</summary>
+    public void Preload()
+    {
+        foreach (var profile in HotResources.LoadAll<Camera_Shake_Meta_Info>(BattleResourcePath.Map.CameraShakeAnim.prePath))
+        {
+            profiles.TryAdd(profile.Name, profile);
+        }
+    }
+
+    private Camera_Shake_Meta_Info? Profile(string name)
+    {
+        if (!profiles.TryGetValue(name, out var profile))
+        {
+            profile = HotResources.Load<Camera_Shake_Meta_Info>(BattleResourcePath.Map.CameraShakeAnim.prePath + "/" + name);
+            profiles[name] = profile;
+        }
+
+        return profile;
+    }
+
     public static void on_leave_none()
     {
     }
@@ -106,7 +127,7 @@ public sealed class CameraShakeMgr : Component
         var name = vo?.name;
         curShakeMetaInfo = name is null || !BattleResourceName.IsPlainRelative(name)
             ? null
-            : HotResources.Load<Camera_Shake_Meta_Info>(BattleResourcePath.Map.CameraShakeAnim.prePath + "/" + name);
+            : Profile(name);
         if (curShakeMetaInfo is null)
         {
             // Without a row or profile the shake cannot play; the machine must not stay in shake.

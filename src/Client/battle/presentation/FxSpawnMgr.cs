@@ -66,6 +66,22 @@ public sealed class FxSpawnMgr : View
         }
     }
 
+    /// <summary>Reads every spark list and its templates at battle load and makes one spark of each kind ahead.</summary>
+    public void Preload()
+    {
+        foreach (var list in HotResources.LoadAll<trigger_jinzhan_baodian_effect>(SpawnConfigPath.TrimEnd('/')))
+        {
+            lists.TryAdd(list.Name, list);
+            foreach (var entry in list.baodians)
+            {
+                if (!pools.ContainsKey(entry.fxName) && Take(entry.fxName) is { } spark)
+                {
+                    Recycle(spark);
+                }
+            }
+        }
+    }
+
     protected override void OnEnable() => RegisterMessage(this, noticonsts);
 
     protected override void OnDisable() => RemoveMessage(this, noticonsts);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Client.Battle.Model;
 using Client.Foundation;
+using Client.Story;
 using Engine.Core;
 using Engine.Messaging;
 using Engine.Ui;
@@ -19,6 +20,7 @@ public sealed class LiHuiSpawnMgr : View
     public const string UiRootName = "2DUI";
     public const string BadSide = "---- silent ==== the lihui skills SideType is error";
 
+    private readonly List<EngineObject> preloaded = [];
     private SceneObject? _liHui;
     private SceneObject? _liHuiEnemy;
     private Action<ArrayList>? onMessage;
@@ -58,6 +60,28 @@ public sealed class LiHuiSpawnMgr : View
         }
     }
 
+    /// <summary>
+    /// Readies at battle load what the cut-ins of <paramref name="units"/> can show, so the first cast decodes and
+    /// makes nothing inside a frame: the left cut-in object and the portrait art of every Left hero (only a Left
+    /// hero's main skill shows one), kept loaded while this manager lives.
+    /// </summary>
+    public void Preload(IReadOnlyList<NormalControl> units)
+    {
+        ArgumentNullException.ThrowIfNull(units);
+        foreach (var unit in units)
+        {
+            if (unit is not HeroControl { heroData: { side_Type: SideType.Left } hero } || liHui is null)
+            {
+                continue;
+            }
+
+            if (UILiHuiManager.Instance.LoadPortraitArt(hero.heroId) is { } art && !preloaded.Contains(art))
+            {
+                preloaded.Add(art);
+            }
+        }
+    }
+
     protected override void OnEnable()
     {
         onMessage ??= OnMessage;
@@ -68,6 +92,7 @@ public sealed class LiHuiSpawnMgr : View
 
     protected override void OnDestroy()
     {
+        preloaded.Clear();
         DestroyMade(_liHui);
         DestroyMade(_liHuiEnemy);
     }

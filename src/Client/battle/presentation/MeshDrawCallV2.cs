@@ -12,21 +12,27 @@ namespace Client.Battle.Presentation;
 /// </summary>
 public sealed class MeshDrawCallV2 : Component
 {
-    public readonly List<Vector3> verts = [];
-    public readonly List<Vector2> uvs = [];
-    public readonly List<Color> cols = [];
-    public readonly List<Vector3> vertex1 = [];
-    public readonly List<Vector4> vertex2 = [];
-    public readonly List<Vector2> vertex3 = [];
-
     public Shader? shader;
     public Texture2D? mainTexture;
 
     private readonly QuadMeshBuffers buffers = new();
+    private QuadFillLists fill = new();
     private Mesh? mMesh;
     private MeshFilter? mFilter;
     private MeshRenderer? mRenderer;
     private Material? mDynamicMat;
+
+    public List<Vector3> verts => fill.Verts;
+
+    public List<Vector2> uvs => fill.Uvs;
+
+    public List<Color> cols => fill.Cols;
+
+    public List<Vector3> vertex1 => fill.Vertex1;
+
+    public List<Vector4> vertex2 => fill.Vertex2;
+
+    public List<Vector2> vertex3 => fill.Vertex3;
 
     public MeshRenderer? Renderer => mRenderer;
 
@@ -38,6 +44,16 @@ public sealed class MeshDrawCallV2 : Component
         QuadMeshBuffers.GenerateCachedIndexBuffer(vertexCount, triangleCount);
 
     public void Init(Texture2D? texture) => mainTexture = texture;
+
+    /// <summary>
+    /// Fills through <paramref name="lists"/>, shared with the other draw calls of one owner: they fill one at a time
+    /// and each mesh keeps its own copy, so one set of lists grows to the largest batch instead of one set per call.
+    /// </summary>
+    public void ShareFillLists(QuadFillLists lists)
+    {
+        ArgumentNullException.ThrowIfNull(lists);
+        fill = lists;
+    }
 
     /// <summary>Empties the six lists for the next fill.</summary>
     public void ClearLists()

@@ -54,6 +54,9 @@ public sealed class mPopEntryManagerV2 : Component
     /// <summary>The atlas texture the glyph quads sample; none when "HUD2" is missing.</summary>
     public Texture2D? AtlasTexture { get; private set; }
 
+    /// <summary>The lists every batch's draw call fills through, one batch at a time.</summary>
+    public QuadFillLists FillLists { get; } = new();
+
     /// <summary>The batches' mesh arrays by size, so batches of changing glyph counts reuse each other's.</summary>
     internal QuadArrayShelf Shelf { get; } = new();
 
@@ -119,6 +122,15 @@ public sealed class mPopEntryManagerV2 : Component
     }
 
     public void ClearEntries() => entries.Clear();
+
+    /// <summary>Reads every kind's profile now (at battle load), so the first number of a kind reads nothing inside a frame.</summary>
+    public void PreloadProfiles()
+    {
+        for (var k = 0; k < KindCount; k++)
+        {
+            _ = Profile((PopEntryType)k);
+        }
+    }
 
     /// <summary>How many numbers of <paramref name="type"/> were queued since this manager was made.</summary>
     public int Tally(PopEntryType type) => (uint)type < KindCount ? tally[(int)type] : 0;

@@ -64,6 +64,7 @@ public sealed class mPopEntryV2
         child.Transform.SetParent(manager.Transform, false);
         var call = child.AddComponent<MeshDrawCallV2>();
         call.Init(manager.AtlasTexture);
+        call.ShareFillLists(manager.FillLists);
         return call;
     }
 }

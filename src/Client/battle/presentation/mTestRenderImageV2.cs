@@ -33,6 +33,7 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
     public Shader? outlineBiltShader;
     public Material? outlineBiltMaterial;
 
+    private readonly List<EngineObject> preloaded = [];
     private Camera? _setShotHeroBlackCamera;
     private Camera? _onlySeePointLightCamera;
     private bool registered;
@@ -61,6 +62,13 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
     public RenderTexture? renderTextureV2 { get; private set; }
 
     public bool IsActive => IsActiveAndEnabled;
+
+    /// <summary>Reads the highlight templates and their settings at battle load, kept while this manager lives.</summary>
+    public void Preload()
+    {
+        preloaded.AddRange(HotResources.LoadAll<SceneObject>(EffectFolder));
+        preloaded.AddRange(HotResources.LoadAll<trigger_highlight_effect>(ConfigFolder));
+    }
 
     public override void OnMessage(IMessage message)
     {

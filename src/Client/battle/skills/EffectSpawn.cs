@@ -5,15 +5,10 @@ using Engine.Core;
 namespace Client.Battle.Skills;
 
 /// <summary>
-/// Where effects meet their templates: the template loaded through the hot resources and copied, and what its effect
-/// component says (self-controlled, life time, per-template value, layering). Main thread only.
+/// What an effect's template says through its effect component (self-controlled, life time, per-template value, layering). Main thread only.
 /// </summary>
 internal static class EffectSpawn
 {
-    /// <summary>A copy of the template at <paramref name="path"/>; none (the loader logs the miss) when there is none.</summary>
-    public static SceneObject? Instantiate(string path) =>
-        HotResources.Load<SceneObject>(path) is { } template ? EngineObject.Instantiate(template) : null;
-
     /// <summary>
     /// Reads the effect component of <paramref name="fx"/> into the effect; false when the object has none (the
     /// effect then keeps its default self-controlled life so that it still ends).

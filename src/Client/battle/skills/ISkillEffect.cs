@@ -60,7 +60,7 @@ public class ISkillEffect
     /// <summary>Copies the template as <see cref="fx"/> and reads its effect component; none: the effect ends next tick.</summary>
     protected void Spawn()
     {
-        fx = EffectSpawn.Instantiate(TemplatePath);
+        fx = SkillEffectMgr.Instance.Template(prePath, fxName) is { } template ? EngineObject.Instantiate(template) : null;
         if (fx is null)
         {
             Cancel(DeadCause.liveTimeOut);

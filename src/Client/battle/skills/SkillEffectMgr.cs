@@ -20,6 +20,8 @@ public sealed class SkillEffectMgr
 
     public List<ISkillEffect> effects = [];
 
+    private static readonly string[] TemplateFolders = [SkillFolder, MotherShipSkillFolder, BuffFolder, DeBuffFolder];
+    private readonly Dictionary<(string Folder, string Name), SceneObject?> templates = [];
     private PauseListener? pauseListener;
 
     /// <summary>The current battle's effect manager.</summary>
@@ -42,6 +44,36 @@ public sealed class SkillEffectMgr
 
     /// <summary>Starts with an empty list; effects still in the old one are dropped unreleased.</summary>
     public void Init() => effects = [];
+
+    /// <summary>
+    /// Loads the battle's effect templates at battle load and copies each once, so that the first cast of an effect
+    /// neither reads and decodes its template nor compiles the copying of its parts inside a frame.
+    /// </summary>
+    public void PreloadTemplates()
+    {
+        foreach (var folder in TemplateFolders)
+        {
+            foreach (var template in HotResources.LoadAll<SceneObject>(folder))
+            {
+                if (templates.TryAdd((folder, template.Name), template))
+                {
+                    EngineObject.DestroyImmediate(EngineObject.Instantiate(template));
+                }
+            }
+        }
+    }
+
+    /// <summary>The template <paramref name="name"/> in <paramref name="folder"/>, loaded once a battle; none when missing.</summary>
+    public SceneObject? Template(string folder, string name)
+    {
+        if (!templates.TryGetValue((folder, name), out var template))
+        {
+            template = HotResources.Load<SceneObject>(folder + "/" + name);
+            templates[(folder, name)] = template;
+        }
+
+        return template;
+    }
 
     /// <summary>Ticks every effect, last to first, releasing each one found dead.</summary>
     public void Update()

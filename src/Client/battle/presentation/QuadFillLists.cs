@@ -1,0 +1,20 @@
+using System.Numerics;
+using Engine.Rendering;
+
+namespace Client.Battle.Presentation;
+
+/// <summary>The six vertex lists a quad draw call is filled through before its mesh is built from them.</summary>
+public sealed class QuadFillLists
+{
+    public List<Vector3> Verts { get; } = [];
+
+    public List<Vector2> Uvs { get; } = [];
+
+    public List<Color> Cols { get; } = [];
+
+    public List<Vector3> Vertex1 { get; } = [];
+
+    public List<Vector4> Vertex2 { get; } = [];
+
+    public List<Vector2> Vertex3 { get; } = [];
+}
