@@ -66,6 +66,7 @@ internal sealed class UnitDistanceComparer : IComparer<NormalControl>
 
             if (budget < 0 || (j >= 0 && order == 0))
             {
+                Array.Clear(pairs, 0, n);
                 return false;
             }
 
@@ -77,6 +78,8 @@ internal sealed class UnitDistanceComparer : IComparer<NormalControl>
             units[i] = pairs[i].Unit!;
         }
 
+        // The shared comparer outlives battles: it must hold no unit after the sort.
+        Array.Clear(pairs, 0, n);
         return true;
     }
 
