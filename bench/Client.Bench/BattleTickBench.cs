@@ -17,7 +17,8 @@ namespace Client.Bench;
 /// A headless battle of 300 units by default (three armies a side, each a hero and its share of the soldiers)
 /// played at 30 frames a second by the sample script's level states, from "StartFight" to the level end. Each frame
 /// (engine step plus the level tick) is timed and its allocation and compiling counted; printed beside real time and
-/// the 33 ms frame budget, with the slowest ticks and what ran in them. Arguments: [seed] [--units N].
+/// the 33 ms frame budget, with the slowest ticks and what ran in them. Arguments: [seed] [--units N] [--draws].
+/// Like the App's headless run, frames nobody reads are not collected; --draws records every frame's draw list.
 /// Goals: 0 bytes and no compiling in every steady tick at any size; 300 units at least 150x real time; 1,000 units
 /// at least 100x real time with the worst tick under 4 ms.
 /// </summary>
@@ -32,9 +33,14 @@ internal static class BattleTickBench
     {
         var seed = 1;
         var size = 300;
+        var draws = false;
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--units" && i + 1 < args.Length)
+            if (args[i] == "--draws")
+            {
+                draws = true;
+            }
+            else if (args[i] == "--units" && i + 1 < args.Length)
             {
                 size = int.Parse(args[++i], CultureInfo.InvariantCulture);
             }
@@ -52,6 +58,7 @@ internal static class BattleTickBench
         var loading = Stopwatch.StartNew();
         Log.WriteToConsole = false;
         using var host = HeadlessHost.Start();
+        host.Renderer.RecordsEveryFrame = draws;
         var driver = WideSampleBattle.Build(seed, size);
         var units = driver.normalList.Count;
         var flow = CurLevelStateManagerV2.Instance!;
@@ -100,7 +107,7 @@ internal static class BattleTickBench
         var times = all.Select(t => t.Ms).Order().ToArray();
         var steady = all.Skip(SteadyAfterFrames).Select(t => t.Bytes).Order().ToArray();
         var simulated = frames / 30.0;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle of {units} units, seed {seed}: {frames} frames = {simulated:0.0} s of battle in {wall.Elapsed.TotalSeconds:0.000} s; loaded in {loading.Elapsed.TotalMilliseconds:0} ms (tables, script, battle, code)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle of {units} units, seed {seed}{(draws ? ", every frame's draws recorded" : "")}: {frames} frames = {simulated:0.0} s of battle in {wall.Elapsed.TotalSeconds:0.000} s; loaded in {loading.Elapsed.TotalMilliseconds:0} ms (tables, script, battle, code)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  speed        {simulated / wall.Elapsed.TotalSeconds,10:0.0} x real time   (goal >= {(units >= 1000 ? 100 : 150)} x)"));
         // On a busy machine the wall clock counts the time others ran; the process's processor time does not.
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  by cpu time  {simulated / cpu.TotalSeconds,10:0.0} x real time   ({cpu.TotalSeconds:0.000} s of processor time, all threads)"));

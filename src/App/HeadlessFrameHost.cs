@@ -29,6 +29,9 @@ internal sealed class HeadlessFrameHost : IFrameHost
     public static HeadlessFrameHost Start(int width, int height)
     {
         var host = HeadlessHost.Start();
+
+        // Nothing reads a headless frame but the shots, the screenshot and the draw list, which ask for theirs.
+        host.Renderer.RecordsEveryFrame = false;
         Screen.SetSize(width, height);
         return new HeadlessFrameHost(host);
     }

@@ -13,6 +13,7 @@ public sealed class HeadlessRenderer : IRenderBackend
     private int offscreenCount;
     private bool frameDone;
     private bool captureRequested;
+    private bool frameRequested;
     private Texture2D? capture;
 
     /// <summary>The off-screen renders of the last frame, in the order they ran.</summary>
@@ -23,6 +24,15 @@ public sealed class HeadlessRenderer : IRenderBackend
 
     /// <summary>The draws of the last rendered frame, in drawing order.</summary>
     public DrawList Draws { get; } = new();
+
+    /// <summary>
+    /// Whether every frame is recorded (the default, for tests that read <see cref="Draws"/>). Off, only frames
+    /// asked for with <see cref="RequestFrame"/> or <see cref="RequestCapture"/> are, and the others collect
+    /// nothing: a headless run whose pictures nobody reads spends no time on them.
+    /// </summary>
+    public bool RecordsEveryFrame { get; set; } = true;
+
+    public bool WantsFrame => RecordsEveryFrame || frameRequested || captureRequested;
 
     /// <summary>The camera view of the last rendered frame.</summary>
     public CameraView View { get; private set; }
@@ -40,6 +50,7 @@ public sealed class HeadlessRenderer : IRenderBackend
 
         // The render system clears its list after this call: taking its buffers keeps the frame without a copy.
         Draws.SwapWith(draws);
+        frameRequested = false;
         View = view;
         FramesRendered++;
         frameDone = true;
@@ -73,6 +84,12 @@ public sealed class HeadlessRenderer : IRenderBackend
     }
 
     public void RequestCapture() => captureRequested = true;
+
+    /// <summary>The record trades buffers with the render system's list, so both keep the size a frame needs.</summary>
+    public void FrameSkipped(int renderers) => Draws.EnsureCapacity(renderers);
+
+    /// <summary>Asks that the next frame be recorded even when <see cref="RecordsEveryFrame"/> is off.</summary>
+    public void RequestFrame() => frameRequested = true;
 
     public Texture2D? TakeCapture()
     {

@@ -183,6 +183,15 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
         return 0;
     }
 
+    /// <summary>Grows the buffers to hold at least <paramref name="count"/> draws.</summary>
+    internal void EnsureCapacity(int count)
+    {
+        while (commands.Length < Math.Min(count, MaxCount))
+        {
+            Grow();
+        }
+    }
+
     /// <summary>Makes this list a copy of another (reusing buffers, grown at once to its size).</summary>
     public void CopyFrom(DrawList other)
     {

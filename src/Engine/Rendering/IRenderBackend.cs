@@ -12,6 +12,17 @@ public interface IRenderBackend
     /// <summary>Draws a sorted list into an off-screen picture, cleared to the view's background first; valid only during the call.</summary>
     void RenderTo(RenderTexture target, DrawList draws, in CameraView view);
 
+    /// <summary>
+    /// Whether the next frame's draws are wanted: a backend that draws nothing unasked (headless, nobody reading)
+    /// says no, and the render system then collects nothing for a frame without image effects or an observer.
+    /// </summary>
+    bool WantsFrame => true;
+
+    /// <summary>Told that a frame was not collected and how many renderers would have drawn in it.</summary>
+    void FrameSkipped(int renderers)
+    {
+    }
+
     /// <summary>Asks for a copy of the next rendered frame.</summary>
     void RequestCapture();
 

@@ -69,6 +69,18 @@ public sealed class RenderSystem : IFrameSystem
             effects = HasActiveEffect(camera);
         }
 
+        // Nobody will see this frame: only the work that must run every frame is done (see Renderer.SkipDraw).
+        if (!effects && FrameObserver is null && !backend.WantsFrame)
+        {
+            SkipDraws(camera);
+
+            // Sized as a collected frame would have grown it, so the first frame asked for allocates nothing.
+            int renderers = RendererRegistry.Settle();
+            draws.EnsureCapacity(renderers);
+            backend.FrameSkipped(renderers);
+            return;
+        }
+
         Collect(camera, draws);
         CameraView view = CurrentView();
         RenderTexture? source = null;
@@ -262,6 +274,33 @@ public sealed class RenderSystem : IFrameSystem
 
         list.Sort();
         ApplyLight(list);
+    }
+
+    // The same renderers as Collect would ask.
+    private static void SkipDraws(Camera? camera)
+    {
+        if (camera?.OnlyRenderers is { } only)
+        {
+            for (int i = 0; i < only.Count; i++)
+            {
+                if (!EngineObject.IsNone(only[i]) && only[i].IsActiveAndEnabled)
+                {
+                    only[i].SkipDraw();
+                }
+            }
+
+            return;
+        }
+
+        IReadOnlyList<Renderer> workers = RendererRegistry.UnseenWorkers;
+        for (int i = 0; i < workers.Count; i++)
+        {
+            Renderer r = workers[i];
+            if (camera == null || camera.SeesLayer(r.SceneObject.Layer))
+            {
+                r.SkipDraw();
+            }
+        }
     }
 
     // The scene light darkens or colours the lit layers; effects above them and unlit materials keep their own colours.

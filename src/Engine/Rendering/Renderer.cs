@@ -142,6 +142,14 @@ public abstract class Renderer : Component
     /// <summary>Appends this frame's draws. Called by the render system for enabled renderers on active objects.</summary>
     internal abstract void Submit(DrawList draws);
 
+    /// <summary>
+    /// Called instead of <see cref="Submit"/> in a frame nobody sees: a renderer whose submit step also runs logic
+    /// that must happen every frame does that here; drawing state is rebuilt by the next submit anyway.
+    /// </summary>
+    internal virtual void SkipDraw()
+    {
+    }
+
     /// <summary>Appends a draw stamped like <see cref="NewDraw"/>, to be filled in place.</summary>
     internal ref DrawCommand AddDraw(DrawList draws, DrawKind kind)
     {
@@ -172,9 +180,12 @@ public abstract class Renderer : Component
         };
     }
 
+    /// <summary>Whether <see cref="SkipDraw"/> has work to do, so a frame nobody sees calls it.</summary>
+    private protected virtual bool WorksUnseen => false;
+
     protected sealed override void OnEnable()
     {
-        RendererRegistry.Add(this);
+        RendererRegistry.Add(this, WorksUnseen);
         OnRendererEnabled();
     }
 

@@ -10,11 +10,22 @@ internal static class RendererRegistry
     private static int count;
     private static int gaps;
 
-    public static void Add(Renderer renderer)
+    // The enabled renderers that also work in frames nobody sees, in the order they were enabled.
+    private static readonly List<Renderer> UnseenWorkerList = [];
+
+    /// <summary>The enabled renderers whose <see cref="Renderer.SkipDraw"/> has work, in the order they were enabled.</summary>
+    public static IReadOnlyList<Renderer> UnseenWorkers => UnseenWorkerList;
+
+    public static void Add(Renderer renderer, bool worksUnseen = false)
     {
         if (renderer.RegistryIndex >= 0)
         {
             return;
+        }
+
+        if (worksUnseen)
+        {
+            UnseenWorkerList.Add(renderer);
         }
 
         if (count == slots.Length)
@@ -36,6 +47,7 @@ internal static class RendererRegistry
         }
 
         renderer.RegistryIndex = -1;
+        UnseenWorkerList.Remove(renderer);
         slots[index].Renderer = null;
         gaps++;
         while (count > 0 && slots[count - 1].Renderer is null)
@@ -84,6 +96,7 @@ internal static class RendererRegistry
         Array.Clear(slots, 0, count);
         count = 0;
         gaps = 0;
+        UnseenWorkerList.Clear();
     }
 
     private struct Slot

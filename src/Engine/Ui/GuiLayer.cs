@@ -28,6 +28,11 @@ public sealed class GuiLayer : Renderer
 
     public override Bounds Bounds => new(Transform.Position, Vector3.Zero);
 
+    // The GUI clients handle their input in the pass, so it runs in frames nobody sees too.
+    private protected override bool WorksUnseen => true;
+
+    internal override void SkipDraw() => RunPass();
+
     internal override void Submit(DrawList draws)
     {
         RunPass();

@@ -15,6 +15,7 @@ internal sealed class UnitDistanceComparer : IComparer<NormalControl>
     private Vector3 point;
     private bool flat;
     private bool farthestFirst;
+    private (float Key, NormalControl? Unit)[] pairs = new (float, NormalControl?)[64];
 
     // Sorting through an IComparer makes a new delegate on every sort; one made here is reused.
     private UnitDistanceComparer() => comparison = Compare;
@@ -25,11 +26,64 @@ internal sealed class UnitDistanceComparer : IComparer<NormalControl>
         point = to;
         flat = planar;
         farthestFirst = farthest;
-        if (units.Count > 1)
+        if (units.Count > 1 && !TrySortDistinct(units))
         {
             units.Sort(comparison);
         }
     }
+
+    // Armies are sorted every tick and barely change order between ticks. When no two keys are equal, the sorted
+    // order is the only one, so an insertion sort from the current order gives exactly what the list sort would,
+    // in about one pass. Equal keys (whose order only the list sort decides) or much reordering leave the list as
+    // it was for the list sort.
+    private bool TrySortDistinct(List<NormalControl> units)
+    {
+        var n = units.Count;
+        if (pairs.Length < n)
+        {
+            pairs = new (float, NormalControl?)[Math.Max(n, pairs.Length * 2)];
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            pairs[i] = (Key(units[i]), units[i]);
+        }
+
+        var budget = (4 * n) + 64;
+        for (var i = 1; i < n; i++)
+        {
+            var item = pairs[i];
+            var j = i - 1;
+            int order;
+            while ((order = Order(pairs[j].Key, item.Key)) > 0)
+            {
+                pairs[j + 1] = pairs[j];
+                if (--budget < 0 || --j < 0)
+                {
+                    break;
+                }
+            }
+
+            if (budget < 0 || (j >= 0 && order == 0))
+            {
+                Array.Clear(pairs, 0, n);
+                return false;
+            }
+
+            pairs[j + 1] = item;
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            units[i] = pairs[i].Unit!;
+        }
+
+        // The shared comparer outlives battles: it must hold no unit after the sort.
+        Array.Clear(pairs, 0, n);
+        return true;
+    }
+
+    private int Order(float x, float y) => farthestFirst ? -x.CompareTo(y) : x.CompareTo(y);
 
     public int Compare(NormalControl? x, NormalControl? y)
     {
