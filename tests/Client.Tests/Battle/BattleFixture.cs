@@ -7,6 +7,7 @@ using Client.Tests.Foundation;
 using Client.Tests.ScriptHost;
 using Engine.Core;
 using Engine.Headless;
+using Engine.Messaging;
 using HotFix_Project;
 
 namespace Client.Tests.Battle;
@@ -96,5 +97,9 @@ internal sealed class BattleFixture : IDisposable
         mPopEntryManagerV2.Reset();
         CurLevelStateManagerV2.Instance = null;
         PersistentModel.Init();
+
+        // A listener an earlier test left on the global messenger would answer this battle's broadcasts: a stray
+        // "lihui" listener makes a main skill wait for a cut-in nobody shows.
+        Messenger.Clear();
     }
 }
