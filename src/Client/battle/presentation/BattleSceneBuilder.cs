@@ -81,8 +81,8 @@ public static class BattleSceneBuilder
         return driver;
     }
 
-    // What the fight shows or needs for the first time (a cut-in, an effect, a number, a spark, a shake, a highlight,
-    // the attack-cell queue) is read, decoded or made here, so that no frame of the fight stalls on it.
+    // What the fight shows for the first time (a cut-in, an effect, a number, a spark, a shake, a highlight) is read
+    // and decoded here, so that no frame of the fight stalls on it.
     private static void Preload(ArmyManager driver, BattleSession session)
     {
         var facade = AppFacade.Instance;
@@ -92,9 +92,6 @@ public static class BattleSceneBuilder
         CameraShakeMgr.Instance.Preload();
         session.Effects.PreloadTemplates();
         mPopEntryManagerV2.Instance.PreloadProfiles();
-
-        // The attack-cell queue reserves a request per unit when it is made.
-        _ = AttackNodeAssginManager.Instance;
     }
 
     /// <summary>The root object of the scene built around <paramref name="driver"/>.</summary>
