@@ -236,7 +236,8 @@ internal sealed class DrawListPainter : IDisposable
 
         float elapsed = animated ? VertexAnimation.Elapsed(d.Material!) : 0f;
         int[] indices = mesh.GetTriangles(d.SubMesh);
-        for (int i = 0; i + 2 < indices.Length; i += 3)
+        int indexCount = mesh.GetIndexCount(d.SubMesh);
+        for (int i = 0; i + 2 < indexCount; i += 3)
         {
             BeginBatch(TrianglesMode, texture.Id, 3);
             for (int k = 0; k < 3; k++)

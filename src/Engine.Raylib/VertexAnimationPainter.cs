@@ -138,7 +138,8 @@ internal sealed class VertexAnimationPainter : IDisposable
 
         int n = mesh.VertexCount;
         int[] indices = mesh.GetTriangles(0);
-        var gpu = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = indices.Length / 3 };
+        int indexCount = mesh.GetIndexCount(0);
+        var gpu = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = indexCount / 3 };
 
         // Raylib frees these with the mesh, so they come from its allocator.
         gpu.Vertices = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
@@ -147,7 +148,7 @@ internal sealed class VertexAnimationPainter : IDisposable
         gpu.Normals = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         gpu.Tangents = (float*)Raylib_cs.Raylib.MemAlloc((uint)(n * 4 * sizeof(float)));
         gpu.Colors = (byte*)Raylib_cs.Raylib.MemAlloc((uint)(n * 4));
-        gpu.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(Math.Max(1, indices.Length) * sizeof(ushort)));
+        gpu.Indices = (ushort*)Raylib_cs.Raylib.MemAlloc((uint)(Math.Max(1, indexCount) * sizeof(ushort)));
         Vector3[] v = mesh.Vertices;
         Vector2[] uv = mesh.Uv, uv2 = mesh.Uv2;
         Vector3[] normals = mesh.Normals;
@@ -179,7 +180,7 @@ internal sealed class VertexAnimationPainter : IDisposable
             gpu.Colors[(i * 4) + 3] = Engine.Rendering.Color.ToByte(c.A);
         }
 
-        for (int i = 0; i < indices.Length; i++)
+        for (int i = 0; i < indexCount; i++)
         {
             gpu.Indices[i] = (ushort)indices[i];
         }

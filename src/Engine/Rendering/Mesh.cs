@@ -6,7 +6,8 @@ namespace Engine.Rendering;
 /// <summary>
 /// A triangle mesh built in code: vertices with optional uv, uv2, colours, normals and tangents, and one index list
 /// per sub-mesh (three indices per triangle). Arrays are kept by reference; assign again (or call
-/// <see cref="MarkChanged"/>) after editing one in place so backends see the change.
+/// <see cref="MarkChanged"/>) after editing one in place so backends see the change. <see cref="SetUsedCounts"/> lets a
+/// mesh draw only the front of arrays kept larger than it needs, so a builder can reuse them as its size changes.
 /// </summary>
 public sealed class Mesh : EngineObject
 {
@@ -17,18 +18,22 @@ public sealed class Mesh : EngineObject
     private Vector3[] normals = [];
     private Vector4[] tangents = [];
     private int[][] subMeshes = [[]];
+    private int usedVertices;
+    private int usedIndices;
 
     /// <summary>Raised on every change; backends compare it to rebuild their copy.</summary>
     public int Version { get; private set; }
 
     public Bounds Bounds { get; set; }
 
-    public int VertexCount => vertices.Length;
+    /// <summary>The vertices drawn: the front of <see cref="Vertices"/>, all of it unless <see cref="SetUsedCounts"/> says less.</summary>
+    public int VertexCount => usedVertices;
 
+    /// <summary>Setting it makes every vertex used again.</summary>
     public Vector3[] Vertices
     {
         get => vertices;
-        set { vertices = value ?? []; MarkChanged(); }
+        set { vertices = value ?? []; usedVertices = vertices.Length; MarkChanged(); }
     }
 
     /// <summary>Texture coordinates; empty or one per vertex.</summary>
@@ -68,23 +73,24 @@ public sealed class Mesh : EngineObject
     {
         get
         {
-            if (subMeshes.Length == 1)
+            if (subMeshes.Length == 1 && usedIndices == subMeshes[0].Length)
             {
                 return subMeshes[0];
             }
 
             int total = 0;
-            foreach (int[] s in subMeshes)
+            for (int k = 0; k < subMeshes.Length; k++)
             {
-                total += s.Length;
+                total += GetIndexCount(k);
             }
 
             var all = new int[total];
             int at = 0;
-            foreach (int[] s in subMeshes)
+            for (int k = 0; k < subMeshes.Length; k++)
             {
-                s.CopyTo(all, at);
-                at += s.Length;
+                int count = GetIndexCount(k);
+                subMeshes[k].AsSpan(0, count).CopyTo(all.AsSpan(at));
+                at += count;
             }
 
             return all;
@@ -92,6 +98,7 @@ public sealed class Mesh : EngineObject
         set
         {
             subMeshes = [CheckIndices(value ?? [])];
+            usedIndices = subMeshes[0].Length;
             MarkChanged();
         }
     }
@@ -109,6 +116,7 @@ public sealed class Mesh : EngineObject
             }
 
             subMeshes = next;
+            usedIndices = subMeshes[0].Length;
             MarkChanged();
         }
     }
@@ -119,10 +127,15 @@ public sealed class Mesh : EngineObject
         ArgumentOutOfRangeException.ThrowIfNegative(subMesh);
         ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(subMesh, subMeshes.Length);
         subMeshes[subMesh] = CheckIndices(indices ?? []);
+        if (subMesh == 0)
+        {
+            usedIndices = subMeshes[0].Length;
+        }
+
         MarkChanged();
     }
 
-    /// <summary>The indices of one sub-mesh (the stored array).</summary>
+    /// <summary>The indices of one sub-mesh (the stored array, of which <see cref="GetIndexCount"/> are drawn).</summary>
     public int[] GetTriangles(int subMesh)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(subMesh);
@@ -130,17 +143,55 @@ public sealed class Mesh : EngineObject
         return subMeshes[subMesh];
     }
 
+    /// <summary>How many indices of one sub-mesh are drawn, from the front of its array.</summary>
+    public int GetIndexCount(int subMesh)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(subMesh);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(subMesh, subMeshes.Length);
+        return subMesh == 0 ? usedIndices : subMeshes[subMesh].Length;
+    }
+
+    /// <summary>
+    /// Draws only the first <paramref name="vertexCount"/> vertices and the first <paramref name="indexCount"/> indices
+    /// of sub-mesh 0; the used indices must make whole triangles of used vertices. Assigning the vertices or the
+    /// indices again makes them all used.
+    /// </summary>
+    public void SetUsedCounts(int vertexCount, int indexCount)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(vertexCount);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(vertexCount, vertices.Length);
+        ArgumentOutOfRangeException.ThrowIfNegative(indexCount);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(indexCount, subMeshes[0].Length);
+        if (indexCount % 3 != 0)
+        {
+            throw new ArgumentException($"{indexCount} indices do not make whole triangles.", nameof(indexCount));
+        }
+
+        ReadOnlySpan<int> used = subMeshes[0].AsSpan(0, indexCount);
+        foreach (int i in used)
+        {
+            if ((uint)i >= (uint)vertexCount)
+            {
+                throw new ArgumentException($"Index {i} is outside the {vertexCount} used vertices.", nameof(indexCount));
+            }
+        }
+
+        usedVertices = vertexCount;
+        usedIndices = indexCount;
+        MarkChanged();
+    }
+
     /// <summary>Sets <see cref="Bounds"/> to the box around the vertices.</summary>
     public void RecalculateBounds()
     {
-        if (vertices.Length == 0)
+        if (usedVertices == 0)
         {
             Bounds = default;
             return;
         }
 
         Vector3 min = vertices[0], max = vertices[0];
-        foreach (Vector3 v in vertices)
+        foreach (Vector3 v in vertices.AsSpan(0, usedVertices))
         {
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
@@ -159,6 +210,8 @@ public sealed class Mesh : EngineObject
         normals = [];
         tangents = [];
         subMeshes = [[]];
+        usedVertices = 0;
+        usedIndices = 0;
         Bounds = default;
         MarkChanged();
     }

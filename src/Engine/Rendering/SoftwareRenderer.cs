@@ -108,9 +108,10 @@ public sealed class SoftwareRenderer
         Vector2 scale = d.Material?.MainTextureScale ?? Vector2.One;
         Vector2 offset = d.Material?.MainTextureOffset ?? Vector2.Zero;
         int[] indices = d.SubMesh < mesh.SubMeshCount ? mesh.GetTriangles(d.SubMesh) : [];
+        int indexCount = d.SubMesh < mesh.SubMeshCount ? mesh.GetIndexCount(d.SubMesh) : 0;
         bool animated = VertexAnimation.Plays(d.Material);
         float elapsed = animated ? VertexAnimation.Elapsed(d.Material!) : 0f;
-        for (int i = 0; i + 2 < indices.Length; i += 3)
+        for (int i = 0; i + 2 < indexCount; i += 3)
         {
             int a = indices[i], b = indices[i + 1], c = indices[i + 2];
             Vector2 ua = uv.Length > 0 ? uv[a] : Vector2.Zero, ub = uv.Length > 0 ? uv[b] : Vector2.Zero, uc = uv.Length > 0 ? uv[c] : Vector2.Zero;

@@ -35,6 +35,36 @@ public sealed class MeshMaterialTests
     }
 
     [Fact]
+    public void UsedCountsLimitWhatIsDrawnBoundedAndCopied()
+    {
+        // Two unit quads side by side; only the left one is in use.
+        var mesh = new Mesh
+        {
+            Vertices = [new(-2, 0, 0), new(-1, 0, 0), new(-1, 1, 0), new(-2, 1, 0), new(1, 0, 0), new(2, 0, 0), new(2, 1, 0), new(1, 1, 0)],
+            Triangles = [0, 1, 2, 2, 3, 0, 4, 5, 6, 6, 7, 4],
+        };
+        mesh.SetUsedCounts(4, 6);
+        mesh.RecalculateBounds();
+
+        Assert.Equal((4, 6), (mesh.VertexCount, mesh.GetIndexCount(0)));
+        Assert.Equal([0, 1, 2, 2, 3, 0], mesh.Triangles);
+        Assert.Equal(new Vector3(-1, 1, 0), mesh.Bounds.Max);
+        var list = new DrawList();
+        list.Add(new DrawCommand { Kind = DrawKind.Mesh, Mesh = mesh, Tint = Color.Red, World = Matrix4x4.Identity });
+        Texture2D image = new SoftwareRenderer().Render(list, new CameraView(Vector2.Zero, 5f, 100, 100, Color.Black));
+        Assert.Equal((Color.Red, Color.Black), (image.GetPixel(35, 55), image.GetPixel(65, 55)));
+
+        Assert.Throws<ArgumentException>(() => mesh.SetUsedCounts(4, 12));
+        Assert.Throws<ArgumentException>(() => mesh.SetUsedCounts(4, 5));
+        Assert.Throws<ArgumentOutOfRangeException>(() => mesh.SetUsedCounts(9, 6));
+        Assert.Equal((4, 6), (mesh.VertexCount, mesh.GetIndexCount(0)));
+
+        mesh.Triangles = [4, 5, 6];
+        mesh.Vertices = mesh.Vertices;
+        Assert.Equal((8, 3), (mesh.VertexCount, mesh.GetIndexCount(0)));
+    }
+
+    [Fact]
     public void MaterialValuesKeywordsAndCopies()
     {
         Shader shader = Shader.Find("Custom/VertexAnimation")!;

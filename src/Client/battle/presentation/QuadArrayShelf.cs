@@ -1,14 +1,17 @@
 namespace Client.Battle.Presentation;
 
 /// <summary>
-/// Spare quad arrays by vertex count, shared by the meshes of one owner. A mesh whose vertex count changes hands its
-/// arrays back and takes a set of the new size, so once every size has been seen as often as it runs at once,
-/// rebuilding meshes of changing sizes allocates nothing.
+/// Spare quad arrays by vertex count, shared by the meshes of one owner. A mesh that outgrows its arrays hands them
+/// back and takes a set of the next power of two, so sizes are few and, once the largest have been seen as often as
+/// they run at once, rebuilding meshes of changing sizes allocates nothing.
 /// </summary>
 internal sealed class QuadArrayShelf
 {
     private readonly Dictionary<int, Stack<QuadArrays>> spare = [];
     private readonly Dictionary<int, int[]> indices = [];
+
+    /// <summary>The array size that holds <paramref name="count"/> vertices: a power of two, at least one quad.</summary>
+    public static int CapacityFor(int count) => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(4, count));
 
     /// <summary>A set of <paramref name="count"/> vertices: a spare one, else a new one.</summary>
     public QuadArrays Take(int count)

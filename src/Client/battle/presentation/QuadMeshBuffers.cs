@@ -7,8 +7,8 @@ namespace Client.Battle.Presentation;
 
 /// <summary>
 /// The mesh of a draw call, rebuilt in place from its vertex lists: the arrays handed to the mesh are kept and
-/// refilled while the vertex count stays, and swapped through the owner's shelf when it changes, so a steady rebuild
-/// allocates nothing.
+/// refilled while the vertex count fits them, the mesh drawing only the used front, and swapped through the owner's
+/// shelf for twice the size when it outgrows them, so a rebuild allocates only when a batch grows past its largest.
 /// </summary>
 internal sealed class QuadMeshBuffers
 {
@@ -43,11 +43,11 @@ internal sealed class QuadMeshBuffers
     public void Upload(Mesh mesh, List<Vector3> verts, List<Vector2> uvs, List<Color> cols, List<Vector3>? vertex1 = null, List<Vector4>? vertex2 = null, List<Vector2>? vertex3 = null)
     {
         int n = verts.Count;
-        if (current is null || current.Count != n)
+        if (current is null || current.Count < n)
         {
             // The mesh lets go of the old arrays below, before anyone else takes them from the shelf.
             var old = current;
-            current = Shelf.Take(n);
+            current = Shelf.Take(QuadArrayShelf.CapacityFor(n));
             if (old is not null)
             {
                 Shelf.Return(old);
@@ -62,6 +62,7 @@ internal sealed class QuadMeshBuffers
         mesh.Tangents = vertex2 is { Count: var c2 } && c2 == n ? Copy(vertex2, a.Tangents) : [];
         mesh.Uv2 = vertex3 is { Count: var c3 } && c3 == n ? Copy(vertex3, a.Uv2) : [];
         mesh.SetTriangles(a.Indices, 0);
+        mesh.SetUsedCounts(n, n / 4 * 6);
         mesh.RecalculateBounds();
     }
 

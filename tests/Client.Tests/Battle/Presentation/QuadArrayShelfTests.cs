@@ -26,32 +26,33 @@ public sealed class QuadArrayShelfTests : IDisposable
         buffers.Upload(mesh, verts, uvs, cols);
     }
 
-    // Two meshes on one shelf change sizes back and forth: a size one of them let go of is taken up by the
-    // other, yet two live meshes never hold the same arrays and each keeps its own vertices.
+    // A mesh keeps its arrays while its quads fit them and hands them back when it outgrows them; the other mesh on
+    // the shelf takes them up, yet two live meshes never hold the same arrays and each draws only its own vertices.
     [Fact]
     public void MeshesOfChangingSizesTakeUpEachOthersArraysButNeverShareThem()
     {
         var shelf = new QuadArrayShelf();
         QuadMeshBuffers a = new() { Shelf = shelf }, b = new() { Shelf = shelf };
         Mesh ma = new(), mb = new();
-        Fill(a, ma, 2, 1f);
+        Fill(a, ma, 1, 1f);
         var firstOfA = ma.Vertices;
+        Fill(a, ma, 2, 3f);
         Fill(b, mb, 1, 2f);
-        Fill(a, ma, 1, 3f);
-        Fill(b, mb, 2, 4f);
         Assert.Same(firstOfA, mb.Vertices);
 
-        (int A, int B)[] sizes = [(1, 2), (2, 1), (2, 2), (3, 1), (1, 3), (1, 1)];
+        var grownA = ma.Vertices;
+        (int A, int B)[] sizes = [(1, 2), (2, 1), (2, 2), (1, 3), (1, 1), (2, 3)];
         foreach (var (sizeA, sizeB) in sizes)
         {
             Fill(a, ma, sizeA, 5f);
             Fill(b, mb, sizeB, 6f);
+            Assert.Same(grownA, ma.Vertices);
             Assert.NotSame(ma.Vertices, mb.Vertices);
             Assert.NotSame(ma.Uv, mb.Uv);
-            Assert.Equal(sizeA * 4, ma.VertexCount);
-            Assert.Equal(sizeB * 4, mb.VertexCount);
-            Assert.All(ma.Vertices, v => Assert.Equal(5f, v.X));
-            Assert.All(mb.Vertices, v => Assert.Equal(6f, v.X));
+            Assert.Equal((sizeA * 4, sizeB * 4), (ma.VertexCount, mb.VertexCount));
+            Assert.All(ma.Vertices.AsSpan(0, ma.VertexCount).ToArray(), v => Assert.Equal(5f, v.X));
+            Assert.All(mb.Vertices.AsSpan(0, mb.VertexCount).ToArray(), v => Assert.Equal(6f, v.X));
+            Assert.Equal(ma.VertexCount / 2 * 3, ma.GetIndexCount(0));
             Assert.Equal(ma.VertexCount / 2 * 3, ma.Triangles.Length);
         }
     }
