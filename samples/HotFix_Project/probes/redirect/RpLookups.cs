@@ -2,7 +2,7 @@ using Engine.Core;
 
 /// <summary>
 /// Single lookups of a script class made from the script's own code, so a benchmark times the rewritten call site
-/// the way scripts run it.
+/// the way scripts run it and tests drive the walk through it.
 /// </summary>
 public static class RpLookups
 {
@@ -17,4 +17,20 @@ public static class RpLookups
 
         return found;
     }
+
+    /// <summary>The first behaviour of the named class ("RpUnit", "HotBase" or "HotDerived") on the object.</summary>
+    public static Component? First(SceneObject go, string asked) => asked switch
+    {
+        "HotBase" => go.GetComponent<HotBase>(),
+        "HotDerived" => go.GetComponent<HotDerived>(),
+        _ => go.GetComponent<RpUnit>(),
+    };
+
+    /// <summary><see cref="First"/> asked of a component: its object is searched.</summary>
+    public static Component? FirstOf(Component c, string asked) => asked switch
+    {
+        "HotBase" => c.GetComponent<HotBase>(),
+        "HotDerived" => c.GetComponent<HotDerived>(),
+        _ => c.GetComponent<RpUnit>(),
+    };
 }

@@ -147,6 +147,84 @@ public sealed class HandlerTests : HostedScriptTest
         Assert.Equal(foundWithFlag == "none" ? 0 : 1, ScriptRuntimeLaunch.GetComponentsInChildren_TypeFlag(root, T(asked), true).Length);
     }
 
+    // Layout, in component order: "Type" a bound behaviour, "stored:Type" an unbound one as scene data leaves it,
+    // "|" a program component whose OnDestroy makes the lookups while its object is torn down (the behaviours
+    // before it are destroyed then, yet still listed), "gone" the object destroyed before the lookups. Found is the
+    // index among the behaviours, "none", or the error; one value stands for both receiver forms.
+    [Theory]
+    [InlineData("stored:RpUnit RpUnit", "RpUnit", "0")]
+    [InlineData("stored:HotBase HotDerived", "HotDerived", "1")]
+    [InlineData("stored:HotDerived HotBase", "HotBase", "0")]
+    [InlineData("HotDerived stored:HotDerived", "HotDerived", "0")]
+    [InlineData("RpUnit HotDerived", "HotBase", "1")]
+    [InlineData("HotBase", "HotDerived", "none")]
+    [InlineData("HotDerived | HotDerived", "HotDerived", "1")]
+    [InlineData("HotBase | HotBase HotDerived", "HotBase", "1")]
+    [InlineData("HotBase HotDerived |", "HotBase", "none")]
+    [InlineData("HotBase gone", "HotBase", "the scene object is missing or destroyed / the component is missing or destroyed")]
+    public void ScriptCallSitesSkipTheDestroyedAndBindOnlyTheStoredMatch(string layout, string asked, string found)
+    {
+        var first = T("RpLookups").GetMethod("First")!.CreateDelegate<Func<SceneObject, string, Component?>>();
+        var firstOf = T("RpLookups").GetMethod("FirstOf")!.CreateDelegate<Func<Component, string, Component?>>();
+        var go = new SceneObject("Walk");
+        go.SetActive(false);
+        TeardownLookup? teardown = null;
+        var stored = new List<int>();
+        var tokens = layout.Split(' ');
+        foreach (var token in tokens.Where(t => t != "gone"))
+        {
+            if (token == "|")
+            {
+                teardown = go.AddComponent<TeardownLookup>();
+            }
+            else if (token.StartsWith("stored:", StringComparison.Ordinal))
+            {
+                stored.Add(go.GetComponents<HotBehaviourAdapter>().Length);
+                go.AddComponent<HotBehaviourAdapter>().dllBehaviourTypeName = token["stored:".Length..];
+            }
+            else
+            {
+                Hosted(token, go);
+            }
+        }
+
+        var receiver = teardown ?? go.AddComponent<TeardownLookup>();
+        var behaviours = go.GetComponents<HotBehaviourAdapter>();
+        string Try(Func<Component?> lookup)
+        {
+            try
+            {
+                return lookup() is { } c ? Array.FindIndex(behaviours, b => b.HotInstance == c).ToString(System.Globalization.CultureInfo.InvariantCulture) : "none";
+            }
+            catch (NullReferenceException e)
+            {
+                return e.Message;
+            }
+        }
+
+        string Both() => Try(() => first(go, asked)) + " / " + Try(() => firstOf(receiver, asked));
+        string actual;
+        if (teardown != null)
+        {
+            go.SetActive(true);
+            teardown.Lookup = Both;
+            EngineObject.DestroyImmediate(go);
+            actual = teardown.Found!;
+        }
+        else
+        {
+            if (tokens.Contains("gone"))
+            {
+                EngineObject.DestroyImmediate(go);
+            }
+
+            actual = Both();
+        }
+
+        Assert.Equal(found.Contains('/', StringComparison.Ordinal) ? found : found + " / " + found, actual);
+        Assert.All(stored, i => Assert.Equal(i.ToString(System.Globalization.CultureInfo.InvariantCulture) == found, behaviours[i].HotInstance != null));
+    }
+
     [Fact]
     public void AnUnwokenBehaviourFoundByALookupGetsItsValuesButNoWake()
     {
@@ -191,6 +269,16 @@ public sealed class HandlerTests : HostedScriptTest
         {
             Assert.Equal("RpKey is not Enum", thrown.Message);
         }
+    }
+
+    /// <summary>Makes the lookups from its OnDestroy, when the components before it on its object are destroyed.</summary>
+    private sealed class TeardownLookup : Component
+    {
+        public Func<string>? Lookup { get; set; }
+
+        public string? Found { get; private set; }
+
+        protected override void OnDestroy() => Found = Lookup?.Invoke();
     }
 
     private sealed class OneAsset(string path, EngineObject asset, IResourceProvider inner) : IResourceProvider
