@@ -2,7 +2,6 @@ using System.Globalization;
 using Client.Battle.Model;
 using Client.Foundation;
 using Engine.Core;
-using Engine.Messaging;
 using Engine.Timing;
 
 namespace Client.Battle.Skills;
@@ -30,8 +29,6 @@ public abstract class BaseUnit
     public FinishCause finishCause;
 
     private Action? finishHandler;
-    private Action? pauseHandler;
-    private Action? resumeHandler;
 
     /// <summary>A unit on no owner (tests and the manager's stand-ins).</summary>
     protected BaseUnit()
@@ -92,19 +89,12 @@ public abstract class BaseUnit
         return false;
     }
 
-    /// <summary>The start: level-end handler, pause listeners, trigger effects.</summary>
+    /// <summary>
+    /// The start: trigger effects, and the unit hears the battle (see <see cref="HearsBattle"/>).
+    /// </summary>
     public virtual void BeforeUse()
     {
-        if (HotCurLevelManager.current is { } manager)
-        {
-            finishHandler ??= SwitchToFinishState;
-            HotCurLevelManager.SetlevelToEndSignal(manager, HotCurLevelManager.GetlevelToEndSignal(manager) + finishHandler);
-        }
-
-        pauseHandler ??= PauseGame;
-        resumeHandler ??= ResumeGame;
-        Messenger.AddListener(FixNotiConst.pause, pauseHandler);
-        Messenger.AddListener(FixNotiConst.resume, resumeHandler);
+        HearsBattle = true;
         foreach (var name in HasTriggerFx())
         {
             if (CreateTriggerFx(name) is { } effect)
@@ -129,20 +119,9 @@ public abstract class BaseUnit
         }
     }
 
-    /// <summary>The end: handlers off, kept effects gone, then the disappear effect unless the level or the owner ended.</summary>
+    /// <summary>The end: kept effects gone, then the disappear effect unless the level or the owner ended.</summary>
     public virtual void AfterUse()
     {
-        if (finishHandler is not null && HotCurLevelManager.current is { } manager)
-        {
-            HotCurLevelManager.SetlevelToEndSignal(manager, HotCurLevelManager.GetlevelToEndSignal(manager) - finishHandler);
-        }
-
-        if (pauseHandler is not null)
-        {
-            Messenger.RemoveListener(FixNotiConst.pause, pauseHandler);
-            Messenger.RemoveListener(FixNotiConst.resume, resumeHandler!);
-        }
-
         for (var i = effects.Count - 1; i >= 0; i--)
         {
             if (!effects[i].isDead)
@@ -194,6 +173,15 @@ public abstract class BaseUnit
 
     /// <summary>The level-end handler.</summary>
     public void SwitchToFinishState() => Cancel(FinishCause.gameOver);
+
+    /// <summary>
+    /// Whether the manager passes the level's end and the battle's pause and resume on to the unit while it is in the
+    /// list: set by the base start, so a kind whose start does not call it hears neither.
+    /// </summary>
+    internal bool HearsBattle { get; private set; }
+
+    /// <summary>The level-end handler as one kept delegate, so that joining and leaving the level's end allocate nothing.</summary>
+    internal Action LevelEndHandler => finishHandler ??= SwitchToFinishState;
 
     /// <summary>Trigger effects of the view row: template 1 the first name, template 2 every name, else none.</summary>
     public string[] HasTriggerFx()

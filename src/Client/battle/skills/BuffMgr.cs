@@ -14,7 +14,17 @@ public sealed class BuffMgr : UnitManager<BuffUnit>
     public static BuffMgr Instance
     {
         get => BattleSession.Current.Buffs;
-        set => BattleSession.Current.Buffs = value ?? new BuffMgr();
+        set
+        {
+            // A manager that is replaced stops hearing the battle's pause and the level's end.
+            var session = BattleSession.Current;
+            if (!ReferenceEquals(session.Buffs, value))
+            {
+                session.Buffs.StopListening();
+            }
+
+            session.Buffs = value ?? new BuffMgr();
+        }
     }
 
     public List<BuffUnit> buffUnits => Units;

@@ -15,7 +15,17 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
     public static DebuffMgr Instance
     {
         get => BattleSession.Current.Debuffs;
-        set => BattleSession.Current.Debuffs = value ?? new DebuffMgr();
+        set
+        {
+            // A manager that is replaced stops hearing the battle's pause and the level's end.
+            var session = BattleSession.Current;
+            if (!ReferenceEquals(session.Debuffs, value))
+            {
+                session.Debuffs.StopListening();
+            }
+
+            session.Debuffs = value ?? new DebuffMgr();
+        }
     }
 
     /// <summary>The argument array of an append: units made with it are marked as appended and append nothing.</summary>

@@ -17,6 +17,8 @@ public abstract class UnitManager<TUnit>
     private static readonly Func<TUnit, int> IdOf = Id;
 
     private readonly OwnerIndex<TUnit> index = new();
+    private readonly LevelEndHandlers levelEnd = new();
+    private PauseListener? pauseListener;
 
     /// <summary>The global list. Units appended to it directly (not through the manager) are indexed on the next query.</summary>
     protected List<TUnit> Units { get; private set; } = [];
@@ -44,6 +46,7 @@ public abstract class UnitManager<TUnit>
                 unit.AfterUse();
                 BuffTrace.Current?.End(unit);
                 RemoveAt(units, i, unit);
+                levelEnd.Remove(unit.LevelEndHandler);
             }
             else
             {
@@ -69,6 +72,45 @@ public abstract class UnitManager<TUnit>
             BuffTrace.Current?.End(unit);
             RemoveAt(units, i, unit);
         }
+
+        StopListening();
+    }
+
+    /// <summary>Pauses every unit in the list that hears the battle, in list order (the battle's "pause").</summary>
+    public void PauseUnits()
+    {
+        // Units that start while the message is delivered did not hear it.
+        var units = Units;
+        var count = units.Count;
+        for (var i = 0; i < count && i < units.Count; i++)
+        {
+            if (units[i].HearsBattle)
+            {
+                units[i].PauseGame();
+            }
+        }
+    }
+
+    /// <summary>Resumes every unit in the list that hears the battle, in list order (the battle's "resume").</summary>
+    public void ResumeUnits()
+    {
+        // Units that start while the message is delivered did not hear it.
+        var units = Units;
+        var count = units.Count;
+        for (var i = 0; i < count && i < units.Count; i++)
+        {
+            if (units[i].HearsBattle)
+            {
+                units[i].ResumeGame();
+            }
+        }
+    }
+
+    /// <summary>Stops hearing the pause and the level's end (the battle's end, or a manager replaced).</summary>
+    public void StopListening()
+    {
+        pauseListener?.Stop();
+        levelEnd.Detach();
     }
 
     /// <summary>The first unit, in list order, of that owner and id (finished ones that wait included).</summary>
@@ -187,6 +229,14 @@ public abstract class UnitManager<TUnit>
         BuffTrace.Current?.Start(unit);
         Units.Add(unit);
         index.Added(unit, Units);
+
+        // One pause listener and one level-end dispatcher for all units: a unit adding its own copied the
+        // messenger's listener arrays and the level's signal on every start and end.
+        (pauseListener ??= new PauseListener(PauseUnits, ResumeUnits)).Listen();
+        if (unit.HearsBattle)
+        {
+            levelEnd.Add(unit.LevelEndHandler);
+        }
     }
 
     private void RemoveAt(List<TUnit> units, int i, TUnit unit)

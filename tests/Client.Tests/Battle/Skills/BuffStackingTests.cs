@@ -78,6 +78,9 @@ public sealed class BuffStackingTests : IDisposable
         var cancelled = Add(owner, 1015, 60f);
         var orphaned = Add(other, 1016, 60f);
         var ending = Add(owner, 1018, 60f);
+
+        // A kind whose start skips the base one hears neither the pause nor the level's end.
+        var deaf = BuffMgr.Instance.AddBuff(owner, new SkillBuffEffectParamters { buffType = (BuffType)1037, continueTime = 60, paramters = [0.1f, 0.5f] })!;
         var pauses = Messenger.ListenerCount(FixNotiConst.pause);
 
         BuffMgr.Instance.Update();
@@ -87,9 +90,11 @@ public sealed class BuffStackingTests : IDisposable
 
         Messenger.Broadcast(FixNotiConst.pause);
         var held = ending.startTime;
+        var running = deaf.startTime;
         battle.Host.StepFrames(3);
         BuffMgr.Instance.Update();
         Assert.Equal(held, ending.startTime);
+        Assert.True(deaf.startTime < running);
         Messenger.Broadcast(FixNotiConst.resume);
 
         cancelled.Cancel(FinishCause.conflict);
@@ -102,9 +107,15 @@ public sealed class BuffStackingTests : IDisposable
         Assert.Equal(FinishCause.gameOver, cancelled.finishCause);      // the last cause stands
         Assert.Equal(FinishCause.ownerDead, orphaned.finishCause);
         Assert.Equal(FinishCause.gameOver, ending.finishCause);
+        Assert.False(deaf.IsFinish);
+        deaf.Cancel(FinishCause.byclear);
         BuffMgr.Instance.Update();
         Assert.Empty(BuffMgr.Instance.buffUnits);
-        Assert.Equal(pauses - 4, Messenger.ListenerCount(FixNotiConst.pause));
+
+        // One listener for the manager, however many buffs come and go.
+        Assert.Equal(pauses, Messenger.ListenerCount(FixNotiConst.pause));
+        Add(owner, 1018, 60f);
+        Assert.Equal(pauses, Messenger.ListenerCount(FixNotiConst.pause));
         Assert.Null(HotCurLevelManager.GetlevelToEndSignal(level)?.GetInvocationList().Where(d => d.Target is BaseUnit).FirstOrDefault());
     }
 
