@@ -77,34 +77,10 @@ public abstract class UnitManager<TUnit>
     }
 
     /// <summary>Pauses every unit in the list that hears the battle, in list order (the battle's "pause").</summary>
-    public void PauseUnits()
-    {
-        // Units that start while the message is delivered did not hear it.
-        var units = Units;
-        var count = units.Count;
-        for (var i = 0; i < count && i < units.Count; i++)
-        {
-            if (units[i].HearsBattle)
-            {
-                units[i].PauseGame();
-            }
-        }
-    }
+    public void PauseUnits() => Deliver(pause: true);
 
     /// <summary>Resumes every unit in the list that hears the battle, in list order (the battle's "resume").</summary>
-    public void ResumeUnits()
-    {
-        // Units that start while the message is delivered did not hear it.
-        var units = Units;
-        var count = units.Count;
-        for (var i = 0; i < count && i < units.Count; i++)
-        {
-            if (units[i].HearsBattle)
-            {
-                units[i].ResumeGame();
-            }
-        }
-    }
+    public void ResumeUnits() => Deliver(pause: false);
 
     /// <summary>Stops hearing the pause and the level's end (the battle's end, or a manager replaced).</summary>
     public void StopListening()
@@ -236,6 +212,29 @@ public abstract class UnitManager<TUnit>
         if (unit.HearsBattle)
         {
             levelEnd.Add(unit.LevelEndHandler);
+        }
+    }
+
+    private void Deliver(bool pause)
+    {
+        // Units that start while the message is delivered did not hear it.
+        var units = Units;
+        var count = units.Count;
+        for (var i = 0; i < count && i < units.Count; i++)
+        {
+            if (!units[i].HearsBattle)
+            {
+                continue;
+            }
+
+            if (pause)
+            {
+                units[i].PauseGame();
+            }
+            else
+            {
+                units[i].ResumeGame();
+            }
         }
     }
 
