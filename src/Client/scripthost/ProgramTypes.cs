@@ -35,12 +35,28 @@ internal static class ProgramTypes
     }
 
     /// <summary>A type the script refers to, from its assembly in the default context; null when it does not resolve.</summary>
-    public static Type? Resolve(string fullName, string assemblyName)
+    public static Type? Resolve(string fullName, string assemblyName) => Resolve(fullName, AssemblyOf(assemblyName));
+
+    /// <summary>A type of an assembly <see cref="AssemblyOf"/> gave; null when the assembly or the name does not resolve.</summary>
+    public static Type? Resolve(string fullName, Assembly? assembly)
     {
         try
         {
-            var assembly = AssemblyLoadContext.Default.LoadFromAssemblyName(new AssemblyName(assemblyName));
-            return assembly.GetType(fullName, throwOnError: false);
+            return assembly?.GetType(fullName, throwOnError: false);
+        }
+        catch (ArgumentException)
+        {
+            // A damaged reference: an empty or malformed type name.
+            return null;
+        }
+    }
+
+    /// <summary>The assembly of that name in the default context; null when it does not resolve.</summary>
+    public static Assembly? AssemblyOf(string assemblyName)
+    {
+        try
+        {
+            return AssemblyLoadContext.Default.LoadFromAssemblyName(new AssemblyName(assemblyName));
         }
         catch (IOException)
         {
@@ -52,7 +68,7 @@ internal static class ProgramTypes
         }
         catch (ArgumentException)
         {
-            // A damaged reference: an empty or malformed type or assembly name.
+            // A damaged reference: an empty or malformed assembly name.
             return null;
         }
     }
