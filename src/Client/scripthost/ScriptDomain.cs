@@ -128,6 +128,7 @@ public sealed class ScriptDomain
     // A kept image that the runtime refuses after all is dropped, and the load starts over from the downloaded bytes.
     private bool LoadKept(KeptScriptImage entry, Action<ScriptDomain> bootstrap)
     {
+        Redirections.DeferFills();
         bootstrap(this);
         RewrittenSites = entry.RewrittenSites;
         try

@@ -21,6 +21,7 @@ public sealed class KeptScriptImagesTests : IDisposable
         var dll = ScriptSample.Dll();
         Load(dll);
         var sites = ScriptRuntimeManager.appdomain!.RewrittenSites;
+        var redirections = ScriptRuntimeManager.appdomain.Redirections.Count;
         Assert.True(sites > 0);
         var entry = Assert.Single(Directory.GetFiles(folder));
 
@@ -31,6 +32,9 @@ public sealed class KeptScriptImagesTests : IDisposable
         var domain = Load(dll);
 
         Assert.Equal(sites, domain.RewrittenSites);
+
+        // The redirections wait for a first read on such a start, and then hold the same registrations.
+        Assert.Equal(redirections, domain.Redirections.Count);
         Assert.Equal("kept failure", FailMessage(domain));
         Assert.Same(typeof(Client.Battle.Model.PropertyMgr), domain.GetType("HotProps")!.BaseType);
     }
