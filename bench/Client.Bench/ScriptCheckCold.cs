@@ -154,7 +154,7 @@ internal static class ScriptCheckCold
                 Time(times, "bootstrap", () => new ScriptRuntimeLaunch(domain).InitializeScriptRuntime());
                 Time(times, "rewrite", () =>
                 {
-                    if (CallSiteRewriter.Rewrite(image!.Module, domain.Redirections, image.Calls) > 0)
+                    if (CallSiteRewriter.Rewrite(image!.Module, domain.Redirections, image.Calls, DelegateBridge.Target) > 0)
                     {
                         image.MarkRewritten();
                     }

@@ -95,7 +95,7 @@ public static class ScriptRuntimeManager
 
         try
         {
-            domain.LoadAssembly(dll, pdb, d => new ScriptRuntimeLaunch(d).InitializeScriptRuntime(), keptFolder == null ? null : new KeptScriptImages(keptFolder));
+            domain.LoadAssembly(dll, pdb, d => new ScriptRuntimeLaunch(d).InitializeScriptRuntime(), keptFolder == null ? null : new KeptScriptImages(keptFolder, typeof(ScriptRuntimeManager).Assembly));
         }
         catch (Exception e)
         {

@@ -99,7 +99,7 @@ public sealed class ScriptDomain
         MemoryStream? symbolStream;
         try
         {
-            RewrittenSites = CallSiteRewriter.Rewrite(image.Module, Redirections, image.Calls);
+            RewrittenSites = CallSiteRewriter.Rewrite(image.Module, Redirections, image.Calls, DelegateBridge.Target);
             if (RewrittenSites > 0)
             {
                 image.MarkRewritten();
@@ -208,11 +208,11 @@ public sealed class ScriptDomain
 
             if (!assemblies.TryGetValue(assemblyName, out var assembly))
             {
-                assembly = ProgramTypes.AssemblyOf(assemblyName);
+                assembly = ProgramAssemblies.AssemblyOf(assemblyName);
                 assemblies[assemblyName] = assembly;
             }
 
-            if (ProgramTypes.Resolve(fullName, assembly) is { } programType)
+            if (ProgramAssemblies.Resolve(fullName, assembly) is { } programType)
             {
                 loadedTypes[fullName] = programType;
             }

@@ -27,7 +27,7 @@ public sealed class KeptScriptImagesTests : IDisposable
 
         // The entry stands in for the checks and the rewrite: an entry kept for these bytes with a changed image is
         // what the next start runs.
-        new KeptScriptImages(folder).Keep(dll, WithFailMessage(dll, "kept failure"), sites, []);
+        new KeptScriptImages(folder, typeof(ScriptRuntimeManager).Assembly).Keep(dll, WithFailMessage(dll, "kept failure"), sites, []);
         Assert.Equal(entry, Assert.Single(Directory.GetFiles(folder)));
         var domain = Load(dll);
 
@@ -47,7 +47,7 @@ public sealed class KeptScriptImagesTests : IDisposable
     public void ADamagedEntryIsDroppedAndRebuilt(string damage)
     {
         var dll = ScriptSample.Dll();
-        var store = new KeptScriptImages(folder);
+        var store = new KeptScriptImages(folder, typeof(ScriptRuntimeManager).Assembly);
         store.Keep(dll, WithFailMessage(dll, "kept failure"), 1, []);
         var entry = Assert.Single(Directory.GetFiles(folder));
         var bytes = File.ReadAllBytes(entry);
@@ -101,7 +101,7 @@ public sealed class KeptScriptImagesTests : IDisposable
         File.WriteAllBytes(Path.Combine(folder, ".killed.image.123.tmp"), [1, 2, 3]);
 
         var update = Changed(dll);
-        var store = new KeptScriptImages(folder);
+        var store = new KeptScriptImages(folder, typeof(ScriptRuntimeManager).Assembly);
         Assert.Null(store.TryTake(update));
         Load(update);
 

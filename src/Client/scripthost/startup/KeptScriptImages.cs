@@ -8,8 +8,8 @@ namespace Client.ScriptHost;
 /// <summary>
 /// The script image as the host last rewrote it, kept in a folder of the install so that later starts of the same
 /// script version load it without checking, rewriting and writing it back again. An entry is keyed by the SHA-256
-/// of the downloaded image and the host's build (which pins the policy and the image library), so a new script, a
-/// new client or a new policy rebuilds it. Only images that passed the API policy and loaded are kept. An entry that
+/// of the downloaded image and the builds of the host and of this start-up code (which pin the handlers, the policy
+/// and the image library), so a new script, a new client or a new policy rebuilds it. Only images that passed the API policy and loaded are kept. An entry that
 /// does not read back whole, or whose stored digest or key does not match, is deleted and rebuilt. The folder holds
 /// one entry: keeping a new one removes every other file in it (older versions and leftover temporaries).
 /// </summary>
@@ -24,15 +24,20 @@ internal sealed class KeptScriptImages
     private const int FormatVersion = 1;
     private static readonly byte[] Magic = "KSI1"u8.ToArray();
 
-    private static readonly string HostVersion =
-        FormatVersion.ToString(System.Globalization.CultureInfo.InvariantCulture) + "|" + typeof(KeptScriptImages).Assembly.ManifestModule.ModuleVersionId.ToString("N");
-
     private readonly string folder;
+    private readonly string hostVersion;
 
-    public KeptScriptImages(string folder)
+    /// <summary>Entries in <paramref name="folder"/> for a host whose handlers live in <paramref name="host"/>.</summary>
+    public KeptScriptImages(string folder, System.Reflection.Assembly host)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentNullException.ThrowIfNull(host);
         this.folder = Path.GetFullPath(folder);
+        hostVersion = string.Join(
+            '|',
+            FormatVersion.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            typeof(KeptScriptImages).Assembly.ManifestModule.ModuleVersionId.ToString("N"),
+            host.ManifestModule.ModuleVersionId.ToString("N"));
     }
 
     /// <summary>The kept entry for these downloaded bytes, or none (also when the entry was damaged and is now gone).</summary>
@@ -91,11 +96,11 @@ internal sealed class KeptScriptImages
         }
     }
 
-    private static byte[] KeyOf(byte[] dll)
+    private byte[] KeyOf(byte[] dll)
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         hash.AppendData(dll);
-        hash.AppendData(Encoding.UTF8.GetBytes(HostVersion));
+        hash.AppendData(Encoding.UTF8.GetBytes(hostVersion));
         return hash.GetHashAndReset();
     }
 
