@@ -10,14 +10,15 @@ namespace Client.Bench;
 /// each in a fresh process (nothing compiled yet, as at a launch), N times (10 by default), beside the plain load of
 /// the same bytes into a collectible context in fresh processes. Three kinds of start: the first start after an
 /// update (nothing kept yet; the host checks, rewrites and keeps the image), a later start (the kept image loads)
-/// and the same load without a folder to keep it in. Prints the medians of wall and processor time. Goal: the whole
-/// set-up under 100 ms.
+/// and the same load without a folder to keep it in; and, apart, a first start whose launch had the time to ready
+/// the script host's code while it waited for the network ("readied": the launch's warm-up ran to its end before
+/// the timed load). Prints the medians of wall and processor time. Goal: the whole set-up under 100 ms cold.
 /// </summary>
 internal static class ScriptColdLoadBench
 {
     private const double GoalMs = 100;
 
-    private static readonly string[] Sides = ["first", "later", "unkept", "plain"];
+    private static readonly string[] Sides = ["first", "later", "unkept", "readied", "plain"];
 
     public static void Run(string[] args)
     {
@@ -35,20 +36,21 @@ internal static class ScriptColdLoadBench
                 for (var k = 0; k < Sides.Length; k++)
                 {
                     var side = Sides[(k + i) % Sides.Length];
-                    if (side == "first" && Directory.Exists(first))
+                    if (side is "first" or "readied" && Directory.Exists(first))
                     {
                         Directory.Delete(first, true);
                     }
 
-                    samples[side].Add(Fresh(side, side == "first" ? first : side == "later" ? later : null));
+                    samples[side].Add(Fresh(side, side is "first" or "readied" ? first : side == "later" ? later : null));
                 }
             }
 
             Report("first start after an update (check, rewrite, keep, bootstrap, load)", samples["first"]);
             Report("later start (kept image, bootstrap, load)", samples["later"]);
             Report("without a kept image (check, rewrite, bootstrap, load)", samples["unkept"]);
+            Report("first start after a launch's warm-up (readied code, check, rewrite, keep, bootstrap, load)", samples["readied"]);
             Report("plain collectible load", samples["plain"]);
-            foreach (var side in Sides[..3])
+            foreach (var side in Sides[..4])
             {
                 var median = Median(samples[side], static r => r.Wall);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"goal, {side}: under {GoalMs} ms cold: {(median < GoalMs ? "met" : "missed")} ({median:F1} ms)"));
@@ -60,7 +62,7 @@ internal static class ScriptColdLoadBench
         }
     }
 
-    /// <summary>"scriptcold-once first|later|unkept|plain [FOLDER]": one timed load in this process, printed as "wall cpu" in ms.</summary>
+    /// <summary>"scriptcold-once first|later|unkept|readied|plain [FOLDER]": one timed load in this process, printed as "wall cpu" in ms.</summary>
     public static void Once(string side, string? keptFolder)
     {
         Log.WriteToConsole = false;
@@ -68,6 +70,12 @@ internal static class ScriptColdLoadBench
 
         // The launch has taken the md5 of the download (and checked its signature) before, so the crypto library is up.
         _ = FileDigest.Md5Hex(dll);
+        if (side == "readied")
+        {
+            Client.Launch.LaunchWarmUp.Start().GetAwaiter().GetResult();
+            Client.Launch.LaunchWarmUp.ScriptHostReady.GetAwaiter().GetResult();
+        }
+
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         if (side == "plain")
