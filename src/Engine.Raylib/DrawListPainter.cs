@@ -13,7 +13,6 @@ internal sealed class DrawListPainter : IDisposable
     private const int TrianglesMode = 0x0004;
 
     private readonly TextureCache textures = new();
-    private readonly VertexAnimationPainter vertexAnimation = new();
     private readonly Vector2[] world = new Vector2[4];
     private readonly Vector2[] uv = new Vector2[4];
     private readonly Dictionary<string, byte[]> textBytes = new(ReferenceEqualityComparer.Instance);
@@ -80,7 +79,6 @@ internal sealed class DrawListPainter : IDisposable
     {
         textures.EndFrame();
         trims.EndFrame();
-        vertexAnimation.EndFrame();
         Targets.EndFrame();
         if (textBytes.Count > 1024)
         {
@@ -93,7 +91,6 @@ internal sealed class DrawListPainter : IDisposable
         pictures.Dispose();
         backdrop.Dispose();
         Targets.Dispose();
-        vertexAnimation.Dispose();
         uiParticles.Dispose();
         textures.Dispose();
     }
@@ -228,18 +225,18 @@ internal sealed class DrawListPainter : IDisposable
         Raylib_cs.Texture2D texture = main != null ? textures.Get(main) : textures.White;
         Vector2 scale = d.Material?.MainTextureScale ?? Vector2.One;
         Vector2 offset = d.Material?.MainTextureOffset ?? Vector2.Zero;
-        bool animated = VertexAnimation.Plays(d.Material);
-        if (animated && vertexAnimation.TryPaint(in d, in view, texture))
-        {
-            return;
-        }
 
+        // Vertex-frame quads (floating numbers) are played here too, so they join the shared batch: a shader of
+        // their own would end the batch and switch programs at every number, which costs a software renderer more
+        // than moving a few quads on the processor.
+        bool animated = VertexAnimation.Plays(d.Material);
         float elapsed = animated ? VertexAnimation.Elapsed(d.Material!) : 0f;
         int[] indices = mesh.GetTriangles(d.SubMesh);
         int indexCount = mesh.GetIndexCount(d.SubMesh);
+        BeginBatch(TrianglesMode, texture.Id, 3);
         for (int i = 0; i + 2 < indexCount; i += 3)
         {
-            BeginBatch(TrianglesMode, texture.Id, 3);
+            Rlgl.CheckRenderBatchLimit(3);
             for (int k = 0; k < 3; k++)
             {
                 int v = indices[i + k];
@@ -261,10 +258,9 @@ internal sealed class DrawListPainter : IDisposable
                 Vector2 p = view.WorldToPixel(new Vector2(w.X, w.Y));
                 Rlgl.Vertex2f(p.X, p.Y);
             }
-
-            Rlgl.End();
         }
 
+        Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
