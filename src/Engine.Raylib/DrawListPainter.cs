@@ -31,8 +31,6 @@ internal sealed class DrawListPainter : IDisposable
     /// <summary>Paints the sorted list; <paramref name="keepBackdrop"/> lets an unchanged backdrop come from its kept picture (the window's own frames).</summary>
     public void Paint(DrawList draws, in CameraView view, bool keepBackdrop)
     {
-        Raylib_cs.Raylib.ClearBackground(ToRaylib(view.Background));
-
         // Flips and mirrored scales reverse the winding; nothing here is one-sided.
         Rlgl.DisableBackfaceCulling();
         atlas = GlyphAtlas.Shared;
@@ -40,11 +38,15 @@ internal sealed class DrawListPainter : IDisposable
         // A picture covers the whole target: what lies under the last one is never seen.
         ReadOnlySpan<DrawCommand> span = draws.AsSpan();
         int first = draws.FirstVisible();
-        if (keepBackdrop && first == 0)
+        int kept = keepBackdrop && first == 0 ? backdrop.Apply(span, in view, this) : 0;
+        if (kept == 0)
         {
-            first = backdrop.Apply(span, in view, this);
+            // The kept backdrop is copied opaque over every pixel; only without it is there anything to clear
+            // (and the clear would also fill the depth buffer, which nothing here reads).
+            Raylib_cs.Raylib.ClearBackground(ToRaylib(view.Background));
         }
 
+        first = Math.Max(first, kept);
         PaintRange(span[first..], in view);
         Rlgl.SetTexture(0);
     }
