@@ -90,7 +90,7 @@ public static class BattleSceneBuilder
         facade.GetManager<FxSpawnMgr>(CameraControl.FxSpawnName)?.Preload();
         facade.GetManager<mTestRenderImageV2>(CameraControl.HighlightName)?.Preload();
         CameraShakeMgr.Instance.Preload();
-        session.Effects.PreloadTemplates();
+        session.Effects.PreloadTemplates(driver.normalList);
         mPopEntryManagerV2.Instance.PreloadProfiles();
     }
 
