@@ -91,6 +91,7 @@ public static class BattleSceneBuilder
         facade.GetManager<mTestRenderImageV2>(CameraControl.HighlightName)?.Preload();
         CameraShakeMgr.Instance.Preload();
         session.Effects.PreloadTemplates(driver.normalList);
+        session.Skills.PrepareSkills(driver.normalList);
         mPopEntryManagerV2.Instance.PreloadProfiles();
     }
 

@@ -145,6 +145,14 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
     public override void SetSkillAnimationClip(int skillIndex, ClipCompleteHandler? completion) =>
         SetAnimationClip(AnimationClipNameEnum.skill, completion, ["skill" + skillIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
 
+    public override void ForgetCompletion(ClipCompleteHandler completion)
+    {
+        if (ReferenceEquals(this.completion, completion))
+        {
+            this.completion = null;
+        }
+    }
+
     public override void Pause()
     {
         if (skeletonAnimation is { IsAlive: true } figure)
