@@ -90,7 +90,8 @@ public static class BattleSceneBuilder
         facade.GetManager<FxSpawnMgr>(CameraControl.FxSpawnName)?.Preload();
         facade.GetManager<mTestRenderImageV2>(CameraControl.HighlightName)?.Preload();
         CameraShakeMgr.Instance.Preload();
-        session.Effects.PreloadTemplates();
+        session.Effects.PreloadTemplates(driver.normalList);
+        session.Skills.PrepareSkills(driver.normalList);
         mPopEntryManagerV2.Instance.PreloadProfiles();
     }
 
