@@ -92,6 +92,7 @@ public static class BattleSceneBuilder
         CameraShakeMgr.Instance.Preload();
         session.Effects.PreloadTemplates();
         mPopEntryManagerV2.Instance.PreloadProfiles();
+        mPopEntryManagerV2.Instance.Reserve(driver.normalList.Count);
     }
 
     /// <summary>The root object of the scene built around <paramref name="driver"/>.</summary>
