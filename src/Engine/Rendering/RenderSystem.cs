@@ -77,7 +77,7 @@ public sealed class RenderSystem : IFrameSystem
             // Sized as a collected frame would have grown it, so the first frame asked for allocates nothing.
             int renderers = RendererRegistry.Settle();
             draws.EnsureCapacity(renderers);
-            backend.FrameSkipped(renderers);
+            backend.FrameSkipped(draws.Capacity);
             return;
         }
 
