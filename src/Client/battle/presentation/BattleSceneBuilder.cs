@@ -93,6 +93,9 @@ public static class BattleSceneBuilder
         session.Effects.PreloadTemplates();
         mPopEntryManagerV2.Instance.PreloadProfiles();
         mPopEntryManagerV2.Instance.Reserve(driver.normalList.Count);
+
+        // The attack-cell queue would otherwise be made, with its requests, at the first contact of the fight.
+        _ = AttackNodeAssginManager.Instance;
     }
 
     /// <summary>The root object of the scene built around <paramref name="driver"/>.</summary>
