@@ -68,6 +68,13 @@ public sealed class HeadlessRenderer : IRenderBackend
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(draws);
+
+        // Nobody reads this frame's off-screen renders: copying them would only grow records.
+        if (!WantsFrame)
+        {
+            return;
+        }
+
         if (frameDone)
         {
             frameDone = false;
