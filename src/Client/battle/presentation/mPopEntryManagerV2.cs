@@ -24,12 +24,12 @@ public sealed class mPopEntryManagerV2 : Component
     private const float FrameStep = 1f / 30f;
 
     // What a battle's size says about its numbers: a frame shows at most about one number for every 20 units
-    // (measured at 100 to 1,000 units), of up to PopGlyphs.MaxGlyphs glyphs, and one frame in a few hundred shows
-    // four times the common batch.
+    // (measured at 100 to 1,000 units), of up to PopGlyphs.MaxGlyphs glyphs; up to half the live batches may be
+    // larger than the common one, and none more than four times it.
     private const int UnitsPerNumber = 20;
     private const int CommonGlyphs = 8;
     private const int LargeBatchFactor = 4;
-    private const int LargeBatchShare = 4;
+    private const int LargeBatchShare = 2;
     private static readonly string[] ProfilePaths = BuildProfilePaths();
     private static mPopEntryManagerV2? _instance;
 
