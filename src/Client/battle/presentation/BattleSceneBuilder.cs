@@ -93,6 +93,13 @@ public static class BattleSceneBuilder
         session.Effects.PreloadTemplates(driver.normalList);
         session.Skills.PrepareSkills(driver.normalList);
         mPopEntryManagerV2.Instance.PreloadProfiles();
+        mPopEntryManagerV2.Instance.Reserve(driver.normalList.Count);
+
+        // The attack-cell queue would otherwise be made, with its requests, at the first contact of the fight, and
+        // the shot and hit argument arrays at the first shot (a shot may land a hit inside it).
+        _ = AttackNodeAssginManager.Instance;
+        ArgArrays.Reserve(FixUtil.FightSceneLogic.ShotArgumentCount, 2);
+        ArgArrays.Reserve(ArrowControl_Base.HitArgumentCount, 2);
     }
 
     /// <summary>The root object of the scene built around <paramref name="driver"/>.</summary>
