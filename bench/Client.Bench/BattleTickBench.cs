@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 using Client.Battle.Behaviour;
@@ -27,7 +28,7 @@ internal static class BattleTickBench
     private const float FrameBudgetMs = 1000f / 30f;
     // Allocation counts from the fourth second on: by then every list and pool of the battle has grown to its size.
     private const int SteadyAfterFrames = 90;
-    private const int SlowestShown = 5;
+    private const int SlowestShown = 10;
 
     public static void Run(string[] args)
     {
@@ -68,6 +69,8 @@ internal static class BattleTickBench
         // BATTLE_ALLOC=1 prints the types the ticks allocate most; BATTLE_JIT=1 the methods compiled in the slowest ticks.
         using var sampler = Environment.GetEnvironmentVariable("BATTLE_ALLOC") == "1" ? new AllocationSampler() : null;
         using var compiled = Environment.GetEnvironmentVariable("BATTLE_JIT") == "1" ? new JitSampler() : null;
+        // BATTLE_MARK=770,1013 sleeps around those frames, so a sampling trace shows each one between two marks.
+        var marked = (Environment.GetEnvironmentVariable("BATTLE_MARK") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(f => int.Parse(f, CultureInfo.InvariantCulture)).ToHashSet();
         var ticks = new TickRecord[30 * 600];
         var frames = 0;
         var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
@@ -81,11 +84,22 @@ internal static class BattleTickBench
             var collections = GC.CollectionCount(0);
             var methods = JitInfo.GetCompiledMethodCount(currentThread: true);
             var compileTime = JitInfo.GetCompilationTime(currentThread: true);
+            var mark = marked.Contains(frames + 1);
+            if (mark)
+            {
+                MarkBefore();
+            }
+
             var from = DateTime.UtcNow;
             clock.Restart();
             host.StepFrames(1);
             flow.Update();
             clock.Stop();
+            if (mark)
+            {
+                MarkAfter();
+            }
+
             ticks[frames] = new TickRecord(
                 frames + 1,
                 clock.Elapsed.TotalMilliseconds,
@@ -173,6 +187,12 @@ internal static class BattleTickBench
 
         return Convert.ToHexString(hash.GetHashAndReset());
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void MarkBefore() => Thread.Sleep(5);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void MarkAfter() => Thread.Sleep(5);
 
     private static bool Ended() => (int)ScriptRuntimeManager.Invoke("HotFix_Project.Battle.Level.EndLevelState", [new("Entered", InvokeType.Property)])! > 0;
 }
