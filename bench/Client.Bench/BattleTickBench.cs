@@ -91,10 +91,12 @@ internal static class BattleTickBench
             }
 
             var from = DateTime.UtcNow;
+            var cpuFrom = ThreadClock.ProcessorMilliseconds();
             clock.Restart();
             host.StepFrames(1);
             flow.Update();
             clock.Stop();
+            var cpuMs = ThreadClock.ProcessorMilliseconds() - cpuFrom;
             if (mark)
             {
                 MarkAfter();
@@ -103,6 +105,7 @@ internal static class BattleTickBench
             ticks[frames] = new TickRecord(
                 frames + 1,
                 clock.Elapsed.TotalMilliseconds,
+                cpuMs,
                 GC.GetAllocatedBytesForCurrentThread() - before,
                 (int)(JitInfo.GetCompiledMethodCount(currentThread: true) - methods),
                 (JitInfo.GetCompilationTime(currentThread: true) - compileTime).TotalMilliseconds,
@@ -129,6 +132,10 @@ internal static class BattleTickBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  median tick  {times[times.Length / 2],10:0.000} ms   (every tick from the first)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  p99 tick     {times[(int)(times.Length * 0.99)],10:0.000} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  worst tick   {times[^1],10:0.000} ms   (goal < {(units >= 1000 ? 4 : 2)} ms)"));
+
+        // A tick the machine preempted is long on the wall clock only: its processor time says what the tick cost.
+        var cpuWorst = all.MaxBy(t => t.CpuMs);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  by cpu time  {cpuWorst.CpuMs,10:0.000} ms   (the tick with the most processor time, frame {cpuWorst.Frame})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  collections  gen0 {GC.CollectionCount(0) - gcBefore.Item1}, gen1 {GC.CollectionCount(1) - gcBefore.Item2}, gen2 {GC.CollectionCount(2) - gcBefore.Item3}; ticks over 2 ms {all.Count(t => t.Ms > 2.0)}"));
 
@@ -137,11 +144,17 @@ internal static class BattleTickBench
         foreach (var t in all.OrderByDescending(t => t.Ms).Take(SlowestShown))
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  slow tick    frame {t.Frame,5}: {t.Ms:0.000} ms, {t.Compiled} methods compiled ({t.CompileMs:0.000} ms), {t.Bytes} bytes{(t.Collected ? ", a collection" : "")}"));
+                $"  slow tick    frame {t.Frame,5}: {t.Ms:0.000} ms ({t.CpuMs:0.000} ms cpu), {t.Compiled} methods compiled ({t.CompileMs:0.000} ms), {t.Bytes} bytes{(t.Collected ? ", a collection" : "")}"));
             foreach (var method in compiled?.Between(t.From, t.To) ?? [])
             {
                 Console.WriteLine("               " + method.Method + " (thread " + method.Thread + ")");
             }
+        }
+
+        foreach (var t in all.OrderByDescending(t => t.CpuMs).Take(SlowestShown))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  cpu tick     frame {t.Frame,5}: {t.CpuMs:0.000} ms cpu ({t.Ms:0.000} ms), {t.Compiled} methods compiled, {t.Bytes} bytes"));
         }
 
         foreach (var t in all.Skip(SteadyAfterFrames).Where(t => t.Bytes > 0).OrderByDescending(t => t.Bytes).Take(SlowestShown))
