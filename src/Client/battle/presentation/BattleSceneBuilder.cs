@@ -75,6 +75,9 @@ public static class BattleSceneBuilder
         BattleCameraRig.Build();
         Preload(driver, session);
 
+        // Otherwise the first attack's tick would search the whole scene for the attack-cell queue.
+        session.AttackNodes = AttackNodeAssginManager.MakeAsleep(driver.normalList.Count);
+
         var flow = new CurLevelStateManagerV2();
         session.Flow = flow;
         flow.EnterDefaultState();
@@ -118,7 +121,7 @@ public static class BattleSceneBuilder
 
         BattleCameraRig.Close();
 
-        // The attack-cell queue is made at its first use, outside the root; it ends with the battle too.
+        // The attack-cell queue lives outside the root; it ends with the battle too.
         if (BattleSession.Exists && BattleSession.Current.AttackNodes is { } nodes && !EngineObject.IsNone(nodes))
         {
             EngineObject.Destroy(nodes.SceneObject);
