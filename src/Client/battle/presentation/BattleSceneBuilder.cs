@@ -98,9 +98,7 @@ public static class BattleSceneBuilder
         mPopEntryManagerV2.Instance.PreloadProfiles();
         mPopEntryManagerV2.Instance.Reserve(driver.normalList.Count);
 
-        // The attack-cell queue would otherwise be made, with its requests, at the first contact of the fight, and
-        // the shot and hit argument arrays at the first shot (a shot may land a hit inside it).
-        _ = AttackNodeAssginManager.Instance;
+        // The shot and hit argument arrays would otherwise be made at the first shot (a shot may land a hit inside it).
         ArgArrays.Reserve(FixUtil.FightSceneLogic.ShotArgumentCount, 2);
         ArgArrays.Reserve(ArrowControl_Base.HitArgumentCount, 2);
     }
