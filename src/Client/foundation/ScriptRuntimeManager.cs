@@ -57,6 +57,7 @@ public static class ScriptRuntimeManager
                 UpdateMethodEvent.ForgetDomain(previous);
                 HotPeers.DetachAll(previous);
                 ILInvokePool.ForgetAll();
+                ScriptStaticMethod.ForgetAll();
                 Client.Launch.SelfNetwork.ForgetDomain(previous);
                 Client.Launch.ScriptTypeModels.ForgetDomain(previous);
                 FoundationServices.ForgetDomain(previous);
