@@ -53,7 +53,7 @@ public static class LaunchWarmUp
     private static void ReadyScriptHost()
     {
         var adaptors = Array.FindAll(CodeWarmUp.LoadableTypes(typeof(ScriptHost.ScriptAdaptor).Assembly), static t => t.IsSubclassOf(typeof(ScriptHost.ScriptAdaptor)));
-        CodeWarmUp.Compile([typeof(ScriptHost.ScriptRuntimeLaunch), typeof(ScriptHost.RedirectionRules), typeof(ScriptHost.DelegateManager), typeof(ScriptHost.AdaptorRegistry), typeof(ScriptHost.ScriptDomain), typeof(Engine.Storage.SafeFile), .. adaptors]);
+        CodeWarmUp.Compile([typeof(ScriptHost.ScriptRuntimeLaunch), typeof(ScriptHost.RedirectionRules), typeof(ScriptHost.DelegateManager), typeof(ScriptHost.AdaptorRegistry), typeof(ScriptHost.ScriptDomain), .. adaptors]);
         ScriptHost.ScriptImageWarmUp.Run(ScriptHost.DelegateBridge.Target);
     }
 
