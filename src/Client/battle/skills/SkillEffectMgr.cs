@@ -27,6 +27,9 @@ public sealed class SkillEffectMgr
     private readonly Dictionary<SceneObject, Stack<SceneObject>> idleCopies = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<SceneObject> idleSet = new(ReferenceEqualityComparer.Instance);
     private SceneObject? poolRoot;
+
+    // Released status effects that nobody kept, for the next ones shown.
+    private readonly Stack<Buff_Or_DeBuffEffect> idleAuras = new();
     private PauseListener? pauseListener;
 
     /// <summary>The current battle's effect manager.</summary>
@@ -307,6 +310,7 @@ public sealed class SkillEffectMgr
 
         idleCopies.Clear();
         idleSet.Clear();
+        idleAuras.Clear();
         if (poolRoot is not null && !EngineObject.IsNone(poolRoot))
         {
             EngineObject.Destroy(poolRoot);
@@ -320,6 +324,10 @@ public sealed class SkillEffectMgr
         ArgumentNullException.ThrowIfNull(effect);
         effects.RemoveAt(index);
         effect.OnRelease();
+        if (effect.Unheld && effect.GetType() == typeof(Buff_Or_DeBuffEffect))
+        {
+            idleAuras.Push((Buff_Or_DeBuffEffect)effect);
+        }
     }
 
     public SimepleSkillEffect _CreateSimpleSkillEffect(string prePath, string name, Vector3 pos) =>
@@ -476,8 +484,19 @@ public sealed class SkillEffectMgr
         }
     }
 
-    public Buff_Or_DeBuffEffect _Create_Buff_Debuff_Effect(NormalControl owner, bool isFront, bool isFacingEffect, string prePath, string name, Vector3 localPos, Vector3 localScale) =>
-        Add(new Buff_Or_DeBuffEffect { owner = owner, isFront = isFront, isFacingEffect = isFacingEffect, prePath = prePath, fxName = name, localPos = localPos, localScale = localScale });
+    public Buff_Or_DeBuffEffect _Create_Buff_Debuff_Effect(NormalControl owner, bool isFront, bool isFacingEffect, string prePath, string name, Vector3 localPos, Vector3 localScale)
+    {
+        var effect = idleAuras.TryPop(out var idle) ? idle : new Buff_Or_DeBuffEffect();
+        effect.ResetRecord();
+        effect.owner = owner;
+        effect.isFront = isFront;
+        effect.isFacingEffect = isFacingEffect;
+        effect.prePath = prePath;
+        effect.fxName = name;
+        effect.localPos = localPos;
+        effect.localScale = localScale;
+        return Add(effect);
+    }
 
     public Buff_1034_Effect _Create_Buff_1034_Effect(NormalControl owner, string prePath, string name, Vector3 localPos, Vector3 localScale, bool isStartFront, float[] time, bool isFacingEffect) =>
         Add(new Buff_1034_Effect { owner = owner, isFront = isStartFront, isStartFront = isStartFront, time = time, isFacingEffect = isFacingEffect, prePath = prePath, fxName = name, localPos = localPos, localScale = localScale });
