@@ -28,8 +28,8 @@ public sealed class SkillEffectMgr
     private readonly HashSet<SceneObject> idleSet = new(ReferenceEqualityComparer.Instance);
     private SceneObject? poolRoot;
 
-    // Released status effects that nobody kept, for the next ones shown.
-    private readonly Stack<Buff_Or_DeBuffEffect> idleAuras = new();
+    // Released effects that nobody kept, by exact kind, for the next ones shown.
+    private readonly Dictionary<Type, Stack<ISkillEffect>> idleRecords = [];
     private PauseListener? pauseListener;
 
     /// <summary>The current battle's effect manager.</summary>
@@ -310,7 +310,7 @@ public sealed class SkillEffectMgr
 
         idleCopies.Clear();
         idleSet.Clear();
-        idleAuras.Clear();
+        idleRecords.Clear();
         if (poolRoot is not null && !EngineObject.IsNone(poolRoot))
         {
             EngineObject.Destroy(poolRoot);
@@ -324,14 +324,25 @@ public sealed class SkillEffectMgr
         ArgumentNullException.ThrowIfNull(effect);
         effects.RemoveAt(index);
         effect.OnRelease();
-        if (effect.Unheld && effect.GetType() == typeof(Buff_Or_DeBuffEffect))
+        var kind = effect.GetType();
+        if (effect.Unheld && (kind == typeof(Buff_Or_DeBuffEffect) || kind == typeof(SimepleSkillEffect) || kind == typeof(SkillSingleEffect) || kind == typeof(SkillAreanEffectV2)))
         {
-            idleAuras.Push((Buff_Or_DeBuffEffect)effect);
+            if (!idleRecords.TryGetValue(kind, out var idle))
+            {
+                idle = new Stack<ISkillEffect>();
+                idleRecords.Add(kind, idle);
+            }
+
+            idle.Push(effect);
         }
     }
 
-    public SimepleSkillEffect _CreateSimpleSkillEffect(string prePath, string name, Vector3 pos) =>
-        Add(new SimepleSkillEffect { prePath = prePath, fxName = name, pos = pos });
+    public SimepleSkillEffect _CreateSimpleSkillEffect(string prePath, string name, Vector3 pos)
+    {
+        var effect = Record<SimepleSkillEffect>();
+        (effect.prePath, effect.fxName, effect.pos) = (prePath, name, pos);
+        return Add(effect);
+    }
 
     /// <summary>An effect at a point, from the ship-skill folder for a ship's skill, else the skill folder.</summary>
     public SimepleSkillEffect CreateSimpleSkillFx(ISkill skill, string name, Vector3 pos)
@@ -340,8 +351,12 @@ public sealed class SkillEffectMgr
         return Traced(skill, _CreateSimpleSkillEffect(FolderOf(skill), name, pos));
     }
 
-    public SkillSingleEffect _CreateSingleEffect(Vector3 pos, string prePath, string name, NormalControl owner, bool isGround) =>
-        Add(new SkillSingleEffect { pos = pos, prePath = prePath, fxName = name, owner = owner, isGround = isGround });
+    public SkillSingleEffect _CreateSingleEffect(Vector3 pos, string prePath, string name, NormalControl owner, bool isGround)
+    {
+        var effect = Record<SkillSingleEffect>();
+        (effect.pos, effect.prePath, effect.fxName, effect.owner, effect.isGround) = (pos, prePath, name, owner, isGround);
+        return Add(effect);
+    }
 
     /// <summary>The single effect of that row on the skill's main target; none without one.</summary>
     public SkillSingleEffect? CreateSingleEffect(ISkill skill, int id)
@@ -369,7 +384,7 @@ public sealed class SkillEffectMgr
         {
             if (!EngineObject.IsNone(goal))
             {
-                Traced(skill, _CreateSingleEffect(goal.Transform.Position, MotherShipSkillFolder, row.name, goal, row.isGround == "1"));
+                Traced(skill, _CreateSingleEffect(goal.Transform.Position, MotherShipSkillFolder, row.name, goal, row.isGround == "1")).NotKept();
             }
         }
     }
@@ -377,13 +392,21 @@ public sealed class SkillEffectMgr
     public SkillAreanEffectV2 _CreateSkillAreanEffectV2(Vector3 pos, bool isFacingRight, string prePath, string name, bool isGround, bool isArenaJudge, object?[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var effect = new SkillAreanEffectV2 { pos = pos, isFacingRight = isFacingRight, prePath = prePath, fxName = name, isGround = isGround, isArenaJudge = isArenaJudge };
+        return isArenaJudge
+            ? AreaEffect(pos, isFacingRight, prePath, name, isGround, true, (float)args[0]!, (float)args[1]!, null)
+            : AreaEffect(pos, isFacingRight, prePath, name, isGround, false, 0f, 0f, args.Length > 0 ? args[0] as List<NormalControl> : null);
+    }
+
+    // The area effect without an argument array: sized when judged by rectangle, else over a copy of the goals.
+    private SkillAreanEffectV2 AreaEffect(Vector3 pos, bool isFacingRight, string prePath, string name, bool isGround, bool isArenaJudge, float width, float height, List<NormalControl>? goals)
+    {
+        var effect = Record<SkillAreanEffectV2>();
+        (effect.pos, effect.isFacingRight, effect.prePath, effect.fxName, effect.isGround, effect.isArenaJudge) = (pos, isFacingRight, prePath, name, isGround, isArenaJudge);
         if (isArenaJudge)
         {
-            effect.width = (float)args[0]!;
-            effect.height = (float)args[1]!;
+            (effect.width, effect.height) = (width, height);
         }
-        else if (args.Length > 0 && args[0] is List<NormalControl> goals)
+        else if (goals is not null)
         {
             effect.goals.AddRange(goals);
         }
@@ -409,7 +432,7 @@ public sealed class SkillEffectMgr
         var w = data.arenaArgs[0] * GlobalFightConfig.MapConfig.CELLSIZE_WIDTH;
         var h = data.arenaArgs[1] * GlobalFightConfig.MapConfig.CELLSIZE_BEVEL_HEIGHT * MathF.Sin(GlobalFightConfig.MapConfig.ANGLE * 0.017453292f);
         var at = EngineObject.IsNone(skill.mainGoal) ? skill.mainPos : skill.mainGoal.Transform.Position;
-        return Traced(skill, _CreateSkillAreanEffectV2(at, true, FolderOf(skill), row.name, row.isGoround == "1", true, [w, h]));
+        return Traced(skill, AreaEffect(at, true, FolderOf(skill), row.name, row.isGoround == "1", true, w, h, null));
     }
 
     /// <summary>The area effect of that row at the casting unit, over the skill's goals.</summary>
@@ -421,7 +444,7 @@ public sealed class SkillEffectMgr
             return Missing<SkillAreanEffectV2>(skill, "single_invoker", id);
         }
 
-        return Traced(skill, _CreateSkillAreanEffectV2(caster.Transform.Position, caster.isFacingRight, SkillFolder, row.name, row.isGoround == 1, false, [new List<NormalControl>(skill.goals)]));
+        return Traced(skill, AreaEffect(caster.Transform.Position, caster.isFacingRight, SkillFolder, row.name, row.isGoround == 1, false, 0f, 0f, skill.goals));
     }
 
     /// <summary>The particle-cannon effect of that row from the casting hero's muzzles.</summary>
@@ -486,8 +509,7 @@ public sealed class SkillEffectMgr
 
     public Buff_Or_DeBuffEffect _Create_Buff_Debuff_Effect(NormalControl owner, bool isFront, bool isFacingEffect, string prePath, string name, Vector3 localPos, Vector3 localScale)
     {
-        var effect = idleAuras.TryPop(out var idle) ? idle : new Buff_Or_DeBuffEffect();
-        effect.ResetRecord();
+        var effect = Record<Buff_Or_DeBuffEffect>();
         effect.owner = owner;
         effect.isFront = isFront;
         effect.isFacingEffect = isFacingEffect;
@@ -556,6 +578,19 @@ public sealed class SkillEffectMgr
     {
         Log.Error(" fxName " + id + " 这个特效类型是 " + kind + " : no row or no unit for skill " + skill.SkillName);
         return null;
+    }
+
+    // A released effect of that kind nobody kept, started afresh, or a new one.
+    private T Record<T>()
+        where T : ISkillEffect, new()
+    {
+        if (idleRecords.TryGetValue(typeof(T), out var idle) && idle.TryPop(out var reused))
+        {
+            reused.ResetRecord();
+            return (T)reused;
+        }
+
+        return new T();
     }
 
     private T Add<T>(T effect)

@@ -288,6 +288,22 @@ public sealed class SkillEffectTests : IDisposable
         Assert.Equal(("Army", 70), (Sprite(aura.fx!).SortingLayerName, Sprite(aura.fx!).SortingOrder));
     }
 
+    [Fact]
+    public void AReusedAreaEffectLayersOverItsOwnGoalsOnly()
+    {
+        Template("FXV2/Skill/area", false);
+        var old = Effects._CreateSkillAreanEffectV2(Vector3.Zero, true, SkillEffectMgr.SkillFolder, "area", false, false, [new List<NormalControl> { rig.Other }]);
+        old.NotKept();
+        old.Cancel(ISkillEffect.DeadCause.force);
+        Tick(1);
+
+        var now = Effects._CreateSkillAreanEffectV2(Vector3.Zero, true, SkillEffectMgr.SkillFolder, "area", false, false, [new List<NormalControl> { rig.Self }]);
+        Assert.Same(old, now);
+        Tick(1);
+        Assert.Equal([rig.Self], now.goals);
+        Assert.Equal(("Army", 50), (Sprite(now.fx!).SortingLayerName, Sprite(now.fx!).SortingOrder));   // over Self (40), not Other (60)
+    }
+
     private static int Order(Func<ISkillEffect> make) => Sprite(make().fx!).SortingOrder;
 
     private void Tick(int frames)
