@@ -56,12 +56,14 @@ public sealed class SkillEffectMgr
     /// <summary>
     /// Loads the battle's effect templates at battle load and copies each once into its idle copies, so that the
     /// first cast of an effect neither reads and decodes its template nor compiles the copying of its parts inside a
-    /// frame. The status effects the battle's skills can show get as many idle copies as the larger side has units,
-    /// since one cast may show one on every unit of a side.
+    /// frame. The status effects the battle's skills can show get as many idle copies (and records) as the larger
+    /// side has units, since one cast may show one on every unit of a side.
     /// </summary>
     public void PreloadTemplates(IReadOnlyList<NormalControl>? units = null)
     {
         var statusCopies = StatusCopies(units);
+        var made = 0;
+        var statusRecords = 0;
         foreach (var folder in TemplateFolders)
         {
             var status = folder is BuffFolder or DeBuffFolder;
@@ -77,6 +79,28 @@ public sealed class SkillEffectMgr
                 {
                     ReturnCopy(template, EngineObject.Instantiate(template));
                 }
+
+                made += copies;
+                if (status && copies > 1)
+                {
+                    statusRecords = Math.Max(statusRecords, copies);
+                }
+            }
+        }
+
+        // As many status records and list places as a side-wide status effect needs at once.
+        effects.Capacity = Math.Max(effects.Capacity, made);
+        if (statusRecords > 0)
+        {
+            if (!idleRecords.TryGetValue(typeof(Buff_Or_DeBuffEffect), out var idle))
+            {
+                idle = new Stack<ISkillEffect>(statusRecords);
+                idleRecords.Add(typeof(Buff_Or_DeBuffEffect), idle);
+            }
+
+            while (idle.Count < statusRecords)
+            {
+                idle.Push(new Buff_Or_DeBuffEffect());
             }
         }
     }
