@@ -14,12 +14,12 @@ public interface IRenderBackend
 
     /// <summary>
     /// Whether the next frame's draws are wanted: a backend that draws nothing unasked (headless, nobody reading)
-    /// says no, and the render system then collects nothing for a frame without image effects or an observer.
+    /// says no, and the render system then draws nothing for a frame without an observer, image effects included.
     /// </summary>
     bool WantsFrame => true;
 
-    /// <summary>Told that a frame was not collected and how many renderers would have drawn in it.</summary>
-    void FrameSkipped(int renderers)
+    /// <summary>Told that a frame was not collected and how many draws the render system's list holds without growing.</summary>
+    void FrameSkipped(int draws)
     {
     }
 

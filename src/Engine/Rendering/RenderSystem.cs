@@ -53,7 +53,9 @@ public sealed class RenderSystem : IFrameSystem
     public void Render()
     {
         Camera? camera = Camera.Main;
-        bool effects = camera != null && HasActiveEffect(camera);
+        // Image effects only make pictures: a frame nobody sees skips them with the rest of its drawing.
+        bool seen = FrameObserver is not null || backend.WantsFrame;
+        bool effects = seen && camera != null && HasActiveEffect(camera);
         if (effects)
         {
             IReadOnlyList<IImageEffect> list = camera!.ImageEffects;
@@ -70,14 +72,17 @@ public sealed class RenderSystem : IFrameSystem
         }
 
         // Nobody will see this frame: only the work that must run every frame is done (see Renderer.SkipDraw).
-        if (!effects && FrameObserver is null && !backend.WantsFrame)
+        if (!seen)
         {
             SkipDraws(camera);
 
             // Sized as a collected frame would have grown it, so the first frame asked for allocates nothing.
+            // The camera list too: a highlight camera collecting the scene into a texture would otherwise grow it
+            // at the first highlight of a fight.
             int renderers = RendererRegistry.Settle();
             draws.EnsureCapacity(renderers);
-            backend.FrameSkipped(renderers);
+            cameraDraws.EnsureCapacity(renderers);
+            backend.FrameSkipped(draws.Capacity);
             return;
         }
 

@@ -75,6 +75,9 @@ public static class BattleSceneBuilder
         BattleCameraRig.Build();
         Preload(driver, session);
 
+        // Otherwise the first attack's tick would search the whole scene for the attack-cell queue.
+        session.AttackNodes = AttackNodeAssginManager.MakeAsleep(driver.normalList.Count);
+
         var flow = new CurLevelStateManagerV2();
         session.Flow = flow;
         flow.EnterDefaultState();
@@ -93,6 +96,11 @@ public static class BattleSceneBuilder
         session.Effects.PreloadTemplates(driver.normalList);
         session.Skills.PrepareSkills(driver.normalList);
         mPopEntryManagerV2.Instance.PreloadProfiles();
+        mPopEntryManagerV2.Instance.Reserve(driver.normalList.Count);
+
+        // The shot and hit argument arrays would otherwise be made at the first shot (a shot may land a hit inside it).
+        ArgArrays.Reserve(FixUtil.FightSceneLogic.ShotArgumentCount, 2);
+        ArgArrays.Reserve(ArrowControl_Base.HitArgumentCount, 2);
     }
 
     /// <summary>The root object of the scene built around <paramref name="driver"/>.</summary>
@@ -111,7 +119,7 @@ public static class BattleSceneBuilder
 
         BattleCameraRig.Close();
 
-        // The attack-cell queue is made at its first use, outside the root; it ends with the battle too.
+        // The attack-cell queue lives outside the root; it ends with the battle too.
         if (BattleSession.Exists && BattleSession.Current.AttackNodes is { } nodes && !EngineObject.IsNone(nodes))
         {
             EngineObject.Destroy(nodes.SceneObject);
