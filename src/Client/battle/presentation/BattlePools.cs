@@ -13,7 +13,7 @@ namespace Client.Battle.Presentation;
 /// </summary>
 public static class BattlePools
 {
-    /// <summary>Copies of shots and bursts made ahead per ranged unit that shoots a bullet, so the first volleys instantiate nothing.</summary>
+    /// <summary>Copies made ahead per ranged unit that shoots a bullet, so the first volleys instantiate nothing.</summary>
     public const int AheadPerShooter = 2;
 
     /// <summary>Fresh pools for every bullet row whose templates load; the reports of earlier battles forgotten.</summary>
@@ -85,19 +85,12 @@ public static class BattlePools
 
         foreach (var (bullet, count) in shooters)
         {
-            // Each shot that lands shows its burst, so the bursts are made ahead like the shots.
-            MakeAhead(pools.arrowPool, bullet, count * AheadPerShooter);
-            MakeAhead(pools.arrowFxPool, bullet, count * AheadPerShooter);
-        }
-    }
-
-    private static void MakeAhead(Dictionary<int, PoolMgr> pools, int bullet, int copies)
-    {
-        if (pools.TryGetValue(bullet, out var pool))
-        {
-            for (var i = pool.all.Count; i < copies; i++)
+            if (pools.arrowPool.TryGetValue(bullet, out var pool))
             {
-                pool.PrePopulateOne(default, default);
+                for (var i = pool.all.Count; i < count * AheadPerShooter; i++)
+                {
+                    pool.PrePopulateOne(default, default);
+                }
             }
         }
     }

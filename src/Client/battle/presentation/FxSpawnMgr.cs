@@ -24,9 +24,6 @@ public sealed class FxSpawnMgr : View
     private readonly Dictionary<string, trigger_jinzhan_baodian_effect?> lists = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject?> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Stack<SceneObject>> pools = new(StringComparer.Ordinal);
-    /// <summary>Units of a battle per spark made ahead of each kind.</summary>
-    public const int UnitsPerSpark = 25;
-
     private readonly List<Pending> pending = [];
     private readonly List<Engine.Rendering.ParticleSystem> systems = [];
     private Action<SceneObject>? recycle;
@@ -69,33 +66,18 @@ public sealed class FxSpawnMgr : View
         }
     }
 
-    /// <summary>
-    /// Reads every spark list and its templates at battle load and makes sparks of each kind ahead: one for every
-    /// <see cref="UnitsPerSpark"/> units of the battle (at least one), as many as melee blows keep alive at once.
-    /// </summary>
-    public void Preload(int units = 0)
+    /// <summary>Reads every spark list and its templates at battle load and makes one spark of each kind ahead.</summary>
+    public void Preload()
     {
-        var ahead = Math.Max(1, units / UnitsPerSpark);
-        pending.EnsureCapacity(ahead);
-        var made = new List<SceneObject>(ahead);
         foreach (var list in HotResources.LoadAll<trigger_jinzhan_baodian_effect>(SpawnConfigPath.TrimEnd('/')))
         {
             lists.TryAdd(list.Name, list);
             foreach (var entry in list.baodians)
             {
-                var have = pools.TryGetValue(entry.fxName, out var pool) ? pool.Count : 0;
-                for (var i = have; i < ahead && Take(entry.fxName) is { } spark; i++)
-                {
-                    made.Add(spark);
-                }
-
-                // Taken all before any goes back, so each is a new copy.
-                foreach (var spark in made)
+                if (!pools.ContainsKey(entry.fxName) && Take(entry.fxName) is { } spark)
                 {
                     Recycle(spark);
                 }
-
-                made.Clear();
             }
         }
     }
