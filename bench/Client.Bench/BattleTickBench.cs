@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 using Client.Battle.Behaviour;
@@ -27,7 +28,7 @@ internal static class BattleTickBench
     private const float FrameBudgetMs = 1000f / 30f;
     // Allocation counts from the fourth second on: by then every list and pool of the battle has grown to its size.
     private const int SteadyAfterFrames = 90;
-    private const int SlowestShown = 5;
+    private const int SlowestShown = 10;
 
     public static void Run(string[] args)
     {
@@ -68,6 +69,8 @@ internal static class BattleTickBench
         // BATTLE_ALLOC=1 prints the types the ticks allocate most; BATTLE_JIT=1 the methods compiled in the slowest ticks.
         using var sampler = Environment.GetEnvironmentVariable("BATTLE_ALLOC") == "1" ? new AllocationSampler() : null;
         using var compiled = Environment.GetEnvironmentVariable("BATTLE_JIT") == "1" ? new JitSampler() : null;
+        // BATTLE_MARK=770,1013 sleeps around those frames, so a sampling trace shows each one between two marks.
+        var marked = (Environment.GetEnvironmentVariable("BATTLE_MARK") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(f => int.Parse(f, CultureInfo.InvariantCulture)).ToHashSet();
         var ticks = new TickRecord[30 * 600];
         var frames = 0;
         var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
@@ -81,14 +84,28 @@ internal static class BattleTickBench
             var collections = GC.CollectionCount(0);
             var methods = JitInfo.GetCompiledMethodCount(currentThread: true);
             var compileTime = JitInfo.GetCompilationTime(currentThread: true);
+            var mark = marked.Contains(frames + 1);
+            if (mark)
+            {
+                MarkBefore();
+            }
+
             var from = DateTime.UtcNow;
+            var cpuFrom = ThreadClock.ProcessorMilliseconds();
             clock.Restart();
             host.StepFrames(1);
             flow.Update();
             clock.Stop();
+            var cpuMs = ThreadClock.ProcessorMilliseconds() - cpuFrom;
+            if (mark)
+            {
+                MarkAfter();
+            }
+
             ticks[frames] = new TickRecord(
                 frames + 1,
                 clock.Elapsed.TotalMilliseconds,
+                cpuMs,
                 GC.GetAllocatedBytesForCurrentThread() - before,
                 (int)(JitInfo.GetCompiledMethodCount(currentThread: true) - methods),
                 (JitInfo.GetCompilationTime(currentThread: true) - compileTime).TotalMilliseconds,
@@ -115,6 +132,10 @@ internal static class BattleTickBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  median tick  {times[times.Length / 2],10:0.000} ms   (every tick from the first)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  p99 tick     {times[(int)(times.Length * 0.99)],10:0.000} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  worst tick   {times[^1],10:0.000} ms   (goal < {(units >= 1000 ? 4 : 2)} ms)"));
+
+        // A tick the machine preempted is long on the wall clock only: its processor time says what the tick cost.
+        var cpuWorst = all.MaxBy(t => t.CpuMs);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  by cpu time  {cpuWorst.CpuMs,10:0.000} ms   (the tick with the most processor time, frame {cpuWorst.Frame})"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  collections  gen0 {GC.CollectionCount(0) - gcBefore.Item1}, gen1 {GC.CollectionCount(1) - gcBefore.Item2}, gen2 {GC.CollectionCount(2) - gcBefore.Item3}; ticks over 2 ms {all.Count(t => t.Ms > 2.0)}"));
 
@@ -123,11 +144,17 @@ internal static class BattleTickBench
         foreach (var t in all.OrderByDescending(t => t.Ms).Take(SlowestShown))
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  slow tick    frame {t.Frame,5}: {t.Ms:0.000} ms, {t.Compiled} methods compiled ({t.CompileMs:0.000} ms), {t.Bytes} bytes{(t.Collected ? ", a collection" : "")}"));
+                $"  slow tick    frame {t.Frame,5}: {t.Ms:0.000} ms ({t.CpuMs:0.000} ms cpu), {t.Compiled} methods compiled ({t.CompileMs:0.000} ms), {t.Bytes} bytes{(t.Collected ? ", a collection" : "")}"));
             foreach (var method in compiled?.Between(t.From, t.To) ?? [])
             {
                 Console.WriteLine("               " + method.Method + " (thread " + method.Thread + ")");
             }
+        }
+
+        foreach (var t in all.OrderByDescending(t => t.CpuMs).Take(SlowestShown))
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  cpu tick     frame {t.Frame,5}: {t.CpuMs:0.000} ms cpu ({t.Ms:0.000} ms), {t.Compiled} methods compiled, {t.Bytes} bytes"));
         }
 
         foreach (var t in all.Skip(SteadyAfterFrames).Where(t => t.Bytes > 0).OrderByDescending(t => t.Bytes).Take(SlowestShown))
@@ -173,6 +200,12 @@ internal static class BattleTickBench
 
         return Convert.ToHexString(hash.GetHashAndReset());
     }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void MarkBefore() => Thread.Sleep(5);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void MarkAfter() => Thread.Sleep(5);
 
     private static bool Ended() => (int)ScriptRuntimeManager.Invoke("HotFix_Project.Battle.Level.EndLevelState", [new("Entered", InvokeType.Property)])! > 0;
 }

@@ -14,7 +14,7 @@ public interface IRenderBackend
 
     /// <summary>
     /// Whether the next frame's draws are wanted: a backend that draws nothing unasked (headless, nobody reading)
-    /// says no, and the render system then collects nothing for a frame without image effects or an observer.
+    /// says no, and the render system then draws nothing for a frame without an observer, image effects included.
     /// </summary>
     bool WantsFrame => true;
 

@@ -53,7 +53,9 @@ public sealed class RenderSystem : IFrameSystem
     public void Render()
     {
         Camera? camera = Camera.Main;
-        bool effects = camera != null && HasActiveEffect(camera);
+        // Image effects only make pictures: a frame nobody sees skips them with the rest of its drawing.
+        bool seen = FrameObserver is not null || backend.WantsFrame;
+        bool effects = seen && camera != null && HasActiveEffect(camera);
         if (effects)
         {
             IReadOnlyList<IImageEffect> list = camera!.ImageEffects;
@@ -70,7 +72,7 @@ public sealed class RenderSystem : IFrameSystem
         }
 
         // Nobody will see this frame: only the work that must run every frame is done (see Renderer.SkipDraw).
-        if (!effects && FrameObserver is null && !backend.WantsFrame)
+        if (!seen)
         {
             SkipDraws(camera);
 

@@ -7,7 +7,7 @@ using Engine.Ui;
 namespace Engine.Tests.Rendering;
 
 // A headless renderer that records only frames asked for: the others collect nothing, yet every frame asked for
-// shows the scene as it is then, and the work that must run each frame (the immediate-mode GUI, image effects) runs.
+// shows the scene as it is then, and the work that must run each frame (the immediate-mode GUI) runs.
 public sealed class UnseenFrameTests
 {
     [Fact]
@@ -40,14 +40,18 @@ public sealed class UnseenFrameTests
         Assert.NotNull(host.Renderer.TakeCapture());
         Assert.Equal(new Vector3(5f, 0f, 0f), Drawn(host, "s").Position);
 
-        // An active image effect needs the frame's picture, asked for or not.
+        // An image effect only makes pictures: it runs for the frames asked for, not for the others.
         var effect = new CountingEffect();
         Camera.Main!.AddImageEffect(effect);
         host.StepFrames(2);
-        Assert.Equal(2, effect.Pictures);
-        Assert.Equal(4, host.Renderer.FramesRendered);
+        Assert.Equal((0, 0), (effect.Culls, effect.Pictures));
+        Assert.Equal(2, host.Renderer.FramesRendered);
+        host.Renderer.RequestFrame();
+        host.StepFrames(1);
+        Assert.Equal((1, 1), (effect.Culls, effect.Pictures));
+        Assert.Equal(3, host.Renderer.FramesRendered);
 
-        Assert.Equal(8, gui.Passes);
+        Assert.Equal(9, gui.Passes);
     }
 
     private static DrawCommand Drawn(HeadlessHost host, string name) => host.Draws.AsSpan().ToArray().Single(d => d.ObjectName == name);
@@ -63,11 +67,11 @@ public sealed class UnseenFrameTests
     {
         public bool IsActive => true;
 
+        public int Culls { get; private set; }
+
         public int Pictures { get; private set; }
 
-        public void OnBeforeCull(Camera camera)
-        {
-        }
+        public void OnBeforeCull(Camera camera) => Culls++;
 
         public void OnPictureDone(RenderTexture source, RenderTexture? destination)
         {

@@ -6,7 +6,7 @@ namespace Client.Battle.Behaviour;
 
 /// <summary>
 /// The attack-cell queue: requests are answered in order, at most <c>seq_num</c> (5) a frame, so a burst of units
-/// starting to attack in one frame spreads its cost. Lives in the battle scene; made on first use. Main thread only.
+/// starting to attack in one frame spreads its cost. Lives in the battle scene; made on first use, or asleep by the battle builder. Main thread only.
 /// </summary>
 public sealed class AttackNodeAssginManager : Component
 {
@@ -16,7 +16,7 @@ public sealed class AttackNodeAssginManager : Component
 
     private readonly Stack<AssginAttackNodeRequest> spare = new();
 
-    /// <summary>The manager of the running scene: the known one, else the first in the scene, else a new one.</summary>
+    /// <summary>The manager of the running scene: the known one (woken if asleep), else the first in the scene, else a new one.</summary>
     public static AttackNodeAssginManager Instance
     {
         get
@@ -24,7 +24,13 @@ public sealed class AttackNodeAssginManager : Component
             var session = BattleSession.Current;
             if (!IsNone(session.AttackNodes))
             {
-                return session.AttackNodes!;
+                var known = session.AttackNodes!;
+                if (!known.SceneObject.ActiveSelf)
+                {
+                    known.SceneObject.SetActive(true);
+                }
+
+                return known;
             }
 
             var made = SceneObject.FindObjectOfType<AttackNodeAssginManager>()
@@ -33,6 +39,19 @@ public sealed class AttackNodeAssginManager : Component
             session.AttackNodes = made;
             return made;
         }
+    }
+
+    /// <summary>
+    /// A manager made ahead for the battle, asleep until its first use wakes it: that use then neither searches the
+    /// scene nor changes when the manager joins the frame's updates, so the battle runs as with one made there.
+    /// </summary>
+    public static AttackNodeAssginManager MakeAsleep(int units)
+    {
+        var obj = new SceneObject(nameof(AttackNodeAssginManager));
+        obj.SetActive(false);
+        var made = obj.AddComponent<AttackNodeAssginManager>();
+        made.Reserve(units);
+        return made;
     }
 
     /// <summary>

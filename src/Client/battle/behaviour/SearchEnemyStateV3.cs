@@ -18,6 +18,11 @@ public class SearchEnemyStateV3 : FsmState
     public Vector2? curGroupGoal;
     public ArmySearchEnemySubState curState;
 
+    // The goal army's centre as Reason read it: until Reason ends nothing moves (the leader sort only reorders this
+    // army's list), so the leader checks reuse it instead of summing that army's positions twice more.
+    private Vector3 reasonCentre;
+    private bool inReason;
+
     public SearchEnemyStateV3(ArmyControlV2 owner)
     {
         armyControl = owner;
@@ -44,6 +49,18 @@ public class SearchEnemyStateV3 : FsmState
 
     public override void Reason()
     {
+        try
+        {
+            ReasonOnce();
+        }
+        finally
+        {
+            inReason = false;
+        }
+    }
+
+    private void ReasonOnce()
+    {
         elapseTimer += Time.DeltaTime;
         if (elapseTimer > CeHua_FightConfig.Search_Interval)
         {
@@ -62,6 +79,8 @@ public class SearchEnemyStateV3 : FsmState
         {
             var centre = tmpGoal.messCenter;
             curGroupGoal = new Vector2(centre.X, centre.Y);
+            reasonCentre = centre;
+            inReason = true;
         }
 
         if (curGroupGoal is null || armyControl.nomalControlList.Count == 0)
@@ -162,7 +181,7 @@ public class SearchEnemyStateV3 : FsmState
             return float.MaxValue;
         }
 
-        var centre = tmpGoal!.nomalControlList.Count > 0 ? tmpGoal.messCenter : new Vector3(goal, 0f);
+        var centre = tmpGoal!.nomalControlList.Count == 0 ? new Vector3(goal, 0f) : inReason ? reasonCentre : tmpGoal.messCenter;
         return Vector3.DistanceSquared(curLeader.Transform.Position, centre);
     }
 

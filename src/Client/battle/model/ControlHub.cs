@@ -13,13 +13,18 @@ namespace Client.Battle.Model;
 /// </summary>
 internal static class ControlHub
 {
-    private static readonly List<BaseControl> Live = [];
-    private static readonly List<BaseControl> Walking = [];
+    // A control that leaves leaves a hole, closed up once holes are half the list: a projectile returned to its pool
+    // shifted a thousand controls down one place and renumbered them, every shot.
+    private const int MinHolesToCompact = 32;
+
+    private static readonly List<BaseControl?> Live = [];
+    private static readonly List<BaseControl?> Walking = [];
+    private static int holes;
     private static readonly Action PauseHandler = Pause;
     private static readonly Action ResumeHandler = Resume;
     private static readonly Action EndHandler = End;
 
-    public static int Count => Live.Count;
+    public static int Count => Live.Count - holes;
 
     public static void Add(BaseControl control)
     {
@@ -29,7 +34,7 @@ internal static class ControlHub
         }
 
         // The listeners come with the first object (checked, as the table may have been cleared since).
-        if (Live.Count == 0)
+        if (Count == 0)
         {
             Listen(FixNotiConst.pause, PauseHandler);
             Listen(FixNotiConst.resume, ResumeHandler);
@@ -48,22 +53,40 @@ internal static class ControlHub
             return;
         }
 
-        // Order kept (events reach objects in the order they were enabled): shift the tail down one place.
-        Live.RemoveAt(index);
-        for (var i = index; i < Live.Count; i++)
-        {
-            Live[i].hubIndex = i;
-        }
-
+        Live[index] = null;
+        holes++;
         control.hubIndex = -1;
 
         // With none left the listener goes too, so an empty battle listens to nothing.
-        if (Live.Count == 0)
+        if (Count == 0)
         {
+            Live.Clear();
+            holes = 0;
             Messenger.RemoveListener(FixNotiConst.pause, PauseHandler);
             Messenger.RemoveListener(FixNotiConst.resume, ResumeHandler);
             Messenger.RemoveListener(FixNotiConst.Fight_End, EndHandler);
         }
+        else if (holes >= MinHolesToCompact && holes * 2 >= Live.Count)
+        {
+            Compact();
+        }
+    }
+
+    // Order kept (events reach objects in the order they were enabled).
+    private static void Compact()
+    {
+        var kept = 0;
+        for (var i = 0; i < Live.Count; i++)
+        {
+            if (Live[i] is { } control)
+            {
+                control.hubIndex = kept;
+                Live[kept++] = control;
+            }
+        }
+
+        Live.RemoveRange(kept, Live.Count - kept);
+        holes = 0;
     }
 
     private static void Listen(string key, Action handler)
@@ -90,7 +113,7 @@ internal static class ControlHub
         {
             foreach (var control in walking)
             {
-                if (control.hubIndex < 0)
+                if (control is null || control.hubIndex < 0)
                 {
                     continue;
                 }

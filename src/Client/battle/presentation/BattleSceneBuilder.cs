@@ -76,6 +76,9 @@ public static class BattleSceneBuilder
         BattleCameraRig.Build();
         Preload(driver, session);
 
+        // Otherwise the first attack's tick would search the whole scene for the attack-cell queue.
+        session.AttackNodes = AttackNodeAssginManager.MakeAsleep(driver.normalList.Count);
+
         var flow = new CurLevelStateManagerV2();
         session.Flow = flow;
         flow.EnterDefaultState();
@@ -91,13 +94,12 @@ public static class BattleSceneBuilder
         facade.GetManager<FxSpawnMgr>(CameraControl.FxSpawnName)?.Preload();
         facade.GetManager<mTestRenderImageV2>(CameraControl.HighlightName)?.Preload();
         CameraShakeMgr.Instance.Preload();
-        session.Effects.PreloadTemplates();
+        session.Effects.PreloadTemplates(driver.normalList);
+        session.Skills.PrepareSkills(driver.normalList);
         mPopEntryManagerV2.Instance.PreloadProfiles();
         mPopEntryManagerV2.Instance.Reserve(driver.normalList.Count);
 
-        // The attack-cell queue would otherwise be made, with its requests, at the first contact of the fight, and
-        // the shot and hit argument arrays at the first shot (a shot may land a hit inside it).
-        _ = AttackNodeAssginManager.Instance;
+        // The shot and hit argument arrays would otherwise be made at the first shot (a shot may land a hit inside it).
         ArgArrays.Reserve(FixUtil.FightSceneLogic.ShotArgumentCount, 2);
         ArgArrays.Reserve(ArrowControl_Base.HitArgumentCount, 2);
     }
@@ -118,7 +120,7 @@ public static class BattleSceneBuilder
 
         BattleCameraRig.Close();
 
-        // The attack-cell queue is made at its first use, outside the root; it ends with the battle too.
+        // The attack-cell queue lives outside the root; it ends with the battle too.
         if (BattleSession.Exists && BattleSession.Current.AttackNodes is { } nodes && !EngineObject.IsNone(nodes))
         {
             EngineObject.Destroy(nodes.SceneObject);

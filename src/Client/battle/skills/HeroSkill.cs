@@ -29,6 +29,12 @@ public class HeroSkill : ISkill
         this.showtype_paramters = showtype_paramters ?? string.Empty;
     }
 
+    internal override void Recast(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
+    {
+        base.Recast(invoker, invokerFightData, curSkillData, showtype_paramters);
+        this.showtype_paramters = showtype_paramters ?? string.Empty;
+    }
+
     /// <summary>The casting hero while it exists; none otherwise.</summary>
     public HeroControl? Hero => invoker is HeroControl hero && !EngineObject.IsNone(hero) ? hero : null;
 

@@ -10,6 +10,12 @@ public sealed partial class SkillManager
     /// <summary>The main target choice's result, cleared and refilled by every call; callers copy what they keep.</summary>
     public static readonly List<BaseControl> mainGoal = [];
 
+    private static readonly Comparison<(float Key, int Index)> Ascending = static (a, b) =>
+        a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Index.CompareTo(b.Index);
+
+    private static (float Key, int Index)[] sortKeys = [];
+    private static NormalControl[] sortUnits = [];
+
     /// <summary>Every unit of every army of that side (or the other side), in list order, dead ones included, in a new list.</summary>
     public static List<NormalControl> ReSide_AllUnits(SideType selfSideType, bool isReturnSelfSide)
     {
@@ -222,21 +228,59 @@ public sealed partial class SkillManager
         return MathF.Abs(p.X - centre.X) <= halfWidth && MathF.Abs(p.Y - centre.Y) <= halfHeight;
     }
 
-    // A stable insertion sort by the exact key: the lists are a side's units, and it allocates nothing.
+    // Stable by the exact key: each key is read once and the (key, position) pairs sorted, which orders exactly as an
+    // insertion sort would, without the n² key reads such a sort made over a side's thousand units. A NaN key
+    // (which such a sort leaves where it stops) keeps the insertion sort, over the keys read once.
     private static void SortBy(List<NormalControl> list, FilterParamtersV2 order, Vector2 from)
     {
-        for (var i = 1; i < list.Count; i++)
+        var n = list.Count;
+        if (sortKeys.Length < n)
         {
-            var item = list[i];
-            var key = Key(item, order, from);
+            sortKeys = new (float, int)[Math.Max(n, sortKeys.Length * 2)];
+            sortUnits = new NormalControl[sortKeys.Length];
+        }
+
+        var keys = sortKeys.AsSpan(0, n);
+        var units = sortUnits.AsSpan(0, n);
+        var anyNaN = false;
+        for (var i = 0; i < n; i++)
+        {
+            units[i] = list[i];
+            keys[i] = (Key(units[i], order, from), i);
+            anyNaN |= float.IsNaN(keys[i].Key);
+        }
+
+        if (anyNaN)
+        {
+            InsertionSort(keys);
+        }
+        else
+        {
+            keys.Sort(Ascending);
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            list[i] = units[keys[i].Index];
+        }
+
+        // The buffers outlive battles: they hold no unit after the sort.
+        units.Clear();
+    }
+
+    private static void InsertionSort(Span<(float Key, int Index)> keys)
+    {
+        for (var i = 1; i < keys.Length; i++)
+        {
+            var item = keys[i];
             var j = i - 1;
-            while (j >= 0 && Key(list[j], order, from) > key)
+            while (j >= 0 && keys[j].Key > item.Key)
             {
-                list[j + 1] = list[j];
+                keys[j + 1] = keys[j];
                 j--;
             }
 
-            list[j + 1] = item;
+            keys[j + 1] = item;
         }
     }
 

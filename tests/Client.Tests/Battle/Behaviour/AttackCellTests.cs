@@ -89,6 +89,25 @@ public sealed class AttackCellTests
     }
 
     [Fact]
+    public void AQueueMadeAsleepRunsOnlyOnceItsFirstUseWakesIt()
+    {
+        using var host = HeadlessHost.Start();
+        BehaviourRig.Grid();
+        var asleep = AttackNodeAssginManager.MakeAsleep(4);
+        BattleSession.Current.AttackNodes = asleep;
+        var target = BehaviourRig.Unit("target", At("10,30"));
+        var asker = BehaviourRig.Unit("asker", At("10,20"));
+        asker.curEnemy = target;
+        var early = asleep.Request_AssginAttackNode(asker, new AttackSoliderStateV4(asker));
+        host.StepFrames(2);
+        Assert.False(early.isFinish);
+
+        Assert.Same(asleep, AttackNodeAssginManager.Instance);
+        host.StepFrames(1);
+        Assert.True(early.isFinish);
+    }
+
+    [Fact]
     public void ARepeatedRequestIsNotAnsweredByTheStaleOneStillQueued()
     {
         using var host = HeadlessHost.Start();

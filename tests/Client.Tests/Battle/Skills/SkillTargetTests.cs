@@ -89,6 +89,36 @@ public sealed class SkillTargetTests : IDisposable
         Assert.True(drawn.Count > 2);
     }
 
+    // Many candidates with many equal keys: the candidates end sorted by the key, equal keys in their old order.
+    [Theory]
+    [InlineData("nearest")]
+    [InlineData("fastest")]
+    [InlineData("lowest_hp")]
+    [InlineData("highest_hp")]
+    public void OrdersSortTheCandidatesStablyByTheirKey(string target)
+    {
+        var b = ArmyManager.Current!.sides[1].allArmyList[1];
+        var random = new Random(5);
+        for (var i = 0; i < 300; i++)
+        {
+            Add<NormalControl>(b, "M" + i, SideType.Right, new Vector3(random.Next(8), random.Next(3), 0), random.Next(5) * 10);
+        }
+
+        var candidates = units.Values.Where(u => u != caster && u.Name != "O1").OrderBy(_ => random.Next()).ToList();
+        float Key(NormalControl u) => target switch
+        {
+            "nearest" => new Vector2(u.Transform.Position.X, u.Transform.Position.Y).Length(),
+            "fastest" => -new Vector2(u.Transform.Position.X, u.Transform.Position.Y).Length(),
+            "lowest_hp" => u.fightData!.dqxl,
+            _ => -u.fightData!.dqxl,
+        };
+        var expected = Names(candidates.OrderBy(Key).ToList());
+
+        SkillManager.ReHeroMainSkillTarget(caster, Record("enemySide", "none", target, ""), candidates);
+
+        Assert.Equal(expected, Names(candidates));
+    }
+
     [Fact]
     public void AShipProxyHasNoEnemyAndAnEmptySideKeepsThePreviousGoals()
     {
