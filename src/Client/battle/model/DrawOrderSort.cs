@@ -9,6 +9,9 @@ namespace Client.Battle.Model;
 /// </summary>
 internal sealed class DrawOrderSort
 {
+    private static readonly Comparison<(float Key, int Index)> HighestFirst = static (a, b) =>
+        a.Key != b.Key ? b.Key.CompareTo(a.Key) : a.Index.CompareTo(b.Index);
+
     private (float Key, int Index)[] entries = [];
 
     /// <summary>Fills <paramref name="sorted"/> with <paramref name="source"/> in draw order.</summary>
@@ -26,18 +29,11 @@ internal sealed class DrawOrderSort
             entries[i] = (EngineObject.IsNone(unit) ? -1f : unit.Transform.Position.Y, i);
         }
 
-        entries.AsSpan(0, n).Sort(default(HighestFirst));
+        entries.AsSpan(0, n).Sort(HighestFirst);
         sorted.Clear();
         for (var i = 0; i < n; i++)
         {
             sorted.Add(source[entries[i].Index]);
         }
-    }
-
-    // A struct comparer: the sort calls it directly instead of through a delegate, ten thousand times a pass.
-    private readonly struct HighestFirst : IComparer<(float Key, int Index)>
-    {
-        public int Compare((float Key, int Index) a, (float Key, int Index) b) =>
-            a.Key != b.Key ? b.Key.CompareTo(a.Key) : a.Index.CompareTo(b.Index);
     }
 }

@@ -10,6 +10,9 @@ public sealed partial class SkillManager
     /// <summary>The main target choice's result, cleared and refilled by every call; callers copy what they keep.</summary>
     public static readonly List<BaseControl> mainGoal = [];
 
+    private static readonly Comparison<(float Key, int Index)> Ascending = static (a, b) =>
+        a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Index.CompareTo(b.Index);
+
     private static (float Key, int Index)[] sortKeys = [];
     private static NormalControl[] sortUnits = [];
 
@@ -253,7 +256,7 @@ public sealed partial class SkillManager
         }
         else
         {
-            keys.Sort(default(Ascending));
+            keys.Sort(Ascending);
         }
 
         for (var i = 0; i < n; i++)
@@ -263,12 +266,6 @@ public sealed partial class SkillManager
 
         // The buffers outlive battles: they hold no unit after the sort.
         units.Clear();
-    }
-
-    private readonly struct Ascending : IComparer<(float Key, int Index)>
-    {
-        public int Compare((float Key, int Index) a, (float Key, int Index) b) =>
-            a.Key != b.Key ? a.Key.CompareTo(b.Key) : a.Index.CompareTo(b.Index);
     }
 
     private static void InsertionSort(Span<(float Key, int Index)> keys)
