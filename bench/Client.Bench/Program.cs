@@ -63,10 +63,10 @@ internal static class Program
             return;
         }
 
-        // "scriptcold-once full|plain": one such load, for the scriptcold mode.
-        if (args is ["scriptcold-once", var side])
+        // "scriptcold-once first|later|unkept|readied|plain [FOLDER]": one such load, for the scriptcold mode (FOLDER keeps the rewritten image).
+        if (args is ["scriptcold-once", var side, ..])
         {
-            ScriptColdLoadBench.Once(side);
+            ScriptColdLoadBench.Once(side, args.Length > 2 ? args[2] : null);
             return;
         }
 

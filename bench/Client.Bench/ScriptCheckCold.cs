@@ -13,14 +13,16 @@ namespace Client.Bench;
 /// alternate, their order turned each round, so the machine's load weighs on all alike. Warm: the same steps again
 /// and again in this process. Goal: the checks (signature, structure check with its policy scan, the full policy walk
 /// when the scan doubts) add under 20 ms cold and under 2 ms warm. The image read, bootstrap, call-site rewrite and
-/// write-back that follow belong to the host's load and are shown apart. Each step is given as wall time, the
-/// thread's processor time (what the machine's load does not stretch) and the part of it spent compiling.
+/// write-back that follow belong to the host's load and are shown apart. A later start of the same script ("kept")
+/// verifies the signature and takes the image kept by the first start instead (key, read and digest of the entry).
+/// Each step is given as wall time, the thread's processor time (what the machine's load does not stretch) and the
+/// part of it spent compiling.
 /// </summary>
 internal static class ScriptCheckCold
 {
-    private static readonly string[] Kinds = ["plain", "check", "rewrite"];
+    private static readonly string[] Kinds = ["plain", "check", "rewrite", "kept"];
 
-    private static readonly string[] Steps = ["signature", "structure", "policy", "read", "bootstrap", "rewrite", "write", "load"];
+    private static readonly string[] Steps = ["signature", "kept", "structure", "policy", "read", "bootstrap", "rewrite", "write", "load"];
 
     private static readonly string[] CheckSteps = ["signature", "structure", "policy"];
 
@@ -37,6 +39,9 @@ internal static class ScriptCheckCold
             File.WriteAllBytes(Path.Combine(folder, "script.dll"), dll);
             File.WriteAllBytes(Path.Combine(folder, "script.sig"), ScriptPublisher.Sign(dll, key));
             File.WriteAllText(Path.Combine(folder, "key.txt"), ScriptPublisher.PublicKeyText(key));
+            Log.WriteToConsole = false;
+            Client.Foundation.ScriptRuntimeManager.InstanceAppDomain(dll, null, Path.Combine(folder, "kept"));
+            Client.Foundation.ScriptRuntimeManager.appdomain = null;
             Cold(rounds, folder);
             Warm(folder);
         }
@@ -104,10 +109,11 @@ internal static class ScriptCheckCold
         {
             var plain = Median(samples["plain"], s => s["load"][m]);
             var check = Median(samples["check"], s => Sum(s, CheckSteps, m));
+            var kept = Median(samples["kept"], s => s["signature"][m] + s["kept"][m]);
             var withRewrite = Median(samples["rewrite"], s => Sum(s, CheckSteps, m) + s["rewrite"][m] + s["write"][m]);
             var host = Median(samples["rewrite"], s => s["read"][m] + s["bootstrap"][m] + s["rewrite"][m] + s["write"][m] + s["load"][m]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {Measures[m]}: checks {check:F1} ms (goal under {goal:F0} ms: {(check < goal ? "met" : "NOT met")}); checks + rewrite + write-back {withRewrite:F1} ms; plain load {plain:F1} ms; the host's read + bootstrap + rewrite + write-back + load {host:F1} ms"));
+                $"  {Measures[m]}: checks {check:F1} ms (goal under {goal:F0} ms: {(check < goal ? "met" : "NOT met")}); a later start's signature + kept image {kept:F1} ms (goal: {(kept < goal ? "met" : "NOT met")}); checks + rewrite + write-back {withRewrite:F1} ms; plain load {plain:F1} ms; the host's read + bootstrap + rewrite + write-back + load {host:F1} ms"));
         }
     }
 
@@ -136,6 +142,13 @@ internal static class ScriptCheckCold
                 throw new InvalidOperationException(refused);
             }
         });
+        if (kind == "kept")
+        {
+            var store = new KeptScriptImages(files.Kept, typeof(Client.Foundation.ScriptRuntimeManager).Assembly);
+            Time(times, "kept", () => _ = store.TryTake(files.Dll) ?? throw new InvalidOperationException("nothing kept for the sample script"));
+            return times;
+        }
+
         var withinPolicy = false;
         Time(times, "structure", () => withinPolicy = ImageStructureCheck.CheckAll(files.Dll));
         ScriptImage? image = null;
@@ -154,7 +167,7 @@ internal static class ScriptCheckCold
                 Time(times, "bootstrap", () => new ScriptRuntimeLaunch(domain).InitializeScriptRuntime());
                 Time(times, "rewrite", () =>
                 {
-                    if (CallSiteRewriter.Rewrite(image!.Module, domain.Redirections, image.Calls) > 0)
+                    if (CallSiteRewriter.Rewrite(image!.Module, domain.Redirections, image.Calls, DelegateBridge.Target) > 0)
                     {
                         image.MarkRewritten();
                     }
@@ -203,5 +216,7 @@ internal static class ScriptCheckCold
         public byte[] Signature { get; } = File.ReadAllBytes(Path.Combine(folder, "script.sig"));
 
         public string Key { get; } = File.ReadAllText(Path.Combine(folder, "key.txt"));
+
+        public string Kept { get; } = Path.Combine(folder, "kept");
     }
 }

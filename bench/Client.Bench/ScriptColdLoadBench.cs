@@ -8,47 +8,83 @@ namespace Client.Bench;
 /// <summary>
 /// "scriptcold [N]": the sample script's image read, API check, bootstrap, call-site rewrite, write-back and load,
 /// each in a fresh process (nothing compiled yet, as at a launch), N times (10 by default), beside the plain load of
-/// the same bytes into a collectible context in fresh processes. Prints the medians of wall and processor time.
-/// Goal: the whole set-up under 100 ms.
+/// the same bytes into a collectible context in fresh processes. Three kinds of start: the first start after an
+/// update (nothing kept yet; the host checks, rewrites and keeps the image), a later start (the kept image loads)
+/// and the same load without a folder to keep it in; and, apart, a first start whose launch had the time to ready
+/// the script host's code while it waited for the network ("readied": the launch's warm-up ran to its end before
+/// the timed load). Prints the medians of wall and processor time. Goal: the whole set-up under 100 ms cold.
 /// </summary>
 internal static class ScriptColdLoadBench
 {
     private const double GoalMs = 100;
 
+    private static readonly string[] Sides = ["first", "later", "unkept", "readied", "plain"];
+
     public static void Run(string[] args)
     {
         var runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 10;
-        var ours = new List<(double Wall, double Cpu)>();
-        var plain = new List<(double Wall, double Cpu)>();
-        for (var i = 0; i < runs; i++)
+        var folder = BenchFiles.NewFolder("scriptcold");
+        try
         {
-            // Turned each round, so a busy moment of the machine does not fall on one side only.
-            foreach (var side in i % 2 == 0 ? new[] { "full", "plain" } : ["plain", "full"])
+            var first = Path.Combine(folder, "first");
+            var later = Path.Combine(folder, "later");
+            _ = Fresh("first", later);
+            var samples = Sides.ToDictionary(s => s, _ => new List<(double Wall, double Cpu)>());
+            for (var i = 0; i < runs; i++)
             {
-                (side == "full" ? ours : plain).Add(Fresh(side));
+                // Turned each round, so a busy moment of the machine does not fall on one side only.
+                for (var k = 0; k < Sides.Length; k++)
+                {
+                    var side = Sides[(k + i) % Sides.Length];
+                    if (side is "first" or "readied" && Directory.Exists(first))
+                    {
+                        Directory.Delete(first, true);
+                    }
+
+                    samples[side].Add(Fresh(side, side is "first" or "readied" ? first : side == "later" ? later : null));
+                }
+            }
+
+            Report("first start after an update (check, rewrite, keep, bootstrap, load)", samples["first"]);
+            Report("later start (kept image, bootstrap, load)", samples["later"]);
+            Report("without a kept image (check, rewrite, bootstrap, load)", samples["unkept"]);
+            Report("first start after a launch's warm-up (readied code, check, rewrite, keep, bootstrap, load)", samples["readied"]);
+            Report("plain collectible load", samples["plain"]);
+            foreach (var side in Sides[..4])
+            {
+                var median = Median(samples[side], static r => r.Wall);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"goal, {side}: under {GoalMs} ms cold: {(median < GoalMs ? "met" : "missed")} ({median:F1} ms)"));
             }
         }
-
-        Report("rewrite + bootstrap + load", ours);
-        Report("plain collectible load", plain);
-        var median = Median(ours, static r => r.Wall);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"goal: under {GoalMs} ms cold: {(median < GoalMs ? "met" : "missed")} ({median:F1} ms)"));
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 
-    /// <summary>"scriptcold-once full|plain": one timed load in this process, printed as "wall cpu" in ms.</summary>
-    public static void Once(string side)
+    /// <summary>"scriptcold-once first|later|unkept|readied|plain [FOLDER]": one timed load in this process, printed as "wall cpu" in ms.</summary>
+    public static void Once(string side, string? keptFolder)
     {
         Log.WriteToConsole = false;
         var dll = SampleScript.Read(".dll");
+
+        // The launch has taken the md5 of the download (and checked its signature) before, so the crypto library is up.
+        _ = FileDigest.Md5Hex(dll);
+        if (side == "readied")
+        {
+            Client.Launch.LaunchWarmUp.Start().GetAwaiter().GetResult();
+            Client.Launch.LaunchWarmUp.ScriptHostReady.GetAwaiter().GetResult();
+        }
+
         var cpu = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
-        if (side == "full")
+        if (side == "plain")
         {
-            ScriptRuntimeManager.InstanceAppDomain(dll, null);
+            SampleScript.PlainLoad(dll);
         }
         else
         {
-            SampleScript.PlainLoad(dll);
+            ScriptRuntimeManager.InstanceAppDomain(dll, null, keptFolder);
         }
 
         var wall = clock.Elapsed.TotalMilliseconds;
@@ -56,12 +92,17 @@ internal static class ScriptColdLoadBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{wall:F2} {used:F2}"));
     }
 
-    private static (double Wall, double Cpu) Fresh(string side)
+    private static (double Wall, double Cpu) Fresh(string side, string? keptFolder)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         info.ArgumentList.Add(typeof(ScriptColdLoadBench).Assembly.Location);
         info.ArgumentList.Add("scriptcold-once");
         info.ArgumentList.Add(side);
+        if (keptFolder != null)
+        {
+            info.ArgumentList.Add(keptFolder);
+        }
+
         using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
         var line = process.StandardOutput.ReadToEnd().Trim();
         process.WaitForExit();

@@ -71,6 +71,10 @@ internal static class WindowFrameBench
             using var sampler = Environment.GetEnvironmentVariable("WINDOW_ALLOC") == "1" ? new AllocationSampler() : null;
             var gcBefore = GC.CollectionCount(0);
 
+            // Processor time of every thread (the renderer's included) moves less with the machine's load than wall time.
+            using var process = Process.GetCurrentProcess();
+            var cpuBefore = process.TotalProcessorTime;
+
             // WINDOW_DRAWS=1 describes the draw list every 600 frames.
             var describe = Environment.GetEnvironmentVariable("WINDOW_DRAWS") == "1";
             var maxFrames = int.TryParse(Environment.GetEnvironmentVariable("WINDOW_FRAMES"), CultureInfo.InvariantCulture, out var cap) ? cap : MaxFrames;
@@ -92,6 +96,8 @@ internal static class WindowFrameBench
                 mPopEntryManagerV2.Instance.ClearEntries();
             }
 
+            process.Refresh();
+            var cpuPerFrame = (process.TotalProcessorTime - cpuBefore).TotalMilliseconds / Math.Max(1, ms.Count);
             var times = ms.Order().ToArray();
             var steady = bytes.Skip(SteadyAfterFrames).Order().ToArray();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"window frames of a battle of {units} units, seed {seed}, 1280x720: {ms.Count} frames ({ms.Count / 30.0:0.0} s of battle)"));
@@ -100,6 +106,7 @@ internal static class WindowFrameBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  median frame {times[times.Length / 2],10:0.000} ms   (goal < 6 ms)"));
             var drawn = drawing.Order().ToArray();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  of which drawing and presenting, median {drawn[drawn.Length / 2],10:0.000} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  processor time a frame, all threads, mean {cpuPerFrame,10:0.000} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  p99 frame    {times[(int)(times.Length * 0.99)],10:0.000} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  worst frame  {times[^1],10:0.000} ms (frame {ms.IndexOf(times[^1]) + 1}); gen0 collections {GC.CollectionCount(0) - gcBefore}"));
             if (steady.Length > 0)

@@ -41,7 +41,7 @@ internal static class ScriptStart
         ScriptRuntimeManager.appdomain = null;
         try
         {
-            ScriptRuntimeManager.InstanceAppDomain(dll, null);
+            ScriptRuntimeManager.InstanceAppDomain(dll, null, ScriptRuntimeManager.KeptImagesPath);
         }
         catch (Exception e)
         {

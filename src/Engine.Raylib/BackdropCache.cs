@@ -116,6 +116,9 @@ internal sealed class BackdropCache : IDisposable
         Rlgl.DisableColorBlend();
         DrawListPainter.PaintWholeTarget(picture.Texture.Id, Engine.Rendering.Color.White, in view);
         Rlgl.DrawRenderBatchActive();
+
+        // The copy covers every pixel: let it be filled while the draws above it are made.
+        RendererFlush.Run();
         Rlgl.EnableColorBlend();
     }
 }

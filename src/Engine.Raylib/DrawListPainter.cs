@@ -13,7 +13,6 @@ internal sealed class DrawListPainter : IDisposable
     private const int TrianglesMode = 0x0004;
 
     private readonly TextureCache textures = new();
-    private readonly VertexAnimationPainter vertexAnimation = new();
     private readonly Vector2[] world = new Vector2[4];
     private readonly Vector2[] uv = new Vector2[4];
     private readonly Dictionary<string, byte[]> textBytes = new(ReferenceEqualityComparer.Instance);
@@ -32,8 +31,6 @@ internal sealed class DrawListPainter : IDisposable
     /// <summary>Paints the sorted list; <paramref name="keepBackdrop"/> lets an unchanged backdrop come from its kept picture (the window's own frames).</summary>
     public void Paint(DrawList draws, in CameraView view, bool keepBackdrop)
     {
-        Raylib_cs.Raylib.ClearBackground(ToRaylib(view.Background));
-
         // Flips and mirrored scales reverse the winding; nothing here is one-sided.
         Rlgl.DisableBackfaceCulling();
         atlas = GlyphAtlas.Shared;
@@ -41,11 +38,15 @@ internal sealed class DrawListPainter : IDisposable
         // A picture covers the whole target: what lies under the last one is never seen.
         ReadOnlySpan<DrawCommand> span = draws.AsSpan();
         int first = draws.FirstVisible();
-        if (keepBackdrop && first == 0)
+        int kept = keepBackdrop && first == 0 ? backdrop.Apply(span, in view, this) : 0;
+        if (kept == 0)
         {
-            first = backdrop.Apply(span, in view, this);
+            // The kept backdrop is copied opaque over every pixel; only without it is there anything to clear
+            // (and the clear would also fill the depth buffer, which nothing here reads).
+            Raylib_cs.Raylib.ClearBackground(ToRaylib(view.Background));
         }
 
+        first = Math.Max(first, kept);
         PaintRange(span[first..], in view);
         Rlgl.SetTexture(0);
     }
@@ -80,7 +81,6 @@ internal sealed class DrawListPainter : IDisposable
     {
         textures.EndFrame();
         trims.EndFrame();
-        vertexAnimation.EndFrame();
         Targets.EndFrame();
         if (textBytes.Count > 1024)
         {
@@ -93,7 +93,6 @@ internal sealed class DrawListPainter : IDisposable
         pictures.Dispose();
         backdrop.Dispose();
         Targets.Dispose();
-        vertexAnimation.Dispose();
         uiParticles.Dispose();
         textures.Dispose();
     }
@@ -228,18 +227,18 @@ internal sealed class DrawListPainter : IDisposable
         Raylib_cs.Texture2D texture = main != null ? textures.Get(main) : textures.White;
         Vector2 scale = d.Material?.MainTextureScale ?? Vector2.One;
         Vector2 offset = d.Material?.MainTextureOffset ?? Vector2.Zero;
-        bool animated = VertexAnimation.Plays(d.Material);
-        if (animated && vertexAnimation.TryPaint(in d, in view, texture))
-        {
-            return;
-        }
 
+        // Vertex-frame quads (floating numbers) are played here too, so they join the shared batch: a shader of
+        // their own would end the batch and switch programs at every number, which costs a software renderer more
+        // than moving a few quads on the processor.
+        bool animated = VertexAnimation.Plays(d.Material);
         float elapsed = animated ? VertexAnimation.Elapsed(d.Material!) : 0f;
         int[] indices = mesh.GetTriangles(d.SubMesh);
         int indexCount = mesh.GetIndexCount(d.SubMesh);
+        BeginBatch(TrianglesMode, texture.Id, 3);
         for (int i = 0; i + 2 < indexCount; i += 3)
         {
-            BeginBatch(TrianglesMode, texture.Id, 3);
+            Rlgl.CheckRenderBatchLimit(3);
             for (int k = 0; k < 3; k++)
             {
                 int v = indices[i + k];
@@ -261,10 +260,9 @@ internal sealed class DrawListPainter : IDisposable
                 Vector2 p = view.WorldToPixel(new Vector2(w.X, w.Y));
                 Rlgl.Vertex2f(p.X, p.Y);
             }
-
-            Rlgl.End();
         }
 
+        Rlgl.End();
         Rlgl.SetTexture(0);
     }
 

@@ -3,16 +3,22 @@ using Raylib_cs;
 
 namespace Engine.Raylib;
 
-/// <summary>Draws each frame into the window; EndDrawing also paces the frame and polls the window's events.</summary>
+/// <summary>
+/// Draws each frame into the window and shows it at the start of the next one: the frame is handed to the renderer
+/// at once, so a software renderer fills its pixels while the game runs its next step, and the swap (which waits
+/// for those pixels, paces the frame and polls the window's events) comes only when the next frame is drawn.
+/// </summary>
 internal sealed class RaylibRenderer : IRenderBackend, IDisposable
 {
     private readonly DrawListPainter painter = new();
     private bool captureRequested;
+    private bool presentPending;
     private Engine.Rendering.Texture2D? capture;
 
     public void Render(DrawList draws, in CameraView view)
     {
         ArgumentNullException.ThrowIfNull(draws);
+        Present();
         Raylib_cs.Raylib.BeginDrawing();
         painter.Paint(draws, in view, true);
         Rlgl.DrawRenderBatchActive();
@@ -24,7 +30,18 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         }
 
         painter.EndFrame();
-        Raylib_cs.Raylib.EndDrawing();
+        RendererFlush.Run();
+        presentPending = true;
+    }
+
+    /// <summary>Shows the frame drawn last, if it is not shown yet.</summary>
+    public void Present()
+    {
+        if (presentPending)
+        {
+            presentPending = false;
+            Raylib_cs.Raylib.EndDrawing();
+        }
     }
 
     public void RenderTo(Engine.Rendering.RenderTexture target, DrawList draws, in CameraView view)
@@ -61,7 +78,11 @@ internal sealed class RaylibRenderer : IRenderBackend, IDisposable
         return taken;
     }
 
-    public void Dispose() => painter.Dispose();
+    public void Dispose()
+    {
+        Present();
+        painter.Dispose();
+    }
 
     private static unsafe Engine.Rendering.Texture2D ReadScreen()
     {

@@ -14,6 +14,9 @@ public static class ScriptRuntimeManager
     public const string dllPath = "DLL/HotFix_Project.dll";
     public const string pdbPath = "DLL/HotFix_Project.pdb";
 
+    /// <summary>The folder, inside the data folder, where the rewritten script image is kept between starts.</summary>
+    public const string keptImagesFolder = "ScriptImages";
+
     private const BindingFlags MemberFlags = BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
 
     public static bool isLoading;
@@ -54,6 +57,7 @@ public static class ScriptRuntimeManager
                 UpdateMethodEvent.ForgetDomain(previous);
                 HotPeers.DetachAll(previous);
                 ILInvokePool.ForgetAll();
+                ScriptStaticMethod.ForgetAll();
                 Client.Launch.SelfNetwork.ForgetDomain(previous);
                 Client.Launch.ScriptTypeModels.ForgetDomain(previous);
                 FoundationServices.ForgetDomain(previous);
@@ -67,7 +71,16 @@ public static class ScriptRuntimeManager
     /// leave an empty domain. A load or set-up failure is logged with its reason and passed on; the domain stays,
     /// empty, and <see cref="isLoading"/> stays unset.
     /// </summary>
-    public static void InstanceAppDomain(byte[]? dll, byte[]? pdb)
+    public static void InstanceAppDomain(byte[]? dll, byte[]? pdb) => InstanceAppDomain(dll, pdb, null);
+
+    /// <summary>Where the product keeps the rewritten script image: a folder of the data folder.</summary>
+    public static string KeptImagesPath => Path.Combine(Application.PersistentDataPath, keptImagesFolder);
+
+    /// <summary>
+    /// As <see cref="InstanceAppDomain(byte[], byte[])"/>; with a folder, the rewritten image is kept there and a
+    /// later start of the same bytes loads it without checking and rewriting them again.
+    /// </summary>
+    public static void InstanceAppDomain(byte[]? dll, byte[]? pdb, string? keptFolder)
     {
         if (s_AppDomain != null)
         {
@@ -83,7 +96,7 @@ public static class ScriptRuntimeManager
 
         try
         {
-            domain.LoadAssembly(dll, pdb, d => new ScriptRuntimeLaunch(d).InitializeScriptRuntime());
+            domain.LoadAssembly(dll, pdb, d => new ScriptRuntimeLaunch(d).InitializeScriptRuntime(), keptFolder == null ? null : new KeptScriptImages(keptFolder, typeof(ScriptRuntimeManager).Assembly));
         }
         catch (Exception e)
         {

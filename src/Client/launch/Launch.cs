@@ -290,7 +290,7 @@ public sealed class Launch : Component
 
         try
         {
-            ScriptRuntimeManager.InstanceAppDomain(www.bytes, null);
+            ScriptRuntimeManager.InstanceAppDomain(www.bytes, null, ScriptRuntimeManager.KeptImagesPath);
         }
         catch (Exception e)
         {

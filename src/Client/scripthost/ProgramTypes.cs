@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.Loader;
 
 namespace Client.ScriptHost;
 
@@ -30,29 +29,6 @@ internal static class ProgramTypes
         }
         catch (ArgumentException)
         {
-            return null;
-        }
-    }
-
-    /// <summary>A type the script refers to, from its assembly in the default context; null when it does not resolve.</summary>
-    public static Type? Resolve(string fullName, string assemblyName)
-    {
-        try
-        {
-            var assembly = AssemblyLoadContext.Default.LoadFromAssemblyName(new AssemblyName(assemblyName));
-            return assembly.GetType(fullName, throwOnError: false);
-        }
-        catch (IOException)
-        {
-            return null;
-        }
-        catch (BadImageFormatException)
-        {
-            return null;
-        }
-        catch (ArgumentException)
-        {
-            // A damaged reference: an empty or malformed type or assembly name.
             return null;
         }
     }

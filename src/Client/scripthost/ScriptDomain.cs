@@ -71,13 +71,25 @@ public sealed class ScriptDomain
     /// <summary>
     /// Reads the image (a bad image fails here), refuses it when its code breaks the API policy, lets <paramref name="bootstrap"/> fill the registries, writes the
     /// image back when a step rewrote it, loads it into a new collectible context, refuses script classes on bases
-    /// without an adaptor, and fills the type table. On failure nothing stays loaded or registered.
+    /// without an adaptor, and fills the type table. On failure nothing stays loaded or registered. With
+    /// <paramref name="kept"/>, an image kept by an earlier load of the same bytes is loaded instead of checking and
+    /// rewriting them again, and a new load is kept for the next start (images with symbols are never kept).
     /// </summary>
-    internal void LoadAssembly(byte[] dll, byte[]? pdb, Action<ScriptDomain> bootstrap)
+    internal void LoadAssembly(byte[] dll, byte[]? pdb, Action<ScriptDomain> bootstrap, KeptScriptImages? kept = null)
     {
         if (HotAssembly != null)
         {
             throw new InvalidOperationException("A script assembly is already loaded in this domain.");
+        }
+
+        if (pdb != null)
+        {
+            kept = null;
+        }
+
+        if (kept?.TryTake(dll) is { } entry && LoadKept(entry, bootstrap))
+        {
+            return;
         }
 
         using var image = ScriptImage.Read(dll, pdb);
@@ -87,7 +99,7 @@ public sealed class ScriptDomain
         MemoryStream? symbolStream;
         try
         {
-            RewrittenSites = CallSiteRewriter.Rewrite(image.Module, Redirections, image.Calls);
+            RewrittenSites = CallSiteRewriter.Rewrite(image.Module, Redirections, image.Calls, DelegateBridge.Target);
             if (RewrittenSites > 0)
             {
                 image.MarkRewritten();
@@ -102,47 +114,81 @@ public sealed class ScriptDomain
             throw ScriptImage.Damaged(e);
         }
 
+        var referenced = image.ReferencedProgramTypes();
         using (assemblyStream)
         using (symbolStream)
         {
-            var loadContext = new ScriptLoadContext();
-            try
-            {
-                var assembly = loadContext.LoadFromStream(assemblyStream, symbolStream);
-                var types = assembly.GetTypes();
-                Adaptors.Validate(types, assembly);
-                context = loadContext;
-                HotAssembly = assembly;
-                foreach (var type in types)
-                {
-                    if (type.FullName != null)
-                    {
-                        loadedTypes[type.FullName] = type;
-                    }
-                }
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                ClearRegistries();
-                loadContext.Unload();
-                var first = Array.Find(e.LoaderExceptions, x => x != null);
-                throw new BadImageFormatException("the script assembly image is damaged (" + (first?.Message ?? e.Message) + ")", e);
-            }
-            catch (Exception e) when (e is FileLoadException or System.Security.SecurityException || (e is BadImageFormatException && e.InnerException == null))
-            {
-                // The runtime refuses an image the readers took, such as one whose assembly name or key is invalid.
-                ClearRegistries();
-                loadContext.Unload();
-                throw new BadImageFormatException("the script assembly image is damaged (" + e.Message + ")", e);
-            }
-            catch
-            {
-                ClearRegistries();
-                loadContext.Unload();
-                throw;
-            }
+            LoadImage(assemblyStream, symbolStream);
+            kept?.Keep(dll, assemblyStream.ToArray(), RewrittenSites, referenced);
         }
 
+        AddKnownTypes(referenced);
+    }
+
+    // A kept image that the runtime refuses after all is dropped, and the load starts over from the downloaded bytes.
+    private bool LoadKept(KeptScriptImage entry, Action<ScriptDomain> bootstrap)
+    {
+        Redirections.DeferFills();
+        bootstrap(this);
+        RewrittenSites = entry.RewrittenSites;
+        try
+        {
+            using var stream = new MemoryStream(entry.Image, writable: false);
+            LoadImage(stream, null);
+        }
+        catch (BadImageFormatException e)
+        {
+            Engine.Core.Log.Warning("The kept script image does not load (" + e.Message + "); the script is rewritten again.");
+            RewrittenSites = 0;
+            return false;
+        }
+
+        AddKnownTypes(entry.ReferencedTypes);
+        return true;
+    }
+
+    private void LoadImage(MemoryStream assemblyStream, MemoryStream? symbolStream)
+    {
+        var loadContext = new ScriptLoadContext();
+        try
+        {
+            var assembly = loadContext.LoadFromStream(assemblyStream, symbolStream);
+            var types = assembly.GetTypes();
+            Adaptors.Validate(types, assembly);
+            context = loadContext;
+            HotAssembly = assembly;
+            foreach (var type in types)
+            {
+                if (type.FullName != null)
+                {
+                    loadedTypes[type.FullName] = type;
+                }
+            }
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            ClearRegistries();
+            loadContext.Unload();
+            var first = Array.Find(e.LoaderExceptions, x => x != null);
+            throw new BadImageFormatException("the script assembly image is damaged (" + (first?.Message ?? e.Message) + ")", e);
+        }
+        catch (Exception e) when (e is FileLoadException or System.Security.SecurityException || (e is BadImageFormatException && e.InnerException == null))
+        {
+            // The runtime refuses an image the readers took, such as one whose assembly name or key is invalid.
+            ClearRegistries();
+            loadContext.Unload();
+            throw new BadImageFormatException("the script assembly image is damaged (" + e.Message + ")", e);
+        }
+        catch
+        {
+            ClearRegistries();
+            loadContext.Unload();
+            throw;
+        }
+    }
+
+    private void AddKnownTypes(IReadOnlyList<(string FullName, string AssemblyName)> referenced)
+    {
         foreach (var exposed in Bindings.Exposed)
         {
             if (exposed.FullName != null)
@@ -151,9 +197,22 @@ public sealed class ScriptDomain
             }
         }
 
-        foreach (var (fullName, assemblyName) in image.ReferencedProgramTypes())
+        // The script names few assemblies for many types: each name is looked up once.
+        var assemblies = new Dictionary<string, Assembly?>(StringComparer.Ordinal);
+        foreach (var (fullName, assemblyName) in referenced)
         {
-            if (!loadedTypes.ContainsKey(fullName) && ProgramTypes.Resolve(fullName, assemblyName) is { } programType)
+            if (loadedTypes.ContainsKey(fullName))
+            {
+                continue;
+            }
+
+            if (!assemblies.TryGetValue(assemblyName, out var assembly))
+            {
+                assembly = ProgramAssemblies.AssemblyOf(assemblyName);
+                assemblies[assemblyName] = assembly;
+            }
+
+            if (ProgramAssemblies.Resolve(fullName, assembly) is { } programType)
             {
                 loadedTypes[fullName] = programType;
             }

@@ -13,9 +13,9 @@ public static class ScriptJsonMapper
     public static void Register(ScriptDomain domain)
     {
         ArgumentNullException.ThrowIfNull(domain);
-        var target = typeof(JsonSaver).GetMethod(nameof(JsonSaver.DeserializeObject))!;
-        var handler = typeof(ScriptJsonMapper).GetMethod(nameof(DeserializeObject))!;
-        domain.Redirections.Register(target, handler);
+        domain.Redirections.Fill(static map => map.Register(
+            typeof(JsonSaver).GetMethod(nameof(JsonSaver.DeserializeObject))!,
+            typeof(ScriptJsonMapper).GetMethod(nameof(DeserializeObject))!));
     }
 
     /// <summary>The mapper's read as the script calls it: a hot type reads its public fields and properties.</summary>

@@ -62,7 +62,7 @@ public sealed partial class ScriptRuntimeLaunch
     }
 
     /// <summary>Handlers for engine calls made from the script; registered before the exposed classes so they win.</summary>
-    public void SetupRedirection() => RedirectionRules.Register(appdomain.Redirections);
+    public void SetupRedirection() => appdomain.Redirections.Fill(static map => RedirectionRules.Register(map));
 
     private void RegisterBindings()
     {

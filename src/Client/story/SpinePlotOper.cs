@@ -324,7 +324,7 @@ public sealed class SpinePlotOper
         {
             entry.TimeScale = state.timeScale;
             state.playNum--;
-            sequences[entry] = new Sequence(trackIndex, state, onComple);
+            sequences[entry] = new Sequence(trackIndex, state, onComple, entry.Generation);
         }
     }
 
@@ -383,7 +383,8 @@ public sealed class SpinePlotOper
 
     private void OnCompleted(TrackEntry entry)
     {
-        if (sequences.Remove(entry, out var next))
+        // An entry the figure reused for another play is not the one the sequence waits for.
+        if (sequences.Remove(entry, out var next) && entry.IsPlay(next.Generation))
         {
             PlayAnimation(next.Track, next.State, next.OnComple);
         }
@@ -418,5 +419,5 @@ public sealed class SpinePlotOper
         public float timeScale;
     }
 
-    private sealed record Sequence(int Track, PlayState State, Action? OnComple);
+    private sealed record Sequence(int Track, PlayState State, Action? OnComple, int Generation);
 }

@@ -48,8 +48,10 @@ public sealed class HeadlessRenderer : IRenderBackend
             offscreenCount = 0;
         }
 
-        // The render system clears its list after this call: taking its buffers keeps the frame without a copy.
+        // The render system clears its list after this call: taking its buffers keeps the frame without a copy. The
+        // buffers it gets back are grown to the same size, so the two lists do not take turns growing.
         Draws.SwapWith(draws);
+        draws.EnsureCapacity(Draws.Capacity);
         frameRequested = false;
         View = view;
         FramesRendered++;
@@ -66,6 +68,13 @@ public sealed class HeadlessRenderer : IRenderBackend
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(draws);
+
+        // Nobody reads this frame's off-screen renders: copying them would only grow records.
+        if (!WantsFrame)
+        {
+            return;
+        }
+
         if (frameDone)
         {
             frameDone = false;
@@ -86,7 +95,7 @@ public sealed class HeadlessRenderer : IRenderBackend
     public void RequestCapture() => captureRequested = true;
 
     /// <summary>The record trades buffers with the render system's list, so both keep the size a frame needs.</summary>
-    public void FrameSkipped(int renderers) => Draws.EnsureCapacity(renderers);
+    public void FrameSkipped(int draws) => Draws.EnsureCapacity(draws);
 
     /// <summary>Asks that the next frame be recorded even when <see cref="RecordsEveryFrame"/> is off.</summary>
     public void RequestFrame() => frameRequested = true;

@@ -7,13 +7,14 @@ namespace Engine.Messaging;
 
 /// <summary>
 /// The string-keyed event messenger. Listeners run synchronously inside <c>Broadcast</c>, in the order they were
-/// added. Every key keeps an immutable listener array that add and remove replace, so a broadcast walks a snapshot:
-/// listeners may add or remove themselves (or others) while it runs, and a broadcast allocates nothing.
+/// added. A broadcast calls the listeners present when it began: listeners may add or remove themselves (or others)
+/// while it runs, which takes effect from the next broadcast. Every key keeps one listener set changed in place
+/// (see <see cref="ListenerSet"/>), so adding, removing and broadcasting allocate nothing once the set has grown.
 /// Main thread only.
 /// </summary>
 public static class Messenger
 {
-    private static readonly Dictionary<string, Delegate[]> Table = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, ListenerSet> Table = new(StringComparer.Ordinal);
 
     /// <summary>Adds a listener without arguments for <paramref name="key"/>.</summary>
     public static void AddListener(string key, Action handler) => Add(key, handler);
@@ -36,33 +37,44 @@ public static class Messenger
     /// <summary>Calls every listener of <paramref name="key"/> that takes no arguments.</summary>
     public static void Broadcast(string key)
     {
-        if (key is null || !Table.TryGetValue(key, out var listeners))
+        if (key is null || !Table.TryGetValue(key, out var listeners) || listeners.Live == 0)
         {
             return;
         }
 
         // Every listener of a key has the same delegate type (AddListener refuses others), so one test covers all.
-        if (listeners[0].GetType() != typeof(Action))
+        if (listeners.DelegateType != typeof(Action))
         {
-            ReportMismatch(key, listeners[0], "no arguments");
+            ReportMismatch(key, listeners.First, "no arguments");
             return;
         }
 
+        var n = listeners.BeginWalk(out var stamp);
         var i = 0;
-        while (i < listeners.Length)
+        try
         {
-            try
+            while (i < n)
             {
-                for (; i < listeners.Length; i++)
+                try
                 {
-                    Unsafe.As<Action>(listeners[i])();
+                    for (; i < n; i++)
+                    {
+                        if (listeners.At(i, stamp) is { } listener)
+                        {
+                            Unsafe.As<Action>(listener)();
+                        }
+                    }
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "Listener of \"" + key + "\" failed");
+                    i++;
                 }
             }
-            catch (Exception e)
-            {
-                Log.Exception(e, "Listener of \"" + key + "\" failed");
-                i++;
-            }
+        }
+        finally
+        {
+            listeners.EndWalk();
         }
     }
 
@@ -75,74 +87,96 @@ public static class Messenger
     /// <summary>Calls every one-argument listener of <paramref name="key"/> with <paramref name="arg"/>.</summary>
     public static void Broadcast<T>(string key, T arg)
     {
-        if (key is null || !Table.TryGetValue(key, out var listeners))
+        if (key is null || !Table.TryGetValue(key, out var listeners) || listeners.Live == 0)
         {
             return;
         }
 
-        if (listeners[0] is not Action<T>)
+        if (listeners.First is not Action<T>)
         {
-            ReportMismatch(key, listeners[0], Describe(typeof(T)));
+            ReportMismatch(key, listeners.First, Describe(typeof(T)));
             return;
         }
 
+        var n = listeners.BeginWalk(out var stamp);
         var i = 0;
-        while (i < listeners.Length)
+        try
         {
-            try
+            while (i < n)
             {
-                for (; i < listeners.Length; i++)
+                try
                 {
-                    Unsafe.As<Action<T>>(listeners[i])(arg);
+                    for (; i < n; i++)
+                    {
+                        if (listeners.At(i, stamp) is { } listener)
+                        {
+                            Unsafe.As<Action<T>>(listener)(arg);
+                        }
+                    }
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "Listener of \"" + key + "\" failed");
+                    i++;
                 }
             }
-            catch (Exception e)
-            {
-                Log.Exception(e, "Listener of \"" + key + "\" failed");
-                i++;
-            }
+        }
+        finally
+        {
+            listeners.EndWalk();
         }
     }
 
     /// <summary>Calls every two-argument listener of <paramref name="key"/> ("motherShipStartUseSkill").</summary>
     public static void Broadcast<T1, T2>(string key, T1 arg1, T2 arg2)
     {
-        if (key is null || !Table.TryGetValue(key, out var listeners))
+        if (key is null || !Table.TryGetValue(key, out var listeners) || listeners.Live == 0)
         {
             return;
         }
 
-        if (listeners[0] is not Action<T1, T2>)
+        if (listeners.First is not Action<T1, T2>)
         {
-            ReportMismatch(key, listeners[0], Describe(typeof(T1)) + ", " + Describe(typeof(T2)));
+            ReportMismatch(key, listeners.First, Describe(typeof(T1)) + ", " + Describe(typeof(T2)));
             return;
         }
 
+        var n = listeners.BeginWalk(out var stamp);
         var i = 0;
-        while (i < listeners.Length)
+        try
         {
-            try
+            while (i < n)
             {
-                for (; i < listeners.Length; i++)
+                try
                 {
-                    Unsafe.As<Action<T1, T2>>(listeners[i])(arg1, arg2);
+                    for (; i < n; i++)
+                    {
+                        if (listeners.At(i, stamp) is { } listener)
+                        {
+                            Unsafe.As<Action<T1, T2>>(listener)(arg1, arg2);
+                        }
+                    }
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "Listener of \"" + key + "\" failed");
+                    i++;
                 }
             }
-            catch (Exception e)
-            {
-                Log.Exception(e, "Listener of \"" + key + "\" failed");
-                i++;
-            }
+        }
+        finally
+        {
+            listeners.EndWalk();
         }
     }
 
     /// <summary>How many listeners <paramref name="key"/> has.</summary>
     public static int ListenerCount(string key) =>
-        key is not null && Table.TryGetValue(key, out var listeners) ? listeners.Length : 0;
+        key is not null && Table.TryGetValue(key, out var listeners) ? listeners.Live : 0;
 
     /// <summary>Whether <paramref name="handler"/> listens to <paramref name="key"/> now (no allocation).</summary>
     public static bool HasListener(string key, Delegate handler) =>
-        key is not null && handler is not null && Table.TryGetValue(key, out var listeners) && Array.IndexOf(listeners, handler) >= 0;
+        key is not null && handler is not null && Table.TryGetValue(key, out var listeners) && listeners.Contains(handler);
 
     /// <summary>
     /// Drops every listener. A fresh world starts with none, and the script host calls it before the script domain
@@ -157,32 +191,9 @@ public static class Messenger
     public static void RemoveListenersOf(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
-        List<string>? emptied = null;
-        foreach (var key in Table.Keys.ToArray())
+        foreach (var listeners in Table.Values)
         {
-            var listeners = Table[key];
-            var kept = Array.FindAll(listeners, l => !DelegateOwnership.IsFrom(l, assembly));
-            if (kept.Length == listeners.Length)
-            {
-                continue;
-            }
-
-            if (kept.Length == 0)
-            {
-                (emptied ??= []).Add(key);
-            }
-            else
-            {
-                Table[key] = kept;
-            }
-        }
-
-        if (emptied is not null)
-        {
-            foreach (var key in emptied)
-            {
-                Table.Remove(key);
-            }
+            listeners.RemoveAll(l => DelegateOwnership.IsFrom(l, assembly));
         }
     }
 
@@ -196,46 +207,26 @@ public static class Messenger
 
         if (!Table.TryGetValue(key, out var listeners))
         {
-            Table[key] = [handler];
-            return;
+            listeners = new ListenerSet();
+            Table[key] = listeners;
         }
 
-        if (listeners.Length > 0 && listeners[0].GetType() != handler.GetType())
+        if (listeners.DelegateType is { } type && type != handler.GetType())
         {
             Log.Error("Messenger: a listener of \"" + key + "\" taking (" + Describe(handler) +
-                      ") was not added; the listeners of this event take (" + Describe(listeners[0]) + ")");
+                      ") was not added; the listeners of this event take (" + Describe(listeners.First) + ")");
             return;
         }
 
-        var grown = new Delegate[listeners.Length + 1];
-        Array.Copy(listeners, grown, listeners.Length);
-        grown[^1] = handler;
-        Table[key] = grown;
+        listeners.Add(handler);
     }
 
     private static void Remove(string key, Delegate handler)
     {
-        if (key is null || handler is null || !Table.TryGetValue(key, out var listeners))
+        if (key is not null && handler is not null && Table.TryGetValue(key, out var listeners))
         {
-            return;
+            listeners.Remove(handler);
         }
-
-        var index = Array.IndexOf(listeners, handler);
-        if (index < 0)
-        {
-            return;
-        }
-
-        if (listeners.Length == 1)
-        {
-            Table.Remove(key);
-            return;
-        }
-
-        var shrunk = new Delegate[listeners.Length - 1];
-        Array.Copy(listeners, 0, shrunk, 0, index);
-        Array.Copy(listeners, index + 1, shrunk, index, listeners.Length - index - 1);
-        Table[key] = shrunk;
     }
 
     private static void ReportMismatch(string key, Delegate listener, string sent) =>

@@ -37,6 +37,9 @@ public sealed class DrawList : IReadOnlyList<DrawCommand>
 
     public int Count { get; private set; }
 
+    /// <summary>How many draws the buffers hold before they grow.</summary>
+    internal int Capacity => commands.Length;
+
     /// <summary>The largest number of draws one frame may hold.</summary>
     public static int MaxCount => 1 << SequenceBits;
 

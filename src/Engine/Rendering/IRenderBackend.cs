@@ -18,8 +18,8 @@ public interface IRenderBackend
     /// </summary>
     bool WantsFrame => true;
 
-    /// <summary>Told that a frame was not collected and how many renderers would have drawn in it.</summary>
-    void FrameSkipped(int renderers)
+    /// <summary>Told that a frame was not collected and how many draws the render system's list holds without growing.</summary>
+    void FrameSkipped(int draws)
     {
     }
 

@@ -77,9 +77,12 @@ public sealed class RenderSystem : IFrameSystem
             SkipDraws(camera);
 
             // Sized as a collected frame would have grown it, so the first frame asked for allocates nothing.
+            // The camera list too: a highlight camera collecting the scene into a texture would otherwise grow it
+            // at the first highlight of a fight.
             int renderers = RendererRegistry.Settle();
             draws.EnsureCapacity(renderers);
-            backend.FrameSkipped(renderers);
+            cameraDraws.EnsureCapacity(renderers);
+            backend.FrameSkipped(draws.Capacity);
             return;
         }
 

@@ -15,6 +15,11 @@ public sealed class SkeletonState
 
     private readonly List<TrackEntry?> tracks = [];
 
+    // Entries that left their tracks: reusable from the next step on, so no step ever sees one entry as two plays.
+    private readonly List<TrackEntry> leaving = [];
+    private readonly Stack<TrackEntry> idle = new();
+    private Dictionary<string, SkeletonClip>? missingClips;
+
     public SkeletonState(SkeletonData data)
     {
         ArgumentNullException.ThrowIfNull(data);
@@ -63,7 +68,12 @@ public sealed class SkeletonState
                 Log.Warning("skeleton " + Data.Name + " has no clip \"" + name + "\"; it plays empty");
             }
 
-            clip = new SkeletonClip(name, 0.0001f);
+            missingClips ??= new Dictionary<string, SkeletonClip>(StringComparer.Ordinal);
+            if (!missingClips.TryGetValue(name, out clip))
+            {
+                clip = new SkeletonClip(name, 0.0001f);
+                missingClips.Add(name, clip);
+            }
         }
 
         while (tracks.Count <= track)
@@ -72,30 +82,70 @@ public sealed class SkeletonState
         }
 
         var previous = tracks[track];
+        var fadeFrom = DefaultMix > 0f ? previous : null;
         if (previous is not null)
         {
             // Only one fade at a time: the clip being replaced stops fading in from its own predecessor.
-            previous.MixingFrom = null;
+            if (previous.MixingFrom is { } older)
+            {
+                previous.MixingFrom = null;
+                Leave(older);
+            }
+
+            if (fadeFrom is null)
+            {
+                Leave(previous);
+            }
         }
 
-        var entry = new TrackEntry(track, clip, loop, previous is null ? 0f : DefaultMix, DefaultMix > 0f ? previous : null);
+        var mix = previous is null ? 0f : DefaultMix;
+        TrackEntry entry;
+        if (idle.TryPop(out var reused))
+        {
+            reused.Start(track, clip, loop, mix, fadeFrom);
+            entry = reused;
+        }
+        else
+        {
+            entry = new TrackEntry(track, clip, loop, mix, fadeFrom);
+        }
+
         tracks[track] = entry;
         return entry;
     }
 
     public void ClearTrack(int track)
     {
-        if ((uint)track < (uint)tracks.Count)
+        if ((uint)track < (uint)tracks.Count && tracks[track] is { } entry)
         {
             tracks[track] = null;
+            Leave(entry);
         }
     }
 
-    public void ClearTracks() => tracks.Clear();
+    public void ClearTracks()
+    {
+        foreach (var entry in tracks)
+        {
+            if (entry is not null)
+            {
+                Leave(entry);
+            }
+        }
+
+        tracks.Clear();
+    }
 
     /// <summary>Advances every track by <paramref name="delta"/> seconds (before time scales), raising events and completions.</summary>
     public void Update(float delta)
     {
+        // What left the tracks before this step may play again from now on.
+        for (var i = 0; i < leaving.Count; i++)
+        {
+            idle.Push(leaving[i]);
+        }
+
+        leaving.Clear();
         if (delta <= 0f || TimeScale <= 0f)
         {
             return;
@@ -134,6 +184,18 @@ public sealed class SkeletonState
         }
     }
 
+    // An entry off its track (with the one it faded from): its holders see another generation, and it waits for the next step.
+    private void Leave(TrackEntry entry)
+    {
+        if (entry.MixingFrom is { } from)
+        {
+            Leave(from);
+        }
+
+        entry.End();
+        leaving.Add(entry);
+    }
+
     private void Advance(int track, TrackEntry entry, float delta)
     {
         if (delta <= 0f)
@@ -153,6 +215,7 @@ public sealed class SkeletonState
             if (entry.MixTime >= entry.MixDuration)
             {
                 entry.MixingFrom = null;
+                Leave(from);
             }
         }
 

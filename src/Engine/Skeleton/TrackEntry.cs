@@ -4,24 +4,28 @@ namespace Engine.Skeleton;
 /// A clip playing on one track of a <see cref="SkeletonState"/>: its loop flag, own time scale, alpha (how much of
 /// the pose it sets), and the clip it fades in over while <see cref="MixTime"/> is under <see cref="MixDuration"/>.
 /// </summary>
+/// <remarks>
+/// The state reuses entries that left their track (replaced, cleared or faded out), never within the step that let
+/// them go. Whoever keeps an entry to recognise it in a later callback keeps its <see cref="Generation"/> too and
+/// compares both (<see cref="IsPlay"/>): a reused entry has moved on to another.
+/// </remarks>
 public sealed class TrackEntry
 {
     internal TrackEntry(int trackIndex, SkeletonClip clip, bool loop, float mixDuration, TrackEntry? mixingFrom)
     {
-        TrackIndex = trackIndex;
-        Clip = clip;
-        Loop = loop;
-        MixDuration = mixDuration;
-        MixingFrom = mixingFrom;
+        Start(trackIndex, clip, loop, mixDuration, mixingFrom);
     }
 
-    public int TrackIndex { get; }
+    /// <summary>Which play of this entry object this is: it changes when the entry leaves its track.</summary>
+    public int Generation { get; private set; }
 
-    public SkeletonClip Clip { get; }
+    public int TrackIndex { get; private set; }
+
+    public SkeletonClip Clip { get; private set; }
 
     public string Name => Clip.Name;
 
-    public bool Loop { get; }
+    public bool Loop { get; private set; }
 
     /// <summary>Speed of this entry on top of the state's; 0 holds it.</summary>
     public float TimeScale { get; set; } = 1f;
@@ -38,7 +42,7 @@ public sealed class TrackEntry
     /// <summary>True once a clip that does not loop has reached its end (it then holds its last pose).</summary>
     public bool IsComplete { get; internal set; }
 
-    public float MixDuration { get; }
+    public float MixDuration { get; private set; }
 
     public float MixTime { get; internal set; }
 
@@ -54,4 +58,32 @@ public sealed class TrackEntry
     public float MixRatio => MixingFrom is null || MixDuration <= 0f ? 1f : MathF.Min(1f, MixTime / MixDuration);
 
     internal int NextEvent { get; set; }
+
+    /// <summary>Whether this entry is still the play <paramref name="generation"/> was read from.</summary>
+    public bool IsPlay(int generation) => Generation == generation;
+
+    /// <summary>The entry left its track: every holder of its generation now sees another play.</summary>
+    internal void End()
+    {
+        Generation++;
+        MixingFrom = null;
+    }
+
+    /// <summary>Every field set for a new play (a new entry or a reused one).</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(Clip))]
+    internal void Start(int trackIndex, SkeletonClip clip, bool loop, float mixDuration, TrackEntry? mixingFrom)
+    {
+        TrackIndex = trackIndex;
+        Clip = clip;
+        Loop = loop;
+        MixDuration = mixDuration;
+        MixingFrom = mixingFrom;
+        TimeScale = 1f;
+        Alpha = 1f;
+        TrackTime = 0f;
+        CompletedLoops = 0;
+        IsComplete = false;
+        MixTime = 0f;
+        NextEvent = 0;
+    }
 }

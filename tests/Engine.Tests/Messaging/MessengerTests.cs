@@ -160,4 +160,74 @@ public sealed class MessengerTests : IDisposable
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(101 * 300, count);
     }
+
+    // A listener removed during a broadcast still hears the broadcasts that began before (the outer one hears b and
+    // c), a broadcast nested inside sees the removal at once, nobody after a removed one is skipped, the order holds.
+    [Fact]
+    public void RemovalsDuringABroadcastKeepItsListenersAndReachNestedOnes()
+    {
+        Action? b = null, c = null;
+        var nested = false;
+        Action a = () =>
+        {
+            calls.Add("a");
+            if (!nested)
+            {
+                nested = true;
+                Messenger.RemoveListener("pause", b!);
+                Messenger.Broadcast("pause");
+            }
+        };
+        b = () => calls.Add("b");
+        c = () =>
+        {
+            calls.Add("c");
+            Messenger.RemoveListener("pause", c!);
+        };
+        Messenger.AddListener("pause", a);
+        Messenger.AddListener("pause", b);
+        Messenger.AddListener("pause", c);
+        Messenger.AddListener("pause", () => calls.Add("d"));
+
+        Messenger.Broadcast("pause");
+        Assert.Equal(["a", "a", "c", "d", "b", "c", "d"], calls);
+        Assert.Equal(2, Messenger.ListenerCount("pause"));
+
+        calls.Clear();
+        Messenger.Broadcast("pause");
+        Assert.Equal(["a", "d"], calls);
+    }
+
+    // Listeners that come and go every tick (a cast's finish, a cut-in) cost nothing once the key's set has grown.
+    [Fact]
+    public void AddingAndRemovingAllocateNothingOnceTheSetHasGrown()
+    {
+        Action<int>[] handlers = [_ => { }, _ => { }, _ => { }];
+        foreach (var h in handlers)
+        {
+            Messenger.AddListener("heroStartFight", h);
+        }
+
+        foreach (var h in handlers)
+        {
+            Messenger.RemoveListener("heroStartFight", h);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            foreach (var h in handlers)
+            {
+                Messenger.AddListener("heroStartFight", h);
+            }
+
+            Messenger.Broadcast("heroStartFight", i);
+            Messenger.RemoveListener("heroStartFight", handlers[1]);
+            Messenger.RemoveListener("heroStartFight", handlers[0]);
+            Messenger.RemoveListener("heroStartFight", handlers[2]);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Messenger.ListenerCount("heroStartFight"));
+    }
 }

@@ -66,6 +66,35 @@ public sealed class SkeletonStateTests
     }
 
     [Fact]
+    public void AnEntryOffItsTrackComesBackOnlyAfterAStepAsAFreshPlayOfAnotherGeneration()
+    {
+        var state = new SkeletonState(Data());
+        var first = state.SetAnimation(0, "swing", loop: false)!;
+        var kept = first.Generation;
+        first.TimeScale = 0.5f;
+        state.Update(0.6f);                        // past the event
+        var done = new List<string>();
+        state.Completed = entry => done.Add(entry.Name + (ReferenceEquals(entry, first) && entry.IsPlay(kept) ? " (first)" : ""));
+
+        // Replaced and started again within one step: never the same object.
+        state.SetAnimation(0, "lift", loop: false);
+        var again = state.SetAnimation(0, "swing", loop: false)!;
+        Assert.NotSame(first, again);
+        Assert.False(first.IsPlay(kept));
+
+        state.Update(0.1f);                        // the two that left may play again
+        var plays = new[] { state.SetAnimation(0, "hide", loop: false)!, state.SetAnimation(0, "hide", loop: false)! };
+        var fresh = Assert.Single(plays, e => ReferenceEquals(e, first));
+        Assert.Same(fresh, state.GetCurrent(0));
+        Assert.Equal((1f, 0f, 0, false, 0), (fresh.TimeScale, fresh.TrackTime, fresh.CompletedLoops, fresh.IsComplete, fresh.NextEvent));
+        Assert.Null(fresh.MixingFrom);
+
+        // Its end is the new play's, not the first one's.
+        state.Update(1.5f);
+        Assert.Equal(["hide"], done);
+    }
+
+    [Fact]
     public void TrackAndStateTimeScalesMultiply()
     {
         var state = new SkeletonState(Data());

@@ -13,6 +13,9 @@ public static partial class FixUtil
     /// <summary>The launch of projectiles from a unit's sockets, and the asset helpers the script reaches here.</summary>
     public static class FightSceneLogic
     {
+        /// <summary>How many arguments a projectile's start takes (shooter, stats, target, bullet id, pool, strike, commands).</summary>
+        public const int ShotArgumentCount = 7;
+
         // One socket list for every launch: a shot per ranged strike must not allocate.
         private static readonly List<Transform> SocketScratch = [];
         private static readonly HashSet<int> ReportedPools = [];
@@ -115,7 +118,7 @@ public static partial class FixUtil
                 return;
             }
 
-            var args = ArgArrays.Rent(7);
+            var args = ArgArrays.Rent(ShotArgumentCount);
             try
             {
                 args[0] = self;

@@ -124,6 +124,9 @@ public sealed partial class mMapModel : Component
         }
 
         nodes = grid;
+
+        // The shared answer list holds at most every cell: sized once here, it never grows in a fight.
+        _nodes.EnsureCapacity(Rows * Columns);
         return grid;
     }
 

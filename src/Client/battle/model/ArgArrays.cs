@@ -24,6 +24,16 @@ internal static class ArgArrays
         Free[args.Length].Push(args);
     }
 
+    /// <summary>Makes <paramref name="count"/> spare arrays of <paramref name="length"/> now (at battle load), counting those spare.</summary>
+    public static void Reserve(int length, int count)
+    {
+        var free = Free[length];
+        while (free.Count < count)
+        {
+            free.Push(new object?[length]);
+        }
+    }
+
     /// <summary>The same box for the same int, every time.</summary>
     public static object Box(int value)
     {

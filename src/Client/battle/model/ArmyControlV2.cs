@@ -18,7 +18,8 @@ public partial class ArmyControlV2 : BaseControl
     public List<NormalControl> nomalControlList = [];
     public Vector3 _messCenter;
     public ArmyControlV2? curArmyEnemy;
-    public List<ArmyControlV2> kengWei = [];
+    // Sized at the army's making: the first army to take a slot would otherwise grow it in the fight.
+    public List<ArmyControlV2> kengWei = new(4);
     public bool isChargeSkillToAttackState;
     public bool isReborningHero;
     public Action<ArmyControlV2>? destroySignal;

@@ -58,6 +58,11 @@ public abstract partial class AnimatorMgr : Component
 
     public abstract void SetSkillAnimationClip(int skillIndex, ClipCompleteHandler? completion);
 
+    /// <summary>Drops <paramref name="completion"/> when it is still the one the current clip will call (its owner is gone).</summary>
+    public virtual void ForgetCompletion(ClipCompleteHandler completion)
+    {
+    }
+
     public virtual void Pause()
     {
         if (player is not null)

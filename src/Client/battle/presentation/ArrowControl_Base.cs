@@ -24,6 +24,9 @@ public abstract class ArrowControl_Base : SummonControl
     /// <summary>Half-size of a target without a picture (a unit whose sprite is not set yet).</summary>
     public static readonly Vector3 DefaultExtents = new(0.8f, 1.2f, 0f);
 
+    /// <summary>How many arguments a projectile's hit hands the strike function.</summary>
+    public const int HitArgumentCount = 6;
+
     private static readonly object BulletSource = NormalControl.BeAttackedSource.yuanChengNormalAttackAnim_Bullet;
     private static readonly Dictionary<int, float[]?> Paramters = [];
     private static readonly HashSet<int> ReportedFx = [];
@@ -279,7 +282,7 @@ public abstract class ArrowControl_Base : SummonControl
     private static CurMultiplyState? Hit(BaseControl? self, PropertyMgr? data, NormalControl target, Func<object?[], object?[]> atkFunc,
         List<AnimatorMgr.CommandInfo>? commands)
     {
-        var args = ArgArrays.Rent(6);
+        var args = ArgArrays.Rent(HitArgumentCount);
         try
         {
             args[0] = self;

@@ -93,8 +93,14 @@ public static class BattleSceneBuilder
         facade.GetManager<FxSpawnMgr>(CameraControl.FxSpawnName)?.Preload();
         facade.GetManager<mTestRenderImageV2>(CameraControl.HighlightName)?.Preload();
         CameraShakeMgr.Instance.Preload();
-        session.Effects.PreloadTemplates();
+        session.Effects.PreloadTemplates(driver.normalList);
+        session.Skills.PrepareSkills(driver.normalList);
         mPopEntryManagerV2.Instance.PreloadProfiles();
+        mPopEntryManagerV2.Instance.Reserve(driver.normalList.Count);
+
+        // The shot and hit argument arrays would otherwise be made at the first shot (a shot may land a hit inside it).
+        ArgArrays.Reserve(FixUtil.FightSceneLogic.ShotArgumentCount, 2);
+        ArgArrays.Reserve(ArrowControl_Base.HitArgumentCount, 2);
     }
 
     /// <summary>The root object of the scene built around <paramref name="driver"/>.</summary>

@@ -77,6 +77,14 @@ public sealed class CFX_LayerMgr : Component
     protected override void OnEnable()
     {
         Collect();
+
+        // Entries that would be recorded alike (a pooled effect put back as made) are kept rather than made again.
+        if (SameEntries())
+        {
+            walk.Clear();
+            return;
+        }
+
         var entries = new RenderEntity[walk.Count];
         for (var i = 0; i < walk.Count; i++)
         {
@@ -85,6 +93,24 @@ public sealed class CFX_LayerMgr : Component
 
         renderEntityList = entries;
         walk.Clear();
+    }
+
+    private bool SameEntries()
+    {
+        if (renderEntityList.Length != walk.Count)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < walk.Count; i++)
+        {
+            if (!ReferenceEquals(renderEntityList[i].curRenderer, walk[i]) || renderEntityList[i].renderAddOrder != walk[i].SortingOrder)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void Collect()

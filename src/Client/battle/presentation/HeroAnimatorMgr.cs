@@ -19,12 +19,14 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
     private Action<TrackEntry, SkeletonEvent>? onSkeletonEvent;
     private Action<TrackEntry>? onSkeletonComplete;
     private TrackEntry? entry;
+    private int entryGeneration;
     private int generation = -1;
 
     // A clip a skill plays itself, with callbacks of that clip only: any later clip detaches them.
     private Action<string>? ownEvent;
     private Action? ownComplete;
     private TrackEntry? ownEntry;
+    private int ownEntryGeneration;
     private int ownGeneration = -1;
 
     /// <summary>The clip on the figure's track 0 (or the player's); writing starts that clip with the current loop flag, empty clears it.</summary>
@@ -35,7 +37,7 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
         {
             if (Figure is { } state)
             {
-                entry = state.SetAnimation(0, value, state.GetCurrent(0)?.Loop ?? false);
+                Keep(state.SetAnimation(0, value, state.GetCurrent(0)?.Loop ?? false));
             }
             else
             {
@@ -62,7 +64,7 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
             try
             {
                 OnSwitchAnim();
-                entry = state.SetAnimation(0, figureClip, figureLoop);
+                Keep(state.SetAnimation(0, figureClip, figureLoop));
                 onSkeletonEvent ??= OnFigureEvent;
                 onSkeletonComplete ??= OnFigureComplete;
                 state.EventRaised = onSkeletonEvent;
@@ -114,8 +116,9 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
         if (Figure is { } state)
         {
             OnSwitchAnim();
-            entry = state.SetAnimation(0, name, false);
+            Keep(state.SetAnimation(0, name, false));
             ownEntry = entry;
+            ownEntryGeneration = entryGeneration;
             onSkeletonEvent ??= OnFigureEvent;
             onSkeletonComplete ??= OnFigureComplete;
             state.EventRaised = onSkeletonEvent;
@@ -141,6 +144,14 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
 
     public override void SetSkillAnimationClip(int skillIndex, ClipCompleteHandler? completion) =>
         SetAnimationClip(AnimationClipNameEnum.skill, completion, ["skill" + skillIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+
+    public override void ForgetCompletion(ClipCompleteHandler completion)
+    {
+        if (ReferenceEquals(this.completion, completion))
+        {
+            this.completion = null;
+        }
+    }
 
     public override void Pause()
     {
@@ -215,13 +226,13 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
 
     private void OnFigureEvent(TrackEntry track, SkeletonEvent e)
     {
-        if (ownEntry is not null && ReferenceEquals(track, ownEntry))
+        if (Holds(track, ownEntry, ownEntryGeneration))
         {
             ownEvent?.Invoke(e.Text ?? string.Empty);
             return;
         }
 
-        if (ReferenceEquals(track, entry))
+        if (Holds(track, entry, entryGeneration))
         {
             handleTriggerAnimationCommandPatch(track, track.TrackIndex, e.Text);
         }
@@ -229,16 +240,26 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
 
     private void OnFigureComplete(TrackEntry track)
     {
-        if (ownEntry is not null && ReferenceEquals(track, ownEntry))
+        if (Holds(track, ownEntry, ownEntryGeneration))
         {
             EndOwnClip();
             return;
         }
 
-        if (ReferenceEquals(track, entry))
+        if (Holds(track, entry, entryGeneration))
         {
             completion?.Invoke(track, track.TrackIndex, track.CompletedLoops);
         }
+    }
+
+    // The figure reuses entries that left the track: one is ours only while it is still the play we started.
+    private static bool Holds(TrackEntry track, TrackEntry? held, int heldGeneration) =>
+        held is not null && ReferenceEquals(track, held) && track.IsPlay(heldGeneration);
+
+    private void Keep(TrackEntry? started)
+    {
+        entry = started;
+        entryGeneration = started?.Generation ?? 0;
     }
 
     private void EndOwnClip()

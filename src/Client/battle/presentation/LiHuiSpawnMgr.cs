@@ -78,7 +78,19 @@ public sealed class LiHuiSpawnMgr : View
             if (UILiHuiManager.Instance.LoadPortraitArt(hero.heroId) is { } art && !preloaded.Contains(art))
             {
                 preloaded.Add(art);
+                WarmUp(hero.heroId, art);
             }
+        }
+    }
+
+    // Reflection compiles its call stubs at a member's second call: the account read and the copy of the art run
+    // twice here, so that the first cut-ins of the fight compile nothing.
+    private static void WarmUp(int heroId, SceneObject art)
+    {
+        for (var i = 0; i < 2; i++)
+        {
+            _ = UILiHuiManager.Instance.ArtPath(heroId, false);
+            DestroyImmediate(Instantiate(art));
         }
     }
 

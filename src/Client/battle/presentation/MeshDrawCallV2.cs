@@ -66,6 +66,17 @@ public sealed class MeshDrawCallV2 : Component
         vertex3.Clear();
     }
 
+    /// <summary>Makes the filter, mesh, renderer (off) and material ahead of the first build.</summary>
+    public void Prepare()
+    {
+        EnsureParts();
+        mRenderer.Enabled = false;
+        UpdateMaterials();
+    }
+
+    /// <summary>Hands the mesh arrays back to the numbers' shelf; the mesh draws nothing until the next build.</summary>
+    public void ReleaseGeometry() => buffers.Release(mMesh);
+
     public void UpdateGeometry()
     {
         if (!QuadMeshBuffers.AreQuads(verts.Count, uvs.Count, cols.Count))
@@ -73,13 +84,10 @@ public sealed class MeshDrawCallV2 : Component
             return;
         }
 
-        mFilter ??= GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
-        mMesh ??= new Mesh { Name = "Mesh" };
         var manager = mPopEntryManagerV2.Instance;
         buffers.Shelf = manager.Shelf;
+        EnsureParts();
         buffers.Upload(mMesh, verts, uvs, cols, vertex1, vertex2, vertex3);
-        mFilter.SharedMesh = mMesh;
-        mRenderer ??= GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
         manager.index++;
         mRenderer.SortingLayerName = CFX_LayerMgr.LayerName(SortingLayerName.FX);
         mRenderer.SortingOrder = manager.index;
@@ -124,5 +132,14 @@ public sealed class MeshDrawCallV2 : Component
         {
             Destroy(mMesh);
         }
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(mMesh), nameof(mRenderer))]
+    private void EnsureParts()
+    {
+        mFilter ??= GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
+        mMesh ??= new Mesh { Name = "Mesh" };
+        mFilter.SharedMesh = mMesh;
+        mRenderer ??= GetComponent<MeshRenderer>() ?? SceneObject.AddComponent<MeshRenderer>();
     }
 }

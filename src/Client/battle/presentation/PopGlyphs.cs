@@ -7,6 +7,9 @@ namespace Client.Battle.Presentation;
 /// </summary>
 public static class PopGlyphs
 {
+    /// <summary>The most glyphs one entry has: a sign, a minus and the ten digits of a whole number.</summary>
+    public const int MaxGlyphs = 12;
+
     private const string Characters = "0123456789-";
     private static readonly string[][] Sets = [Set(""), Set("_"), Set(""), Set("___"), Set("__")];
     private static readonly string[] Words = ["z", "x", "y", "m"];

@@ -1,44 +1,68 @@
+using System.Numerics;
+
 namespace Client.Battle.Presentation;
 
 /// <summary>
-/// Spare quad arrays by vertex count, shared by the meshes of one owner. A mesh that outgrows its arrays hands them
-/// back and takes a set of the next power of two, so sizes are few and, once the largest have been seen as often as
-/// they run at once, rebuilding meshes of changing sizes allocates nothing.
+/// Spare quad arrays by vertex count, shared by the meshes of one owner. Sizes are powers of two; a mesh takes the
+/// smallest spare set that holds its vertices (a larger one when its own size has none left) and hands it back when
+/// it outgrows it or closes, so the sets in use are what the live meshes need now. <see cref="Reserve"/> fills the
+/// shelf before a battle, so that meshes of changing sizes allocate nothing while it runs.
 /// </summary>
 internal sealed class QuadArrayShelf
 {
-    private readonly Dictionary<int, Stack<QuadArrays>> spare = [];
-    private readonly Dictionary<int, int[]> indices = [];
+    // One stack per power of two; a set of 2^k vertices sits at k.
+    private readonly Stack<QuadArrays>?[] spare = new Stack<QuadArrays>?[32];
+    private readonly int[]?[] indices = new int[]?[32];
 
     /// <summary>The array size that holds <paramref name="count"/> vertices: a power of two, at least one quad.</summary>
-    public static int CapacityFor(int count) => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(4, count));
+    public static int CapacityFor(int count) => (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(4, count));
 
-    /// <summary>A set of <paramref name="count"/> vertices: a spare one, else a new one.</summary>
+    /// <summary>A set of at least <paramref name="count"/> vertices: the smallest spare one, else a new one.</summary>
     public QuadArrays Take(int count)
     {
-        if (spare.TryGetValue(count, out var stack) && stack.Count > 0)
+        var size = CapacityFor(count);
+        for (var k = BitOperations.Log2((uint)size); k < spare.Length; k++)
         {
-            return stack.Pop();
+            if (spare[k] is { Count: > 0 } stack)
+            {
+                return stack.Pop();
+            }
         }
 
-        if (!indices.TryGetValue(count, out var shared))
-        {
-            shared = QuadMeshBuffers.GenerateCachedIndexBuffer(count, count / 2 * 3);
-            indices[count] = shared;
-        }
-
-        return new QuadArrays(count, shared);
+        return Make(size);
     }
 
-    /// <summary>Keeps <paramref name="arrays"/> for the next mesh of its size; its mesh must no longer hold them.</summary>
+    /// <summary>Keeps <paramref name="arrays"/> for the next mesh that fits it; its mesh must no longer draw them.</summary>
     public void Return(QuadArrays arrays)
     {
-        if (!spare.TryGetValue(arrays.Count, out var stack))
-        {
-            stack = new Stack<QuadArrays>();
-            spare[arrays.Count] = stack;
-        }
+        ArgumentNullException.ThrowIfNull(arrays);
+        var k = BitOperations.Log2((uint)arrays.Count);
+        (spare[k] ??= new Stack<QuadArrays>()).Push(arrays);
+    }
 
-        stack.Push(arrays);
+    /// <summary>
+    /// Puts <paramref name="sets"/> spare sets of at least <paramref name="count"/> vertices on the shelf, every channel
+    /// made, counting those of that size it already holds.
+    /// </summary>
+    public void Reserve(int sets, int count)
+    {
+        var size = CapacityFor(count);
+        var k = BitOperations.Log2((uint)size);
+        var stack = spare[k] ??= new Stack<QuadArrays>(sets);
+        while (stack.Count < sets)
+        {
+            var arrays = Make(size);
+            _ = arrays.Normals;
+            _ = arrays.Tangents;
+            _ = arrays.Uv2;
+            stack.Push(arrays);
+        }
+    }
+
+    private QuadArrays Make(int size)
+    {
+        var k = BitOperations.Log2((uint)size);
+        var shared = indices[k] ??= QuadMeshBuffers.GenerateCachedIndexBuffer(size, size / 2 * 3);
+        return new QuadArrays(size, shared);
     }
 }

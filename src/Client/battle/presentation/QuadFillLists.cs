@@ -17,4 +17,15 @@ public sealed class QuadFillLists
     public List<Vector4> Vertex2 { get; } = [];
 
     public List<Vector2> Vertex3 { get; } = [];
+
+    /// <summary>Makes room for <paramref name="vertices"/> vertices in every list.</summary>
+    public void Reserve(int vertices)
+    {
+        Verts.EnsureCapacity(vertices);
+        Uvs.EnsureCapacity(vertices);
+        Cols.EnsureCapacity(vertices);
+        Vertex1.EnsureCapacity(vertices);
+        Vertex2.EnsureCapacity(vertices);
+        Vertex3.EnsureCapacity(vertices);
+    }
 }

@@ -7,8 +7,9 @@ namespace Client.Battle.Presentation;
 
 /// <summary>
 /// The mesh of a draw call, rebuilt in place from its vertex lists: the arrays handed to the mesh are kept and
-/// refilled while the vertex count fits them, the mesh drawing only the used front, and swapped through the owner's
-/// shelf for twice the size when it outgrows them, so a rebuild allocates only when a batch grows past its largest.
+/// refilled while the vertex count fits them, the mesh drawing only the used front, swapped through the owner's
+/// shelf for a larger set when it outgrows them and handed back when its batch closes, so a rebuild allocates only
+/// when the shelf has no set of the size.
 /// </summary>
 internal sealed class QuadMeshBuffers
 {
@@ -18,6 +19,19 @@ internal sealed class QuadMeshBuffers
 
     /// <summary>Where arrays of a size no longer used go and new sizes come from; none keeps a private one.</summary>
     public QuadArrayShelf Shelf { get; set; } = new();
+
+    /// <summary>Hands the arrays back to the shelf and leaves <paramref name="mesh"/> drawing nothing until the next upload.</summary>
+    public void Release(Mesh? mesh)
+    {
+        if (current is null)
+        {
+            return;
+        }
+
+        mesh?.SetUsedCounts(0, 0);
+        Shelf.Return(current);
+        current = null;
+    }
 
     /// <summary>True when the lists make whole quads with one uv and one colour per vertex; else logs the count.</summary>
     public static bool AreQuads(int positions, int uvs, int colours)
@@ -47,7 +61,7 @@ internal sealed class QuadMeshBuffers
         {
             // The mesh lets go of the old arrays below, before anyone else takes them from the shelf.
             var old = current;
-            current = Shelf.Take(QuadArrayShelf.CapacityFor(n));
+            current = Shelf.Take(n);
             if (old is not null)
             {
                 Shelf.Return(old);

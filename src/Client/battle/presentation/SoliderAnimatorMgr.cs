@@ -41,6 +41,14 @@ public sealed class SoliderAnimatorMgr : AnimatorMgr
         curAnimationFinishActions = completion;
     }
 
+    public override void ForgetCompletion(ClipCompleteHandler completion)
+    {
+        if (ReferenceEquals(curAnimationFinishActions, completion))
+        {
+            curAnimationFinishActions = null;
+        }
+    }
+
     public override void SetSkillAnimationClip(int skillIndex, ClipCompleteHandler? completion) =>
         SetAnimationClip(AnimationClipNameEnum.skill, completion, [Name]);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Client.Foundation;
 using Engine.Core;
 using Engine.Rendering;
@@ -18,6 +19,17 @@ public sealed class mPopEntryManagerV2 : Component
     public const string AtlasName = "HUD2";
 
     private const int KindCount = 9;
+
+    // Game time per frame in both backends: a batch lives this many frames and a few more.
+    private const float FrameStep = 1f / 30f;
+
+    // What a battle's size says about its numbers: a frame shows at most about one number for every 20 units
+    // (measured at 100 to 1,000 units), of up to PopGlyphs.MaxGlyphs glyphs; up to half the live batches may be
+    // larger than the common one, and none more than four times it.
+    private const int UnitsPerNumber = 20;
+    private const int CommonGlyphs = 8;
+    private const int LargeBatchFactor = 4;
+    private const int LargeBatchShare = 2;
     private static readonly string[] ProfilePaths = BuildProfilePaths();
     private static mPopEntryManagerV2? _instance;
 
@@ -132,6 +144,40 @@ public sealed class mPopEntryManagerV2 : Component
         }
     }
 
+    /// <summary>
+    /// Makes, at battle load, what a battle of <paramref name="units"/> units needs for its numbers: a batch object for
+    /// every frame of a batch's lifetime, mesh arrays for common and large batches, value lists and values, so that
+    /// no frame of the fight grows them.
+    /// </summary>
+    public void Reserve(int units)
+    {
+        var batches = (int)MathF.Ceiling(3f / FrameStep) + 2;
+        var numbers = Math.Max(CommonGlyphs, units / UnitsPerNumber);
+        var commonGlyphs = Math.Max(CommonGlyphs, numbers);
+        Shelf.Reserve(batches, 4 * commonGlyphs);
+        Shelf.Reserve(batches / LargeBatchShare, 4 * commonGlyphs * LargeBatchFactor);
+        FillLists.Reserve(4 * commonGlyphs * LargeBatchFactor);
+        pops.EnsureCapacity(numbers * LargeBatchFactor);
+        entries.EnsureCapacity(numbers * LargeBatchFactor);
+        mList.EnsureCapacity(batches);
+        while (freeBatches.Count + mList.Count < batches)
+        {
+            var batch = new mPopEntryV2();
+            batch.Prepare(this);
+            freeBatches.Push(batch);
+        }
+
+        while (freeLists.Count < batches)
+        {
+            freeLists.Push(new List<mPopValue>(numbers));
+        }
+
+        while (freeValues.Count < numbers * batches / 2)
+        {
+            freeValues.Push(new mPopValue());
+        }
+    }
+
     /// <summary>How many numbers of <paramref name="type"/> were queued since this manager was made.</summary>
     public int Tally(PopEntryType type) => (uint)type < KindCount ? tally[(int)type] : 0;
 
@@ -144,7 +190,7 @@ public sealed class mPopEntryManagerV2 : Component
         }
 
         var list = freeLists.Count > 0 ? freeLists.Pop() : [];
-        list.AddRange(pops);
+        list.AddRange(CollectionsMarshal.AsSpan(pops));
         pops.Clear();
         value_list = list;
         AddEntry(list);

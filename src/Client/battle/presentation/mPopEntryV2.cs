@@ -42,7 +42,19 @@ public sealed class mPopEntryV2
         }
     }
 
-    /// <summary>Hides the mesh and hands the value list back.</summary>
+    /// <summary>Makes the batch's object, draw call and material ahead of its first numbers.</summary>
+    public void Prepare(mPopEntryManagerV2 manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        if (EngineObject.IsNone(drawcall))
+        {
+            drawcall = createChild(manager);
+        }
+
+        drawcall.Prepare();
+    }
+
+    /// <summary>Hides the mesh and hands the value list and the mesh arrays back.</summary>
     public void OnClose(mPopEntryManagerV2 manager)
     {
         ArgumentNullException.ThrowIfNull(manager);
@@ -56,6 +68,8 @@ public sealed class mPopEntryV2
         {
             renderer.Enabled = false;
         }
+
+        drawcall?.ReleaseGeometry();
     }
 
     private static MeshDrawCallV2 createChild(mPopEntryManagerV2 manager)

@@ -8,5 +8,5 @@ public sealed class mPopValue
     public Vector3 pos;
     public bool isFacingRright;
     public PopEntryType popType;
-    public readonly List<string> value = [];
+    public readonly List<string> value = new(PopGlyphs.MaxGlyphs);
 }

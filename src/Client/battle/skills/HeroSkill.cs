@@ -16,6 +16,9 @@ public class HeroSkill : ISkill
     public const string FightControlPanelClass = "FightControlPanel";
     public const string ShowEnemySoulSkill = "HotFix_ShowEnemySoulSkill";
 
+    // Called once per enemy main skill: a delegate made once per script domain, not a reflection call each time.
+    private static readonly ScriptStaticMethod<Action<string?, int, string?, bool>> Banner = new(FightControlPanelClass, ShowEnemySoulSkill);
+
     public string showtype_paramters;
 
     private Action<ArrayList>? lihuiHandler;
@@ -23,6 +26,12 @@ public class HeroSkill : ISkill
     public HeroSkill(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
         : base(invoker, invokerFightData, curSkillData)
     {
+        this.showtype_paramters = showtype_paramters ?? string.Empty;
+    }
+
+    internal override void Recast(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
+    {
+        base.Recast(invoker, invokerFightData, curSkillData, showtype_paramters);
         this.showtype_paramters = showtype_paramters ?? string.Empty;
     }
 
@@ -110,6 +119,12 @@ public class HeroSkill : ISkill
     /// <summary>The script's enemy skill banner; a script without it is logged and the skill goes on.</summary>
     public static void ShowEnemySkillBanner(string? name, int id, string? skillName, bool isShip)
     {
+        if (Banner.Get() is { } banner)
+        {
+            banner(name, id, skillName, isShip);
+            return;
+        }
+
         try
         {
             ScriptRuntimeManager.Invoke(FightControlPanelClass, [new InvokeStack(ShowEnemySoulSkill, InvokeType.Method, [name, id, skillName, isShip])]);

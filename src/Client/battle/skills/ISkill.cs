@@ -39,6 +39,30 @@ public partial class ISkill
         this.curSkillData = curSkillData;
     }
 
+    /// <summary>
+    /// Sets every field for a new cast of a skill object the manager reuses, as the constructor leaves a new one;
+    /// kinds with fields of their own set them too (and call the base).
+    /// </summary>
+    internal virtual void Recast(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
+    {
+        this.invoker = invoker;
+        this.invokerFightData = invokerFightData;
+        this.curSkillData = curSkillData;
+        mainGoal = null;
+        mainPos = default;
+        goals.Clear();
+        finishSignal = null;
+        isFinish = false;
+        mainTargets.Clear();
+        commands = null;
+        LastCause = FinishCause.normal;
+    }
+
+    /// <summary>The skill is done for good (ended, nothing pending holds it): what it left attached elsewhere lets go of it.</summary>
+    internal virtual void Retire()
+    {
+    }
+
     /// <summary>Why a skill ended.</summary>
     public enum FinishCause
     {

@@ -37,6 +37,9 @@ public class ISkillEffect
     public bool paused;
     public DeadCause deadCause;
 
+    // The template fx was copied from: a released copy goes back to that template's idle copies.
+    private SceneObject? template;
+
     /// <summary>The template's per-effect value as text (the banish reads its phase length from it).</summary>
     public string paramter = DefaultLiveTime.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
@@ -60,7 +63,9 @@ public class ISkillEffect
     /// <summary>Copies the template as <see cref="fx"/> and reads its effect component; none: the effect ends next tick.</summary>
     protected void Spawn()
     {
-        fx = SkillEffectMgr.Instance.Template(prePath, fxName) is { } template ? EngineObject.Instantiate(template) : null;
+        var effects = SkillEffectMgr.Instance;
+        template = effects.Template(prePath, fxName);
+        fx = template is null ? null : effects.TakeCopy(template);
         if (fx is null)
         {
             Cancel(DeadCause.liveTimeOut);
@@ -110,12 +115,29 @@ public class ISkillEffect
         isDead = true;
     }
 
+    /// <summary>
+    /// Raises <see cref="destroySignal"/> and gives the effect object back: to its template's idle copies when it
+    /// came from one, destroyed otherwise. The effect then holds no object, so nothing it still does can move a copy
+    /// that another effect shows.
+    /// </summary>
     public virtual void OnRelease()
     {
         destroySignal?.Invoke(this);
         if (fx is not null && !EngineObject.IsNone(fx))
         {
-            EngineObject.Destroy(fx);
+            if (template is not null)
+            {
+                SkillEffectMgr.Instance.ReturnCopy(template, fx);
+            }
+            else
+            {
+                EngineObject.Destroy(fx);
+            }
         }
+
+        fx = null;
+        com = null;
+        layers = null;
+        template = null;
     }
 }

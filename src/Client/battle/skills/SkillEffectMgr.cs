@@ -22,6 +22,11 @@ public sealed class SkillEffectMgr
 
     private static readonly string[] TemplateFolders = [SkillFolder, MotherShipSkillFolder, BuffFolder, DeBuffFolder];
     private readonly Dictionary<(string Folder, string Name), SceneObject> templates = [];
+
+    // Idle copies by template: an effect takes one instead of copying the template's tree on every show.
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> idleCopies = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<SceneObject> idleSet = new(ReferenceEqualityComparer.Instance);
+    private SceneObject? poolRoot;
     private PauseListener? pauseListener;
 
     /// <summary>The current battle's effect manager.</summary>
@@ -46,21 +51,74 @@ public sealed class SkillEffectMgr
     public void Init() => effects = [];
 
     /// <summary>
-    /// Loads the battle's effect templates at battle load and copies each once, so that the first cast of an effect
-    /// neither reads and decodes its template nor compiles the copying of its parts inside a frame.
+    /// Loads the battle's effect templates at battle load and copies each once into its idle copies, so that the
+    /// first cast of an effect neither reads and decodes its template nor compiles the copying of its parts inside a
+    /// frame. The status effects the battle's skills can show get as many idle copies as the larger side has units,
+    /// since one cast may show one on every unit of a side.
     /// </summary>
-    public void PreloadTemplates()
+    public void PreloadTemplates(IReadOnlyList<NormalControl>? units = null)
     {
+        var statusCopies = StatusCopies(units);
         foreach (var folder in TemplateFolders)
         {
+            var status = folder is BuffFolder or DeBuffFolder;
             foreach (var template in HotResources.LoadAll<SceneObject>(folder))
             {
-                if (templates.TryAdd((folder, template.Name), template))
+                if (!templates.TryAdd((folder, template.Name), template))
                 {
-                    EngineObject.DestroyImmediate(EngineObject.Instantiate(template));
+                    continue;
+                }
+
+                var copies = status && statusCopies.TryGetValue(template.Name, out var n) ? n : 1;
+                for (var i = 0; i < copies; i++)
+                {
+                    ReturnCopy(template, EngineObject.Instantiate(template));
                 }
             }
         }
+    }
+
+    // The status-effect names of every buff and debuff the units' skills add, each with the larger side's count.
+    private static Dictionary<string, int> StatusCopies(IReadOnlyList<NormalControl>? units)
+    {
+        var names = new Dictionary<string, int>(StringComparer.Ordinal);
+        if (units is null || units.Count == 0)
+        {
+            return names;
+        }
+
+        var left = 0;
+        foreach (var unit in units)
+        {
+            if (unit.fightData?.side_Type == SideType.Left)
+            {
+                left++;
+            }
+        }
+
+        var side = Math.Max(left, units.Count - left);
+        foreach (var unit in units)
+        {
+            if (unit is HeroControl { heroData.skills: { } skills })
+            {
+                foreach (var skill in skills)
+                {
+                    foreach (var effect in skill.skillEffects ?? [])
+                    {
+                        if (effect.effectParamters is SkillBuffEffectParamters or SkillDebuffEffectParamters
+                            && ConfigBuffViewPoolV2.Instance?.GetDataById(((IEffectRecord)effect.effectParamters).EffectId) is { fx_list: { Length: > 0 } list })
+                        {
+                            foreach (var name in list.Split('|'))
+                            {
+                                names[name] = side;
+                            }
+                        }
+                    }
+                }
+            }
+        }
+
+        return names;
     }
 
     /// <summary>
@@ -81,6 +139,106 @@ public sealed class SkillEffectMgr
         }
 
         return template;
+    }
+
+    /// <summary>An idle copy of <paramref name="template"/> made active again, or a new copy when none is idle.</summary>
+    public SceneObject TakeCopy(SceneObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (idleCopies.TryGetValue(template, out var idle))
+        {
+            while (idle.TryPop(out var copy))
+            {
+                idleSet.Remove(copy);
+                if (!EngineObject.IsNone(copy))
+                {
+                    copy.SetActive(template.ActiveSelf);
+                    return copy;
+                }
+            }
+        }
+
+        return EngineObject.Instantiate(template);
+    }
+
+    /// <summary>
+    /// Takes a released copy back as the template made it: inactive under the pool, with the template's local places,
+    /// part activity, draw orders and layers, its particles cleared and its playback speed back to 1. A copy already
+    /// idle is refused; one whose tree no longer matches the template is destroyed.
+    /// </summary>
+    public void ReturnCopy(SceneObject template, SceneObject copy)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        ArgumentNullException.ThrowIfNull(copy);
+        if (EngineObject.IsNone(copy) || EngineObject.IsNone(template))
+        {
+            return;
+        }
+
+        if (!idleCopies.TryGetValue(template, out var idle))
+        {
+            idle = new Stack<SceneObject>();
+            idleCopies.Add(template, idle);
+        }
+
+        if (idleSet.Contains(copy))
+        {
+            Log.Error("effect copy " + copy.Name + " given back twice");
+            return;
+        }
+
+        copy.SetActive(false);
+        if (!PutBack(template.Transform, copy.Transform))
+        {
+            // A copy whose tree was changed cannot be put back as made.
+            EngineObject.Destroy(copy);
+            return;
+        }
+
+        if (poolRoot is null || EngineObject.IsNone(poolRoot))
+        {
+            poolRoot = new SceneObject("SkillEffectPool");
+        }
+
+        copy.Transform.SetParent(poolRoot.Transform, false);
+        copy.GetComponent<Presentation.FxComponent>()?.ResumeGame();
+        idle.Push(copy);
+        idleSet.Add(copy);
+    }
+
+    // Walks the template and its copy side by side: local place, activity of the parts, draw order and layer of each
+    // renderer as the template has them, particles gone. False when the trees differ.
+    private static bool PutBack(Engine.Transforms.Transform from, Engine.Transforms.Transform to)
+    {
+        if (from.ChildCount != to.ChildCount)
+        {
+            return false;
+        }
+
+        to.LocalPosition = from.LocalPosition;
+        to.LocalRotation = from.LocalRotation;
+        to.LocalScale = from.LocalScale;
+        if (from.SceneObject.GetComponent<Engine.Rendering.Renderer>() is { } made && to.SceneObject.GetComponent<Engine.Rendering.Renderer>() is { } used)
+        {
+            used.SortingOrder = made.SortingOrder;
+            used.SortingLayerName = made.SortingLayerName;
+            if (used is Engine.Rendering.ParticleSystem system)
+            {
+                system.Stop(clear: true);
+            }
+        }
+
+        for (var i = 0; i < from.ChildCount; i++)
+        {
+            var child = to.GetChild(i);
+            child.SceneObject.SetActive(from.GetChild(i).SceneObject.ActiveSelf);
+            if (!PutBack(from.GetChild(i), child))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Ticks every effect, last to first, releasing each one found dead.</summary>
@@ -134,7 +292,7 @@ public sealed class SkillEffectMgr
     /// </summary>
     private void ListenToPause() => (pauseListener ??= new PauseListener(PauseEffects, ResumeEffects)).Listen();
 
-    /// <summary>Ends and releases every effect, and stops hearing the pause.</summary>
+    /// <summary>Ends and releases every effect, destroys the idle copies, and stops hearing the pause.</summary>
     public void Release()
     {
         StopListeningToPause();
@@ -146,6 +304,15 @@ public sealed class SkillEffectMgr
                 DestroyEffect(effects[i], i);
             }
         }
+
+        idleCopies.Clear();
+        idleSet.Clear();
+        if (poolRoot is not null && !EngineObject.IsNone(poolRoot))
+        {
+            EngineObject.Destroy(poolRoot);
+        }
+
+        poolRoot = null;
     }
 
     public void DestroyEffect(ISkillEffect effect, int index)

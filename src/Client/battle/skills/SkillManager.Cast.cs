@@ -35,11 +35,11 @@ public sealed partial class SkillManager
         {
             skill = kind switch
             {
-                skill_viewtype.anim => new anim_Skill(selfHero, data, curSkill, row.showtype_paramters),
+                skill_viewtype.anim => Reused(animSkills, selfHero, data, curSkill, row.showtype_paramters) ?? new anim_Skill(selfHero, data, curSkill, row.showtype_paramters),
                 skill_viewtype.anim_bullet => new anim_bullet_Skill(selfHero, data, curSkill, row.showtype_paramters),
                 skill_viewtype.anim_lizipao => new anim_lizipao_Skill(selfHero, data, curSkill, row.showtype_paramters),
                 skill_viewtype.wudi_zhan => new wudi_zhan_Skill(selfHero, data, curSkill, row.showtype_paramters),
-                _ => new fangzhu_Skill(selfHero, data, curSkill, row.showtype_paramters),
+                _ => Reused(fangzhuSkills, selfHero, data, curSkill, row.showtype_paramters) ?? new fangzhu_Skill(selfHero, data, curSkill, row.showtype_paramters),
             };
         }
 
@@ -51,7 +51,7 @@ public sealed partial class SkillManager
     {
         ArgumentNullException.ThrowIfNull(selfHero);
         ArgumentNullException.ThrowIfNull(curSkill);
-        return Start(new passsive_anim_Skill(selfHero, selfHero.fightData, curSkill), selfHero, curSkill);
+        return Start(Reused(passiveAnimSkills, selfHero, selfHero.fightData, curSkill, string.Empty) ?? new passsive_anim_Skill(selfHero, selfHero.fightData, curSkill), selfHero, curSkill);
     }
 
     /// <summary>One of the hero's battle-start passives.</summary>
@@ -59,7 +59,7 @@ public sealed partial class SkillManager
     {
         ArgumentNullException.ThrowIfNull(selfHero);
         ArgumentNullException.ThrowIfNull(curSkill);
-        return Start(new passvie_Skill(selfHero, selfHero.fightData, curSkill), selfHero, curSkill);
+        return Start(Reused(passiveSkills, selfHero, selfHero.fightData, curSkill, null) ?? new passvie_Skill(selfHero, selfHero.fightData, curSkill), selfHero, curSkill);
     }
 
     /// <summary>A ship skill at a point: the kind of its view row, cast by a new proxy object at the point.</summary>

@@ -39,6 +39,7 @@ public sealed partial class SkillManager
         curUseSkills = [];
         curSkillEffectEntry = [];
         curSkillCDEntrys = [];
+        retiring.Clear();
     }
 
     /// <summary>One pass on acting frames (cooldowns, then delayed entries, then skills); nothing on the others.</summary>
@@ -52,6 +53,7 @@ public sealed partial class SkillManager
         FreshSkillCd();
         FreshSkillEffect();
         UpdateSkillLogic();
+        GiveBackRetired();
     }
 
     /// <summary>Ends every pending entry (last to first) and forgets the last main targets; the skills and cooldowns stay until the next <see cref="Init"/>.</summary>
@@ -245,6 +247,8 @@ public sealed partial class SkillManager
                 {
                     Log.Exception(e, "skill pass: skill end");
                 }
+
+                Retire(skill);
             }
             else
             {

@@ -14,6 +14,16 @@ public class anim_Skill : HeroSkill
     {
     }
 
+    /// <summary>A clip still playing when the skill is reused must not end the next cast.</summary>
+    internal override void Retire()
+    {
+        base.Retire();
+        if (onClipEnd is not null && invoker is HeroControl hero && !Engine.Core.EngineObject.IsNone(hero) && hero.animatorMgr is { } driver)
+        {
+            driver.ForgetCompletion(onClipEnd);
+        }
+    }
+
     public override void StartReallyPlaySkill()
     {
         SkillManager.Instance.AddSkillCd(invoker, curSkillData!);

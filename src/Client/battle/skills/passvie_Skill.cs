@@ -17,6 +17,12 @@ public class passvie_Skill : ISkill
     {
     }
 
+    internal override void Recast(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
+    {
+        base.Recast(invoker, invokerFightData, curSkillData, showtype_paramters);
+        timer = 0f;
+    }
+
     public override void beforeUse()
     {
         Debugger.Log(FixTool.GetArrStringToString([SkillManager.Who(invoker), " 开始使用 passvie_Skill 技能 ", SkillName]));

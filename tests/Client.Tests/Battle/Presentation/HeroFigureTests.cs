@@ -51,6 +51,25 @@ public sealed class HeroFigureTests : IDisposable
     }
 
     [Fact]
+    public void AnOwnClipsEndNeverFiresForItsEntryReusedByALaterClip()
+    {
+        var hero = BattleRig.Unit<HeroControl>("0:0:1001:Hero", System.Numerics.Vector3.Zero);
+        var driver = (HeroAnimatorMgr)UnitAnimationRig.Attach(hero, UnitClipLibrary.Hero(true), 1001);
+        var ended = 0;
+        driver.SetOwnClip("skill1", null, () => ended++);
+        var own = driver.skeletonAnimation!.State!.GetCurrent(0)!;
+
+        // Replaced by a plain clip name, which leaves the own clip's callbacks attached; after a step the figure may
+        // reuse the skill's entry for the next clip.
+        driver.clipName = "stand";
+        battle.Host.Step(1f);
+        driver.clipName = "win";
+        Assert.Same(own, driver.skeletonAnimation.State.GetCurrent(0));
+        battle.Host.Step(3f);
+        Assert.Equal(0, ended);
+    }
+
+    [Fact]
     public void TheDriverStrikesAndCompletesOnTheFigureWhichDrawsInThePicturesPlace()
     {
         var hero = BattleRig.Unit<HeroControl>("0:0:1001:Hero", System.Numerics.Vector3.Zero);

@@ -56,4 +56,29 @@ public sealed class QuadArrayShelfTests : IDisposable
             Assert.Equal(ma.VertexCount / 2 * 3, ma.Triangles.Length);
         }
     }
+
+    // Reserved sets serve every smaller mesh before anything new is made, and a released mesh hands its set back
+    // (drawing nothing) so the next mesh, of any size that fits, takes it up.
+    [Fact]
+    public void ReservedAndReleasedSetsServeSmallerMeshesBeforeAnythingIsMade()
+    {
+        var shelf = new QuadArrayShelf();
+        shelf.Reserve(2, 64);
+        QuadMeshBuffers a = new() { Shelf = shelf }, b = new() { Shelf = shelf }, c = new() { Shelf = shelf };
+        Mesh ma = new(), mb = new(), mc = new();
+        Fill(a, ma, 1, 1f);
+        Fill(b, mb, 16, 2f);
+        Assert.Equal((64, 64), (ma.Vertices.Length, mb.Vertices.Length));
+
+        var reserved = ma.Vertices;
+        a.Release(ma);
+        Assert.Equal((0, 0), (ma.VertexCount, ma.GetIndexCount(0)));
+        Fill(c, mc, 3, 3f);
+        Assert.Same(reserved, mc.Vertices);
+
+        // Nothing spare holds 17 quads: a set of the next power of two is made.
+        Fill(a, ma, 17, 4f);
+        Assert.Equal(128, ma.Vertices.Length);
+        Assert.NotSame(mb.Vertices, ma.Vertices);
+    }
 }

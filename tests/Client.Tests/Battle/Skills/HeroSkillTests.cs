@@ -24,7 +24,11 @@ public sealed class HeroSkillTests : IDisposable
         target.Transform.Position = new Vector3(2, 0, 0);
     }
 
-    public void Dispose() => battle.Dispose();
+    public void Dispose()
+    {
+        BattleContent.Release();
+        battle.Dispose();
+    }
 
     [Theory]
     //          hero  kinds cast at start          holds the army  in entry cooldown
@@ -89,6 +93,53 @@ public sealed class HeroSkillTests : IDisposable
 
         Assert.Equal(AttackSubState.none, state.curAttackSubState);
         Assert.Null(state.curUseSkill);
+    }
+
+    [Fact]
+    public void AReusedSkillCarriesNothingOfItsLastCastAndTheClipItLeftCannotEndTheNext()
+    {
+        var (first, army) = Hero(1002);
+        var second = BattleRig.Unit<HeroControl>("H1002b", Vector3.Zero);
+        second.fightData = new HeroData(SideType.Left, 1002);
+        army.AddFighter(second);
+        BattleContent.Serve();
+        var clips = Client.Battle.Presentation.UnitClipLibrary.Hero(true);
+        Client.Battle.Presentation.UnitAnimationRig.Attach(first, clips, 1002);
+        Client.Battle.Presentation.UnitAnimationRig.Attach(second, clips, 1002);
+
+        // The first cast is stopped while its clip plays; the pass ends it and its object is idle again.
+        // Not the main skill: no cut-in pauses the battle around the casting hero.
+        var record = first.heroData.skills.First(k => k.viewId == 10023);
+        Assert.NotEqual(1, record.skillIndex);
+        var old = skills.HeroUseActiveSkill(first, record);
+        Assert.IsType<anim_Skill>(old);
+        var length = Client.Battle.Presentation.HeroSkeletonLibrary.Get(1002)!.FindClip("skill" + record.skillIndex)!.Duration;
+        var oldEnds = 0;
+        old.finishSignal += _ => oldEnds++;
+        battle.Host.Step(0.2f);
+        old.Cancel(ISkill.FinishCause.force);
+        frame = 3;
+        skills.Update();
+        Assert.Equal(1, oldEnds);
+
+        var cast = skills.HeroUseActiveSkill(second, second.heroData.skills.First(k => k.viewId == 10023));
+        Assert.Same(old, cast);
+        Assert.Equal((false, ISkill.FinishCause.normal), (cast.IsFinish, cast.LastCause));
+        Assert.Same(second, cast.invoker);
+        Assert.Equal(["H1002b"], cast.goals.Select(g => g.Name));
+
+        // The first hero's clip ends before the second's: it must not end the new cast.
+        battle.Host.Step(length - 0.1f);
+        frame = 6;
+        skills.Update();
+        Assert.False(cast.IsFinish);
+        Assert.Equal(1, oldEnds);
+
+        battle.Host.Step(0.3f);
+        frame = 9;
+        skills.Update();
+        Assert.True(cast.IsFinish);
+        Assert.Equal(1, oldEnds);
     }
 
     private static (HeroControl Hero, ArmyControlV2 Army) Hero(int heroId)

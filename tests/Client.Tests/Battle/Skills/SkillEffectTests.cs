@@ -230,6 +230,41 @@ public sealed class SkillEffectTests : IDisposable
         Assert.Equal(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI), odd.fx!.Transform.LocalRotation);
     }
 
+    [Fact]
+    public void AReleasedCopyComesBackAsItsTemplateMadeItAndItsOldEffectCannotMoveIt()
+    {
+        Template("FXV2/Skill/spark", false, (true, 0.1f, ""));
+        var single = Effects._CreateSingleEffect(Vector3.Zero, SkillEffectMgr.SkillFolder, "spark", rig.Self, false);
+        var copy = single.fx!;
+        Assert.Equal(("Army", 50), (Sprite(copy).SortingLayerName, Sprite(copy).SortingOrder));
+        copy.Transform.LocalScale = new Vector3(3f);
+        Tick(6);                                   // past its life: released, idle and hidden
+        Assert.Null(single.fx);
+        Assert.False(copy.ActiveSelf);
+
+        // The point effect sets only its place and layer: what the single effect left must be gone.
+        var plain = Effects._CreateSimpleSkillEffect(SkillEffectMgr.SkillFolder, "spark", new Vector3(3f, 4f, 0f));
+        Assert.Same(copy, plain.fx);
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Equal(("FX", 0, Vector3.One), (Sprite(copy).SortingLayerName, Sprite(copy).SortingOrder, copy.Transform.LocalScale));
+        Assert.Equal(new Vector3(3f, 4f, 0f), copy.Transform.Position);
+
+        // An aura's unit still holds its ended aura and ticks it; the copy now shows another unit's aura.
+        Template("FXV2/buff/buff_atk_up", false);
+        var first = BuffMgr.Instance.AddBuff(rig.Self, new SkillBuffEffectParamters { buffType = BuffType.atk_up1, continueTime = 60 })!;
+        var old = Effects.Create_Buff_Debuff_Effect(first, true, "buff_atk_up")!;
+        var aura = old.fx!;
+        old.Cancel(ISkillEffect.DeadCause.force);
+        Tick(1);
+        var second = BuffMgr.Instance.AddBuff(rig.Other, new SkillBuffEffectParamters { buffType = BuffType.atk_up1, continueTime = 60 })!;
+        var now = Effects.Create_Buff_Debuff_Effect(second, true, "buff_atk_up")!;
+        Assert.Same(aura, now.fx);
+        old.FreshView();
+        Tick(1);
+        Assert.Same(rig.Other.Transform, aura.Transform.Parent);
+        Assert.Equal(70, Sprite(aura).SortingOrder);
+    }
+
     private static int Order(Func<ISkillEffect> make) => Sprite(make().fx!).SortingOrder;
 
     private void Tick(int frames)

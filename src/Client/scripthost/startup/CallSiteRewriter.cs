@@ -12,13 +12,13 @@ namespace Client.ScriptHost;
 /// </summary>
 internal static class CallSiteRewriter
 {
-    private static readonly MethodInfo ToTarget = typeof(DelegateBridge).GetMethod(nameof(DelegateBridge.ToTarget))!;
-
     /// <summary>
     /// Rewrites every matching call and delegate construction in the module; gives how many sites changed. A body
     /// none of whose <paramref name="calls"/> could match is left unread, and is written back as it came.
+    /// <paramref name="delegateBridge"/> is the open generic method (one type parameter, one delegate parameter) that
+    /// turns a script callback into the program's delegate type.
     /// </summary>
-    public static int Rewrite(ModuleDefinition module, RedirectionMap map, BodyCallTokens calls)
+    public static int Rewrite(ModuleDefinition module, RedirectionMap map, BodyCallTokens calls, MethodInfo delegateBridge)
     {
         var imported = new Dictionary<MethodInfo, MethodReference>();
         var sites = 0;
@@ -28,7 +28,7 @@ internal static class CallSiteRewriter
             {
                 if (method.HasBody && MayRewrite(module, map, calls.Of((int)method.MetadataToken.RID)))
                 {
-                    sites += RewriteBody(module, method.Body, map, imported);
+                    sites += RewriteBody(module, method.Body, map, delegateBridge, imported);
                 }
             }
         }
@@ -84,7 +84,7 @@ internal static class CallSiteRewriter
         return false;
     }
 
-    private static int RewriteBody(ModuleDefinition module, Mono.Cecil.Cil.MethodBody body, RedirectionMap map, Dictionary<MethodInfo, MethodReference> imported)
+    private static int RewriteBody(ModuleDefinition module, Mono.Cecil.Cil.MethodBody body, RedirectionMap map, MethodInfo delegateBridge, Dictionary<MethodInfo, MethodReference> imported)
     {
         var sites = 0;
         var instructions = body.Instructions;
@@ -132,9 +132,9 @@ internal static class CallSiteRewriter
             }
             else if (instruction.OpCode == OpCodes.Newobj && DelegateShape(module, called) is { } generic)
             {
-                // new T(target, fn) becomes DelegateBridge.ToTarget<T>(new Action/Func<...>(target, fn)).
+                // new T(target, fn) becomes bridge<T>(new Action/Func<...>(target, fn)).
                 instruction.Operand = generic;
-                var bridge = new GenericInstanceMethod(Import(module, ToTarget, imported));
+                var bridge = new GenericInstanceMethod(Import(module, delegateBridge, imported));
                 bridge.GenericArguments.Add(called.DeclaringType);
                 instructions.Insert(i + 1, Instruction.Create(OpCodes.Call, bridge));
                 i++;
@@ -184,7 +184,7 @@ internal static class CallSiteRewriter
         }
 
         if (element is TypeDefinition || outer.Scope is not AssemblyNameReference scope
-            || ProgramTypes.Resolve(element.FullName.Replace('/', '+'), scope.FullName) is not { } definition
+            || ProgramAssemblies.Resolve(element.FullName.Replace('/', '+'), scope.FullName) is not { } definition
             || definition.BaseType != typeof(MulticastDelegate))
         {
             return null;

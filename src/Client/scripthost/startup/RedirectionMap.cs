@@ -7,18 +7,45 @@ namespace Client.ScriptHost;
 /// Engine and library methods whose calls made from the script go to a program handler instead. The first
 /// registration of a method wins, so the bootstrap's own handlers beat later, more general registrations.
 /// </summary>
+/// <remarks>
+/// Only the call-site rewrite reads the map. When the image to load was kept rewritten by an earlier start, the
+/// bootstrap's fills wait, in their order, for a first read that mostly never comes.
+/// </remarks>
 public sealed class RedirectionMap
 {
     private readonly Dictionary<string, MethodInfo> handlers = new(StringComparer.Ordinal);
     private readonly HashSet<string> names = new(StringComparer.Ordinal);
+    private readonly List<Action<RedirectionMap>> waiting = [];
+    private bool deferred;
 
-    public int Count => handlers.Count;
+    public int Count
+    {
+        get
+        {
+            Settle();
+            return handlers.Count;
+        }
+    }
+
+    /// <summary>Runs <paramref name="fill"/> on this map now, or at the map's first use while fills are deferred.</summary>
+    public void Fill(Action<RedirectionMap> fill)
+    {
+        ArgumentNullException.ThrowIfNull(fill);
+        if (deferred)
+        {
+            waiting.Add(fill);
+            return;
+        }
+
+        fill(this);
+    }
 
     /// <summary>Registers a handler; false (and nothing changes) when the method already has one.</summary>
     public bool Register(MethodBase target, MethodInfo handler)
     {
         ArgumentNullException.ThrowIfNull(target);
         ArgumentNullException.ThrowIfNull(handler);
+        Settle();
         if (!handlers.TryAdd(KeyOf(target), handler))
         {
             return false;
@@ -32,11 +59,23 @@ public sealed class RedirectionMap
     /// False when no registered method has that name: a call site is ruled out by its method's name before its key
     /// is built.
     /// </summary>
-    public bool MayHandle(string methodName) => names.Contains(methodName);
+    public bool MayHandle(string methodName)
+    {
+        Settle();
+        return names.Contains(methodName);
+    }
 
-    public bool TryGetHandler(string key, out MethodInfo handler) => handlers.TryGetValue(key, out handler!);
+    public bool TryGetHandler(string key, out MethodInfo handler)
+    {
+        Settle();
+        return handlers.TryGetValue(key, out handler!);
+    }
 
-    public MethodInfo? GetHandler(MethodBase target) => handlers.GetValueOrDefault(KeyOf(target));
+    public MethodInfo? GetHandler(MethodBase target)
+    {
+        Settle();
+        return handlers.GetValueOrDefault(KeyOf(target));
+    }
 
     /// <summary>
     /// "Declaring.Type::Name`arity(Param.Type,...)": what a call site is matched by, without resolving it. Generic
@@ -106,9 +145,30 @@ public sealed class RedirectionMap
         }
     }
 
+    /// <summary>From now on, fills wait for the map's first use.</summary>
+    internal void DeferFills() => deferred = true;
+
     internal void Clear()
     {
         handlers.Clear();
         names.Clear();
+        waiting.Clear();
+        deferred = false;
+    }
+
+    private void Settle()
+    {
+        if (!deferred)
+        {
+            return;
+        }
+
+        deferred = false;
+        foreach (var fill in waiting)
+        {
+            fill(this);
+        }
+
+        waiting.Clear();
     }
 }
