@@ -74,6 +74,7 @@ internal static class BattleTickBench
         var ticks = new TickRecord[30 * 600];
         var frames = 0;
         var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        _ = ThreadClock.ProcessorMilliseconds(); // compiled here, not in the first tick
         loading.Stop();
         var clock = new Stopwatch();
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;

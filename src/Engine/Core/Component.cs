@@ -17,6 +17,7 @@ namespace Engine.Core;
 public abstract class Component : EngineObject
 {
     private bool enabled = true;
+    private bool isLive;
     private SceneObject sceneObject = null!;
     private Component? hostPeer;
 
@@ -99,7 +100,24 @@ public abstract class Component : EngineObject
     internal bool IsStarted { get; set; }
 
     /// <summary>OnEnable was delivered and OnDisable not yet.</summary>
-    internal bool IsLive { get; set; }
+    internal bool IsLive
+    {
+        get => isLive;
+        set
+        {
+            isLive = value;
+            if (UpdateSlot >= 0 || LateUpdateSlot >= 0)
+            {
+                Lifecycle.LiveChanged(this);
+            }
+        }
+    }
+
+    /// <summary>The component's place in the update pass, -1 outside it.</summary>
+    internal int UpdateSlot { get; set; } = -1;
+
+    /// <summary>The component's place in the late-update pass, -1 outside it.</summary>
+    internal int LateUpdateSlot { get; set; } = -1;
 
     internal int RoutineCount { get; set; }
 

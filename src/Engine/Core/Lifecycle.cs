@@ -3,11 +3,24 @@ namespace Engine.Core;
 /// <summary>The per-frame lists of components and the wake/enable/disable transitions. Main thread only.</summary>
 internal static class Lifecycle
 {
-    private static readonly Predicate<Component> IsDead = static c => c.IsDestroyed;
+    private static readonly Predicate<Component> IsDead = static c =>
+    {
+        if (!c.IsDestroyed)
+        {
+            return false;
+        }
+
+        // Out of every pass at once (the same predicate empties each list of it), so no stale place is ever set.
+        c.UpdateSlot = -1;
+        c.LateUpdateSlot = -1;
+        return true;
+    };
     private static readonly List<Component> Updates = [];
     private static readonly List<Component> LateUpdates = [];
     private static readonly List<Component> FixedUpdates = [];
     private static readonly List<Component> Joining = [];
+    private static readonly LiveSlots LiveUpdates = new();
+    private static readonly LiveSlots LiveLateUpdates = new();
     private static List<Component> starts = [];
     private static List<Component> startsSpare = [];
     private static double fixedAccumulator;
@@ -18,8 +31,8 @@ internal static class Lifecycle
 
     public static void Reset()
     {
-        Updates.Clear();
-        LateUpdates.Clear();
+        Forget(Updates, LiveUpdates, late: false);
+        Forget(LateUpdates, LiveLateUpdates, late: true);
         FixedUpdates.Clear();
         Joining.Clear();
         starts.Clear();
@@ -121,8 +134,16 @@ internal static class Lifecycle
         if (dirty)
         {
             dirty = false;
-            Updates.RemoveAll(IsDead);
-            LateUpdates.RemoveAll(IsDead);
+            if (Updates.RemoveAll(IsDead) > 0)
+            {
+                Renumber(Updates, LiveUpdates, late: false);
+            }
+
+            if (LateUpdates.RemoveAll(IsDead) > 0)
+            {
+                Renumber(LateUpdates, LiveLateUpdates, late: true);
+            }
+
             FixedUpdates.RemoveAll(IsDead);
         }
 
@@ -140,12 +161,16 @@ internal static class Lifecycle
 
             if ((c.Hooks & HookMask.Update) != 0)
             {
+                c.UpdateSlot = Updates.Count;
                 Updates.Add(c);
+                LiveUpdates.Set(c.UpdateSlot, c.IsLive);
             }
 
             if ((c.Hooks & HookMask.LateUpdate) != 0)
             {
+                c.LateUpdateSlot = LateUpdates.Count;
                 LateUpdates.Add(c);
+                LiveLateUpdates.Set(c.LateUpdateSlot, c.IsLive);
             }
 
             if ((c.Hooks & HookMask.FixedUpdate) != 0)
@@ -243,7 +268,7 @@ internal static class Lifecycle
 
     public static void RunUpdates()
     {
-        for (var i = 0; i < Updates.Count; i++)
+        for (var i = LiveUpdates.Next(0, Updates.Count); i >= 0; i = LiveUpdates.Next(i + 1, Updates.Count))
         {
             var c = Updates[i];
             if (!c.IsLive || !c.IsStarted)
@@ -264,7 +289,7 @@ internal static class Lifecycle
 
     public static void RunLateUpdates()
     {
-        for (var i = 0; i < LateUpdates.Count; i++)
+        for (var i = LiveLateUpdates.Next(0, LateUpdates.Count); i >= 0; i = LiveLateUpdates.Next(i + 1, LateUpdates.Count))
         {
             var c = LateUpdates[i];
             if (!c.IsLive || !c.IsStarted)
@@ -281,6 +306,58 @@ internal static class Lifecycle
                 Log.Exception(e, c.GetType().Name + "." + LifecycleNames.LateUpdate);
             }
         }
+    }
+
+    /// <summary>Keeps a pass's live bit in step with the component's live state.</summary>
+    public static void LiveChanged(Component c)
+    {
+        if (c.UpdateSlot >= 0)
+        {
+            LiveUpdates.Set(c.UpdateSlot, c.IsLive);
+        }
+
+        if (c.LateUpdateSlot >= 0)
+        {
+            LiveLateUpdates.Set(c.LateUpdateSlot, c.IsLive);
+        }
+    }
+
+    // After dead components left a pass list, the rest are numbered again in their order.
+    private static void Renumber(List<Component> list, LiveSlots live, bool late)
+    {
+        live.Clear();
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (late)
+            {
+                c.LateUpdateSlot = i;
+            }
+            else
+            {
+                c.UpdateSlot = i;
+            }
+
+            live.Set(i, c.IsLive);
+        }
+    }
+
+    private static void Forget(List<Component> list, LiveSlots live, bool late)
+    {
+        foreach (var c in list)
+        {
+            if (late)
+            {
+                c.LateUpdateSlot = -1;
+            }
+            else
+            {
+                c.UpdateSlot = -1;
+            }
+        }
+
+        list.Clear();
+        live.Clear();
     }
 
     private static void Wake(Component c)
