@@ -63,7 +63,7 @@ internal static class Program
             return;
         }
 
-        // "scriptcold-once first|later|unkept|readied|plain [FOLDER]": one such load, for the scriptcold mode (FOLDER keeps the rewritten image).
+        // "scriptcold-once first|later|unkept|readied-first|readied-later|plain [FOLDER]": one such load, for the scriptcold mode (FOLDER keeps the rewritten image).
         if (args is ["scriptcold-once", var side, ..])
         {
             ScriptColdLoadBench.Once(side, args.Length > 2 ? args[2] : null);

@@ -14,13 +14,14 @@ namespace Client.Bench;
 /// and again in this process. Goal: the checks (signature, structure check with its policy scan, the full policy walk
 /// when the scan doubts) add under 20 ms cold and under 2 ms warm. The image read, bootstrap, call-site rewrite and
 /// write-back that follow belong to the host's load and are shown apart. A later start of the same script ("kept")
-/// verifies the signature and takes the image kept by the first start instead (key, read and digest of the entry).
+/// verifies the signature and takes the image kept by the first start instead (key, read and digest of the entry);
+/// "readied" is the first start's checks in a process that ran the launch's warm-up to its end first.
 /// Each step is given as wall time, the thread's processor time (what the machine's load does not stretch) and the
 /// part of it spent compiling.
 /// </summary>
 internal static class ScriptCheckCold
 {
-    private static readonly string[] Kinds = ["plain", "check", "rewrite", "kept"];
+    private static readonly string[] Kinds = ["plain", "check", "rewrite", "kept", "readied"];
 
     private static readonly string[] Steps = ["signature", "kept", "structure", "policy", "read", "bootstrap", "rewrite", "write", "load"];
 
@@ -110,10 +111,11 @@ internal static class ScriptCheckCold
             var plain = Median(samples["plain"], s => s["load"][m]);
             var check = Median(samples["check"], s => Sum(s, CheckSteps, m));
             var kept = Median(samples["kept"], s => s["signature"][m] + s["kept"][m]);
+            var readied = Median(samples["readied"], s => Sum(s, CheckSteps, m));
             var withRewrite = Median(samples["rewrite"], s => Sum(s, CheckSteps, m) + s["rewrite"][m] + s["write"][m]);
             var host = Median(samples["rewrite"], s => s["read"][m] + s["bootstrap"][m] + s["rewrite"][m] + s["write"][m] + s["load"][m]);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {Measures[m]}: checks {check:F1} ms (goal under {goal:F0} ms: {(check < goal ? "met" : "NOT met")}); a later start's signature + kept image {kept:F1} ms (goal: {(kept < goal ? "met" : "NOT met")}); checks + rewrite + write-back {withRewrite:F1} ms; plain load {plain:F1} ms; the host's read + bootstrap + rewrite + write-back + load {host:F1} ms"));
+                $"  {Measures[m]}: checks {check:F1} ms (goal under {goal:F0} ms: {(check < goal ? "met" : "NOT met")}); a later start's signature + kept image {kept:F1} ms (goal: {(kept < goal ? "met" : "NOT met")}); checks after the launch's warm-up {readied:F1} ms (goal: {(readied < goal ? "met" : "NOT met")}); checks + rewrite + write-back {withRewrite:F1} ms; plain load {plain:F1} ms; the host's read + bootstrap + rewrite + write-back + load {host:F1} ms"));
         }
     }
 
@@ -129,6 +131,12 @@ internal static class ScriptCheckCold
     {
         var times = new Dictionary<string, double[]>();
         _ = Client.Foundation.FileDigest.Md5Hex(files.Dll);
+        if (kind == "readied" && Client.Launch.LaunchWarmUp.Start() is var launch)
+        {
+            launch.GetAwaiter().GetResult();
+            Client.Launch.LaunchWarmUp.ScriptHostReady.GetAwaiter().GetResult();
+        }
+
         if (kind == "plain")
         {
             Time(times, "load", () => SampleScript.PlainLoad(files.Dll));

@@ -12,13 +12,13 @@ namespace Client.Bench;
 /// update (nothing kept yet; the host checks, rewrites and keeps the image), a later start (the kept image loads)
 /// and the same load without a folder to keep it in; and, apart, a first start whose launch had the time to ready
 /// the script host's code while it waited for the network ("readied": the launch's warm-up ran to its end before
-/// the timed load). Prints the medians of wall and processor time. Goal: the whole set-up under 100 ms cold.
+/// the timed load), first and later. Prints the medians of wall and processor time. Goal: the whole set-up under 100 ms cold.
 /// </summary>
 internal static class ScriptColdLoadBench
 {
     private const double GoalMs = 100;
 
-    private static readonly string[] Sides = ["first", "later", "unkept", "readied", "plain"];
+    private static readonly string[] Sides = ["first", "later", "unkept", "readied-first", "readied-later", "plain"];
 
     public static void Run(string[] args)
     {
@@ -36,21 +36,23 @@ internal static class ScriptColdLoadBench
                 for (var k = 0; k < Sides.Length; k++)
                 {
                     var side = Sides[(k + i) % Sides.Length];
-                    if (side is "first" or "readied" && Directory.Exists(first))
+                    var isFirst = side.EndsWith("first", StringComparison.Ordinal);
+                    if (isFirst && Directory.Exists(first))
                     {
                         Directory.Delete(first, true);
                     }
 
-                    samples[side].Add(Fresh(side, side is "first" or "readied" ? first : side == "later" ? later : null));
+                    samples[side].Add(Fresh(side, isFirst ? first : side.EndsWith("later", StringComparison.Ordinal) ? later : null));
                 }
             }
 
             Report("first start after an update (check, rewrite, keep, bootstrap, load)", samples["first"]);
             Report("later start (kept image, bootstrap, load)", samples["later"]);
             Report("without a kept image (check, rewrite, bootstrap, load)", samples["unkept"]);
-            Report("first start after a launch's warm-up (readied code, check, rewrite, keep, bootstrap, load)", samples["readied"]);
+            Report("first start after the launch's warm-up (check, rewrite, keep, bootstrap, load)", samples["readied-first"]);
+            Report("later start after the launch's warm-up (kept image, bootstrap, load)", samples["readied-later"]);
             Report("plain collectible load", samples["plain"]);
-            foreach (var side in Sides[..4])
+            foreach (var side in Sides[..5])
             {
                 var median = Median(samples[side], static r => r.Wall);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"goal, {side}: under {GoalMs} ms cold: {(median < GoalMs ? "met" : "missed")} ({median:F1} ms)"));
@@ -62,7 +64,7 @@ internal static class ScriptColdLoadBench
         }
     }
 
-    /// <summary>"scriptcold-once first|later|unkept|readied|plain [FOLDER]": one timed load in this process, printed as "wall cpu" in ms.</summary>
+    /// <summary>"scriptcold-once first|later|unkept|readied-first|readied-later|plain [FOLDER]": one timed load in this process, printed as "wall cpu" in ms.</summary>
     public static void Once(string side, string? keptFolder)
     {
         Log.WriteToConsole = false;
@@ -70,7 +72,7 @@ internal static class ScriptColdLoadBench
 
         // The launch has taken the md5 of the download (and checked its signature) before, so the crypto library is up.
         _ = FileDigest.Md5Hex(dll);
-        if (side == "readied")
+        if (side.StartsWith("readied", StringComparison.Ordinal))
         {
             Client.Launch.LaunchWarmUp.Start().GetAwaiter().GetResult();
             Client.Launch.LaunchWarmUp.ScriptHostReady.GetAwaiter().GetResult();

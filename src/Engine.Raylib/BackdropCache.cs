@@ -12,6 +12,14 @@ namespace Engine.Raylib;
 /// </summary>
 internal sealed class BackdropCache : IDisposable
 {
+    private const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
     private readonly int topLayer = SortingLayers.IndexOf(SortingLayers.Environment);
     private BackdropDraw[] current = new BackdropDraw[16];
     private BackdropDraw[] previous = new BackdropDraw[16];
@@ -21,6 +29,8 @@ internal sealed class BackdropCache : IDisposable
     private CameraView previousView;
     private CameraView keptView;
     private RenderTexture2D picture;
+    private Raylib_cs.Shader copyShader;
+    private bool copyShaderLoaded;
 
     /// <summary>How many draws the picture holds (0 when there is none).</summary>
     public int Count => keptCount;
@@ -65,6 +75,18 @@ internal sealed class BackdropCache : IDisposable
 
     public void Dispose()
     {
+        UnloadPicture();
+        if (copyShader.Id != 0 && copyShader.Id != Rlgl.GetShaderIdDefault())
+        {
+            Raylib_cs.Raylib.UnloadShader(copyShader);
+        }
+
+        copyShader = default;
+        copyShaderLoaded = false;
+    }
+
+    private void UnloadPicture()
+    {
         if (picture.Id != 0)
         {
             Raylib_cs.Raylib.UnloadRenderTexture(picture);
@@ -87,7 +109,7 @@ internal sealed class BackdropCache : IDisposable
     {
         if (picture.Id == 0 || picture.Texture.Width != view.PixelWidth || picture.Texture.Height != view.PixelHeight)
         {
-            Dispose();
+            UnloadPicture();
             picture = Raylib_cs.Raylib.LoadRenderTexture(view.PixelWidth, view.PixelHeight);
 
             // Copied one texel to one pixel: nearest keeps the picture exact.
@@ -109,16 +131,40 @@ internal sealed class BackdropCache : IDisposable
         keptView = view;
     }
 
-    // The picture replaces everything under it, so it is copied without blending; its rows are stored bottom first.
+    // The picture replaces everything under it, so it is copied without blending, and by a shader that only reads
+    // the texel (the default one multiplies it by two white colours, which a software renderer pays for at every
+    // pixel); its rows are stored bottom first.
     private void Copy(in CameraView view)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        bool shaded = LoadCopyShader();
+        if (shaded)
+        {
+            Raylib_cs.Raylib.BeginShaderMode(copyShader);
+        }
+
         DrawListPainter.PaintWholeTarget(picture.Texture.Id, Engine.Rendering.Color.White, in view);
         Rlgl.DrawRenderBatchActive();
+        if (shaded)
+        {
+            Raylib_cs.Raylib.EndShaderMode();
+        }
 
         // The copy covers every pixel: let it be filled while the draws above it are made.
         RendererFlush.Run();
         Rlgl.EnableColorBlend();
+    }
+
+    // Loaded on first use, after the window exists; false (the default shader copies) when it did not compile.
+    private bool LoadCopyShader()
+    {
+        if (!copyShaderLoaded)
+        {
+            copyShaderLoaded = true;
+            copyShader = Raylib_cs.Raylib.LoadShaderFromMemory(null, CopyFragment);
+        }
+
+        return copyShader.Id != 0 && copyShader.Id != Rlgl.GetShaderIdDefault();
     }
 }

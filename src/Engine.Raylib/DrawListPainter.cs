@@ -15,6 +15,9 @@ internal sealed class DrawListPainter : IDisposable
     private readonly TextureCache textures = new();
     private readonly Vector2[] world = new Vector2[4];
     private readonly Vector2[] uv = new Vector2[4];
+    private readonly Vector2[] trianglePixels = new Vector2[3];
+    private readonly Vector2[] triangleUv = new Vector2[3];
+    private readonly Engine.Rendering.Color[] triangleColors = new Engine.Rendering.Color[3];
     private readonly Dictionary<string, byte[]> textBytes = new(ReferenceEqualityComparer.Instance);
     private readonly TextLayout layout = new();
     private readonly UiParticleShader uiParticles = new();
@@ -104,7 +107,8 @@ internal sealed class DrawListPainter : IDisposable
         bool flat = ImageEffectShaders.IsSilhouette(d.Material);
         if (particleMaterial == null && !flat)
         {
-            if (!trims.TryGet(d.Sprite!, out Engine.Rendering.Rect part))
+            // Blended at zero opacity the quad leaves every pixel as it was.
+            if (Engine.Rendering.Color.ToByte(d.Tint.A) == 0 || !trims.TryGet(d.Sprite!, out Engine.Rendering.Rect part))
             {
                 return;
             }
@@ -238,27 +242,43 @@ internal sealed class DrawListPainter : IDisposable
         BeginBatch(TrianglesMode, texture.Id, 3);
         for (int i = 0; i + 2 < indexCount; i += 3)
         {
-            Rlgl.CheckRenderBatchLimit(3);
+            int shown = 0;
             for (int k = 0; k < 3; k++)
             {
                 int v = indices[i + k];
                 Vector3 local = vertices[v];
+                Engine.Rendering.Color c;
                 if (animated)
                 {
                     // The shader's rules on the processor: key opacities fade the tint.
                     (local, float alpha) = VertexAnimation.Evaluate(mesh, v, elapsed);
-                    SetColor(d.Tint with { A = d.Tint.A * alpha });
+                    c = d.Tint with { A = d.Tint.A * alpha };
                 }
                 else
                 {
-                    SetColor(colors.Length > 0 ? colors[v] * d.Tint : d.Tint);
+                    c = colors.Length > 0 ? colors[v] * d.Tint : d.Tint;
                 }
 
-                Vector2 t = ((meshUv.Length > 0 ? meshUv[v] : Vector2.Zero) * scale) + offset;
-                Rlgl.TexCoord2f(t.X, 1f - t.Y);
+                triangleColors[k] = c;
+                shown |= Engine.Rendering.Color.ToByte(c.A);
+                triangleUv[k] = ((meshUv.Length > 0 ? meshUv[v] : Vector2.Zero) * scale) + offset;
                 Vector3 w = Vector3.Transform(local, d.World);
-                Vector2 p = view.WorldToPixel(new Vector2(w.X, w.Y));
-                Rlgl.Vertex2f(p.X, p.Y);
+                trianglePixels[k] = view.WorldToPixel(new Vector2(w.X, w.Y));
+            }
+
+            // Blended at zero opacity a triangle leaves every pixel as it was, and faded-out numbers stay in their
+            // batch: a software renderer would still fill them.
+            if (shown == 0)
+            {
+                continue;
+            }
+
+            Rlgl.CheckRenderBatchLimit(3);
+            for (int k = 0; k < 3; k++)
+            {
+                SetColor(triangleColors[k]);
+                Rlgl.TexCoord2f(triangleUv[k].X, 1f - triangleUv[k].Y);
+                Rlgl.Vertex2f(trianglePixels[k].X, trianglePixels[k].Y);
             }
         }
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using Client.ScriptHost;
 using Engine.Core;
@@ -18,6 +19,12 @@ public static class ScriptRuntimeManager
     public const string keptImagesFolder = "ScriptImages";
 
     private const BindingFlags MemberFlags = BindingFlags.Public | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+
+    // Members found by name, held so that each keeps the call stub reflection compiles for it: the runtime's own
+    // member cache may be collected, and members found again compiled their stubs again, in the middle of a fight.
+    // Dropped with the script domain.
+    private static readonly ConcurrentDictionary<(Type, string), PropertyInfo?> Properties = new();
+    private static readonly ConcurrentDictionary<(Type, string), FieldInfo?> Fields = new();
 
     public static bool isLoading;
     public static ScriptDomain? s_AppDomain;
@@ -161,6 +168,29 @@ public static class ScriptRuntimeManager
     /// <summary>The first public field of that name from the type up its base types, or none.</summary>
     public static FieldInfo? GetField(Type type, string name)
     {
+        ArgumentNullException.ThrowIfNull(type);
+        if (Fields.TryGetValue((type, name), out var known))
+        {
+            return known;
+        }
+
+        return Fields[(type, name)] = FindField(type, name);
+    }
+
+    /// <summary>The first public property of that name from the type up its base types, or none.</summary>
+    public static PropertyInfo? GetProperty(Type type, string name)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        if (Properties.TryGetValue((type, name), out var known))
+        {
+            return known;
+        }
+
+        return Properties[(type, name)] = FindProperty(type, name);
+    }
+
+    private static FieldInfo? FindField(Type type, string name)
+    {
         for (var t = type; t != null; t = t.BaseType)
         {
             if (t.GetField(name, MemberFlags) is { } field)
@@ -172,8 +202,7 @@ public static class ScriptRuntimeManager
         return null;
     }
 
-    /// <summary>The first public property of that name from the type up its base types, or none.</summary>
-    public static PropertyInfo? GetProperty(Type type, string name)
+    private static PropertyInfo? FindProperty(Type type, string name)
     {
         for (var t = type; t != null; t = t.BaseType)
         {
@@ -465,5 +494,7 @@ public static class ScriptRuntimeManager
         ClientPacketMgrOwnerObj = m_ClientPacketMgrObj = null;
         DataPoolOwnerObj = m_DataPoolObj = null;
         AccontModelOwnerObj = m_AccontModelObj = null;
+        Properties.Clear();
+        Fields.Clear();
     }
 }

@@ -52,7 +52,8 @@ public static class LaunchWarmUp
     // and the collections it instantiates over its own value types, is run once on an image of its own.
     private static void ReadyScriptHost()
     {
-        CodeWarmUp.Compile([typeof(ScriptHost.ScriptRuntimeLaunch), typeof(ScriptHost.RedirectionRules), typeof(ScriptHost.DelegateManager), typeof(ScriptHost.AdaptorRegistry), typeof(ScriptHost.ScriptDomain)]);
+        var adaptors = Array.FindAll(CodeWarmUp.LoadableTypes(typeof(ScriptHost.ScriptAdaptor).Assembly), static t => t.IsSubclassOf(typeof(ScriptHost.ScriptAdaptor)));
+        CodeWarmUp.Compile([typeof(ScriptHost.ScriptRuntimeLaunch), typeof(ScriptHost.RedirectionRules), typeof(ScriptHost.DelegateManager), typeof(ScriptHost.AdaptorRegistry), typeof(ScriptHost.ScriptDomain), .. adaptors]);
         ScriptHost.ScriptImageWarmUp.Run(ScriptHost.DelegateBridge.Target);
     }
 

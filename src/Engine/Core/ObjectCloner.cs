@@ -148,7 +148,9 @@ internal static class ObjectCloner
 
                 return arrayCopy;
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var listCopy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                // The parameterless constructor runs through the runtime's cached activator; the sized one would go
+                // through a reflection call stub, compiled anew whenever the reflection cache was collected.
+                var listCopy = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in list)
                 {
                     listCopy.Add(Remap(item, map));

@@ -6,7 +6,9 @@ namespace Engine.Tweening;
 
 /// <summary>
 /// A colour tween on scaled frame time through a getter and a setter, from the value at its start to a target,
-/// with an end callback. <see cref="Kill"/> stops it where it is, without the callback. Main thread only.
+/// with an end callback. <see cref="Kill"/> stops it where it is, without the callback. A tween that ended or was
+/// killed stays on its object, idle, and the next <see cref="To"/> there takes it up, so fading an object again
+/// (or one prepared with <see cref="Prepare"/>) adds no component. Main thread only.
 /// </summary>
 public sealed class ColorTween : Component
 {
@@ -17,17 +19,22 @@ public sealed class ColorTween : Component
     private float duration;
     private float elapsed;
     private Action? onComplete;
+    private int startFrame = -1;
 
     /// <summary>True from <see cref="To"/> until it completes or is killed.</summary>
     public bool IsPlaying { get; private set; }
 
-    /// <summary>Starts a tween on a new component of <paramref name="host"/>.</summary>
+    /// <summary>Starts a tween on <paramref name="host"/>: on its idle tween if it has one, else on a new component.</summary>
     public static ColorTween To(SceneObject host, Func<Color> getter, Action<Color> setter, Color target, float duration, Action? onComplete)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
-        var tween = host.AddComponent<ColorTween>();
+        var tween = host.GetComponent<ColorTween>() is { IsPlaying: false } idle && !IsNone(idle) ? idle : host.AddComponent<ColorTween>();
+
+        // A new component first updates in the next frame; a reused one waits for it too, so both end alike.
+        tween.startFrame = Time.FrameCount;
+        tween.elapsed = 0f;
         tween.getter = getter;
         tween.setter = setter;
         tween.from = getter();
@@ -38,17 +45,26 @@ public sealed class ColorTween : Component
         return tween;
     }
 
+    /// <summary>Gives <paramref name="host"/> an idle tween ahead of its first <see cref="To"/> (at load, not in a frame that fades).</summary>
+    public static void Prepare(SceneObject host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (host.GetComponent<ColorTween>() is null)
+        {
+            host.AddComponent<ColorTween>();
+        }
+    }
+
     /// <summary>Stops without jumping to the end or calling back.</summary>
     public void Kill()
     {
         IsPlaying = false;
-        onComplete = null;
-        Destroy(this);
+        Release();
     }
 
     protected override void Update()
     {
-        if (!IsPlaying)
+        if (!IsPlaying || Time.FrameCount == startFrame)
         {
             return;
         }
@@ -63,8 +79,15 @@ public sealed class ColorTween : Component
 
         IsPlaying = false;
         var done = onComplete;
-        onComplete = null;
-        Destroy(this);
+        Release();
         done?.Invoke();
+    }
+
+    // Idle: nothing of the last fade is kept referenced.
+    private void Release()
+    {
+        onComplete = null;
+        getter = null;
+        setter = null;
     }
 }

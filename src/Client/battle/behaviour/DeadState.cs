@@ -18,6 +18,8 @@ public class DeadState : FsmState
     public const float FadeDuration = 1f;
     public static readonly Color FadeTarget = new(1f, 1f, 1f, 0f);
 
+    private const string RendererPath = "graphic/renderer";
+
     public NormalControl selfControl;
     public ColorTween? curTweener;
 
@@ -46,6 +48,16 @@ public class DeadState : FsmState
             }
         };
         fadeFinished = OnFadeFinished;
+    }
+
+    /// <summary>Gives the unit's picture its fade tween at battle load, so that no death adds a component.</summary>
+    public static void PrepareFade(NormalControl unit)
+    {
+        ArgumentNullException.ThrowIfNull(unit);
+        if (unit.Transform.Find(RendererPath)?.SceneObject is { } picture && picture.GetComponent<SpriteRenderer>() is not null)
+        {
+            ColorTween.Prepare(picture);
+        }
     }
 
     /// <summary>The scheduler of the fade's delay; the running world's by default.</summary>
@@ -88,7 +100,7 @@ public class DeadState : FsmState
             animator.Enabled = false;
         }
 
-        fading = selfControl.Transform.Find("graphic/renderer")?.SceneObject.GetComponent<SpriteRenderer>();
+        fading = selfControl.Transform.Find(RendererPath)?.SceneObject.GetComponent<SpriteRenderer>();
         if (fading is null)
         {
             // Nothing to fade: the body is gone at once.

@@ -68,6 +68,7 @@ public static class BattleSceneBuilder
         foreach (var unit in driver.normalList)
         {
             Dress(unit);
+            DeadState.PrepareFade(unit);
         }
 
         BattleFieldView.Add(root, driver);

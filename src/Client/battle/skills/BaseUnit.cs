@@ -139,7 +139,7 @@ public abstract class BaseUnit
         var disappear = HasDisappearFx();
         if (disappear.Length > 0 && finishCause != FinishCause.ownerDead)
         {
-            CreateTriggerFx(disappear);
+            CreateTriggerFx(disappear)?.NotKept();
         }
     }
 
@@ -157,7 +157,7 @@ public abstract class BaseUnit
         var name = HasEffectFx();
         if (name.Length > 0)
         {
-            CreateTriggerFx(name);
+            CreateTriggerFx(name)?.NotKept();
         }
     }
 

@@ -25,6 +25,19 @@ public class Buff_Or_DeBuffEffect : ISkillEffect
     private int placedOrder = int.MinValue;
     private bool placedFacingRight = true;
 
+    internal override void ResetRecord()
+    {
+        base.ResetRecord();
+        owner = null;
+        isFront = false;
+        isFacingEffect = false;
+        localPos = default;
+        localScale = Vector3.One;
+        layerIndex = 0;
+        placedOrder = int.MinValue;
+        placedFacingRight = true;
+    }
+
     protected override string MissingComponentText => " FxComponent 这个 控件没有绑 !!";
 
     public override void Show()

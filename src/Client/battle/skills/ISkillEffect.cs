@@ -18,6 +18,8 @@ public class ISkillEffect
     /// <summary>The life of an effect whose template gives none.</summary>
     public const float DefaultLiveTime = 1f;
 
+    private static readonly string DefaultParamter = DefaultLiveTime.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     public bool isDead;
     public string prePath = string.Empty;
     public string fxName = string.Empty;
@@ -40,8 +42,11 @@ public class ISkillEffect
     // The template fx was copied from: a released copy goes back to that template's idle copies.
     private SceneObject? template;
 
+    // Nobody keeps the effect past its release, so the manager may show another effect with this object.
+    private bool unheld;
+
     /// <summary>The template's per-effect value as text (the banish reads its phase length from it).</summary>
-    public string paramter = DefaultLiveTime.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public string paramter = DefaultParamter;
 
     /// <summary>Why an effect ended.</summary>
     public enum DeadCause
@@ -89,6 +94,32 @@ public class ISkillEffect
 
     /// <summary>The error for a template without the effect component.</summary>
     protected virtual string MissingComponentText => "effect template " + TemplatePath + " has no FxComponent; it ends after " + DefaultLiveTime.ToString(System.Globalization.CultureInfo.InvariantCulture) + " s";
+
+    /// <summary>Whether the manager may reuse this object once the effect is released (see <see cref="NotKept"/>).</summary>
+    internal bool Unheld => unheld;
+
+    /// <summary>Tells the manager that the caller keeps no reference to this effect: once released it may be reused.</summary>
+    internal void NotKept() => unheld = true;
+
+    /// <summary>Every field as a new effect has it, for a reused object; kinds with fields of their own reset them too.</summary>
+    internal virtual void ResetRecord()
+    {
+        isDead = false;
+        prePath = string.Empty;
+        fxName = string.Empty;
+        skill = null;
+        fx = null;
+        com = null;
+        liveTime = DefaultLiveTime;
+        isSelfControl = true;
+        layers = null;
+        destroySignal = null;
+        paused = false;
+        deadCause = DeadCause.liveTimeOut;
+        paramter = DefaultParamter;
+        template = null;
+        unheld = false;
+    }
 
     public virtual void PauseGame() => paused = true;
 

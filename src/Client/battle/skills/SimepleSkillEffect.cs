@@ -8,6 +8,12 @@ public class SimepleSkillEffect : ISkillEffect
 {
     public Vector3 pos;
 
+    internal override void ResetRecord()
+    {
+        base.ResetRecord();
+        pos = default;
+    }
+
     public override void Show()
     {
         base.Show();

@@ -21,6 +21,19 @@ public class SkillAreanEffectV2 : ISkillEffect
     public float height;
     public bool isFindTargs;
 
+    internal override void ResetRecord()
+    {
+        base.ResetRecord();
+        pos = default;
+        isFacingRight = false;
+        isGround = false;
+        isArenaJudge = false;
+        goals.Clear();
+        width = 0f;
+        height = 0f;
+        isFindTargs = false;
+    }
+
     public override void Show()
     {
         base.Show();

@@ -27,6 +27,9 @@ public sealed class SkillEffectMgr
     private readonly Dictionary<SceneObject, Stack<SceneObject>> idleCopies = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<SceneObject> idleSet = new(ReferenceEqualityComparer.Instance);
     private SceneObject? poolRoot;
+
+    // Released effects that nobody kept, by exact kind, for the next ones shown.
+    private readonly Dictionary<Type, Stack<ISkillEffect>> idleRecords = [];
     private PauseListener? pauseListener;
 
     /// <summary>The current battle's effect manager.</summary>
@@ -53,12 +56,14 @@ public sealed class SkillEffectMgr
     /// <summary>
     /// Loads the battle's effect templates at battle load and copies each once into its idle copies, so that the
     /// first cast of an effect neither reads and decodes its template nor compiles the copying of its parts inside a
-    /// frame. The status effects the battle's skills can show get as many idle copies as the larger side has units,
-    /// since one cast may show one on every unit of a side.
+    /// frame. The status effects the battle's skills can show get as many idle copies (and records) as the larger
+    /// side has units, since one cast may show one on every unit of a side.
     /// </summary>
     public void PreloadTemplates(IReadOnlyList<NormalControl>? units = null)
     {
         var statusCopies = StatusCopies(units);
+        var made = 0;
+        var statusRecords = 0;
         foreach (var folder in TemplateFolders)
         {
             var status = folder is BuffFolder or DeBuffFolder;
@@ -74,6 +79,28 @@ public sealed class SkillEffectMgr
                 {
                     ReturnCopy(template, EngineObject.Instantiate(template));
                 }
+
+                made += copies;
+                if (status && copies > 1)
+                {
+                    statusRecords = Math.Max(statusRecords, copies);
+                }
+            }
+        }
+
+        // As many status records and list places as a side-wide status effect needs at once.
+        effects.Capacity = Math.Max(effects.Capacity, made);
+        if (statusRecords > 0)
+        {
+            if (!idleRecords.TryGetValue(typeof(Buff_Or_DeBuffEffect), out var idle))
+            {
+                idle = new Stack<ISkillEffect>(statusRecords);
+                idleRecords.Add(typeof(Buff_Or_DeBuffEffect), idle);
+            }
+
+            while (idle.Count < statusRecords)
+            {
+                idle.Push(new Buff_Or_DeBuffEffect());
             }
         }
     }
@@ -307,6 +334,7 @@ public sealed class SkillEffectMgr
 
         idleCopies.Clear();
         idleSet.Clear();
+        idleRecords.Clear();
         if (poolRoot is not null && !EngineObject.IsNone(poolRoot))
         {
             EngineObject.Destroy(poolRoot);
@@ -320,10 +348,25 @@ public sealed class SkillEffectMgr
         ArgumentNullException.ThrowIfNull(effect);
         effects.RemoveAt(index);
         effect.OnRelease();
+        var kind = effect.GetType();
+        if (effect.Unheld && (kind == typeof(Buff_Or_DeBuffEffect) || kind == typeof(SimepleSkillEffect) || kind == typeof(SkillSingleEffect) || kind == typeof(SkillAreanEffectV2)))
+        {
+            if (!idleRecords.TryGetValue(kind, out var idle))
+            {
+                idle = new Stack<ISkillEffect>();
+                idleRecords.Add(kind, idle);
+            }
+
+            idle.Push(effect);
+        }
     }
 
-    public SimepleSkillEffect _CreateSimpleSkillEffect(string prePath, string name, Vector3 pos) =>
-        Add(new SimepleSkillEffect { prePath = prePath, fxName = name, pos = pos });
+    public SimepleSkillEffect _CreateSimpleSkillEffect(string prePath, string name, Vector3 pos)
+    {
+        var effect = Record<SimepleSkillEffect>();
+        (effect.prePath, effect.fxName, effect.pos) = (prePath, name, pos);
+        return Add(effect);
+    }
 
     /// <summary>An effect at a point, from the ship-skill folder for a ship's skill, else the skill folder.</summary>
     public SimepleSkillEffect CreateSimpleSkillFx(ISkill skill, string name, Vector3 pos)
@@ -332,8 +375,12 @@ public sealed class SkillEffectMgr
         return Traced(skill, _CreateSimpleSkillEffect(FolderOf(skill), name, pos));
     }
 
-    public SkillSingleEffect _CreateSingleEffect(Vector3 pos, string prePath, string name, NormalControl owner, bool isGround) =>
-        Add(new SkillSingleEffect { pos = pos, prePath = prePath, fxName = name, owner = owner, isGround = isGround });
+    public SkillSingleEffect _CreateSingleEffect(Vector3 pos, string prePath, string name, NormalControl owner, bool isGround)
+    {
+        var effect = Record<SkillSingleEffect>();
+        (effect.pos, effect.prePath, effect.fxName, effect.owner, effect.isGround) = (pos, prePath, name, owner, isGround);
+        return Add(effect);
+    }
 
     /// <summary>The single effect of that row on the skill's main target; none without one.</summary>
     public SkillSingleEffect? CreateSingleEffect(ISkill skill, int id)
@@ -361,7 +408,7 @@ public sealed class SkillEffectMgr
         {
             if (!EngineObject.IsNone(goal))
             {
-                Traced(skill, _CreateSingleEffect(goal.Transform.Position, MotherShipSkillFolder, row.name, goal, row.isGround == "1"));
+                Traced(skill, _CreateSingleEffect(goal.Transform.Position, MotherShipSkillFolder, row.name, goal, row.isGround == "1")).NotKept();
             }
         }
     }
@@ -369,13 +416,21 @@ public sealed class SkillEffectMgr
     public SkillAreanEffectV2 _CreateSkillAreanEffectV2(Vector3 pos, bool isFacingRight, string prePath, string name, bool isGround, bool isArenaJudge, object?[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        var effect = new SkillAreanEffectV2 { pos = pos, isFacingRight = isFacingRight, prePath = prePath, fxName = name, isGround = isGround, isArenaJudge = isArenaJudge };
+        return isArenaJudge
+            ? AreaEffect(pos, isFacingRight, prePath, name, isGround, true, (float)args[0]!, (float)args[1]!, null)
+            : AreaEffect(pos, isFacingRight, prePath, name, isGround, false, 0f, 0f, args.Length > 0 ? args[0] as List<NormalControl> : null);
+    }
+
+    // The area effect without an argument array: sized when judged by rectangle, else over a copy of the goals.
+    private SkillAreanEffectV2 AreaEffect(Vector3 pos, bool isFacingRight, string prePath, string name, bool isGround, bool isArenaJudge, float width, float height, List<NormalControl>? goals)
+    {
+        var effect = Record<SkillAreanEffectV2>();
+        (effect.pos, effect.isFacingRight, effect.prePath, effect.fxName, effect.isGround, effect.isArenaJudge) = (pos, isFacingRight, prePath, name, isGround, isArenaJudge);
         if (isArenaJudge)
         {
-            effect.width = (float)args[0]!;
-            effect.height = (float)args[1]!;
+            (effect.width, effect.height) = (width, height);
         }
-        else if (args.Length > 0 && args[0] is List<NormalControl> goals)
+        else if (goals is not null)
         {
             effect.goals.AddRange(goals);
         }
@@ -401,7 +456,7 @@ public sealed class SkillEffectMgr
         var w = data.arenaArgs[0] * GlobalFightConfig.MapConfig.CELLSIZE_WIDTH;
         var h = data.arenaArgs[1] * GlobalFightConfig.MapConfig.CELLSIZE_BEVEL_HEIGHT * MathF.Sin(GlobalFightConfig.MapConfig.ANGLE * 0.017453292f);
         var at = EngineObject.IsNone(skill.mainGoal) ? skill.mainPos : skill.mainGoal.Transform.Position;
-        return Traced(skill, _CreateSkillAreanEffectV2(at, true, FolderOf(skill), row.name, row.isGoround == "1", true, [w, h]));
+        return Traced(skill, AreaEffect(at, true, FolderOf(skill), row.name, row.isGoround == "1", true, w, h, null));
     }
 
     /// <summary>The area effect of that row at the casting unit, over the skill's goals.</summary>
@@ -413,7 +468,7 @@ public sealed class SkillEffectMgr
             return Missing<SkillAreanEffectV2>(skill, "single_invoker", id);
         }
 
-        return Traced(skill, _CreateSkillAreanEffectV2(caster.Transform.Position, caster.isFacingRight, SkillFolder, row.name, row.isGoround == 1, false, [new List<NormalControl>(skill.goals)]));
+        return Traced(skill, AreaEffect(caster.Transform.Position, caster.isFacingRight, SkillFolder, row.name, row.isGoround == 1, false, 0f, 0f, skill.goals));
     }
 
     /// <summary>The particle-cannon effect of that row from the casting hero's muzzles.</summary>
@@ -476,8 +531,18 @@ public sealed class SkillEffectMgr
         }
     }
 
-    public Buff_Or_DeBuffEffect _Create_Buff_Debuff_Effect(NormalControl owner, bool isFront, bool isFacingEffect, string prePath, string name, Vector3 localPos, Vector3 localScale) =>
-        Add(new Buff_Or_DeBuffEffect { owner = owner, isFront = isFront, isFacingEffect = isFacingEffect, prePath = prePath, fxName = name, localPos = localPos, localScale = localScale });
+    public Buff_Or_DeBuffEffect _Create_Buff_Debuff_Effect(NormalControl owner, bool isFront, bool isFacingEffect, string prePath, string name, Vector3 localPos, Vector3 localScale)
+    {
+        var effect = Record<Buff_Or_DeBuffEffect>();
+        effect.owner = owner;
+        effect.isFront = isFront;
+        effect.isFacingEffect = isFacingEffect;
+        effect.prePath = prePath;
+        effect.fxName = name;
+        effect.localPos = localPos;
+        effect.localScale = localScale;
+        return Add(effect);
+    }
 
     public Buff_1034_Effect _Create_Buff_1034_Effect(NormalControl owner, string prePath, string name, Vector3 localPos, Vector3 localScale, bool isStartFront, float[] time, bool isFacingEffect) =>
         Add(new Buff_1034_Effect { owner = owner, isFront = isStartFront, isStartFront = isStartFront, time = time, isFacingEffect = isFacingEffect, prePath = prePath, fxName = name, localPos = localPos, localScale = localScale });
@@ -537,6 +602,19 @@ public sealed class SkillEffectMgr
     {
         Log.Error(" fxName " + id + " 这个特效类型是 " + kind + " : no row or no unit for skill " + skill.SkillName);
         return null;
+    }
+
+    // A released effect of that kind nobody kept, started afresh, or a new one.
+    private T Record<T>()
+        where T : ISkillEffect, new()
+    {
+        if (idleRecords.TryGetValue(typeof(T), out var idle) && idle.TryPop(out var reused))
+        {
+            reused.ResetRecord();
+            return (T)reused;
+        }
+
+        return new T();
     }
 
     private T Add<T>(T effect)

@@ -236,11 +236,12 @@ public sealed partial class SkillManager
 
         switch (kind)
         {
+            // The command keeps none of the effects it shows.
             case fx_type.arena:
-                effects.CreateAreanFx(curSkill, fxId);
+                effects.CreateAreanFx(curSkill, fxId)?.NotKept();
                 break;
             case fx_type.single:
-                effects.CreateSingleEffect(curSkill, fxId);
+                effects.CreateSingleEffect(curSkill, fxId)?.NotKept();
                 break;
             case fx_type.lizipao:
                 effects.CreateLiZiPaoEffect(curSkill, fxId);
@@ -249,7 +250,7 @@ public sealed partial class SkillManager
                 effects.CreateAllSingleEffect(curSkill, fxId);
                 break;
             default:
-                effects.CreateSingleInvokeEffect(curSkill, fxId);
+                effects.CreateSingleInvokeEffect(curSkill, fxId)?.NotKept();
                 break;
         }
     }

@@ -12,6 +12,14 @@ public class SkillSingleEffect : ISkillEffect
     public NormalControl? owner;
     public bool isGround;
 
+    internal override void ResetRecord()
+    {
+        base.ResetRecord();
+        pos = default;
+        owner = null;
+        isGround = false;
+    }
+
     public override void Show()
     {
         base.Show();

@@ -1,7 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
 using Engine.Core;
-using Engine.Storage;
 
 namespace Client.ScriptHost;
 
@@ -81,7 +80,12 @@ internal sealed class KeptScriptImages
         var path = PathOf(key);
         try
         {
-            SafeFile.WriteAllBytes(path, Encode(key, image, rewrittenSites, referencedTypes));
+            // Renamed into place but not flushed to disk: a crash that tears the entry leaves one whose digest fails,
+            // which the next start drops, so the first start need not wait for the disk.
+            Directory.CreateDirectory(folder);
+            var temp = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp");
+            File.WriteAllBytes(temp, Encode(key, image, rewrittenSites, referencedTypes));
+            File.Move(temp, path, overwrite: true);
             foreach (var other in Directory.EnumerateFiles(folder))
             {
                 if (!string.Equals(other, path, StringComparison.Ordinal))

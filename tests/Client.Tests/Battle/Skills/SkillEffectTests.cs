@@ -265,6 +265,45 @@ public sealed class SkillEffectTests : IDisposable
         Assert.Equal(70, Sprite(aura).SortingOrder);
     }
 
+    [Fact]
+    public void ADisappearEffectNobodyKeepsIsReusedWithNothingOfItsLastOwner()
+    {
+        Template("FXV2/buff/buff_def_up", false);
+        Template("FXV2/buff/buff_fade", false);
+        BuffUnit Buff(NormalControl on) => BuffMgr.Instance.AddBuff(on, new SkillBuffEffectParamters { buffType = BuffType.add_def, continueTime = 60, paramters = [0.1f] })!;
+
+        Buff(rig.Self).Cancel(FinishCause.timeOut);
+        Tick(2);
+        var fade = (Buff_Or_DeBuffEffect)Assert.Single(Effects.effects, e => e.fxName == "buff_fade");
+        Assert.Equal(("Army", 50), (Sprite(fade.fx!).SortingLayerName, Sprite(fade.fx!).SortingOrder));
+        Tick(35);                                  // its default second is over: released
+        Assert.Empty(Effects.effects);
+
+        // The next status effect shown, a kept aura on the other unit, is the same object started afresh.
+        var aura = Assert.Single(Buff(rig.Other).effects);
+        Assert.Same(fade, aura);
+        Assert.Equal(("buff_def_up", false), (aura.fxName, aura.isDead));
+        Assert.Same(rig.Other, aura.owner);
+        Tick(1);
+        Assert.Equal(("Army", 70), (Sprite(aura.fx!).SortingLayerName, Sprite(aura.fx!).SortingOrder));
+    }
+
+    [Fact]
+    public void AReusedAreaEffectLayersOverItsOwnGoalsOnly()
+    {
+        Template("FXV2/Skill/area", false);
+        var old = Effects._CreateSkillAreanEffectV2(Vector3.Zero, true, SkillEffectMgr.SkillFolder, "area", false, false, [new List<NormalControl> { rig.Other }]);
+        old.NotKept();
+        old.Cancel(ISkillEffect.DeadCause.force);
+        Tick(1);
+
+        var now = Effects._CreateSkillAreanEffectV2(Vector3.Zero, true, SkillEffectMgr.SkillFolder, "area", false, false, [new List<NormalControl> { rig.Self }]);
+        Assert.Same(old, now);
+        Tick(1);
+        Assert.Equal([rig.Self], now.goals);
+        Assert.Equal(("Army", 50), (Sprite(now.fx!).SortingLayerName, Sprite(now.fx!).SortingOrder));   // over Self (40), not Other (60)
+    }
+
     private static int Order(Func<ISkillEffect> make) => Sprite(make().fx!).SortingOrder;
 
     private void Tick(int frames)
