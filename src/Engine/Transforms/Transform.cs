@@ -268,7 +268,7 @@ public sealed class Transform : Component
         }
         else
         {
-            Parent.children.Remove(this);
+            Parent.RemoveChild(this);
         }
 
         Parent = parent;
@@ -311,6 +311,17 @@ public sealed class Transform : Component
         obj.RefreshActive();
     }
 
+    // Pools push and pop children at the end of their parent's list: search from there, so taking the last of
+    // thousands of idle children does not walk all of them. A child is in the list once, so the result is the same.
+    private void RemoveChild(Transform child)
+    {
+        var index = children.LastIndexOf(child);
+        if (index >= 0)
+        {
+            children.RemoveAt(index);
+        }
+    }
+
     internal void DetachFromParentForDestroy()
     {
         if (Parent is null)
@@ -319,7 +330,7 @@ public sealed class Transform : Component
         }
         else
         {
-            Parent.children.Remove(this);
+            Parent.RemoveChild(this);
             Parent = null;
             Changed();
         }

@@ -28,6 +28,10 @@ public sealed class SkillEffectMgr
     private readonly HashSet<SceneObject> idleSet = new(ReferenceEqualityComparer.Instance);
     private SceneObject? poolRoot;
 
+    // One holder per template under the pool: the copy taken is then the last child of its holder, so a tick that
+    // takes hundreds of copies does not walk every idle copy of every template each time.
+    private readonly Dictionary<SceneObject, SceneObject> holders = new(ReferenceEqualityComparer.Instance);
+
     // Released effects that nobody kept, by exact kind, for the next ones shown.
     private readonly Dictionary<Type, Stack<ISkillEffect>> idleRecords = [];
     private PauseListener? pauseListener;
@@ -225,9 +229,17 @@ public sealed class SkillEffectMgr
         if (poolRoot is null || EngineObject.IsNone(poolRoot))
         {
             poolRoot = new SceneObject("SkillEffectPool");
+            holders.Clear();
         }
 
-        copy.Transform.SetParent(poolRoot.Transform, false);
+        if (!holders.TryGetValue(template, out var holder) || EngineObject.IsNone(holder))
+        {
+            holder = new SceneObject(template.Name);
+            holder.Transform.SetParent(poolRoot.Transform, false);
+            holders[template] = holder;
+        }
+
+        copy.Transform.SetParent(holder.Transform, false);
         copy.GetComponent<Presentation.FxComponent>()?.ResumeGame();
         idle.Push(copy);
         idleSet.Add(copy);
@@ -334,6 +346,7 @@ public sealed class SkillEffectMgr
 
         idleCopies.Clear();
         idleSet.Clear();
+        holders.Clear();
         idleRecords.Clear();
         if (poolRoot is not null && !EngineObject.IsNone(poolRoot))
         {
