@@ -82,6 +82,10 @@ public static class BattleSceneBuilder
         var flow = new CurLevelStateManagerV2();
         session.Flow = flow;
         flow.EnterDefaultState();
+
+        // Everything the load made is still in the youngest generation: collect it here, or the fight's first
+        // collection promotes the whole scene inside one tick (about 20 ms at 300 units).
+        GC.Collect();
         return driver;
     }
 
