@@ -184,18 +184,13 @@ public abstract class BaseUnit
     internal Action LevelEndHandler => finishHandler ??= SwitchToFinishState;
 
     /// <summary>Trigger effects of the view row: template 1 the first name, template 2 every name, else none.</summary>
-    public string[] HasTriggerFx()
+    public ReadOnlySpan<string> HasTriggerFx()
     {
         var row = ViewRow();
-        if (row is null)
+        return row?.template switch
         {
-            return [];
-        }
-
-        return row.template switch
-        {
-            1 => [FxName(row, 0)],
-            2 => row.fx_list.Split('|'),
+            1 => row.FxNames[..1],
+            2 => row.FxNames,
             _ => [],
         };
     }
@@ -212,7 +207,7 @@ public abstract class BaseUnit
 
     private static string FxName(cfg_buff_view row, int index)
     {
-        var names = (row.fx_list ?? string.Empty).Split('|');
+        var names = row.FxNames;
         return index < names.Length ? names[index] : string.Empty;
     }
 }
