@@ -21,13 +21,15 @@ public sealed class LevelEndHandlers
     /// <summary>How many handlers wait for the level's end.</summary>
     public int Count => handlers.Count;
 
-    /// <summary>Adds <paramref name="handler"/> once for the current level; without a current level, nothing.</summary>
-    public void Add(Action handler)
+    /// <summary>
+    /// Adds <paramref name="handler"/> once for the current level; without a current level, nothing (and false).
+    /// </summary>
+    public bool Add(Action handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
         if (HotCurLevelManager.current is not { } manager)
         {
-            return;
+            return false;
         }
 
         Attach(manager);
@@ -35,6 +37,8 @@ public sealed class LevelEndHandlers
         {
             handlers.Add(handler);
         }
+
+        return true;
     }
 
     public void Remove(Action handler) => handlers.Remove(handler);

@@ -28,8 +28,6 @@ public abstract class BaseUnit
     public bool isFinish;
     public FinishCause finishCause;
 
-    private Action? finishHandler;
-
     /// <summary>A unit on no owner (tests and the manager's stand-ins).</summary>
     protected BaseUnit()
     {
@@ -179,9 +177,6 @@ public abstract class BaseUnit
     /// list: set by the base start, so a kind whose start does not call it hears neither.
     /// </summary>
     internal bool HearsBattle { get; private set; }
-
-    /// <summary>The level-end handler as one kept delegate, so that joining and leaving the level's end allocate nothing.</summary>
-    internal Action LevelEndHandler => finishHandler ??= SwitchToFinishState;
 
     /// <summary>Trigger effects of the view row: template 1 the first name, template 2 every name, else none.</summary>
     public ReadOnlySpan<string> HasTriggerFx()

@@ -18,6 +18,12 @@ public abstract class UnitManager<TUnit>
 
     private readonly OwnerIndex<TUnit> index = new();
     private readonly LevelEndHandlers levelEnd = new();
+
+    // The units that hear the level's end, in the order they joined, behind one handler of the manager's: a
+    // delegate per unit was made for every buff started in the fight.
+    private readonly List<TUnit> hearingEnd = [];
+    private readonly List<TUnit> endWalk = [];
+    private Action? endUnits;
     private PauseListener? pauseListener;
 
     /// <summary>The global list. Units appended to it directly (not through the manager) are indexed on the next query.</summary>
@@ -46,7 +52,7 @@ public abstract class UnitManager<TUnit>
                 unit.AfterUse();
                 BuffTrace.Current?.End(unit);
                 RemoveAt(units, i, unit);
-                levelEnd.Remove(unit.LevelEndHandler);
+                StopHearingEnd(unit);
             }
             else
             {
@@ -87,6 +93,7 @@ public abstract class UnitManager<TUnit>
     {
         pauseListener?.Stop();
         levelEnd.Detach();
+        hearingEnd.Clear();
     }
 
     /// <summary>The first unit, in list order, of that owner and id (finished ones that wait included).</summary>
@@ -209,9 +216,42 @@ public abstract class UnitManager<TUnit>
         // One pause listener and one level-end dispatcher for all units: a unit adding its own copied the
         // messenger's listener arrays and the level's signal on every start and end.
         (pauseListener ??= new PauseListener(PauseUnits, ResumeUnits)).Listen();
-        if (unit.HearsBattle)
+        if (unit.HearsBattle && levelEnd.Add(endUnits ??= EndUnits) && !hearingEnd.Contains(unit))
         {
-            levelEnd.Add(unit.LevelEndHandler);
+            hearingEnd.Add(unit);
+        }
+    }
+
+    private void StopHearingEnd(TUnit unit)
+    {
+        if (hearingEnd.Remove(unit) && hearingEnd.Count == 0 && endUnits is not null)
+        {
+            levelEnd.Remove(endUnits);
+        }
+    }
+
+    // Copy, then walk, in joining order: a unit ended here may start others, which did not hear this end.
+    private void EndUnits()
+    {
+        var list = endWalk.Count == 0 ? endWalk : [];
+        list.AddRange(hearingEnd);
+        try
+        {
+            foreach (var unit in list)
+            {
+                try
+                {
+                    unit.SwitchToFinishState();
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    Log.Error("a level-end handler failed: " + e.Message);
+                }
+            }
+        }
+        finally
+        {
+            list.Clear();
         }
     }
 
