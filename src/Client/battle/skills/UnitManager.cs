@@ -15,6 +15,7 @@ public abstract class UnitManager<TUnit>
 {
     // A method, not a lambda: the closure class of a generic type is not compiled ahead with the battle's code.
     private static readonly Func<TUnit, int> IdOf = Id;
+    private static readonly Action<TUnit> EndUnit = End;
 
     private readonly OwnerIndex<TUnit> index = new();
     private readonly LevelEndHandlers levelEnd = new();
@@ -231,29 +232,7 @@ public abstract class UnitManager<TUnit>
     }
 
     // Copy, then walk, in joining order: a unit ended here may start others, which did not hear this end.
-    private void EndUnits()
-    {
-        var list = endWalk.Count == 0 ? endWalk : [];
-        list.AddRange(hearingEnd);
-        try
-        {
-            foreach (var unit in list)
-            {
-                try
-                {
-                    unit.SwitchToFinishState();
-                }
-                catch (Exception e) when (e is not OutOfMemoryException)
-                {
-                    Log.Error("a level-end handler failed: " + e.Message);
-                }
-            }
-        }
-        finally
-        {
-            list.Clear();
-        }
-    }
+    private void EndUnits() => LevelEndHandlers.EachOfCopy(hearingEnd, endWalk, EndUnit);
 
     private void Deliver(bool pause)
     {
@@ -283,6 +262,8 @@ public abstract class UnitManager<TUnit>
         units.RemoveAt(i);
         index.Removed(unit, true, units);
     }
+
+    private static void End(TUnit unit) => unit.SwitchToFinishState();
 
     private static int Id(TUnit unit) => unit.id;
 }
