@@ -105,13 +105,21 @@ public abstract class Component : EngineObject
         get => isLive;
         set
         {
+            if (isLive == value)
+            {
+                return;
+            }
+
             isLive = value;
-            if (UpdateSlot >= 0 || LateUpdateSlot >= 0)
+            if (UpdateSlot >= 0 || LateUpdateSlot >= 0 || AwaitsStart)
             {
                 Lifecycle.LiveChanged(this);
             }
         }
     }
+
+    /// <summary>In the list of components whose Start is still to run.</summary>
+    internal bool AwaitsStart { get; set; }
 
     /// <summary>The component's place in the update pass, -1 outside it.</summary>
     internal int UpdateSlot { get; set; } = -1;

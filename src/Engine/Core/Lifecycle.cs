@@ -24,6 +24,9 @@ internal static class Lifecycle
     private static List<Component> starts = [];
     private static List<Component> startsSpare = [];
     private static double fixedAccumulator;
+
+    // How many components awaiting Start are live: with none, the start pass would only keep its list as it is.
+    private static int liveAwaiting;
     private static bool dirty;
 
     /// <summary>Fixed steps run at most this many times in one frame, so a long frame cannot stall the loop.</summary>
@@ -35,8 +38,14 @@ internal static class Lifecycle
         Forget(LateUpdates, LiveLateUpdates, late: true);
         FixedUpdates.Clear();
         Joining.Clear();
+        foreach (var c in starts)
+        {
+            c.AwaitsStart = false;
+        }
+
         starts.Clear();
         startsSpare.Clear();
+        liveAwaiting = 0;
         fixedAccumulator = 0;
         dirty = false;
     }
@@ -185,7 +194,8 @@ internal static class Lifecycle
     /// <summary>Start for every woken component that is enabled and has not started; the rest wait.</summary>
     public static void RunStarts()
     {
-        if (starts.Count == 0)
+        // Pooled copies made and put away before their first frame wait here, often hundreds: none live, nothing to do.
+        if (starts.Count == 0 || liveAwaiting == 0)
         {
             return;
         }
@@ -197,6 +207,7 @@ internal static class Lifecycle
         {
             if (c.IsDestroyed)
             {
+                LeaveStarts(c);
                 continue;
             }
 
@@ -206,6 +217,7 @@ internal static class Lifecycle
                 continue;
             }
 
+            LeaveStarts(c);
             c.IsStarted = true;
             try
             {
@@ -308,9 +320,14 @@ internal static class Lifecycle
         }
     }
 
-    /// <summary>Keeps a pass's live bit in step with the component's live state.</summary>
+    /// <summary>Keeps a pass's live bit and the count of live components awaiting Start in step with the component.</summary>
     public static void LiveChanged(Component c)
     {
+        if (c.AwaitsStart)
+        {
+            liveAwaiting += c.IsLive ? 1 : -1;
+        }
+
         if (c.UpdateSlot >= 0)
         {
             LiveUpdates.Set(c.UpdateSlot, c.IsLive);
@@ -319,6 +336,15 @@ internal static class Lifecycle
         if (c.LateUpdateSlot >= 0)
         {
             LiveLateUpdates.Set(c.LateUpdateSlot, c.IsLive);
+        }
+    }
+
+    private static void LeaveStarts(Component c)
+    {
+        if (c.AwaitsStart)
+        {
+            c.AwaitsStart = false;
+            liveAwaiting -= c.IsLive ? 1 : 0;
         }
     }
 
@@ -420,6 +446,8 @@ internal static class Lifecycle
         if ((c.Hooks & HookMask.Start) != 0)
         {
             starts.Add(c);
+            c.AwaitsStart = true;
+            liveAwaiting += c.IsLive ? 1 : 0;
         }
         else
         {

@@ -54,6 +54,47 @@ public sealed class UpdatePassTests
         Assert.Equal(expected, lateHeard);
     }
 
+    // Copies put away before their first frame wait for Start; the pass skips them while none is live, and each one
+    // turned on starts on its next frame, in the order the waiting ones woke.
+    [Fact]
+    public void StartsWaitThroughFramesWithNothingLiveAndRunInWakeOrderWhenTurnedOn()
+    {
+        using var host = HeadlessHost.Start();
+        var started = new List<string>();
+        var waiting = Enumerable.Range(0, 5).Select(i => new SceneObject("w" + i).AddComponent<Starting>().Init(started)).ToList();
+        waiting.ForEach(w => w.SceneObject.SetActive(false));
+        host.StepFrames(3);
+        Assert.Empty(started);
+
+        waiting[3].SceneObject.SetActive(true);
+        waiting[1].SceneObject.SetActive(true);
+        new SceneObject("fresh").AddComponent<Starting>().Init(started);
+        host.StepFrames(1);
+        Assert.Equal(["w1", "w3", "fresh"], started);
+
+        waiting[4].SceneObject.SetActive(true);
+        EngineObject.Destroy(waiting[0].SceneObject);
+        host.StepFrames(2);
+        Assert.Equal(["w1", "w3", "fresh", "w4"], started);
+    }
+
+    private sealed class Starting : Component
+    {
+        private List<string> started = [];
+
+        public Starting Init(List<string> log)
+        {
+            started = log;
+            return this;
+        }
+
+        protected override System.Collections.IEnumerator? Start()
+        {
+            started.Add(Name);
+            return null;
+        }
+    }
+
     private sealed class Ticking : Component
     {
         private List<int> heard = [];

@@ -42,11 +42,9 @@ internal static class ImageStructureCheck
     /// scan that rides on the same walk found the code plainly within the API policy; false leaves the decision to
     /// <see cref="ScriptApiCheck"/>.
     /// </summary>
-    [MethodImpl(MethodImplOptions.NoOptimization)]
     public static bool CheckAll(byte[] dll) => CheckAll(dll, out _);
 
     /// <summary>As <see cref="CheckAll(byte[])"/>, noting the call and construction tokens of every method body.</summary>
-    [MethodImpl(MethodImplOptions.NoOptimization)]
     public static bool CheckAll(byte[] dll, out BodyCallTokens calls)
     {
         // Over the caller's array, not a stream: a stream-backed reader copies every section it is asked for.
@@ -72,7 +70,6 @@ internal static class ImageStructureCheck
 
     // Readers map an address to the first section whose range holds it, some by the raw size, some by the virtual
     // one: with overlapping sections two readers would see two different images.
-    [MethodImpl(MethodImplOptions.NoOptimization)]
     private static void CheckSections(ImmutableArray<SectionHeader> sections, int imageLength)
     {
         for (var i = 0; i < sections.Length; i++)
@@ -98,7 +95,6 @@ internal static class ImageStructureCheck
 
     // The entries of the debug directory, read as the framework's reader reads them (without building its list):
     // each entry's data must lie inside the image.
-    [MethodImpl(MethodImplOptions.NoOptimization)]
     private static void CheckDebugDirectory(PEHeaders headers, byte[] dll)
     {
         const int EntrySize = 28;
@@ -137,7 +133,6 @@ internal static class ImageStructureCheck
 
     // The metadata root: signature, version text, then one header per stream (offset, size, name). Only the streams
     // the format has, each inside the metadata.
-    [MethodImpl(MethodImplOptions.NoOptimization)]
     private static void CheckStreamHeaders(ReadOnlySpan<byte> root)
     {
         if (root.Length < 16 || BinaryPrimitives.ReadUInt32LittleEndian(root) != 0x424A5342)
@@ -185,7 +180,6 @@ internal static class ImageStructureCheck
         }
     }
 
-    [MethodImpl(MethodImplOptions.NoOptimization)]
     private static void CheckSignatures(PEReader pe, MetadataReader metadata, ReadOnlyMemory<byte> userStrings, ScriptPolicyScan scan, BodyCallTokens calls)
     {
         foreach (var handle in metadata.FieldDefinitions)

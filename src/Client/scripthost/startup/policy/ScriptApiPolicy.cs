@@ -136,9 +136,7 @@ internal static class ScriptApiPolicy
     private static readonly Dictionary<string, ScriptApiRule> ByTarget = new(StringComparer.Ordinal);
     private static readonly HashSet<string> HostNames = new(StringComparer.Ordinal);
 
-    // Built once per process, with plain loops and compiled without optimisation: the host compiles every method
-    // fully at its first call, and this long initialiser would cost more to compile than it ever runs.
-    [MethodImpl(MethodImplOptions.NoOptimization)]
+    // Built once per process, with plain loops.
     static ScriptApiPolicy()
     {
         foreach (var rule in Rules)

@@ -12,10 +12,6 @@ namespace Client.ScriptHost;
 /// <see cref="ScriptApiPolicy"/> the full walk would not either. Anything it refuses, or cannot place, leaves the
 /// decision to the full walk, which names the member and its user; so this pass may doubt too much, never too little.
 /// </summary>
-/// <remarks>
-/// What runs once per image or per row is compiled without optimisation: the host compiles each method fully at its
-/// first call, and for code that runs this little the compiling costs more than the optimising saves.
-/// </remarks>
 internal sealed class ScriptPolicyScan
 {
     private const sbyte Allowed = 1;
@@ -30,7 +26,6 @@ internal sealed class ScriptPolicyScan
     private readonly MetadataReader metadata;
     private readonly sbyte[] typeVerdicts;
 
-    [MethodImpl(MethodImplOptions.NoOptimization)]
     public ScriptPolicyScan(MetadataReader metadata)
     {
         this.metadata = metadata;
@@ -89,7 +84,6 @@ internal sealed class ScriptPolicyScan
     /// checks, native methods, base types and interfaces, and every member reference by its declaring type and name. Gives true when
     /// nothing here or in what the structure walk reported leaves the policy.
     /// </summary>
-    [MethodImpl(MethodImplOptions.NoOptimization)]
     public bool WithinPolicy()
     {
         foreach (var handle in metadata.AssemblyReferences)
@@ -139,7 +133,6 @@ internal sealed class ScriptPolicyScan
 
     // The full walk judges a member of a framework type by the member's own entry (an allowed member on a refused
     // type), and a member of any other type by its type.
-    [MethodImpl(MethodImplOptions.NoOptimization)]
     private bool MemberAllowed(MemberReference member)
     {
         var parent = member.Parent;
@@ -152,7 +145,6 @@ internal sealed class ScriptPolicyScan
         };
     }
 
-    [MethodImpl(MethodImplOptions.NoOptimization)]
     private bool MemberOf(TypeReferenceHandle declaring, MemberReference member)
     {
         var outer = Outermost(declaring);
@@ -175,7 +167,6 @@ internal sealed class ScriptPolicyScan
 
     // The element type a TypeSpec row names: a generic instance's definition, an array's innermost
     // element; a member of a generic parameter belongs to the script's own type.
-    [MethodImpl(MethodImplOptions.NoOptimization)]
     private bool MemberOfSpecification(TypeSpecificationHandle handle, MemberReference member)
     {
         var blob = metadata.GetBlobReader(metadata.GetTypeSpecification(handle).Signature);
@@ -233,7 +224,6 @@ internal sealed class ScriptPolicyScan
         _ => null,
     };
 
-    [MethodImpl(MethodImplOptions.NoOptimization)]
     private int GenericArity(MemberReference member)
     {
         const byte GenericFlag = 0x10;
@@ -253,7 +243,6 @@ internal sealed class ScriptPolicyScan
         return typeVerdicts[row] == Allowed;
     }
 
-    [MethodImpl(MethodImplOptions.NoOptimization)]
     private bool Classify(TypeReferenceHandle handle)
     {
         var outer = Outermost(handle);
@@ -279,12 +268,10 @@ internal sealed class ScriptPolicyScan
             || (ScriptApiPolicy.IsFrameworkAssembly(assembly) && ScriptApiPolicy.ForType(FullName(type)).Allowed);
     }
 
-    [MethodImpl(MethodImplOptions.NoOptimization)]
     private bool InFramework(TypeReference outer) =>
         outer.ResolutionScope.Kind == HandleKind.AssemblyReference && Exists(outer.ResolutionScope)
         && ScriptApiPolicy.IsFrameworkAssembly(metadata.GetString(metadata.GetAssemblyReference((AssemblyReferenceHandle)outer.ResolutionScope).Name));
 
-    [MethodImpl(MethodImplOptions.NoOptimization)]
     // Nil when the nesting is broken or too deep.
     private TypeReferenceHandle Outermost(TypeReferenceHandle handle)
     {
@@ -307,7 +294,6 @@ internal sealed class ScriptPolicyScan
         return default;
     }
 
-    [MethodImpl(MethodImplOptions.NoOptimization)]
     private string FullName(TypeReference type)
     {
         var ns = metadata.GetString(type.Namespace);
