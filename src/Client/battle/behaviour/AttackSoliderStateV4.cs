@@ -41,12 +41,15 @@ public class AttackSoliderStateV4 : FsmState
     public int curNormalAttack_Cursor;
 
     private readonly object?[] strikeArgs = new object?[1];
-    private ClipCompleteHandler? onStrikeFinished;
+    private readonly ClipCompleteHandler onStrikeFinished;
 
     public AttackSoliderStateV4(NormalControl owner)
     {
         selfControl = owner;
         stateName = nameof(NormalControlStateID.attackState);
+
+        // Made with the state, not on the first strike, which comes well after the battle's warm-up for many units.
+        onStrikeFinished = OnNormalAttackAnimFinished;
     }
 
     public AnimatorMgr? animatorMgr => selfControl.animatorMgr;
@@ -240,7 +243,6 @@ public class AttackSoliderStateV4 : FsmState
     /// <summary>The attack clip; its event deals the blow, its end lets the unit be interrupted again.</summary>
     protected virtual void Strike()
     {
-        onStrikeFinished ??= OnNormalAttackAnimFinished;
         strikeArgs[0] = noramlAttackName();
         selfControl.animatorMgr?.SetAnimationClip(AnimationClipNameEnum.normalAttack, onStrikeFinished, strikeArgs);
     }

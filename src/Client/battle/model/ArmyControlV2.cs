@@ -62,8 +62,9 @@ public partial class ArmyControlV2 : BaseControl
 
     public SideControl enemySide => sideControl!.enemySideControl;
 
+    // Looked up in the kept name table, as the unit's state is.
     public ArmyStateID curStateID =>
-        fsm is not null && Enum.TryParse<ArmyStateID>(fsm.curStateName, out var id) ? id : ArmyStateID.none;
+        fsm is not null && Array.IndexOf(StateNames, fsm.curStateName) is >= 0 and var id ? (ArmyStateID)id : ArmyStateID.none;
 
     public void SwitchState(ArmyStateID state) => fsm?.SwitchState(StateNames[(int)state]);
 

@@ -24,7 +24,11 @@ public sealed class BattleBothHpModel
 
     public void AddPlay(bool leftSide, NormalControl player, float curHpLimit, float curHp)
     {
-        Players(leftSide).Add(new PlayHpUnit { heroMark = player.Name, curHpLimit = curHpLimit, curHp = curHp });
+        var list = Players(leftSide);
+        list.Add(new PlayHpUnit { heroMark = player.Name, curHpLimit = curHpLimit, curHp = curHp });
+
+        // Indexed as the units join at the battle's load, so the first blows of the fight grow no table.
+        (leftSide ? leftIndex : rightIndex).Sync(list);
         if (leftSide)
         {
             leftAllHp += curHpLimit;
@@ -156,7 +160,7 @@ public sealed class BattleBothHpModel
         private List<PlayHpUnit>? indexed;
         private int count;
 
-        public int Find(List<PlayHpUnit> list, string name)
+        public void Sync(List<PlayHpUnit> list)
         {
             if (!ReferenceEquals(indexed, list) || list.Count < count)
             {
@@ -166,7 +170,11 @@ public sealed class BattleBothHpModel
             {
                 AddFrom(list, count);
             }
+        }
 
+        public int Find(List<PlayHpUnit> list, string name)
+        {
+            Sync(list);
             if (!first.TryGetValue(name, out var position))
             {
                 return -1;

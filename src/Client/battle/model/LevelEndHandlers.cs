@@ -21,13 +21,15 @@ public sealed class LevelEndHandlers
     /// <summary>How many handlers wait for the level's end.</summary>
     public int Count => handlers.Count;
 
-    /// <summary>Adds <paramref name="handler"/> once for the current level; without a current level, nothing.</summary>
-    public void Add(Action handler)
+    /// <summary>
+    /// Adds <paramref name="handler"/> once for the current level; without a current level, nothing (and false).
+    /// </summary>
+    public bool Add(Action handler)
     {
         ArgumentNullException.ThrowIfNull(handler);
         if (HotCurLevelManager.current is not { } manager)
         {
-            return;
+            return false;
         }
 
         Attach(manager);
@@ -35,6 +37,8 @@ public sealed class LevelEndHandlers
         {
             handlers.Add(handler);
         }
+
+        return true;
     }
 
     public void Remove(Action handler) => handlers.Remove(handler);
@@ -74,17 +78,25 @@ public sealed class LevelEndHandlers
     }
 
     // Copy, then walk: a handler may end a unit, which takes its handler off the list.
-    private void Dispatch()
+    private void Dispatch() => EachOfCopy(handlers, walking, Call);
+
+    private static void Call(Action handler) => handler();
+
+    /// <summary>
+    /// Calls <paramref name="call"/> on a copy of <paramref name="items"/> in their order (made in
+    /// <paramref name="walking"/> unless a walk is already on); one that throws is logged and the others still run.
+    /// </summary>
+    internal static void EachOfCopy<T>(List<T> items, List<T> walking, Action<T> call)
     {
         var list = walking.Count == 0 ? walking : [];
-        list.AddRange(handlers);
+        list.AddRange(items);
         try
         {
-            foreach (var handler in list)
+            foreach (var item in list)
             {
                 try
                 {
-                    handler();
+                    call(item);
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {

@@ -73,8 +73,9 @@ public partial class NormalControl : BaseControl
     /// <summary>The base render order last given by <see cref="UpdateView"/>.</summary>
     public int curBaseRenderOrder => layerMgr is null ? 0 : layerMgr.curSortingOrder;
 
+    // Looked up in the kept name table: parsing the name filled the runtime's enum caches on the first late call.
     public NormalControlStateID curStateID =>
-        fsm is not null && Enum.TryParse<NormalControlStateID>(fsm.curStateName, out var id) ? id : NormalControlStateID.noneState;
+        fsm is not null && Array.IndexOf(StateNames, fsm.curStateName) is >= 0 and var id ? (NormalControlStateID)id : NormalControlStateID.noneState;
 
     public bool IsInDeadState => fsm is not null && fsm.curStateName == DeadStateName;
 

@@ -28,8 +28,6 @@ public abstract class BaseUnit
     public bool isFinish;
     public FinishCause finishCause;
 
-    private Action? finishHandler;
-
     /// <summary>A unit on no owner (tests and the manager's stand-ins).</summary>
     protected BaseUnit()
     {
@@ -180,22 +178,14 @@ public abstract class BaseUnit
     /// </summary>
     internal bool HearsBattle { get; private set; }
 
-    /// <summary>The level-end handler as one kept delegate, so that joining and leaving the level's end allocate nothing.</summary>
-    internal Action LevelEndHandler => finishHandler ??= SwitchToFinishState;
-
     /// <summary>Trigger effects of the view row: template 1 the first name, template 2 every name, else none.</summary>
-    public string[] HasTriggerFx()
+    public ReadOnlySpan<string> HasTriggerFx()
     {
         var row = ViewRow();
-        if (row is null)
+        return row?.template switch
         {
-            return [];
-        }
-
-        return row.template switch
-        {
-            1 => [FxName(row, 0)],
-            2 => row.fx_list.Split('|'),
+            1 => row.FxNames[..1],
+            2 => row.FxNames,
             _ => [],
         };
     }
@@ -212,7 +202,7 @@ public abstract class BaseUnit
 
     private static string FxName(cfg_buff_view row, int index)
     {
-        var names = (row.fx_list ?? string.Empty).Split('|');
+        var names = row.FxNames;
         return index < names.Length ? names[index] : string.Empty;
     }
 }

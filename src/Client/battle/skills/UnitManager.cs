@@ -15,9 +15,16 @@ public abstract class UnitManager<TUnit>
 {
     // A method, not a lambda: the closure class of a generic type is not compiled ahead with the battle's code.
     private static readonly Func<TUnit, int> IdOf = Id;
+    private static readonly Action<TUnit> EndUnit = End;
 
     private readonly OwnerIndex<TUnit> index = new();
     private readonly LevelEndHandlers levelEnd = new();
+
+    // The units that hear the level's end, in the order they joined, behind one handler of the manager's: a
+    // delegate per unit was made for every buff started in the fight.
+    private readonly List<TUnit> hearingEnd = [];
+    private readonly List<TUnit> endWalk = [];
+    private Action? endUnits;
     private PauseListener? pauseListener;
 
     /// <summary>The global list. Units appended to it directly (not through the manager) are indexed on the next query.</summary>
@@ -46,7 +53,7 @@ public abstract class UnitManager<TUnit>
                 unit.AfterUse();
                 BuffTrace.Current?.End(unit);
                 RemoveAt(units, i, unit);
-                levelEnd.Remove(unit.LevelEndHandler);
+                StopHearingEnd(unit);
             }
             else
             {
@@ -87,6 +94,7 @@ public abstract class UnitManager<TUnit>
     {
         pauseListener?.Stop();
         levelEnd.Detach();
+        hearingEnd.Clear();
     }
 
     /// <summary>The first unit, in list order, of that owner and id (finished ones that wait included).</summary>
@@ -209,11 +217,22 @@ public abstract class UnitManager<TUnit>
         // One pause listener and one level-end dispatcher for all units: a unit adding its own copied the
         // messenger's listener arrays and the level's signal on every start and end.
         (pauseListener ??= new PauseListener(PauseUnits, ResumeUnits)).Listen();
-        if (unit.HearsBattle)
+        if (unit.HearsBattle && levelEnd.Add(endUnits ??= EndUnits) && !hearingEnd.Contains(unit))
         {
-            levelEnd.Add(unit.LevelEndHandler);
+            hearingEnd.Add(unit);
         }
     }
+
+    private void StopHearingEnd(TUnit unit)
+    {
+        if (hearingEnd.Remove(unit) && hearingEnd.Count == 0 && endUnits is not null)
+        {
+            levelEnd.Remove(endUnits);
+        }
+    }
+
+    // Copy, then walk, in joining order: a unit ended here may start others, which did not hear this end.
+    private void EndUnits() => LevelEndHandlers.EachOfCopy(hearingEnd, endWalk, EndUnit);
 
     private void Deliver(bool pause)
     {
@@ -243,6 +262,8 @@ public abstract class UnitManager<TUnit>
         units.RemoveAt(i);
         index.Removed(unit, true, units);
     }
+
+    private static void End(TUnit unit) => unit.SwitchToFinishState();
 
     private static int Id(TUnit unit) => unit.id;
 }

@@ -158,7 +158,69 @@ public sealed class BuffStackingTests : IDisposable
         Assert.False(DebuffMgr.isNeedClear((DeBuffType)2037));
     }
 
+    [Fact]
+    public void LevelEndReachesUnitsInJoiningOrderPastOneThatThrows()
+    {
+        ScriptRuntimeManager.Invoke(LevelManagerClass, [Method("Begin")]);
+        var level = HotCurLevelManager.current!;
+        var heard = new List<string>();
+        var units = new EndProbes();
+        var first = units.Join(new EndProbe("a", heard));
+        var failing = units.Join(new EndProbe("b", heard) { Throws = true });
+        var gone = units.Join(new EndProbe("c", heard));
+        var last = units.Join(new EndProbe("d", heard));
+        gone.Cancel(FinishCause.byclear);
+        units.Update();
+        using var log = new Foundation.LogCapture();
+
+        HotCurLevelManager.GetlevelToEndSignal(level)!();
+
+        Assert.Equal(["a", "b", "d"], heard);
+        Assert.Equal(FinishCause.gameOver, first.finishCause);
+        Assert.Equal(FinishCause.gameOver, last.finishCause);
+        Assert.Equal(FinishCause.byclear, gone.finishCause);
+        Assert.False(failing.IsFinish);
+        Assert.Single(log.Errors, e => e.Contains("level-end handler failed", StringComparison.Ordinal));
+        units.StopListening();
+    }
+
     private const string LevelManagerClass = "com.tamvero.battlemodule.CurLevelManager";
+
+    private sealed class EndProbes : UnitManager<EndProbe>
+    {
+        public EndProbe Join(EndProbe unit)
+        {
+            unit.startTime = 60f;
+            unit.BeforeUse();
+            Append(unit);
+            return unit;
+        }
+    }
+
+    private sealed class EndProbe(string name, List<string> heard) : BaseUnit
+    {
+        public bool Throws { get; init; }
+
+        public override int id => 0;
+
+        public override float[] Paramters => [];
+
+        public override Buff_Or_DeBuffEffect? CreateTriggerFx(string name) => null;
+
+        public override void Cancel(FinishCause cause)
+        {
+            if (cause == FinishCause.gameOver)
+            {
+                heard.Add(name);
+                if (Throws)
+                {
+                    throw new InvalidOperationException("probe");
+                }
+            }
+
+            base.Cancel(cause);
+        }
+    }
 
     private static BuffUnit Add(NormalControl unit, int id, float duration) =>
         BuffMgr.Instance.AddBuff(unit, new SkillBuffEffectParamters { buffType = (BuffType)id, continueTime = duration })!;
