@@ -73,6 +73,10 @@ public static class BattleWarmUp
 
         types.Add(typeof(List<Engine.Animation.ClipEvent>));
 
+        // The buff managers' generic base, whose level-end walk runs once, in the fight's last tick.
+        types.Add(typeof(Client.Battle.Skills.UnitManager<Client.Battle.Skills.BuffUnit>));
+        types.Add(typeof(Client.Battle.Skills.UnitManager<Client.Battle.Skills.DeBuffUnit>));
+
         // Reached only through the vector types' inlined arithmetic, so no scan of our code finds it.
         if (typeof(float).GetMethod(nameof(float.MultiplyAddEstimate), [typeof(float), typeof(float), typeof(float)]) is { } multiplyAdd)
         {
