@@ -24,6 +24,7 @@ public abstract partial class AnimatorMgr : Component
     private static readonly HashSet<string> ReportedUnknown = new(StringComparer.Ordinal);
     private static readonly HashSet<string> ReportedProfiles = new(StringComparer.Ordinal);
     private static readonly object?[] AttackArgs = new object?[4];
+    private static readonly object?[] HighlightBody = new object?[2];
 
     // The strike's spark command, handed to the attack function for the length of the call (a strike allocates nothing).
     private readonly List<CommandInfo> sparkCommand = new(1);
@@ -231,7 +232,17 @@ public abstract partial class AnimatorMgr : Component
     {
         ArgumentNullException.ThrowIfNull(info);
         var name = info.content.Length > 0 ? info.content[0] : string.Empty;
-        AppFacade.Instance.SendMessageCommand(FixNotiConst.hL, new object?[] { name, owner is null ? null : owner.Transform });
+        HighlightBody[0] = name;
+        HighlightBody[1] = owner is null ? null : owner.Transform;
+        try
+        {
+            AppFacade.Instance.SendMessageCommand(FixNotiConst.hL, HighlightBody);
+        }
+        finally
+        {
+            // Delivered at once: the shared body must not keep the hero alive afterwards.
+            Array.Clear(HighlightBody);
+        }
     }
 
     /// <summary>A one-shot sound [family, clip] through the audio manager.</summary>
