@@ -95,7 +95,7 @@ public static class BattleSceneBuilder
     {
         var facade = AppFacade.Instance;
         facade.GetManager<LiHuiSpawnMgr>(CameraControl.LiHuiSpawnName)?.Preload(driver.normalList);
-        facade.GetManager<FxSpawnMgr>(CameraControl.FxSpawnName)?.Preload();
+        facade.GetManager<FxSpawnMgr>(CameraControl.FxSpawnName)?.Preload(driver.normalList);
         facade.GetManager<mTestRenderImageV2>(CameraControl.HighlightName)?.Preload();
         CameraShakeMgr.Instance.Preload();
         session.Effects.PreloadTemplates(driver.normalList);
