@@ -15,7 +15,7 @@ public abstract class Facade
 
     // The last message sent under each name. Messages never change, so a view that kept one cannot tell it from
     // a new one with the same name and body: resending the same body reuses it instead of making one per send.
-    private readonly Dictionary<string, Message> lastSent = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Message> lastSent = new(16, StringComparer.Ordinal);
     private readonly Lock lastSentLock = new();
 
     /// <summary>The controller that delivers this facade's messages.</summary>
@@ -129,6 +129,16 @@ public abstract class Facade
         }
 
         Controller.ExecuteCommand(MessageFor(message, body));
+    }
+
+    /// <summary>
+    /// Makes the message of <paramref name="name"/> with <paramref name="body"/> now, for a sender that sends that
+    /// body again and again (a shared argument array), so its first send makes nothing.
+    /// </summary>
+    public void PrepareMessage(string name, object? body)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        _ = MessageFor(name, body);
     }
 
     private Message MessageFor(string name, object? body)

@@ -227,6 +227,9 @@ public abstract partial class AnimatorMgr : Component
         });
     }
 
+    /// <summary>Makes the facade's messages this driver sends ahead, at battle load.</summary>
+    public static void PrepareMessages() => AppFacade.Instance.PrepareMessage(FixNotiConst.hL, HighlightBody);
+
     /// <summary>Asks the highlight presentation for an effect on this unit.</summary>
     public void hL(CommandInfo info)
     {
