@@ -96,8 +96,10 @@ public static class BattleSceneBuilder
         var facade = AppFacade.Instance;
         facade.GetManager<LiHuiSpawnMgr>(CameraControl.LiHuiSpawnName)?.Preload(driver.normalList);
         facade.GetManager<FxSpawnMgr>(CameraControl.FxSpawnName)?.Preload(driver.normalList);
-        facade.GetManager<mTestRenderImageV2>(CameraControl.HighlightName)?.Preload();
+        facade.GetManager<mTestRenderImageV2>(CameraControl.HighlightName)?.Preload(driver.normalList);
         CameraShakeMgr.Instance.Preload();
+        AnimatorMgr.PrepareMessages();
+        SkillManager.PrepareSparkMessage();
         session.Effects.PreloadTemplates(driver.normalList);
         session.Skills.PrepareSkills(driver.normalList);
         mPopEntryManagerV2.Instance.PreloadProfiles();
