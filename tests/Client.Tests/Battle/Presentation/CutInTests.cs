@@ -62,6 +62,32 @@ public sealed class CutInTests : IDisposable
         Assert.Equal([1001], finished);
     }
 
+    // A Left hero's portrait is made at load and kept: each cast shows that copy, placed afresh, and hides it after.
+    [Fact]
+    public void ACastShowsThePortraitKeptSinceLoad()
+    {
+        var manager = AppFacade.Instance.GetManager<LiHuiSpawnMgr>(CameraControl.LiHuiSpawnName)!;
+        var hero = new SceneObject("hero").AddComponent<HeroControl>();
+        hero.heroData = new HeroData(SideType.Left, 1001);
+        manager.Preload([hero]);
+        var cast = new ArrayList { 1001, SideType.Left, "Blazing Arc" };
+        Messenger.Broadcast(FixNotiConst.lihui, cast);
+        var portrait = UILiHuiManager.Instance.showUnit!.liHui!;
+        fixture.Host.StepFrames(4 * 30);
+        Assert.Equal([1001], finished);
+        Assert.False(portrait.ActiveSelf);
+        Assert.False(EngineObject.IsNone(portrait));
+
+        portrait.Transform.LocalPosition = new System.Numerics.Vector3(99f, 99f, 0f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Messenger.Broadcast(FixNotiConst.lihui, cast);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(portrait, UILiHuiManager.Instance.showUnit!.liHui);
+        Assert.True(portrait.ActiveInHierarchy);
+        Assert.Equal(UILiHuiManager.Instance.showUnit.resTemplateUnit!.Transform.LocalPosition, portrait.Transform.LocalPosition);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void EachSideHasItsOwnCutInAndABadSideStillAnswers()
     {
