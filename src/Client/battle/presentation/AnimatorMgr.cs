@@ -38,7 +38,6 @@ public abstract partial class AnimatorMgr : Component
     public List<CommandInfo> commands = [];
     public ISkill? curUseSkill;
 
-    private readonly List<CommandInfo> skillCommands = [];
     private ClipPlayer? player;
 
     /// <summary>The clip player this driver plays on (the unit assembly gives it).</summary>
@@ -113,7 +112,7 @@ public abstract partial class AnimatorMgr : Component
         }
 
         commands = ParseCached(eventText);
-        skillCommands.Clear();
+        var forSkill = SkillCommands(commands);
         foreach (var command in commands)
         {
             if (command.command == SkillManager.TriggerSparkCommand)
@@ -123,18 +122,21 @@ public abstract partial class AnimatorMgr : Component
 
             if (isSkillHurtCommand(command.command))
             {
-                Debugger.Log("动画事件命令" + eventText);
-                skillCommands.Add(command);
+                if (DebugManager.StaticDebugEnable)
+                {
+                    Debugger.Log("动画事件命令" + eventText);
+                }
+
                 continue;
             }
 
             RunCommand(command);
         }
 
-        if (skillCommands.Count > 0)
+        // One list per event text, made once and only read by the skill (and by the projectiles it fires).
+        if (forSkill.Count > 0)
         {
-            invokeSkill(new List<CommandInfo>(skillCommands));
-            skillCommands.Clear();
+            invokeSkill(forSkill);
         }
     }
 

@@ -99,6 +99,7 @@ public static class BattleSceneBuilder
         facade.GetManager<mTestRenderImageV2>(CameraControl.HighlightName)?.Preload(driver.normalList);
         CameraShakeMgr.Instance.Preload();
         AnimatorMgr.PrepareMessages();
+        AnimatorMgr.PrepareEventTexts(driver.normalList);
         SkillManager.PrepareSparkMessage();
         session.Effects.PreloadTemplates(driver.normalList);
         session.Skills.PrepareSkills(driver.normalList);
