@@ -23,6 +23,7 @@ public static class BattlePools
         ArgumentNullException.ThrowIfNull(resources);
         FixUtil.FightSceneLogic.ForgetReported();
         ArrowControl_Base.ForgetRows();
+        ArrowControl_Base.PrepareRows(StaticBulletDataPool.Instatnce.bullets);
         SkillManager.ForgetReportedHeroes();
         var pools = GameBttlePoolMgr.Instance;
         pools.Init();
