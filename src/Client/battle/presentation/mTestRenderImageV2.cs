@@ -143,6 +143,17 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
             entry.glow = entry.glow.Length == Math.Max(0, glowRenderers) ? entry.glow : new Renderer[Math.Max(0, glowRenderers)];
         }
 
+        // Each hero's figure gets room for a highlight among its children: hung there once and taken back.
+        foreach (var unit in units ?? [])
+        {
+            if (unit is HeroControl && unit.Transform.Find("graphic") is { } graphic && spareHighlights.Count > 0
+                && spareHighlights.Values.First() is { Count: > 0 } pool)
+            {
+                pool.Peek().Transform.SetParent(graphic, false);
+                pool.Peek().Transform.SetParent(Transform, false);
+            }
+        }
+
         // The pictures of the first highlighted frame, and the composite's inputs.
         if ((mCamera ?? Camera.Main) is { } camera && heroes > 0)
         {
