@@ -14,7 +14,7 @@ namespace Client.Battle.Presentation;
 /// </summary>
 public static class BattlePools
 {
-    /// <summary>Copies made ahead per shooter of a bullet (and per socket of a shooting skill), so no volley instantiates.</summary>
+    /// <summary>Copies made ahead per shooter of a bullet (and bursts per socket of a shooting skill), so no volley instantiates.</summary>
     public const int AheadPerShooter = 2;
 
     /// <summary>Fresh pools for every bullet row whose templates load; the reports of earlier battles forgotten.</summary>
@@ -69,11 +69,14 @@ public static class BattlePools
         }
     }
 
-    // Shots at once: two per ranged unit's normal shot, and two per socket of each hero skill that shoots; every
-    // shot bursts once, so the hit-effect pools get as many.
+    // Shots at once: two per ranged unit's normal shot; every shot bursts once, so the hit-effect pools get as many,
+    // and the bursts of two casts per socket of each hero skill that shoots too. The skill shots themselves are not
+    // made ahead: a copy made at load and one copied at the shot do not yet fly alike, and made ahead they move the
+    // outcome of some battles.
     private static void MakeAhead(GameBttlePoolMgr pools, ArmyManager driver)
     {
         var shooters = new Dictionary<int, int>();
+        var bursts = new Dictionary<int, int>();
         var sockets = new List<Engine.Transforms.Transform>();
         foreach (var unit in driver.normalList)
         {
@@ -100,7 +103,7 @@ public static class BattlePools
                 }
 
                 hero.GetSkillSockets(skill.skillIndex, sockets);
-                shooters[bullet] = shooters.GetValueOrDefault(bullet) + (AheadPerShooter * Math.Max(1, sockets.Count));
+                bursts[bullet] = bursts.GetValueOrDefault(bullet) + (AheadPerShooter * Math.Max(1, sockets.Count));
                 sockets.Clear();
             }
         }
@@ -109,6 +112,11 @@ public static class BattlePools
         {
             Fill(pools.arrowPool.GetValueOrDefault(bullet), count);
             Fill(pools.arrowFxPool.GetValueOrDefault(bullet), count);
+        }
+
+        foreach (var (bullet, count) in bursts)
+        {
+            Fill(pools.arrowFxPool.GetValueOrDefault(bullet), count + shooters.GetValueOrDefault(bullet));
         }
     }
 

@@ -26,7 +26,7 @@ public sealed class SampleBattleFireTests : IDisposable
                 ahead[id] = pool.all.Count;
 
                 // Every shot made ahead has its burst made ahead.
-                Assert.Equal(pool.all.Count, GameBttlePoolMgr.Instance.arrowFxPool.GetValueOrDefault(id)?.all.Count ?? pool.all.Count);
+                Assert.True((GameBttlePoolMgr.Instance.arrowFxPool.GetValueOrDefault(id)?.all.Count ?? pool.all.Count) >= pool.all.Count, "bursts of bullet " + id);
                 pool.initializeFunction = _ => shots[id] = shots.GetValueOrDefault(id) + 1;
             }
         });
