@@ -138,12 +138,14 @@ public sealed class ParticleSystem : Renderer
         return false;
     }
 
+    /// <summary>Starts emitting; a system that was not playing starts its seeded sequence again, so every run looks alike.</summary>
     public void Play()
     {
         if (!playing)
         {
             playTime = 0f;
             emitDebt = 0f;
+            seeded = false;
         }
 
         playing = true;

@@ -94,6 +94,24 @@ public sealed class ParticleSystemTests : IDisposable
         }
     }
 
+    // A pooled burst played again must look as it did the first time, whichever copy the pool hands out.
+    [Fact]
+    public void EveryRunOfASystemRepeatsItsParticles()
+    {
+        ParticleSystem ps = Make(loop: false);
+        ps.SpreadDegrees = 90f;
+        ps.StartSpeed = 2f;
+        host.StepFrames(5);
+        Particle[] first = ps.Particles.ToArray();
+        host.StepFrames(60);
+        Assert.False(ps.IsRunning());
+
+        ps.SceneObject.SetActive(false);
+        ps.SceneObject.SetActive(true);
+        host.StepFrames(5);
+        Assert.Equal(first, ps.Particles.ToArray());
+    }
+
     [Fact]
     public void CopiesAndRestartsReplayTheSeedWithoutAllocating()
     {
