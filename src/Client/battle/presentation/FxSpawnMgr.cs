@@ -107,6 +107,20 @@ public sealed class FxSpawnMgr : View
         }
 
         pending.Capacity = Math.Max(pending.Capacity, heroes * waiting * HitsOverlapping);
+
+        // Each unit's hit point gets room for its sparks among its children: one hung there once and taken back.
+        if (heroes > 0 && pools.Values.FirstOrDefault(p => p.Count > 0) is { } some)
+        {
+            var spark = some.Peek();
+            foreach (var unit in units!)
+            {
+                if (!IsNone(unit) && unit.beAttackedPos is { } point)
+                {
+                    spark.Transform.SetParent(point, false);
+                    spark.Transform.SetParent(Transform, false);
+                }
+            }
+        }
     }
 
     protected override void OnEnable() => RegisterMessage(this, noticonsts);
