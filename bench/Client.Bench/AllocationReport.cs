@@ -26,7 +26,9 @@ internal sealed partial class AllocationReport(int steadyAfterFrames, Dictionary
 
         if (!sites.TryGetValue(where.Name, out var site))
         {
-            site = new Site(where.Name, where.File);
+            // A constructor's hidden lines: the file of its type.
+            var file = where.File == "?" ? files.GetValueOrDefault(where.Name[..Math.Max(0, where.Name.IndexOf('.', StringComparison.Ordinal))], "?") : where.File;
+            site = new Site(where.Name, file);
             sites.Add(where.Name, site);
         }
 

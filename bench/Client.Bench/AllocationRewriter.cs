@@ -34,7 +34,11 @@ internal static class AllocationRewriter
 
                     var site = sites.Count;
                     var file = SourceOf(method, instruction);
-                    files.TryAdd(type.Name, file);
+                    if (file != "?")
+                    {
+                        files.TryAdd(type.Name, file);
+                    }
+
                     sites.Add((string.Create(CultureInfo.InvariantCulture, $"{type.Name}.{method.Name} IL_{instruction.Offset:x4} {instruction.OpCode} {Operand(instruction.Operand)}"), file));
                     var call = il.Create(OpCodes.Call, hit);
                     il.InsertAfter(instruction, call);
