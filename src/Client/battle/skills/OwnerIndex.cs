@@ -13,7 +13,10 @@ internal sealed class OwnerIndex<TUnit>
     private static readonly List<TUnit> None = [];
 
     private readonly Dictionary<NormalControl, List<TUnit>> byOwner = new(ReferenceEqualityComparer.Instance);
-    private readonly Stack<List<TUnit>> spare = new();
+    // A rebuild returns every owner's list at once: room for the owners of a battle of a thousand units.
+    private const int SpareRoom = 1024;
+
+    private readonly Stack<List<TUnit>> spare = new(SpareRoom);
     private int indexed;
 
     /// <summary>The owner's units in list order; an empty list for none (owners of none are not indexed).</summary>

@@ -98,7 +98,8 @@ public sealed class SkillEffectMgr
         {
             if (!idleRecords.TryGetValue(typeof(Buff_Or_DeBuffEffect), out var idle))
             {
-                idle = new Stack<ISkillEffect>(statusRecords);
+                // Records made when the idle ones run out come back to the stack too.
+                idle = new Stack<ISkillEffect>(2 * statusRecords);
                 idleRecords.Add(typeof(Buff_Or_DeBuffEffect), idle);
             }
 
