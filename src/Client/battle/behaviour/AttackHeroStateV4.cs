@@ -135,6 +135,9 @@ public class AttackHeroStateV4 : AttackSoliderStateV4
         OnQuitUseSkillSignal?.Invoke(this);
     }
 
+    /// <summary>Reads the hero's strike clip names now (battle load) rather than at its first strike in the fight.</summary>
+    public void PrepareNames() => _ = noramlAttackName();
+
     /// <summary>The prefix followed by the sequence element at the cursor; the plain prefix without a sequence.</summary>
     public override string noramlAttackName()
     {

@@ -4,17 +4,26 @@ namespace Client.Battle.Model;
 
 /// <summary>
 /// Room made at battle load in the lists and sets that fill for the first time in the middle of a fight (live
-/// controls, the grid's cell holders), sized by the battle's units, so that no tick grows them. Main thread only.
+/// controls, the grid's cell holders), sized by the battle's units, and what units would otherwise read at their
+/// first strike, so that no tick grows or reads them. Main thread only.
 /// </summary>
 internal static class BattleRoom
 {
-    // A cell seldom holds more than a few units, and more the denser the battle: one more per hundred units.
-    private const int CellHoldersAtLeast = 4;
+    // Where the two lines meet a cell may be held by a dozen units, more the denser the battle.
+    private const int CellHoldersAtLeast = 12;
     private const int UnitsPerCellHolder = 100;
 
-    public static void Reserve(int units)
+    public static void Reserve(IReadOnlyList<NormalControl> units)
     {
-        ControlHub.Reserve(units);
-        mMapModel.Current?.ReserveHolders(CellHoldersAtLeast + (units / UnitsPerCellHolder));
+        ArgumentNullException.ThrowIfNull(units);
+        ControlHub.Reserve(units.Count);
+        mMapModel.Current?.ReserveHolders(CellHoldersAtLeast + (units.Count / UnitsPerCellHolder));
+        foreach (var unit in units)
+        {
+            if (unit.fsm?.states.Find(s => s is AttackHeroStateV4) is AttackHeroStateV4 attack)
+            {
+                attack.PrepareNames();
+            }
+        }
     }
 }

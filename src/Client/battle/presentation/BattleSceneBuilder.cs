@@ -102,7 +102,7 @@ public static class BattleSceneBuilder
         session.Skills.PrepareSkills(driver.normalList);
         mPopEntryManagerV2.Instance.PreloadProfiles();
         mPopEntryManagerV2.Instance.Reserve(driver.normalList.Count);
-        BattleRoom.Reserve(driver.normalList.Count);
+        BattleRoom.Reserve(driver.normalList);
 
         // The shot and hit argument arrays would otherwise be made at the first shot (a shot may land a hit inside it).
         ArgArrays.Reserve(FixUtil.FightSceneLogic.ShotArgumentCount, 2);
