@@ -87,6 +87,35 @@ public partial class SkillDataV2 : PropertyMgr
         where T : struct, Enum
     {
         value = default;
-        return !string.IsNullOrEmpty(text) && (char.IsLetter(text[0]) || text[0] == '_') && System.Enum.TryParse(text, false, out value) && System.Enum.IsDefined(value);
+        if (string.IsNullOrEmpty(text) || !(char.IsLetter(text[0]) || text[0] == '_'))
+        {
+            return false;
+        }
+
+        // Names joined by commas combine as flags do; any other name is looked up as the parse would, trailing
+        // blanks ignored, without the parse's allocation (about 500 bytes a call).
+        if (text.Contains(',', StringComparison.Ordinal))
+        {
+            return System.Enum.TryParse(text, false, out value) && System.Enum.IsDefined(value);
+        }
+
+        return EnumNames<T>.ByName.TryGetValue(text.AsSpan().TrimEnd(), out value);
+    }
+
+    private static class EnumNames<T>
+        where T : struct, Enum
+    {
+        public static readonly Dictionary<string, T>.AlternateLookup<ReadOnlySpan<char>> ByName = Build();
+
+        private static Dictionary<string, T>.AlternateLookup<ReadOnlySpan<char>> Build()
+        {
+            var names = new Dictionary<string, T>(StringComparer.Ordinal);
+            foreach (var name in System.Enum.GetNames<T>())
+            {
+                names[name] = System.Enum.Parse<T>(name);
+            }
+
+            return names.GetAlternateLookup<ReadOnlySpan<char>>();
+        }
     }
 }
