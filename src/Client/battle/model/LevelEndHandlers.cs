@@ -36,6 +36,11 @@ public sealed class LevelEndHandlers
         if (!handlers.Contains(handler))
         {
             handlers.Add(handler);
+            // The walk's copy grows with the list, not at the level's end.
+            if (walking.Capacity < handlers.Capacity)
+            {
+                walking.Capacity = handlers.Capacity;
+            }
         }
 
         return true;
