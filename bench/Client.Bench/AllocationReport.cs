@@ -71,7 +71,8 @@ internal sealed partial class AllocationReport(int steadyAfterFrames, Dictionary
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  differs      frame {frame}: traced {sum}, plain {bytes}"));
         }
 
-        foreach (var area in sites.Values.GroupBy(s => Area(s.File)).OrderByDescending(g => g.Sum(s => s.Bytes)))
+        // A site in common code counts for the first caller in another engineer's area.
+        foreach (var area in sites.Values.GroupBy(s => Caller(s.File, s.Stacks.MaxBy(p => p.Value).Key).Area).OrderByDescending(g => g.Sum(s => s.Bytes)))
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  area {area.Key}: {area.Sum(s => s.Bytes)} B in {area.Count()} sites"));
         }
@@ -93,12 +94,14 @@ internal sealed partial class AllocationReport(int steadyAfterFrames, Dictionary
         : FxFiles().IsMatch(file) ? "fxwarm"
         : "tracer";
 
-    // For a site in common code, the first caller in another engineer's area.
-    private string Via(string file, string stack)
+    private string Via(string file, string stack) => Caller(file, stack) is { Frame: { } frame } caller ? ", via " + caller.Area + " " + frame : "";
+
+    // For a site in common code (the engine, foundation, pools), the first caller in another engineer's area.
+    private (string Area, string? Frame) Caller(string file, string stack)
     {
-        if (Area(file) != "tracer")
+        if (Area(file) != "tracer" || !CommonFiles().IsMatch(file))
         {
-            return "";
+            return (Area(file), null);
         }
 
         foreach (var frame in stack.Split(" < "))
@@ -106,11 +109,11 @@ internal sealed partial class AllocationReport(int steadyAfterFrames, Dictionary
             var type = frame[..Math.Max(0, frame.LastIndexOf('.'))];
             if (files.TryGetValue(type, out var callerFile) && Area(callerFile) != "tracer")
             {
-                return ", via " + Area(callerFile) + " " + frame;
+                return (Area(callerFile), frame);
             }
         }
 
-        return "";
+        return ("tracer", null);
     }
 
     [GeneratedRegex(@"/skills/(Buff|Debuff|DeBuff|BaseUnit|Stat\w*Unit|Tick\w*Unit|GrowOnEventUnit|EffectUnit)|SkillCDEntry|SkillEffectEntry")]
@@ -118,6 +121,9 @@ internal sealed partial class AllocationReport(int steadyAfterFrames, Dictionary
 
     [GeneratedRegex(@"/skills/(anim_|fangzhu_|mothership_|passs?iv?e_|wudi_|zhaohuan_|HeroSkill\.|NoneSkill|ISkill|SkillLiZiPao|SkillManager\.Cast)")]
     private static partial Regex CastFiles();
+
+    [GeneratedRegex(@"^src/Engine/|^src/Client/foundation/|/PoolMgr\.cs")]
+    private static partial Regex CommonFiles();
 
     [GeneratedRegex(@"battle/presentation/|Engine/Rendering/")]
     private static partial Regex FxFiles();
