@@ -26,7 +26,7 @@ public class AttackHeroStateV4 : AttackSoliderStateV4
     /// <summary>Raised with the state when it leaves useSkill.</summary>
     public Action<AttackHeroStateV4>? OnQuitUseSkillSignal;
 
-    private Action<ISkill>? onSkillFinish;
+    private readonly Action<ISkill> onSkillFinish;
 
     private string[]? meleeNames;
     private string[]? rangedNames;
@@ -35,6 +35,7 @@ public class AttackHeroStateV4 : AttackSoliderStateV4
         : base(owner)
     {
         hero_Control = owner;
+        onSkillFinish = OnSkillFinish;
     }
 
     public HeroData? heroData => hero_Control.fightData as HeroData;
@@ -118,7 +119,6 @@ public class AttackHeroStateV4 : AttackSoliderStateV4
 
         var skill = SkillManager.Instance.HeroUseActiveSkill(hero_Control, data);
         curUseSkill = skill;
-        onSkillFinish ??= OnSkillFinish;
         skill.finishSignal += onSkillFinish;
     }
 

@@ -74,12 +74,25 @@ public sealed class LevelEndHandlers
         }
 
         var signal = HotCurLevelManager.GetlevelToEndSignal(manager);
-        if (signal is null || Array.IndexOf(signal.GetInvocationList(), dispatch) < 0)
+        if (!Holds(signal, dispatch))
         {
             HotCurLevelManager.SetlevelToEndSignal(manager, signal + dispatch);
         }
 
         attachedTo = manager;
+    }
+
+    private static bool Holds(Action? signal, Action handler)
+    {
+        foreach (var one in Delegate.EnumerateInvocationList(signal))
+        {
+            if (one.Equals(handler))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // Copy, then walk: a handler may end a unit, which takes its handler off the list.

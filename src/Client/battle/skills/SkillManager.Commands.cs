@@ -259,7 +259,11 @@ public sealed partial class SkillManager
     public static void Handle_zp(ISkill curSkill, AnimatorMgr.CommandInfo command)
     {
         ArgumentNullException.ThrowIfNull(command);
-        Instance.TraceLine(curSkill, "zp " + string.Join(":", command.content));
+        if (Instance.Trace is not null)
+        {
+            Instance.TraceLine(curSkill, "zp " + string.Join(":", command.content));
+        }
+
         Messenger.Broadcast(FixNotiConst.zp, command.content);
     }
 
