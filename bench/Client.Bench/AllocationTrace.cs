@@ -10,7 +10,7 @@ namespace Client.Bench;
 /// (<see cref="AllocationRewriter"/>), which gives each byte to the instruction that allocated it. Prints each site
 /// (instruction, bytes, count, ticks, frames, stack) and checks each tick's sum against the plain run's count: the
 /// probes change the compiled code a little, and a tick where the two differ says so.
-/// Arguments: [seed] [--units N] [--top N] [--keep FOLDER] (a folder inside the repository, kept).
+/// Arguments: [seed] [--units N] [--draws] [--top N] [--keep FOLDER] (a folder inside the repository, kept).
 /// </summary>
 internal static class AllocationTrace
 {
@@ -24,6 +24,7 @@ internal static class AllocationTrace
         var units = "300";
         var top = 60;
         string? keep = null;
+        var draws = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -31,6 +32,7 @@ internal static class AllocationTrace
                 case "--units" when i + 1 < args.Length: units = args[++i]; break;
                 case "--top" when i + 1 < args.Length: top = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--keep" when i + 1 < args.Length: keep = args[++i]; break;
+                case "--draws": draws = true; break;
                 default: seed = args[i]; break;
             }
         }
@@ -49,8 +51,8 @@ internal static class AllocationTrace
             var sites = ProbedCopy(AppContext.BaseDirectory, Path.Combine(folder, "bin"), files);
             var plain = Path.Combine(folder, "ticks.tsv");
             var hits = Path.Combine(folder, "hits.tsv");
-            var summary = Play(Path.Combine(AppContext.BaseDirectory, "Client.Bench.dll"), seed, units, ("BATTLE_TICKS", plain));
-            var probed = Play(Path.Combine(folder, "bin", "Client.Bench.dll"), seed, units, ("BATTLE_PROBE", hits));
+            var summary = Play(Path.Combine(AppContext.BaseDirectory, "Client.Bench.dll"), seed, units, draws, ("BATTLE_TICKS", plain));
+            var probed = Play(Path.Combine(folder, "bin", "Client.Bench.dll"), seed, units, draws, ("BATTLE_PROBE", hits));
             var report = new AllocationReport(SteadyAfterFrames, files);
             foreach (var line in File.ReadLines(hits))
             {
@@ -116,12 +118,17 @@ internal static class AllocationTrace
     }
 
     // One battle bench run in a child process; returns its closing lines.
-    private static List<string> Play(string bench, string seed, string units, (string Name, string Value) setting)
+    private static List<string> Play(string bench, string seed, string units, bool draws, (string Name, string Value) setting)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var arg in new[] { bench, "battle", seed, "--units", units })
         {
             start.ArgumentList.Add(arg);
+        }
+
+        if (draws)
+        {
+            start.ArgumentList.Add("--draws");
         }
 
         start.Environment[setting.Name] = setting.Value;
