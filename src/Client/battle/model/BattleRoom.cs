@@ -1,4 +1,5 @@
 using Client.Battle.Behaviour;
+using Client.Battle.Skills;
 
 namespace Client.Battle.Model;
 
@@ -18,6 +19,7 @@ internal static class BattleRoom
         ArgumentNullException.ThrowIfNull(units);
         ControlHub.Reserve(units.Count);
         mMapModel.Current?.ReserveHolders(CellHoldersAtLeast + (units.Count / UnitsPerCellHolder));
+        SkillDataV2.PrepareNames();
         foreach (var unit in units)
         {
             if (unit.fsm?.states.Find(s => s is AttackHeroStateV4) is AttackHeroStateV4 attack)

@@ -102,6 +102,18 @@ public partial class SkillDataV2 : PropertyMgr
         return EnumNames<T>.ByName.TryGetValue(text.AsSpan().TrimEnd(), out value);
     }
 
+    /// <summary>
+    /// Makes (and compiles) the name tables of the enums that casts and commands read, at battle load rather than at
+    /// the first cast or command of each kind in a fight.
+    /// </summary>
+    public static void PrepareNames()
+    {
+        _ = TryName<skill_viewtype>("_", out _);
+        _ = TryName<shipSkill_view>("_", out _);
+        _ = TryName<EffectTypeV2>("_", out _);
+        _ = TryName<fx_type>("_", out _);
+    }
+
     private static class EnumNames<T>
         where T : struct, Enum
     {
