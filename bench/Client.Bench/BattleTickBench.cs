@@ -85,11 +85,6 @@ internal static class BattleTickBench
         var wall = Stopwatch.StartNew();
         while (frames < ticks.Length && !Ended())
         {
-            if (probed is not null && frames >= SteadyAfterFrames)
-            {
-                AllocationProbe.Begin(frames + 1);
-            }
-
             var before = GC.GetAllocatedBytesForCurrentThread();
             var collections = GC.CollectionCount(0);
             var methods = JitInfo.GetCompiledMethodCount(currentThread: true);
@@ -103,13 +98,19 @@ internal static class BattleTickBench
             var from = DateTime.UtcNow;
             var cpuFrom = ThreadClock.ProcessorMilliseconds();
             clock.Restart();
+            if (probed is not null && frames >= SteadyAfterFrames)
+            {
+                AllocationProbe.Begin(frames + 1);
+            }
+
             host.StepFrames(1);
             flow.Update();
-            clock.Stop();
             if (probed is not null)
             {
                 AllocationProbe.End();
             }
+
+            clock.Stop();
 
             var cpuMs = ThreadClock.ProcessorMilliseconds() - cpuFrom;
             if (mark)
