@@ -33,7 +33,30 @@ public sealed class BuffMgr : UnitManager<BuffUnit>
     public BuffUnit? AddBuff(NormalControl owner, SkillBuffEffectParamters arg)
     {
         ArgumentNullException.ThrowIfNull(arg);
-        return Add(owner, (int)arg.buffType, () => BuffKinds.Create(owner, arg));
+        if (!Admit(owner, (int)arg.buffType))
+        {
+            return null;
+        }
+
+        var unit = Take((int)arg.buffType) ?? BuffKinds.New(arg.buffType);
+        unit.Bind(owner, arg);
+        return Start(unit);
+    }
+
+    /// <summary>
+    /// At battle load: for every buff the skills of the battle can add, as many idle units as the larger side has
+    /// fighters, and every fighter heard, so adds in the fight make no objects.
+    /// </summary>
+    public void Reserve(ArmyManager driver)
+    {
+        ArgumentNullException.ThrowIfNull(driver);
+        ReserveOwners(driver.normalList);
+        var room = LargerSide(driver);
+        foreach (var record in SkillRecords<SkillBuffEffectParamters>(driver))
+        {
+            var id = record.buffType;
+            Reserve((int)id, room, () => BuffKinds.New(id));
+        }
     }
 
     /// <summary>The clearable buffs (a clear cancels exactly these).</summary>

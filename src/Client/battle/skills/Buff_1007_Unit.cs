@@ -64,4 +64,12 @@ public class Buff_1007_Unit : BuffUnit
 
         nowAdd = false;
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        addRate = 0f;
+        isEnough = false;
+        nowAdd = false;
+    }
 }

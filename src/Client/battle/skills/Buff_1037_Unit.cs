@@ -43,4 +43,11 @@ public class Buff_1037_Unit : Buff_1033_Unit
             unit.whenBeNoramlAttackYouMiSS -= dodgeHandler;
         }
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        maxRate = 0f;
+        curIndex = 0;
+    }
 }

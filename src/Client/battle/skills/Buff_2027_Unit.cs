@@ -57,4 +57,10 @@ public class Buff_2027_Unit : BuffUnit
         var i = (int)side.sideType;
         return i < driver.motherShips.Length ? driver.motherShips[i] : null;
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        moraleUse = 0;
+    }
 }

@@ -60,4 +60,14 @@ public class Buff_2028_Unit : BuffUnit
             ship.useMotherShipSkillSignal -= shipHandler;
         }
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        rate = 0f;
+        width = 0;
+        height = 0;
+        inBox.Clear();
+        ship = null;
+    }
 }

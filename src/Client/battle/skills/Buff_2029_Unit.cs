@@ -148,4 +148,19 @@ public class Buff_2029_Unit : BuffUnit
     }
 
     private void CooldownOver() => canYinShen = true;
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        // A cooldown of the last use still pending would free the next stealth early.
+        Scheduler.Cancel(cooldown);
+        army = null;
+        limit = 0f;
+        intervalCd = 0f;
+        durationTime = 0f;
+        curState = State.none;
+        canYinShen = true;
+        timer = 0f;
+        Scheduler = TimerScheduler.Default;
+    }
 }

@@ -19,6 +19,8 @@ public abstract class Buff_addDebuffUnit : BuffUnit
     /// <summary>The debuff this member puts on the struck unit.</summary>
     protected abstract DeBuffType DebuffId { get; }
 
+    internal DeBuffType StrikeDebuff => DebuffId;
+
     public override void BeforeUse()
     {
         base.BeforeUse();
@@ -43,4 +45,12 @@ public abstract class Buff_addDebuffUnit : BuffUnit
 
     /// <summary>The debuff's parameter list; none by default.</summary>
     protected virtual float[] DebuffParamters() => [];
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        triggerRate = 0f;
+        triggerTime = 0f;
+        target = null;
+    }
 }

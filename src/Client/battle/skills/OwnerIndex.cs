@@ -10,6 +10,7 @@ namespace Client.Battle.Skills;
 internal sealed class OwnerIndex<TUnit>
     where TUnit : BaseUnit
 {
+    private const int OwnerRoom = 8;
     private static readonly List<TUnit> None = [];
 
     private readonly Dictionary<NormalControl, List<TUnit>> byOwner = new(ReferenceEqualityComparer.Instance);
@@ -55,6 +56,16 @@ internal sealed class OwnerIndex<TUnit>
         }
 
         return found;
+    }
+
+    /// <summary>Room for <paramref name="owners"/> owners, each with a list that holds a few units without growing.</summary>
+    public void Reserve(int owners)
+    {
+        byOwner.EnsureCapacity(owners);
+        for (var i = spare.Count + byOwner.Count; i < owners; i++)
+        {
+            spare.Push(new List<TUnit>(OwnerRoom));
+        }
     }
 
     public void Added(TUnit unit, List<TUnit> all)
@@ -116,7 +127,7 @@ internal sealed class OwnerIndex<TUnit>
 
         if (!byOwner.TryGetValue(owner, out var units))
         {
-            units = spare.Count > 0 ? spare.Pop() : [];
+            units = spare.Count > 0 ? spare.Pop() : new List<TUnit>(OwnerRoom);
             byOwner.Add(owner, units);
         }
 

@@ -8,7 +8,8 @@ namespace Client.Battle.Skills;
 /// <summary>
 /// What the buff and debuff managers share: one global list in the order units were added (ticks and "first unit"
 /// follow it), a per-owner index of the same units in the same order so that the hit path's queries do not scan
-/// every fighter's units, and the stacking rule of the buff table. Main thread only.
+/// every fighter's units, the stacking rule of the buff table, and the ended objects of each id that later adds of
+/// that id take again (reset first), so a fight makes no unit objects once its load has reserved them. Main thread only.
 /// </summary>
 public abstract class UnitManager<TUnit>
     where TUnit : BaseUnit
@@ -27,13 +28,17 @@ public abstract class UnitManager<TUnit>
     private Action? endUnits;
     private PauseListener? pauseListener;
 
+    // Ended units by the id they were made for; an object goes back once it has ended and left the list.
+    private readonly Dictionary<int, Stack<TUnit>> spare = [];
+    private int room;
+
     /// <summary>The global list. Units appended to it directly (not through the manager) are indexed on the next query.</summary>
     protected List<TUnit> Units { get; private set; } = [];
 
-    /// <summary>Drops every unit without ending it (their changes and handlers stay, as the script expects).</summary>
+    /// <summary>Drops every unit without ending it (their changes and handlers stay, as the script expects); the room reserved at load stays.</summary>
     public void Init()
     {
-        Units = [];
+        Units = new List<TUnit>(room);
     }
 
     /// <summary>One tick, last to first: finished units end and leave, the others tick. Units added meanwhile wait.</summary>
@@ -53,7 +58,11 @@ public abstract class UnitManager<TUnit>
                 unit.AfterUse();
                 BuffTrace.Current?.End(unit);
                 RemoveAt(units, i, unit);
-                StopHearingEnd(unit);
+
+                // The manager's level-end handler stays on when the last unit leaves: taking it off made the next
+                // add look the level's signal over again (a copy of its handler list).
+                hearingEnd.Remove(unit);
+                GiveBack(unit);
             }
             else
             {
@@ -78,6 +87,7 @@ public abstract class UnitManager<TUnit>
             unit.AfterUse();
             BuffTrace.Current?.End(unit);
             RemoveAt(units, i, unit);
+            GiveBack(unit);
         }
 
         StopListening();
@@ -152,10 +162,10 @@ public abstract class UnitManager<TUnit>
     public void Remove(TUnit unit) => index.Removed(unit, Units.Remove(unit), Units);
 
     /// <summary>
-    /// The stacking rule, then the start and the append. A missing stacking row (only read when the owner already has
-    /// the id) or a parameter list too short for the kind is one log line and adds nothing, cancels nothing.
+    /// The stacking rule before an add of <paramref name="id"/> on <paramref name="owner"/>: false (one log line,
+    /// nothing cancelled) when the owner already has the id and the id has no stacking row.
     /// </summary>
-    protected TUnit? Add(NormalControl owner, int id, Func<TUnit> create)
+    protected bool Admit(NormalControl owner, int id)
     {
         ArgumentNullException.ThrowIfNull(owner);
         var list = UnitsOf(owner);
@@ -175,7 +185,7 @@ public abstract class UnitManager<TUnit>
             if (ConfigBuffPoolV2.Instance?._datapoolv2.TryGetValue(id, out var row) != true)
             {
                 Log.Error("buff " + id.ToString(CultureInfo.InvariantCulture) + " on " + owner.Name + " has no cfg_buff row; not added");
-                return null;
+                return false;
             }
 
             var canAdd = row!.canAdd;
@@ -195,15 +205,125 @@ public abstract class UnitManager<TUnit>
             }
         }
 
-        var created = create();
+        return true;
+    }
+
+    /// <summary>
+    /// The start and the append of a bound unit; a parameter list too short for the kind is one log line and the
+    /// unit goes back unstarted (none).
+    /// </summary>
+    protected TUnit? Start(TUnit created)
+    {
+        ArgumentNullException.ThrowIfNull(created);
         if (!created.CanStart())
         {
+            GiveBack(created);
             return null;
         }
 
         created.BeforeUse();
         Append(created);
         return created;
+    }
+
+    /// <summary>An ended object made for <paramref name="id"/>, reset, or none when there is no such object.</summary>
+    protected TUnit? Take(int id)
+    {
+        if (!spare.TryGetValue(id, out var stack) || !stack.TryPop(out var unit))
+        {
+            return null;
+        }
+
+        unit.Reset();
+        return unit;
+    }
+
+    /// <summary>
+    /// At battle load: <paramref name="count"/> idle objects of <paramref name="id"/> (made by <paramref name="make"/>),
+    /// and room for them in the lists.
+    /// </summary>
+    protected void Reserve(int id, int count, Func<TUnit> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        var stack = Spare(id);
+        for (var i = stack.Count; i < count; i++)
+        {
+            stack.Push(make());
+        }
+
+        room = 0;
+        foreach (var idle in spare.Values)
+        {
+            room += idle.Count;
+        }
+
+        Units.Capacity = Math.Max(Units.Capacity, room);
+        hearingEnd.Capacity = Math.Max(hearingEnd.Capacity, room);
+        endWalk.Capacity = Math.Max(endWalk.Capacity, room);
+    }
+
+    /// <summary>The effect records of type <typeparamref name="TRecord"/> in the skills of the battle's heroes and ships.</summary>
+    protected static List<TRecord> SkillRecords<TRecord>(ArmyManager driver)
+        where TRecord : SkillEffectParamtersV2
+    {
+        ArgumentNullException.ThrowIfNull(driver);
+        var found = new List<TRecord>();
+        void Take(SkillDataV2 skill)
+        {
+            foreach (var effect in skill.skillEffects ?? [])
+            {
+                if (effect.effectParamters is TRecord record)
+                {
+                    found.Add(record);
+                }
+            }
+        }
+
+        foreach (var unit in driver.normalList)
+        {
+            foreach (var skill in unit is HeroControl { heroData: { } hero } ? hero.skills : [])
+            {
+                Take(skill);
+            }
+        }
+
+        foreach (var ship in driver.motherShips)
+        {
+            foreach (var skill in ship.motherShipData?.skills ?? [])
+            {
+                Take(skill);
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>The fighters of the larger side: the most units one add command can reach.</summary>
+    protected static int LargerSide(ArmyManager driver)
+    {
+        ArgumentNullException.ThrowIfNull(driver);
+        var left = 0;
+        var right = 0;
+        foreach (var unit in driver.normalList)
+        {
+            if (unit.armyControlV2?.sideControl?.sideType == SideType.Right)
+            {
+                right++;
+            }
+            else
+            {
+                left++;
+            }
+        }
+
+        return Math.Max(left, right);
+    }
+
+    /// <summary>At battle load: room in the index for every fighting unit as an owner.</summary>
+    protected void ReserveOwners(IReadOnlyList<NormalControl> owners)
+    {
+        ArgumentNullException.ThrowIfNull(owners);
+        index.Reserve(owners.Count);
     }
 
     /// <summary>Appends a started unit to the list and its owner's index.</summary>
@@ -223,11 +343,35 @@ public abstract class UnitManager<TUnit>
         }
     }
 
-    private void StopHearingEnd(TUnit unit)
+    private Stack<TUnit> Spare(int id)
     {
-        if (hearingEnd.Remove(unit) && hearingEnd.Count == 0 && endUnits is not null)
+        if (!spare.TryGetValue(id, out var stack))
         {
-            levelEnd.Remove(endUnits);
+            stack = new Stack<TUnit>();
+            spare.Add(id, stack);
+        }
+
+        return stack;
+    }
+
+    // Only objects made for an id by the kinds' factory go back, and only kinds that leave nothing acting on them.
+    private void GiveBack(TUnit unit)
+    {
+        if (unit.KindId >= 0 && unit.Reusable)
+        {
+            Spare(unit.KindId).Push(unit);
+        }
+    }
+
+    /// <summary>
+    /// The owner's body is gone (its <c>RaiseReallyDestroyed</c> calls this before its signal): every unit of the
+    /// owner in the list ends with <see cref="FinishCause.ownerDead"/>, the last cause standing as for any cancel.
+    /// </summary>
+    public void OwnerGone(NormalControl owner)
+    {
+        foreach (var unit in index.Of(owner, Units))
+        {
+            unit.Cancel(FinishCause.ownerDead);
         }
     }
 
