@@ -14,6 +14,10 @@ public abstract class Buff_addDebuffUnit : BuffUnit
     public float triggerTime;
     public NormalControl? target;
 
+    // The struck units' debuff record of this use, made at its first strike: a debuff keeps its record for its life,
+    // so the record is never written after that, and every strike of the use shares it.
+    private SkillDebuffEffectParamters? struck;
+
     public override int ParamterCount => 2;
 
     /// <summary>The debuff this member puts on the struck unit.</summary>
@@ -40,7 +44,7 @@ public abstract class Buff_addDebuffUnit : BuffUnit
     public override void OnEffect()
     {
         base.OnEffect();
-        target?.AddDeBuff(new SkillDebuffEffectParamters { deBuffType = DebuffId, continueTime = triggerTime, paramters = DebuffParamters() });
+        target?.AddDeBuff(struck ??= new SkillDebuffEffectParamters { deBuffType = DebuffId, continueTime = triggerTime, paramters = DebuffParamters() });
     }
 
     /// <summary>The debuff's parameter list; none by default.</summary>
@@ -52,5 +56,6 @@ public abstract class Buff_addDebuffUnit : BuffUnit
         triggerRate = 0f;
         triggerTime = 0f;
         target = null;
+        struck = null;
     }
 }
