@@ -22,7 +22,8 @@ public abstract class BaseUnit
 {
     public NormalControl? owner;
     public FightData? fightData;
-    public List<Buff_Or_DeBuffEffect> effects = [];
+    // Room for a view row's trigger effects, so a start in the fight grows no list.
+    public List<Buff_Or_DeBuffEffect> effects = new(4);
     public float startTime;
     public bool paused;
     public bool isFinish;

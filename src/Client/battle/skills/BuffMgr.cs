@@ -44,18 +44,22 @@ public sealed class BuffMgr : UnitManager<BuffUnit>
     }
 
     /// <summary>
-    /// At battle load: for every buff the skills of the battle can add, as many idle units as the larger side has
-    /// fighters, and every fighter heard, so adds in the fight make no objects.
+    /// At battle load: for every buff the skills of the battle can add, as many idle units as its casts can have
+    /// alive at once, and room for every fighter as an owner, so adds in the fight make no objects.
     /// </summary>
     public void Reserve(ArmyManager driver)
     {
         ArgumentNullException.ThrowIfNull(driver);
         ReserveOwners(driver.normalList);
-        var room = LargerSide(driver);
-        foreach (var record in SkillRecords<SkillBuffEffectParamters>(driver))
+        var counts = new Dictionary<BuffType, int>();
+        foreach (var (record, reach) in SkillRecords<SkillBuffEffectParamters>(driver))
         {
-            var id = record.buffType;
-            Reserve((int)id, room, () => BuffKinds.New(id));
+            counts[record.buffType] = counts.GetValueOrDefault(record.buffType) + reach;
+        }
+
+        foreach (var (id, count) in counts)
+        {
+            Reserve((int)id, count, () => BuffKinds.New(id));
         }
     }
 

@@ -42,30 +42,33 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
 
     /// <summary>
     /// At battle load: for every debuff the skills of the battle can add, directly or through a buff that puts one
-    /// on the units its owner strikes, as many idle units as the larger side has fighters, and every fighter heard.
+    /// on the units its owner strikes, as many idle units as can be alive at once, and room for every fighter as an owner.
     /// </summary>
     public void Reserve(ArmyManager driver)
     {
         ArgumentNullException.ThrowIfNull(driver);
+
+        // The append arguments are made now, not at the first burn or mark of the fight.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(DebuffMgr).TypeHandle);
         ReserveOwners(driver.normalList);
-        var room = LargerSide(driver);
-        var ids = new HashSet<DeBuffType>();
-        foreach (var record in SkillRecords<SkillDebuffEffectParamters>(driver))
+        var counts = new Dictionary<DeBuffType, int>();
+        foreach (var (record, reach) in SkillRecords<SkillDebuffEffectParamters>(driver))
         {
-            ids.Add(record.deBuffType);
+            counts[record.deBuffType] = counts.GetValueOrDefault(record.deBuffType) + reach;
         }
 
-        foreach (var record in SkillRecords<SkillBuffEffectParamters>(driver))
+        // A strike debuff can be on every unit its owner's side faces.
+        foreach (var (record, _) in SkillRecords<SkillBuffEffectParamters>(driver))
         {
             if (BuffKinds.New(record.buffType) is Buff_addDebuffUnit strike)
             {
-                ids.Add(strike.StrikeDebuff);
+                counts[strike.StrikeDebuff] = counts.GetValueOrDefault(strike.StrikeDebuff) + LargerSide(driver);
             }
         }
 
-        foreach (var id in ids)
+        foreach (var (id, count) in counts)
         {
-            Reserve((int)id, room, () => BuffKinds.New(id));
+            Reserve((int)id, count, () => BuffKinds.New(id));
         }
     }
 

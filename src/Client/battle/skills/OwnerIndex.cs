@@ -11,7 +11,7 @@ internal sealed class OwnerIndex<TUnit>
     where TUnit : BaseUnit
 {
     private const int OwnerRoom = 8;
-    private static readonly List<TUnit> None = [];
+    private readonly List<TUnit> none = [];
 
     private readonly Dictionary<NormalControl, List<TUnit>> byOwner = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<List<TUnit>> spare = new();
@@ -25,7 +25,7 @@ internal sealed class OwnerIndex<TUnit>
             Rebuild(all);
         }
 
-        return owner is not null && byOwner.TryGetValue(owner, out var units) ? units : None;
+        return owner is not null && byOwner.TryGetValue(owner, out var units) ? units : none;
     }
 
     /// <summary>The owner's first unit whose id is <paramref name="id"/>, in list order.</summary>
@@ -87,7 +87,7 @@ internal sealed class OwnerIndex<TUnit>
             return;
         }
 
-        if (indexed != all.Count + 1 || unit.owner is null || !byOwner.TryGetValue(unit.owner, out var units) || !units.Remove(unit))
+        if (indexed != all.Count + 1 || unit.owner is null || !byOwner.TryGetValue(unit.owner, out var units) || !ReferenceLists.Remove(units, unit))
         {
             Rebuild(all);
             return;

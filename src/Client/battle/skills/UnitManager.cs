@@ -14,9 +14,10 @@ namespace Client.Battle.Skills;
 public abstract class UnitManager<TUnit>
     where TUnit : BaseUnit
 {
-    // A method, not a lambda: the closure class of a generic type is not compiled ahead with the battle's code.
-    private static readonly Func<TUnit, int> IdOf = Id;
-    private static readonly Action<TUnit> EndUnit = End;
+    // Methods, not lambdas: the closure class of a generic type is not compiled ahead with the battle's code. Made
+    // with the manager: as statics of the generic type they were made at their first read, inside a tick.
+    private readonly Func<TUnit, int> idOf = Id;
+    private readonly Action<TUnit> endUnit = End;
 
     private readonly OwnerIndex<TUnit> index = new();
     private readonly LevelEndHandlers levelEnd = new();
@@ -61,7 +62,7 @@ public abstract class UnitManager<TUnit>
 
                 // The manager's level-end handler stays on when the last unit leaves: taking it off made the next
                 // add look the level's signal over again (a copy of its handler list).
-                hearingEnd.Remove(unit);
+                ReferenceLists.Remove(hearingEnd, unit);
                 GiveBack(unit);
             }
             else
@@ -110,14 +111,14 @@ public abstract class UnitManager<TUnit>
     /// <summary>The first unit, in list order, of that owner and id (finished ones that wait included).</summary>
     protected bool First(NormalControl owner, int id, out TUnit? found)
     {
-        found = index.First(owner, Units, id, IdOf);
+        found = index.First(owner, Units, id, idOf);
         return found is not null;
     }
 
     /// <summary>A new list of every unit of that owner and id, in list order.</summary>
     protected bool All(NormalControl owner, int id, out List<TUnit> found)
     {
-        found = index.Every(owner, Units, id, IdOf);
+        found = index.Every(owner, Units, id, idOf);
         return found.Count > 0;
     }
 
@@ -159,7 +160,7 @@ public abstract class UnitManager<TUnit>
     public List<TUnit> UnitsOf(NormalControl owner) => index.Of(owner, Units);
 
     /// <summary>Takes a unit out of the list at once, without ending it.</summary>
-    public void Remove(TUnit unit) => index.Removed(unit, Units.Remove(unit), Units);
+    public void Remove(TUnit unit) => index.Removed(unit, ReferenceLists.Remove(Units, unit), Units);
 
     /// <summary>
     /// The stacking rule before an add of <paramref name="id"/> on <paramref name="owner"/>: false (one log line,
@@ -240,11 +241,16 @@ public abstract class UnitManager<TUnit>
 
     /// <summary>
     /// At battle load: <paramref name="count"/> idle objects of <paramref name="id"/> (made by <paramref name="make"/>),
-    /// and room for them in the lists.
+    /// room for them in the lists, and the id's effect names read (their first read splits them).
     /// </summary>
     protected void Reserve(int id, int count, Func<TUnit> make)
     {
         ArgumentNullException.ThrowIfNull(make);
+        if (ConfigBuffViewPoolV2.Instance?.GetDataById(id) is { } view)
+        {
+            _ = view.FxNames;
+        }
+
         var stack = Spare(id);
         for (var i = stack.Count; i < count; i++)
         {
@@ -262,19 +268,23 @@ public abstract class UnitManager<TUnit>
         endWalk.Capacity = Math.Max(endWalk.Capacity, room);
     }
 
-    /// <summary>The effect records of type <typeparamref name="TRecord"/> in the skills of the battle's heroes and ships.</summary>
-    protected static List<TRecord> SkillRecords<TRecord>(ArmyManager driver)
-        where TRecord : SkillEffectParamtersV2
+    /// <summary>
+    /// The effect records of type <typeparamref name="TRecord"/> in the skills of the battle's heroes and ships, each
+    /// with the most units one cast of it can give a unit at once (see <see cref="Reach"/>).
+    /// </summary>
+    protected static List<(TRecord Record, int Reach)> SkillRecords<TRecord>(ArmyManager driver)
+        where TRecord : SkillEffectParamtersV2, IEffectRecord
     {
         ArgumentNullException.ThrowIfNull(driver);
-        var found = new List<TRecord>();
+        var found = new List<(TRecord, int)>();
+        var side = LargerSide(driver);
         void Take(SkillDataV2 skill)
         {
             foreach (var effect in skill.skillEffects ?? [])
             {
                 if (effect.effectParamters is TRecord record)
                 {
-                    found.Add(record);
+                    found.Add((record, Reach(skill, record.Duration, side)));
                 }
             }
         }
@@ -298,6 +308,19 @@ public abstract class UnitManager<TUnit>
         return found;
     }
 
+    /// <summary>
+    /// Units a skill's effect of <paramref name="duration"/> seconds can be on at once: one target, or a side for an
+    /// area or the whole side; times the casts whose units can still live when the skill is cast again, plus the
+    /// one a recast replaces, which leaves on the next update.
+    /// </summary>
+    protected static int Reach(SkillDataV2 skill, float duration, int side)
+    {
+        ArgumentNullException.ThrowIfNull(skill);
+        var targets = skill.isArenaSelect || skill.targetType == FilterParamtersV2.all ? side : 1;
+        var casts = skill.triggerCd > 0f && duration >= skill.triggerCd ? 1 + Math.Min(3, (int)MathF.Ceiling(duration / skill.triggerCd)) : 1;
+        return targets * casts;
+    }
+
     /// <summary>The fighters of the larger side: the most units one add command can reach.</summary>
     protected static int LargerSide(ArmyManager driver)
     {
@@ -319,11 +342,17 @@ public abstract class UnitManager<TUnit>
         return Math.Max(left, right);
     }
 
-    /// <summary>At battle load: room in the index for every fighting unit as an owner.</summary>
+    /// <summary>
+    /// At battle load: room in the index for every fighting unit as an owner, and the battle's pause and the
+    /// level's end heard now rather than at the first add of the fight (which grew the messenger's and the level's
+    /// handler lists inside a tick).
+    /// </summary>
     protected void ReserveOwners(IReadOnlyList<NormalControl> owners)
     {
         ArgumentNullException.ThrowIfNull(owners);
         index.Reserve(owners.Count);
+        (pauseListener ??= new PauseListener(PauseUnits, ResumeUnits)).Listen();
+        levelEnd.Add(endUnits ??= EndUnits);
     }
 
     /// <summary>Appends a started unit to the list and its owner's index.</summary>
@@ -337,7 +366,7 @@ public abstract class UnitManager<TUnit>
         // One pause listener and one level-end dispatcher for all units: a unit adding its own copied the
         // messenger's listener arrays and the level's signal on every start and end.
         (pauseListener ??= new PauseListener(PauseUnits, ResumeUnits)).Listen();
-        if (unit.HearsBattle && levelEnd.Add(endUnits ??= EndUnits) && !hearingEnd.Contains(unit))
+        if (unit.HearsBattle && levelEnd.Add(endUnits ??= EndUnits) && ReferenceLists.IndexOf(hearingEnd, unit) < 0)
         {
             hearingEnd.Add(unit);
         }
@@ -376,7 +405,7 @@ public abstract class UnitManager<TUnit>
     }
 
     // Copy, then walk, in joining order: a unit ended here may start others, which did not hear this end.
-    private void EndUnits() => LevelEndHandlers.EachOfCopy(hearingEnd, endWalk, EndUnit);
+    private void EndUnits() => LevelEndHandlers.EachOfCopy(hearingEnd, endWalk, endUnit);
 
     private void Deliver(bool pause)
     {
