@@ -208,9 +208,13 @@ public partial class NormalControl : BaseControl
     /// <summary>The body is gone: its buffs and debuffs end (cause ownerDead), then reallyDestroySignal with the unit.</summary>
     public void RaiseReallyDestroyed()
     {
-        var session = BattleSession.Current;
-        session.Buffs.OwnerGone(this);
-        session.Debuffs.OwnerGone(this);
+        // Asked of a running battle only: reading the current session would make a standing one.
+        if (BattleSession.Exists)
+        {
+            BattleSession.Current.Buffs.OwnerGone(this);
+            BattleSession.Current.Debuffs.OwnerGone(this);
+        }
+
         Signals.Raise(reallyDestroySignal, this, "reallyDestroySignal");
     }
 
