@@ -100,6 +100,9 @@ public static class BattleSceneBuilder
         CameraShakeMgr.Instance.Preload();
         session.Effects.PreloadTemplates(driver.normalList);
         session.Skills.PrepareSkills(driver.normalList);
+        session.Skills.ReserveEntries(driver);
+        session.Buffs.Reserve(driver);
+        session.Debuffs.Reserve(driver);
         mPopEntryManagerV2.Instance.PreloadProfiles();
         mPopEntryManagerV2.Instance.Reserve(driver.normalList.Count);
         BattleRoom.Reserve(driver.normalList);
