@@ -33,17 +33,25 @@ public class anim_Skill : HeroSkill
     /// <summary>The skill clip of the record's index on the hero's driver; a hero without one (or gone) ends the skill at once.</summary>
     protected void PlaySkillClip()
     {
-        Debugger.Log(SkillManager.Who(invoker) + " 开始播放 " + curSkillData!.skillName + "技能动画");
+        if (DebugManager.StaticDebugEnable)
+        {
+            Debugger.Log(SkillManager.Who(invoker) + " 开始播放 " + curSkillData!.skillName + "技能动画");
+        }
+
         if (Hero?.animatorMgr is not { } driver)
         {
             Cancel(FinishCause.normal);
             return;
         }
 
-        SkillManager.Instance.TraceLine(this, "plays skill" + curSkillData.skillIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (SkillManager.Instance.Trace is not null)
+        {
+            SkillManager.Instance.TraceLine(this, "plays skill" + curSkillData!.skillIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
         driver.curUseSkill = this;
         onClipEnd ??= OnSkillClipEnd;
-        driver.SetSkillAnimationClip(curSkillData.skillIndex, onClipEnd);
+        driver.SetSkillAnimationClip(curSkillData!.skillIndex, onClipEnd);
     }
 
     private void OnSkillClipEnd(object? state, int trackIndex, int loopCount)

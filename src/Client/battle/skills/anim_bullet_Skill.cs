@@ -19,11 +19,19 @@ public class anim_bullet_Skill : anim_Skill
     internal Func<object?[], object?[]>? onBulletAttack;
 
     public anim_bullet_Skill(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
-        : base(invoker, invokerFightData, curSkillData, showtype_paramters)
+        : base(invoker, invokerFightData, curSkillData, showtype_paramters) => ReadBulletId();
+
+    internal override void Recast(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
     {
-        if (!int.TryParse(this.showtype_paramters, NumberStyles.Integer, CultureInfo.InvariantCulture, out bulletId))
+        base.Recast(invoker, invokerFightData, curSkillData, showtype_paramters);
+        ReadBulletId();
+    }
+
+    private void ReadBulletId()
+    {
+        if (!int.TryParse(showtype_paramters, NumberStyles.Integer, CultureInfo.InvariantCulture, out bulletId))
         {
-            Log.Error("skill " + (curSkillData?.skillId ?? 0).ToString(CultureInfo.InvariantCulture) + ": projectile id \"" + this.showtype_paramters + "\" is not a whole number");
+            Log.Error("skill " + (curSkillData?.skillId ?? 0).ToString(CultureInfo.InvariantCulture) + ": projectile id \"" + showtype_paramters + "\" is not a whole number");
         }
     }
 
@@ -31,7 +39,11 @@ public class anim_bullet_Skill : anim_Skill
     public override void InvokeSkillCommand(List<AnimatorMgr.CommandInfo> commands)
     {
         this.commands = commands;
-        SkillManager.Instance.TraceLine(this, "shoots projectile " + bulletId.ToString(CultureInfo.InvariantCulture));
+        if (SkillManager.Instance.Trace is not null)
+        {
+            SkillManager.Instance.TraceLine(this, "shoots projectile " + bulletId.ToString(CultureInfo.InvariantCulture));
+        }
+
         SkillManager.ShootSkillBullet(this, commands);
     }
 
