@@ -33,6 +33,10 @@ public class HeroSkill : ISkill
         : base(invoker, invokerFightData, curSkillData)
     {
         this.showtype_paramters = showtype_paramters ?? string.Empty;
+
+        // Made with the object (at battle load for the battle's skills), not at its first main skill.
+        lihuiHandler = OnLihuiFinish;
+        lihuiArgs = new ArrayList(3);
     }
 
     internal override void Recast(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)

@@ -48,6 +48,9 @@ public sealed partial class SkillManager
                 continue;
             }
 
+            // The cut-in message carries the hero id boxed: boxed here once.
+            _ = ArgArrays.Box(data.heroId);
+
             foreach (var skill in data.skills)
             {
                 if (ConfigActiveSkillViewPoolV2.Instance?._dataDic.GetValueOrDefault(skill.viewId) is not { } row

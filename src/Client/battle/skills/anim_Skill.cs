@@ -10,9 +10,7 @@ public class anim_Skill : HeroSkill
     private ClipCompleteHandler? onClipEnd;
 
     public anim_Skill(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
-        : base(invoker, invokerFightData, curSkillData, showtype_paramters)
-    {
-    }
+        : base(invoker, invokerFightData, curSkillData, showtype_paramters) => onClipEnd = OnSkillClipEnd;
 
     /// <summary>A clip still playing when the skill is reused must not end the next cast.</summary>
     internal override void Retire()

@@ -19,7 +19,11 @@ public class anim_bullet_Skill : anim_Skill
     internal Func<object?[], object?[]>? onBulletAttack;
 
     public anim_bullet_Skill(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
-        : base(invoker, invokerFightData, curSkillData, showtype_paramters) => ReadBulletId();
+        : base(invoker, invokerFightData, curSkillData, showtype_paramters)
+    {
+        onBulletAttack = OnBulletAttack;
+        ReadBulletId();
+    }
 
     internal override void Recast(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
     {

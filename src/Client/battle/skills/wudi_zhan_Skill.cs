@@ -30,7 +30,13 @@ public class wudi_zhan_Skill : HeroSkill
     private int clipIndex;
 
     public wudi_zhan_Skill(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
-        : base(invoker, invokerFightData, curSkillData, showtype_paramters) => ReadSlash();
+        : base(invoker, invokerFightData, curSkillData, showtype_paramters)
+    {
+        onPreEvent = OnPreEvent;
+        onPreEnd = OnPreEnd;
+        onEndEnd = OnEndClipEnd;
+        ReadSlash();
+    }
 
     internal override void Recast(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
     {
