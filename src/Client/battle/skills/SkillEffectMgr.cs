@@ -362,7 +362,7 @@ public sealed class SkillEffectMgr
         effects.RemoveAt(index);
         effect.OnRelease();
         var kind = effect.GetType();
-        if (effect.Unheld && (kind == typeof(Buff_Or_DeBuffEffect) || kind == typeof(SimepleSkillEffect) || kind == typeof(SkillSingleEffect) || kind == typeof(SkillAreanEffectV2)))
+        if (effect.Unheld && (kind == typeof(Buff_Or_DeBuffEffect) || kind == typeof(SimepleSkillEffect) || kind == typeof(SkillSingleEffect) || kind == typeof(SkillAreanEffectV2) || kind == typeof(SkillLiZiPaoEffect)))
         {
             if (!idleRecords.TryGetValue(kind, out var idle))
             {
@@ -493,7 +493,9 @@ public sealed class SkillEffectMgr
             return Missing<SkillLiZiPaoEffect>(skill, "lizipao", id);
         }
 
-        return Traced(skill, Add(new SkillLiZiPaoEffect { vo = row, prePath = SkillFolder, fxName = row.name, skill = skill }));
+        var effect = Record<SkillLiZiPaoEffect>();
+        (effect.vo, effect.prePath, effect.fxName, effect.skill) = (row, SkillFolder, row.name, skill);
+        return Traced(skill, Add(effect));
     }
 
     /// <summary>A line from <paramref name="start"/> growing to <paramref name="end"/> at <paramref name="speed"/>, from the skill folder.</summary>

@@ -244,7 +244,7 @@ public sealed partial class SkillManager
                 effects.CreateSingleEffect(curSkill, fxId)?.NotKept();
                 break;
             case fx_type.lizipao:
-                effects.CreateLiZiPaoEffect(curSkill, fxId);
+                effects.CreateLiZiPaoEffect(curSkill, fxId)?.NotKept();
                 break;
             case fx_type.all_single:
                 effects.CreateAllSingleEffect(curSkill, fxId);

@@ -164,6 +164,43 @@ public sealed class SkillReuseTests
         Assert.Equal((true, 0, new Vector3(12, 4, 0), false), (proxy.SceneObject.ActiveSelf, proxy.killNum, proxy.Transform.Position, again.IsFinish));
     }
 
+    [Fact]
+    public void AParticleCannonShowsOneCopyPerMuzzleAndTheNextShowTakesTheSameCopiesBack()
+    {
+        using var run = new SampleBattleRun(seed: 3);
+        run.Attacker.Driver = null;
+        var hero = Hero(run, 1006);
+        var skill = new ISkill(hero, hero.fightData, new HeroSkillDataV2(1, 10061, 1));
+        var muzzles = hero.getSkillSockets(1).Select(m => m.Position).ToList();
+        var effects = SkillEffectMgr.Instance;
+
+        SkillLiZiPaoEffect Show()
+        {
+            skill.InvokeSkillCommand(AnimatorMgr.ParseCached("tsfx:lizipao:0:particle_lance"));
+            var shown = Assert.Single(effects.effects.OfType<SkillLiZiPaoEffect>());
+            Assert.Equal(muzzles, shown.fxList.Select(c => c.Transform.Position));
+            Assert.All(shown.fxList, c => Assert.True(c.ActiveSelf));
+            return shown;
+        }
+
+        var first = Show();
+        var copies = first.fxList.ToList();
+        Assert.NotEmpty(copies);
+        for (var i = 0; i < 30 * 10 && effects.effects.Contains(first); i++)
+        {
+            run.Fixture.Host.StepFrames(1);
+            effects.Update();
+        }
+
+        Assert.DoesNotContain(first, effects.effects);
+        Assert.All(copies, c => Assert.False(c.ActiveSelf || Engine.Core.EngineObject.IsNone(c)));
+
+        var second = Show();
+        Assert.Same(first, second);
+        Assert.Equal(copies, second.fxList);
+        Assert.Empty(run.Fixture.Log.Errors);
+    }
+
     // The battle's skill objects made as the builder makes them, with a frame counter the test moves.
     private static SkillManager Prepared(SampleBattleRun run, out int[] frame)
     {
