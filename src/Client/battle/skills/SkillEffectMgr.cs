@@ -109,6 +109,22 @@ public sealed class SkillEffectMgr
         }
     }
 
+    /// <summary>Makes idle records of <typeparamref name="T"/> until <paramref name="count"/> wait (at battle load), for the effects casts show and forget.</summary>
+    internal void ReserveRecords<T>(int count)
+        where T : ISkillEffect, new()
+    {
+        if (!idleRecords.TryGetValue(typeof(T), out var idle))
+        {
+            idle = new Stack<ISkillEffect>(count);
+            idleRecords.Add(typeof(T), idle);
+        }
+
+        while (idle.Count < count)
+        {
+            idle.Push(new T());
+        }
+    }
+
     // The status-effect names of every buff and debuff the units' skills add, each with the larger side's count.
     private static Dictionary<string, int> StatusCopies(IReadOnlyList<NormalControl>? units)
     {

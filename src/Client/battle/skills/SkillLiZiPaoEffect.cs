@@ -14,10 +14,7 @@ namespace Client.Battle.Skills;
 public class SkillLiZiPaoEffect : ISkillEffect
 {
     public cfg_lizi_fx? vo;
-    public List<SceneObject> fxList = [];
-
-    // The muzzle names "skill" + index + "socket" of the indexes skills have, made once.
-    private static readonly string[] MuzzleNames = ["skill0socket", "skill1socket", "skill2socket", "skill3socket", "skill4socket"];
+    public List<SceneObject> fxList = new(4);
 
     // The template the copies in fxList were taken from: they go back to its idle copies.
     private SceneObject? copiedFrom;
@@ -32,7 +29,7 @@ public class SkillLiZiPaoEffect : ISkillEffect
         }
 
         var index = skill.curSkillData?.skillIndex ?? 0;
-        var muzzle = (uint)index < (uint)MuzzleNames.Length ? MuzzleNames[index] : "skill" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "socket";
+        var muzzle = MuzzleName(index);
         if (hero.graphic is not { } graphic || !HasMuzzle(graphic, muzzle))
         {
             Log.Error("hero " + hero.Name + " has no skill" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "socket muzzle for " + fxName);
@@ -103,6 +100,17 @@ public class SkillLiZiPaoEffect : ISkillEffect
         fx = null;
         copiedFrom = null;
     }
+
+    // "skill" + index + "socket", as constants for the indexes skills have.
+    private static string MuzzleName(int index) => index switch
+    {
+        0 => "skill0socket",
+        1 => "skill1socket",
+        2 => "skill2socket",
+        3 => "skill3socket",
+        4 => "skill4socket",
+        _ => "skill" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "socket",
+    };
 
     private static bool HasMuzzle(Engine.Transforms.Transform graphic, string muzzle)
     {

@@ -41,6 +41,7 @@ public sealed partial class SkillManager
     public void PrepareSkills(IReadOnlyList<NormalControl> units, IReadOnlyList<MotherShipControl>? ships = null)
     {
         ArgumentNullException.ThrowIfNull(units);
+        var (banishes, cannons) = (0, 0);
         foreach (var unit in units)
         {
             if (unit is not HeroControl { heroData: { } data } hero)
@@ -60,8 +61,14 @@ public sealed partial class SkillManager
                 }
 
                 Park(Sized(MakeHeroSkill(kind, hero, data, skill, row.showtype_paramters), units.Count));
+                banishes += kind == skill_viewtype.fangzhu ? 1 : 0;
+                cannons += kind == skill_viewtype.anim_lizipao ? 1 : 0;
             }
         }
+
+        // The effect records a cast shows and forgets: a banish's three phases, a particle cannon's copies.
+        SkillEffectMgr.Instance.ReserveRecords<SimepleSkillEffect>(3 * banishes);
+        SkillEffectMgr.Instance.ReserveRecords<SkillLiZiPaoEffect>(cannons);
 
         foreach (var ship in ships ?? [])
         {

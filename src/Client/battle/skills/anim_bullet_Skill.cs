@@ -11,7 +11,8 @@ namespace Client.Battle.Skills;
 /// </summary>
 public class anim_bullet_Skill : anim_Skill
 {
-    private static readonly object?[] NormalResult = [CurMultiplyState.Normal];
+    // The hit function's answer, made with the object rather than at the battle's first skill projectile.
+    private readonly object?[] normalResult = [CurMultiplyState.Normal];
 
     public int bulletId;
 
@@ -60,6 +61,6 @@ public class anim_bullet_Skill : anim_Skill
             SkillManager.Instance.DispatchSkillCommand(this, list);
         }
 
-        return NormalResult;
+        return normalResult;
     }
 }

@@ -19,7 +19,7 @@ public sealed class SkillReuseTests
     private static readonly HashSet<string> Kept =
     [
         "holders", "lihuiHandler", "lihuiArgs", "onClipEnd", "onBulletAttack", "onPreEvent", "onPreEnd", "onEndEnd",
-        "ownProxy", "effectCommands", "presentationCommands", "splitFrom", "spareMgr", "built", "builtFor",
+        "ownProxy", "effectCommands", "presentationCommands", "splitFrom", "spareMgr", "built", "builtFor", "normalResult",
     ];
 
     private static readonly Dictionary<string, Func<BaseControl?, PropertyMgr?, SkillDataV2, string, ISkill>> Kinds = new()
