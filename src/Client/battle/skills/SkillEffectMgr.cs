@@ -96,16 +96,7 @@ public sealed class SkillEffectMgr
         effects.Capacity = Math.Max(effects.Capacity, made);
         if (statusRecords > 0)
         {
-            if (!idleRecords.TryGetValue(typeof(Buff_Or_DeBuffEffect), out var idle))
-            {
-                idle = new Stack<ISkillEffect>(statusRecords);
-                idleRecords.Add(typeof(Buff_Or_DeBuffEffect), idle);
-            }
-
-            while (idle.Count < statusRecords)
-            {
-                idle.Push(new Buff_Or_DeBuffEffect());
-            }
+            ReserveRecords<Buff_Or_DeBuffEffect>(statusRecords);
         }
     }
 
