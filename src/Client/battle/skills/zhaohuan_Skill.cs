@@ -61,16 +61,18 @@ public partial class zhaohuan_Skill : mothership_SKill
     {
         ArgumentNullException.ThrowIfNull(row);
         var at = invoker?.Transform.Position ?? default;
-        if (spareMgr is null)
+        if (spareMgr is null || ReferenceEquals(zhaoHuanMgr, spareMgr))
         {
-            spareMgr = new ZhaoHuanMgr(this, at, side, row);
+            // The first summon of this object, or a second one in the same cast: the one in progress keeps its manager.
+            zhaoHuanMgr = new ZhaoHuanMgr(this, at, side, row);
+            spareMgr ??= zhaoHuanMgr;
         }
         else
         {
             spareMgr.Setup(this, at, side, row);
+            zhaoHuanMgr = spareMgr;
         }
 
-        zhaoHuanMgr = spareMgr;
         zhaoHuanMgr.OnStart();
     }
 }
