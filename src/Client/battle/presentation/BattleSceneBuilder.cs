@@ -99,7 +99,7 @@ public static class BattleSceneBuilder
         facade.GetManager<mTestRenderImageV2>(CameraControl.HighlightName)?.Preload();
         CameraShakeMgr.Instance.Preload();
         session.Effects.PreloadTemplates(driver.normalList);
-        session.Skills.PrepareSkills(driver.normalList);
+        session.Skills.PrepareSkills(driver.normalList, driver.motherShips);
         session.Skills.ReserveEntries(driver);
         session.Buffs.Reserve(driver);
         session.Debuffs.Reserve(driver);
