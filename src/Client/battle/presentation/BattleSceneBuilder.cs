@@ -95,9 +95,12 @@ public static class BattleSceneBuilder
     {
         var facade = AppFacade.Instance;
         facade.GetManager<LiHuiSpawnMgr>(CameraControl.LiHuiSpawnName)?.Preload(driver.normalList);
-        facade.GetManager<FxSpawnMgr>(CameraControl.FxSpawnName)?.Preload();
-        facade.GetManager<mTestRenderImageV2>(CameraControl.HighlightName)?.Preload();
+        facade.GetManager<FxSpawnMgr>(CameraControl.FxSpawnName)?.Preload(driver.normalList);
+        facade.GetManager<mTestRenderImageV2>(CameraControl.HighlightName)?.Preload(driver.normalList);
         CameraShakeMgr.Instance.Preload();
+        AnimatorMgr.PrepareMessages();
+        AnimatorMgr.PrepareEventTexts(driver.normalList);
+        SkillManager.PrepareSparkMessage();
         session.Effects.PreloadTemplates(driver.normalList);
         session.Skills.PrepareSkills(driver.normalList, driver.motherShips);
         session.Skills.ReserveEntries(driver);
