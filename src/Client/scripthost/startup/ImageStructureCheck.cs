@@ -58,7 +58,8 @@ internal static class ImageStructureCheck
 
         CheckSections(pe.PEHeaders.SectionHeaders, dll.Length);
         var metadata = pe.GetMetadataReader();
-        CheckStreamHeaders(pe.GetMetadata().GetContent().AsSpan());
+        // The metadata as the reader found it, read in place (a copy of it costs more than the walk).
+        CheckStreamHeaders(dll.AsSpan(pe.PEHeaders.MetadataStartOffset, pe.PEHeaders.MetadataSize));
         CheckDebugDirectory(pe.PEHeaders, dll);
 
         var userStringsSize = metadata.GetHeapSize(HeapIndex.UserString);
