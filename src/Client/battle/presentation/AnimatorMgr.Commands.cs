@@ -79,8 +79,8 @@ public abstract partial class AnimatorMgr
         return picked;
     }
 
-    // The same event texts repeat on every strike: parse each once and share the read-only result.
-    private static List<CommandInfo> ParseCached(string text)
+    /// <summary>The commands of <paramref name="text"/>, parsed once per distinct text: the list is shared and read-only.</summary>
+    internal static List<CommandInfo> ParseCached(string text)
     {
         if (!ParsedTexts.TryGetValue(text, out var list))
         {

@@ -57,12 +57,14 @@ public abstract class ArrowControl_Base : SummonControl
     public override void InitModel(object?[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
+        ISkill.LetGoBy(bulletAttackFunc);
         shoter = args[0] as BaseControl;
         shoterData = args[1] as PropertyMgr;
         enemy = args[2] as NormalControl;
         bulletId = (int)args[3]!;
         curPool = args[4] as PoolMgr;
         bulletAttackFunc = args[5] as Func<object?[], object?[]>;
+        ISkill.HoldBy(bulletAttackFunc);
         commands = args.Length > 6 ? args[6] as List<AnimatorMgr.CommandInfo> : null;
         row = FirstRow(bulletId);
     }
@@ -217,7 +219,8 @@ public abstract class ArrowControl_Base : SummonControl
             return;
         }
 
-        // An idle copy keeps no unit, stat bag or command list alive.
+        // An idle copy keeps no unit, stat bag or command list alive, nor the skill it was shot for.
+        ISkill.LetGoBy(bulletAttackFunc);
         shoter = null;
         shoterData = null;
         enemy = null;

@@ -102,9 +102,13 @@ public static class BattleSceneBuilder
         AnimatorMgr.PrepareEventTexts(driver.normalList);
         SkillManager.PrepareSparkMessage();
         session.Effects.PreloadTemplates(driver.normalList);
-        session.Skills.PrepareSkills(driver.normalList);
+        session.Skills.PrepareSkills(driver.normalList, driver.motherShips);
+        session.Skills.ReserveEntries(driver);
+        session.Buffs.Reserve(driver);
+        session.Debuffs.Reserve(driver);
         mPopEntryManagerV2.Instance.PreloadProfiles();
         mPopEntryManagerV2.Instance.Reserve(driver.normalList.Count);
+        BattleRoom.Reserve(driver.normalList);
 
         // The shot and hit argument arrays would otherwise be made at the first shot (a shot may land a hit inside it).
         ArgArrays.Reserve(FixUtil.FightSceneLogic.ShotArgumentCount, 2);

@@ -158,6 +158,15 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
         }
     }
 
+    /// <summary>Drops the own clip's callbacks when <paramref name="completeHandler"/> is still the one it will call (its owner is gone).</summary>
+    public void ForgetOwnClip(Action? completeHandler)
+    {
+        if (completeHandler is not null && ReferenceEquals(ownComplete, completeHandler))
+        {
+            DetachOwnClip();
+        }
+    }
+
     public override void Pause()
     {
         if (skeletonAnimation is { IsAlive: true } figure)
