@@ -42,8 +42,7 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
 
     // Ended entries and highlight copies wait here for the next highlight of their hero or template.
     private readonly Dictionary<string, RenderUnit> spareUnits = new(StringComparer.Ordinal);
-    private readonly Dictionary<SceneObject, Stack<SceneObject>> spareHighlights = [];
-    private readonly Dictionary<SceneObject, SceneObject> highlightTemplate = [];
+    private readonly HighlightCopies copies = new();
     private readonly List<Renderer> found = [];
     private readonly List<ParticleSystem> systems = [];
     private Camera? _setShotHeroBlackCamera;
@@ -121,11 +120,9 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
         var glowRenderers = -1;
         foreach (var template in templates.Values)
         {
-            var pool = Spares(template!);
-            while (pool.Count < heroes)
+            while (copies.IdleCount(template!) < heroes)
             {
-                var copy = Instantiate(template!);
-                highlightTemplate[copy] = template!;
+                var copy = copies.Make(template!);
                 if (glowRenderers < 0)
                 {
                     copy.GetComponentsInChildren(false, found);
@@ -133,7 +130,7 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
                     found.Clear();
                 }
 
-                Park(copy);
+                copies.Park(copy, Transform);
             }
         }
 
@@ -146,11 +143,10 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
         // Each hero's figure gets room for a highlight among its children: hung there once and taken back.
         foreach (var unit in units ?? [])
         {
-            if (unit is HeroControl && unit.Transform.Find("graphic") is { } graphic && spareHighlights.Count > 0
-                && spareHighlights.Values.First() is { Count: > 0 } pool)
+            if (unit is HeroControl && unit.Transform.Find("graphic") is { } graphic && copies.AnyIdle() is { } copy)
             {
-                pool.Peek().Transform.SetParent(graphic, false);
-                pool.Peek().Transform.SetParent(Transform, false);
+                copy.Transform.SetParent(graphic, false);
+                copy.Transform.SetParent(Transform, false);
             }
         }
 
@@ -181,7 +177,7 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
             return;
         }
 
-        var highlight = TakeHighlight(template);
+        var highlight = copies.Take(template);
         highlight.Transform.SetParent(graphic, false);
         highlight.Transform.LocalPosition = template.Transform.LocalPosition;
         highlight.Transform.LocalRotation = template.Transform.LocalRotation;
@@ -218,7 +214,7 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
         }
         else if (!IsNone(unit.instanceHightPoint) && unit.instanceHightPoint != highLight)
         {
-            EndHighlight(unit.instanceHightPoint!);
+            copies.Park(unit.instanceHightPoint!, Transform);
         }
 
         Prepare(unit, renderer);
@@ -349,21 +345,9 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
             DestroyMaterials(unit);
         }
 
-        foreach (var pool in spareHighlights.Values)
-        {
-            foreach (var copy in pool)
-            {
-                if (!IsNone(copy))
-                {
-                    Destroy(copy);
-                }
-            }
-        }
-
+        copies.DestroyIdle();
         renderUnits.Clear();
         spareUnits.Clear();
-        spareHighlights.Clear();
-        highlightTemplate.Clear();
         DestroyCamera(_setShotHeroBlackCamera);
         DestroyCamera(_onlySeePointLightCamera);
         DestroyMaterial(outlineRepMaterial);
@@ -461,7 +445,7 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
 
         if (!IsNone(unit.instanceHightPoint))
         {
-            EndHighlight(unit.instanceHightPoint!);
+            copies.Park(unit.instanceHightPoint!, Transform);
         }
 
         unit.instanceHightPoint = null;
@@ -544,53 +528,5 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
         }
 
         return config;
-    }
-
-    private Stack<SceneObject> Spares(SceneObject template)
-    {
-        if (!spareHighlights.TryGetValue(template, out var pool))
-        {
-            pool = new Stack<SceneObject>();
-            spareHighlights.Add(template, pool);
-        }
-
-        return pool;
-    }
-
-    private SceneObject TakeHighlight(SceneObject template)
-    {
-        var pool = Spares(template);
-        while (pool.Count > 0)
-        {
-            var copy = pool.Pop();
-            if (!IsNone(copy))
-            {
-                return copy;
-            }
-        }
-
-        var made = Instantiate(template);
-        highlightTemplate[made] = template;
-        return made;
-    }
-
-    // A highlight that ends waits, hidden under this manager, for the next of its template; one from elsewhere goes.
-    private void EndHighlight(SceneObject highlight)
-    {
-        if (highlightTemplate.ContainsKey(highlight))
-        {
-            Park(highlight);
-        }
-        else
-        {
-            Destroy(highlight);
-        }
-    }
-
-    private void Park(SceneObject copy)
-    {
-        copy.SetActive(false);
-        copy.Transform.SetParent(Transform, false);
-        Spares(highlightTemplate[copy]).Push(copy);
     }
 }
