@@ -310,6 +310,18 @@ public abstract partial class AnimatorMgr : Component
         }
     }
 
+    /// <summary>Builds at battle load the clip names this unit's profile picks among at random, so no clip request builds them.</summary>
+    public void PrepareClipNames()
+    {
+        for (var clip = 0; clip < ClipNames.Length; clip++)
+        {
+            if (GetClipInfo((AnimationClipNameEnum)clip) is { curAnimationClipType: Solider_Meta_Info.CurAnimationClipType.Mutiply_Random } info)
+            {
+                _ = SuffixedNames(ClipNames[clip], info.paramters);
+            }
+        }
+    }
+
     private static string[] SuffixedNames(string baseName, string suffixes)
     {
         if (!SuffixedNameSets.TryGetValue(suffixes, out var byName))

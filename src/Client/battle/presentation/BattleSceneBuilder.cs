@@ -187,6 +187,7 @@ public static class BattleSceneBuilder
         }
 
         unit.isFacingRight = left;
+        unit.animatorMgr?.PrepareClipNames();
         unit.animatorMgr?.SetAnimationClip(AnimationClipNameEnum.stand, null, null);
     }
 }

@@ -101,6 +101,7 @@ public sealed class CameraShakeMgr : Component
     /// <summary>Reads every shake profile at battle load, so the first shake of a kind reads nothing inside a frame.</summary>
     public void Preload()
     {
+        onStart ??= () => curFactor = 0f;
         foreach (var profile in HotResources.LoadAll<Camera_Shake_Meta_Info>(BattleResourcePath.Map.CameraShakeAnim.prePath))
         {
             profiles.TryAdd(profile.Name, profile);

@@ -29,8 +29,12 @@ public sealed class LiHuiControl : Component
     private Action? onDisable;
     private float left;
 
-    /// <summary>Makes what a cut-in of hero <paramref name="heroId"/> sends at its end, at battle load.</summary>
-    public void Prepare(int heroId) => _ = Finished(heroId);
+    /// <summary>Makes what a cut-in of hero <paramref name="heroId"/> needs at its end (its answer and the end call), at battle load.</summary>
+    public void Prepare(int heroId)
+    {
+        onDisable ??= SetDisable;
+        _ = Finished(heroId);
+    }
 
     /// <summary>Shows hero <paramref name="heroId"/> with <paramref name="skillName"/>; nothing while a cut-in shows.</summary>
     public void set(int heroId, SideType sideType, string skillName)

@@ -459,21 +459,22 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
     {
         if (!spareUnits.Remove(key, out var unit))
         {
-            unit = new RenderUnit();
-            var k = key;
-            unit.end = () => Remove(k);
+            unit = NewUnit(key);
         }
 
         (spare ? spareUnits : renderUnits)[key] = unit;
         return unit;
     }
 
+    // Apart from Entry, so that only a new entry makes the end's closure.
+    private RenderUnit NewUnit(string key) => new() { end = () => Remove(key) };
+
     // One replacement per material slot of the renderer (a renderer without materials draws with the default one:
     // it still has one slot), their texture slots set once so a frame's texture swap adds none.
     private void Prepare(RenderUnit unit, Renderer renderer)
     {
         var slots = Math.Max(1, renderer.SharedMaterials.Length);
-        if (unit.replaceMaterials.Length == slots && Array.TrueForAll(unit.replaceMaterials, m => !IsNone(m)))
+        if (unit.replaceMaterials.Length == slots && AllAlive(unit.replaceMaterials))
         {
             return;
         }
@@ -487,6 +488,19 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
             material.SetTexture("_AlphaTex", null);
             unit.replaceMaterials[i] = material;
         }
+    }
+
+    private static bool AllAlive(Material[] materials)
+    {
+        foreach (var material in materials)
+        {
+            if (IsNone(material))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private T[] Refill<T>(T[] kept)
