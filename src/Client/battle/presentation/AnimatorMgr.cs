@@ -27,6 +27,8 @@ public abstract partial class AnimatorMgr : Component
     private static readonly object?[] HighlightBody = new object?[2];
 
     // The strike's spark command, handed to the attack function for the length of the call (a strike allocates nothing).
+    // Not copied with the object: a copy keeps the room its constructor made.
+    [NonSerialized]
     private readonly List<CommandInfo> sparkCommand = new(1);
 
     // The names a random pick chooses from, by suffix list and clip name, made once: a death picks one in a tick.
