@@ -25,8 +25,6 @@ public sealed class UILiHuiManager
     public const string BgName = "BG";
     public const string NoArea = "NULL";
 
-    // Read at every cut-in of a hero's main skill.
-    private static readonly InvokeStack[] RoleIdChain = [new("acountInfo", InvokeType.Field), new("rolerId", InvokeType.Property)];
     private static UILiHuiManager? instance;
     private readonly List<Transform> walk = [];
 
@@ -225,7 +223,7 @@ public sealed class UILiHuiManager
                 return null;
             }
 
-            value = ScriptRuntimeManager.Invoke(pool, RoleIdChain);
+            value = ScriptRuntimeManager.Invoke(pool, [new("acountInfo", InvokeType.Field), new("rolerId", InvokeType.Property)]);
         }
         catch (Exception e) when (e is NullReferenceException or MissingMemberException or InvalidCastException or InvalidOperationException)
         {

@@ -10,24 +10,11 @@ namespace Client.Battle.Skills;
 internal sealed class OwnerIndex<TUnit>
     where TUnit : BaseUnit
 {
-    // A rebuild returns every owner's list at once: room for the owners of a battle of a thousand units. The first
-    // owners that get units find their table place and list made.
-    private const int SpareRoom = 1024;
-    private const int OwnersMadeAhead = 64;
-
     private static readonly List<TUnit> None = [];
 
-    private readonly Dictionary<NormalControl, List<TUnit>> byOwner = new(OwnersMadeAhead, ReferenceEqualityComparer.Instance);
-    private readonly Stack<List<TUnit>> spare = new(SpareRoom);
+    private readonly Dictionary<NormalControl, List<TUnit>> byOwner = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<List<TUnit>> spare = new();
     private int indexed;
-
-    public OwnerIndex()
-    {
-        for (var i = 0; i < OwnersMadeAhead; i++)
-        {
-            spare.Push(new List<TUnit>(4));
-        }
-    }
 
     /// <summary>The owner's units in list order; an empty list for none (owners of none are not indexed).</summary>
     public List<TUnit> Of(NormalControl? owner, List<TUnit> all)

@@ -98,8 +98,7 @@ public sealed class SkillEffectMgr
         {
             if (!idleRecords.TryGetValue(typeof(Buff_Or_DeBuffEffect), out var idle))
             {
-                // Records made when the idle ones run out come back to the stack too.
-                idle = new Stack<ISkillEffect>(2 * statusRecords);
+                idle = new Stack<ISkillEffect>(statusRecords);
                 idleRecords.Add(typeof(Buff_Or_DeBuffEffect), idle);
             }
 
