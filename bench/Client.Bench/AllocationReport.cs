@@ -87,7 +87,7 @@ internal sealed partial class AllocationReport(int steadyAfterFrames, Dictionary
         }
     }
 
-    // Ownership by file, as the team list gives it.
+    // Ownership by file, as the team list gives it (and as the engineers took the files the list leaves open).
     private static string Area(string file) =>
         BuffFiles().IsMatch(file) ? "buffpool"
         : CastFiles().IsMatch(file) ? "castpool"
@@ -116,16 +116,16 @@ internal sealed partial class AllocationReport(int steadyAfterFrames, Dictionary
         return ("tracer", null);
     }
 
-    [GeneratedRegex(@"/skills/(Buff|Debuff|DeBuff|BaseUnit|Stat\w*Unit|Tick\w*Unit|GrowOnEventUnit|EffectUnit)|SkillCDEntry|SkillEffectEntry")]
+    [GeneratedRegex(@"/skills/(Buff|Debuff|DeBuff|BaseUnit|Stat\w*Unit|Tick\w*Unit|GrowOnEventUnit|EffectUnit|OwnerIndex|UnitManager|Skill(De)?[bB]uffEffectParamters)|SkillCDEntry|SkillEffectEntry|SkillManager\.BaseSkillEffect")]
     private static partial Regex BuffFiles();
 
-    [GeneratedRegex(@"/skills/(anim_|fangzhu_|mothership_|passs?iv?e_|wudi_|zhaohuan_|HeroSkill\.|NoneSkill|ISkill|SkillLiZiPao|SkillManager\.Cast)")]
+    [GeneratedRegex(@"/skills/(anim_|fangzhu_|mothership_|passs?iv?e_|wudi_|zhaohuan_|HeroSkill\.|NoneSkill|ISkill|SkillLiZiPao|SkillEffectMgr|SkillManager\.(Cast|SkillPool))")]
     private static partial Regex CastFiles();
 
     [GeneratedRegex(@"^src/Engine/|^src/Client/foundation/|/PoolMgr\.cs")]
     private static partial Regex CommonFiles();
 
-    [GeneratedRegex(@"battle/presentation/|Engine/Rendering/")]
+    [GeneratedRegex(@"battle/presentation/|Engine/Rendering/|story/(UILiHui|LiHui)")]
     private static partial Regex FxFiles();
 
     private sealed class Site(string name, string file)
