@@ -244,7 +244,7 @@ public sealed partial class SkillManager
                 effects.CreateSingleEffect(curSkill, fxId)?.NotKept();
                 break;
             case fx_type.lizipao:
-                effects.CreateLiZiPaoEffect(curSkill, fxId);
+                effects.CreateLiZiPaoEffect(curSkill, fxId)?.NotKept();
                 break;
             case fx_type.all_single:
                 effects.CreateAllSingleEffect(curSkill, fxId);
@@ -410,6 +410,9 @@ public sealed partial class SkillManager
     }
 
     private const int ShieldBuff = 2016;
+
+    // Whether a skill projectile has sockets to leave from, asked without a new list per shot.
+    private static readonly List<Engine.Transforms.Transform> SocketCheck = [];
 
     private void Dispatch(ISkill curSkill, AnimatorMgr.CommandInfo command)
     {
@@ -614,7 +617,11 @@ public sealed partial class SkillManager
         }
 
         skill.onBulletAttack ??= skill.OnBulletAttack;
-        if (hero.GetSkillSockets(skill.curSkillData!.skillIndex).Count == 0)
+        SocketCheck.Clear();
+        hero.GetSkillSockets(skill.curSkillData!.skillIndex, SocketCheck);
+        var none = SocketCheck.Count == 0;
+        SocketCheck.Clear();
+        if (none)
         {
             skill.OnBulletAttack([]);
             return;
