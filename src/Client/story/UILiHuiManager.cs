@@ -25,6 +25,8 @@ public sealed class UILiHuiManager
     public const string BgName = "BG";
     public const string NoArea = "NULL";
 
+    // Read at every cut-in of a hero's main skill.
+    private static readonly InvokeStack[] RoleIdChain = [new("acountInfo", InvokeType.Field), new("rolerId", InvokeType.Property)];
     private static UILiHuiManager? instance;
     private readonly List<Transform> walk = [];
 
@@ -276,7 +278,7 @@ public sealed class UILiHuiManager
                 return null;
             }
 
-            value = ScriptRuntimeManager.Invoke(pool, [new("acountInfo", InvokeType.Field), new("rolerId", InvokeType.Property)]);
+            value = ScriptRuntimeManager.Invoke(pool, RoleIdChain);
         }
         catch (Exception e) when (e is NullReferenceException or MissingMemberException or InvalidCastException or InvalidOperationException)
         {
