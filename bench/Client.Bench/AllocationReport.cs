@@ -96,7 +96,7 @@ internal sealed partial class AllocationReport(int steadyAfterFrames, Dictionary
 
     private string Via(string file, string stack) => Caller(file, stack) is { Frame: { } frame } caller ? ", via " + caller.Area + " " + frame : "";
 
-    // For a site in common code (the engine, foundation, pools), the first caller in another engineer's area.
+    // For a site in common code (the engine, foundation, pools), the area of its first caller outside it.
     private (string Area, string? Frame) Caller(string file, string stack)
     {
         if (Area(file) != "tracer" || !CommonFiles().IsMatch(file))
@@ -104,12 +104,13 @@ internal sealed partial class AllocationReport(int steadyAfterFrames, Dictionary
             return (Area(file), null);
         }
 
+        // The first caller outside common code decides, whoever's it is.
         foreach (var frame in stack.Split(" < "))
         {
-            var type = frame[..Math.Max(0, frame.LastIndexOf('.'))];
-            if (files.TryGetValue(type, out var callerFile) && Area(callerFile) != "tracer")
+            if (files.TryGetValue(frame, out var callerFile) && !CommonFiles().IsMatch(callerFile))
             {
-                return (Area(callerFile), frame);
+                var area = Area(callerFile);
+                return (area, area == "tracer" ? null : frame);
             }
         }
 

@@ -11,7 +11,7 @@ namespace Client.Bench;
 /// </summary>
 internal static class AllocationRewriter
 {
-    /// <summary>Writes the probed copy; adds each probe's name and source file to sites, and each type's file to files.</summary>
+    /// <summary>Writes the probed copy; adds each probe's name and source file to sites, and each method's and type's file to files.</summary>
     public static void Rewrite(string from, string to, string searchFolder, List<(string Name, string File)> sites, Dictionary<string, string> files)
     {
         using var resolver = new DefaultAssemblyResolver();
@@ -36,6 +36,8 @@ internal static class AllocationRewriter
                     var file = SourceOf(method, instruction);
                     if (file != "?")
                     {
+                        // By method (partial classes spread a type over files), and by type for hidden lines.
+                        files.TryAdd(type.Name + "." + method.Name, file);
                         files.TryAdd(type.Name, file);
                     }
 
