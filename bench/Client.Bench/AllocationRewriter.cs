@@ -20,6 +20,8 @@ internal static class AllocationRewriter
         var hit = module.ImportReference(typeof(AllocationProbe).GetMethod(nameof(AllocationProbe.Hit)));
         foreach (var type in module.GetTypes())
         {
+            // Closures and iterators are named inside their type, as the probe's stacks name them.
+            var name = type.IsNested ? type.DeclaringType.Name + "+" + type.Name : type.Name;
             foreach (var method in type.Methods.Where(m => m.HasBody))
             {
                 // Long branch forms while the body grows, the short ones again where they reach.
@@ -37,11 +39,11 @@ internal static class AllocationRewriter
                     if (file != "?")
                     {
                         // By method (partial classes spread a type over files), and by type for hidden lines.
-                        files.TryAdd(type.Name + "." + method.Name, file);
-                        files.TryAdd(type.Name, file);
+                        files.TryAdd(name + "." + method.Name, file);
+                        files.TryAdd(name, file);
                     }
 
-                    sites.Add((string.Create(CultureInfo.InvariantCulture, $"{type.Name}.{method.Name} IL_{instruction.Offset:x4} {instruction.OpCode} {Operand(instruction.Operand)}"), file));
+                    sites.Add((string.Create(CultureInfo.InvariantCulture, $"{name}.{method.Name} IL_{instruction.Offset:x4} {instruction.OpCode} {Operand(instruction.Operand)}"), file));
                     var call = il.Create(OpCodes.Call, hit);
                     il.InsertAfter(instruction, call);
                     il.InsertAfter(instruction, il.Create(OpCodes.Ldc_I4, site));
