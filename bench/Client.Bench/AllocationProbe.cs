@@ -82,7 +82,14 @@ public static class AllocationProbe
                 break;
             }
 
-            text.Append(text.Length == 0 ? "" : " < ").Append(method?.DeclaringType?.Name).Append('.').Append(method?.Name);
+            var type = method?.DeclaringType;
+            text.Append(text.Length == 0 ? "" : " < ");
+            if (type?.DeclaringType is { } outer)
+            {
+                text.Append(outer.Name).Append('+');
+            }
+
+            text.Append(type?.Name).Append('.').Append(method?.Name);
         }
 
         return text.ToString();

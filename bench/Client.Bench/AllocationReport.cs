@@ -87,7 +87,7 @@ internal sealed partial class AllocationReport(int steadyAfterFrames, Dictionary
         }
     }
 
-    // Ownership by file, as the team list gives it.
+    // Ownership by file, as the team list gives it (and as the engineers took the files the list leaves open).
     private static string Area(string file) =>
         BuffFiles().IsMatch(file) ? "buffpool"
         : CastFiles().IsMatch(file) ? "castpool"
@@ -96,7 +96,7 @@ internal sealed partial class AllocationReport(int steadyAfterFrames, Dictionary
 
     private string Via(string file, string stack) => Caller(file, stack) is { Frame: { } frame } caller ? ", via " + caller.Area + " " + frame : "";
 
-    // For a site in common code (the engine, foundation, pools), the first caller in another engineer's area.
+    // For a site in common code (the engine, foundation, pools), the area of its first caller outside it.
     private (string Area, string? Frame) Caller(string file, string stack)
     {
         if (Area(file) != "tracer" || !CommonFiles().IsMatch(file))
@@ -104,28 +104,29 @@ internal sealed partial class AllocationReport(int steadyAfterFrames, Dictionary
             return (Area(file), null);
         }
 
+        // The first caller outside common code decides, whoever's it is.
         foreach (var frame in stack.Split(" < "))
         {
-            var type = frame[..Math.Max(0, frame.LastIndexOf('.'))];
-            if (files.TryGetValue(type, out var callerFile) && Area(callerFile) != "tracer")
+            if (files.TryGetValue(frame, out var callerFile) && !CommonFiles().IsMatch(callerFile))
             {
-                return (Area(callerFile), frame);
+                var area = Area(callerFile);
+                return (area, area == "tracer" ? null : frame);
             }
         }
 
         return ("tracer", null);
     }
 
-    [GeneratedRegex(@"/skills/(Buff|Debuff|DeBuff|BaseUnit|Stat\w*Unit|Tick\w*Unit|GrowOnEventUnit|EffectUnit)|SkillCDEntry|SkillEffectEntry")]
+    [GeneratedRegex(@"/skills/(Buff|Debuff|DeBuff|BaseUnit|Stat\w*Unit|Tick\w*Unit|GrowOnEventUnit|EffectUnit|OwnerIndex|UnitManager|Skill(De)?[bB]uffEffectParamters)|SkillCDEntry|SkillEffectEntry|SkillManager\.BaseSkillEffect")]
     private static partial Regex BuffFiles();
 
-    [GeneratedRegex(@"/skills/(anim_|fangzhu_|mothership_|passs?iv?e_|wudi_|zhaohuan_|HeroSkill\.|NoneSkill|ISkill|SkillLiZiPao|SkillManager\.Cast)")]
+    [GeneratedRegex(@"/skills/(anim_|fangzhu_|mothership_|passs?iv?e_|wudi_|zhaohuan_|HeroSkill\.|NoneSkill|ISkill|SkillLiZiPao|SkillEffectMgr|SkillManager\.(Cast|SkillPool))")]
     private static partial Regex CastFiles();
 
     [GeneratedRegex(@"^src/Engine/|^src/Client/foundation/|/PoolMgr\.cs")]
     private static partial Regex CommonFiles();
 
-    [GeneratedRegex(@"battle/presentation/|Engine/Rendering/")]
+    [GeneratedRegex(@"battle/presentation/|Engine/Rendering/|story/(UILiHui|LiHui)")]
     private static partial Regex FxFiles();
 
     private sealed class Site(string name, string file)

@@ -11,7 +11,7 @@ namespace Client.Bench;
 /// </summary>
 internal static class AllocationRewriter
 {
-    /// <summary>Writes the probed copy; adds each probe's name and source file to sites, and each type's file to files.</summary>
+    /// <summary>Writes the probed copy; adds each probe's name and source file to sites, and each method's and type's file to files.</summary>
     public static void Rewrite(string from, string to, string searchFolder, List<(string Name, string File)> sites, Dictionary<string, string> files)
     {
         using var resolver = new DefaultAssemblyResolver();
@@ -20,6 +20,8 @@ internal static class AllocationRewriter
         var hit = module.ImportReference(typeof(AllocationProbe).GetMethod(nameof(AllocationProbe.Hit)));
         foreach (var type in module.GetTypes())
         {
+            // Closures and iterators are named inside their type, as the probe's stacks name them.
+            var name = type.IsNested ? type.DeclaringType.Name + "+" + type.Name : type.Name;
             foreach (var method in type.Methods.Where(m => m.HasBody))
             {
                 // Long branch forms while the body grows, the short ones again where they reach.
@@ -36,10 +38,12 @@ internal static class AllocationRewriter
                     var file = SourceOf(method, instruction);
                     if (file != "?")
                     {
-                        files.TryAdd(type.Name, file);
+                        // By method (partial classes spread a type over files), and by type for hidden lines.
+                        files.TryAdd(name + "." + method.Name, file);
+                        files.TryAdd(name, file);
                     }
 
-                    sites.Add((string.Create(CultureInfo.InvariantCulture, $"{type.Name}.{method.Name} IL_{instruction.Offset:x4} {instruction.OpCode} {Operand(instruction.Operand)}"), file));
+                    sites.Add((string.Create(CultureInfo.InvariantCulture, $"{name}.{method.Name} IL_{instruction.Offset:x4} {instruction.OpCode} {Operand(instruction.Operand)}"), file));
                     var call = il.Create(OpCodes.Call, hit);
                     il.InsertAfter(instruction, call);
                     il.InsertAfter(instruction, il.Create(OpCodes.Ldc_I4, site));

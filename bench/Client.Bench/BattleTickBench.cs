@@ -80,6 +80,8 @@ internal static class BattleTickBench
         // steady ticks, BATTLE_TICKS the file for each tick's bytes.
         var probed = Environment.GetEnvironmentVariable("BATTLE_PROBE");
         var tickFile = Environment.GetEnvironmentVariable("BATTLE_TICKS");
+        // BATTLE_PROBE_FROM=N probes from frame N on (the warm-up frames too), for a look at one of them.
+        var probedFrom = int.TryParse(Environment.GetEnvironmentVariable("BATTLE_PROBE_FROM"), CultureInfo.InvariantCulture, out var first) ? first - 1 : SteadyAfterFrames;
         var clock = new Stopwatch();
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
@@ -98,7 +100,7 @@ internal static class BattleTickBench
             var from = DateTime.UtcNow;
             var cpuFrom = ThreadClock.ProcessorMilliseconds();
             clock.Restart();
-            if (probed is not null && frames >= SteadyAfterFrames)
+            if (probed is not null && frames >= probedFrom)
             {
                 AllocationProbe.Begin(frames + 1);
             }

@@ -40,7 +40,7 @@ public sealed class HotCurLevelManager
     }
 
     public static int GetcurToEndSource(object? curLevelManager) =>
-        (int)ScriptRuntimeManager.Invoke(curLevelManager!, EndSourceChain)!;
+        ScriptRuntimeManager.InvokeInt(curLevelManager!, EndSourceChain);
 
     public static void SetcurToEndSource(object? curLevelManager, int value) =>
         ScriptRuntimeManager.Invoke(curLevelManager!, [new("curToEndSource", InvokeType.Field, [value])]);

@@ -25,6 +25,7 @@ public static class ScriptRuntimeManager
     // Dropped with the script domain.
     private static readonly ConcurrentDictionary<(Type, string), PropertyInfo?> Properties = new();
     private static readonly ConcurrentDictionary<(Type, string), FieldInfo?> Fields = new();
+    private static readonly ConcurrentDictionary<FieldInfo, FieldInfo[]> FieldPaths = new();
 
     public static bool isLoading;
     public static ScriptDomain? s_AppDomain;
@@ -166,6 +167,28 @@ public static class ScriptRuntimeManager
         }
 
         return ScriptValues.ToProgram(current);
+    }
+
+    /// <summary>
+    /// As <see cref="Invoke(object, InvokeStack[])"/> with an int answer: a chain of one read of an instance int field
+    /// reads it in place, without the box a reflected read makes; any other chain runs through Invoke.
+    /// </summary>
+    public static int InvokeInt(object target, InvokeStack[] chain)
+    {
+        ArgumentNullException.ThrowIfNull(chain);
+        if (chain is [{ invokeType: InvokeType.Field, param: null } step] && ScriptValues.Unwrap(target) is { } unwrapped
+            && !unwrapped.GetType().IsValueType && GetField(unwrapped.GetType(), step.Name) is { IsStatic: false } field && field.FieldType == typeof(int))
+        {
+            if (!FieldPaths.TryGetValue(field, out var path))
+            {
+                path = [field];
+                FieldPaths[field] = path;
+            }
+
+            return __refvalue(TypedReference.MakeTypedReference(unwrapped, path), int);
+        }
+
+        return (int)Invoke(target, chain)!;
     }
 
     /// <summary>The first public field of that name from the type up its base types, or none.</summary>
@@ -499,5 +522,6 @@ public static class ScriptRuntimeManager
         AccontModelOwnerObj = m_AccontModelObj = null;
         Properties.Clear();
         Fields.Clear();
+        FieldPaths.Clear();
     }
 }

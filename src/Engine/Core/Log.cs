@@ -9,7 +9,8 @@ public static class Log
     public const int CaptureCapacity = 1024;
 
     private static readonly object Gate = new();
-    private static readonly Queue<LogEntry> Capture = new();
+    // Full size from the start: the queue fills during a run, and a line logged in a fight must not grow it.
+    private static readonly Queue<LogEntry> Capture = new(CaptureCapacity);
 
     /// <summary>Raised for every line, on the thread that wrote it.</summary>
     public static event Action<LogEntry>? Raised;

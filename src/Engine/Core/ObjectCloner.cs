@@ -10,7 +10,20 @@ internal static class ObjectCloner
     public const string CloneSuffix = "(Clone)";
 
     private const BindingFlags FieldFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+    private const int KeptCloneNames = 1024;
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = [];
+
+    // One copy's source-to-copy map and component pairs, reused by the next copy on the thread (a copy made while
+    // one is being made, from a hook, gets its own), and the copies' names by template name: a pooled effect copied
+    // in a fight then allocates only the copy itself. Per thread, as engines of separate tests may run side by side.
+    [ThreadStatic]
+    private static Dictionary<EngineObject, EngineObject>? scratchMap;
+    [ThreadStatic]
+    private static List<(Component Source, Component Copy)>? scratchPairs;
+    [ThreadStatic]
+    private static bool scratchTaken;
+    [ThreadStatic]
+    private static Dictionary<string, string>? cloneNames;
 
     public static T Instantiate<T>(T template, Transform? parent)
         where T : EngineObject
@@ -21,27 +34,64 @@ internal static class ObjectCloner
             throw new ArgumentException("Cannot instantiate a destroyed object: " + template.Name, nameof(template));
         }
 
-        switch (template)
+        if (template is not SceneObject and not Component)
         {
-            case SceneObject obj:
-                return (T)(object)CloneAndPlace(obj, parent, null);
-            case Component component:
-                var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-                CloneAndPlace(component.SceneObject, parent, map);
-                return (T)map[component];
-            default:
-                var copy = template.CreateCopy();
-                copy.Name = template.Name + CloneSuffix;
-                return (T)copy;
+            var copy = template.CreateCopy();
+            copy.Name = CloneName(template.Name);
+            return (T)copy;
+        }
+
+        var scratch = !scratchTaken;
+        scratchTaken = true;
+        var map = scratch ? scratchMap ??= NewMap() : NewMap();
+        var pairs = scratch ? scratchPairs ??= [] : [];
+        try
+        {
+            if (template is SceneObject obj)
+            {
+                return (T)(object)CloneAndPlace(obj, parent, map, pairs);
+            }
+
+            var component = (Component)(object)template;
+            CloneAndPlace(component.SceneObject, parent, map, pairs);
+            return (T)map[component];
+        }
+        finally
+        {
+            if (scratch)
+            {
+                // Nothing copied stays referenced from here.
+                map.Clear();
+                pairs.Clear();
+                scratchTaken = false;
+            }
         }
     }
 
-    private static SceneObject CloneAndPlace(SceneObject source, Transform? parent, Dictionary<EngineObject, EngineObject>? map)
+    private static Dictionary<EngineObject, EngineObject> NewMap() => new(ReferenceEqualityComparer.Instance);
+
+    // Copies of one template share one name.
+    private static string CloneName(string name)
     {
-        map ??= new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component Source, Component Copy)>();
+        var names = cloneNames ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        if (names.TryGetValue(name, out var cloneName))
+        {
+            return cloneName;
+        }
+
+        cloneName = name + CloneSuffix;
+        if (names.Count < KeptCloneNames)
+        {
+            names.Add(name, cloneName);
+        }
+
+        return cloneName;
+    }
+
+    private static SceneObject CloneAndPlace(SceneObject source, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<(Component Source, Component Copy)> pairs)
+    {
         var clone = CloneTree(source, map, pairs);
-        clone.Name = source.Name + CloneSuffix;
+        clone.Name = CloneName(source.Name);
         foreach (var (from, to) in pairs)
         {
             CopyFields(from, to, map);

@@ -16,8 +16,11 @@ public sealed class TimerScheduler
     // Frame deltas are floats: 19.9f + 0.1f falls short of 20 by a few millionths, which must still count as due.
     private const double DueTolerance = 1e-5;
 
-    private readonly List<TimerHandle> timers = [];
-    private readonly List<TimerHandle> armedDuringUpdate = [];
+    // Room for the timers of a battle's units from the start: the lists reach their size in the middle of a fight.
+    private const int TimersAhead = 256;
+
+    private readonly List<TimerHandle> timers = new(TimersAhead);
+    private readonly List<TimerHandle> armedDuringUpdate = new(TimersAhead);
     private long step;
     private bool updating;
 

@@ -112,6 +112,41 @@ public sealed class CallChainTests : SampleDomainTest
     }
 
     [Fact]
+    public void IntChainsReadFieldsInPlaceAndTheRestAsInvokeDoes()
+    {
+        var holder = new IntHolder();
+        var probe = ScriptRuntimeManager.Invoke("ChainProbe", [Method("Make", 2)])!;
+        InvokeStack[] count = [Field("Count")];
+
+        Assert.Equal(5, ScriptRuntimeManager.InvokeInt(holder, count));
+        holder.Count = -3;
+        Assert.Equal(-3, ScriptRuntimeManager.InvokeInt(holder, count));
+        Assert.Equal(-1, ScriptRuntimeManager.InvokeInt(holder, [Property("Seven")]));
+        Assert.Equal(2, ScriptRuntimeManager.InvokeInt(probe, [Property("Value")]));
+        Assert.Throws<InvalidCastException>(() => ScriptRuntimeManager.InvokeInt(holder, [Field("Wide")]));
+        Assert.Throws<MissingFieldException>(() => ScriptRuntimeManager.InvokeInt(holder, [Field("NoSuchField")]));
+        Assert.Throws<NullReferenceException>(() => ScriptRuntimeManager.InvokeInt(null!, count));
+
+        // Read in place: a thousand reads allocate nothing (the least of three windows, as a window may hold the
+        // runtime's own one-time work on this thread).
+        var sum = 0;
+        var least = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 1000; i++)
+            {
+                sum += ScriptRuntimeManager.InvokeInt(holder, count);
+            }
+
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(-9000, sum);
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void ChainsOnObjectsRefuseNoneAndUnknownTypeNames()
     {
         var probe = ScriptRuntimeManager.Invoke("ChainProbe", [Method("Make", 2)])!;
@@ -135,5 +170,13 @@ public sealed class CallChainTests : SampleDomainTest
         }
 
         Assert.Equal(2, ScriptRuntimeManager.Invoke("DataManager", [Field("NoticeSteps")]));
+    }
+
+    private sealed class IntHolder
+    {
+        public int Count = 5;
+        public long Wide = 6;
+
+        public int Seven => Count + 2;
     }
 }

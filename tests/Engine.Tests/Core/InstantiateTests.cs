@@ -81,6 +81,43 @@ public sealed class InstantiateTests
         Assert.Same(copy.SceneObject, SceneObject.Find("parent/bullet(Clone)"));
     }
 
+    // A copy made from a hook while another is being made must not disturb the outer copy's remapping.
+    [Fact]
+    public void ACopyMadeWhileCopyingKeepsBothHierarchiesApart()
+    {
+        using var host = HeadlessHost.Start();
+        var inner = SceneObject.CreateTemplate("spark");
+        var innerPart = inner.AddComponent<Part>();
+        var outer = SceneObject.CreateTemplate("gun");
+        var outerPart = outer.AddComponent<Part>();
+        var spawner = outer.AddComponent<Spawner>();
+        spawner.Template = inner;
+        spawner.Own = outerPart;
+
+        var copy = EngineObject.Instantiate(spawner);
+        var again = EngineObject.Instantiate(spawner);
+
+        Assert.NotSame(spawner, copy);
+        Assert.Equal("gun(Clone)", copy.SceneObject.Name);
+        Assert.Same(copy.SceneObject.GetComponent<Part>(), copy.Own);
+        Assert.NotNull(copy.Spawned);
+        Assert.NotSame(innerPart, copy.Spawned);
+        Assert.Equal("spark(Clone)", copy.Spawned!.SceneObject.Name);
+        Assert.NotSame(copy.Spawned, again.Spawned);
+        Assert.Same(again.SceneObject.GetComponent<Part>(), again.Own);
+        Assert.Same(outerPart, spawner.Own);
+    }
+
+    private sealed class Spawner : Component
+    {
+        public SceneObject? Template;
+        public Part? Own;
+        [NonSerialized]
+        public Part? Spawned;
+
+        protected override void Awake() => Spawned = Template is null ? null : Instantiate(Template).GetComponent<Part>();
+    }
+
     private sealed class Part : Component
     {
         public int Updates { get; private set; }

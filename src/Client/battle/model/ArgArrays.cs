@@ -10,7 +10,8 @@ internal static class ArgArrays
     private const int Longest = 8;
 
     private static readonly Stack<object?[]>[] Free = MakeStacks();
-    private static readonly Dictionary<int, object> Boxes = [];
+    // Room for every bullet id of the sample tables and more, so a first shot of a kind grows nothing.
+    private static readonly Dictionary<int, object> Boxes = new(64);
 
     public static object?[] Rent(int length)
     {

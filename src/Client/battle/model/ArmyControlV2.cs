@@ -13,6 +13,8 @@ public partial class ArmyControlV2 : BaseControl
 {
     private static readonly string[] StateNames = Enum.GetNames<ArmyStateID>();
 
+    public ArmyControlV2() => researchStep = () => SwitchState(ArmyStateID.searchEnemyArmy);
+
     public SideControl? sideControl;
     public ArmyData? armyData;
     public List<NormalControl> nomalControlList = [];
@@ -34,7 +36,9 @@ public partial class ArmyControlV2 : BaseControl
 
     private Action<NormalControl>? removeFighter;
     private Action? gameOverHandler;
-    private Action? researchStep;
+    // Made with the army, not at its first search for a new enemy in the fight.
+    private readonly Action researchStep;
+    private readonly TimerHandle searchHandle = new();
 
     /// <summary>The scheduler of the delayed re-search; the running world's by default.</summary>
     public TimerScheduler Scheduler { get; set; } = TimerScheduler.Default;
@@ -231,8 +235,7 @@ public partial class ArmyControlV2 : BaseControl
         }
 
         SwitchState(ArmyStateID.idle);
-        researchStep ??= () => SwitchState(ArmyStateID.searchEnemyArmy);
-        waitForSearchHandler = Scheduler.Once(waitForSearchHandler ?? new TimerHandle(), CeHua_FightConfig.searchDelay_WhenReSearchEnemy, researchStep);
+        waitForSearchHandler = Scheduler.Once(waitForSearchHandler ?? searchHandle, CeHua_FightConfig.searchDelay_WhenReSearchEnemy, researchStep);
     }
 
     /// <summary>Melee retargeting: true when both are melee and this army's enemy is not fighting it back.</summary>

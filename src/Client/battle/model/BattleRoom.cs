@@ -20,6 +20,8 @@ internal static class BattleRoom
         ControlHub.Reserve(units.Count);
         mMapModel.Current?.ReserveHolders(CellHoldersAtLeast + (units.Count / UnitsPerCellHolder));
         SkillDataV2.PrepareNames();
+        // Read from the script once per battle: now rather than at the first blow.
+        _ = ArmyManager.LowLevelRule();
         foreach (var unit in units)
         {
             if (unit.fsm?.states.Find(s => s is AttackHeroStateV4) is AttackHeroStateV4 attack)

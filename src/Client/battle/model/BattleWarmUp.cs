@@ -58,7 +58,8 @@ public static class BattleWarmUp
 
     // What a scan of the code cannot see: the equality comparer the runtime makes for an enum at its first use,
     // generic instances met only through an interface (a clip's event list), a library helper of the vector types,
-    // and the runtime's own conversion helpers that a cast from a double calls.
+    // the runtime's own conversion helpers that a cast from a double calls, and a script read outside the battle's
+    // own code.
     private static void AddUnseen(List<Type> types)
     {
         var count = types.Count;
@@ -76,6 +77,12 @@ public static class BattleWarmUp
         // The buff managers' generic base, whose level-end walk runs once, in the fight's last tick.
         types.Add(typeof(Client.Battle.Skills.UnitManager<Client.Battle.Skills.BuffUnit>));
         types.Add(typeof(Client.Battle.Skills.UnitManager<Client.Battle.Skills.DeBuffUnit>));
+
+        // The script's level-end count, read by the units only when a level ends.
+        if (typeof(ScriptRuntimeManager).GetMethod(nameof(ScriptRuntimeManager.InvokeInt)) is { } invokeInt)
+        {
+            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(invokeInt.MethodHandle);
+        }
 
         // Reached only through the vector types' inlined arithmetic, so no scan of our code finds it.
         if (typeof(float).GetMethod(nameof(float.MultiplyAddEstimate), [typeof(float), typeof(float), typeof(float)]) is { } multiplyAdd)

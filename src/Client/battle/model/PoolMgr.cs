@@ -55,6 +55,13 @@ public sealed class PoolMgr
             obj.Transform.Rotation = rot;
             obj.Transform.SetParent(parent.Transform, true);
             all.Add(obj);
+            // The active and idle lists hold up to every copy: they grow with the pool, not a spawn later.
+            if (active.Capacity < all.Capacity)
+            {
+                active.Capacity = all.Capacity;
+                available.EnsureCapacity(all.Capacity);
+                availableSet.EnsureCapacity(all.Capacity);
+            }
         }
 
         active.Add(obj);
