@@ -125,6 +125,8 @@ public abstract class BaseUnit
         {
             if (!effects[i].isDead)
             {
+                // The unit lets go of the effect here, so the effect manager may show another with its record.
+                effects[i].NotKept();
                 effects[i].Cancel(ISkillEffect.DeadCause.force);
             }
         }

@@ -61,6 +61,10 @@ public sealed class BuffMgr : UnitManager<BuffUnit>
         {
             Reserve((int)id, count, () => BuffKinds.New(id));
         }
+
+        // A side-wide buff ending shows its disappear effect on every unit while their kept effects are still
+        // being let go: status records for two effects on each unit of a side.
+        SkillEffectMgr.Instance.ReserveRecords<Buff_Or_DeBuffEffect>(2 * LargerSide(driver));
     }
 
     /// <summary>The clearable buffs (a clear cancels exactly these).</summary>
