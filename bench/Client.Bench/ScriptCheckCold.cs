@@ -173,13 +173,7 @@ internal static class ScriptCheckCold
             {
                 var domain = new ScriptDomain();
                 Time(times, "bootstrap", () => new ScriptRuntimeLaunch(domain).InitializeScriptRuntime());
-                Time(times, "rewrite", () =>
-                {
-                    if (CallSiteRewriter.Rewrite(image!.Module, domain.Redirections, image.Calls, DelegateBridge.Target) > 0)
-                    {
-                        image.MarkRewritten();
-                    }
-                });
+                Time(times, "rewrite", () => image!.RewriteCallSites(domain.Redirections, DelegateBridge.Target));
             }
 
             MemoryStream? assembly = null;

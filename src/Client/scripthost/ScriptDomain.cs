@@ -99,12 +99,7 @@ public sealed class ScriptDomain
         MemoryStream? symbolStream;
         try
         {
-            RewrittenSites = CallSiteRewriter.Rewrite(image.Module, Redirections, image.Calls, DelegateBridge.Target);
-            if (RewrittenSites > 0)
-            {
-                image.MarkRewritten();
-            }
-
+            RewrittenSites = image.RewriteCallSites(Redirections, DelegateBridge.Target);
             (assemblyStream, symbolStream) = image.ForLoading();
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -159,7 +154,7 @@ public sealed class ScriptDomain
             HotAssembly = assembly;
             foreach (var type in types)
             {
-                if (type.FullName != null)
+                if (type.FullName is { } name && name != MetadataCallSiteRewriter.ConstructionsTypeName)
                 {
                     loadedTypes[type.FullName] = type;
                 }

@@ -118,6 +118,9 @@ public sealed class ScriptDomainLoadTests : IDisposable
             { "a switch of two billion targets", PatchFirstBody(dll, [0x45, 0xFF, 0xFF, 0xFF, 0x7F], null) },
             { "a string claiming half a gigabyte", PatchFirstBody(dll, [0x72, 0x01, 0x00, 0x00, 0x70], [0xDF, 0xFF, 0xFF, 0xF0]) },
             { "a call counting 500 million parameters", PatchCallSignature(dll, [0x00, 0xDF, 0xFF, 0xFF, 0xF0, 0x01]) },
+
+            // A row the readers take as it comes, which the loader would follow.
+            { "an attribute whose constructor is past the member table", PatchAttributeConstructor(dll) },
         };
     }
 
@@ -160,6 +163,20 @@ public sealed class ScriptDomainLoadTests : IDisposable
             }
         }
 
+        return patched;
+    }
+
+    // The constructor column of the first attribute row: a member reference row that does not exist.
+    private static byte[] PatchAttributeConstructor(byte[] dll)
+    {
+        var patched = (byte[])dll.Clone();
+        using var pe = new PEReader(new MemoryStream(dll));
+        var metadata = pe.GetMetadataReader();
+        var members = metadata.GetTableRowCount(TableIndex.MemberRef);
+        Assert.True(members + 10 < 1 << 13, "the constructor column is two bytes wide");
+        var parentWidth = metadata.GetTableRowSize(TableIndex.CustomAttribute) - 2 - ((metadata.GetHeapSize(HeapIndex.Blob) >= 0x10000) ? 4 : 2);
+        var at = pe.PEHeaders.MetadataStartOffset + metadata.GetTableMetadataOffset(TableIndex.CustomAttribute) + parentWidth;
+        BitConverter.TryWriteBytes(patched.AsSpan(at), (ushort)(((members + 10) << 3) | 3));
         return patched;
     }
 

@@ -29,6 +29,7 @@ public abstract class ArrowControl_Base : SummonControl
 
     private static readonly object BulletSource = NormalControl.BeAttackedSource.yuanChengNormalAttackAnim_Bullet;
     private static readonly Dictionary<int, float[]?> Paramters = [];
+    private static readonly HashSet<int> ReportedShort = [];
     private static readonly HashSet<int> ReportedFx = [];
 
     public BaseControl? shoter;
@@ -184,7 +185,7 @@ public abstract class ArrowControl_Base : SummonControl
     {
         if (!Paramters.TryGetValue(bulletId, out var parsed))
         {
-            parsed = Parse(row, count, bulletId);
+            parsed = Parse(row, bulletId);
             Paramters[bulletId] = parsed;
         }
 
@@ -192,6 +193,12 @@ public abstract class ArrowControl_Base : SummonControl
         {
             values = parsed;
             return true;
+        }
+
+        if (parsed is not null && ReportedShort.Add(bulletId))
+        {
+            Log.Error("bullet " + bulletId.ToString(CultureInfo.InvariantCulture) + " paramters \"" + row!.paramters + "\" has " + parsed.Length.ToString(CultureInfo.InvariantCulture)
+                + " fields, its kind reads " + count.ToString(CultureInfo.InvariantCulture) + "; its hits land at once");
         }
 
         values = [];
@@ -280,6 +287,19 @@ public abstract class ArrowControl_Base : SummonControl
     {
         Paramters.Clear();
         ReportedFx.Clear();
+        ReportedShort.Clear();
+    }
+
+    /// <summary>Parses every bullet row's numbers at battle load, so no first shot of a kind parses in the fight.</summary>
+    internal static void PrepareRows(IEnumerable<StaticBulletVo> rows)
+    {
+        foreach (var bullet in rows)
+        {
+            if (!Paramters.ContainsKey(bullet.id))
+            {
+                Paramters[bullet.id] = Parse(bullet, bullet.id);
+            }
+        }
     }
 
     private static CurMultiplyState? Hit(BaseControl? self, PropertyMgr? data, NormalControl target, Func<object?[], object?[]> atkFunc,
@@ -339,7 +359,7 @@ public abstract class ArrowControl_Base : SummonControl
         return null;
     }
 
-    private static float[]? Parse(StaticBulletVo? bullet, int count, int id)
+    private static float[]? Parse(StaticBulletVo? bullet, int id)
     {
         var idText = id.ToString(CultureInfo.InvariantCulture);
         if (bullet is null)
@@ -357,12 +377,6 @@ public abstract class ArrowControl_Base : SummonControl
                 Log.Error("bullet " + idText + " paramters \"" + bullet.paramters + "\": field " + i.ToString(CultureInfo.InvariantCulture) + " is not a number; its hits land at once");
                 return null;
             }
-        }
-
-        if (values.Length < count)
-        {
-            Log.Error("bullet " + idText + " paramters \"" + bullet.paramters + "\" has " + values.Length.ToString(CultureInfo.InvariantCulture)
-                + " fields, its kind reads " + count.ToString(CultureInfo.InvariantCulture) + "; its hits land at once");
         }
 
         return values;

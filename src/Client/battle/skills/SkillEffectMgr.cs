@@ -106,7 +106,8 @@ public sealed class SkillEffectMgr
     {
         if (!idleRecords.TryGetValue(typeof(T), out var idle))
         {
-            idle = new Stack<ISkillEffect>(count);
+            // Records made when the idle ones run out come back to the stack too.
+            idle = new Stack<ISkillEffect>(2 * count);
             idleRecords.Add(typeof(T), idle);
         }
 

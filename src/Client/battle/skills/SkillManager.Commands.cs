@@ -176,7 +176,7 @@ public sealed partial class SkillManager
             if (Alive(goal))
             {
                 goal.AddBuff(record);
-                TraceHit(curSkill, "add_buff " + ((int)record.buffType).ToString(CultureInfo.InvariantCulture), goal, record.continueTime);
+                TraceHit(curSkill, "add_buff ", (int)record.buffType, goal, record.continueTime);
             }
         }
     }
@@ -191,7 +191,7 @@ public sealed partial class SkillManager
         }
 
         curSkill.GetSkillGoals();
-        if (curSkill.invoker is { } invoker && !EngineObject.IsNone(invoker))
+        if (Debugger.Enabled && curSkill.invoker is { } invoker && !EngineObject.IsNone(invoker))
         {
             Debugger.Log(FixTool.GetArrStringToString([" Handle_add_debuff ", " debuffType ", command.content[0], " curSkill.invoker.name " + invoker.Name, " curSkill ", curSkill.SkillName]));
         }
@@ -201,7 +201,7 @@ public sealed partial class SkillManager
             if (Alive(goal))
             {
                 goal.AddDeBuff(record);
-                TraceHit(curSkill, "add_debuff " + ((int)record.deBuffType).ToString(CultureInfo.InvariantCulture), goal, record.continueTime);
+                TraceHit(curSkill, "add_debuff ", (int)record.deBuffType, goal, record.continueTime);
             }
         }
     }
@@ -259,7 +259,11 @@ public sealed partial class SkillManager
     public static void Handle_zp(ISkill curSkill, AnimatorMgr.CommandInfo command)
     {
         ArgumentNullException.ThrowIfNull(command);
-        Instance.TraceLine(curSkill, "zp " + string.Join(":", command.content));
+        if (Instance.Trace is not null)
+        {
+            Instance.TraceLine(curSkill, "zp " + string.Join(":", command.content));
+        }
+
         Messenger.Broadcast(FixNotiConst.zp, command.content);
     }
 
@@ -589,6 +593,15 @@ public sealed partial class SkillManager
         if (Trace is not null)
         {
             TraceLine(skill, what + " " + goal.Name + " " + amount.ToString("0.#", CultureInfo.InvariantCulture));
+        }
+    }
+
+    // The kind's number is written only when someone reads the trace.
+    private void TraceHit(ISkill skill, string what, int kind, NormalControl goal, float amount)
+    {
+        if (Trace is not null)
+        {
+            TraceHit(skill, what + kind.ToString(CultureInfo.InvariantCulture), goal, amount);
         }
     }
 

@@ -8,6 +8,7 @@ namespace Client.ScriptHost;
 internal sealed class BodyCallTokens
 {
     private readonly List<int> tokens = [];
+    private readonly List<int> sites = [];
     private readonly int[] starts;
     private readonly int[] ends;
     private int current;
@@ -27,9 +28,11 @@ internal sealed class BodyCallTokens
         current = methodRow;
     }
 
-    public void Add(int token)
+    /// <summary>Notes a token of the current body; <paramref name="ilOffset"/> is where its instruction starts.</summary>
+    public void Add(int token, int ilOffset, bool constrained)
     {
         tokens.Add(token);
+        sites.Add((ilOffset << 1) | (constrained ? 1 : 0));
         ends[current] = tokens.Count;
     }
 
@@ -37,5 +40,14 @@ internal sealed class BodyCallTokens
     public ReadOnlySpan<int> Of(int methodRow) =>
         methodRow > 0 && methodRow < starts.Length
             ? System.Runtime.InteropServices.CollectionsMarshal.AsSpan(tokens)[starts[methodRow]..ends[methodRow]]
+            : [];
+
+    /// <summary>
+    /// Where each of <see cref="Of"/>'s instructions starts in its body's code, shifted left by one, the low bit set
+    /// when a constrained prefix comes right before it.
+    /// </summary>
+    public ReadOnlySpan<int> SitesOf(int methodRow) =>
+        methodRow > 0 && methodRow < starts.Length
+            ? System.Runtime.InteropServices.CollectionsMarshal.AsSpan(sites)[starts[methodRow]..ends[methodRow]]
             : [];
 }

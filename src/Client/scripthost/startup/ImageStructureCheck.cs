@@ -37,6 +37,8 @@ internal static class ImageStructureCheck
 
     private const int BlockFill = 0xFE18;
 
+    private const int Constrained = 0xFE16;
+
     /// <summary>
     /// Throws at the first part of the image that is damaged or has an impossible shape. Gives true when the policy
     /// scan that rides on the same walk found the code plainly within the API policy; false leaves the decision to
@@ -56,7 +58,8 @@ internal static class ImageStructureCheck
 
         CheckSections(pe.PEHeaders.SectionHeaders, dll.Length);
         var metadata = pe.GetMetadataReader();
-        CheckStreamHeaders(pe.GetMetadata().GetContent().AsSpan());
+        // The metadata as the reader found it, read in place (a copy of it costs more than the walk).
+        CheckStreamHeaders(dll.AsSpan(pe.PEHeaders.MetadataStartOffset, pe.PEHeaders.MetadataSize));
         CheckDebugDirectory(pe.PEHeaders, dll);
 
         var userStringsSize = metadata.GetHeapSize(HeapIndex.UserString);
@@ -255,13 +258,18 @@ internal static class ImageStructureCheck
     // gigabytes: every instruction must fit in its body, a switch's targets included.
     private static void CheckInstructions(ReadOnlySpan<byte> userStrings, BlobReader il, ScriptPolicyScan scan, BodyCallTokens calls)
     {
+        var constrained = false;
         while (il.RemainingBytes > 0)
         {
+            var start = il.Offset;
+            var prefixed = constrained;
             int code = il.ReadByte();
             if (code == 0xFE)
             {
                 code = 0xFE00 | il.ReadByte();
             }
+
+            constrained = code == Constrained;
 
             var operand = code > 0xFF ? TwoByteOperand((byte)code) : OneByteOperand((byte)code);
             if (operand == Undefined)
@@ -301,7 +309,7 @@ internal static class ImageStructureCheck
                 scan.Token(token);
                 if (code is Call or CallVirtual or NewObject)
                 {
-                    calls.Add(code == NewObject ? ~token : token);
+                    calls.Add(code == NewObject ? ~token : token, start, prefixed);
                 }
 
                 continue;

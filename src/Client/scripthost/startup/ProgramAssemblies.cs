@@ -23,6 +23,19 @@ internal static class ProgramAssemblies
         }
     }
 
+    /// <summary>The display name of an assembly reference; empty when the reference is damaged.</summary>
+    public static string NameOf(System.Reflection.Metadata.AssemblyReference reference)
+    {
+        try
+        {
+            return reference.GetAssemblyName().FullName;
+        }
+        catch (Exception e) when (e is ArgumentException or BadImageFormatException or FileLoadException or System.Security.SecurityException)
+        {
+            return "";
+        }
+    }
+
     /// <summary>The assembly of that name in the default context; null when it does not resolve.</summary>
     public static Assembly? AssemblyOf(string assemblyName)
     {

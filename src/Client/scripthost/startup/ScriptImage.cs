@@ -1,5 +1,8 @@
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
 using Mono.Cecil;
 using Mono.Cecil.Cil;
+using ModuleDefinition = Mono.Cecil.ModuleDefinition;
 
 namespace Client.ScriptHost;
 
@@ -12,25 +15,27 @@ internal sealed class ScriptImage : IDisposable
 {
     private const string DamagedText = "the script assembly image is damaged";
 
-    private readonly ProgramAssemblyResolver resolver;
-    private readonly MemoryStream imageSource;
-    private readonly MemoryStream? symbolSource;
     private readonly byte[] dll;
     private readonly byte[]? pdb;
+    private ModuleDefinition? module;
+    private ProgramAssemblyResolver? resolver;
+    private MemoryStream? imageSource;
+    private MemoryStream? symbolSource;
+    private byte[]? rewrittenImage;
 
-    private ScriptImage(ModuleDefinition module, bool withinPolicy, BodyCallTokens calls, ProgramAssemblyResolver resolver, MemoryStream imageSource, MemoryStream? symbolSource, byte[] dll, byte[]? pdb)
+    private ScriptImage(bool withinPolicy, BodyCallTokens calls, byte[] dll, byte[]? pdb)
     {
-        Module = module;
         WithinPolicy = withinPolicy;
         Calls = calls;
-        this.resolver = resolver;
-        this.imageSource = imageSource;
-        this.symbolSource = symbolSource;
         this.dll = dll;
         this.pdb = pdb;
     }
 
-    public ModuleDefinition Module { get; }
+    /// <summary>
+    /// The image library's view of the image, read on first use: the full policy walk, the fallback rewrite and
+    /// steps that edit the image through it. A damaged image fails here with the one damaged-image error.
+    /// </summary>
+    public ModuleDefinition Module => module ??= ReadModule();
 
     /// <summary>The structure check's policy scan found the code plainly within the API policy; else the full walk decides.</summary>
     public bool WithinPolicy { get; }
@@ -41,37 +46,19 @@ internal sealed class ScriptImage : IDisposable
     /// <summary>A step changed <see cref="Module"/>; the load then takes the written-back image instead of the bytes as given.</summary>
     public bool Rewritten { get; private set; }
 
-    public bool HasSymbols => symbolSource != null;
+    public bool HasSymbols => pdb != null;
 
-    /// <summary>Reads the image; a damaged or empty image fails here, before anything is registered.</summary>
+    /// <summary>Checks the image's structure; a damaged or empty image fails here, before anything is registered.</summary>
     public static ScriptImage Read(byte[] dll, byte[]? pdb)
     {
-        var resolver = new ProgramAssemblyResolver();
-        var image = new MemoryStream(dll, writable: false);
-        MemoryStream? symbols = pdb is { Length: > 0 } ? new MemoryStream(pdb, writable: false) : null;
+        ArgumentNullException.ThrowIfNull(dll);
         try
         {
-            var parameters = new ReaderParameters
-            {
-                AssemblyResolver = resolver,
-                ReadingMode = ReadingMode.Deferred,
-            };
-            if (symbols != null)
-            {
-                parameters.ReadSymbols = true;
-                parameters.SymbolStream = symbols;
-                parameters.SymbolReaderProvider = new PortablePdbReaderProvider();
-            }
-
             var withinPolicy = ImageStructureCheck.CheckAll(dll, out var calls);
-            var module = ModuleDefinition.ReadModule(image, parameters);
-            return new ScriptImage(module, withinPolicy, calls, resolver, image, symbols, dll, symbols == null ? null : pdb);
+            return new ScriptImage(withinPolicy, calls, dll, pdb is { Length: > 0 } ? pdb : null);
         }
         catch (Exception e)
         {
-            image.Dispose();
-            symbols?.Dispose();
-            resolver.Dispose();
             throw Damaged(e);
         }
     }
@@ -92,6 +79,43 @@ internal sealed class ScriptImage : IDisposable
         return new BadImageFormatException($"{DamagedText} ({inner.GetType().Name}: {inner.Message})", e);
     }
 
+    /// <summary>
+    /// Points the script's call sites of redirected methods (and its constructions of program delegates) at the
+    /// host's handlers, as <see cref="CallSiteRewriter"/> says; gives how many sites changed. The framework's metadata
+    /// writer copies the image with the sites patched; an image it cannot copy faithfully goes through the image
+    /// library instead, with one line naming what the writer lacks.
+    /// </summary>
+    public int RewriteCallSites(RedirectionMap map, System.Reflection.MethodInfo delegateBridge)
+    {
+        string? unsupported;
+        int sites;
+        try
+        {
+            unsupported = MetadataCallSiteRewriter.TryRewrite(dll, Calls, map, delegateBridge, out rewrittenImage, out sites);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The writer's own checks: tables it would have to reorder.
+            unsupported = "tables in an order it cannot keep (" + e.Message + ")";
+            sites = 0;
+        }
+
+        if (unsupported == null)
+        {
+            return sites;
+        }
+
+        rewrittenImage = null;
+        Engine.Core.Log.Info("The script image is rewritten through the image library: the metadata writer does not carry over " + unsupported + ".");
+        sites = CallSiteRewriter.Rewrite(Module, map, Calls, delegateBridge);
+        if (sites > 0)
+        {
+            MarkRewritten();
+        }
+
+        return sites;
+    }
+
     /// <summary>Called by a step that changes <see cref="Module"/>.</summary>
     public void MarkRewritten() => Rewritten = true;
 
@@ -106,6 +130,12 @@ internal sealed class ScriptImage : IDisposable
     /// </remarks>
     public (MemoryStream Assembly, MemoryStream? Symbols) ForLoading()
     {
+        if (rewrittenImage != null && !Rewritten)
+        {
+            // Tokens and IL offsets are those of the given image, so its symbols hold as they are.
+            return (new MemoryStream(rewrittenImage, writable: false), pdb == null ? null : new MemoryStream(pdb, writable: false));
+        }
+
         if (!Rewritten)
         {
             if (WithinPolicy)
@@ -155,18 +185,26 @@ internal sealed class ScriptImage : IDisposable
     /// <summary>Full names (nested types joined with '+') and assembly names of the program types the script refers to.</summary>
     public List<(string FullName, string AssemblyName)> ReferencedProgramTypes()
     {
+        using var pe = new PEReader(System.Runtime.InteropServices.ImmutableCollectionsMarshal.AsImmutableArray(dll));
+        var metadata = pe.GetMetadataReader();
+        var names = new Dictionary<int, string>();
         var result = new List<(string, string)>();
-        foreach (var reference in Module.GetTypeReferences())
+        foreach (var reference in metadata.TypeReferences)
         {
-            var outer = reference;
-            while (outer.DeclaringType != null)
+            if (MetadataMemberKey.OuterScope(metadata, reference) is { Kind: HandleKind.AssemblyReference } scope)
             {
-                outer = outer.DeclaringType;
-            }
+                var row = System.Reflection.Metadata.Ecma335.MetadataTokens.GetRowNumber(scope);
+                if (!names.TryGetValue(row, out var name))
+                {
+                    name = ProgramAssemblies.NameOf(metadata.GetAssemblyReference((AssemblyReferenceHandle)scope));
+                    names[row] = name;
+                }
 
-            if (outer.Scope is AssemblyNameReference scope)
-            {
-                result.Add((reference.FullName.Replace('/', '+'), scope.FullName));
+                // A damaged name resolves to nothing.
+                if (name.Length > 0)
+                {
+                    result.Add((MetadataMemberKey.FullName(metadata, reference), name));
+                }
             }
         }
 
@@ -175,9 +213,36 @@ internal sealed class ScriptImage : IDisposable
 
     public void Dispose()
     {
-        Module.Dispose();
-        imageSource.Dispose();
+        module?.Dispose();
+        imageSource?.Dispose();
         symbolSource?.Dispose();
-        resolver.Dispose();
+        resolver?.Dispose();
+    }
+
+    private ModuleDefinition ReadModule()
+    {
+        resolver = new ProgramAssemblyResolver();
+        imageSource = new MemoryStream(dll, writable: false);
+        var parameters = new ReaderParameters
+        {
+            AssemblyResolver = resolver,
+            ReadingMode = ReadingMode.Deferred,
+        };
+        if (pdb != null)
+        {
+            symbolSource = new MemoryStream(pdb, writable: false);
+            parameters.ReadSymbols = true;
+            parameters.SymbolStream = symbolSource;
+            parameters.SymbolReaderProvider = new PortablePdbReaderProvider();
+        }
+
+        try
+        {
+            return ModuleDefinition.ReadModule(imageSource, parameters);
+        }
+        catch (Exception e)
+        {
+            throw Damaged(e);
+        }
     }
 }

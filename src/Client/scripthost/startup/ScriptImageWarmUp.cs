@@ -5,9 +5,9 @@ using Mono.Cecil.Cil;
 namespace Client.ScriptHost;
 
 /// <summary>
-/// Runs the script image's whole path once on a small image of its own (write, structure check, read, policy walk,
-/// rewrite, write-back, digest), so that a first start after an update finds the code of that path, the image
-/// library's writer with the generic collections it instantiates among it, compiled already. Touches no state
+/// Runs the script image's whole path once on a small image of its own (write, structure check, the patching
+/// rewrite, and the image library's read, policy walk, rewrite and write-back that stand behind it), so that a first
+/// start after an update finds the code of that path, the image library's generic collections among it, compiled already. Touches no state
 /// outside itself: safe on any thread, while the launch waits for the network.
 /// </summary>
 internal static class ScriptImageWarmUp
@@ -18,15 +18,28 @@ internal static class ScriptImageWarmUp
         ArgumentNullException.ThrowIfNull(delegateBridge);
         var bytes = SmallImage();
         _ = SHA256.HashData(bytes);
-        using var image = ScriptImage.Read(bytes, null);
-        ScriptApiCheck.Enforce(image);
-        ReadWhole(image.Module);
-        _ = CallSiteRewriter.Rewrite(image.Module, new RedirectionMap(), image.Calls, delegateBridge);
-        image.MarkRewritten();
+        using (var image = ScriptImage.Read(bytes, null))
+        {
+            // The rewrite as a load runs it: one call site matches (a handler that is the method itself).
+            var concat = typeof(string).GetMethod(nameof(string.Concat), [typeof(object), typeof(object)])!;
+            var map = new RedirectionMap();
+            map.Register(concat, concat);
+            _ = image.RewriteCallSites(map, delegateBridge);
+            _ = image.ReferencedProgramTypes();
+            var (assembly, symbols) = image.ForLoading();
+            assembly.Dispose();
+            symbols?.Dispose();
+        }
 
-        var (assembly, symbols) = image.ForLoading();
-        assembly.Dispose();
-        symbols?.Dispose();
+        // The image library's path, for scripts the patch does not carry and for the full policy walk.
+        using var fallback = ScriptImage.Read(bytes, null);
+        ScriptApiCheck.Enforce(fallback.Module);
+        ReadWhole(fallback.Module);
+        _ = CallSiteRewriter.Rewrite(fallback.Module, new RedirectionMap(), fallback.Calls, delegateBridge);
+        fallback.MarkRewritten();
+        var (written, writtenSymbols) = fallback.ForLoading();
+        written.Dispose();
+        writtenSymbols?.Dispose();
     }
 
     // The rewrite of a real script reads every member; the reader fills its tables on demand.
