@@ -46,6 +46,7 @@ public sealed partial class SkillManager
     {
         ArgumentNullException.ThrowIfNull(units);
         var (banishes, cannons) = (0, 0);
+        var cutIns = new List<HeroSkill>();
         foreach (var unit in units)
         {
             if (unit is not HeroControl { heroData: { } data } hero)
@@ -66,12 +67,29 @@ public sealed partial class SkillManager
 
                 for (var i = 0; i < CastsAtOnce; i++)
                 {
-                    Park(Sized(MakeHeroSkill(kind, hero, data, skill, row.showtype_paramters), units.Count));
+                    var made = MakeHeroSkill(kind, hero, data, skill, row.showtype_paramters);
+                    if (made is HeroSkill { curSkillData.skillIndex: 1 } main)
+                    {
+                        cutIns.Add(main);
+                    }
+
+                    Park(Sized(made, units.Count));
                 }
 
                 banishes += kind == skill_viewtype.fangzhu ? 1 : 0;
                 cannons += kind == skill_viewtype.anim_lizipao ? 1 : 0;
             }
+        }
+
+        // Every main skill may wait for its cut-in at once.
+        foreach (var main in cutIns)
+        {
+            main.ListenForCutIn(true);
+        }
+
+        foreach (var main in cutIns)
+        {
+            main.ListenForCutIn(false);
         }
 
         // The effect records a cast shows and forgets: a banish's three phases, a particle cannon's copies.
