@@ -45,6 +45,27 @@ public class HeroSkill : ISkill
         this.showtype_paramters = showtype_paramters ?? string.Empty;
     }
 
+    /// <summary>
+    /// Starts or stops listening to the cut-in's end outside a cast: battle load listens with every main skill and
+    /// stops again, so the messenger's listener set of that event has its room before the fight.
+    /// </summary>
+    internal void ListenForCutIn(bool listen)
+    {
+        if (lihuiHandler is not { } handler)
+        {
+            return;
+        }
+
+        if (listen)
+        {
+            Messenger.AddListener(FixNotiConst.lihuiFinish, handler);
+        }
+        else
+        {
+            Messenger.RemoveListener(FixNotiConst.lihuiFinish, handler);
+        }
+    }
+
     /// <summary>The casting hero while it exists; none otherwise.</summary>
     public HeroControl? Hero => invoker is HeroControl hero && !EngineObject.IsNone(hero) ? hero : null;
 

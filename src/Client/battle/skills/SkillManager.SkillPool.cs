@@ -26,6 +26,10 @@ public sealed partial class SkillManager
         [typeof(NoneSkill)] = new(),
     };
 
+    // Idle objects made at load per hero skill: a skill cast again while its last cast's hits are still pending
+    // (a short cooldown, a long series) needs a second one.
+    private const int CastsAtOnce = 2;
+
     // Ended skills that something still holds: they go back once it has let go.
     private readonly List<ISkill> retiring = [];
 
@@ -34,7 +38,7 @@ public sealed partial class SkillManager
         where T : ISkill => idleSkills[typeof(T)].Count;
 
     /// <summary>
-    /// At battle load: for every hero, one idle object per active skill, and for every ship one per skill with its
+    /// At battle load: for every hero, two idle objects per active skill, and for every ship one per skill with its
     /// proxy parked under the ship, with target lists sized for every unit of the battle, so that casts neither make
     /// objects nor grow lists during the fight.
     /// </summary>
@@ -42,6 +46,7 @@ public sealed partial class SkillManager
     {
         ArgumentNullException.ThrowIfNull(units);
         var (banishes, cannons) = (0, 0);
+        var cutIns = new List<HeroSkill>();
         foreach (var unit in units)
         {
             if (unit is not HeroControl { heroData: { } data } hero)
@@ -60,10 +65,31 @@ public sealed partial class SkillManager
                     continue;
                 }
 
-                Park(Sized(MakeHeroSkill(kind, hero, data, skill, row.showtype_paramters), units.Count));
+                for (var i = 0; i < CastsAtOnce; i++)
+                {
+                    var made = MakeHeroSkill(kind, hero, data, skill, row.showtype_paramters);
+                    if (made is HeroSkill { curSkillData.skillIndex: 1 } main)
+                    {
+                        cutIns.Add(main);
+                    }
+
+                    Park(Sized(made, units.Count));
+                }
+
                 banishes += kind == skill_viewtype.fangzhu ? 1 : 0;
                 cannons += kind == skill_viewtype.anim_lizipao ? 1 : 0;
             }
+        }
+
+        // Every main skill may wait for its cut-in at once.
+        foreach (var main in cutIns)
+        {
+            main.ListenForCutIn(true);
+        }
+
+        foreach (var main in cutIns)
+        {
+            main.ListenForCutIn(false);
         }
 
         // The effect records a cast shows and forgets: a banish's three phases, a particle cannon's copies.

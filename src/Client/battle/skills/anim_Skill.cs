@@ -31,7 +31,7 @@ public class anim_Skill : HeroSkill
     /// <summary>The skill clip of the record's index on the hero's driver; a hero without one (or gone) ends the skill at once.</summary>
     protected void PlaySkillClip()
     {
-        if (DebugManager.StaticDebugEnable)
+        if (Debugger.Enabled)
         {
             Debugger.Log(SkillManager.Who(invoker) + " 开始播放 " + curSkillData!.skillName + "技能动画");
         }

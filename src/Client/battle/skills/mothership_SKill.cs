@@ -153,14 +153,14 @@ public class mothership_SKill : ISkill
         }
 
         var kills = Math.Min(proxy.killNum, MaxKillSound);
-        if (DebugManager.StaticDebugEnable)
+        if (Debugger.Enabled)
         {
             Debugger.Log("kills : " + kills);
         }
 
         if (kills > 0)
         {
-            if (DebugManager.StaticDebugEnable)
+            if (Debugger.Enabled)
             {
                 Debugger.Log("p_music kills:" + kills.ToString(CultureInfo.InvariantCulture));
             }

@@ -29,7 +29,7 @@ public class passvie_Skill : ISkill
 
     public override void beforeUse()
     {
-        if (DebugManager.StaticDebugEnable)
+        if (Debugger.Enabled)
         {
             Debugger.Log(FixTool.GetArrStringToString([SkillManager.Who(invoker), " 开始使用 passvie_Skill 技能 ", SkillName]));
         }

@@ -96,7 +96,7 @@ public class wudi_zhan_Skill : HeroSkill
 
         SkillManager.Instance.AddSkillCd(invoker, curSkillData!);
         hero.WhenPauseNeedLight(true);
-        if (DebugManager.StaticDebugEnable)
+        if (Debugger.Enabled)
         {
             Debugger.Log(hero.Name + " 主动技能开始蓄力 " + Engine.Timing.Time.TimeSinceStart.ToString(CultureInfo.InvariantCulture));
         }

@@ -86,7 +86,7 @@ public partial class zhaohuan_Skill
                 TimerScheduler.Default.Cancel(handle);
             }
 
-            if (DebugManager.StaticDebugEnable)
+            if (Debugger.Enabled)
             {
                 Debugger.Log(" num => " + num);
             }
