@@ -100,10 +100,7 @@ internal sealed class DelegateShape
             types.Add(invoke.ReturnType);
         }
 
-        Type open = returns
-            ? types.Count switch { 1 => typeof(Func<>), 2 => typeof(Func<,>), 3 => typeof(Func<,,>), 4 => typeof(Func<,,,>), _ => typeof(Func<,,,,>) }
-            : types.Count switch { 0 => typeof(Action), 1 => typeof(Action<>), 2 => typeof(Action<,>), 3 => typeof(Action<,,>), _ => typeof(Action<,,,>) };
-        var shape = references.Type(open);
+        var shape = references.Type(GenericKind(types.Count, returns));
         if (types.Count > 0)
         {
             var instance = new BlobBuilder();
@@ -143,6 +140,11 @@ internal sealed class DelegateShape
             patch.Blob(signature),
             body);
     }
+
+    /// <summary>The open Action or Func of <paramref name="count"/> type arguments (the result last when it <paramref name="returns"/>).</summary>
+    public static Type GenericKind(int count, bool returns) => returns
+        ? count switch { 1 => typeof(Func<>), 2 => typeof(Func<,>), 3 => typeof(Func<,,>), 4 => typeof(Func<,,,>), _ => typeof(Func<,,,,>) }
+        : count switch { 0 => typeof(Action), 1 => typeof(Action<>), 2 => typeof(Action<,>), 3 => typeof(Action<,,>), _ => typeof(Action<,,,>) };
 
     // The delegate's type reference, and for a generic instance the bytes of each type argument.
     private static TypeReferenceHandle Parent(MetadataReader metadata, EntityHandle parent, out byte[][]? arguments, out bool scriptGeneric)
