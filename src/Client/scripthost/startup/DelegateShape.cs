@@ -13,6 +13,9 @@ internal sealed class DelegateShape
 {
     private static readonly byte[] ConstructorSignature = [0x20, 0x02, 0x01, 0x1C, 0x18];
 
+    // ldarg.0, ldarg.1, newobj shape(object, native int), call bridge<T>, ret: a tiny body of 13 bytes.
+    private static readonly byte[] ConstructionBody = [0x36, 0x02, 0x03, 0x73, 0, 0, 0, 0, 0x28, 0, 0, 0, 0, 0x2A];
+
     private readonly MemberReferenceHandle constructor;
     private readonly MethodInfo invoke;
     private readonly byte[] delegateSignature;
@@ -130,10 +133,9 @@ internal sealed class DelegateShape
         signature.WriteByte(0x1C);
         signature.WriteByte(0x18);
 
-        // ldarg.0, ldarg.1, newobj shape(object, native int), call bridge<T>, ret: a tiny body of 13 bytes.
-        Span<byte> body = [0x36, 0x02, 0x03, 0x73, 0, 0, 0, 0, 0x28, 0, 0, 0, 0, 0x2A];
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(body[4..], shapeConstructor);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(body[9..], bridgeCall);
+        var body = (byte[])ConstructionBody.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(body.AsSpan(4), shapeConstructor);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(body.AsSpan(9), bridgeCall);
         return patch.AddMethodDefinition(
             MethodAttributes.Public | MethodAttributes.Static | MethodAttributes.HideBySig,
             "Construct" + MetadataTokens.GetRowNumber(constructor).ToString(System.Globalization.CultureInfo.InvariantCulture),

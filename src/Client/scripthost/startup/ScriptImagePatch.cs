@@ -441,13 +441,14 @@ internal sealed class ScriptImagePatch
 
     private void Coded(MemoryStream row, int token, CodedKind kind)
     {
-        var (tag, bits, tables) = kind switch
+        var (bits, tables) = kind switch
         {
-            CodedKind.ResolutionScope => (Tag(token, TableIndex.Module, TableIndex.ModuleRef, TableIndex.AssemblyRef, TableIndex.TypeRef), 2, ResolutionScopeTables),
-            CodedKind.TypeDefOrRef => (Tag(token, TableIndex.TypeDef, TableIndex.TypeRef, TableIndex.TypeSpec), 2, TypeDefOrRefTables),
-            CodedKind.MemberRefParent => (Tag(token, TableIndex.TypeDef, TableIndex.TypeRef, TableIndex.ModuleRef, TableIndex.MethodDef, TableIndex.TypeSpec), 3, MemberRefParentTables),
-            _ => (Tag(token, TableIndex.MethodDef, TableIndex.MemberRef), 1, MethodDefOrRefTables),
+            CodedKind.ResolutionScope => (2, ResolutionScopeTables),
+            CodedKind.TypeDefOrRef => (2, TypeDefOrRefTables),
+            CodedKind.MemberRefParent => (3, MemberRefParentTables),
+            _ => (1, MethodDefOrRefTables),
         };
+        var tag = Tag(token, tables);
         var value = ((token & 0xFFFFFF) << bits) | tag;
         var wide = false;
         foreach (var table in tables)
@@ -463,11 +464,18 @@ internal sealed class ScriptImagePatch
     private static readonly TableIndex[] MemberRefParentTables = [TableIndex.TypeDef, TableIndex.TypeRef, TableIndex.ModuleRef, TableIndex.MethodDef, TableIndex.TypeSpec];
     private static readonly TableIndex[] MethodDefOrRefTables = [TableIndex.MethodDef, TableIndex.MemberRef];
 
-    private static int Tag(int token, params TableIndex[] tables)
+    private static int Tag(int token, TableIndex[] tables)
     {
         var table = (TableIndex)((uint)token >> 24);
-        var tag = Array.IndexOf(tables, table);
-        return tag >= 0 ? tag : throw new InvalidOperationException("token " + token.ToString("X8", System.Globalization.CultureInfo.InvariantCulture) + " is not of a table this index names");
+        for (var tag = 0; tag < tables.Length; tag++)
+        {
+            if (tables[tag] == table)
+            {
+                return tag;
+            }
+        }
+
+        throw new InvalidOperationException("token " + token.ToString("X8", System.Globalization.CultureInfo.InvariantCulture) + " is not of a table this index names");
     }
 
     private static void Index(MemoryStream row, int value, bool wide)
