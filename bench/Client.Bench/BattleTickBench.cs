@@ -76,6 +76,10 @@ internal static class BattleTickBench
         var gcBefore = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         _ = ThreadClock.ProcessorMilliseconds(); // compiled here, not in the first tick
         loading.Stop();
+        // Under the allocs mode: BATTLE_PROBE names the file for what the probes of a rewritten build saw in the
+        // steady ticks, BATTLE_TICKS the file for each tick's bytes.
+        var probed = Environment.GetEnvironmentVariable("BATTLE_PROBE");
+        var tickFile = Environment.GetEnvironmentVariable("BATTLE_TICKS");
         var clock = new Stopwatch();
         var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
         var wall = Stopwatch.StartNew();
@@ -94,9 +98,20 @@ internal static class BattleTickBench
             var from = DateTime.UtcNow;
             var cpuFrom = ThreadClock.ProcessorMilliseconds();
             clock.Restart();
+            if (probed is not null && frames >= SteadyAfterFrames)
+            {
+                AllocationProbe.Begin(frames + 1);
+            }
+
             host.StepFrames(1);
             flow.Update();
+            if (probed is not null)
+            {
+                AllocationProbe.End();
+            }
+
             clock.Stop();
+
             var cpuMs = ThreadClock.ProcessorMilliseconds() - cpuFrom;
             if (mark)
             {
@@ -120,6 +135,15 @@ internal static class BattleTickBench
         }
 
         wall.Stop();
+        if (probed is not null)
+        {
+            File.WriteAllLines(probed, AllocationProbe.Hits.Select(h => string.Create(CultureInfo.InvariantCulture, $"{h.Frame}\t{h.Site}\t{h.Bytes}\t{h.Stack}")));
+        }
+
+        if (tickFile is not null)
+        {
+            File.WriteAllLines(tickFile, ticks.Take(frames).Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Frame}\t{t.Bytes}")));
+        }
         var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuBefore;
         var all = ticks.AsSpan(0, frames).ToArray();
         var times = all.Select(t => t.Ms).Order().ToArray();

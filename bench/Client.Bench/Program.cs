@@ -21,6 +21,13 @@ internal static class Program
             return;
         }
 
+        // "allocs [seed] [--units N]": every allocation of the battle's steady ticks with its type and stack, from a traced run.
+        if (args is ["allocs", ..])
+        {
+            AllocationTrace.Run(args[1..]);
+            return;
+        }
+
         // "window": full window frames (drawing included) of a 300-unit battle against the 33 ms budget; run under Xvfb.
         if (args is ["window", ..])
         {

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace Client.Tests;
 
@@ -10,6 +12,29 @@ public sealed class BenchmarkSmokeTests
 
     [Fact]
     public async Task EveryBenchmarkBodyRunsOnce()
+    {
+        var (exitCode, report) = await RunBench("smoke");
+        Assert.True(exitCode == 0, report);
+        Assert.Contains("every benchmark ran", report, StringComparison.Ordinal);
+    }
+
+    // The rewritten copy must run the same battle, and its sites must add up to what the plain run counted.
+    [Fact]
+    public async Task AllocationTraceAccountsForTheSteadyTicks()
+    {
+        var (exitCode, report) = await RunBench("allocs", "1", "--units", "6", "--top", "3");
+        Assert.True(exitCode == 0, report);
+        var states = Regex.Matches(report, "end state +([0-9A-F]{64})").Select(m => m.Groups[1].Value).ToList();
+        Assert.Equal(2, states.Count);
+        Assert.Equal(states[0], states[1]);
+        var sums = Regex.Match(report, @"(\d+) bytes in the plain run, (\d+) traced in (\d+) sites");
+        Assert.True(sums.Success, report);
+        var (plain, traced) = (double.Parse(sums.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(sums.Groups[2].Value, CultureInfo.InvariantCulture));
+        Assert.InRange(traced, plain * 0.9, plain * 1.1);
+        Assert.Contains("  site ", report, StringComparison.Ordinal);
+    }
+
+    private static async Task<(int ExitCode, string Report)> RunBench(params string[] args)
     {
         // The bench is built beside these tests, in the same configuration (bin/<configuration>/<framework>/).
         var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
@@ -24,7 +49,11 @@ public sealed class BenchmarkSmokeTests
 
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Path.GetDirectoryName(bench)! };
         start.ArgumentList.Add(bench);
-        start.ArgumentList.Add("smoke");
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
@@ -36,11 +65,9 @@ public sealed class BenchmarkSmokeTests
         catch (OperationCanceledException)
         {
             process.Kill(entireProcessTree: true);
-            Assert.Fail("the smoke run did not end within " + Bound + ":\n" + await stdout);
+            Assert.Fail("the bench run (" + string.Join(' ', args) + ") did not end within " + Bound + ":\n" + await stdout);
         }
 
-        var report = await stdout + await stderr;
-        Assert.True(process.ExitCode == 0, report);
-        Assert.Contains("every benchmark ran", report, StringComparison.Ordinal);
+        return (process.ExitCode, await stdout + await stderr);
     }
 }

@@ -8,6 +8,9 @@ namespace Client.Foundation;
 /// </summary>
 public static class Debugger
 {
+    /// <summary>Whether a message would be written: callers that build their message test it first.</summary>
+    public static bool Enabled => DebugManager.StaticDebugEnable;
+
     public static void Log(object? message) => Write(message, 0);
 
     public static void LogWarning(object? message) => Write(message, 1);

@@ -10,6 +10,9 @@ namespace Client.Foundation;
 /// </summary>
 public static class HotResources
 {
+    private const int KeptKeys = 4096;
+    private static readonly Dictionary<string, string> Keys = new(StringComparer.Ordinal);
+
     /// <summary>Told the number of pending built-in asynchronous loads every frame; none by default (the script sets it).</summary>
     public static Action<int>? asyncLoadUpdate;
 
@@ -167,7 +170,23 @@ public static class HotResources
         where T : class => LoadAsync(path, typeof(T), callback);
 
     /// <summary>"HotUpdate/" + the path without leading '/'.</summary>
-    public static string ResourceKey(string path) => HotDataContext.HotDirector + "/" + path.TrimStart('/');
+    public static string ResourceKey(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        // Fights load the same few paths again and again (effects, highlights): each key is made once.
+        if (Keys.TryGetValue(path, out var key))
+        {
+            return key;
+        }
+
+        key = HotDataContext.HotDirector + "/" + path.TrimStart('/');
+        if (Keys.Count < KeptKeys)
+        {
+            Keys.Add(path, key);
+        }
+
+        return key;
+    }
 
     /// <summary>The key of the prefix map: the resource key with '.' for '/', lower case.</summary>
     public static string PrefixKey(string path) => Dotted(ResourceKey(path));

@@ -30,6 +30,9 @@ public static class ScriptRuntimeManager
     public static ScriptDomain? s_AppDomain;
     public static object? m_GameMain;
 
+    // Read again whenever the script's main object is not a live behaviour (as in a headless battle).
+    private static readonly InvokeStack[] GameMainChain = [new("Instance", InvokeType.Field)];
+
     // Each cache remembers the entry object that was current when it was filled: a new entry object (a restart of
     // the script's game) makes every cache fetch again on its next read.
     public static object? gGameMsgProcessOwnerObj;
@@ -305,7 +308,7 @@ public static class ScriptRuntimeManager
                 m_GameMain = null;
             }
 
-            m_GameMain ??= Invoke("GameMain", [new("Instance", InvokeType.Field)]);
+            m_GameMain ??= Invoke("GameMain", GameMainChain);
             return m_GameMain;
         }
     }

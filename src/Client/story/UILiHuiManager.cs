@@ -25,8 +25,14 @@ public sealed class UILiHuiManager
     public const string BgName = "BG";
     public const string NoArea = "NULL";
 
+    // Read at every cut-in of a hero's main skill.
+    private static readonly InvokeStack[] RoleIdChain = [new("acountInfo", InvokeType.Field), new("rolerId", InvokeType.Property)];
     private static UILiHuiManager? instance;
     private readonly List<Transform> walk = [];
+
+    // Battle cut-ins show the same few portraits again and again: each is made once at battle load and kept,
+    // hidden between casts, instead of a copy made and destroyed per cast.
+    private readonly Dictionary<int, LiHuiShowUnit> keptPortraits = [];
 
     public static UILiHuiManager Instance
     {
@@ -66,13 +72,15 @@ public sealed class UILiHuiManager
             return;
         }
 
-        var unit = CreateLiHuiShowUnit(soulId, isBreak);
+        var unit = source == UI_LiHui_Source.Battle_Use_Skill && !isBreak ? KeptPortrait(soulId) : null;
+        unit ??= CreateLiHuiShowUnit(soulId, isBreak);
         if (unit?.liHui is not { } art || unit.resTemplateUnit is not { } template)
         {
             return;
         }
 
         art.Transform.SetParent(anchor, false);
+        art.SetActive(true);
         art.Layer = anchor.SceneObject.Layer;
         Place(art.Transform, template.Transform, source);
         if (isBreak)
@@ -121,8 +129,55 @@ public sealed class UILiHuiManager
             return;
         }
 
-        showUnit.OnRemove();
+        if (keptPortraits.TryGetValue(showUnit.soulId, out var kept) && kept == showUnit && !EngineObject.IsNone(kept.liHui))
+        {
+            kept.liHui!.SetActive(false);
+        }
+        else
+        {
+            showUnit.OnRemove();
+        }
+
         showUnit = null;
+    }
+
+    /// <summary>
+    /// Makes hero <paramref name="soulId"/>'s portrait of the chosen outfit for the battle's cut-ins now, kept hidden
+    /// for every cast until <see cref="ForgetBattlePortraits"/>; a missing template is one error line.
+    /// </summary>
+    public void KeepBattlePortrait(int soulId)
+    {
+        if (keptPortraits.TryGetValue(soulId, out var kept) && !EngineObject.IsNone(kept.liHui))
+        {
+            return;
+        }
+
+        var path = ArtPath(soulId, false);
+        if (HotResources.Load(path) is not SceneObject template)
+        {
+            Log.Error("portrait of hero " + Id(soulId) + ": no art template at " + path);
+            return;
+        }
+
+        var unit = new LiHuiShowUnit { soulId = soulId, resTemplateUnit = template, isDynamic = true, liHui = EngineObject.Instantiate(template) };
+        unit.liHui.SetActive(false);
+        keptPortraits[soulId] = unit;
+    }
+
+    /// <summary>Destroys the portraits kept for the battle's cut-ins (with the battle).</summary>
+    public void ForgetBattlePortraits()
+    {
+        foreach (var unit in keptPortraits.Values)
+        {
+            if (showUnit == unit)
+            {
+                showUnit = null;
+            }
+
+            unit.OnRemove();
+        }
+
+        keptPortraits.Clear();
     }
 
     /// <summary>The art template of the hero's chosen outfit (normal art), loaded and decoded now; none when missing.</summary>
@@ -223,7 +278,7 @@ public sealed class UILiHuiManager
                 return null;
             }
 
-            value = ScriptRuntimeManager.Invoke(pool, [new("acountInfo", InvokeType.Field), new("rolerId", InvokeType.Property)]);
+            value = ScriptRuntimeManager.Invoke(pool, RoleIdChain);
         }
         catch (Exception e) when (e is NullReferenceException or MissingMemberException or InvalidCastException or InvalidOperationException)
         {
@@ -250,6 +305,17 @@ public sealed class UILiHuiManager
     }
 
     private static string Id(int soulId) => soulId.ToString(CultureInfo.InvariantCulture);
+
+    private LiHuiShowUnit? KeptPortrait(int soulId)
+    {
+        if (!keptPortraits.TryGetValue(soulId, out var kept) || EngineObject.IsNone(kept.liHui))
+        {
+            return null;
+        }
+
+        showUnit = kept;
+        return kept;
+    }
 
     private static Transform? DirectChild(Transform parent, string name)
     {

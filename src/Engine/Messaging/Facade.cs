@@ -13,6 +13,11 @@ public abstract class Facade
 
     private readonly Dictionary<string, object> managers = new(StringComparer.Ordinal);
 
+    // The last message sent under each name. Messages never change, so a view that kept one cannot tell it from
+    // a new one with the same name and body: resending the same body reuses it instead of making one per send.
+    private readonly Dictionary<string, Message> lastSent = new(16, StringComparer.Ordinal);
+    private readonly Lock lastSentLock = new();
+
     /// <summary>The controller that delivers this facade's messages.</summary>
     public Controller Controller { get; } = new();
 
@@ -86,6 +91,11 @@ public abstract class Facade
         }
 
         Controller.RemoveViewsOf(assembly);
+        lock (lastSentLock)
+        {
+            // A kept message would keep its body, and with it the unloading assembly, alive.
+            lastSent.Clear();
+        }
     }
 
     /// <summary>Whether a manager is stored under <paramref name="name"/>.</summary>
@@ -118,7 +128,32 @@ public abstract class Facade
             return;
         }
 
-        Controller.ExecuteCommand(new Message(message, body));
+        Controller.ExecuteCommand(MessageFor(message, body));
+    }
+
+    /// <summary>
+    /// Makes the message of <paramref name="name"/> with <paramref name="body"/> now, for a sender that sends that
+    /// body again and again (a shared argument array), so its first send makes nothing.
+    /// </summary>
+    public void PrepareMessage(string name, object? body)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        _ = MessageFor(name, body);
+    }
+
+    private Message MessageFor(string name, object? body)
+    {
+        lock (lastSentLock)
+        {
+            if (lastSent.TryGetValue(name, out var last) && ReferenceEquals(last.Body, body))
+            {
+                return last;
+            }
+
+            var made = new Message(name, body);
+            lastSent[name] = made;
+            return made;
+        }
     }
 
     /// <summary>Readies the controller.</summary>

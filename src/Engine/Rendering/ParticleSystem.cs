@@ -14,11 +14,14 @@ public sealed class ParticleSystem : Renderer
     [NonSerialized]
     private Particle[]? particles;
 
-    [NonSerialized]
-    private Random? random;
+    // Main thread only, and never walked twice at once.
+    private static readonly List<ParticleSystem> Children = [];
 
     [NonSerialized]
-    private List<ParticleSystem>? children;
+    private ParticleRandom random;
+
+    [NonSerialized]
+    private bool seeded;
 
     [NonSerialized]
     private int count;
@@ -121,18 +124,17 @@ public sealed class ParticleSystem : Renderer
             return false;
         }
 
-        children ??= [];
-        GetComponentsInChildren(false, children);
-        foreach (ParticleSystem child in children)
+        GetComponentsInChildren(false, Children);
+        foreach (ParticleSystem child in Children)
         {
             if (child != this && (child.playing || child.count > 0))
             {
-                children.Clear();
+                Children.Clear();
                 return true;
             }
         }
 
-        children.Clear();
+        Children.Clear();
         return false;
     }
 
@@ -178,7 +180,7 @@ public sealed class ParticleSystem : Renderer
         if (restart)
         {
             Clear();
-            random = null;
+            seeded = false;
             playing = true;
             playTime = 0f;
             emitDebt = 0f;
@@ -201,6 +203,13 @@ public sealed class ParticleSystem : Renderer
 
     private protected override void OnRendererEnabled()
     {
+        // Made when the copy is (at load, for pooled effects) rather than at its first particle in the fight.
+        int max = Math.Max(0, MaxParticles);
+        if (particles == null || particles.Length != max)
+        {
+            Resize(max);
+        }
+
         if (PlayOnAwake)
         {
             Play();
@@ -286,10 +295,7 @@ public sealed class ParticleSystem : Renderer
         int max = Math.Max(0, MaxParticles);
         if (particles == null || particles.Length != max)
         {
-            var next = new Particle[max];
-            count = Math.Min(count, max);
-            particles?.AsSpan(0, count).CopyTo(next);
-            particles = next;
+            Resize(max);
         }
 
         if (count >= max)
@@ -298,9 +304,12 @@ public sealed class ParticleSystem : Renderer
         }
 
         // The particle system's own generator: effects never draw from the battle's.
-#pragma warning disable RS0030
-        random ??= new Random(RandomSeed);
-#pragma warning restore RS0030
+        if (!seeded)
+        {
+            random.Reset(RandomSeed);
+            seeded = true;
+        }
+
         float spread = SpreadDegrees * MathF.PI / 180f;
         float angle = ((float)random.NextDouble() * 2f - 1f) * spread;
         Vector3 up = Transform.Up;
@@ -314,5 +323,14 @@ public sealed class ParticleSystem : Renderer
             Size = StartSize,
             Color = StartColor,
         };
+    }
+
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(particles))]
+    private void Resize(int max)
+    {
+        var next = new Particle[max];
+        count = Math.Min(count, max);
+        particles?.AsSpan(0, count).CopyTo(next);
+        particles = next;
     }
 }

@@ -38,11 +38,11 @@ public sealed class FolderResourceProvider : IResourceProvider
         }
 
         var files = Index.Files(key);
-        foreach (var file in files)
+        for (var i = 0; i < files.Count; i++)
         {
-            if (Accepts(file.Kind, type))
+            if (Accepts(files[i].Kind, type))
             {
-                return LoadFile(key, file, type);
+                return LoadFile(key, files[i], type);
             }
         }
 
@@ -169,15 +169,7 @@ public sealed class FolderResourceProvider : IResourceProvider
             return allowEmpty ? p : null;
         }
 
-        foreach (var segment in p.Split('/'))
-        {
-            if (segment.Length == 0 || segment == "." || segment == ".." || segment.Contains(':', StringComparison.Ordinal))
-            {
-                return null;
-            }
-        }
-
-        return p;
+        return PathSegments.ArePlain(p) ? p : null;
     }
 
     private static bool Accepts(AssetKind kind, Type type)

@@ -59,6 +59,30 @@ public sealed class FacadeTests : IDisposable
     }
 
     [Fact]
+    public void AKeptMessageKeepsItsBodyWhileTheNameIsSentAgain()
+    {
+        AppFacade.Instance.StartUp();
+        var view = new SceneObject("FxSpawnMgr").AddComponent<RecordingView>();
+        view.RegisterMessage(view, [FixNotiConst.hL]);
+        object[] first = ["a"], second = ["b"];
+
+        AppFacade.Instance.SendMessageCommand(FixNotiConst.hL, first);
+        AppFacade.Instance.SendMessageCommand(FixNotiConst.hL, second);
+        AppFacade.Instance.SendMessageCommand(FixNotiConst.hL, first);
+        AppFacade.Instance.SendMessageCommand(FixNotiConst.hL, null);
+        Assert.Equal(new object?[] { first, second, first, null }, view.Seen.Select(m => m.Body));
+        Assert.All(view.Seen, m => Assert.Equal(FixNotiConst.hL, m.Name));
+
+        // A sender that reuses its body array (the sparks do) sends without allocating once warm.
+        view.Seen.Capacity = 16;
+        AppFacade.Instance.SendMessageCommand(FixNotiConst.hL, second);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        AppFacade.Instance.SendMessageCommand(FixNotiConst.hL, second);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(second, view.Seen[^1].Body);
+    }
+
+    [Fact]
     public void TheBaseViewIgnoresMessages()
     {
         var view = new SceneObject("v").AddComponent<View>();

@@ -74,4 +74,44 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(4, a.ParticleCount);
         Assert.Equal(new Vector3(1, 2, 0), a.Particles[0].Position);
     }
+
+    // The system's own generator must give the runtime generator's numbers, or every effect would change its look.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(-7)]
+    [InlineData(161803398)]
+    [InlineData(int.MaxValue)]
+    [InlineData(int.MinValue)]
+    public void TheGeneratorFollowsTheSeededSequence(int seed)
+    {
+        var expected = new Random(seed);
+        var own = default(ParticleRandom);
+        own.Reset(seed);
+        for (int i = 0; i < 200; i++)
+        {
+            Assert.Equal(expected.NextDouble(), own.NextDouble());
+        }
+    }
+
+    [Fact]
+    public void CopiesAndRestartsReplayTheSeedWithoutAllocating()
+    {
+        ParticleSystem template = Make(loop: true);
+        template.SpreadDegrees = 90f;
+        template.StartSpeed = 2f;
+        ParticleSystem copy = EngineObject.Instantiate(template);
+        host.StepFrames(5);
+        Particle[] first = template.Particles.ToArray();
+        Assert.Equal(first, copy.Particles.ToArray());
+        Assert.NotEqual(first[0].Velocity, first[1].Velocity);
+
+        // A pooled copy played again restarts its sequence from the seed, as a fresh copy would.
+        copy.Simulate(5f / 30f, restart: true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        copy.Simulate(5f / 30f, restart: true);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(first.Select(p => p.Velocity), copy.Particles.ToArray().Select(p => p.Velocity));
+    }
 }

@@ -26,7 +26,7 @@ public class AttackHeroStateV4 : AttackSoliderStateV4
     /// <summary>Raised with the state when it leaves useSkill.</summary>
     public Action<AttackHeroStateV4>? OnQuitUseSkillSignal;
 
-    private Action<ISkill>? onSkillFinish;
+    private readonly Action<ISkill> onSkillFinish;
 
     private string[]? meleeNames;
     private string[]? rangedNames;
@@ -35,6 +35,7 @@ public class AttackHeroStateV4 : AttackSoliderStateV4
         : base(owner)
     {
         hero_Control = owner;
+        onSkillFinish = OnSkillFinish;
     }
 
     public HeroData? heroData => hero_Control.fightData as HeroData;
@@ -118,7 +119,6 @@ public class AttackHeroStateV4 : AttackSoliderStateV4
 
         var skill = SkillManager.Instance.HeroUseActiveSkill(hero_Control, data);
         curUseSkill = skill;
-        onSkillFinish ??= OnSkillFinish;
         skill.finishSignal += onSkillFinish;
     }
 
@@ -134,6 +134,9 @@ public class AttackHeroStateV4 : AttackSoliderStateV4
 
         OnQuitUseSkillSignal?.Invoke(this);
     }
+
+    /// <summary>Reads the hero's strike clip names now (battle load) rather than at its first strike in the fight.</summary>
+    public void PrepareNames() => _ = noramlAttackName();
 
     /// <summary>The prefix followed by the sequence element at the cursor; the plain prefix without a sequence.</summary>
     public override string noramlAttackName()

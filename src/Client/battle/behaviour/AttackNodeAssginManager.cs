@@ -10,6 +10,8 @@ namespace Client.Battle.Behaviour;
 /// </summary>
 public sealed class AttackNodeAssginManager : Component
 {
+    private const int RequestsPerUnit = 2;
+
     public AssginAttackNodeRequest? cur_request;
     public Queue<AssginAttackNodeRequest> request = new();
     public int index;
@@ -109,14 +111,16 @@ public sealed class AttackNodeAssginManager : Component
     }
 
     /// <summary>
-    /// Makes room for one request per unit ahead, so a fight whose queue peaks late never allocates in a tick (done
-    /// when the manager is first asked for, with the battle's units standing).
+    /// Makes room for two requests per unit ahead (a unit may ask again before its request is answered, five a
+    /// frame), so a fight whose queue peaks late never allocates in a tick (done when the manager is first asked for,
+    /// with the battle's units standing).
     /// </summary>
     public void Reserve(int units)
     {
-        request.EnsureCapacity(units);
-        spare.EnsureCapacity(units);
-        while (spare.Count < units)
+        var room = RequestsPerUnit * units;
+        request.EnsureCapacity(room);
+        spare.EnsureCapacity(room);
+        while (spare.Count < room)
         {
             spare.Push(new AssginAttackNodeRequest());
         }

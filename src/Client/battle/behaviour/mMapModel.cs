@@ -130,6 +130,18 @@ public sealed partial class mMapModel : Component
         return grid;
     }
 
+    /// <summary>Room for <paramref name="holders"/> units in every cell's holder set.</summary>
+    public void ReserveHolders(int holders)
+    {
+        foreach (var row in nodes ?? Init())
+        {
+            foreach (var node in row)
+            {
+                node.owners.EnsureCapacity(holders);
+            }
+        }
+    }
+
     /// <summary>A unit takes the cell (<paramref name="isReset"/> false) or gives it up (true); a wrong call only logs.</summary>
     public void freshSelfArea(NormalControl self, mNode center, bool isReset)
     {

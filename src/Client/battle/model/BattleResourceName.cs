@@ -1,3 +1,5 @@
+using Engine.Resources;
+
 namespace Client.Battle.Model;
 
 /// <summary>Checks names from the script or events before they become part of a resource path.</summary>
@@ -6,19 +8,6 @@ internal static class BattleResourceName
     /// <summary>True for a plain relative name: no "..", "." or empty segment, no colon, backslash or leading '/'.</summary>
     public static bool IsPlainRelative(string? name)
     {
-        if (string.IsNullOrEmpty(name) || name[0] == '/' || name.Contains('\\', StringComparison.Ordinal) || name.Contains(':', StringComparison.Ordinal))
-        {
-            return false;
-        }
-
-        foreach (var segment in name.Split('/'))
-        {
-            if (segment.Length == 0 || segment == "." || segment == "..")
-            {
-                return false;
-            }
-        }
-
-        return true;
+        return !string.IsNullOrEmpty(name) && name[0] != '/' && !name.Contains('\\', StringComparison.Ordinal) && PathSegments.ArePlain(name);
     }
 }

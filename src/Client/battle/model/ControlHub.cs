@@ -16,6 +16,8 @@ internal static class ControlHub
     // A control that leaves leaves a hole, closed up once holes are half the list: a projectile returned to its pool
     // shifted a thousand controls down one place and renumbered them, every shot.
     private const int MinHolesToCompact = 32;
+    private const int ReservedPerUnit = 4;
+    private const int ReservedBesideUnits = 2 * MinHolesToCompact;
 
     private static readonly List<BaseControl?> Live = [];
     private static readonly List<BaseControl?> Walking = [];
@@ -25,6 +27,17 @@ internal static class ControlHub
     private static readonly Action EndHandler = End;
 
     public static int Count => Live.Count - holes;
+
+    /// <summary>
+    /// Makes room for a battle of <paramref name="units"/> units: controls come and go (projectiles, summoned objects)
+    /// and holes wait for the next compaction, so the list may reach a few times the units before it closes up.
+    /// </summary>
+    public static void Reserve(int units)
+    {
+        var room = (ReservedPerUnit * units) + ReservedBesideUnits;
+        Live.EnsureCapacity(room);
+        Walking.EnsureCapacity(room);
+    }
 
     public static void Add(BaseControl control)
     {

@@ -23,6 +23,12 @@ internal sealed class DrawOrderSort
             entries = new (float, int)[Math.Max(n, entries.Length * 2)];
         }
 
+        // The answer list keeps the room the keys have, so it grows when they do, not a tick later.
+        if (sorted.Capacity < entries.Length)
+        {
+            sorted.Capacity = entries.Length;
+        }
+
         for (var i = 0; i < n; i++)
         {
             var unit = source[i];

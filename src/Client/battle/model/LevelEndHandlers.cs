@@ -36,6 +36,11 @@ public sealed class LevelEndHandlers
         if (!handlers.Contains(handler))
         {
             handlers.Add(handler);
+            // The walk's copy grows with the list, not at the level's end.
+            if (walking.Capacity < handlers.Capacity)
+            {
+                walking.Capacity = handlers.Capacity;
+            }
         }
 
         return true;
@@ -69,12 +74,25 @@ public sealed class LevelEndHandlers
         }
 
         var signal = HotCurLevelManager.GetlevelToEndSignal(manager);
-        if (signal is null || Array.IndexOf(signal.GetInvocationList(), dispatch) < 0)
+        if (!Holds(signal, dispatch))
         {
             HotCurLevelManager.SetlevelToEndSignal(manager, signal + dispatch);
         }
 
         attachedTo = manager;
+    }
+
+    private static bool Holds(Action? signal, Action handler)
+    {
+        foreach (var one in Delegate.EnumerateInvocationList(signal))
+        {
+            if (one.Equals(handler))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // Copy, then walk: a handler may end a unit, which takes its handler off the list.

@@ -80,7 +80,11 @@ public class MotherShipControl : BaseControl
             return;
         }
 
-        Debugger.Log("BgControl OnClick   skillId : " + skill.skillId + " skillName : " + skill.skillName);
+        if (Debugger.Enabled)
+        {
+            Debugger.Log("BgControl OnClick   skillId : " + skill.skillId + " skillName : " + skill.skillName);
+        }
+
         SkillManager.Instance.MotherShipUseSkill(this, skill, pos);
         useMotherShipSkillSignal?.Invoke(this);
     }
@@ -163,7 +167,11 @@ public class MotherShipControl : BaseControl
             return;
         }
 
-        Debugger.Log(" 当前母舰 普通模式触发 的技能是 " + skill.skillName + " 士气消耗是 " + skill.moralUse);
+        if (Debugger.Enabled)
+        {
+            Debugger.Log(" 当前母舰 普通模式触发 的技能是 " + skill.skillName + " 士气消耗是 " + skill.moralUse);
+        }
+
         UseSkill(skill, pos);
         hasUseSkill_InNormalTirgger = true;
         useSkill_interval = GlobalFightConfig.shipSkillUseInterval;

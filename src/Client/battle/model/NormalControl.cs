@@ -205,8 +205,18 @@ public partial class NormalControl : BaseControl
         Signals.Raise(destroySignal_withoutArg, "destroySignal_withoutArg");
     }
 
-    /// <summary>The body is gone: reallyDestroySignal with the unit.</summary>
-    public void RaiseReallyDestroyed() => Signals.Raise(reallyDestroySignal, this, "reallyDestroySignal");
+    /// <summary>The body is gone: its buffs and debuffs end (cause ownerDead), then reallyDestroySignal with the unit.</summary>
+    public void RaiseReallyDestroyed()
+    {
+        // Asked of a running battle only: reading the current session would make a standing one.
+        if (BattleSession.Exists)
+        {
+            BattleSession.Current.Buffs.OwnerGone(this);
+            BattleSession.Current.Debuffs.OwnerGone(this);
+        }
+
+        Signals.Raise(reallyDestroySignal, this, "reallyDestroySignal");
+    }
 
     /// <summary>State machine (unless one was given), side HP record, and once-only finish handler for the level's end.</summary>
     public virtual void InitView()

@@ -24,6 +24,7 @@ public abstract partial class AnimatorMgr : Component
     private static readonly HashSet<string> ReportedUnknown = new(StringComparer.Ordinal);
     private static readonly HashSet<string> ReportedProfiles = new(StringComparer.Ordinal);
     private static readonly object?[] AttackArgs = new object?[4];
+    private static readonly object?[] HighlightBody = new object?[2];
 
     // The strike's spark command, handed to the attack function for the length of the call (a strike allocates nothing).
     private readonly List<CommandInfo> sparkCommand = new(1);
@@ -37,7 +38,6 @@ public abstract partial class AnimatorMgr : Component
     public List<CommandInfo> commands = [];
     public ISkill? curUseSkill;
 
-    private readonly List<CommandInfo> skillCommands = [];
     private ClipPlayer? player;
 
     /// <summary>The clip player this driver plays on (the unit assembly gives it).</summary>
@@ -112,7 +112,7 @@ public abstract partial class AnimatorMgr : Component
         }
 
         commands = ParseCached(eventText);
-        skillCommands.Clear();
+        var forSkill = SkillCommands(commands);
         foreach (var command in commands)
         {
             if (command.command == SkillManager.TriggerSparkCommand)
@@ -122,18 +122,21 @@ public abstract partial class AnimatorMgr : Component
 
             if (isSkillHurtCommand(command.command))
             {
-                Debugger.Log("动画事件命令" + eventText);
-                skillCommands.Add(command);
+                if (DebugManager.StaticDebugEnable)
+                {
+                    Debugger.Log("动画事件命令" + eventText);
+                }
+
                 continue;
             }
 
             RunCommand(command);
         }
 
-        if (skillCommands.Count > 0)
+        // One list per event text, made once and only read by the skill (and by the projectiles it fires).
+        if (forSkill.Count > 0)
         {
-            invokeSkill(new List<CommandInfo>(skillCommands));
-            skillCommands.Clear();
+            invokeSkill(forSkill);
         }
     }
 
@@ -226,12 +229,25 @@ public abstract partial class AnimatorMgr : Component
         });
     }
 
+    /// <summary>Makes the facade's messages this driver sends ahead, at battle load.</summary>
+    public static void PrepareMessages() => AppFacade.Instance.PrepareMessage(FixNotiConst.hL, HighlightBody);
+
     /// <summary>Asks the highlight presentation for an effect on this unit.</summary>
     public void hL(CommandInfo info)
     {
         ArgumentNullException.ThrowIfNull(info);
         var name = info.content.Length > 0 ? info.content[0] : string.Empty;
-        AppFacade.Instance.SendMessageCommand(FixNotiConst.hL, new object?[] { name, owner is null ? null : owner.Transform });
+        HighlightBody[0] = name;
+        HighlightBody[1] = owner is null ? null : owner.Transform;
+        try
+        {
+            AppFacade.Instance.SendMessageCommand(FixNotiConst.hL, HighlightBody);
+        }
+        finally
+        {
+            // Delivered at once: the shared body must not keep the hero alive afterwards.
+            Array.Clear(HighlightBody);
+        }
     }
 
     /// <summary>A one-shot sound [family, clip] through the audio manager.</summary>

@@ -29,6 +29,7 @@ public abstract class ArrowControl_Base : SummonControl
 
     private static readonly object BulletSource = NormalControl.BeAttackedSource.yuanChengNormalAttackAnim_Bullet;
     private static readonly Dictionary<int, float[]?> Paramters = [];
+    private static readonly HashSet<int> ReportedShort = [];
     private static readonly HashSet<int> ReportedFx = [];
 
     public BaseControl? shoter;
@@ -56,12 +57,14 @@ public abstract class ArrowControl_Base : SummonControl
     public override void InitModel(object?[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
+        ISkill.LetGoBy(bulletAttackFunc);
         shoter = args[0] as BaseControl;
         shoterData = args[1] as PropertyMgr;
         enemy = args[2] as NormalControl;
         bulletId = (int)args[3]!;
         curPool = args[4] as PoolMgr;
         bulletAttackFunc = args[5] as Func<object?[], object?[]>;
+        ISkill.HoldBy(bulletAttackFunc);
         commands = args.Length > 6 ? args[6] as List<AnimatorMgr.CommandInfo> : null;
         row = FirstRow(bulletId);
     }
@@ -182,7 +185,7 @@ public abstract class ArrowControl_Base : SummonControl
     {
         if (!Paramters.TryGetValue(bulletId, out var parsed))
         {
-            parsed = Parse(row, count, bulletId);
+            parsed = Parse(row, bulletId);
             Paramters[bulletId] = parsed;
         }
 
@@ -190,6 +193,12 @@ public abstract class ArrowControl_Base : SummonControl
         {
             values = parsed;
             return true;
+        }
+
+        if (parsed is not null && ReportedShort.Add(bulletId))
+        {
+            Log.Error("bullet " + bulletId.ToString(CultureInfo.InvariantCulture) + " paramters \"" + row!.paramters + "\" has " + parsed.Length.ToString(CultureInfo.InvariantCulture)
+                + " fields, its kind reads " + count.ToString(CultureInfo.InvariantCulture) + "; its hits land at once");
         }
 
         values = [];
@@ -210,7 +219,8 @@ public abstract class ArrowControl_Base : SummonControl
             return;
         }
 
-        // An idle copy keeps no unit, stat bag or command list alive.
+        // An idle copy keeps no unit, stat bag or command list alive, nor the skill it was shot for.
+        ISkill.LetGoBy(bulletAttackFunc);
         shoter = null;
         shoterData = null;
         enemy = null;
@@ -277,6 +287,19 @@ public abstract class ArrowControl_Base : SummonControl
     {
         Paramters.Clear();
         ReportedFx.Clear();
+        ReportedShort.Clear();
+    }
+
+    /// <summary>Parses every bullet row's numbers at battle load, so no first shot of a kind parses in the fight.</summary>
+    internal static void PrepareRows(IEnumerable<StaticBulletVo> rows)
+    {
+        foreach (var bullet in rows)
+        {
+            if (!Paramters.ContainsKey(bullet.id))
+            {
+                Paramters[bullet.id] = Parse(bullet, bullet.id);
+            }
+        }
     }
 
     private static CurMultiplyState? Hit(BaseControl? self, PropertyMgr? data, NormalControl target, Func<object?[], object?[]> atkFunc,
@@ -336,7 +359,7 @@ public abstract class ArrowControl_Base : SummonControl
         return null;
     }
 
-    private static float[]? Parse(StaticBulletVo? bullet, int count, int id)
+    private static float[]? Parse(StaticBulletVo? bullet, int id)
     {
         var idText = id.ToString(CultureInfo.InvariantCulture);
         if (bullet is null)
@@ -354,12 +377,6 @@ public abstract class ArrowControl_Base : SummonControl
                 Log.Error("bullet " + idText + " paramters \"" + bullet.paramters + "\": field " + i.ToString(CultureInfo.InvariantCulture) + " is not a number; its hits land at once");
                 return null;
             }
-        }
-
-        if (values.Length < count)
-        {
-            Log.Error("bullet " + idText + " paramters \"" + bullet.paramters + "\" has " + values.Length.ToString(CultureInfo.InvariantCulture)
-                + " fields, its kind reads " + count.ToString(CultureInfo.InvariantCulture) + "; its hits land at once");
         }
 
         return values;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Client.Battle.Behaviour;
 using Client.Battle.Model;
 using Client.Battle.Skills;
@@ -13,7 +14,7 @@ namespace Client.Battle.Presentation;
 /// </summary>
 public static class BattlePools
 {
-    /// <summary>Copies made ahead per ranged unit that shoots a bullet, so the first volleys instantiate nothing.</summary>
+    /// <summary>Copies made ahead per shooter of a bullet (and bursts per socket of a shooting skill), so no volley instantiates.</summary>
     public const int AheadPerShooter = 2;
 
     /// <summary>Fresh pools for every bullet row whose templates load; the reports of earlier battles forgotten.</summary>
@@ -22,6 +23,7 @@ public static class BattlePools
         ArgumentNullException.ThrowIfNull(resources);
         FixUtil.FightSceneLogic.ForgetReported();
         ArrowControl_Base.ForgetRows();
+        ArrowControl_Base.PrepareRows(StaticBulletDataPool.Instatnce.bullets);
         SkillManager.ForgetReportedHeroes();
         var pools = GameBttlePoolMgr.Instance;
         pools.Init();
@@ -67,31 +69,62 @@ public static class BattlePools
         }
     }
 
+    // Shots at once: two per ranged unit's normal shot; every shot bursts once, so the hit-effect pools get as many,
+    // and the bursts of two casts per socket of each hero skill that shoots too. The skill shots themselves are not
+    // made ahead: a copy made at load and one copied at the shot do not yet fly alike, and made ahead they move the
+    // outcome of some battles.
     private static void MakeAhead(GameBttlePoolMgr pools, ArmyManager driver)
     {
         var shooters = new Dictionary<int, int>();
+        var bursts = new Dictionary<int, int>();
+        var sockets = new List<Engine.Transforms.Transform>();
         foreach (var unit in driver.normalList)
         {
-            if (unit.fightData?.ai_Type != AIType.YuanCheng)
+            if (unit.fightData?.ai_Type == AIType.YuanCheng)
+            {
+                var bullet = unit is HeroControl shooter
+                    ? (SkillManager.HeroShot(shooter.heroData.heroId, null, out var id, out _) ? id : 0)
+                    : SkillManager.SoldierBulletId;
+                shooters[bullet] = shooters.GetValueOrDefault(bullet) + AheadPerShooter;
+            }
+
+            if (unit is not HeroControl { heroData: { } data } hero)
             {
                 continue;
             }
 
-            var bullet = unit is HeroControl hero
-                ? (SkillManager.HeroShot(hero.heroData.heroId, null, out var id, out _) ? id : 0)
-                : SkillManager.SoldierBulletId;
-            shooters[bullet] = shooters.GetValueOrDefault(bullet) + 1;
+            foreach (var skill in data.skills)
+            {
+                if (ConfigActiveSkillViewPoolV2.Instance?._dataDic.GetValueOrDefault(skill.viewId) is not { } row
+                    || !SkillDataV2.TryName<skill_viewtype>(row.showtype, out var kind) || kind != skill_viewtype.anim_bullet
+                    || !int.TryParse(row.showtype_paramters, NumberStyles.Integer, CultureInfo.InvariantCulture, out var bullet))
+                {
+                    continue;
+                }
+
+                hero.GetSkillSockets(skill.skillIndex, sockets);
+                bursts[bullet] = bursts.GetValueOrDefault(bullet) + (AheadPerShooter * Math.Max(1, sockets.Count));
+                sockets.Clear();
+            }
         }
 
         foreach (var (bullet, count) in shooters)
         {
-            if (pools.arrowPool.TryGetValue(bullet, out var pool))
-            {
-                for (var i = pool.all.Count; i < count * AheadPerShooter; i++)
-                {
-                    pool.PrePopulateOne(default, default);
-                }
-            }
+            Fill(pools.arrowPool.GetValueOrDefault(bullet), count);
+            Fill(pools.arrowFxPool.GetValueOrDefault(bullet), count);
+        }
+
+        foreach (var (bullet, count) in bursts)
+        {
+            Fill(pools.arrowFxPool.GetValueOrDefault(bullet), count + shooters.GetValueOrDefault(bullet));
+        }
+    }
+
+    private static void Fill(PoolMgr? pool, int count)
+    {
+        for (var i = pool?.all.Count ?? count; i < count; i++)
+        {
+            pool!.PrePopulateOne(default, default);
         }
     }
 }

@@ -95,13 +95,20 @@ public static class BattleSceneBuilder
     {
         var facade = AppFacade.Instance;
         facade.GetManager<LiHuiSpawnMgr>(CameraControl.LiHuiSpawnName)?.Preload(driver.normalList);
-        facade.GetManager<FxSpawnMgr>(CameraControl.FxSpawnName)?.Preload();
-        facade.GetManager<mTestRenderImageV2>(CameraControl.HighlightName)?.Preload();
+        facade.GetManager<FxSpawnMgr>(CameraControl.FxSpawnName)?.Preload(driver.normalList);
+        facade.GetManager<mTestRenderImageV2>(CameraControl.HighlightName)?.Preload(driver.normalList);
         CameraShakeMgr.Instance.Preload();
+        AnimatorMgr.PrepareMessages();
+        AnimatorMgr.PrepareEventTexts(driver.normalList);
+        SkillManager.PrepareSparkMessage();
         session.Effects.PreloadTemplates(driver.normalList);
-        session.Skills.PrepareSkills(driver.normalList);
+        session.Skills.PrepareSkills(driver.normalList, driver.motherShips);
+        session.Skills.ReserveEntries(driver);
+        session.Buffs.Reserve(driver);
+        session.Debuffs.Reserve(driver);
         mPopEntryManagerV2.Instance.PreloadProfiles();
         mPopEntryManagerV2.Instance.Reserve(driver.normalList.Count);
+        BattleRoom.Reserve(driver.normalList);
 
         // The shot and hit argument arrays would otherwise be made at the first shot (a shot may land a hit inside it).
         ArgArrays.Reserve(FixUtil.FightSceneLogic.ShotArgumentCount, 2);

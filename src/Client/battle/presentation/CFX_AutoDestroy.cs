@@ -26,15 +26,28 @@ public sealed class CFX_AutoDestroy : Component
     public PoolMgr? poor;
     public bool needDestroy = true;
 
+    // Collected when the copy is made, so its first frame (often in the fight, for a pooled copy) fills these instead.
+    [NonSerialized]
+    private ParticleSystem[]? spareSystems;
+
+    [NonSerialized]
+    private ClipPlayer[]? spareAnimators;
+
     public bool IsParticlesOver() => EffectPlayOut.ParticlesOver(childParticleSystems);
 
     public bool IsAnimationsOver() => EffectPlayOut.AnimationsOver(childAnimators);
 
+    protected override void Awake()
+    {
+        spareSystems = EffectPlayOut.Collect<ParticleSystem>(this, null);
+        spareAnimators = EffectPlayOut.Collect<ClipPlayer>(this, null);
+    }
+
     protected override IEnumerator? Start()
     {
         checkTimer = 0f;
-        childParticleSystems = GetComponentsInChildren<ParticleSystem>();
-        childAnimators = GetComponentsInChildren<ClipPlayer>();
+        childParticleSystems = EffectPlayOut.Collect(this, spareSystems);
+        childAnimators = EffectPlayOut.Collect(this, spareAnimators);
         return null;
     }
 

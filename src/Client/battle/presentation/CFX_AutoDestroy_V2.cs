@@ -20,6 +20,13 @@ public sealed class CFX_AutoDestroy_V2 : Component
     public ClipPlayer[]? childAnimators;
     public bool needDestroy;
 
+    // Collected when the copy is made, so its first frame (often in the fight, for a pooled copy) fills these instead.
+    [NonSerialized]
+    private ParticleSystem[]? spareSystems;
+
+    [NonSerialized]
+    private ClipPlayer[]? spareAnimators;
+
     public bool IsParticlesOver() => EffectPlayOut.ParticlesOver(childParticleSystems);
 
     public bool IsAnimationsOver() => EffectPlayOut.AnimationsOver(childAnimators);
@@ -30,10 +37,16 @@ public sealed class CFX_AutoDestroy_V2 : Component
         needDestroy = false;
     }
 
+    protected override void Awake()
+    {
+        spareSystems = EffectPlayOut.Collect<ParticleSystem>(this, null);
+        spareAnimators = EffectPlayOut.Collect<ClipPlayer>(this, null);
+    }
+
     protected override IEnumerator? Start()
     {
-        childParticleSystems = GetComponentsInChildren<ParticleSystem>();
-        childAnimators = GetComponentsInChildren<ClipPlayer>();
+        childParticleSystems = EffectPlayOut.Collect(this, spareSystems);
+        childAnimators = EffectPlayOut.Collect(this, spareAnimators);
         return null;
     }
 

@@ -78,9 +78,14 @@ public sealed class CFX_LayerMgr : Component
     {
         Collect();
 
-        // Entries that would be recorded alike (a pooled effect put back as made) are kept rather than made again.
-        if (SameEntries())
+        // A tree enabled again with the same renderers (a pooled effect) records into its entries rather than new ones.
+        if (SameRenderers())
         {
+            foreach (var entry in renderEntityList)
+            {
+                entry.Record();
+            }
+
             walk.Clear();
             return;
         }
@@ -95,7 +100,7 @@ public sealed class CFX_LayerMgr : Component
         walk.Clear();
     }
 
-    private bool SameEntries()
+    private bool SameRenderers()
     {
         if (renderEntityList.Length != walk.Count)
         {
@@ -104,7 +109,7 @@ public sealed class CFX_LayerMgr : Component
 
         for (var i = 0; i < walk.Count; i++)
         {
-            if (!ReferenceEquals(renderEntityList[i].curRenderer, walk[i]) || renderEntityList[i].renderAddOrder != walk[i].SortingOrder)
+            if (!ReferenceEquals(renderEntityList[i].curRenderer, walk[i]))
             {
                 return false;
             }

@@ -1,4 +1,5 @@
 using Engine.Animation;
+using Engine.Core;
 using Engine.Rendering;
 
 namespace Client.Battle.Presentation;
@@ -38,5 +39,26 @@ internal static class EffectPlayOut
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// The <typeparamref name="T"/> components of <paramref name="owner"/>'s object and its active descendants, in
+    /// <paramref name="kept"/> when it has room for exactly them: an effect collected when it is made (at load, for
+    /// the pools) collects again on its first frame without a new array.
+    /// </summary>
+    public static T[] Collect<T>(Component owner, T[]? kept)
+        where T : class
+    {
+        var found = Scratch<T>.List;
+        owner.GetComponentsInChildren(found);
+        var result = kept is not null && kept.Length == found.Count ? kept : found.Count == 0 ? [] : new T[found.Count];
+        found.CopyTo(result);
+        found.Clear();
+        return result;
+    }
+
+    private static class Scratch<T>
+    {
+        public static readonly List<T> List = [];
     }
 }

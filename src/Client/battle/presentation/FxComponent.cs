@@ -24,16 +24,28 @@ public sealed class FxComponent : BaseControl
     [NonSerialized]
     public ClipPlayer[]? animators;
 
+    // Collected when the copy is made, so its first frame (often in the fight, for a pooled copy) fills these instead.
+    [NonSerialized]
+    private ParticleSystem[]? spareSystems;
+
+    [NonSerialized]
+    private ClipPlayer[]? spareAnimators;
+
     public override void PauseGame() => SetSpeed(0f);
 
     public override void ResumeGame() => SetSpeed(1f);
 
-    protected override void Awake() => cfx_layMgr = GetComponent<CFX_LayerMgr>() ?? SceneObject.AddComponent<CFX_LayerMgr>();
+    protected override void Awake()
+    {
+        cfx_layMgr = GetComponent<CFX_LayerMgr>() ?? SceneObject.AddComponent<CFX_LayerMgr>();
+        spareSystems = EffectPlayOut.Collect<ParticleSystem>(this, null);
+        spareAnimators = EffectPlayOut.Collect<ClipPlayer>(this, null);
+    }
 
     protected override IEnumerator? Start()
     {
-        particles = GetComponentsInChildren<ParticleSystem>();
-        animators = GetComponentsInChildren<ClipPlayer>();
+        particles = EffectPlayOut.Collect(this, spareSystems);
+        animators = EffectPlayOut.Collect(this, spareAnimators);
         return null;
     }
 

@@ -19,6 +19,9 @@ public sealed class FxSpawnMgr : View
     public const string SpawnConfigPath = "battle/FX/normalAttackBaoDian/SpawnConfig/";
     public const string SparkPath = "battle/FX/normalAttackBaoDian/";
 
+    /// <summary>Hits of one hero whose sparks can be alive at once (a spark lives well under a strike's interval).</summary>
+    public const int HitsOverlapping = 2;
+
     public readonly List<string> noticonsts = [FixNotiConst.trigger_jinzhan_baodian_effect];
 
     private readonly Dictionary<string, trigger_jinzhan_baodian_effect?> lists = new(StringComparer.Ordinal);
@@ -66,20 +69,44 @@ public sealed class FxSpawnMgr : View
         }
     }
 
-    /// <summary>Reads every spark list and its templates at battle load and makes one spark of each kind ahead.</summary>
-    public void Preload()
+    /// <summary>
+    /// Reads every spark list and its templates at battle load and makes the sparks ahead: of each kind, as many as
+    /// the heroes of <paramref name="units"/> (only heroes spark) can show at once, each hit of one list and the
+    /// next overlapping it. Without units one of each kind is made.
+    /// </summary>
+    public void Preload(IReadOnlyList<NormalControl>? units = null)
     {
+        var heroes = 0;
+        foreach (var unit in units ?? [])
+        {
+            heroes += unit is HeroControl ? 1 : 0;
+        }
+
+        var perKind = new Dictionary<string, int>(StringComparer.Ordinal);
+        var waiting = 0;
         foreach (var list in HotResources.LoadAll<trigger_jinzhan_baodian_effect>(SpawnConfigPath.TrimEnd('/')))
         {
             lists.TryAdd(list.Name, list);
-            foreach (var entry in list.baodians)
+            waiting = Math.Max(waiting, list.baodians.Count);
+            foreach (var group in list.baodians.GroupBy(e => e.fxName, StringComparer.Ordinal))
             {
-                if (!pools.ContainsKey(entry.fxName) && Take(entry.fxName) is { } spark)
-                {
-                    Recycle(spark);
-                }
+                perKind[group.Key] = Math.Max(perKind.GetValueOrDefault(group.Key), group.Count());
             }
         }
+
+        foreach (var (fxName, inOneList) in perKind)
+        {
+            var want = Math.Max(1, heroes * inOneList * HitsOverlapping);
+            var made = new List<SceneObject>(want);
+            for (var i = pools.GetValueOrDefault(fxName)?.Count ?? 0; i < want && Take(fxName) is { } spark; i++)
+            {
+                made.Add(spark);
+            }
+
+            made.ForEach(recycle ??= Recycle);
+        }
+
+        pending.Capacity = Math.Max(pending.Capacity, heroes * waiting * HitsOverlapping);
     }
 
     protected override void OnEnable() => RegisterMessage(this, noticonsts);

@@ -143,13 +143,27 @@ public sealed class HeroAnimatorMgr : AnimatorMgr
     }
 
     public override void SetSkillAnimationClip(int skillIndex, ClipCompleteHandler? completion) =>
-        SetAnimationClip(AnimationClipNameEnum.skill, completion, ["skill" + skillIndex.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        SetAnimationClip(AnimationClipNameEnum.skill, completion, (uint)skillIndex < (uint)SkillClipArgs.Length ? SkillClipArgs[skillIndex] : SkillClip(skillIndex));
+
+    // ["skill" + index] for the indices a skill id gives (its last digit): read by the clip request, never kept.
+    private static readonly object?[][] SkillClipArgs = [.. Enumerable.Range(0, 10).Select(SkillClip)];
+
+    private static object?[] SkillClip(int index) => ["skill" + index.ToString(System.Globalization.CultureInfo.InvariantCulture)];
 
     public override void ForgetCompletion(ClipCompleteHandler completion)
     {
         if (ReferenceEquals(this.completion, completion))
         {
             this.completion = null;
+        }
+    }
+
+    /// <summary>Drops the own clip's callbacks when <paramref name="completeHandler"/> is still the one it will call (its owner is gone).</summary>
+    public void ForgetOwnClip(Action? completeHandler)
+    {
+        if (completeHandler is not null && ReferenceEquals(ownComplete, completeHandler))
+        {
+            DetachOwnClip();
         }
     }
 

@@ -22,8 +22,15 @@ public sealed class LiHuiControl : Component
     public Label? skillNameLabel;
     public int heroId;
 
+    private readonly EventData shown = new();
+
+    // The "lihuiFinish" body of each hero, made at load (see Prepare); listeners read it, none keeps changes to it.
+    private readonly Dictionary<int, ArrayList> finished = [];
     private Action? onDisable;
     private float left;
+
+    /// <summary>Makes what a cut-in of hero <paramref name="heroId"/> sends at its end, at battle load.</summary>
+    public void Prepare(int heroId) => _ = Finished(heroId);
 
     /// <summary>Shows hero <paramref name="heroId"/> with <paramref name="skillName"/>; nothing while a cut-in shows.</summary>
     public void set(int heroId, SideType sideType, string skillName)
@@ -51,7 +58,11 @@ public sealed class LiHuiControl : Component
         UILiHuiManager.Instance.SpawnJiNiangLiHui(SceneObject, heroId, UI_LiHui_Source.Battle_Use_Skill, false);
         onDisable ??= SetDisable;
         var now = Engine.Timing.Time.RealtimeSinceStartup;
-        data = new EventData { callback = onDisable, startTime = now, runTime = now + delay, isActive = true };
+        shown.callback = onDisable;
+        shown.startTime = now;
+        shown.runTime = now + delay;
+        shown.isActive = true;
+        data = shown;
         left = delay;
     }
 
@@ -62,7 +73,7 @@ public sealed class LiHuiControl : Component
         data = null;
         SceneObject.SetActive(false);
         UILiHuiManager.Instance.RemoveCurShowUnit();
-        Messenger.Broadcast(FixNotiConst.lihuiFinish, new ArrayList { heroId });
+        Messenger.Broadcast(FixNotiConst.lihuiFinish, Finished(heroId));
     }
 
     protected override void Update()
@@ -78,6 +89,23 @@ public sealed class LiHuiControl : Component
             pending.isActive = false;
             pending.callback?.Invoke();
         }
+    }
+
+    // The hero's body, set again to [hero id] before each send in case a listener changed it.
+    private ArrayList Finished(int id)
+    {
+        if (!finished.TryGetValue(id, out var body))
+        {
+            body = new ArrayList(1) { id };
+            finished.Add(id, body);
+        }
+        else if (body.Count != 1 || body[0] is not int kept || kept != id)
+        {
+            body.Clear();
+            body.Add(id);
+        }
+
+        return body;
     }
 
     protected override void OnDestroy()

@@ -63,7 +63,7 @@ public sealed class LiHuiSpawnMgr : View
     /// <summary>
     /// Readies at battle load what the cut-ins of <paramref name="units"/> can show, so the first cast decodes and
     /// makes nothing inside a frame: the left cut-in object and the portrait art of every Left hero (only a Left
-    /// hero's main skill shows one), kept loaded while this manager lives.
+    /// hero's main skill shows one), kept loaded while this manager lives, and each such hero's portrait copy.
     /// </summary>
     public void Preload(IReadOnlyList<NormalControl> units)
     {
@@ -79,6 +79,8 @@ public sealed class LiHuiSpawnMgr : View
             {
                 preloaded.Add(art);
                 WarmUp(hero.heroId, art);
+                UILiHuiManager.Instance.KeepBattlePortrait(hero.heroId);
+                liHui.GetComponent<LiHuiControl>()?.Prepare(hero.heroId);
             }
         }
     }
@@ -105,6 +107,7 @@ public sealed class LiHuiSpawnMgr : View
     protected override void OnDestroy()
     {
         preloaded.Clear();
+        UILiHuiManager.Instance.ForgetBattlePortraits();
         DestroyMade(_liHui);
         DestroyMade(_liHuiEnemy);
     }

@@ -15,7 +15,10 @@ public sealed class RenderEntity
 
     public Renderer curRenderer { get; }
 
-    public int renderAddOrder { get; }
+    public int renderAddOrder { get; private set; }
+
+    /// <summary>Records the renderer's order now as its own again (an enable of the same tree, without a new entry).</summary>
+    internal void Record() => renderAddOrder = curRenderer.SortingOrder;
 
     public void SetBaseRenderLayer(SortingLayerName sortingLayerName)
     {

@@ -142,6 +142,9 @@ public sealed class mPopEntryManagerV2 : Component
         {
             _ = Profile((PopEntryType)k);
         }
+
+        // The glyph names are built on first use; a battle's first number must not build them.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(PopGlyphs).TypeHandle);
     }
 
     /// <summary>

@@ -12,8 +12,9 @@ namespace Client.Battle.Presentation;
 /// <c>delay</c> seconds the highlight template sits under the hero's "graphic", and each frame two hidden cameras
 /// render the scene again with the hero unlit ("setShotHeroBlack") and the highlight layer alone
 /// ("onlySeePointLight") into temporary pictures, which the composite lays over the camera's own picture. A second
-/// request for the same hero refreshes its entry (the older highlight object goes). Disabled, and free, while no
-/// highlight runs. Main thread only.
+/// request for the same hero refreshes its entry (the older highlight object goes). Disabled while no highlight
+/// runs. What a highlight needs (cameras, each hero's entry and replacement materials, highlight copies) is made at
+/// battle load and kept, so a highlight in the fight makes nothing. Main thread only.
 /// </summary>
 public sealed class mTestRenderImageV2 : View, IImageEffect
 {
@@ -33,7 +34,18 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
     public Shader? outlineBiltShader;
     public Material? outlineBiltMaterial;
 
+    private static readonly trigger_highlight_effect DefaultConfig = new();
+
     private readonly List<EngineObject> preloaded = [];
+    private readonly Dictionary<string, SceneObject?> templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, trigger_highlight_effect?> configs = new(StringComparer.Ordinal);
+
+    // Ended entries and highlight copies wait here for the next highlight of their hero or template.
+    private readonly Dictionary<string, RenderUnit> spareUnits = new(StringComparer.Ordinal);
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> spareHighlights = [];
+    private readonly Dictionary<SceneObject, SceneObject> highlightTemplate = [];
+    private readonly List<Renderer> found = [];
+    private readonly List<ParticleSystem> systems = [];
     private Camera? _setShotHeroBlackCamera;
     private Camera? _onlySeePointLightCamera;
     private bool registered;
@@ -63,11 +75,95 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
 
     public bool IsActive => IsActiveAndEnabled;
 
-    /// <summary>Reads the highlight templates and their settings at battle load, kept while this manager lives.</summary>
-    public void Preload()
+    /// <summary>
+    /// Reads the highlight templates and their settings at battle load, kept while this manager lives, and readies
+    /// a highlight of each template for every hero of <paramref name="units"/>: its entry with replacement
+    /// materials, a copy of each template, the helper cameras and pictures.
+    /// </summary>
+    public void Preload(IReadOnlyList<NormalControl>? units = null)
     {
-        preloaded.AddRange(HotResources.LoadAll<SceneObject>(EffectFolder));
-        preloaded.AddRange(HotResources.LoadAll<trigger_highlight_effect>(ConfigFolder));
+        foreach (var template in HotResources.LoadAll<SceneObject>(EffectFolder))
+        {
+            preloaded.Add(template);
+            templates.TryAdd(template.Name, template);
+        }
+
+        foreach (var config in HotResources.LoadAll<trigger_highlight_effect>(ConfigFolder))
+        {
+            preloaded.Add(config);
+            configs.TryAdd(config.Name, config);
+        }
+
+        if (!PostProcess.IsSupported)
+        {
+            return;
+        }
+
+        EnsureMaterials();
+        _setShotHeroBlackCamera ??= MakeCamera(HeroCameraName);
+        _onlySeePointLightCamera ??= MakeCamera(LightCameraName);
+        var heroes = 0;
+        foreach (var unit in units ?? [])
+        {
+            if (unit is not HeroControl hero || hero.Transform.Find("graphic/renderer")?.SceneObject.GetComponent<Renderer>() is not { } renderer)
+            {
+                continue;
+            }
+
+            heroes++;
+            var entry = Entry(hero.SceneObject.Name, spare: true);
+            Prepare(entry, renderer);
+            renderer.SceneObject.GetComponents(found);
+            entry.drawn = Refill(entry.drawn);
+        }
+
+        renderUnits.EnsureCapacity(heroes);
+        var glowRenderers = -1;
+        foreach (var template in templates.Values)
+        {
+            var pool = Spares(template!);
+            while (pool.Count < heroes)
+            {
+                var copy = Instantiate(template!);
+                highlightTemplate[copy] = template!;
+                if (glowRenderers < 0)
+                {
+                    copy.GetComponentsInChildren(false, found);
+                    glowRenderers = found.Count;
+                    found.Clear();
+                }
+
+                Park(copy);
+            }
+        }
+
+        // Room for the glow of the first template, the one a battle usually has.
+        foreach (var entry in spareUnits.Values)
+        {
+            entry.glow = entry.glow.Length == Math.Max(0, glowRenderers) ? entry.glow : new Renderer[Math.Max(0, glowRenderers)];
+        }
+
+        // Each hero's figure gets room for a highlight among its children: hung there once and taken back.
+        foreach (var unit in units ?? [])
+        {
+            if (unit is HeroControl && unit.Transform.Find("graphic") is { } graphic && spareHighlights.Count > 0
+                && spareHighlights.Values.First() is { Count: > 0 } pool)
+            {
+                pool.Peek().Transform.SetParent(graphic, false);
+                pool.Peek().Transform.SetParent(Transform, false);
+            }
+        }
+
+        // The pictures of the first highlighted frame, and the composite's inputs.
+        if ((mCamera ?? Camera.Main) is { } camera && heroes > 0)
+        {
+            var a = RenderTexture.GetTemporary(camera.PixelWidth, camera.PixelHeight, 32);
+            var b = RenderTexture.GetTemporary(camera.PixelWidth, camera.PixelHeight, 32);
+            outlineBiltMaterial!.SetRenderTexture(ImageEffectShaders.HeroInput, a);
+            outlineBiltMaterial.SetRenderTexture(ImageEffectShaders.LightInput, b);
+            RenderTexture.ReleaseTemporary(a);
+            RenderTexture.ReleaseTemporary(b);
+        }
     }
 
     public override void OnMessage(IMessage message)
@@ -80,20 +176,28 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
 
         var graphic = hero.Find("graphic");
         var renderer = hero.Find("graphic/renderer")?.SceneObject.GetComponent<Renderer>();
-        if (graphic is null || renderer is null || !BattleResourceName.IsPlainRelative(name)
-            || HotResources.Load(EffectFolder + "/" + name) is not SceneObject template)
+        if (graphic is null || renderer is null || Template(name) is not { } template)
         {
             return;
         }
 
-        var highlight = Instantiate(template);
+        var highlight = TakeHighlight(template);
         highlight.Transform.SetParent(graphic, false);
         highlight.Transform.LocalPosition = template.Transform.LocalPosition;
         highlight.Transform.LocalRotation = template.Transform.LocalRotation;
         highlight.Transform.LocalScale = template.Transform.LocalScale;
         highlight.Layer = template.Layer;
-        var config = HotResources.Load<trigger_highlight_effect>(ConfigFolder + "/" + name);
-        AddStartShotEffect(hero.SceneObject.Name, renderer, config?.delay ?? new trigger_highlight_effect().delay, highlight);
+        highlight.SetActive(true);
+
+        // A copy played before starts again from its seed, as a new copy would, with none of its old particles.
+        highlight.GetComponentsInChildren(false, systems);
+        foreach (var system in systems)
+        {
+            system.Simulate(0f, restart: true);
+        }
+
+        systems.Clear();
+        AddStartShotEffect(hero.SceneObject.Name, renderer, Config(name)?.delay ?? DefaultConfig.delay, highlight);
     }
 
     /// <summary>Highlights <paramref name="renderer"/> for <paramref name="delayTime"/> seconds under <paramref name="key"/>.</summary>
@@ -110,32 +214,19 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
         EnsureMaterials();
         if (!renderUnits.TryGetValue(key, out var unit))
         {
-            unit = new RenderUnit();
-            var k = key;
-            unit.end = () => Remove(k);
-            renderUnits.Add(key, unit);
+            unit = Entry(key, spare: false);
         }
         else if (!IsNone(unit.instanceHightPoint) && unit.instanceHightPoint != highLight)
         {
-            Destroy(unit.instanceHightPoint!);
+            EndHighlight(unit.instanceHightPoint!);
         }
 
-        if (unit.renderer != renderer || unit.replaceMaterials.Length == 0)
-        {
-            DestroyMaterials(unit);
-
-            // A renderer without materials draws with the default one: it still has one slot to replace.
-            var slots = Math.Max(1, renderer.SharedMaterials.Length);
-            unit.replaceMaterials = new Material[slots];
-            for (var i = 0; i < slots; i++)
-            {
-                unit.replaceMaterials[i] = new Material(outlineRepMaterial!) { Name = outlineRepMaterial!.Name + " (Replace)" };
-            }
-        }
-
+        Prepare(unit, renderer);
         unit.renderer = renderer;
-        unit.drawn = renderer.SceneObject.GetComponents<Renderer>();
-        unit.glow = highLight.GetComponentsInChildren<Renderer>();
+        renderer.SceneObject.GetComponents(found);
+        unit.drawn = Refill(unit.drawn);
+        highLight.GetComponentsInChildren(false, found);
+        unit.glow = Refill(unit.glow);
         unit.instanceHightPoint = highLight;
         TimerScheduler.Default.Once(unit.timer, delayTime, unit.end!);
     }
@@ -225,6 +316,8 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
         mCamera = GetComponent<Camera>() ?? Camera.Main;
         mCamera?.AddImageEffect(this);
         EnsureMaterials();
+        _setShotHeroBlackCamera ??= MakeCamera(HeroCameraName);
+        _onlySeePointLightCamera ??= MakeCamera(LightCameraName);
         return null;
     }
 
@@ -251,7 +344,26 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
             }
         }
 
+        foreach (var unit in spareUnits.Values)
+        {
+            DestroyMaterials(unit);
+        }
+
+        foreach (var pool in spareHighlights.Values)
+        {
+            foreach (var copy in pool)
+            {
+                if (!IsNone(copy))
+                {
+                    Destroy(copy);
+                }
+            }
+        }
+
         renderUnits.Clear();
+        spareUnits.Clear();
+        spareHighlights.Clear();
+        highlightTemplate.Clear();
         DestroyCamera(_setShotHeroBlackCamera);
         DestroyCamera(_onlySeePointLightCamera);
         DestroyMaterial(outlineRepMaterial);
@@ -339,6 +451,7 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
         }
     }
 
+    // An ended entry keeps its materials and waits for its hero's next highlight.
     private void Remove(string key)
     {
         if (!renderUnits.Remove(key, out var unit))
@@ -346,10 +459,138 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
             return;
         }
 
-        DestroyMaterials(unit);
         if (!IsNone(unit.instanceHightPoint))
         {
-            Destroy(unit.instanceHightPoint!);
+            EndHighlight(unit.instanceHightPoint!);
         }
+
+        unit.instanceHightPoint = null;
+        unit.renderer = null;
+        unit.initMaterials = [];
+        spareUnits[key] = unit;
+    }
+
+    // The entry of a key: a spare one when there is, else a new one with its end made once.
+    private RenderUnit Entry(string key, bool spare)
+    {
+        if (!spareUnits.Remove(key, out var unit))
+        {
+            unit = new RenderUnit();
+            var k = key;
+            unit.end = () => Remove(k);
+        }
+
+        (spare ? spareUnits : renderUnits)[key] = unit;
+        return unit;
+    }
+
+    // One replacement per material slot of the renderer (a renderer without materials draws with the default one:
+    // it still has one slot), their texture slots set once so a frame's texture swap adds none.
+    private void Prepare(RenderUnit unit, Renderer renderer)
+    {
+        var slots = Math.Max(1, renderer.SharedMaterials.Length);
+        if (unit.replaceMaterials.Length == slots && Array.TrueForAll(unit.replaceMaterials, m => !IsNone(m)))
+        {
+            return;
+        }
+
+        DestroyMaterials(unit);
+        unit.replaceMaterials = new Material[slots];
+        for (var i = 0; i < slots; i++)
+        {
+            var material = new Material(outlineRepMaterial!) { Name = outlineRepMaterial!.Name + " (Replace)" };
+            material.SetTexture(Material.MainTextureName, null);
+            material.SetTexture("_AlphaTex", null);
+            unit.replaceMaterials[i] = material;
+        }
+    }
+
+    private T[] Refill<T>(T[] kept)
+        where T : Renderer
+    {
+        var result = kept.Length == found.Count ? kept : new T[found.Count];
+        for (var i = 0; i < result.Length; i++)
+        {
+            result[i] = (T)found[i];
+        }
+
+        found.Clear();
+        return result;
+    }
+
+    private SceneObject? Template(string name)
+    {
+        if (!templates.TryGetValue(name, out var template))
+        {
+            // Names read at load are the folder's own; any other is checked before it is loaded.
+            if (!BattleResourceName.IsPlainRelative(name))
+            {
+                return null;
+            }
+
+            template = HotResources.Load(EffectFolder + "/" + name) as SceneObject;
+            templates.Add(name, template);
+        }
+
+        return template;
+    }
+
+    private trigger_highlight_effect? Config(string name)
+    {
+        if (!configs.TryGetValue(name, out var config))
+        {
+            config = HotResources.Load<trigger_highlight_effect>(ConfigFolder + "/" + name);
+            configs.Add(name, config);
+        }
+
+        return config;
+    }
+
+    private Stack<SceneObject> Spares(SceneObject template)
+    {
+        if (!spareHighlights.TryGetValue(template, out var pool))
+        {
+            pool = new Stack<SceneObject>();
+            spareHighlights.Add(template, pool);
+        }
+
+        return pool;
+    }
+
+    private SceneObject TakeHighlight(SceneObject template)
+    {
+        var pool = Spares(template);
+        while (pool.Count > 0)
+        {
+            var copy = pool.Pop();
+            if (!IsNone(copy))
+            {
+                return copy;
+            }
+        }
+
+        var made = Instantiate(template);
+        highlightTemplate[made] = template;
+        return made;
+    }
+
+    // A highlight that ends waits, hidden under this manager, for the next of its template; one from elsewhere goes.
+    private void EndHighlight(SceneObject highlight)
+    {
+        if (highlightTemplate.ContainsKey(highlight))
+        {
+            Park(highlight);
+        }
+        else
+        {
+            Destroy(highlight);
+        }
+    }
+
+    private void Park(SceneObject copy)
+    {
+        copy.SetActive(false);
+        copy.Transform.SetParent(Transform, false);
+        Spares(highlightTemplate[copy]).Push(copy);
     }
 }

@@ -22,7 +22,8 @@ public abstract class BaseUnit
 {
     public NormalControl? owner;
     public FightData? fightData;
-    public List<Buff_Or_DeBuffEffect> effects = [];
+    // Room for a view row's trigger effects, so a start in the fight grows no list.
+    public List<Buff_Or_DeBuffEffect> effects = new(4);
     public float startTime;
     public bool paused;
     public bool isFinish;
@@ -33,16 +34,16 @@ public abstract class BaseUnit
     {
     }
 
-    /// <summary>A unit bound to its owner (see <see cref="Attach"/>).</summary>
-    protected BaseUnit(NormalControl owner) => Attach(owner);
-
-    /// <summary>Binds the owner and ends the unit with <see cref="FinishCause.ownerDead"/> when the owner's body is gone.</summary>
+    /// <summary>
+    /// Binds the owner. The battle's managers end the owner's listed units with <see cref="FinishCause.ownerDead"/>
+    /// when its body is gone: a handler per unit on the owner's signal grew it on every add, stayed for the whole
+    /// battle and would have reached the object long after it served another owner.
+    /// </summary>
     protected void Attach(NormalControl owner)
     {
         ArgumentNullException.ThrowIfNull(owner);
         this.owner = owner;
         fightData = owner.fightData;
-        owner.reallyDestroySignal += _ => Cancel(FinishCause.ownerDead);
     }
 
     /// <summary>The buff or debuff id.</summary>
@@ -139,6 +140,31 @@ public abstract class BaseUnit
         {
             CreateTriggerFx(disappear)?.NotKept();
         }
+    }
+
+    /// <summary>
+    /// Whether the manager may give the object to a later add once the unit has ended and left its list. False for
+    /// kinds whose handlers or timers outlive the end (they still act on the object afterwards).
+    /// </summary>
+    protected internal virtual bool Reusable => true;
+
+    /// <summary>The id the object was made for by <c>BuffKinds</c> (its class is that id's kind); -1 for one made elsewhere.</summary>
+    internal int KindId { get; set; } = -1;
+
+    /// <summary>
+    /// Every field back to what a new object of the kind holds, before the object serves another add. A kind with
+    /// fields of its own overrides this and calls the base.
+    /// </summary>
+    protected internal virtual void Reset()
+    {
+        owner = null;
+        fightData = null;
+        effects.Clear();
+        startTime = 0f;
+        paused = false;
+        isFinish = false;
+        finishCause = default;
+        HearsBattle = false;
     }
 
     public virtual void PauseGame() => paused = true;

@@ -8,7 +8,15 @@ public static class BuffKinds
     public static BuffUnit Create(NormalControl owner, SkillBuffEffectParamters buff)
     {
         ArgumentNullException.ThrowIfNull(buff);
-        BuffUnit unit = buff.buffType switch
+        var unit = New(buff.buffType);
+        unit.Bind(owner, buff);
+        return unit;
+    }
+
+    /// <summary>A new unbound object of the id's kind.</summary>
+    public static BuffUnit New(BuffType id)
+    {
+        BuffUnit unit = id switch
         {
             BuffType.add_atk => new Buff_1001_Unit(),
             BuffType.add_atk_1 => new Buff_1003_Unit(),
@@ -51,13 +59,13 @@ public static class BuffKinds
             BuffType.fanshang => new Buff_2024_Unit(),
             BuffType.lueduo => new Buff_2027_Unit(),
             BuffType.gongcheng => new Buff_2028_Unit(),
-            BuffType.yinsheng => new Buff_2029_Unit { canYinShen = true },
+            BuffType.yinsheng => new Buff_2029_Unit(),
             BuffType.add_atk_9 => new Buff_2047_Unit(),
             BuffType.weiKuaiBuPo => new Buff_2048_Unit(),
             BuffType.danDaoXiuZheng => new Buff_2049_Unit(),
             _ => new BuffUnit(),
         };
-        unit.Bind(owner, buff);
+        unit.KindId = (int)id;
         return unit;
     }
 
@@ -65,8 +73,35 @@ public static class BuffKinds
     public static DeBuffUnit Create(NormalControl owner, SkillDebuffEffectParamters deBuff, object?[]? args = null)
     {
         ArgumentNullException.ThrowIfNull(deBuff);
+        return Bind(New(deBuff.deBuffType), owner, deBuff, args);
+    }
+
+    /// <summary>
+    /// Binds a debuff object of the record's kind (new or reset) to its owner and record; a non-empty
+    /// <paramref name="args"/> marks a burn or mark as appended.
+    /// </summary>
+    public static DeBuffUnit Bind(DeBuffUnit unit, NormalControl owner, SkillDebuffEffectParamters deBuff, object?[]? args)
+    {
+        ArgumentNullException.ThrowIfNull(unit);
         var appended = args is { Length: > 0 };
-        DeBuffUnit unit = deBuff.deBuffType switch
+        switch (unit)
+        {
+            case Debuff_2033_Unit burn:
+                burn.isByAppend = appended;
+                break;
+            case Debuff_2036_Unit mark:
+                mark.isByAppend = appended;
+                break;
+        }
+
+        unit.Bind(owner, deBuff);
+        return unit;
+    }
+
+    /// <summary>A new unbound object of the id's kind.</summary>
+    public static DeBuffUnit New(DeBuffType id)
+    {
+        DeBuffUnit unit = id switch
         {
             DeBuffType.reduce_atk => new Debuff_1011_Unit(),
             DeBuffType.reduce_def => new Debuff_1029_Unit(),
@@ -78,12 +113,12 @@ public static class BuffKinds
             DeBuffType.reduce_baoji => new Debuff_1045_Unit(),
             DeBuffType.reduce_shanbi => new Debuff_1049_Unit(),
             DeBuffType.freeze => new Debuff_2032_Unit(),
-            DeBuffType.ranshao => new Debuff_2033_Unit { isByAppend = appended },
+            DeBuffType.ranshao => new Debuff_2033_Unit(),
             DeBuffType.fushi => new Debuff_2035_Unit(),
-            DeBuffType.biaoJi => new Debuff_2036_Unit { isByAppend = appended },
+            DeBuffType.biaoJi => new Debuff_2036_Unit(),
             _ => new DeBuffUnit(),
         };
-        unit.Bind(owner, deBuff);
+        unit.KindId = (int)id;
         return unit;
     }
 

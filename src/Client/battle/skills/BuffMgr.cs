@@ -33,7 +33,34 @@ public sealed class BuffMgr : UnitManager<BuffUnit>
     public BuffUnit? AddBuff(NormalControl owner, SkillBuffEffectParamters arg)
     {
         ArgumentNullException.ThrowIfNull(arg);
-        return Add(owner, (int)arg.buffType, () => BuffKinds.Create(owner, arg));
+        if (!Admit(owner, (int)arg.buffType))
+        {
+            return null;
+        }
+
+        var unit = Take((int)arg.buffType) ?? BuffKinds.New(arg.buffType);
+        unit.Bind(owner, arg);
+        return Start(unit);
+    }
+
+    /// <summary>
+    /// At battle load: for every buff the skills of the battle can add, as many idle units as its casts can have
+    /// alive at once, and room for every fighter as an owner, so adds in the fight make no objects.
+    /// </summary>
+    public void Reserve(ArmyManager driver)
+    {
+        ArgumentNullException.ThrowIfNull(driver);
+        ReserveOwners(driver.normalList);
+        var counts = new Dictionary<BuffType, int>();
+        foreach (var (record, reach) in SkillRecords<SkillBuffEffectParamters>(driver))
+        {
+            counts[record.buffType] = counts.GetValueOrDefault(record.buffType) + reach;
+        }
+
+        foreach (var (id, count) in counts)
+        {
+            Reserve((int)id, count, () => BuffKinds.New(id));
+        }
     }
 
     /// <summary>The clearable buffs (a clear cancels exactly these).</summary>

@@ -51,4 +51,15 @@ public class Buff_1004_Unit : BuffUnit
         data.dqgj += lastChangValue;
         index = 1;
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        timer = 0f;
+        addRate = 0f;
+        interval = 0f;
+        index = 0;
+        lastChangValue = 0f;
+        hp_interval = 0f;
+    }
 }

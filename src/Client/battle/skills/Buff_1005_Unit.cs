@@ -51,4 +51,14 @@ public class Buff_1005_Unit : BuffUnit
             data.dqgj -= data.attack * reduceRate;
         }
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        addRate = 0f;
+        reduceRate = 0f;
+        interval = 0f;
+        timer = 0f;
+        index = 0;
+    }
 }

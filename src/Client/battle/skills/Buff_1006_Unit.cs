@@ -42,4 +42,13 @@ public class Buff_1006_Unit : BuffUnit
 
         index++;
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        addRate = 0f;
+        interval = 0f;
+        max_addRate = 0f;
+        index = 0;
+    }
 }

@@ -9,7 +9,10 @@ public class Buff_1007_Unit : BuffUnit
     public bool isEnough;
     public bool nowAdd;
 
-    private Action<float, float>? hpHandler;
+    private readonly Action<float, float> hpHandler;
+
+    // Made with the object, which the battle load reserves: made at the first start it came inside a tick.
+    public Buff_1007_Unit() => hpHandler = OnShowHpValueChagne;
 
     public override int ParamterCount => 1;
 
@@ -21,7 +24,6 @@ public class Buff_1007_Unit : BuffUnit
         OnEffect();
         if (owner is { } unit)
         {
-            hpHandler ??= OnShowHpValueChagne;
             unit.OnCurHpChagneSignal += hpHandler;
         }
     }
@@ -44,24 +46,38 @@ public class Buff_1007_Unit : BuffUnit
         {
             data.dqgj += data.attack * addRate;
             nowAdd = true;
-            Debugger.Log(OwnerName + " attack raised: HP is full");
+            if (DebugManager.StaticDebugEnable)
+            {
+                Debugger.Log(OwnerName + " attack raised: HP is full");
+            }
         }
         else if (!isEnough && nowAdd)
         {
             nowAdd = false;
             data.dqgj -= data.attack * addRate;
-            Debugger.Log(OwnerName + " attack lowered: HP is not full");
+            if (DebugManager.StaticDebugEnable)
+            {
+                Debugger.Log(OwnerName + " attack lowered: HP is not full");
+            }
         }
     }
 
     public override void AfterUse()
     {
         base.AfterUse();
-        if (owner is { } unit && hpHandler is not null)
+        if (owner is { } unit)
         {
             unit.OnCurHpChagneSignal -= hpHandler;
         }
 
+        nowAdd = false;
+    }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        addRate = 0f;
+        isEnough = false;
         nowAdd = false;
     }
 }

@@ -25,4 +25,12 @@ public class Buff_1008_Unit : BuffUnit
             curAddIndex++;
         }
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        addRate = 0f;
+        maxRate = 0f;
+        curAddIndex = 0;
+    }
 }

@@ -35,4 +35,7 @@ public class Buff_1009_Unit : BuffUnit
             data.dqgj -= data.attack * unitRate;
         }
     }
+
+    // It keeps hearing the friendly heroes' deaths after its end.
+    protected internal override bool Reusable => false;
 }

@@ -31,4 +31,7 @@ public class Buff_1010_Unit : BuffUnit
             data.dqgj += data.attack * unitRate;
         }
     }
+
+    // It keeps hearing the enemy heroes' deaths after its end.
+    protected internal override bool Reusable => false;
 }

@@ -38,4 +38,12 @@ public class Buff_1013_Unit : BuffUnit
             data.dqxl += data.hpLimit * rate;
         }
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        rate = 0f;
+        interval = 0;
+        timer = 0f;
+    }
 }

@@ -21,4 +21,10 @@ public class Buff_1017_Unit : BuffUnit
         tempFloatArr[1] = 1f - triggerRate;
         return SkillManager.Choose(tempFloatArr) == 0;
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        triggerRate = 0f;
+    }
 }

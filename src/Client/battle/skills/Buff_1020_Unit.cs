@@ -5,7 +5,10 @@ namespace Client.Battle.Skills;
 /// <summary>Defence and light resistance grow on each damage taken (a hit of 0 does not count).</summary>
 public class Buff_1020_Unit : GrowOnEventUnit
 {
-    private Action<float>? hurtHandler;
+    private readonly Action<float> hurtHandler;
+
+    // Made with the object, which the battle load reserves: made at the first start it came inside a tick.
+    public Buff_1020_Unit() => hurtHandler = OnHurt;
 
     public void OnHurt(float damage)
     {
@@ -17,7 +20,6 @@ public class Buff_1020_Unit : GrowOnEventUnit
 
     protected override void Subscribe(NormalControl unit, bool on)
     {
-        hurtHandler ??= OnHurt;
         unit.beHurtSignal -= hurtHandler;
         if (on)
         {

@@ -6,7 +6,10 @@ public class Buff_1037_Unit : Buff_1033_Unit
     public float maxRate;
     public int curIndex;
 
-    private Action? dodgeHandler;
+    private readonly Action dodgeHandler;
+
+    // Made with the object, which the battle load reserves: made at the first start it came inside a tick.
+    public Buff_1037_Unit() => dodgeHandler = OnEffect;
 
     public override int ParamterCount => 2;
 
@@ -16,7 +19,6 @@ public class Buff_1037_Unit : Buff_1033_Unit
         maxRate = buff.paramters[1];
         if (owner is { } unit)
         {
-            dodgeHandler ??= OnEffect;
             unit.whenBeNoramlAttackYouMiSS += dodgeHandler;
         }
     }
@@ -38,9 +40,16 @@ public class Buff_1037_Unit : Buff_1033_Unit
             Change(data, -rate * curIndex);
         }
 
-        if (owner is { } unit && dodgeHandler is not null)
+        if (owner is { } unit)
         {
             unit.whenBeNoramlAttackYouMiSS -= dodgeHandler;
         }
+    }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        maxRate = 0f;
+        curIndex = 0;
     }
 }

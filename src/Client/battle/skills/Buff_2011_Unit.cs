@@ -18,4 +18,11 @@ public class Buff_2011_Unit : Buff_addDebuffUnit
     }
 
     protected override float[] DebuffParamters() => [reduceRate, addNum];
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        reduceRate = 0f;
+        addNum = 0;
+    }
 }

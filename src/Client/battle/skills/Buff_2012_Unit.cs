@@ -16,4 +16,11 @@ public class Buff_2012_Unit : Buff_addDebuffUnit
     }
 
     protected override float[] DebuffParamters() => [reduceRate, addNum];
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        reduceRate = 0f;
+        addNum = 0;
+    }
 }

@@ -17,4 +17,10 @@ public class Buff_2014_Unit : Buff_addDebuffUnit
     }
 
     protected override float[] DebuffParamters() => [freezeAddRate];
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        freezeAddRate = 0f;
+    }
 }

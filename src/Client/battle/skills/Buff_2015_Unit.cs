@@ -14,4 +14,10 @@ public class Buff_2015_Unit : Buff_addDebuffUnit
     }
 
     protected override float[] DebuffParamters() => [adJustRate];
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        adJustRate = 0f;
+    }
 }

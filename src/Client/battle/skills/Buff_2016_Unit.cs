@@ -81,4 +81,12 @@ public class Buff_2016_Unit : BuffUnit
 
         hudDunHud = null;
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        initValue = 0f;
+        _curValue = 0f;
+        hudDunHud = null;
+    }
 }

@@ -32,4 +32,11 @@ public class Buff_2017_Unit : BuffUnit
             mPopEntryManagerV2.Instance.AddEntry(at, unit.isFacingRight, PopEntryType.didang, leftNum);
         }
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        maxIndex = 0;
+        leftNum = 0;
+    }
 }

@@ -85,4 +85,13 @@ public class Buff_2021_Unit : BuffUnit
             sharing = false;
         }
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        rate = 0f;
+        heard.Clear();
+        pendingShare = 0f;
+        sharing = false;
+    }
 }

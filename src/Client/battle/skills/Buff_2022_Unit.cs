@@ -15,4 +15,10 @@ public class Buff_2022_Unit : BuffUnit
             unit.BeForceAttacked(curCollectHurt, NormalControl.ForceSource.maSuiCollect);
         }
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        curCollectHurt = 0f;
+    }
 }

@@ -80,4 +80,7 @@ public class Buff_2023_Unit : BuffUnit
         own.SwitchState(ArmyStateID.searchEnemyArmy);
         own.isReborningHero = false;
     }
+
+    // The rebirth runs on after the unit ends with its hero.
+    protected internal override bool Reusable => false;
 }

@@ -7,7 +7,10 @@ public class Buff_2027_Unit : BuffUnit
 {
     public int moraleUse;
 
-    private Action<NormalControl>? attackHandler;
+    private readonly Action<NormalControl> attackHandler;
+
+    // Made with the object, which the battle load reserves: made at the first start it came inside a tick.
+    public Buff_2027_Unit() => attackHandler = OnNormalAttack;
 
     public override int ParamterCount => 1;
 
@@ -17,7 +20,6 @@ public class Buff_2027_Unit : BuffUnit
         moraleUse = (int)buff.paramters[0];
         if (owner is { } unit)
         {
-            attackHandler ??= OnNormalAttack;
             unit.attaskSignal += attackHandler;
         }
     }
@@ -40,7 +42,7 @@ public class Buff_2027_Unit : BuffUnit
     public override void AfterUse()
     {
         base.AfterUse();
-        if (owner is { } unit && attackHandler is not null)
+        if (owner is { } unit)
         {
             unit.attaskSignal -= attackHandler;
         }
@@ -56,5 +58,11 @@ public class Buff_2027_Unit : BuffUnit
 
         var i = (int)side.sideType;
         return i < driver.motherShips.Length ? driver.motherShips[i] : null;
+    }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        moraleUse = 0;
     }
 }

@@ -14,7 +14,10 @@ public class Buff_2028_Unit : BuffUnit
 
     private readonly List<NormalControl> inBox = [];
     private MotherShipControl? ship;
-    private Action<MotherShipControl>? shipHandler;
+    private readonly Action<MotherShipControl> shipHandler;
+
+    // Made with the object, which the battle load reserves: made at the first start it came inside a tick.
+    public Buff_2028_Unit() => shipHandler = OnShipUseSkill;
 
     public override int ParamterCount => 3;
 
@@ -27,7 +30,6 @@ public class Buff_2028_Unit : BuffUnit
         ship = Buff_2027_Unit.Ship(owner);
         if (ship is not null)
         {
-            shipHandler ??= OnShipUseSkill;
             ship.useMotherShipSkillSignal += shipHandler;
         }
     }
@@ -55,9 +57,19 @@ public class Buff_2028_Unit : BuffUnit
     public override void AfterUse()
     {
         base.AfterUse();
-        if (ship is not null && shipHandler is not null)
+        if (ship is not null)
         {
             ship.useMotherShipSkillSignal -= shipHandler;
         }
+    }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        rate = 0f;
+        width = 0;
+        height = 0;
+        inBox.Clear();
+        ship = null;
     }
 }

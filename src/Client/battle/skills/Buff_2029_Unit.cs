@@ -26,8 +26,11 @@ public class Buff_2029_Unit : BuffUnit
     public bool canYinShen = true;
     public float timer;
 
-    private TimerHandle? cooldown;
-    private Action? cooldownEnd;
+    private readonly TimerHandle cooldown = new();
+    private readonly Action cooldownEnd;
+
+    // Made with the object, which the battle load reserves: made at the first start it came inside a tick.
+    public Buff_2029_Unit() => cooldownEnd = CooldownOver;
 
     public override int ParamterCount => 3;
 
@@ -105,11 +108,14 @@ public class Buff_2029_Unit : BuffUnit
 
     public void BeforeyinShen()
     {
-        Debugger.Log("stealth on at " + Time.TimeSinceStart);
+        if (DebugManager.StaticDebugEnable)
+        {
+            Debugger.Log("stealth on at " + Time.TimeSinceStart);
+        }
+
         timer = 0f;
         canYinShen = false;
-        cooldownEnd ??= CooldownOver;
-        cooldown = Scheduler.Once(cooldown ?? new TimerHandle(), intervalCd, cooldownEnd);
+        Scheduler.Once(cooldown, intervalCd, cooldownEnd);
         OnEffect();
         SetArmyView(true);
     }
@@ -126,7 +132,11 @@ public class Buff_2029_Unit : BuffUnit
 
     public void AfteryinShen()
     {
-        Debugger.Log("stealth off at " + Time.TimeSinceStart);
+        if (DebugManager.StaticDebugEnable)
+        {
+            Debugger.Log("stealth off at " + Time.TimeSinceStart);
+        }
+
         SetArmyView(false);
     }
 
@@ -148,4 +158,19 @@ public class Buff_2029_Unit : BuffUnit
     }
 
     private void CooldownOver() => canYinShen = true;
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        // A cooldown of the last use still pending would free the next stealth early.
+        Scheduler.Cancel(cooldown);
+        army = null;
+        limit = 0f;
+        intervalCd = 0f;
+        durationTime = 0f;
+        curState = State.none;
+        canYinShen = true;
+        timer = 0f;
+        Scheduler = TimerScheduler.Default;
+    }
 }

@@ -43,4 +43,7 @@ public class Buff_2047_Unit : BuffUnit
             data.dqgjsd -= data.atkSpeed * atkSpeedRate;
         }
     }
+
+    // It keeps hearing the friendly heroes' deaths after its end.
+    protected internal override bool Reusable => false;
 }

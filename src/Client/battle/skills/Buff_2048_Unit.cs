@@ -21,4 +21,10 @@ public class Buff_2048_Unit : BuffUnit
             data.curLuckRate += (data.curMoveSpeed - enemy.curMoveSpeed) * addCoefficient;
         }
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        addCoefficient = 0f;
+    }
 }

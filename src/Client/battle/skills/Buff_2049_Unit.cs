@@ -31,4 +31,11 @@ public class Buff_2049_Unit : BuffUnit
             data.curLuckRate = originalCrit;
         }
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        addNum = 0f;
+        originalCrit = 0f;
+    }
 }

@@ -14,10 +14,16 @@ public abstract class Buff_addDebuffUnit : BuffUnit
     public float triggerTime;
     public NormalControl? target;
 
+    // The struck units' debuff record of this use, made at its first strike: a debuff keeps its record for its life,
+    // so the record is never written after that, and every strike of the use shares it.
+    private SkillDebuffEffectParamters? struck;
+
     public override int ParamterCount => 2;
 
     /// <summary>The debuff this member puts on the struck unit.</summary>
     protected abstract DeBuffType DebuffId { get; }
+
+    internal DeBuffType StrikeDebuff => DebuffId;
 
     public override void BeforeUse()
     {
@@ -38,9 +44,18 @@ public abstract class Buff_addDebuffUnit : BuffUnit
     public override void OnEffect()
     {
         base.OnEffect();
-        target?.AddDeBuff(new SkillDebuffEffectParamters { deBuffType = DebuffId, continueTime = triggerTime, paramters = DebuffParamters() });
+        target?.AddDeBuff(struck ??= new SkillDebuffEffectParamters { deBuffType = DebuffId, continueTime = triggerTime, paramters = DebuffParamters() });
     }
 
     /// <summary>The debuff's parameter list; none by default.</summary>
     protected virtual float[] DebuffParamters() => [];
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        triggerRate = 0f;
+        triggerTime = 0f;
+        target = null;
+        struck = null;
+    }
 }

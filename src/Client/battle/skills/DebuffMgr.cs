@@ -37,7 +37,39 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
     public DeBuffUnit? AddDeBuff(NormalControl owner, SkillDebuffEffectParamters arg, object?[]? args)
     {
         ArgumentNullException.ThrowIfNull(arg);
-        return Add(owner, (int)arg.deBuffType, () => CreateDebuffUnit(owner, arg, args));
+        return Admit(owner, (int)arg.deBuffType) ? Start(Made(owner, arg, args)) : null;
+    }
+
+    /// <summary>
+    /// At battle load: for every debuff the skills of the battle can add, directly or through a buff that puts one
+    /// on the units its owner strikes, as many idle units as can be alive at once, and room for every fighter as an owner.
+    /// </summary>
+    public void Reserve(ArmyManager driver)
+    {
+        ArgumentNullException.ThrowIfNull(driver);
+
+        // The append arguments are made now, not at the first burn or mark of the fight.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(DebuffMgr).TypeHandle);
+        ReserveOwners(driver.normalList);
+        var counts = new Dictionary<DeBuffType, int>();
+        foreach (var (record, reach) in SkillRecords<SkillDebuffEffectParamters>(driver))
+        {
+            counts[record.deBuffType] = counts.GetValueOrDefault(record.deBuffType) + reach;
+        }
+
+        // A strike debuff can be on every unit its owner's side faces.
+        foreach (var (record, _) in SkillRecords<SkillBuffEffectParamters>(driver))
+        {
+            if (BuffKinds.New(record.buffType) is Buff_addDebuffUnit strike)
+            {
+                counts[strike.StrikeDebuff] = counts.GetValueOrDefault(strike.StrikeDebuff) + LargerSide(driver);
+            }
+        }
+
+        foreach (var (id, count) in counts)
+        {
+            Reserve((int)id, count, () => BuffKinds.New(id));
+        }
     }
 
     /// <summary>The unit of the id's class, not started and not in the list.</summary>
@@ -70,14 +102,13 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
         var room = row!.canAdd < 0 ? num : Math.Min(num, row.canAdd - present);
         for (var i = 0; i < room; i++)
         {
-            var copy = CreateDebuffUnit(owner, source.deBuff, args is { Length: > 0 } ? args : AppendArgs);
-            if (copy.CanStart())
-            {
-                copy.BeforeUse();
-                Append(copy);
-            }
+            Start(Made(owner, source.deBuff, args is { Length: > 0 } ? args : AppendArgs));
         }
     }
+
+    // An ended object of the id's kind when there is one, else a new one; bound, not started.
+    private DeBuffUnit Made(NormalControl owner, SkillDebuffEffectParamters arg, object?[]? args) =>
+        BuffKinds.Bind(Take((int)arg.deBuffType) ?? BuffKinds.New(arg.deBuffType), owner, arg, args);
 
     /// <summary>The control debuffs 2031 to 2036.</summary>
     public static bool isNeedClear(DeBuffType id) => id is >= DeBuffType.knock and <= DeBuffType.biaoJi;

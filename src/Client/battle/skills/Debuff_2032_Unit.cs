@@ -12,4 +12,10 @@ public class Debuff_2032_Unit : DeBuffUnit
         base.BeforeUse();
         addRate = deBuff.paramters[0];
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        addRate = 0f;
+    }
 }

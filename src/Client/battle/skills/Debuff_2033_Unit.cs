@@ -28,4 +28,12 @@ public class Debuff_2033_Unit : TickDebuffUnit
         base.OnEffect();
         Hurt(reduceRate, NormalControl.ForceSource.raoShangSunShi);
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        isByAppend = false;
+        reduceRate = 0f;
+        addNum = 0;
+    }
 }

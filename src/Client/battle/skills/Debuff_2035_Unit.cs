@@ -23,4 +23,11 @@ public class Debuff_2035_Unit : TickDebuffUnit
         base.OnEffect();
         Hurt(adJustRate, NormalControl.ForceSource.fuShi);
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        adJustRate = 0f;
+        timer = 1f;
+    }
 }

@@ -30,4 +30,12 @@ public class Debuff_2036_Unit : DeBuffUnit
             unit.BeForceAttacked(data.hpLimit * reduceRate, NormalControl.ForceSource.biaojiTeshu);
         }
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        isByAppend = false;
+        reduceRate = 0f;
+        addNum = 0;
+    }
 }

@@ -13,8 +13,18 @@ public abstract class EffectUnit<TRecord> : BaseUnit
 
     public override float[] Paramters => Record.EffectParamters;
 
+    private readonly TRecord unbound;
+
+    protected EffectUnit() => Record = unbound = new();
+
     /// <summary>The unit's effect record; an unbound unit holds an empty one.</summary>
-    protected TRecord Record { get; set; } = new();
+    protected TRecord Record { get; set; }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        Record = unbound;
+    }
 
     /// <summary>Takes the record and its duration and binds the owner.</summary>
     public void Bind(NormalControl owner, TRecord record)

@@ -49,4 +49,12 @@ public abstract class GrowOnEventUnit : BuffUnit
     }
 
     protected abstract void Subscribe(NormalControl unit, bool on);
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        addRate = 0f;
+        maxRate = 0f;
+        index = 0;
+    }
 }

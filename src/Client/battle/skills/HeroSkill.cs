@@ -21,12 +21,22 @@ public class HeroSkill : ISkill
 
     public string showtype_paramters;
 
+    private static readonly object LeftSide = SideType.Left;
+    private static readonly object RightSide = SideType.Right;
+
     private Action<ArrayList>? lihuiHandler;
+
+    // The cut-in message's [hero id, side, skill name], filled afresh for each main skill of this object.
+    private ArrayList? lihuiArgs;
 
     public HeroSkill(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
         : base(invoker, invokerFightData, curSkillData)
     {
         this.showtype_paramters = showtype_paramters ?? string.Empty;
+
+        // Made with the object (at battle load for the battle's skills), not at its first main skill.
+        lihuiHandler = OnLihuiFinish;
+        lihuiArgs = new ArrayList(3);
     }
 
     internal override void Recast(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
@@ -163,6 +173,12 @@ public class HeroSkill : ISkill
             return;
         }
 
-        Messenger.Broadcast(FixNotiConst.lihui, new ArrayList { hero.heroData.heroId, hero.heroData.side_Type, curSkillData!.skillName });
+        var args = lihuiArgs ??= new ArrayList(3);
+        args.Clear();
+        var side = hero.heroData.side_Type;
+        args.Add(ArgArrays.Box(hero.heroData.heroId));
+        args.Add(side == SideType.Left ? LeftSide : side == SideType.Right ? RightSide : side);
+        args.Add(curSkillData!.skillName);
+        Messenger.Broadcast(FixNotiConst.lihui, args);
     }
 }

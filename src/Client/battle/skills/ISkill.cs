@@ -63,6 +63,31 @@ public partial class ISkill
     {
     }
 
+    // Callers outside the manager's lists that will still call back into this skill (projectiles in flight): the
+    // object is not reused while any is out, so a late callback never acts for a later cast.
+    private int holders;
+
+    /// <summary>Whether a projectile or other outside holder may still call back into this skill.</summary>
+    internal bool Held => holders > 0;
+
+    /// <summary>Counts a holder of <paramref name="callback"/> when it is one of a skill's own methods.</summary>
+    internal static void HoldBy(Delegate? callback)
+    {
+        if (callback?.Target is ISkill skill)
+        {
+            skill.holders++;
+        }
+    }
+
+    /// <summary>A holder counted by <see cref="HoldBy"/> has let go of <paramref name="callback"/>.</summary>
+    internal static void LetGoBy(Delegate? callback)
+    {
+        if (callback?.Target is ISkill { holders: > 0 } skill)
+        {
+            skill.holders--;
+        }
+    }
+
     /// <summary>Why a skill ended.</summary>
     public enum FinishCause
     {

@@ -10,11 +10,25 @@ namespace Client.Battle.Skills;
 internal sealed class OwnerIndex<TUnit>
     where TUnit : BaseUnit
 {
-    private static readonly List<TUnit> None = [];
+    // A rebuild returns every owner's list at once: room for the owners of a battle of a thousand units. The first
+    // owners that get units find their table place and list made.
+    private const int SpareRoom = 1024;
+    private const int OwnersMadeAhead = 64;
+    private const int OwnerRoom = 8;
 
-    private readonly Dictionary<NormalControl, List<TUnit>> byOwner = new(ReferenceEqualityComparer.Instance);
-    private readonly Stack<List<TUnit>> spare = new();
+    private readonly List<TUnit> none = [];
+
+    private readonly Dictionary<NormalControl, List<TUnit>> byOwner = new(OwnersMadeAhead, ReferenceEqualityComparer.Instance);
+    private readonly Stack<List<TUnit>> spare = new(SpareRoom);
     private int indexed;
+
+    public OwnerIndex()
+    {
+        for (var i = 0; i < OwnersMadeAhead; i++)
+        {
+            spare.Push(new List<TUnit>(OwnerRoom));
+        }
+    }
 
     /// <summary>The owner's units in list order; an empty list for none (owners of none are not indexed).</summary>
     public List<TUnit> Of(NormalControl? owner, List<TUnit> all)
@@ -24,7 +38,7 @@ internal sealed class OwnerIndex<TUnit>
             Rebuild(all);
         }
 
-        return owner is not null && byOwner.TryGetValue(owner, out var units) ? units : None;
+        return owner is not null && byOwner.TryGetValue(owner, out var units) ? units : none;
     }
 
     /// <summary>The owner's first unit whose id is <paramref name="id"/>, in list order.</summary>
@@ -57,6 +71,16 @@ internal sealed class OwnerIndex<TUnit>
         return found;
     }
 
+    /// <summary>Room for <paramref name="owners"/> owners, each with a list that holds a few units without growing.</summary>
+    public void Reserve(int owners)
+    {
+        byOwner.EnsureCapacity(owners);
+        for (var i = spare.Count + byOwner.Count; i < owners; i++)
+        {
+            spare.Push(new List<TUnit>(OwnerRoom));
+        }
+    }
+
     public void Added(TUnit unit, List<TUnit> all)
     {
         if (indexed != all.Count - 1)
@@ -76,7 +100,7 @@ internal sealed class OwnerIndex<TUnit>
             return;
         }
 
-        if (indexed != all.Count + 1 || unit.owner is null || !byOwner.TryGetValue(unit.owner, out var units) || !units.Remove(unit))
+        if (indexed != all.Count + 1 || unit.owner is null || !byOwner.TryGetValue(unit.owner, out var units) || !ReferenceLists.Remove(units, unit))
         {
             Rebuild(all);
             return;
@@ -116,7 +140,7 @@ internal sealed class OwnerIndex<TUnit>
 
         if (!byOwner.TryGetValue(owner, out var units))
         {
-            units = spare.Count > 0 ? spare.Pop() : [];
+            units = spare.Count > 0 ? spare.Pop() : new List<TUnit>(OwnerRoom);
             byOwner.Add(owner, units);
         }
 

@@ -107,11 +107,18 @@ public class SkillAreanEffectV2 : ISkillEffect
         if (!found)
         {
             layers.SetBaseRenderLayer(SortingLayerName.FX);
-            Debugger.Log("area effect " + fxName + " covers no unit");
+            if (Debugger.Enabled)
+            {
+                Debugger.Log("area effect " + fxName + " covers no unit");
+            }
+
             return;
         }
 
         layers.SetBaseRenderOrder(highest + GlobalFightConfig.FxRenderIndex);
-        Debugger.Log("area effect " + fxName + " over order " + highest);
+        if (Debugger.Enabled)
+        {
+            Debugger.Log("area effect " + fxName + " over order " + highest);
+        }
     }
 }

@@ -87,6 +87,47 @@ public partial class SkillDataV2 : PropertyMgr
         where T : struct, Enum
     {
         value = default;
-        return !string.IsNullOrEmpty(text) && (char.IsLetter(text[0]) || text[0] == '_') && System.Enum.TryParse(text, false, out value) && System.Enum.IsDefined(value);
+        if (string.IsNullOrEmpty(text) || !(char.IsLetter(text[0]) || text[0] == '_'))
+        {
+            return false;
+        }
+
+        // Names joined by commas combine as flags do; any other name is looked up as the parse would, trailing
+        // blanks ignored, without the parse's allocation (about 500 bytes a call).
+        if (text.Contains(',', StringComparison.Ordinal))
+        {
+            return System.Enum.TryParse(text, false, out value) && System.Enum.IsDefined(value);
+        }
+
+        return EnumNames<T>.ByName.TryGetValue(text.AsSpan().TrimEnd(), out value);
+    }
+
+    /// <summary>
+    /// Makes (and compiles) the name tables of the enums that casts and commands read, at battle load rather than at
+    /// the first cast or command of each kind in a fight.
+    /// </summary>
+    public static void PrepareNames()
+    {
+        _ = TryName<skill_viewtype>("_", out _);
+        _ = TryName<shipSkill_view>("_", out _);
+        _ = TryName<EffectTypeV2>("_", out _);
+        _ = TryName<fx_type>("_", out _);
+    }
+
+    private static class EnumNames<T>
+        where T : struct, Enum
+    {
+        public static readonly Dictionary<string, T>.AlternateLookup<ReadOnlySpan<char>> ByName = Build();
+
+        private static Dictionary<string, T>.AlternateLookup<ReadOnlySpan<char>> Build()
+        {
+            var names = new Dictionary<string, T>(StringComparer.Ordinal);
+            foreach (var name in System.Enum.GetNames<T>())
+            {
+                names[name] = System.Enum.Parse<T>(name);
+            }
+
+            return names.GetAlternateLookup<ReadOnlySpan<char>>();
+        }
     }
 }

@@ -96,16 +96,24 @@ public sealed class SkillEffectMgr
         effects.Capacity = Math.Max(effects.Capacity, made);
         if (statusRecords > 0)
         {
-            if (!idleRecords.TryGetValue(typeof(Buff_Or_DeBuffEffect), out var idle))
-            {
-                idle = new Stack<ISkillEffect>(statusRecords);
-                idleRecords.Add(typeof(Buff_Or_DeBuffEffect), idle);
-            }
+            ReserveRecords<Buff_Or_DeBuffEffect>(statusRecords);
+        }
+    }
 
-            while (idle.Count < statusRecords)
-            {
-                idle.Push(new Buff_Or_DeBuffEffect());
-            }
+    /// <summary>Makes idle records of <typeparamref name="T"/> until <paramref name="count"/> wait (at battle load), for the effects casts show and forget.</summary>
+    internal void ReserveRecords<T>(int count)
+        where T : ISkillEffect, new()
+    {
+        if (!idleRecords.TryGetValue(typeof(T), out var idle))
+        {
+            // Records made when the idle ones run out come back to the stack too.
+            idle = new Stack<ISkillEffect>(2 * count);
+            idleRecords.Add(typeof(T), idle);
+        }
+
+        while (idle.Count < count)
+        {
+            idle.Push(new T());
         }
     }
 
@@ -362,7 +370,7 @@ public sealed class SkillEffectMgr
         effects.RemoveAt(index);
         effect.OnRelease();
         var kind = effect.GetType();
-        if (effect.Unheld && (kind == typeof(Buff_Or_DeBuffEffect) || kind == typeof(SimepleSkillEffect) || kind == typeof(SkillSingleEffect) || kind == typeof(SkillAreanEffectV2)))
+        if (effect.Unheld && (kind == typeof(Buff_Or_DeBuffEffect) || kind == typeof(SimepleSkillEffect) || kind == typeof(SkillSingleEffect) || kind == typeof(SkillAreanEffectV2) || kind == typeof(SkillLiZiPaoEffect)))
         {
             if (!idleRecords.TryGetValue(kind, out var idle))
             {
@@ -493,7 +501,9 @@ public sealed class SkillEffectMgr
             return Missing<SkillLiZiPaoEffect>(skill, "lizipao", id);
         }
 
-        return Traced(skill, Add(new SkillLiZiPaoEffect { vo = row, prePath = SkillFolder, fxName = row.name, skill = skill }));
+        var effect = Record<SkillLiZiPaoEffect>();
+        (effect.vo, effect.prePath, effect.fxName, effect.skill) = (row, SkillFolder, row.name, skill);
+        return Traced(skill, Add(effect));
     }
 
     /// <summary>A line from <paramref name="start"/> growing to <paramref name="end"/> at <paramref name="speed"/>, from the skill folder.</summary>

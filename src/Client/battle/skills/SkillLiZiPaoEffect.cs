@@ -14,7 +14,10 @@ namespace Client.Battle.Skills;
 public class SkillLiZiPaoEffect : ISkillEffect
 {
     public cfg_lizi_fx? vo;
-    public List<SceneObject> fxList = [];
+    public List<SceneObject> fxList = new(4);
+
+    // The template the copies in fxList were taken from: they go back to its idle copies.
+    private SceneObject? copiedFrom;
 
     public override void Show()
     {
@@ -26,27 +29,37 @@ public class SkillLiZiPaoEffect : ISkillEffect
         }
 
         var index = skill.curSkillData?.skillIndex ?? 0;
-        var muzzles = hero.getSkillSockets(index);
-        if (muzzles.Count == 0)
+        var muzzle = MuzzleName(index);
+        if (hero.graphic is not { } graphic || !HasMuzzle(graphic, muzzle))
         {
             Log.Error("hero " + hero.Name + " has no skill" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "socket muzzle for " + fxName);
             Cancel(DeadCause.liveTimeOut);
             return;
         }
 
-        var template = HotResources.Load<SceneObject>(TemplatePath);
+        var effects = SkillEffectMgr.Instance;
+        var template = effects.Template(prePath, fxName);
         if (template is null)
         {
             Cancel(DeadCause.liveTimeOut);
             return;
         }
 
+        copiedFrom = template;
         var layer = vo?.isGoround == "1" ? SortingLayerName.Environment : SortingLayerName.FX;
         var rotation = hero.isFacingRight ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        foreach (var muzzle in muzzles)
+
+        // The muzzles are the children of "graphic" named so, in child order (as the hero's getSkillSockets finds them).
+        for (var k = 0; k < graphic.ChildCount; k++)
         {
-            var made = EngineObject.Instantiate(template);
-            made.Transform.Position = muzzle.Position;
+            var child = graphic.GetChild(k);
+            if (!child.Name.Contains(muzzle, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var made = effects.TakeCopy(template);
+            made.Transform.Position = child.Position;
             made.Transform.Rotation = rotation;
             fx = made;
             ReadComponent(made);
@@ -55,17 +68,60 @@ public class SkillLiZiPaoEffect : ISkillEffect
         }
     }
 
+    internal override void ResetRecord()
+    {
+        base.ResetRecord();
+        vo = null;
+        fxList.Clear();
+        copiedFrom = null;
+    }
+
     public override void OnRelease()
     {
         destroySignal?.Invoke(this);
         foreach (var made in fxList)
         {
-            if (!EngineObject.IsNone(made))
+            if (EngineObject.IsNone(made))
+            {
+                continue;
+            }
+
+            if (copiedFrom is not null)
+            {
+                SkillEffectMgr.Instance.ReturnCopy(copiedFrom, made);
+            }
+            else
             {
                 EngineObject.Destroy(made);
             }
         }
 
         fxList.Clear();
+        fx = null;
+        copiedFrom = null;
+    }
+
+    // "skill" + index + "socket", as constants for the indexes skills have.
+    private static string MuzzleName(int index) => index switch
+    {
+        0 => "skill0socket",
+        1 => "skill1socket",
+        2 => "skill2socket",
+        3 => "skill3socket",
+        4 => "skill4socket",
+        _ => "skill" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + "socket",
+    };
+
+    private static bool HasMuzzle(Engine.Transforms.Transform graphic, string muzzle)
+    {
+        for (var k = 0; k < graphic.ChildCount; k++)
+        {
+            if (graphic.GetChild(k).Name.Contains(muzzle, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

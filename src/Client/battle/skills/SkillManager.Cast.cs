@@ -23,24 +23,25 @@ public sealed partial class SkillManager
         if (ConfigActiveSkillViewPoolV2.Instance?._dataDic.GetValueOrDefault(curSkill.viewId) is not { } row)
         {
             Log.Error("skill " + curSkill.skillId.ToString(CultureInfo.InvariantCulture) + " of " + Who(selfHero) + " has no view row " + curSkill.viewId.ToString(CultureInfo.InvariantCulture));
-            skill = new NoneSkill(selfHero, data, curSkill);
+            skill = None(selfHero, data, curSkill);
         }
         else if (!SkillDataV2.TryName<skill_viewtype>(row.showtype, out var kind))
         {
             Debugger.Log(" this  ............ " + row.showtype + "没写");
             Log.Error("skill " + curSkill.skillId.ToString(CultureInfo.InvariantCulture) + " of " + Who(selfHero) + ": view type \"" + row.showtype + "\" has no kind");
-            skill = new NoneSkill(selfHero, data, curSkill);
+            skill = None(selfHero, data, curSkill);
         }
         else
         {
+            var p = row.showtype_paramters;
             skill = kind switch
             {
-                skill_viewtype.anim => Reused(animSkills, selfHero, data, curSkill, row.showtype_paramters) ?? new anim_Skill(selfHero, data, curSkill, row.showtype_paramters),
-                skill_viewtype.anim_bullet => new anim_bullet_Skill(selfHero, data, curSkill, row.showtype_paramters),
-                skill_viewtype.anim_lizipao => new anim_lizipao_Skill(selfHero, data, curSkill, row.showtype_paramters),
-                skill_viewtype.wudi_zhan => new wudi_zhan_Skill(selfHero, data, curSkill, row.showtype_paramters),
-                _ => Reused(fangzhuSkills, selfHero, data, curSkill, row.showtype_paramters) ?? new fangzhu_Skill(selfHero, data, curSkill, row.showtype_paramters),
-            };
+                skill_viewtype.anim => (ISkill?)Reused<anim_Skill>(selfHero, data, curSkill, p),
+                skill_viewtype.anim_bullet => Reused<anim_bullet_Skill>(selfHero, data, curSkill, p),
+                skill_viewtype.anim_lizipao => Reused<anim_lizipao_Skill>(selfHero, data, curSkill, p),
+                skill_viewtype.wudi_zhan => Reused<wudi_zhan_Skill>(selfHero, data, curSkill, p),
+                _ => Reused<fangzhu_Skill>(selfHero, data, curSkill, p),
+            } ?? MakeHeroSkill(kind, selfHero, data, curSkill, p);
         }
 
         return Start(skill, selfHero, curSkill);
@@ -51,7 +52,7 @@ public sealed partial class SkillManager
     {
         ArgumentNullException.ThrowIfNull(selfHero);
         ArgumentNullException.ThrowIfNull(curSkill);
-        return Start(Reused(passiveAnimSkills, selfHero, selfHero.fightData, curSkill, string.Empty) ?? new passsive_anim_Skill(selfHero, selfHero.fightData, curSkill), selfHero, curSkill);
+        return Start(Reused<passsive_anim_Skill>(selfHero, selfHero.fightData, curSkill, string.Empty) ?? new passsive_anim_Skill(selfHero, selfHero.fightData, curSkill), selfHero, curSkill);
     }
 
     /// <summary>One of the hero's battle-start passives.</summary>
@@ -59,10 +60,10 @@ public sealed partial class SkillManager
     {
         ArgumentNullException.ThrowIfNull(selfHero);
         ArgumentNullException.ThrowIfNull(curSkill);
-        return Start(Reused(passiveSkills, selfHero, selfHero.fightData, curSkill, null) ?? new passvie_Skill(selfHero, selfHero.fightData, curSkill), selfHero, curSkill);
+        return Start(Reused<passvie_Skill>(selfHero, selfHero.fightData, curSkill, null) ?? new passvie_Skill(selfHero, selfHero.fightData, curSkill), selfHero, curSkill);
     }
 
-    /// <summary>A ship skill at a point: the kind of its view row, cast by a new proxy object at the point.</summary>
+    /// <summary>A ship skill at a point: the kind of its view row, cast through the skill object's proxy placed at the point.</summary>
     public ISkill MotherShipUseSkill(MotherShipControl ship, MotherShipSkillDataV2 curSkill, Vector3 usePos)
     {
         ArgumentNullException.ThrowIfNull(ship);
@@ -73,25 +74,24 @@ public sealed partial class SkillManager
         if (ConfigShipSkillViewPoolV2.Instance?.GetDataByID(curSkill.viewId) is not { } row)
         {
             Log.Error("ship skill " + curSkill.skillId.ToString(CultureInfo.InvariantCulture) + " of " + Who(ship) + " has no view row " + curSkill.viewId.ToString(CultureInfo.InvariantCulture));
-            return Start(new NoneSkill(ship, data, curSkill), ship, curSkill);
+            return Start(None(ship, data, curSkill), ship, curSkill);
         }
 
         if (!SkillDataV2.TryName<shipSkill_view>(row.type, out var kind))
         {
             Debugger.Log(" this ? !!!! " + row.type);
             Log.Error("ship skill " + curSkill.skillId.ToString(CultureInfo.InvariantCulture) + " of " + Who(ship) + ": view type \"" + row.type + "\" has no kind");
-            return Start(new NoneSkill(ship, data, curSkill), ship, curSkill);
+            return Start(None(ship, data, curSkill), ship, curSkill);
         }
 
-        // Under the ship, so a battle that closes takes every proxy with it.
-        var obj = new SceneObject("MotherShipProxyControl");
-        obj.Transform.SetParent(ship.Transform, false);
-        obj.Transform.Position = usePos;
-        var proxy = obj.AddComponent<MotherShipProxyControl>();
-        proxy.shipControl = ship;
-        ISkill skill = kind == shipSkill_view.zhaohuan ? new zhaohuan_Skill(proxy, data, curSkill, row) : new mothership_SKill(proxy, data, curSkill, row);
+        var skill = (kind == shipSkill_view.zhaohuan ? Reused<zhaohuan_Skill>(null, data, curSkill, null) : Reused<mothership_SKill>(null, data, curSkill, null))
+            ?? MakeShipSkill(kind, data, curSkill, row);
+        skill.vo = row;
+        var proxy = skill.PlaceProxy(ship, usePos);
         return Start(skill, proxy, curSkill);
     }
+
+    private NoneSkill None(BaseControl invoker, PropertyMgr? data, SkillDataV2 curSkill) => Reused<NoneSkill>(invoker, data, curSkill, null) ?? new NoneSkill(invoker, data, curSkill);
 
     private ISkill Start(ISkill skill, BaseControl invoker, SkillDataV2 curSkill)
     {

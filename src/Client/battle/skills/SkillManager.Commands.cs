@@ -176,7 +176,7 @@ public sealed partial class SkillManager
             if (Alive(goal))
             {
                 goal.AddBuff(record);
-                TraceHit(curSkill, "add_buff " + ((int)record.buffType).ToString(CultureInfo.InvariantCulture), goal, record.continueTime);
+                TraceHit(curSkill, "add_buff ", (int)record.buffType, goal, record.continueTime);
             }
         }
     }
@@ -191,7 +191,7 @@ public sealed partial class SkillManager
         }
 
         curSkill.GetSkillGoals();
-        if (curSkill.invoker is { } invoker && !EngineObject.IsNone(invoker))
+        if (Debugger.Enabled && curSkill.invoker is { } invoker && !EngineObject.IsNone(invoker))
         {
             Debugger.Log(FixTool.GetArrStringToString([" Handle_add_debuff ", " debuffType ", command.content[0], " curSkill.invoker.name " + invoker.Name, " curSkill ", curSkill.SkillName]));
         }
@@ -201,7 +201,7 @@ public sealed partial class SkillManager
             if (Alive(goal))
             {
                 goal.AddDeBuff(record);
-                TraceHit(curSkill, "add_debuff " + ((int)record.deBuffType).ToString(CultureInfo.InvariantCulture), goal, record.continueTime);
+                TraceHit(curSkill, "add_debuff ", (int)record.deBuffType, goal, record.continueTime);
             }
         }
     }
@@ -244,7 +244,7 @@ public sealed partial class SkillManager
                 effects.CreateSingleEffect(curSkill, fxId)?.NotKept();
                 break;
             case fx_type.lizipao:
-                effects.CreateLiZiPaoEffect(curSkill, fxId);
+                effects.CreateLiZiPaoEffect(curSkill, fxId)?.NotKept();
                 break;
             case fx_type.all_single:
                 effects.CreateAllSingleEffect(curSkill, fxId);
@@ -259,7 +259,11 @@ public sealed partial class SkillManager
     public static void Handle_zp(ISkill curSkill, AnimatorMgr.CommandInfo command)
     {
         ArgumentNullException.ThrowIfNull(command);
-        Instance.TraceLine(curSkill, "zp " + string.Join(":", command.content));
+        if (Instance.Trace is not null)
+        {
+            Instance.TraceLine(curSkill, "zp " + string.Join(":", command.content));
+        }
+
         Messenger.Broadcast(FixNotiConst.zp, command.content);
     }
 
@@ -406,6 +410,9 @@ public sealed partial class SkillManager
     }
 
     private const int ShieldBuff = 2016;
+
+    // Whether a skill projectile has sockets to leave from, asked without a new list per shot.
+    private static readonly List<Engine.Transforms.Transform> SocketCheck = [];
 
     private void Dispatch(ISkill curSkill, AnimatorMgr.CommandInfo command)
     {
@@ -589,6 +596,15 @@ public sealed partial class SkillManager
         }
     }
 
+    // The kind's number is written only when someone reads the trace.
+    private void TraceHit(ISkill skill, string what, int kind, NormalControl goal, float amount)
+    {
+        if (Trace is not null)
+        {
+            TraceHit(skill, what + kind.ToString(CultureInfo.InvariantCulture), goal, amount);
+        }
+    }
+
     /// <summary>
     /// A skill projectile from each skill socket of the skill's index; each dispatches the commands when it lands. A hero
     /// without such sockets (logged by the launch) would drop them, so they then land at once.
@@ -601,7 +617,11 @@ public sealed partial class SkillManager
         }
 
         skill.onBulletAttack ??= skill.OnBulletAttack;
-        if (hero.GetSkillSockets(skill.curSkillData!.skillIndex).Count == 0)
+        SocketCheck.Clear();
+        hero.GetSkillSockets(skill.curSkillData!.skillIndex, SocketCheck);
+        var none = SocketCheck.Count == 0;
+        SocketCheck.Clear();
+        if (none)
         {
             skill.OnBulletAttack([]);
             return;

@@ -63,7 +63,10 @@ public sealed partial class SkillManager
 
                     target.armyControlV2?.SetFangZhu(true, effectPlayTime);
                     fangZhuSkillEffectV2 = Fx(fangZhuFx2, target);
-                    Instance.TraceLine(curSkill!, "banish " + SkillManager.Who(target.armyControlV2) + " for " + fangZhuTime.ToString("0.##", CultureInfo.InvariantCulture) + " s");
+                    if (Instance.Trace is not null)
+                    {
+                        Instance.TraceLine(curSkill!, "banish " + SkillManager.Who(target.armyControlV2) + " for " + fangZhuTime.ToString("0.##", CultureInfo.InvariantCulture) + " s");
+                    }
                 }
 
                 if (fangZhuSkillEffectV2 is not null)
@@ -84,7 +87,10 @@ public sealed partial class SkillManager
                 if (Target is { } target)
                 {
                     target.armyControlV2?.SetFangZhu(false, backeffectPlayTime);
-                    Instance.TraceLine(curSkill!, "return " + SkillManager.Who(target.armyControlV2));
+                    if (Instance.Trace is not null)
+                    {
+                        Instance.TraceLine(curSkill!, "return " + SkillManager.Who(target.armyControlV2));
+                    }
                 }
 
                 isDead = true;
@@ -142,7 +148,14 @@ public sealed partial class SkillManager
             effectPlayTime = PhaseTime(fangZhuSkillEffect);
         }
 
-        private SimepleSkillEffect Fx(string name, HeroControl at) => SkillEffectMgr.Instance.CreateSimpleSkillFx(curSkill!, name, at.Transform.Position);
+        // The entry reads an effect's phase length when it starts and only tests its fields for none afterwards, so the
+        // manager may show another effect with the record once this one is released.
+        private SimepleSkillEffect Fx(string name, HeroControl at)
+        {
+            var effect = SkillEffectMgr.Instance.CreateSimpleSkillFx(curSkill!, name, at.Transform.Position);
+            effect.NotKept();
+            return effect;
+        }
 
         private static float PhaseTime(ISkillEffect effect) =>
             float.TryParse(effect.paramter, NumberStyles.Float, CultureInfo.InvariantCulture, out var t) ? t : ISkillEffect.DefaultLiveTime;

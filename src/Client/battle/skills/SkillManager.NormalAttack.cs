@@ -225,6 +225,9 @@ public sealed partial class SkillManager
         return state;
     }
 
+    /// <summary>Makes the spark message ahead, at battle load (its body array is shared).</summary>
+    public static void PrepareSparkMessage() => AppFacade.Instance.PrepareMessage(TriggerSparkCommand, SparkBody);
+
     private static void SendSpark(NormalControl a, FightData ad, NormalControl t, List<AnimatorMgr.CommandInfo> commands)
     {
         foreach (var command in commands)

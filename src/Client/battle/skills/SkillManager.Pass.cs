@@ -33,12 +33,12 @@ public sealed partial class SkillManager
     /// <summary>The time step of the current pass: one frame's time, stopped while the game clock is stopped.</summary>
     public static float PassStep => PassTimeStep * Time.TimeScale;
 
-    /// <summary>Starts a battle with three empty lists; whatever they held is dropped without ending it.</summary>
+    /// <summary>Starts a battle with three empty lists (with the room reserved at load); whatever they held is dropped without ending it.</summary>
     public void Init()
     {
         curUseSkills = [];
-        curSkillEffectEntry = [];
-        curSkillCDEntrys = [];
+        curSkillEffectEntry = new(entryRoom);
+        curSkillCDEntrys = new(cdRoom);
         retiring.Clear();
     }
 
@@ -79,6 +79,8 @@ public sealed partial class SkillManager
             {
                 Log.Exception(e, "skill pass: entry end");
             }
+
+            GiveBack(entry);
         }
     }
 
@@ -99,7 +101,7 @@ public sealed partial class SkillManager
     /// <summary>Schedules one command: its handler runs on the first pass at which <paramref name="delay"/> has run out.</summary>
     public void AddSkillEffect(float delay, ISkill curSkill, AnimatorMgr.CommandInfo command, Action<ISkill, AnimatorMgr.CommandInfo> handle)
     {
-        var entry = new SkillEffectEntry { delay = delay, curSkill = curSkill, command = command, handle = handle };
+        var entry = TakeEntry(delay, curSkill, command, handle);
         entry.OnStart();
         curSkillEffectEntry.Add(entry);
     }
@@ -139,7 +141,7 @@ public sealed partial class SkillManager
 
     private void StartCd(BaseControl? owner, SkillDataV2 data, float cd, string what)
     {
-        var entry = new SkillCDEntry { owner = owner, skillData = data, cd = cd, curLeft = cd };
+        var entry = TakeCd(owner, data, cd);
         entry.OnStart();
         curSkillCDEntrys.Add(entry);
         if (Trace is not null)
@@ -185,6 +187,8 @@ public sealed partial class SkillManager
             {
                 Trace(Stamp() + " " + Who(entry.owner) + " " + (entry.skillData?.skillName ?? "?") + ": cooldown over");
             }
+
+            GiveBack(entry);
         }
     }
 
@@ -210,6 +214,8 @@ public sealed partial class SkillManager
                 {
                     Log.Exception(e, "skill pass: entry end");
                 }
+
+                GiveBack(entry);
             }
             else
             {

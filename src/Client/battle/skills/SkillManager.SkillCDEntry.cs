@@ -4,6 +4,63 @@ namespace Client.Battle.Skills;
 
 public sealed partial class SkillManager
 {
+    // Ended cooldowns, every field cleared, for the next cast to take: a cast made one per cooldown.
+    private readonly Stack<SkillCDEntry> spareCds = new();
+    private int cdRoom;
+    private int entryRoom;
+
+    /// <summary>
+    /// At battle load: idle cooldown and delayed-command entries, and room in the pass's lists, for the skills of the
+    /// battle's heroes and ships (two cooldowns a skill, its own and the entry one, and four pending commands).
+    /// </summary>
+    public void ReserveEntries(ArmyManager driver)
+    {
+        ArgumentNullException.ThrowIfNull(driver);
+        var skillCount = 1;
+        foreach (var unit in driver.normalList)
+        {
+            skillCount += unit is HeroControl { heroData: { } hero } ? hero.skills.Length : 0;
+        }
+
+        foreach (var ship in driver.motherShips)
+        {
+            skillCount += ship.motherShipData?.skills.Length ?? 0;
+        }
+
+        var cds = 2 * skillCount;
+        var entries = 4 * skillCount;
+        cdRoom = Math.Max(cdRoom, cds);
+        entryRoom = Math.Max(entryRoom, entries);
+        curSkillCDEntrys.Capacity = Math.Max(curSkillCDEntrys.Capacity, cdRoom);
+        curSkillEffectEntry.Capacity = Math.Max(curSkillEffectEntry.Capacity, entryRoom);
+        while (spareCds.Count < cds)
+        {
+            spareCds.Push(new SkillCDEntry());
+        }
+
+        while (spareEntries.Count < entries)
+        {
+            spareEntries.Push(new SkillEffectEntry());
+        }
+    }
+
+    private SkillCDEntry TakeCd(BaseControl? owner, SkillDataV2 data, float cd)
+    {
+        var entry = spareCds.Count > 0 ? spareCds.Pop() : new SkillCDEntry();
+        entry.owner = owner;
+        entry.skillData = data;
+        entry.cd = cd;
+        entry.curLeft = cd;
+        return entry;
+    }
+
+    // Once out of the list and ended: nobody else holds a cooldown entry.
+    private void GiveBack(SkillCDEntry entry)
+    {
+        entry.Clear();
+        spareCds.Push(entry);
+    }
+
     /// <summary>One running cooldown: it keeps its skill's <c>isCD</c> set and raises the skill's signals. It ignores the battle's pause.</summary>
     public sealed class SkillCDEntry
     {
@@ -47,6 +104,20 @@ public sealed partial class SkillManager
 
             endCDsignal?.Invoke();
             skillData?.endCDsignal?.Invoke();
+        }
+
+        /// <summary>Every field as a new entry has it.</summary>
+        internal void Clear()
+        {
+            owner = null;
+            cd = 0f;
+            curLeft = 0f;
+            timer = 0f;
+            skillData = null;
+            startCDsignal = null;
+            duringCDsignal = null;
+            endCDsignal = null;
+            rate = 0f;
         }
     }
 }

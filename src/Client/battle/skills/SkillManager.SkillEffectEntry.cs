@@ -4,6 +4,29 @@ namespace Client.Battle.Skills;
 
 public sealed partial class SkillManager
 {
+    // Entries whose command has run and that left the list, every field cleared: a command scheduled one each.
+    private readonly Stack<SkillEffectEntry> spareEntries = new();
+
+    private SkillEffectEntry TakeEntry(float delay, ISkill curSkill, AnimatorMgr.CommandInfo command, Action<ISkill, AnimatorMgr.CommandInfo> handle)
+    {
+        var entry = spareEntries.Count > 0 ? spareEntries.Pop() : new SkillEffectEntry();
+        entry.delay = delay;
+        entry.curSkill = curSkill;
+        entry.command = command;
+        entry.handle = handle;
+        return entry;
+    }
+
+    // Once out of the list and ended; other kinds of entry are made new each time and simply dropped.
+    private void GiveBack(BaseSkillEffect entry)
+    {
+        if (entry is SkillEffectEntry done)
+        {
+            done.Clear();
+            spareEntries.Push(done);
+        }
+    }
+
     /// <summary>One delayed command: when its delay has run out (a delay of 0 on the next pass) the handler runs once.</summary>
     public sealed class SkillEffectEntry : BaseSkillEffect
     {
@@ -35,6 +58,18 @@ public sealed partial class SkillManager
                     handle?.Invoke(curSkill, command);
                 }
             }
+        }
+
+        /// <summary>Every field as a new entry has it (a pause that reached it after its command ran included).</summary>
+        internal void Clear()
+        {
+            curSkill = null;
+            command = null;
+            isDead = false;
+            isPause = false;
+            delay = 0f;
+            handle = null;
+            timer = 0f;
         }
     }
 }

@@ -4,34 +4,53 @@ using Client.Foundation;
 namespace Client.Battle.Skills;
 
 /// <summary>
-/// The skill objects of the kinds most cast, reused from cast to cast: a skill goes back once it has ended and no
-/// pending entry holds it, and a cast takes one with every field set afresh (<see cref="ISkill.Recast"/>), its
-/// target lists keeping their room. Kinds whose objects outlive their end elsewhere (projectiles in flight, a
-/// ship's proxy and summons, a slash still charging) are made new for every cast.
+/// The skill objects, reused from cast to cast: a skill goes back once it has ended and nothing holds it any more (no
+/// pending entry, no projectile in flight, no clip callback, a ship's proxy parked), and a cast takes one of its kind
+/// with every field set afresh (<see cref="ISkill.Recast"/>), its target lists keeping their room. Until then an old
+/// holder can only ever reach the cast it was made for.
 /// </summary>
 public sealed partial class SkillManager
 {
-    private readonly Stack<anim_Skill> animSkills = new();
-    private readonly Stack<fangzhu_Skill> fangzhuSkills = new();
-    private readonly Stack<passsive_anim_Skill> passiveAnimSkills = new();
-    private readonly Stack<passvie_Skill> passiveSkills = new();
+    // Idle objects by exact kind; every kind a cast can make has its stack from the start.
+    private readonly Dictionary<Type, Stack<ISkill>> idleSkills = new()
+    {
+        [typeof(anim_Skill)] = new(),
+        [typeof(anim_bullet_Skill)] = new(),
+        [typeof(anim_lizipao_Skill)] = new(),
+        [typeof(wudi_zhan_Skill)] = new(),
+        [typeof(fangzhu_Skill)] = new(),
+        [typeof(passsive_anim_Skill)] = new(),
+        [typeof(passvie_Skill)] = new(),
+        [typeof(mothership_SKill)] = new(),
+        [typeof(zhaohuan_Skill)] = new(),
+        [typeof(NoneSkill)] = new(),
+    };
 
-    // Ended skills that a pending entry still holds: they go back once it is gone.
+    // Ended skills that something still holds: they go back once it has let go.
     private readonly List<ISkill> retiring = [];
 
+    /// <summary>How many idle objects of <typeparamref name="T"/> wait for a cast (tests read it).</summary>
+    internal int IdleCount<T>()
+        where T : ISkill => idleSkills[typeof(T)].Count;
+
     /// <summary>
-    /// At battle load: for every hero, one idle object per active skill of a reused kind, with target lists sized
-    /// for every unit of the battle, so that casts neither make objects nor grow lists during the fight.
+    /// At battle load: for every hero, one idle object per active skill, and for every ship one per skill with its
+    /// proxy parked under the ship, with target lists sized for every unit of the battle, so that casts neither make
+    /// objects nor grow lists during the fight.
     /// </summary>
-    public void PrepareSkills(IReadOnlyList<NormalControl> units)
+    public void PrepareSkills(IReadOnlyList<NormalControl> units, IReadOnlyList<MotherShipControl>? ships = null)
     {
         ArgumentNullException.ThrowIfNull(units);
+        var (banishes, cannons) = (0, 0);
         foreach (var unit in units)
         {
             if (unit is not HeroControl { heroData: { } data } hero)
             {
                 continue;
             }
+
+            // The cut-in message carries the hero id boxed: boxed here once.
+            _ = ArgArrays.Box(data.heroId);
 
             foreach (var skill in data.skills)
             {
@@ -41,43 +60,81 @@ public sealed partial class SkillManager
                     continue;
                 }
 
-                switch (kind)
+                Park(Sized(MakeHeroSkill(kind, hero, data, skill, row.showtype_paramters), units.Count));
+                banishes += kind == skill_viewtype.fangzhu ? 1 : 0;
+                cannons += kind == skill_viewtype.anim_lizipao ? 1 : 0;
+            }
+        }
+
+        // The effect records a cast shows and forgets: a banish's three phases, a particle cannon's copies.
+        SkillEffectMgr.Instance.ReserveRecords<SimepleSkillEffect>(3 * banishes);
+        SkillEffectMgr.Instance.ReserveRecords<SkillLiZiPaoEffect>(cannons);
+
+        foreach (var ship in ships ?? [])
+        {
+            if (ship.motherShipData is not { } data)
+            {
+                continue;
+            }
+
+            foreach (var skill in data.skills)
+            {
+                if (ConfigShipSkillViewPoolV2.Instance?.GetDataByID(skill.viewId) is not { } row || !SkillDataV2.TryName<shipSkill_view>(row.type, out var kind))
                 {
-                    case skill_viewtype.anim:
-                        animSkills.Push(Sized(new anim_Skill(hero, data, skill, row.showtype_paramters), units.Count));
-                        break;
-                    case skill_viewtype.fangzhu:
-                        fangzhuSkills.Push(Sized(new fangzhu_Skill(hero, data, skill, row.showtype_paramters), units.Count));
-                        break;
+                    continue;
                 }
+
+                var made = Sized(MakeShipSkill(kind, data, skill, row), units.Count);
+                made.PlaceProxy(ship, ship.Transform.Position);
+                made.ParkProxy();
+                Park(made);
             }
         }
     }
 
+    private static ISkill MakeHeroSkill(skill_viewtype kind, HeroControl hero, PropertyMgr? data, SkillDataV2 skill, string? showtype_paramters) => kind switch
+    {
+        skill_viewtype.anim => new anim_Skill(hero, data, skill, showtype_paramters),
+        skill_viewtype.anim_bullet => new anim_bullet_Skill(hero, data, skill, showtype_paramters),
+        skill_viewtype.anim_lizipao => new anim_lizipao_Skill(hero, data, skill, showtype_paramters),
+        skill_viewtype.wudi_zhan => new wudi_zhan_Skill(hero, data, skill, showtype_paramters),
+        _ => new fangzhu_Skill(hero, data, skill, showtype_paramters),
+    };
+
+    private static mothership_SKill MakeShipSkill(shipSkill_view kind, PropertyMgr? data, SkillDataV2 skill, cfg_shipskill_view row) =>
+        kind == shipSkill_view.zhaohuan ? new zhaohuan_Skill(null, data, skill, row) : new mothership_SKill(null, data, skill, row);
+
     private static T Sized<T>(T skill, int units)
         where T : ISkill
     {
-        skill.goals.Capacity = units;
-        skill.mainTargets.Capacity = units;
+        skill.goals.Capacity = Math.Max(skill.goals.Capacity, units);
+        skill.mainTargets.Capacity = Math.Max(skill.mainTargets.Capacity, units);
         return skill;
     }
 
-    private static T? Reused<T>(Stack<T> pool, BaseControl invoker, PropertyMgr? data, SkillDataV2 curSkill, string? showtype_paramters)
+    private void Park(ISkill skill)
+    {
+        skill.Retire();
+        idleSkills[skill.GetType()].Push(skill);
+    }
+
+    // An idle object of exactly T set for this cast, or a new one (made by the caller) when none waits.
+    private T? Reused<T>(BaseControl? invoker, PropertyMgr? data, SkillDataV2 curSkill, string? showtype_paramters)
         where T : ISkill
     {
-        if (!pool.TryPop(out var skill))
+        if (!idleSkills[typeof(T)].TryPop(out var skill))
         {
             return null;
         }
 
         skill.Recast(invoker, data, curSkill, showtype_paramters);
-        return skill;
+        return (T)skill;
     }
 
-    // After its end: back to its kind's idle objects, or to the retiring ones while a pending entry holds it.
+    // After its end: back to its kind's idle objects, or to the retiring ones while something holds it.
     private void Retire(ISkill skill)
     {
-        if (!Reusable(skill))
+        if (!idleSkills.ContainsKey(skill.GetType()))
         {
             return;
         }
@@ -88,7 +145,7 @@ public sealed partial class SkillManager
             return;
         }
 
-        GiveBack(skill);
+        Park(skill);
     }
 
     private void GiveBackRetired()
@@ -99,40 +156,20 @@ public sealed partial class SkillManager
             {
                 var skill = retiring[i];
                 retiring.RemoveAt(i);
-                GiveBack(skill);
+                Park(skill);
             }
         }
     }
 
-    private void GiveBack(ISkill skill)
-    {
-        skill.Retire();
-        switch (skill)
-        {
-            case fangzhu_Skill fangzhu:
-                fangzhuSkills.Push(fangzhu);
-                break;
-            case passsive_anim_Skill passiveAnim:
-                passiveAnimSkills.Push(passiveAnim);
-                break;
-            case anim_Skill anim:
-                animSkills.Push(anim);
-                break;
-            case passvie_Skill passive:
-                passiveSkills.Push(passive);
-                break;
-        }
-    }
-
-    private static bool Reusable(ISkill skill)
-    {
-        var type = skill.GetType();
-        return type == typeof(anim_Skill) || type == typeof(fangzhu_Skill) || type == typeof(passsive_anim_Skill) || type == typeof(passvie_Skill);
-    }
-
-    // Any entry still in the list holds its skill, dead or not: its end runs on the next pass.
+    // Any entry still in the list holds its skill, dead or not (its end runs on the next pass), and so does any
+    // projectile still carrying its hit.
     private bool HoldsSkill(ISkill skill)
     {
+        if (skill.Held)
+        {
+            return true;
+        }
+
         foreach (var entry in curSkillEffectEntry)
         {
             if (ReferenceEquals(entry.curSkill, skill))

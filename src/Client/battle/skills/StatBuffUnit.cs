@@ -57,4 +57,10 @@ public abstract class StatBuffUnit : BuffUnit
 
     /// <summary>Applies the change for <paramref name="signedRate"/> (p0 at the start, -p0 at the end).</summary>
     protected abstract void Change(FightData data, float signedRate);
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        rate = 0f;
+    }
 }

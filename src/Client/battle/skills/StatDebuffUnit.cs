@@ -55,4 +55,10 @@ public abstract class StatDebuffUnit : DeBuffUnit
 
     /// <summary>Lowers the stat for <paramref name="signedRate"/> (p0 at the start, -p0 at the end when restoring).</summary>
     protected abstract void Change(FightData data, float signedRate);
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        reduceRate = 0f;
+    }
 }

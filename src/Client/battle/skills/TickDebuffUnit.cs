@@ -29,4 +29,10 @@ public abstract class TickDebuffUnit : DeBuffUnit
             unit.BeForceAttacked(data.hpLimit * rate, source);
         }
     }
+
+    protected internal override void Reset()
+    {
+        base.Reset();
+        timer = 0f;
+    }
 }

@@ -11,7 +11,8 @@ namespace Client.Battle.Skills;
 /// </summary>
 public class anim_bullet_Skill : anim_Skill
 {
-    private static readonly object?[] NormalResult = [CurMultiplyState.Normal];
+    // The hit function's answer, made with the object rather than at the battle's first skill projectile.
+    private readonly object?[] normalResult = [CurMultiplyState.Normal];
 
     public int bulletId;
 
@@ -21,9 +22,21 @@ public class anim_bullet_Skill : anim_Skill
     public anim_bullet_Skill(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
         : base(invoker, invokerFightData, curSkillData, showtype_paramters)
     {
-        if (!int.TryParse(this.showtype_paramters, NumberStyles.Integer, CultureInfo.InvariantCulture, out bulletId))
+        onBulletAttack = OnBulletAttack;
+        ReadBulletId();
+    }
+
+    internal override void Recast(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
+    {
+        base.Recast(invoker, invokerFightData, curSkillData, showtype_paramters);
+        ReadBulletId();
+    }
+
+    private void ReadBulletId()
+    {
+        if (!int.TryParse(showtype_paramters, NumberStyles.Integer, CultureInfo.InvariantCulture, out bulletId))
         {
-            Log.Error("skill " + (curSkillData?.skillId ?? 0).ToString(CultureInfo.InvariantCulture) + ": projectile id \"" + this.showtype_paramters + "\" is not a whole number");
+            Log.Error("skill " + (curSkillData?.skillId ?? 0).ToString(CultureInfo.InvariantCulture) + ": projectile id \"" + showtype_paramters + "\" is not a whole number");
         }
     }
 
@@ -31,7 +44,11 @@ public class anim_bullet_Skill : anim_Skill
     public override void InvokeSkillCommand(List<AnimatorMgr.CommandInfo> commands)
     {
         this.commands = commands;
-        SkillManager.Instance.TraceLine(this, "shoots projectile " + bulletId.ToString(CultureInfo.InvariantCulture));
+        if (SkillManager.Instance.Trace is not null)
+        {
+            SkillManager.Instance.TraceLine(this, "shoots projectile " + bulletId.ToString(CultureInfo.InvariantCulture));
+        }
+
         SkillManager.ShootSkillBullet(this, commands);
     }
 
@@ -44,6 +61,6 @@ public class anim_bullet_Skill : anim_Skill
             SkillManager.Instance.DispatchSkillCommand(this, list);
         }
 
-        return NormalResult;
+        return normalResult;
     }
 }

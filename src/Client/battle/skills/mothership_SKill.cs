@@ -9,7 +9,8 @@ namespace Client.Battle.Skills;
 /// <summary>
 /// A ship skill cast at a point through the ship's proxy: the cooldown starts and the morale is paid at the cast, the
 /// view row's commands hit the chosen units, its effects and shakes play even when nothing was hit. The skill lasts
-/// until its last hurt hit (10 s without one); the proxy goes once the skill and its scheduled commands are done.
+/// until its last hurt hit (10 s without one); the proxy is parked once the skill and its scheduled commands are done,
+/// and cast through again by the object's next cast.
 /// </summary>
 public class mothership_SKill : ISkill
 {
@@ -24,6 +25,16 @@ public class mothership_SKill : ISkill
 
     private bool ended;
 
+    // The proxy this object casts through, cast after cast: placed at each cast, parked (inactive) once idle.
+    private MotherShipProxyControl? ownProxy;
+
+    // The view row's commands split into the hits and the looks, redone only when the row's parsed list changes.
+    private readonly List<AnimatorMgr.CommandInfo> effectCommands = [];
+    private readonly List<AnimatorMgr.CommandInfo> presentationCommands = [];
+    private List<AnimatorMgr.CommandInfo>? splitFrom;
+
+    private static readonly List<AnimatorMgr.CommandInfo> NoCommands = [];
+
     public mothership_SKill(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, cfg_shipskill_view? vo)
         : base(invoker, invokerFightData, curSkillData)
     {
@@ -31,6 +42,54 @@ public class mothership_SKill : ISkill
     }
 
     public MotherShipProxyControl? Proxy => invoker is MotherShipProxyControl proxy && !EngineObject.IsNone(proxy) ? proxy : null;
+
+    internal override void Recast(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
+    {
+        base.Recast(invoker, invokerFightData, curSkillData, showtype_paramters);
+        timer = 0f;
+        ended = false;
+    }
+
+    internal override void Retire()
+    {
+        base.Retire();
+        ParkProxy();
+    }
+
+    /// <summary>
+    /// The proxy for a cast at <paramref name="at"/> under <paramref name="ship"/>, as a new one would be: this object's
+    /// own when it still exists (moved to the ship and point, its kills cleared), else a new one.
+    /// </summary>
+    internal MotherShipProxyControl PlaceProxy(MotherShipControl ship, System.Numerics.Vector3 at)
+    {
+        if (ownProxy is null || EngineObject.IsNone(ownProxy))
+        {
+            // Under the ship, so a battle that closes takes every proxy with it.
+            ownProxy = new SceneObject("MotherShipProxyControl").AddComponent<MotherShipProxyControl>();
+        }
+
+        var t = ownProxy.Transform;
+        if (!ReferenceEquals(t.Parent, ship.Transform))
+        {
+            t.SetParent(ship.Transform, false);
+        }
+
+        t.Position = at;
+        ownProxy.shipControl = ship;
+        ownProxy.killNum = 0;
+        ownProxy.paused = false;
+        ownProxy.SceneObject.SetActive(true);
+        return ownProxy;
+    }
+
+    /// <summary>Takes the proxy out of the battle until the next cast (it hears no battle event while parked).</summary>
+    internal void ParkProxy()
+    {
+        if (ownProxy is not null && !EngineObject.IsNone(ownProxy))
+        {
+            ownProxy.SceneObject.SetActive(false);
+        }
+    }
 
     public override void beforeUse()
     {
@@ -42,7 +101,7 @@ public class mothership_SKill : ISkill
 
         mainGoal = invoker;
         FreshSkillGoals();
-        var all = AnimatorMgr.event_ParseAnimationSystemCommand(vo?.paramters);
+        SplitCommands(string.IsNullOrEmpty(vo?.paramters) ? NoCommands : AnimatorMgr.ParseCached(vo.paramters));
         if (Proxy is { } proxy)
         {
             proxy.killNum = 0;
@@ -50,7 +109,7 @@ public class mothership_SKill : ISkill
 
         if (goals.Count > 0)
         {
-            var effects = Pick(all, presentation: false);
+            var effects = effectCommands;
             InvokeSkillCommand(effects);
             timer = DefaultLength;
             foreach (var command in effects)
@@ -72,7 +131,7 @@ public class mothership_SKill : ISkill
             HeroSkill.ShowEnemySkillBanner(enemyShip.shipName, enemyShip.shipId, curSkillData!.skillName, true);
         }
 
-        InvokeSkillCommand(Pick(all, presentation: true));
+        InvokeSkillCommand(presentationCommands);
     }
 
     public override void onUse()
@@ -94,36 +153,47 @@ public class mothership_SKill : ISkill
         }
 
         var kills = Math.Min(proxy.killNum, MaxKillSound);
-        Debugger.Log("kills : " + kills);
+        if (DebugManager.StaticDebugEnable)
+        {
+            Debugger.Log("kills : " + kills);
+        }
+
         if (kills > 0)
         {
-            Debugger.Log("p_music kills:" + kills.ToString(CultureInfo.InvariantCulture));
+            if (DebugManager.StaticDebugEnable)
+            {
+                Debugger.Log("p_music kills:" + kills.ToString(CultureInfo.InvariantCulture));
+            }
+
             proxy.killNum = 0;
         }
 
         ReleaseProxyWhenIdle();
     }
 
-    /// <summary>Removes the proxy once the skill has ended and none of its scheduled commands is pending.</summary>
+    /// <summary>Takes the proxy out of the battle once the skill has ended and none of its scheduled commands is pending.</summary>
     public void ReleaseProxyWhenIdle()
     {
-        if (ended && Proxy is { } proxy && !SkillManager.Instance.HasPendingEntries(this))
+        if (ended && Proxy is not null && !SkillManager.Instance.HasPendingEntries(this))
         {
-            EngineObject.Destroy(proxy.SceneObject);
+            ParkProxy();
         }
     }
 
-    private static List<AnimatorMgr.CommandInfo> Pick(List<AnimatorMgr.CommandInfo> all, bool presentation)
+    // The hits (everything but effects and shakes) and the looks, in the row's order.
+    private void SplitCommands(List<AnimatorMgr.CommandInfo> all)
     {
-        var list = new List<AnimatorMgr.CommandInfo>();
-        foreach (var command in all)
+        if (ReferenceEquals(splitFrom, all))
         {
-            if ((command.command == FixNotiConst.tsfx || command.command == FixNotiConst.zp) == presentation)
-            {
-                list.Add(command);
-            }
+            return;
         }
 
-        return list;
+        splitFrom = all;
+        effectCommands.Clear();
+        presentationCommands.Clear();
+        foreach (var command in all)
+        {
+            (command.command == FixNotiConst.tsfx || command.command == FixNotiConst.zp ? presentationCommands : effectCommands).Add(command);
+        }
     }
 }

@@ -12,6 +12,10 @@ public class passvie_Skill : ISkill
 
     public float timer;
 
+    // The buff and debuff commands of the record they were made for: made again only for another record.
+    private readonly List<AnimatorMgr.CommandInfo> built = [];
+    private SkillDataV2? builtFor;
+
     public passvie_Skill(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData)
         : base(invoker, invokerFightData, curSkillData)
     {
@@ -25,7 +29,11 @@ public class passvie_Skill : ISkill
 
     public override void beforeUse()
     {
-        Debugger.Log(FixTool.GetArrStringToString([SkillManager.Who(invoker), " 开始使用 passvie_Skill 技能 ", SkillName]));
+        if (DebugManager.StaticDebugEnable)
+        {
+            Debugger.Log(FixTool.GetArrStringToString([SkillManager.Who(invoker), " 开始使用 passvie_Skill 技能 ", SkillName]));
+        }
+
         FreshSkillGoals();
         if (goals.Count == 0)
         {
@@ -34,22 +42,9 @@ public class passvie_Skill : ISkill
             return;
         }
 
-        var list = new List<AnimatorMgr.CommandInfo>();
-        foreach (var effect in curSkillData!.skillEffects ?? [])
+        var list = Commands(curSkillData!);
+        if (curSkillData!.skillEffects is { Count: > 0 })
         {
-            switch (effect.effectParamters)
-            {
-                case SkillBuffEffectParamters buff:
-                    list.Add(new AnimatorMgr.CommandInfo { command = nameof(EffectTypeV2.add_buff), content = [((int)buff.buffType).ToString(System.Globalization.CultureInfo.InvariantCulture)] });
-                    break;
-                case SkillDebuffEffectParamters debuff:
-                    list.Add(new AnimatorMgr.CommandInfo { command = nameof(EffectTypeV2.add_debuff), content = [((int)debuff.deBuffType).ToString(System.Globalization.CultureInfo.InvariantCulture)] });
-                    break;
-                default:
-                    Debugger.Log(" .................. this ?> " + effect.effectType);
-                    break;
-            }
-
             timer = LiveTime;
         }
 
@@ -62,6 +57,35 @@ public class passvie_Skill : ISkill
             Debugger.Log(" THIS ?  commands.Count  => " + list.Count);
             Cancel(FinishCause.noTarget);
         }
+    }
+
+    private List<AnimatorMgr.CommandInfo> Commands(SkillDataV2 data)
+    {
+        if (ReferenceEquals(builtFor, data))
+        {
+            return built;
+        }
+
+        // New records for a new skill: pending entries of the old one keep theirs.
+        builtFor = data;
+        built.Clear();
+        foreach (var effect in data.skillEffects ?? [])
+        {
+            switch (effect.effectParamters)
+            {
+                case SkillBuffEffectParamters buff:
+                    built.Add(new AnimatorMgr.CommandInfo { command = nameof(EffectTypeV2.add_buff), content = [((int)buff.buffType).ToString(System.Globalization.CultureInfo.InvariantCulture)] });
+                    break;
+                case SkillDebuffEffectParamters debuff:
+                    built.Add(new AnimatorMgr.CommandInfo { command = nameof(EffectTypeV2.add_debuff), content = [((int)debuff.deBuffType).ToString(System.Globalization.CultureInfo.InvariantCulture)] });
+                    break;
+                default:
+                    Debugger.Log(" .................. this ?> " + effect.effectType);
+                    break;
+            }
+        }
+
+        return built;
     }
 
     public override void onUse()

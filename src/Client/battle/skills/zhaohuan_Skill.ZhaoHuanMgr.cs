@@ -43,20 +43,53 @@ public partial class zhaohuan_Skill
         private readonly Action toEnd;
         private bool subscribed;
 
+        // The text num and fxName were read from (a marker before the first read, as null is a real, empty text).
+        private object? readFrom = ReadNothing;
+        private static readonly object ReadNothing = new();
+
         public ZhaoHuanMgr(ISkill curSkill, Vector3 initPos, SideType sideType, zhaohuan zhaoHuanVo)
+        {
+            spawnNext = OnZhaoHuanFxDestroyed;
+            toEnd = SwitchToFinishState;
+            this.curSkill = curSkill;
+            this.zhaoHuanVo = zhaoHuanVo;
+            fxName = string.Empty;
+            Setup(curSkill, initPos, sideType, zhaoHuanVo);
+        }
+
+        /// <summary>Every field for a new summon, as the constructor leaves them; a finished manager is set up again so.</summary>
+        internal void Setup(ISkill curSkill, Vector3 initPos, SideType sideType, zhaohuan zhaoHuanVo)
         {
             ArgumentNullException.ThrowIfNull(curSkill);
             ArgumentNullException.ThrowIfNull(zhaoHuanVo);
             this.curSkill = curSkill;
             this.initPos = initPos;
             this.sideType = sideType;
+            if (!ReferenceEquals(readFrom, zhaoHuanVo.paramters2) || !ReferenceEquals(this.zhaoHuanVo, zhaoHuanVo))
+            {
+                readFrom = zhaoHuanVo.paramters2;
+                var fields = (zhaoHuanVo.paramters2 ?? string.Empty).Split('|');
+                num = int.TryParse(fields[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? Math.Max(0, n) : 0;
+                fxName = fields.Length > 1 ? fields[1] : string.Empty;
+            }
+
             this.zhaoHuanVo = zhaoHuanVo;
-            var fields = (zhaoHuanVo.paramters2 ?? string.Empty).Split('|');
-            num = int.TryParse(fields[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? Math.Max(0, n) : 0;
-            fxName = fields.Length > 1 ? fields[1] : string.Empty;
-            spawnNext = OnZhaoHuanFxDestroyed;
-            toEnd = SwitchToFinishState;
-            Debugger.Log(" num => " + num);
+            isDead = false;
+            deadCause = DeadCause.normal;
+            curNum = 0;
+            curArmyControl = null;
+            curArmyData = null;
+            map = null;
+            subscribed = false;
+            if (TimerScheduler.Default.IsActive(handle))
+            {
+                TimerScheduler.Default.Cancel(handle);
+            }
+
+            if (DebugManager.StaticDebugEnable)
+            {
+                Debugger.Log(" num => " + num);
+            }
         }
 
         /// <summary>Places the army under the cast point, tells the enemies' threat tables, and starts the first spawn.</summary>

@@ -14,9 +14,18 @@ public partial class zhaohuan_Skill : mothership_SKill
     /// <summary>The summon in progress, or none.</summary>
     public ZhaoHuanMgr? zhaoHuanMgr;
 
+    // The manager of this object's last summon, set up afresh by the next one (it holds nothing once finished).
+    private ZhaoHuanMgr? spareMgr;
+
     public zhaohuan_Skill(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, cfg_shipskill_view? vo)
         : base(invoker, invokerFightData, curSkillData, vo)
     {
+    }
+
+    internal override void Recast(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
+    {
+        base.Recast(invoker, invokerFightData, curSkillData, showtype_paramters);
+        zhaoHuanMgr = null;
     }
 
     public override void beforeUse()
@@ -51,7 +60,19 @@ public partial class zhaohuan_Skill : mothership_SKill
     public virtual void StartSummon(zhaohuan row, SideType side)
     {
         ArgumentNullException.ThrowIfNull(row);
-        zhaoHuanMgr = new ZhaoHuanMgr(this, invoker?.Transform.Position ?? default, side, row);
+        var at = invoker?.Transform.Position ?? default;
+        if (spareMgr is null || ReferenceEquals(zhaoHuanMgr, spareMgr))
+        {
+            // The first summon of this object, or a second one in the same cast: the one in progress keeps its manager.
+            zhaoHuanMgr = new ZhaoHuanMgr(this, at, side, row);
+            spareMgr ??= zhaoHuanMgr;
+        }
+        else
+        {
+            spareMgr.Setup(this, at, side, row);
+            zhaoHuanMgr = spareMgr;
+        }
+
         zhaoHuanMgr.OnStart();
     }
 }

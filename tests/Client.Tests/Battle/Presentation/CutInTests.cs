@@ -62,6 +62,32 @@ public sealed class CutInTests : IDisposable
         Assert.Equal([1001], finished);
     }
 
+    // A Left hero's portrait is made at load and kept: each cast shows that copy, placed afresh, and hides it after.
+    [Fact]
+    public void ACastShowsThePortraitKeptSinceLoad()
+    {
+        var manager = AppFacade.Instance.GetManager<LiHuiSpawnMgr>(CameraControl.LiHuiSpawnName)!;
+        var hero = new SceneObject("hero").AddComponent<HeroControl>();
+        hero.heroData = new HeroData(SideType.Left, 1001);
+        manager.Preload([hero]);
+        var cast = new ArrayList { 1001, SideType.Left, "Blazing Arc" };
+        Messenger.Broadcast(FixNotiConst.lihui, cast);
+        var portrait = UILiHuiManager.Instance.showUnit!.liHui!;
+        fixture.Host.StepFrames(4 * 30);
+        Assert.Equal([1001], finished);
+        Assert.False(portrait.ActiveSelf);
+        Assert.False(EngineObject.IsNone(portrait));
+
+        portrait.Transform.LocalPosition = new System.Numerics.Vector3(99f, 99f, 0f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Messenger.Broadcast(FixNotiConst.lihui, cast);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Same(portrait, UILiHuiManager.Instance.showUnit!.liHui);
+        Assert.True(portrait.ActiveInHierarchy);
+        Assert.Equal(UILiHuiManager.Instance.showUnit.resTemplateUnit!.Transform.LocalPosition, portrait.Transform.LocalPosition);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void EachSideHasItsOwnCutInAndABadSideStillAnswers()
     {
@@ -130,11 +156,52 @@ public sealed class CutInTests : IDisposable
         Assert.Single(highlight.renderUnits);
         fixture.Host.StepFrames(4);
         Assert.Empty(highlight.renderUnits);
-        Assert.All(replacements, m => Assert.True(EngineObject.IsNone(m)));
         Assert.Equal(0, fixture.Host.Renderer.OffscreenCount);
         Assert.DoesNotContain(fixture.Host.Draws.AsSpan().ToArray(), d => d.Kind == DrawKind.Picture);
         Assert.False(highlight.Enabled);
         Assert.Null(graphic.Transform.Find("hero_glow(Clone)"));
+
+        // The next highlight of the hero takes the kept materials and copy again, played from its start.
+        Assert.Equal(2, highlight.Transform.ChildCount);
+        AppFacade.Instance.SendMessageCommand(FixNotiConst.hL, new object?[] { "hero_glow", hero.Transform });
+        Assert.Same(replacements, highlight.renderUnits.Values.Single().replaceMaterials);
+        Assert.Equal(1, highlight.Transform.ChildCount);
+        var glow = graphic.Transform.Find("hero_glow(Clone)")!.SceneObject.GetComponent<ParticleSystem>()!;
+        Assert.Equal(0, glow.ParticleCount);
+        fixture.Host.StepFrames(2);
+        Assert.Equal(1, glow.ParticleCount);
+        Assert.Single(fixture.Host.Renderer.Offscreen[1].Draws.AsSpan().ToArray(), d => d.ObjectName == "hero_glow(Clone)");
+    }
+
+    // Each hero's entry, materials and highlight copy are made at load: a hero's first highlight in the fight makes
+    // nothing (the first hero's highlight only warms the code). Asked as an animation event asks, through the shared body.
+    [Fact]
+    public void AHighlightReadiedAtLoadMakesNothingWhenItComes()
+    {
+        var first = Hero(new System.Numerics.Vector3(63f, 24f, 0f));
+        var second = Hero(new System.Numerics.Vector3(66f, 24f, 0f), "1:2:1002:Other");
+        var highlight = AppFacade.Instance.GetManager<mTestRenderImageV2>(CameraControl.HighlightName)!;
+        var heroes = new[] { first.Hero.AddComponent<HeroControl>(), second.Hero.AddComponent<HeroControl>() };
+        highlight.Preload(heroes);
+        AnimatorMgr.PrepareMessages();
+        var asks = heroes.Select(h => h.SceneObject.AddComponent<HeroAnimatorMgr>()).ToArray();
+        asks[0].owner = heroes[0];
+        asks[1].owner = heroes[1];
+        var glow = new AnimatorMgr.CommandInfo { content = ["hero_glow"] };
+        Assert.Equal(2, highlight.Transform.ChildCount);
+        asks[0].hL(glow);
+        fixture.Host.StepFrames(2);
+        highlight.renderUnits.Values.Single().end!();
+        fixture.Host.StepFrames(2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        asks[1].hL(glow);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(0, bytes);
+        Assert.Equal(1, highlight.Transform.ChildCount);
+        Assert.NotNull(second.Graphic.Transform.Find("hero_glow(Clone)"));
+        fixture.Host.StepFrames(2);
+        Assert.Equal(2, fixture.Host.Renderer.Offscreen.Count);
     }
 
     [Fact]

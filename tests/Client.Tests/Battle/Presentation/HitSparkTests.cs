@@ -80,6 +80,32 @@ public sealed class HitSparkTests : IDisposable
         Assert.Contains(Sparks(struck), s => ReferenceEquals(s, first));
     }
 
+    // Made at load for every hero striking twice at once; a flood of that size takes only idle copies, and one hit
+    // more makes a new copy rather than taking a spark still on screen.
+    [Fact]
+    public void PreloadMakesTheSparksEveryHeroCanShowAtOnce()
+    {
+        var manager = new SceneObject("FxSpawnMgr").AddComponent<FxSpawnMgr>();
+        var heroes = Enumerable.Range(0, 3).Select(i => Unit<HeroControl>("hero" + i, 9f)).ToList();
+        var struck = Unit<NormalControl>("struck", 5f);
+        manager.Preload([.. heroes, struck]);
+        var made = 3 * 2 * FxSpawnMgr.HitsOverlapping;
+        Assert.Equal(made, manager.Transform.ChildCount);
+
+        for (var hit = 0; hit < FxSpawnMgr.HitsOverlapping; hit++)
+        {
+            heroes.ForEach(h => manager.SpawnBaoDian([h, null, struck, "three"]));
+        }
+
+        engine.Host.StepFrames(4);
+        Assert.Equal(made, Sparks(struck).Distinct().Count());
+        Assert.Equal(0, manager.Transform.ChildCount);
+
+        manager.SpawnBaoDian([heroes[0], null, struck, "three"]);
+        engine.Host.StepFrames(1);
+        Assert.Equal(made + 1, Sparks(struck).Distinct().Count());
+    }
+
     [Fact]
     public void AStruckUnitGoneBeforeTheDelayGetsNoSparkAndBadMessagesSpawnNothing()
     {

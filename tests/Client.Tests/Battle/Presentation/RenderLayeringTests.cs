@@ -47,6 +47,7 @@ public sealed class RenderLayeringTests : IDisposable
     public void BaseOrdersReplaceEachOtherAndKeepTheAuthoredSpacing(string steps, string expected)
     {
         var (manager, renderers, root) = Tree();
+        var entries = manager.renderEntityList;
         foreach (var step in steps.Split(','))
         {
             var p = step.Split(' ');
@@ -69,7 +70,10 @@ public sealed class RenderLayeringTests : IDisposable
         }
 
         Assert.Equal(expected, string.Join(" ", renderers.Select(r => r.SortingOrder)));
-        Assert.Equal(3, manager.renderEntityList.Length);
+
+        // Enabled again with the same renderers, the tree records into the entries it has.
+        Assert.Same(entries, manager.renderEntityList);
+        Assert.Equal(3, entries.Length);
     }
 
     [Fact]

@@ -17,11 +17,16 @@ public sealed class SampleBattleFireTests : IDisposable
     {
         Dictionary<int, PoolMgr>? pools = null;
         var shots = new Dictionary<int, int>();
+        var ahead = new Dictionary<int, int>();
         var run = FightRun.Play(7, tamper: _ =>
         {
             pools = new Dictionary<int, PoolMgr>(GameBttlePoolMgr.Instance.arrowPool);
             foreach (var (id, pool) in pools)
             {
+                ahead[id] = pool.all.Count;
+
+                // Every shot made ahead has its burst made ahead.
+                Assert.True((GameBttlePoolMgr.Instance.arrowFxPool.GetValueOrDefault(id)?.all.Count ?? pool.all.Count) >= pool.all.Count, "bursts of bullet " + id);
                 pool.initializeFunction = _ => shots[id] = shots.GetValueOrDefault(id) + 1;
             }
         });
@@ -37,10 +42,10 @@ public sealed class SampleBattleFireTests : IDisposable
         Assert.True(shots[4] >= 50, "the soldiers fired " + shots[4] + " shots");
         foreach (var (id, pool) in pools!)
         {
-            // Every flight ended, and far fewer copies than shots were ever made.
+            // Every flight ended, and beyond the copies made at load no more copies than shots were made.
             Assert.Equal(0, pool.GetActiveCount());
             Assert.Equal(pool.all.Count, pool.GetAvailableCount());
-            Assert.True(pool.all.Count <= Math.Max(1, shots.GetValueOrDefault(id)), "bullet " + id);
+            Assert.True(pool.all.Count <= Math.Max(Math.Max(1, ahead[id]), shots.GetValueOrDefault(id)), "bullet " + id);
         }
 
         Assert.True(pools![4].all.Count < shots[4], $"{pools[4].all.Count} copies for {shots[4]} shots");

@@ -100,7 +100,7 @@ public sealed class BuffStackingTests : IDisposable
         cancelled.Cancel(FinishCause.conflict);
         cancelled.Cancel(FinishCause.byclear);
         HotCurLevelManager.GetlevelToEndSignal(level)!();
-        other.reallyDestroySignal!(other);
+        other.RaiseReallyDestroyed();
         BuffMgr.Instance.Update();
 
         Assert.DoesNotContain(expired, BuffMgr.Instance.buffUnits);

@@ -140,6 +140,76 @@ public sealed class SkillPassTests : IDisposable
         Assert.Contains(battle.Log.Errors, e => e.Contains("1001101", StringComparison.Ordinal) && e.Contains("mystery", StringComparison.Ordinal));
     }
 
+    // An entry object serves again once its command ran and it left the list: a pause that reached it in between
+    // must not hold the next command back (a new entry started during a pause runs).
+    [Fact]
+    public void AReusedEntryRunsItsOwnCommandAndIgnoresThePauseOfItsLastUse()
+    {
+        var skill = new ISkill(null, null, new SkillDataV2 { skillId = 2 });
+        var command = new AnimatorMgr.CommandInfo { command = "hurt" };
+        var fired = new List<string>();
+        skills.AddSkillEffect(0f, skill, command, (_, _) => fired.Add("first f" + frame));
+        var first = skills.curSkillEffectEntry[0];
+        frame = 3;
+        skills.Update();
+        Messenger.Broadcast(FixNotiConst.pause);
+        frame = 6;
+        skills.Update();
+        Assert.Empty(skills.curSkillEffectEntry);
+
+        var other = new ISkill(null, null, new SkillDataV2 { skillId = 5 });
+        skills.AddSkillEffect(0f, other, command, (s, _) => fired.Add("second " + s.curSkillData!.skillId + " f" + frame));
+        Assert.Same(first, skills.curSkillEffectEntry[0]);
+        frame = 9;
+        skills.Update();
+        Messenger.Broadcast(FixNotiConst.resume);
+
+        Assert.Equal(["first f3", "second 5 f9"], fired);
+        Assert.False(skills.HasPendingEntries(skill));
+    }
+
+    // A cooldown started on an ended one's object counts its own length for its own skill, and the pass still
+    // walks the cooldowns from the newest.
+    [Fact]
+    public void AReusedCooldownCountsItsOwnSkillAndKeepsTheWalkOrder()
+    {
+        var heard = new List<string>();
+        SkillDataV2 Record(int id, float cd)
+        {
+            var record = new SkillDataV2 { skillId = id, triggerCd = cd };
+            record.duringCDsignal = _ => heard.Add(id + "@" + frame);
+            record.endCDsignal = () => heard.Add(id + " end@" + frame);
+            return record;
+        }
+
+        var longer = Record(1, 1f);
+        var shorter = Record(2, 0.05f);
+        skills.AddSkillCd(null, longer);
+        skills.AddSkillCd(null, shorter);
+        var ended = skills.curSkillCDEntrys[1];
+        for (frame = 1; frame <= 9; frame++)
+        {
+            skills.Update();
+        }
+
+        var reused = skills.curSkillCDEntrys.Count;
+        var next = Record(3, 0.1f);
+        skills.AddSkillCd(null, next);
+        heard.Clear();
+        for (frame = 10; frame <= 12; frame++)
+        {
+            skills.Update();
+        }
+
+        Assert.Equal(1, reused);
+        Assert.Same(ended, skills.curSkillCDEntrys[1]);
+        Assert.Equal(["3@12", "1@12"], heard);
+        Assert.Equal(0.1f, skills.curSkillCDEntrys[1].cd);
+        Assert.Same(next, skills.curSkillCDEntrys[1].skillData);
+        Assert.True(next.isCD);
+        Assert.False(shorter.isCD);
+    }
+
     private sealed class ThrowingSkill : ISkill
     {
         public override void onUse() => throw new InvalidOperationException("broken kind");

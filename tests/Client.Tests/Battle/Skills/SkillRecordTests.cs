@@ -11,6 +11,21 @@ public sealed class SkillRecordTests : IDisposable
     public void Dispose() => battle.Dispose();
 
     [Theory]
+    [InlineData("add_debuff", true, EffectTypeV2.add_debuff)]
+    [InlineData("treat \t", true, EffectTypeV2.treat)]                   // trailing blanks, as the enum parse reads them
+    [InlineData("hurt,specail_hurt", true, EffectTypeV2.treat)]         // names joined by commas combine as the parse does
+    [InlineData("Treat", false, default(EffectTypeV2))]
+    [InlineData(" treat", false, default(EffectTypeV2))]
+    [InlineData("3", false, default(EffectTypeV2))]
+    [InlineData("treat|1", false, default(EffectTypeV2))]
+    [InlineData("", false, default(EffectTypeV2))]
+    public void EnumeratorNames(string text, bool found, EffectTypeV2 expected)
+    {
+        Assert.Equal(found, SkillDataV2.TryName<EffectTypeV2>(text, out var value));
+        Assert.Equal(expected, value);
+    }
+
+    [Theory]
     [InlineData("add_buff|2016|8|0.3*hurt|guangshu|formula|100|1.5|1", "add_buff 2016 8 [0.3]; hurt guangshu formula 100 1.5 w1", 0)]
     [InlineData("hurt||shiti|formula|150|1.6|1", "hurt shiti formula 150 1.6 w1", 0)]                        // "||" reads as one separator
     [InlineData("hurt|shiti|percentage|loseHp|0.5|2", "hurt shiti percentage loseHp 0.5 w2", 0)]

@@ -92,6 +92,43 @@ public sealed class SummonSkillTests : IDisposable
         Assert.Contains(army.nomalControlList, u => u.fsm?.curStateName is not (null or "" or "noneState" or "idleState"));
     }
 
+    [Fact]
+    public void ASecondSummonByTheReusedSkillObjectBringsItsWholeArmyThroughTheSameProxy()
+    {
+        var armies = new List<ArmyControlV2>();
+        driver.sides[0].newArmySpwanByZhaoHuanSkillSignal += armies.Add;
+        var most = new Dictionary<ArmyControlV2, int>();
+        var skills = SkillManager.Instance;
+
+        zhaohuan_Skill Summon(Vector2 at)
+        {
+            Select(10803);
+            Tap(at);
+            var cast = Assert.Single(skills.curUseSkills.OfType<zhaohuan_Skill>());
+            for (var i = 0; i < 7 * 30 && skills.curUseSkills.Contains(cast); i++)
+            {
+                Step(1);
+                foreach (var army in armies)
+                {
+                    most[army] = Math.Max(most.GetValueOrDefault(army), army.nomalControlList.Count);
+                }
+            }
+
+            Assert.DoesNotContain(cast, skills.curUseSkills);
+            return cast;
+        }
+
+        var first = Summon(mMapModel.GetGridCell_Center_Position(10, 20));
+        var proxy = first.invoker;
+        var second = Summon(mMapModel.GetGridCell_Center_Position(12, 20));
+
+        Assert.Same(first, second);
+        Assert.Same(proxy, second.invoker);
+        Assert.Equal(2, armies.Count);
+        Assert.Equal([5, 5], armies.Select(a => most[a]));
+        Assert.All(armies, a => Assert.False(a.armyData!.isCreating));
+    }
+
     // A tap that is refused -> the log line, and nothing cast.
     [Theory]
     [InlineData("outside", "超出范围 !?")]
