@@ -250,9 +250,10 @@ internal sealed class ScriptImagePatch
             return "a signed image";
         }
 
-        if (streams.Find("#~") == null || streams.Find("#-") != null || streams.Find("#JTD") != null || streams.Find("#Pdb") != null || (heapSizes & ~7) != 0)
+        // Appended names and signatures need both heaps to grow.
+        if (streams.Find("#~") == null || streams.Find("#Strings") == null || streams.Find("#Blob") == null || streams.Find("#-") != null || streams.Find("#JTD") != null || streams.Find("#Pdb") != null || (heapSizes & ~7) != 0)
         {
-            return "uncompressed or extended tables";
+            return "uncompressed or extended tables, or a missing heap";
         }
 
         MetadataRowCheck.Check(Metadata, image, metadataStart, heapSizes);
