@@ -26,6 +26,9 @@ internal sealed class ScriptImagePatch
     ];
 
     private readonly PEReader pe;
+
+    // The bytes as checked, which tables and heaps are copied from, and the copy whose bodies are patched.
+    private readonly byte[] source;
     private readonly byte[] image;
     private readonly int metadataStart;
     private readonly MemoryStream strings = new();
@@ -44,12 +47,13 @@ internal sealed class ScriptImagePatch
     {
         this.pe = pe;
         Metadata = metadata;
+        source = dll;
         image = (byte[])dll.Clone();
         metadataStart = pe.PEHeaders.MetadataStartOffset;
-        streams = new MetadataStreams(image, metadataStart);
+        streams = new MetadataStreams(source, metadataStart);
         stringHeapSize = streams.Find("#Strings")?.Size ?? 0;
         blobHeapSize = streams.Find("#Blob")?.Size ?? 0;
-        heapSizes = streams.Find("#~") is { } tables ? image[metadataStart + tables.Offset + 6] : 0;
+        heapSizes = streams.Find("#~") is { } tables ? source[metadataStart + tables.Offset + 6] : 0;
         Unsupported = Check();
     }
 
@@ -196,7 +200,7 @@ internal sealed class ScriptImagePatch
     {
         var rva = Metadata.GetMethodDefinition(MetadataTokens.MethodDefinitionHandle(methodRow)).RelativeVirtualAddress;
         var start = ScriptImageSections.FileOffset(pe.PEHeaders, rva);
-        var code = start + ((image[start] & 3) == 2 ? 1 : (image[start + 1] >> 4) * 4) + ilOffset;
+        var code = start + ((source[start] & 3) == 2 ? 1 : (source[start + 1] >> 4) * 4) + ilOffset;
         image[code] = opCode;
         BinaryPrimitives.WriteInt32LittleEndian(image.AsSpan(code + 1), token);
         if (dropPrefix)
@@ -256,8 +260,9 @@ internal sealed class ScriptImagePatch
             return "uncompressed or extended tables, or a missing heap";
         }
 
-        MetadataRowCheck.Check(Metadata, image, metadataStart, heapSizes);
-        return ScriptImageSections.Unsupported(headers, image);
+        MetadataRowCheck.Check(Metadata, source, metadataStart, heapSizes);
+        MethodBodyExtents.Check(pe, Metadata);
+        return ScriptImageSections.Unsupported(headers, source);
     }
 
     // An index is two bytes while what it counts fits; appended rows or heap bytes must not cross that line.
@@ -291,7 +296,7 @@ internal sealed class ScriptImagePatch
 
     private byte[] Tables()
     {
-        var header = image.AsSpan(metadataStart + streams.Find("#~")!.Offset);
+        var header = source.AsSpan(metadataStart + streams.Find("#~")!.Offset);
         var valid = BinaryPrimitives.ReadUInt64LittleEndian(header[8..]);
         var grown = valid;
         for (var t = 0; t < 64; t++)
@@ -325,7 +330,7 @@ internal sealed class ScriptImagePatch
             var count = Metadata.GetTableRowCount(table);
             if (count > 0)
             {
-                output.Write(image.AsSpan(metadataStart + Metadata.GetTableMetadataOffset(table), count * Metadata.GetTableRowSize(table)));
+                output.Write(source.AsSpan(metadataStart + Metadata.GetTableMetadataOffset(table), count * Metadata.GetTableRowSize(table)));
             }
 
             if (rows[t] is { } appended)
