@@ -45,7 +45,7 @@ internal static class MethodBodyExtents
             extents[count++] = ((long)start << 32) | end;
         }
 
-        Array.Sort(extents, 0, count);
+        HeapSort(extents.AsSpan(0, count));
         for (var i = 1; i < count; i++)
         {
             // Writers share one body between methods whose bodies are the same bytes: both walks saw those bytes and
@@ -54,6 +54,48 @@ internal static class MethodBodyExtents
             {
                 throw new BadImageFormatException("two method bodies overlap");
             }
+        }
+    }
+
+    // Not the framework's sort: its instance over this element type is compiled at run time, a few milliseconds of
+    // a cold start.
+    private static void HeapSort(Span<long> values)
+    {
+        for (var i = (values.Length / 2) - 1; i >= 0; i--)
+        {
+            SiftDown(values, i, values.Length);
+        }
+
+        for (var end = values.Length - 1; end > 0; end--)
+        {
+            (values[0], values[end]) = (values[end], values[0]);
+            SiftDown(values, 0, end);
+        }
+    }
+
+    private static void SiftDown(Span<long> values, int at, int length)
+    {
+        while (true)
+        {
+            var largest = at;
+            var left = (2 * at) + 1;
+            if (left < length && values[left] > values[largest])
+            {
+                largest = left;
+            }
+
+            if (left + 1 < length && values[left + 1] > values[largest])
+            {
+                largest = left + 1;
+            }
+
+            if (largest == at)
+            {
+                return;
+            }
+
+            (values[at], values[largest]) = (values[largest], values[at]);
+            at = largest;
         }
     }
 
