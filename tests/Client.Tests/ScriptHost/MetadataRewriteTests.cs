@@ -107,15 +107,27 @@ public sealed class MetadataRewriteTests
         }
     }
 
-    [Fact]
-    public void AnImageThePatchDoesNotCarryIsRewrittenThroughTheImageLibrary()
+    public static TheoryData<string> ImagesThePatchDoesNotCarry() => ["bytes after the section table", "a section table past the headers"];
+
+    [Theory]
+    [MemberData(nameof(ImagesThePatchDoesNotCarry))]
+    public void AnImageThePatchDoesNotCarryIsRewrittenThroughTheImageLibrary(string what)
     {
-        // Something in the headers right after the section table, where the new section's header would go.
         var dll = ScriptSample.Dll();
-        using (var pe = new PEReader(new MemoryStream(dll)))
+        using (var pe = new PEReader(new MemoryStream(ScriptSample.Dll())))
         {
             var headers = pe.PEHeaders;
-            dll[headers.PEHeaderStartOffset + headers.CoffHeader.SizeOfOptionalHeader + (headers.SectionHeaders.Length * 40) + 3] = 0x5A;
+            var tableEnd = headers.PEHeaderStartOffset + headers.CoffHeader.SizeOfOptionalHeader + (headers.SectionHeaders.Length * 40);
+            if (what == "bytes after the section table")
+            {
+                // Where the new section's header would go.
+                dll[tableEnd + 3] = 0x5A;
+            }
+            else
+            {
+                // The headers' size field, which the new section's growth of the headers starts from.
+                BitConverter.TryWriteBytes(dll.AsSpan(headers.PEHeaderStartOffset + 60), tableEnd - 4);
+            }
         }
 
         var domain = new ScriptDomain();

@@ -121,8 +121,44 @@ public sealed class ScriptDomainLoadTests : IDisposable
 
             // A row the readers take as it comes, which the loader would follow.
             { "an attribute whose constructor is past the member table", PatchAttributeConstructor(dll) },
+
+            // Bodies the rewrite would patch in place: in the metadata it copies, or into another body's instructions.
+            { "a method body inside the metadata", BodyInMetadata(dll) },
+            { "two method bodies that overlap", OverlappingBodies(dll) },
         };
     }
+
+    // A two-byte body (nop, ret) in the module's version id, which any bytes are; the second method's address there.
+    private static byte[] BodyInMetadata(byte[] dll)
+    {
+        var patched = (byte[])dll.Clone();
+        using var pe = new PEReader(new MemoryStream(dll));
+        var metadata = pe.GetMetadataReader();
+        var guids = metadata.GetHeapMetadataOffset(HeapIndex.Guid);
+        byte[] body = [0x0A, 0x00, 0x2A];
+        body.CopyTo(patched, pe.PEHeaders.MetadataStartOffset + guids);
+        SetBodyAddress(patched, pe, metadata, 2, pe.PEHeaders.CorHeader!.MetadataDirectory.RelativeVirtualAddress + guids);
+        return patched;
+    }
+
+    // The first body of eight bytes or more becomes (ldc.i4.0, ldc.i4, ret); the next method's body starts at its
+    // second byte, a header of five bytes of code that are the ldc.i4 of the first.
+    private static byte[] OverlappingBodies(byte[] dll)
+    {
+        var patched = (byte[])dll.Clone();
+        using var pe = new PEReader(new MemoryStream(dll));
+        var metadata = pe.GetMetadataReader();
+        var row = metadata.MethodDefinitions.Select(h => MetadataTokens.GetRowNumber(h))
+            .First(r => metadata.GetMethodDefinition(MetadataTokens.MethodDefinitionHandle(r)).RelativeVirtualAddress is not 0 and var rva && pe.GetMethodBody(rva).Size >= 8);
+        var address = metadata.GetMethodDefinition(MetadataTokens.MethodDefinitionHandle(row)).RelativeVirtualAddress;
+        byte[] body = [0x1E, 0x16, 0x20, 1, 2, 3, 4, 0x2A];
+        body.CopyTo(patched, FileOffset(pe, address));
+        SetBodyAddress(patched, pe, metadata, row + 1, address + 1);
+        return patched;
+    }
+
+    private static void SetBodyAddress(byte[] patched, PEReader pe, MetadataReader metadata, int row, int address) =>
+        BitConverter.TryWriteBytes(patched.AsSpan(pe.PEHeaders.MetadataStartOffset + metadata.GetTableMetadataOffset(TableIndex.MethodDef) + ((row - 1) * metadata.GetTableRowSize(TableIndex.MethodDef))), address);
 
     // Overwrites the start of the first method body of five or more IL bytes; and the first user string's length.
     private static byte[] PatchFirstBody(byte[] dll, byte[] il, byte[]? userStringLength)

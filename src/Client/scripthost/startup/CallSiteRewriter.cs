@@ -209,10 +209,7 @@ internal static class CallSiteRewriter
             arguments.Add(Close(module, invoke.ReturnType, delegateType));
         }
 
-        Type open = returns
-            ? arguments.Count switch { 1 => typeof(Func<>), 2 => typeof(Func<,>), 3 => typeof(Func<,,>), 4 => typeof(Func<,,,>), _ => typeof(Func<,,,,>) }
-            : arguments.Count switch { 0 => typeof(Action), 1 => typeof(Action<>), 2 => typeof(Action<,>), 3 => typeof(Action<,,>), _ => typeof(Action<,,,>) };
-        var kind = module.ImportReference(open);
+        var kind = module.ImportReference(global::Client.ScriptHost.DelegateShape.GenericKind(arguments.Count, returns));
         TypeReference closed = kind;
         if (arguments.Count > 0)
         {

@@ -13,6 +13,9 @@ internal sealed class DelegateShape
 {
     private static readonly byte[] ConstructorSignature = [0x20, 0x02, 0x01, 0x1C, 0x18];
 
+    // ldarg.0, ldarg.1, newobj shape(object, native int), call bridge<T>, ret: a tiny body of 13 bytes.
+    private static readonly byte[] ConstructionBody = [0x36, 0x02, 0x03, 0x73, 0, 0, 0, 0, 0x28, 0, 0, 0, 0, 0x2A];
+
     private readonly MemberReferenceHandle constructor;
     private readonly MethodInfo invoke;
     private readonly byte[] delegateSignature;
@@ -100,10 +103,7 @@ internal sealed class DelegateShape
             types.Add(invoke.ReturnType);
         }
 
-        Type open = returns
-            ? types.Count switch { 1 => typeof(Func<>), 2 => typeof(Func<,>), 3 => typeof(Func<,,>), 4 => typeof(Func<,,,>), _ => typeof(Func<,,,,>) }
-            : types.Count switch { 0 => typeof(Action), 1 => typeof(Action<>), 2 => typeof(Action<,>), 3 => typeof(Action<,,>), _ => typeof(Action<,,,>) };
-        var shape = references.Type(open);
+        var shape = references.Type(GenericKind(types.Count, returns));
         if (types.Count > 0)
         {
             var instance = new BlobBuilder();
@@ -133,16 +133,20 @@ internal sealed class DelegateShape
         signature.WriteByte(0x1C);
         signature.WriteByte(0x18);
 
-        // ldarg.0, ldarg.1, newobj shape(object, native int), call bridge<T>, ret: a tiny body of 13 bytes.
-        Span<byte> body = [0x36, 0x02, 0x03, 0x73, 0, 0, 0, 0, 0x28, 0, 0, 0, 0, 0x2A];
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(body[4..], shapeConstructor);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(body[9..], bridgeCall);
+        var body = (byte[])ConstructionBody.Clone();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(body.AsSpan(4), shapeConstructor);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(body.AsSpan(9), bridgeCall);
         return patch.AddMethodDefinition(
             MethodAttributes.Public | MethodAttributes.Static | MethodAttributes.HideBySig,
             "Construct" + MetadataTokens.GetRowNumber(constructor).ToString(System.Globalization.CultureInfo.InvariantCulture),
             patch.Blob(signature),
             body);
     }
+
+    /// <summary>The open Action or Func of <paramref name="count"/> type arguments (the result last when it <paramref name="returns"/>).</summary>
+    public static Type GenericKind(int count, bool returns) => returns
+        ? count switch { 1 => typeof(Func<>), 2 => typeof(Func<,>), 3 => typeof(Func<,,>), 4 => typeof(Func<,,,>), _ => typeof(Func<,,,,>) }
+        : count switch { 0 => typeof(Action), 1 => typeof(Action<>), 2 => typeof(Action<,>), 3 => typeof(Action<,,>), _ => typeof(Action<,,,>) };
 
     // The delegate's type reference, and for a generic instance the bytes of each type argument.
     private static TypeReferenceHandle Parent(MetadataReader metadata, EntityHandle parent, out byte[][]? arguments, out bool scriptGeneric)

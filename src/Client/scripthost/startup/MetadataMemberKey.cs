@@ -409,7 +409,8 @@ internal static class MetadataMemberKey
 
     private static byte Peek(BlobReader signature) => signature.ReadByte();
 
-    private static string? Primitive(byte code) => code switch
+    /// <summary>The full name of a primitive's type code in a signature; null for other codes.</summary>
+    public static string? Primitive(byte code) => code switch
     {
         0x01 => "System.Void",
         0x02 => "System.Boolean",

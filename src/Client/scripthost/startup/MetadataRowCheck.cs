@@ -7,8 +7,10 @@ namespace Client.ScriptHost;
 /// <summary>
 /// Checks every column of every table row of an image that is handed to the runtime with its tables as they came:
 /// each heap index inside its heap, each row index and coded index naming a row that exists (lists of fields,
-/// methods, parameters, events and properties in order and at most one past the end). The runtime's loader reads
-/// these as given, and the framework's reader does not look at them until asked. Failures are a
+/// methods, parameters, events and properties from the first row, in order and at most one past the end), the
+/// columns that must name a row not nil, and the tables the format keeps sorted in the order of their key. The
+/// runtime's loader reads these as given (and searches the sorted tables by halving), and the framework's reader
+/// does not look at them until asked. Failures are a
 /// <see cref="BadImageFormatException"/>.
 /// </summary>
 internal static class MetadataRowCheck
@@ -23,6 +25,9 @@ internal static class MetadataRowCheck
     private const int Simple = 200;
     private const int List = 300;
     private const int Coded = 400;
+
+    // Added to an index column that must name a row.
+    private const int Need = 1000;
 
     private const int TypeDefOrRef = 0;
     private const int HasConstant = 1;
@@ -72,27 +77,27 @@ internal static class MetadataRowCheck
         [U32, U16, U16, Str, Blob, List + 0x08],
         [Simple + 0x08],
         [U16, U16, Str],
-        [Simple + 0x02, Coded + TypeDefOrRef],
-        [Coded + MemberRefParent, Str, Blob],
-        [U16, Coded + HasConstant, Blob],
-        [Coded + HasCustomAttribute, Coded + CustomAttributeType, Blob],
-        [Coded + HasFieldMarshal, Blob],
-        [U16, Coded + HasDeclSecurity, Blob],
-        [U16, U32, Simple + 0x02],
-        [U32, Simple + 0x04],
+        [Need + Simple + 0x02, Need + Coded + TypeDefOrRef],
+        [Need + Coded + MemberRefParent, Str, Blob],
+        [U16, Need + Coded + HasConstant, Blob],
+        [Need + Coded + HasCustomAttribute, Need + Coded + CustomAttributeType, Blob],
+        [Need + Coded + HasFieldMarshal, Blob],
+        [U16, Need + Coded + HasDeclSecurity, Blob],
+        [U16, U32, Need + Simple + 0x02],
+        [U32, Need + Simple + 0x04],
         [Blob],
-        [Simple + 0x02, List + 0x14],
+        [Need + Simple + 0x02, List + 0x14],
         [Simple + 0x14],
         [U16, Str, Coded + TypeDefOrRef],
-        [Simple + 0x02, List + 0x17],
+        [Need + Simple + 0x02, List + 0x17],
         [Simple + 0x17],
         [U16, Str, Blob],
-        [U16, Simple + 0x06, Coded + HasSemantics],
-        [Simple + 0x02, Coded + MethodDefOrRef, Coded + MethodDefOrRef],
+        [U16, Need + Simple + 0x06, Need + Coded + HasSemantics],
+        [Need + Simple + 0x02, Need + Coded + MethodDefOrRef, Need + Coded + MethodDefOrRef],
         [Str],
         [Blob],
-        [U16, Coded + MemberForwarded, Str, Simple + 0x1A],
-        [U32, Simple + 0x04],
+        [U16, Need + Coded + MemberForwarded, Str, Need + Simple + 0x1A],
+        [U32, Need + Simple + 0x04],
         [U32, U32],
         [U32],
         [U32, U16, U16, U16, U16, U32, Blob, Str, Str],
@@ -104,11 +109,37 @@ internal static class MetadataRowCheck
         [U32, Str, Blob],
         [U32, U32, Str, Str, Coded + Implementation],
         [U32, U32, Str, Coded + Implementation],
-        [Simple + 0x02, Simple + 0x02],
-        [U16, U16, Coded + TypeOrMethodDef, Str],
-        [Coded + MethodDefOrRef, Blob],
-        [Simple + 0x2A, Coded + TypeDefOrRef],
+        [Need + Simple + 0x02, Need + Simple + 0x02],
+        [U16, U16, Need + Coded + TypeOrMethodDef, Str],
+        [Need + Coded + MethodDefOrRef, Blob],
+        [Need + Simple + 0x2A, Need + Coded + TypeDefOrRef],
     ];
+
+    // The key column of each sorted table (-1: not sorted); Unique: a key at most one row may have.
+    private static readonly int[] SortedBy = SortKeys();
+
+    private const int Unique = 100;
+
+    private static int[] SortKeys()
+    {
+        var keys = new int[Schema.Length];
+        Array.Fill(keys, -1);
+        keys[0x09] = 0; // InterfaceImpl.Class
+        keys[0x0B] = Unique + 1; // Constant.Parent
+        keys[0x0C] = 0; // CustomAttribute.Parent
+        keys[0x0D] = Unique + 0; // FieldMarshal.Parent
+        keys[0x0E] = 1; // DeclSecurity.Parent
+        keys[0x0F] = Unique + 2; // ClassLayout.Parent
+        keys[0x10] = Unique + 1; // FieldLayout.Field
+        keys[0x18] = 2; // MethodSemantics.Association
+        keys[0x19] = 0; // MethodImpl.Class
+        keys[0x1C] = Unique + 1; // ImplMap.MemberForwarded
+        keys[0x1D] = Unique + 1; // FieldRVA.Field
+        keys[0x29] = Unique + 0; // NestedClass.NestedClass
+        keys[0x2A] = 2; // GenericParam.Owner
+        keys[0x2C] = 0; // GenericParamConstraint.Owner
+        return keys;
+    }
 
     /// <summary>Throws at the first column that names what the image lacks.</summary>
     public static void Check(MetadataReader metadata, ReadOnlySpan<byte> image, int metadataStart, int heapSizes)
@@ -144,9 +175,13 @@ internal static class MetadataRowCheck
             }
 
             var start = metadataStart + metadata.GetTableMetadataOffset(table);
+            var key = SortedBy[t] % Unique;
+            var unique = SortedBy[t] >= Unique;
             for (var c = 0; c < columns.Length; c++)
             {
-                var previous = 0;
+                // A list starts at the first row at the earliest; a sorted key is never below the previous row's.
+                var previous = 1;
+                var previousKey = -1L;
                 var at = start;
                 for (var c2 = 0; c2 < c; c2++)
                 {
@@ -160,6 +195,16 @@ internal static class MetadataRowCheck
                     {
                         throw new BadImageFormatException("row " + (row + 1) + " of the " + table + " table names what the image lacks");
                     }
+
+                    if (c == key)
+                    {
+                        if (value < previousKey || (unique && value == previousKey))
+                        {
+                            throw new BadImageFormatException("row " + (row + 1) + " of the " + table + " table is out of order");
+                        }
+
+                        previousKey = value;
+                    }
                 }
             }
         }
@@ -167,6 +212,11 @@ internal static class MetadataRowCheck
 
     private static bool Valid(int column, long value, int[] rows, int[] heaps, ref int previous)
     {
+        if (column >= Need)
+        {
+            return Valid(column - Need, value, rows, heaps, ref previous) && (value >> (column >= Need + Coded ? CodedBits[column - Need - Coded] : 0)) > 0;
+        }
+
         switch (column)
         {
             case U16 or U32:
@@ -201,6 +251,7 @@ internal static class MetadataRowCheck
 
     private static int Width(int column, int heapSizes, int[] rows)
     {
+        column %= Need;
         switch (column)
         {
             case U16 or U32:

@@ -7,9 +7,10 @@ using ModuleDefinition = Mono.Cecil.ModuleDefinition;
 namespace Client.ScriptHost;
 
 /// <summary>
-/// The script assembly as read from its bytes, before it is loaded: the registries of a new domain are filled
-/// against it, and once a step has rewritten it, it is written back (with its symbols when it came with them) for
-/// the load context. Read on demand, so only what the steps look at is decoded.
+/// The script assembly as checked from its bytes, before it is loaded: the registries of a new domain are filled
+/// against it, its call sites are patched (<see cref="RewriteCallSites"/>), and the patched image, or one written
+/// back by the image library when a step edited <see cref="Module"/>, goes to the load context with its symbols.
+/// The image library reads it only when something asks for <see cref="Module"/>.
 /// </summary>
 internal sealed class ScriptImage : IDisposable
 {
@@ -120,13 +121,14 @@ internal sealed class ScriptImage : IDisposable
     public void MarkRewritten() => Rewritten = true;
 
     /// <summary>
-    /// The image for the load context: the bytes as given while nothing rewrote it (writing back an unchanged image
-    /// costs more than the whole load), else the written-back image. Both streams are at their start.
+    /// The image for the load context: the patched image, the image library's written-back one, or the bytes as given
+    /// while nothing rewrote them (writing back an unchanged image costs more than the whole load). Both streams are
+    /// at their start.
     /// </summary>
     /// <remarks>
-    /// The runtime's loader trusts what it reads, and damaged metadata can crash the process. A written-back image is
-    /// the image reader's own output; bytes handed on as given are first read whole by the full policy walk, which
-    /// the policy scan let the check skip.
+    /// The runtime's loader trusts what it reads, and damaged metadata can crash the process. A patched image had
+    /// every row checked (<see cref="MetadataRowCheck"/>) and a written-back image is the image library's own output;
+    /// bytes handed on as given are first read whole by the full policy walk, which the policy scan let the check skip.
     /// </remarks>
     public (MemoryStream Assembly, MemoryStream? Symbols) ForLoading()
     {

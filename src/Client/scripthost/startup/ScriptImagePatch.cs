@@ -26,6 +26,9 @@ internal sealed class ScriptImagePatch
     ];
 
     private readonly PEReader pe;
+
+    // The bytes as checked, which tables and heaps are copied from, and the copy whose bodies are patched.
+    private readonly byte[] source;
     private readonly byte[] image;
     private readonly int metadataStart;
     private readonly MemoryStream strings = new();
@@ -37,19 +40,20 @@ internal sealed class ScriptImagePatch
     private readonly int stringHeapSize;
     private readonly int blobHeapSize;
     private readonly int heapSizes;
-    private readonly List<MetadataStream> streams;
+    private readonly MetadataStreams streams;
     private readonly List<int> appendedMethodBodies = [];
 
     private ScriptImagePatch(PEReader pe, MetadataReader metadata, byte[] dll)
     {
         this.pe = pe;
         Metadata = metadata;
+        source = dll;
         image = (byte[])dll.Clone();
         metadataStart = pe.PEHeaders.MetadataStartOffset;
-        streams = ReadStreams();
-        stringHeapSize = Find("#Strings")?.Size ?? 0;
-        blobHeapSize = Find("#Blob")?.Size ?? 0;
-        heapSizes = Find("#~") is { } tables ? image[metadataStart + tables.Offset + 6] : 0;
+        streams = new MetadataStreams(source, metadataStart);
+        stringHeapSize = streams.Find("#Strings")?.Size ?? 0;
+        blobHeapSize = streams.Find("#Blob")?.Size ?? 0;
+        heapSizes = streams.Find("#~") is { } tables ? source[metadataStart + tables.Offset + 6] : 0;
         Unsupported = Check();
     }
 
@@ -108,11 +112,11 @@ internal sealed class ScriptImagePatch
     {
         ArgumentNullException.ThrowIfNull(version);
         var row = Begin(TableIndex.AssemblyRef);
-        Write16(row, version.Major);
-        Write16(row, version.Minor);
-        Write16(row, Math.Max(0, version.Build));
-        Write16(row, Math.Max(0, version.Revision));
-        Write32(row, 0);
+        MetadataStreams.Write16(row, version.Major);
+        MetadataStreams.Write16(row, version.Minor);
+        MetadataStreams.Write16(row, Math.Max(0, version.Build));
+        MetadataStreams.Write16(row, Math.Max(0, version.Revision));
+        MetadataStreams.Write32(row, 0);
         Index(row, publicKeyToken is { Length: > 0 } ? Blob(publicKeyToken) : 0, BlobWide);
         Index(row, String(name), StringWide);
         Index(row, String(culture), StringWide);
@@ -166,9 +170,9 @@ internal sealed class ScriptImagePatch
         var row = Begin(TableIndex.MethodDef);
 
         // The address is filled in once the section's place is known.
-        Write32(row, 0);
-        Write16(row, (int)(MethodImplAttributes.IL | MethodImplAttributes.Managed));
-        Write16(row, (int)attributes);
+        MetadataStreams.Write32(row, 0);
+        MetadataStreams.Write16(row, (int)(MethodImplAttributes.IL | MethodImplAttributes.Managed));
+        MetadataStreams.Write16(row, (int)attributes);
         Index(row, String(name), StringWide);
         Index(row, signature, BlobWide);
         Index(row, Rows(TableIndex.Param) + 1, Wide(TableIndex.Param));
@@ -179,7 +183,7 @@ internal sealed class ScriptImagePatch
     public int AddTypeDefinition(TypeAttributes attributes, string space, string name, int baseToken)
     {
         var row = Begin(TableIndex.TypeDef);
-        Write32(row, (int)attributes);
+        MetadataStreams.Write32(row, (int)attributes);
         Index(row, String(name), StringWide);
         Index(row, String(space), StringWide);
         Coded(row, baseToken, CodedKind.TypeDefOrRef);
@@ -196,7 +200,7 @@ internal sealed class ScriptImagePatch
     {
         var rva = Metadata.GetMethodDefinition(MetadataTokens.MethodDefinitionHandle(methodRow)).RelativeVirtualAddress;
         var start = ScriptImageSections.FileOffset(pe.PEHeaders, rva);
-        var code = start + ((image[start] & 3) == 2 ? 1 : (image[start + 1] >> 4) * 4) + ilOffset;
+        var code = start + ((source[start] & 3) == 2 ? 1 : (source[start + 1] >> 4) * 4) + ilOffset;
         image[code] = opCode;
         BinaryPrimitives.WriteInt32LittleEndian(image.AsSpan(code + 1), token);
         if (dropPrefix)
@@ -234,9 +238,9 @@ internal sealed class ScriptImagePatch
 
         var content = new MemoryStream();
         content.Write(bodies.GetBuffer().AsSpan(0, (int)bodies.Length));
-        Align(content, 4);
+        MetadataStreams.Align(content, 4);
         var metadataOffset = (int)content.Length;
-        WriteMetadata(content);
+        streams.Write(content, Tables(), strings, blobs);
         return sections.WithSection(content.GetBuffer().AsSpan(0, (int)content.Length), bodyStart + metadataOffset, (int)content.Length - metadataOffset);
     }
 
@@ -250,13 +254,15 @@ internal sealed class ScriptImagePatch
             return "a signed image";
         }
 
-        if (Find("#~") == null || Find("#-") != null || Find("#JTD") != null || Find("#Pdb") != null || (heapSizes & ~7) != 0)
+        // Appended names and signatures need both heaps to grow.
+        if (streams.Find("#~") == null || streams.Find("#Strings") == null || streams.Find("#Blob") == null || streams.Find("#-") != null || streams.Find("#JTD") != null || streams.Find("#Pdb") != null || (heapSizes & ~7) != 0)
         {
-            return "uncompressed or extended tables";
+            return "uncompressed or extended tables, or a missing heap";
         }
 
-        MetadataRowCheck.Check(Metadata, image, metadataStart, heapSizes);
-        return ScriptImageSections.Unsupported(headers, image);
+        MetadataRowCheck.Check(Metadata, source, metadataStart, heapSizes);
+        MethodBodyExtents.Check(pe, Metadata);
+        return ScriptImageSections.Unsupported(headers, source);
     }
 
     // An index is two bytes while what it counts fits; appended rows or heap bytes must not cross that line.
@@ -288,56 +294,9 @@ internal sealed class ScriptImagePatch
         return null;
     }
 
-    private void WriteMetadata(MemoryStream output)
-    {
-        var root = image.AsSpan(metadataStart);
-        var versionLength = BinaryPrimitives.ReadInt32LittleEndian(root[12..]);
-
-        // The root up to the stream count as it was, then each stream's header for its new offset and size.
-        output.Write(root[..(16 + versionLength + 2)]);
-        Write16(output, streams.Count);
-        var headerSizes = 0;
-        foreach (var stream in streams)
-        {
-            headerSizes += 8 + ((stream.Name.Length + 4) & ~3);
-        }
-
-        var offset = 16 + versionLength + 4 + headerSizes;
-        var contents = new List<byte[]>();
-        foreach (var stream in streams)
-        {
-            var name = stream.Name;
-            var original = image.AsSpan(metadataStart + stream.Offset, stream.Size);
-            var content = name switch
-            {
-                "#~" => Tables(),
-                "#Strings" => Concat(original, strings),
-                "#Blob" => Concat(original, blobs),
-                _ => original.ToArray(),
-            };
-            Write32(output, offset);
-            Write32(output, content.Length);
-            var nameBytes = Encoding.ASCII.GetBytes(name);
-            output.Write(nameBytes);
-            for (var i = nameBytes.Length; i < ((name.Length + 4) & ~3); i++)
-            {
-                output.WriteByte(0);
-            }
-
-            offset += content.Length;
-            contents.Add(content);
-        }
-
-        foreach (var content in contents)
-        {
-            output.Write(content);
-        }
-
-    }
-
     private byte[] Tables()
     {
-        var header = image.AsSpan(metadataStart + Find("#~")!.Offset);
+        var header = source.AsSpan(metadataStart + streams.Find("#~")!.Offset);
         var valid = BinaryPrimitives.ReadUInt64LittleEndian(header[8..]);
         var grown = valid;
         for (var t = 0; t < 64; t++)
@@ -350,13 +309,13 @@ internal sealed class ScriptImagePatch
 
         var output = new MemoryStream();
         output.Write(header[..8]);
-        Write64(output, grown);
+        MetadataStreams.Write64(output, grown);
         output.Write(header.Slice(16, 8));
         for (var t = 0; t < 64; t++)
         {
             if ((grown & (1UL << t)) != 0)
             {
-                Write32(output, Rows((TableIndex)t));
+                MetadataStreams.Write32(output, Rows((TableIndex)t));
             }
         }
 
@@ -371,7 +330,7 @@ internal sealed class ScriptImagePatch
             var count = Metadata.GetTableRowCount(table);
             if (count > 0)
             {
-                output.Write(image.AsSpan(metadataStart + Metadata.GetTableMetadataOffset(table), count * Metadata.GetTableRowSize(table)));
+                output.Write(source.AsSpan(metadataStart + Metadata.GetTableMetadataOffset(table), count * Metadata.GetTableRowSize(table)));
             }
 
             if (rows[t] is { } appended)
@@ -380,48 +339,7 @@ internal sealed class ScriptImagePatch
             }
         }
 
-        Align(output, 4);
-        return output.ToArray();
-    }
-
-    private List<MetadataStream> ReadStreams()
-    {
-        var root = image.AsSpan(metadataStart);
-        var versionLength = BinaryPrimitives.ReadInt32LittleEndian(root[12..]);
-        var at = 16 + versionLength + 2;
-        int count = BinaryPrimitives.ReadUInt16LittleEndian(root[at..]);
-        at += 2;
-        var result = new List<MetadataStream>();
-        for (var i = 0; i < count; i++)
-        {
-            var name = root[(at + 8)..];
-            var length = name.IndexOf((byte)0);
-            result.Add(new MetadataStream(Encoding.ASCII.GetString(name[..length]), BinaryPrimitives.ReadInt32LittleEndian(root[at..]), BinaryPrimitives.ReadInt32LittleEndian(root[(at + 4)..])));
-            at += 8 + ((length + 4) & ~3);
-        }
-
-        return result;
-    }
-
-    private MetadataStream? Find(string name)
-    {
-        foreach (var stream in streams)
-        {
-            if (stream.Name == name)
-            {
-                return stream;
-            }
-        }
-
-        return null;
-    }
-
-    private static byte[] Concat(ReadOnlySpan<byte> original, MemoryStream appended)
-    {
-        var output = new MemoryStream();
-        output.Write(original);
-        output.Write(appended.GetBuffer().AsSpan(0, (int)appended.Length));
-        Align(output, 4);
+        MetadataStreams.Align(output, 4);
         return output.ToArray();
     }
 
@@ -441,13 +359,14 @@ internal sealed class ScriptImagePatch
 
     private void Coded(MemoryStream row, int token, CodedKind kind)
     {
-        var (tag, bits, tables) = kind switch
+        var (bits, tables) = kind switch
         {
-            CodedKind.ResolutionScope => (Tag(token, TableIndex.Module, TableIndex.ModuleRef, TableIndex.AssemblyRef, TableIndex.TypeRef), 2, ResolutionScopeTables),
-            CodedKind.TypeDefOrRef => (Tag(token, TableIndex.TypeDef, TableIndex.TypeRef, TableIndex.TypeSpec), 2, TypeDefOrRefTables),
-            CodedKind.MemberRefParent => (Tag(token, TableIndex.TypeDef, TableIndex.TypeRef, TableIndex.ModuleRef, TableIndex.MethodDef, TableIndex.TypeSpec), 3, MemberRefParentTables),
-            _ => (Tag(token, TableIndex.MethodDef, TableIndex.MemberRef), 1, MethodDefOrRefTables),
+            CodedKind.ResolutionScope => (2, ResolutionScopeTables),
+            CodedKind.TypeDefOrRef => (2, TypeDefOrRefTables),
+            CodedKind.MemberRefParent => (3, MemberRefParentTables),
+            _ => (1, MethodDefOrRefTables),
         };
+        var tag = Tag(token, tables);
         var value = ((token & 0xFFFFFF) << bits) | tag;
         var wide = false;
         foreach (var table in tables)
@@ -463,55 +382,31 @@ internal sealed class ScriptImagePatch
     private static readonly TableIndex[] MemberRefParentTables = [TableIndex.TypeDef, TableIndex.TypeRef, TableIndex.ModuleRef, TableIndex.MethodDef, TableIndex.TypeSpec];
     private static readonly TableIndex[] MethodDefOrRefTables = [TableIndex.MethodDef, TableIndex.MemberRef];
 
-    private static int Tag(int token, params TableIndex[] tables)
+    private static int Tag(int token, TableIndex[] tables)
     {
         var table = (TableIndex)((uint)token >> 24);
-        var tag = Array.IndexOf(tables, table);
-        return tag >= 0 ? tag : throw new InvalidOperationException("token " + token.ToString("X8", System.Globalization.CultureInfo.InvariantCulture) + " is not of a table this index names");
+        for (var tag = 0; tag < tables.Length; tag++)
+        {
+            if (tables[tag] == table)
+            {
+                return tag;
+            }
+        }
+
+        throw new InvalidOperationException("token " + token.ToString("X8", System.Globalization.CultureInfo.InvariantCulture) + " is not of a table this index names");
     }
 
     private static void Index(MemoryStream row, int value, bool wide)
     {
         if (wide)
         {
-            Write32(row, value);
+            MetadataStreams.Write32(row, value);
         }
         else
         {
-            Write16(row, value);
+            MetadataStreams.Write16(row, value);
         }
     }
-
-    private static void Write16(MemoryStream output, int value)
-    {
-        output.WriteByte((byte)value);
-        output.WriteByte((byte)(value >> 8));
-    }
-
-    private static void Write32(MemoryStream output, int value)
-    {
-        Span<byte> bytes = stackalloc byte[4];
-        BinaryPrimitives.WriteInt32LittleEndian(bytes, value);
-        output.Write(bytes);
-    }
-
-    private static void Write64(MemoryStream output, ulong value)
-    {
-        Span<byte> bytes = stackalloc byte[8];
-        BinaryPrimitives.WriteUInt64LittleEndian(bytes, value);
-        output.Write(bytes);
-    }
-
-    private static void Align(MemoryStream output, int alignment)
-    {
-        while (output.Length % alignment != 0)
-        {
-            output.WriteByte(0);
-        }
-    }
-
-    /// <summary>A metadata stream as its header gives it (a class: the list of them is not compiled at run time).</summary>
-    private sealed record MetadataStream(string Name, int Offset, int Size);
 
     private enum CodedKind
     {

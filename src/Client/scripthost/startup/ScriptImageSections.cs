@@ -50,8 +50,14 @@ internal sealed class ScriptImageSections
             }
         }
 
-        // The new section's header goes right after the last one, where the headers are padding.
+        // The new section's header goes right after the last one, where the headers are padding; a table that ends
+        // past the headers would be split by their growth.
         var tableEnd = SectionTableStart(headers) + (sections.Length * SectionHeaderSize);
+        if (tableEnd > optional.SizeOfHeaders)
+        {
+            return "a section table that runs past the headers";
+        }
+
         var padding = image.AsSpan(tableEnd, Math.Max(0, Math.Min(SectionHeaderSize, optional.SizeOfHeaders - tableEnd)));
         return Align(tableEnd + SectionHeaderSize, optional.FileAlignment) > sections[0].VirtualAddress || optional.SizeOfHeaders > image.Length
             || padding.ContainsAnyExcept((byte)0)
