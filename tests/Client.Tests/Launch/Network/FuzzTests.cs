@@ -22,6 +22,23 @@ public sealed class FuzzTests
     [Trait("Category", "Fuzz")]
     public void DecoderAndCodecSurviveAMillionInputs() => Run(20480, 1_000_000);
 
+    // This thread's bytes for one typed decode of the input; -1 when a collection ran through the window.
+    private static long CodecBytes(byte[] bytes, int n)
+    {
+        var collections = GC.CollectionCount(0);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            new Deserializer(bytes).ReadArray((List<object>)TypeLists[n % TypeLists.Length]);
+        }
+        catch (InvalidDataException)
+        {
+        }
+
+        var used = GC.GetAllocatedBytesForCurrentThread() - before;
+        return GC.CollectionCount(0) == collections ? used : -1;
+    }
+
     private static void Run(int seed, int count)
     {
         var mutator = new FrameMutator(seed);
@@ -58,18 +75,14 @@ public sealed class FuzzTests
 
             // The typed codec: a damaged input fails as bad data, and allocates in proportion to the input.
             var bytes = input.ToArray();
-            collections = GC.CollectionCount(0);
-            before = GC.GetAllocatedBytesForCurrentThread();
-            try
+            var codecBytes = CodecBytes(bytes, n);
+            if (codecBytes > 16384 + (64L * bytes.Length))
             {
-                new Deserializer(bytes).ReadArray((List<object>)TypeLists[n % TypeLists.Length]);
-            }
-            catch (InvalidDataException)
-            {
+                // The thread's count can take in a whole allocation block it never used: a real cost shows twice.
+                codecBytes = Math.Min(codecBytes, CodecBytes(bytes, n));
             }
 
-            var codecBytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (GC.CollectionCount(0) == collections)
+            if (codecBytes >= 0)
             {
                 Assert.InRange(codecBytes, 0, 16384 + (64L * bytes.Length));
             }
