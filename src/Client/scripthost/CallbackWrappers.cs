@@ -13,17 +13,7 @@ internal static class CallbackWrappers
     public static Func<Delegate, Delegate> Builder(Type target)
     {
         var invoke = target.GetMethod("Invoke") ?? throw new ArgumentException("not a delegate type: " + target.FullName, nameof(target));
-        var types = new List<Type>();
-        foreach (var parameter in invoke.GetParameters())
-        {
-            types.Add(parameter.ParameterType);
-        }
-
-        var returns = invoke.ReturnType != typeof(void);
-        if (returns)
-        {
-            types.Add(invoke.ReturnType);
-        }
+        var types = DelegateShape.ArgumentsOf(invoke, out var returns);
 
         Type open = (returns, types.Count) switch
         {

@@ -84,6 +84,28 @@ internal sealed class DelegateShape
     }
 
     /// <summary>
+    /// The type arguments of the Action or Func that stands for a delegate with this Invoke: its parameter types,
+    /// then its return type when it has one.
+    /// </summary>
+    internal static List<Type> ArgumentsOf(MethodInfo invoke, out bool returns)
+    {
+        ArgumentNullException.ThrowIfNull(invoke);
+        var types = new List<Type>();
+        foreach (var parameter in invoke.GetParameters())
+        {
+            types.Add(parameter.ParameterType);
+        }
+
+        returns = invoke.ReturnType != typeof(void);
+        if (returns)
+        {
+            types.Add(invoke.ReturnType);
+        }
+
+        return types;
+    }
+
+    /// <summary>
     /// Appends the method that replaces the construction: (object target, native int method) to the delegate,
     /// through the Action or Func of its shape and <paramref name="bridge"/>.
     /// </summary>
@@ -91,17 +113,7 @@ internal sealed class DelegateShape
     {
         ArgumentNullException.ThrowIfNull(patch);
         ArgumentNullException.ThrowIfNull(references);
-        var types = new List<Type>();
-        foreach (var parameter in invoke.GetParameters())
-        {
-            types.Add(parameter.ParameterType);
-        }
-
-        var returns = invoke.ReturnType != typeof(void);
-        if (returns)
-        {
-            types.Add(invoke.ReturnType);
-        }
+        var types = ArgumentsOf(invoke, out var returns);
 
         var shape = references.Type(GenericKind(types.Count, returns));
         if (types.Count > 0)
