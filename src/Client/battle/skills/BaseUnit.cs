@@ -15,7 +15,7 @@ namespace Client.Battle.Skills;
 /// <c>Buff_NNNN_Unit</c>, give its state as fields, read its record's parameters through <c>BuffKinds.P</c> (a short
 /// list reads 0) or set <see cref="ParamterCount"/> to refuse a list too short, and override <see cref="OnEffect"/>
 /// (or <see cref="Update"/>, <see cref="BeforeUse"/>, <see cref="AfterUse"/>, calling the base). Then map its id to it
-/// in <c>BuffKinds.Create</c>; ids without a kind stay plain units. End a unit with <see cref="Cancel"/>, never by
+/// in <c>BuffKinds.New</c> and bound by <c>Bind</c>; ids without a kind stay plain units. End a unit with <see cref="Cancel"/>, never by
 /// removing it: its manager drops finished units after its walk.
 /// </remarks>
 public abstract class BaseUnit

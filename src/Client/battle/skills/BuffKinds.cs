@@ -5,14 +5,6 @@ namespace Client.Battle.Skills;
 /// <summary>The buff and debuff unit kinds by id, bound to their owner; every other id is a plain unit.</summary>
 public static class BuffKinds
 {
-    public static BuffUnit Create(NormalControl owner, SkillBuffEffectParamters buff)
-    {
-        ArgumentNullException.ThrowIfNull(buff);
-        var unit = New(buff.buffType);
-        unit.Bind(owner, buff);
-        return unit;
-    }
-
     /// <summary>A new unbound object of the id's kind.</summary>
     public static BuffUnit New(BuffType id)
     {
@@ -67,13 +59,6 @@ public static class BuffKinds
         };
         unit.KindId = (int)id;
         return unit;
-    }
-
-    /// <summary>The debuff unit of the id; a non-empty <paramref name="args"/> marks a burn or mark as appended.</summary>
-    public static DeBuffUnit Create(NormalControl owner, SkillDebuffEffectParamters deBuff, object?[]? args = null)
-    {
-        ArgumentNullException.ThrowIfNull(deBuff);
-        return Bind(New(deBuff.deBuffType), owner, deBuff, args);
     }
 
     /// <summary>

@@ -72,9 +72,6 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
         }
     }
 
-    /// <summary>The unit of the id's class, not started and not in the list.</summary>
-    public static DeBuffUnit CreateDebuffUnit(NormalControl owner, SkillDebuffEffectParamters arg, object?[]? args) => BuffKinds.Create(owner, arg, args);
-
     /// <summary>
     /// Adds at most canAdd minus the units of the source's id already on its owner, as copies of the source marked
     /// as appended; an id without a stacking row adds nothing (logged).
