@@ -14,7 +14,6 @@ namespace Client.Bench;
 /// </summary>
 internal static class AllocationTrace
 {
-    private const int SteadyAfterFrames = 90;
     private static readonly string[] Probed = ["Client.dll", "Engine.dll"];
     private static readonly string[] Copied = ["Client.Bench.dll", "Client.Bench.deps.json", "Client.Bench.runtimeconfig.json"];
 
@@ -53,7 +52,7 @@ internal static class AllocationTrace
             var hits = Path.Combine(folder, "hits.tsv");
             var summary = Play(Path.Combine(AppContext.BaseDirectory, "Client.Bench.dll"), seed, units, draws, ("BATTLE_TICKS", plain));
             var probed = Play(Path.Combine(folder, "bin", "Client.Bench.dll"), seed, units, draws, ("BATTLE_PROBE", hits));
-            var report = new AllocationReport(SteadyAfterFrames, files);
+            var report = new AllocationReport(BattleTickBench.SteadyAfterFrames, files);
             foreach (var line in File.ReadLines(hits))
             {
                 var f = line.Split('\t');

@@ -27,7 +27,7 @@ internal static class BattleTickBench
 {
     private const float FrameBudgetMs = 1000f / 30f;
     // Allocation counts from the fourth second on: by then every list and pool of the battle has grown to its size.
-    private const int SteadyAfterFrames = 90;
+    internal const int SteadyAfterFrames = 90;
     private const int SlowestShown = 10;
 
     public static void Run(string[] args)

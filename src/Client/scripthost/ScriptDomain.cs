@@ -156,7 +156,7 @@ public sealed class ScriptDomain
             {
                 if (type.FullName is { } name && name != MetadataCallSiteRewriter.ConstructionsTypeName)
                 {
-                    loadedTypes[type.FullName] = type;
+                    loadedTypes[name] = type;
                 }
             }
         }

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Engine.Core;
+using Engine.Storage;
 
 namespace Client.ScriptHost;
 
@@ -82,10 +83,7 @@ internal sealed class KeptScriptImages
         {
             // Renamed into place but not flushed to disk: a crash that tears the entry leaves one whose digest fails,
             // which the next start drops, so the first start need not wait for the disk.
-            Directory.CreateDirectory(folder);
-            var temp = Path.Combine(folder, "." + Path.GetFileName(path) + "." + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".tmp");
-            File.WriteAllBytes(temp, Encode(key, image, rewrittenSites, referencedTypes));
-            File.Move(temp, path, overwrite: true);
+            SafeFile.WriteAllBytes(path, Encode(key, image, rewrittenSites, referencedTypes), flushToDisk: false);
             foreach (var other in Directory.EnumerateFiles(folder))
             {
                 if (!string.Equals(other, path, StringComparison.Ordinal))
