@@ -30,7 +30,9 @@ public sealed class BenchmarkSmokeTests
         var sums = Regex.Match(report, @"(\d+) bytes in the plain run, (\d+) traced in (\d+) sites");
         Assert.True(sums.Success, report);
         var (plain, traced) = (double.Parse(sums.Groups[1].Value, CultureInfo.InvariantCulture), double.Parse(sums.Groups[2].Value, CultureInfo.InvariantCulture));
-        Assert.InRange(traced, plain * 0.9, plain * 1.1);
+        // A collection inside a tick of one run (the machine's load decides) makes the runtime rebuild caches there
+        // and not in the other: one allocation block of slack beside the tenth the probes' inlining may move.
+        Assert.InRange(traced, (plain * 0.9) - 8192, (plain * 1.1) + 8192);
         Assert.Contains("  site ", report, StringComparison.Ordinal);
     }
 
