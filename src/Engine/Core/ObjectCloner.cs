@@ -25,7 +25,7 @@ internal static class ObjectCloner
     [ThreadStatic]
     private static Dictionary<string, string>? cloneNames;
 
-    public static T Instantiate<T>(T template, Transform? parent)
+    public static T Instantiate<T>(T template, Transform? parent, bool active = true)
         where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(template);
@@ -49,11 +49,11 @@ internal static class ObjectCloner
         {
             if (template is SceneObject obj)
             {
-                return (T)(object)CloneAndPlace(obj, parent, map, pairs);
+                return (T)(object)CloneAndPlace(obj, parent, active, map, pairs);
             }
 
             var component = (Component)(object)template;
-            CloneAndPlace(component.SceneObject, parent, map, pairs);
+            CloneAndPlace(component.SceneObject, parent, active, map, pairs);
             return (T)map[component];
         }
         finally
@@ -88,10 +88,16 @@ internal static class ObjectCloner
         return cloneName;
     }
 
-    private static SceneObject CloneAndPlace(SceneObject source, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<(Component Source, Component Copy)> pairs)
+    private static SceneObject CloneAndPlace(SceneObject source, Transform? parent, bool active, Dictionary<EngineObject, EngineObject> map,
+        List<(Component Source, Component Copy)> pairs)
     {
         var clone = CloneTree(source, map, pairs);
         clone.Name = CloneName(source.Name);
+        if (!active)
+        {
+            clone.SetActiveSelfSilently(false);
+        }
+
         foreach (var (from, to) in pairs)
         {
             CopyFields(from, to, map);
