@@ -11,6 +11,9 @@ internal static class ObjectCloner
 
     private const BindingFlags FieldFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     private const int KeptCloneNames = 1024;
+
+    // A copy's root gets room for this many children beyond its template's: effects attached to a unit in a fight.
+    private const int SpareRootChildren = 4;
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = [];
 
     // One copy's source-to-copy map and component pairs, reused by the next copy on the thread (a copy made while
@@ -93,6 +96,7 @@ internal static class ObjectCloner
     {
         var clone = CloneTree(source, map, pairs);
         clone.Name = CloneName(source.Name);
+        clone.Transform.ReserveChildren(clone.Transform.ChildList.Count + SpareRootChildren);
         if (!active)
         {
             clone.SetActiveSelfSilently(false);
