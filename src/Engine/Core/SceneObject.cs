@@ -488,7 +488,10 @@ public sealed class SceneObject : EngineObject
     {
         if (walks > 0)
         {
-            components = [.. components];
+            // One copy with room for the component about to be added.
+            var copy = new List<Component>(components.Count + 1);
+            copy.AddRange(components);
+            components = copy;
         }
 
         return components;
