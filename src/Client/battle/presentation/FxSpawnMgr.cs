@@ -106,6 +106,13 @@ public sealed class FxSpawnMgr : View
                 made.Add(spark);
             }
 
+            // The list of a spark's systems gets room for the largest spark now, not at its first hit.
+            foreach (var spark in made)
+            {
+                spark.GetComponentsInChildren(true, systems);
+                systems.Clear();
+            }
+
             made.ForEach(recycle ??= Recycle);
         }
 

@@ -128,6 +128,8 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
                     copy.GetComponentsInChildren(false, found);
                     glowRenderers = found.Count;
                     found.Clear();
+                    // A highlight's particle systems are among its renderers.
+                    systems.EnsureCapacity(glowRenderers);
                 }
 
                 copies.Park(copy, Transform);
