@@ -24,7 +24,7 @@ public partial class ArmyControlV2 : BaseControl
     public List<ArmyControlV2> kengWei = new(4);
     public bool isChargeSkillToAttackState;
     public bool isReborningHero;
-    public Action<ArmyControlV2>? destroySignal;
+    public readonly SignalList<ArmyControlV2> destroySignal = new();
     public bool isDead;
     public bool isYinShen;
     public bool isFangZhu;
@@ -142,7 +142,7 @@ public partial class ArmyControlV2 : BaseControl
         {
             isDead = true;
             UnsubscribeGameOver();
-            Signals.Raise(destroySignal, this, "army destroySignal");
+            destroySignal.Raise(this, "army destroySignal");
         }
     }
 

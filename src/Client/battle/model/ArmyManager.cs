@@ -238,7 +238,7 @@ public sealed class ArmyManager : Component
         }
 
         allArmyControlList.Add(army);
-        army.destroySignal += removeArmy;
+        army.destroySignal.Add(removeArmy);
     }
 
     public void RemoveArmyUpdateFunction(ArmyControlV2 army)
@@ -249,7 +249,7 @@ public sealed class ArmyManager : Component
             return;
         }
 
-        army.destroySignal -= removeArmy;
+        army.destroySignal.Remove(removeArmy);
     }
 
     public void AddUpdateFunction(NormalControl unit)
