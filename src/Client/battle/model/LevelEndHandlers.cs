@@ -4,8 +4,8 @@ using Engine.Core;
 namespace Client.Battle.Model;
 
 /// <summary>
-/// The fighting units' handlers of the level's end signal behind one dispatcher on that signal: a unit that spawns
-/// or dies adds to or takes from a list, instead of copying the signal's whole handler list each time (which
+/// The armies' and fighting units' handlers of the level's end signal behind one dispatcher on that signal: one that
+/// spawns or dies adds to or takes from a list, instead of copying the signal's whole handler list each time (which
 /// allocated on every spawn and death). At the level's end the handlers run in the order they were added; one that
 /// throws is logged and the others still run. Per battle (its <see cref="BattleSession"/>); main thread only.
 /// </summary>
