@@ -14,6 +14,9 @@ public sealed class LevelEndHandlers
     private readonly List<Action> handlers = [];
     private readonly List<Action> walking = [];
     private readonly Action dispatch;
+
+    // Made with the list: the level's end is met inside the fight's last tick.
+    private readonly Action<Action> callOne = Call;
     private object? attachedTo;
 
     public LevelEndHandlers() => dispatch = Dispatch;
@@ -96,7 +99,7 @@ public sealed class LevelEndHandlers
     }
 
     // Copy, then walk: a handler may end a unit, which takes its handler off the list.
-    private void Dispatch() => EachOfCopy(handlers, walking, Call);
+    private void Dispatch() => EachOfCopy(handlers, walking, callOne);
 
     private static void Call(Action handler) => handler();
 
