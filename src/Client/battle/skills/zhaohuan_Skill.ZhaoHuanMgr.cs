@@ -107,7 +107,7 @@ public partial class zhaohuan_Skill
             curArmyControl = side.SpawnArmyControlV2(row, col);
             curArmyControl.SceneObject.Name += " zhaohuan ";
             curArmyControl.Init(side, curArmyData, false);
-            side.newArmySpwanByZhaoHuanSkillSignal?.Invoke(curArmyControl);
+            side.newArmySpwanByZhaoHuanSkillSignal.Invoke(curArmyControl);
             map = ArmyMap.Create(curArmyControl, sideType, num);
             CreateSpawnFx();
             if (HotCurLevelManager.current is { } level)

@@ -131,6 +131,35 @@ public sealed class UnitAndArmyRulesTests : IDisposable
     }
 
     [Fact]
+    public void ArmiesStopAtTheLevelsEndOnceUnlessTheyFellBefore()
+    {
+        ScriptRuntimeManager.Invoke(SampleBattleRun.LevelManager, [Method("Begin")]);
+        var manager = HotCurLevelManager.current!;
+        var standing = BattleRig.Army(driver, SideType.Left, 0, 0, 1);
+        var fallen = BattleRig.Army(driver, SideType.Right, 0, 0, 0);
+        foreach (var army in (ArmyControlV2[])[standing, fallen])
+        {
+            army.armyData = new ArmyData(0, army == standing ? SideType.Left : SideType.Right, 1001);
+            army.InitView();
+            army.InitView();
+        }
+
+        // Both wait on the battle's list behind the script signal's one dispatcher, each once.
+        Assert.Equal(2, BattleSession.Current.LevelEnd.Count);
+        Assert.Equal(1, ScriptRuntimeManager.Invoke(manager, [Method("HandlerCount")]));
+        fallen.RemoveFighter(fallen.heroControl!);
+        Assert.True(fallen.isDead);
+        Assert.Equal(1, BattleSession.Current.LevelEnd.Count);
+
+        var before = fallen.curStateID;
+        ScriptRuntimeManager.Invoke(manager, [Method("FireEnd")]);
+        Assert.Equal(ArmyStateID.gameOver, standing.curStateID);
+        Assert.Equal(before, fallen.curStateID);
+        BattleSession.Current.End();
+        ScriptRuntimeManager.Invoke(SampleBattleRun.LevelManager, [Method("Finish")]);
+    }
+
+    [Fact]
     public void ThrowingHpAndDeathHandlersAreLoggedAndTheOthersStillRun()
     {
         using var log = new LogCapture();
