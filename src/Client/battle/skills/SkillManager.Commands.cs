@@ -168,7 +168,7 @@ public sealed partial class SkillManager
         curSkill.GetSkillGoals();
         if ((int)record.buffType == ShieldBuff)
         {
-            record.specailParamters = [curSkill.invokerFightData is FightData caster ? caster.hpLimit : Base(curSkill.invokerFightData, FightProp.hpLimit)];
+            record.FillCasterHpLimit(curSkill.invokerFightData is FightData caster ? caster.hpLimit : Base(curSkill.invokerFightData, FightProp.hpLimit));
         }
 
         foreach (var goal in curSkill.goals)
