@@ -282,16 +282,11 @@ public sealed partial class SkillManager
             return;
         }
 
-        var names = hero.showtype_paramters.Split(':');
-        var entry = new FangZhuEffectEntry
-        {
-            curSkill = curSkill,
-            command = command,
-            fangZhuTime = effect.fangZhuTime,
-            fangZhuFx1 = names.Length > 0 ? names[0] : string.Empty,
-            fangZhuFx2 = names.Length > 1 ? names[1] : string.Empty,
-            beiFangHuiFx = names.Length > 2 ? names[2] : string.Empty,
-        };
+        var entry = spareBanishes.Count > 0 ? spareBanishes.Pop() : new FangZhuEffectEntry();
+        entry.curSkill = curSkill;
+        entry.command = command;
+        entry.fangZhuTime = effect.fangZhuTime;
+        (entry.fangZhuFx1, entry.fangZhuFx2, entry.beiFangHuiFx) = hero.BanishNames();
         entry.OnStart();
         curSkillEffectEntry.Add(entry);
     }

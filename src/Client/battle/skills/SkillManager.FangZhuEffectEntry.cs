@@ -106,6 +106,25 @@ public sealed partial class SkillManager
             }
         }
 
+        /// <summary>Every field as a new entry has it.</summary>
+        internal void Clear()
+        {
+            curSkill = null;
+            command = null;
+            isDead = false;
+            isPause = false;
+            fangZhuTime = 0f;
+            fangZhuFx1 = string.Empty;
+            fangZhuFx2 = string.Empty;
+            beiFangHuiFx = string.Empty;
+            curState = State.fangZhu;
+            fangZhuSkillEffect = null;
+            effectPlayTime = 0f;
+            fangZhuSkillEffectV2 = null;
+            huiShouSkillEffect = null;
+            backeffectPlayTime = 0f;
+        }
+
         private void SwitchState(State next)
         {
             if (next == curState)

@@ -92,6 +92,11 @@ public sealed partial class SkillManager
             main.ListenForCutIn(false);
         }
 
+        while (spareBanishes.Count < CastsAtOnce * banishes)
+        {
+            spareBanishes.Push(new FangZhuEffectEntry());
+        }
+
         // The effect records a cast shows and forgets: a banish's three phases, a particle cannon's copies.
         SkillEffectMgr.Instance.ReserveRecords<SimepleSkillEffect>(3 * banishes);
         SkillEffectMgr.Instance.ReserveRecords<SkillLiZiPaoEffect>(cannons);
