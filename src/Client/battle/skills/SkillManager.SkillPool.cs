@@ -32,6 +32,7 @@ public sealed partial class SkillManager
 
     // Ended skills that something still holds: they go back once it has let go.
     private readonly List<ISkill> retiring = [];
+    private int useRoom;
 
     /// <summary>How many idle objects of <typeparamref name="T"/> wait for a cast (tests read it).</summary>
     internal int IdleCount<T>()
@@ -120,6 +121,19 @@ public sealed partial class SkillManager
                 made.ParkProxy();
                 Park(made);
             }
+        }
+    }
+
+    // Room for that many skill objects in the running list, the retiring list and every kind's idle stack, so that
+    // neither a cast nor an end grows one during the fight (passives, made at the start, are parked later).
+    private void ReserveSkillObjects(int objects)
+    {
+        useRoom = Math.Max(useRoom, objects);
+        curUseSkills.Capacity = Math.Max(curUseSkills.Capacity, useRoom);
+        retiring.Capacity = Math.Max(retiring.Capacity, useRoom);
+        foreach (var idle in idleSkills.Values)
+        {
+            idle.EnsureCapacity(useRoom);
         }
     }
 
