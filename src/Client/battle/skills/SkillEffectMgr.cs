@@ -117,6 +117,17 @@ public sealed class SkillEffectMgr
         }
     }
 
+    /// <summary>Idle area records as <see cref="ReserveRecords{T}"/> makes them, each goal list with room for <paramref name="goals"/> units.</summary>
+    internal void ReserveAreaRecords(int count, int goals)
+    {
+        ReserveRecords<SkillAreanEffectV2>(count);
+        foreach (var record in idleRecords[typeof(SkillAreanEffectV2)])
+        {
+            var area = (SkillAreanEffectV2)record;
+            area.goals.Capacity = Math.Max(area.goals.Capacity, goals);
+        }
+    }
+
     // The status-effect names of every buff and debuff the units' skills add, each with the larger side's count.
     private static Dictionary<string, int> StatusCopies(IReadOnlyList<NormalControl>? units)
     {
