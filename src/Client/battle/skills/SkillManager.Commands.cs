@@ -406,9 +406,6 @@ public sealed partial class SkillManager
 
     private const int ShieldBuff = 2016;
 
-    // Whether a skill projectile has sockets to leave from, asked without a new list per shot.
-    private static readonly List<Engine.Transforms.Transform> SocketCheck = [];
-
     private void Dispatch(ISkill curSkill, AnimatorMgr.CommandInfo command)
     {
         var name = command.command;
@@ -612,11 +609,7 @@ public sealed partial class SkillManager
         }
 
         skill.onBulletAttack ??= skill.OnBulletAttack;
-        SocketCheck.Clear();
-        hero.GetSkillSockets(skill.curSkillData!.skillIndex, SocketCheck);
-        var none = SocketCheck.Count == 0;
-        SocketCheck.Clear();
-        if (none)
+        if (!hero.HasSkillSockets(skill.curSkillData!.skillIndex))
         {
             skill.OnBulletAttack([]);
             return;
