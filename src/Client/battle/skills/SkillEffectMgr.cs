@@ -98,6 +98,13 @@ public sealed class SkillEffectMgr
         {
             ReserveRecords<Buff_Or_DeBuffEffect>(statusRecords);
         }
+
+        // A status effect hangs under its unit: room there for each one the battle can show, twice (one fading out
+        // while the next one shows).
+        foreach (var unit in units ?? [])
+        {
+            unit.Transform.ReserveChildren(unit.Transform.ChildCount + (2 * statusCopies.Count));
+        }
     }
 
     /// <summary>Makes idle records of <typeparamref name="T"/> until <paramref name="count"/> wait (at battle load), for the effects casts show and forget.</summary>
