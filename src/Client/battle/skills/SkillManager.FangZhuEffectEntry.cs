@@ -106,13 +106,9 @@ public sealed partial class SkillManager
             }
         }
 
-        /// <summary>Every field as a new entry has it.</summary>
-        internal void Clear()
+        internal override void Clear()
         {
-            curSkill = null;
-            command = null;
-            isDead = false;
-            isPause = false;
+            base.Clear();
             fangZhuTime = 0f;
             fangZhuFx1 = string.Empty;
             fangZhuFx2 = string.Empty;

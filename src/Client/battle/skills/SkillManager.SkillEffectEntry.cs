@@ -68,13 +68,10 @@ public sealed partial class SkillManager
             }
         }
 
-        /// <summary>Every field as a new entry has it (a pause that reached it after its command ran included).</summary>
-        internal void Clear()
+        // A pause that reached it after its command ran is cleared too.
+        internal override void Clear()
         {
-            curSkill = null;
-            command = null;
-            isDead = false;
-            isPause = false;
+            base.Clear();
             delay = 0f;
             handle = null;
             timer = 0f;
