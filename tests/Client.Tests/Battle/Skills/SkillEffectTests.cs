@@ -192,6 +192,28 @@ public sealed class SkillEffectTests : IDisposable
     }
 
     [Fact]
+    public void AReusedAlternatingAuraStartsItsOwnScheduleOnItsNewOwner()
+    {
+        Template("FXV2/buff/buff_haste_swap", false);
+        var unit = BuffMgr.Instance.AddBuff(rig.Self, new SkillBuffEffectParamters { buffType = BuffType.atk_up1, continueTime = 60 })!;
+        var old = (Buff_1034_Effect)Effects.Create_Buff_Debuff_Effect(unit, true, "buff_haste_swap")!;
+        Tick(20);                                    // past the 0.5 s in front
+        Assert.Equal((false, 1), (old.isStartFront, old.cursor));
+        old.NotKept();
+        old.Cancel(ISkillEffect.DeadCause.force);
+        Tick(1);
+
+        var other = BuffMgr.Instance.AddBuff(rig.Other, new SkillBuffEffectParamters { buffType = BuffType.atk_up1, continueTime = 60 })!;
+        var now = (Buff_1034_Effect)Effects.Create_Buff_Debuff_Effect(other, true, "buff_haste_swap")!;
+        Assert.Same(old, now);
+        Assert.Equal((true, 0, 0.5f, false), (now.isStartFront, now.cursor, now.curTimer, now.isDead));
+        Assert.Equal([0.5f, 2f], now.time);
+        Assert.Same(rig.Other, now.owner);
+        Tick(1);
+        Assert.Equal(70, Sprite(now.fx!).SortingOrder);   // in front of Other (60)
+    }
+
+    [Fact]
     public void AUnitKeepsItsTriggerEffectsForItsLifeAndShowsItsDisappearEffectAtTheEnd()
     {
         Template("FXV2/buff/buff_def_up", false);
