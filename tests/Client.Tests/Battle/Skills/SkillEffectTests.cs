@@ -214,6 +214,33 @@ public sealed class SkillEffectTests : IDisposable
     }
 
     [Fact]
+    public void AShieldBarGoesBackIdleAtTheEndAndTheNextShieldTakesItBackFull()
+    {
+        var template = new SceneObject(Buff_2016_Unit.HudName);
+        new SceneObject("text").Transform.SetParent(template.Transform, false);
+        resources.Add(HotDataContext.HotDirector + "/FXV2/buff/" + Buff_2016_Unit.HudName, template);
+        var bar = new SceneObject("topHUD_bg");
+        bar.Transform.SetParent(rig.Self.Transform, false);
+        static SkillBuffEffectParamters Shield() => new() { buffType = (BuffType)2016, continueTime = 60, paramters = [1f], specailParamters = [100f] };
+
+        var first = (Buff_2016_Unit)BuffMgr.Instance.AddBuff(rig.Self, Shield())!;
+        var hud = first.hudDunHud!;
+        Assert.Same(bar.Transform, hud.Parent);
+        first.curValue = 25f;
+        Assert.Equal(0.25f, hud.Find("text")!.LocalScale.X, 3);
+        first.Cancel(FinishCause.timeOut);
+        Tick(2);
+        Assert.Null(first.hudDunHud);
+        Assert.False(EngineObject.IsNone(hud.SceneObject) || hud.SceneObject.ActiveSelf);
+
+        var second = (Buff_2016_Unit)BuffMgr.Instance.AddBuff(rig.Self, Shield())!;
+        Assert.Same(hud, second.hudDunHud);
+        Assert.Same(bar.Transform, hud.Parent);
+        Assert.True(hud.SceneObject.ActiveSelf);
+        Assert.Equal(Vector3.One, hud.Find("text")!.LocalScale);
+    }
+
+    [Fact]
     public void AUnitKeepsItsTriggerEffectsForItsLifeAndShowsItsDisappearEffectAtTheEnd()
     {
         Template("FXV2/buff/buff_def_up", false);
