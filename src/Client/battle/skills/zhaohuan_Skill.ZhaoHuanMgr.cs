@@ -97,7 +97,11 @@ public partial class zhaohuan_Skill
         {
             curNum = 0;
             isDead = false;
-            Debugger.Log("  this.initPos = initPos; " + initPos);
+            if (Debugger.Enabled)
+            {
+                Debugger.Log("  this.initPos = initPos; " + initPos);
+            }
+
             var grid = mMapModel.Current ?? throw new InvalidOperationException("A summon needs the battle grid.");
             var node = grid.GetNode(new Vector2(initPos.X, initPos.Y));
             GlobalFightConfig.MapConfig.NodeToGrid(node, out var row, out var col);

@@ -16,6 +16,25 @@ public sealed class UnitAndArmyRulesTests : IDisposable
 
     public void Dispose() => fixture.Dispose();
 
+    [Theory]
+    //          group  skill sockets       normal-attack sockets
+    [InlineData(1, "skill1 skill10", "normalAttack1")]      // a prefix: 1 also matches 10
+    [InlineData(2, "", "normalAttack2")]
+    [InlineData(12, "", "")]                                // past the names made with the type
+    public void SocketsAreTheGraphicsChildrenWhoseNamesStartWithTheGroup(int group, string skill, string normal)
+    {
+        var unit = BattleRig.Unit<NormalControl>("u", Vector3.Zero);
+        foreach (var name in new[] { "skill1", "normalAttack1", "skill10", "normalAttack2", "renderer2" })
+        {
+            new SceneObject(name).Transform.SetParent(unit.graphic!, false);
+        }
+
+        string Names(List<Engine.Transforms.Transform> sockets) => string.Join(" ", sockets.Select(t => t.SceneObject.Name));
+        Assert.Equal(skill, Names(unit.GetSkillSockets(group)));
+        Assert.Equal(normal, Names(unit.GetNormalAttackSockets(group)));
+        Assert.Equal(skill.Length > 0, unit.HasSkillSockets(group));
+    }
+
     [Fact]
     public void ControlsFollowPauseAndResumeOnlyWhileEnabled()
     {
