@@ -48,6 +48,33 @@ public sealed class ImageEffectTests
         Assert.DoesNotContain(host.Draws.AsSpan().ToArray(), d => d.Kind == DrawKind.Picture);
     }
 
+    // Off-screen renders reserved at load are recorded in a frame full of draws without a new record or buffer.
+    [Fact]
+    public void ReservedOffscreenRecordsTakeAFullFrameWithoutAllocating()
+    {
+        using var host = HeadlessHost.Start();
+        new SceneObject("cam").AddComponent<Camera>();
+        Sprite sprite = Sprite.Create(new Texture2D(4, 4), 4f);
+        for (var i = 0; i < 3000; i++)
+        {
+            new SceneObject("s").AddComponent<SpriteRenderer>().Sprite = sprite;
+        }
+
+        host.StepFrames(1);
+        RenderSystem.ReserveOffscreen(2);
+        host.StepFrames(1);
+        var picture = RenderTexture.GetTemporary(64, 64, 32);
+        var view = host.Renderer.View;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Renderer.RenderTo(picture, host.Draws, in view);
+        host.Renderer.RenderTo(picture, host.Draws, in view);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, host.Renderer.OffscreenCount);
+        Assert.Equal(3000, host.Renderer.Offscreen[1].Draws.Count);
+        RenderTexture.ReleaseTemporary(picture);
+    }
+
     [Fact]
     public void AHelperCameraRendersItsLayersIntoItsTargetOnRequest()
     {

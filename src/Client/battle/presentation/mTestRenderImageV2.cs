@@ -153,6 +153,7 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
         // The pictures of the first highlighted frame, and the composite's inputs.
         if ((mCamera ?? Camera.Main) is { } camera && heroes > 0)
         {
+            RenderSystem.ReserveOffscreen(2);
             var a = RenderTexture.GetTemporary(camera.PixelWidth, camera.PixelHeight, 32);
             var b = RenderTexture.GetTemporary(camera.PixelWidth, camera.PixelHeight, 32);
             outlineBiltMaterial!.SetRenderTexture(ImageEffectShaders.HeroInput, a);
