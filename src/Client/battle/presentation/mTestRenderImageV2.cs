@@ -117,6 +117,9 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
         }
 
         renderUnits.EnsureCapacity(heroes);
+
+        // The entries' value view is made on first use; the first highlighted frame must not make it.
+        _ = renderUnits.Values;
         var glowRenderers = -1;
         foreach (var template in templates.Values)
         {
@@ -129,6 +132,10 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
                     glowRenderers = found.Count;
                     found.Clear();
                 }
+
+                // Room for the particle systems a highlight restarts.
+                copy.GetComponentsInChildren(false, systems);
+                systems.Clear();
 
                 copies.Park(copy, Transform);
             }
