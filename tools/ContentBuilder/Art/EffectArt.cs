@@ -114,8 +114,8 @@ internal static class EffectArt
         return buffer.ToArray();
     }
 
-    // A head bar piece: the root at the bar's offset below the head bar, its "text" child the picture, pivot at the left
-    // so that scaling it in x shortens it from the right.
+    // A head bar piece: the root just above the hero's HP bar, clear of the head and the name, its "text" child the
+    // picture, pivot at the left so that scaling it in x shortens it from the right.
     private static byte[] Hud(string name, string sprite)
     {
         using var buffer = new MemoryStream();
@@ -130,7 +130,7 @@ internal static class EffectArt
             w.WriteStartObject("transform");
             w.WriteStartArray("position");
             w.WriteNumberValue(0);
-            w.WriteNumberValue(-0.15);
+            w.WriteNumberValue(0.12);
             w.WriteNumberValue(0);
             w.WriteEndArray();
             w.WriteEndObject();
