@@ -90,6 +90,9 @@ public sealed class RenderSystem : IFrameSystem
         }
 
         Collect(camera, draws);
+
+        // As in a skipped frame: room in the camera list for a scene the size of this one.
+        cameraDraws.EnsureCapacity(draws.Capacity);
         CameraView view = CurrentView();
         RenderTexture? source = null;
         if (effects)

@@ -48,31 +48,38 @@ public sealed class ImageEffectTests
         Assert.DoesNotContain(host.Draws.AsSpan().ToArray(), d => d.Kind == DrawKind.Picture);
     }
 
-    // Off-screen renders reserved at load are recorded in a frame full of draws without a new record or buffer.
+    // Off-screen renders reserved at load: two helper cameras' first renders in a frame full of draws collect and
+    // record the whole scene without a new record or a larger buffer.
     [Fact]
-    public void ReservedOffscreenRecordsTakeAFullFrameWithoutAllocating()
+    public void ReservedOffscreenRendersTakeAFullFrameWithoutAllocating()
     {
         using var host = HeadlessHost.Start();
-        new SceneObject("cam").AddComponent<Camera>();
+        var main = new SceneObject("cam").AddComponent<Camera>();
         Sprite sprite = Sprite.Create(new Texture2D(4, 4), 4f);
         for (var i = 0; i < 3000; i++)
         {
             new SceneObject("s").AddComponent<SpriteRenderer>().Sprite = sprite;
         }
 
+        var helpers = new Camera[2];
+        for (var i = 0; i < helpers.Length; i++)
+        {
+            helpers[i] = new SceneObject("helper").AddComponent<Camera>();
+            helpers[i].Enabled = false;
+            helpers[i].CopyFrom(main);
+            helpers[i].TargetTexture = new RenderTexture(64, 32, 16);
+        }
+
         host.StepFrames(1);
         RenderSystem.ReserveOffscreen(2);
         host.StepFrames(1);
-        var picture = RenderTexture.GetTemporary(64, 64, 32);
-        var view = host.Renderer.View;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
-        host.Renderer.RenderTo(picture, host.Draws, in view);
-        host.Renderer.RenderTo(picture, host.Draws, in view);
+        helpers[0].Render();
+        helpers[1].Render();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(2, host.Renderer.OffscreenCount);
         Assert.Equal(3000, host.Renderer.Offscreen[1].Draws.Count);
-        RenderTexture.ReleaseTemporary(picture);
     }
 
     [Fact]
