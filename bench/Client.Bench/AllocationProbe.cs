@@ -77,7 +77,7 @@ public static class AllocationProbe
         foreach (var f in new StackTrace(2, false).GetFrames())
         {
             var method = f.GetMethod();
-            if (method?.DeclaringType == typeof(BattleTickBench))
+            if (method?.DeclaringType == typeof(BattleTickBench) || method?.DeclaringType == typeof(WindowFrameBench))
             {
                 break;
             }

@@ -10,11 +10,12 @@ namespace Client.Bench;
 /// (<see cref="AllocationRewriter"/>), which gives each byte to the instruction that allocated it. Prints each site
 /// (instruction, bytes, count, ticks, frames, stack) and checks each tick's sum against the plain run's count: the
 /// probes change the compiled code a little, and a tick where the two differ says so.
-/// Arguments: [seed] [--units N] [--draws] [--top N] [--keep FOLDER] (a folder inside the repository, kept).
+/// Arguments: [seed] [--units N] [--draws] [--window] [--top N] [--keep FOLDER] (a folder inside the repository, kept).
+/// With --window it plays the window bench's frames instead (run it under Xvfb), the window backend probed too.
 /// </summary>
 internal static class AllocationTrace
 {
-    private static readonly string[] Probed = ["Client.dll", "Engine.dll"];
+    private static readonly string[] Probed = ["Client.dll", "Engine.dll", "Engine.Raylib.dll"];
     private static readonly string[] Copied = ["Client.Bench.dll", "Client.Bench.deps.json", "Client.Bench.runtimeconfig.json"];
 
     public static void Run(string[] args)
@@ -24,6 +25,7 @@ internal static class AllocationTrace
         var top = 60;
         string? keep = null;
         var draws = false;
+        var window = false;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -32,6 +34,7 @@ internal static class AllocationTrace
                 case "--top" when i + 1 < args.Length: top = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--keep" when i + 1 < args.Length: keep = args[++i]; break;
                 case "--draws": draws = true; break;
+                case "--window": window = true; break;
                 default: seed = args[i]; break;
             }
         }
@@ -50,8 +53,9 @@ internal static class AllocationTrace
             var sites = ProbedCopy(AppContext.BaseDirectory, Path.Combine(folder, "bin"), files);
             var plain = Path.Combine(folder, "ticks.tsv");
             var hits = Path.Combine(folder, "hits.tsv");
-            var summary = Play(Path.Combine(AppContext.BaseDirectory, "Client.Bench.dll"), seed, units, draws, ("BATTLE_TICKS", plain));
-            var probed = Play(Path.Combine(folder, "bin", "Client.Bench.dll"), seed, units, draws, ("BATTLE_PROBE", hits));
+            string[] mode = window ? ["window", seed] : draws ? ["battle", seed, "--units", units, "--draws"] : ["battle", seed, "--units", units];
+            var summary = Play(Path.Combine(AppContext.BaseDirectory, "Client.Bench.dll"), mode, ("BATTLE_TICKS", plain));
+            var probed = Play(Path.Combine(folder, "bin", "Client.Bench.dll"), mode, ("BATTLE_PROBE", hits));
             var report = new AllocationReport(BattleTickBench.SteadyAfterFrames, files);
             foreach (var line in File.ReadLines(hits))
             {
@@ -66,7 +70,9 @@ internal static class AllocationTrace
                 report.EndTick(int.Parse(f[0], CultureInfo.InvariantCulture), long.Parse(f[1], CultureInfo.InvariantCulture));
             }
 
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"battle seed {seed}, {units} units, {sites.Count} probes"));
+            Console.WriteLine(window
+                ? string.Create(CultureInfo.InvariantCulture, $"window frames seed {seed}, {sites.Count} probes")
+                : string.Create(CultureInfo.InvariantCulture, $"battle seed {seed}, {units} units, {sites.Count} probes"));
             foreach (var line in summary.Concat(probed.Where(l => l.Contains("end state", StringComparison.Ordinal)).Select(l => "  probed run's" + l[1..])))
             {
                 Console.WriteLine(line);
@@ -117,17 +123,13 @@ internal static class AllocationTrace
     }
 
     // One battle bench run in a child process; returns its closing lines.
-    private static List<string> Play(string bench, string seed, string units, bool draws, (string Name, string Value) setting)
+    private static List<string> Play(string bench, string[] mode, (string Name, string Value) setting)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var arg in new[] { bench, "battle", seed, "--units", units })
+        start.ArgumentList.Add(bench);
+        foreach (var arg in mode)
         {
             start.ArgumentList.Add(arg);
-        }
-
-        if (draws)
-        {
-            start.ArgumentList.Add("--draws");
         }
 
         start.Environment[setting.Name] = setting.Value;
@@ -135,7 +137,8 @@ internal static class AllocationTrace
         var lines = new List<string>();
         while (child.StandardOutput.ReadLine() is { } line)
         {
-            if (line.Contains("bytes/tick", StringComparison.Ordinal) || line.Contains("end state", StringComparison.Ordinal) || line.StartsWith("battle of", StringComparison.Ordinal))
+            if (line.Contains("bytes/tick", StringComparison.Ordinal) || line.Contains("bytes/frame", StringComparison.Ordinal) || line.Contains("end state", StringComparison.Ordinal)
+                || line.StartsWith("battle of", StringComparison.Ordinal) || line.StartsWith("window frames", StringComparison.Ordinal))
             {
                 lines.Add(line);
             }
@@ -144,7 +147,7 @@ internal static class AllocationTrace
         child.WaitForExit();
         if (child.ExitCode != 0)
         {
-            throw new InvalidOperationException("the battle bench (" + bench + ") failed with exit code " + child.ExitCode.ToString(CultureInfo.InvariantCulture));
+            throw new InvalidOperationException("the " + mode[0] + " bench (" + bench + ") failed with exit code " + child.ExitCode.ToString(CultureInfo.InvariantCulture));
         }
 
         return lines;

@@ -77,6 +77,10 @@ internal static class WindowFrameBench
 
             // WINDOW_DRAWS=1 describes the draw list every 600 frames.
             var describe = Environment.GetEnvironmentVariable("WINDOW_DRAWS") == "1";
+            // Under the allocs mode (--window): BATTLE_PROBE names the file for what the probes of a rewritten build saw in
+            // the steady frames, BATTLE_TICKS the file for each frame's bytes.
+            var probed = Environment.GetEnvironmentVariable("BATTLE_PROBE");
+            var frameFile = Environment.GetEnvironmentVariable("BATTLE_TICKS");
             var maxFrames = int.TryParse(Environment.GetEnvironmentVariable("WINDOW_FRAMES"), CultureInfo.InvariantCulture, out var cap) ? cap : MaxFrames;
             while (ms.Count < maxFrames && ArmyManager.Current is { } driver && driver.sides[0].allArmyList.Count > 0 && driver.sides[1].allArmyList.Count > 0)
             {
@@ -85,15 +89,31 @@ internal static class WindowFrameBench
                 timer.TakeBytes();
                 timer.DescribeNext = describe && ms.Count % 600 == 300;
                 clock.Restart();
+                if (probed is not null && ms.Count >= SteadyAfterFrames)
+                {
+                    AllocationProbe.Begin(ms.Count + 1);
+                }
+
                 window.BeginFrame();
                 EngineRuntime.Step();
                 flow.Update();
+                AllocationProbe.End();
                 clock.Stop();
                 bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
                 ms.Add(clock.Elapsed.TotalMilliseconds);
                 drawing.Add(timer.Take());
                 drawBytes.Add(timer.TakeBytes());
                 mPopEntryManagerV2.Instance.ClearEntries();
+            }
+
+            if (probed is not null)
+            {
+                File.WriteAllLines(probed, AllocationProbe.Hits.Select(h => string.Create(CultureInfo.InvariantCulture, $"{h.Frame}\t{h.Site}\t{h.Bytes}\t{h.Stack}")));
+            }
+
+            if (frameFile is not null)
+            {
+                File.WriteAllLines(frameFile, bytes.Select((b, i) => string.Create(CultureInfo.InvariantCulture, $"{i + 1}\t{b}")));
             }
 
             process.Refresh();

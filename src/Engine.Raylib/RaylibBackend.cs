@@ -32,6 +32,7 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
             throw new InvalidOperationException("The window could not be opened.");
         }
 
+        CallRareOnce();
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetTargetFPS(Application.TargetFrameRate);
         renderer = new RaylibRenderer();
@@ -59,6 +60,23 @@ public sealed class RaylibBackend : IPlatformBackend, IDisposable
 
     /// <summary>True when no audio device could be opened.</summary>
     public bool IsSilent => audio.IsSilent;
+
+    // The first call of each native function allocates a little, even bound ahead: the ones a frame meets only now and
+    // then (a scissored off-screen picture, a composite's blend, a texture's eviction) are called once here, where
+    // they change nothing.
+    private static void CallRareOnce()
+    {
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 1, 1);
+        Rlgl.DisableScissorTest();
+        Rlgl.SetBlendFactors(1, 1, 0x8006);
+        Raylib_cs.Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib_cs.Raylib.EndBlendMode();
+        var image = Raylib_cs.Raylib.GenImageColor(1, 1, Raylib_cs.Color.Blank);
+        var texture = Raylib_cs.Raylib.LoadTextureFromImage(image);
+        Raylib_cs.Raylib.UnloadImage(image);
+        Raylib_cs.Raylib.UnloadTexture(texture);
+    }
 
     /// <summary>Opens the window; returns null and the reason when there is no display or it cannot be opened.</summary>
     public static RaylibBackend? Open(int width, int height, out string? problem)

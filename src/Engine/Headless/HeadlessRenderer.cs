@@ -52,6 +52,13 @@ public sealed class HeadlessRenderer : IRenderBackend
         // buffers it gets back are grown to the same size, so the two lists do not take turns growing.
         Draws.SwapWith(draws);
         draws.EnsureCapacity(Draws.Capacity);
+
+        // An off-screen render draws the scene again: its record keeps room for a whole frame.
+        foreach (var record in offscreen)
+        {
+            record.Draws.EnsureCapacity(Draws.Capacity);
+        }
+
         frameRequested = false;
         View = view;
         FramesRendered++;
@@ -90,6 +97,16 @@ public sealed class HeadlessRenderer : IRenderBackend
         record.Target = target;
         record.View = view;
         record.Draws.CopyFrom(draws);
+    }
+
+    public void ReserveOffscreen(int renders)
+    {
+        while (offscreen.Count < renders)
+        {
+            var record = new OffscreenRender();
+            record.Draws.EnsureCapacity(Draws.Capacity);
+            offscreen.Add(record);
+        }
     }
 
     public void RequestCapture() => captureRequested = true;

@@ -23,6 +23,14 @@ public interface IRenderBackend
     {
     }
 
+    /// <summary>
+    /// Told at load that frames will make up to <paramref name="renders"/> off-screen renders each, so a backend that
+    /// keeps a record of them makes the room now rather than in the frame of the first one.
+    /// </summary>
+    void ReserveOffscreen(int renders)
+    {
+    }
+
     /// <summary>Asks for a copy of the next rendered frame.</summary>
     void RequestCapture();
 

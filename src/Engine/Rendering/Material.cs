@@ -14,7 +14,9 @@ public sealed class Material : EngineObject
 
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
+    // Room for the main and alpha textures from the start: a texture's first slot, set on a replacement material
+    // in a frame, then adds no table.
+    private readonly Dictionary<string, Texture2D?> textures = new(2, StringComparer.Ordinal);
     private readonly Dictionary<string, RenderTexture?> pictures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector4> vectors = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Vector2> textureOffsets = new(StringComparer.Ordinal);

@@ -37,6 +37,9 @@ public sealed class RenderSystem : IFrameSystem
         Active = this;
     }
 
+    /// <summary>Tells the running backend that frames will make up to <paramref name="renders"/> off-screen renders each (see <see cref="IRenderBackend.ReserveOffscreen"/>); main thread.</summary>
+    public static void ReserveOffscreen(int renders) => Active?.backend.ReserveOffscreen(renders);
+
     /// <summary>The camera view for the current screen.</summary>
     public static CameraView CurrentView()
     {
@@ -87,6 +90,9 @@ public sealed class RenderSystem : IFrameSystem
         }
 
         Collect(camera, draws);
+
+        // As in a skipped frame: room in the camera list for a scene the size of this one.
+        cameraDraws.EnsureCapacity(draws.Capacity);
         CameraView view = CurrentView();
         RenderTexture? source = null;
         if (effects)

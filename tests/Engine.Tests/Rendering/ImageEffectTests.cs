@@ -48,6 +48,40 @@ public sealed class ImageEffectTests
         Assert.DoesNotContain(host.Draws.AsSpan().ToArray(), d => d.Kind == DrawKind.Picture);
     }
 
+    // Off-screen renders reserved at load: two helper cameras' first renders in a frame full of draws collect and
+    // record the whole scene without a new record or a larger buffer.
+    [Fact]
+    public void ReservedOffscreenRendersTakeAFullFrameWithoutAllocating()
+    {
+        using var host = HeadlessHost.Start();
+        var main = new SceneObject("cam").AddComponent<Camera>();
+        Sprite sprite = Sprite.Create(new Texture2D(4, 4), 4f);
+        for (var i = 0; i < 3000; i++)
+        {
+            new SceneObject("s").AddComponent<SpriteRenderer>().Sprite = sprite;
+        }
+
+        var helpers = new Camera[2];
+        for (var i = 0; i < helpers.Length; i++)
+        {
+            helpers[i] = new SceneObject("helper").AddComponent<Camera>();
+            helpers[i].Enabled = false;
+            helpers[i].CopyFrom(main);
+            helpers[i].TargetTexture = new RenderTexture(64, 32, 16);
+        }
+
+        host.StepFrames(1);
+        RenderSystem.ReserveOffscreen(2);
+        host.StepFrames(1);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        helpers[0].Render();
+        helpers[1].Render();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(2, host.Renderer.OffscreenCount);
+        Assert.Equal(3000, host.Renderer.Offscreen[1].Draws.Count);
+    }
+
     [Fact]
     public void AHelperCameraRendersItsLayersIntoItsTargetOnRequest()
     {

@@ -32,6 +32,20 @@ internal sealed class QuadArrayShelf
         return Make(size);
     }
 
+    /// <summary>True when a spare set holds <paramref name="count"/> vertices, so <see cref="Take"/> makes none.</summary>
+    public bool CanTake(int count)
+    {
+        for (var k = BitOperations.Log2((uint)CapacityFor(count)); k < spare.Length; k++)
+        {
+            if (spare[k] is { Count: > 0 })
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>Keeps <paramref name="arrays"/> for the next mesh that fits it; its mesh must no longer draw them.</summary>
     public void Return(QuadArrays arrays)
     {

@@ -12,6 +12,7 @@ namespace Client.Battle.Presentation;
 /// mesh of vertex-frame quads (a glyph each, from the "HUD2" atlas) that the shader moves and fades, shown until
 /// more than 3 s of game time have passed. Profiles per kind are read once from "VertexFrame/&lt;kind&gt;"; a
 /// missing profile or glyph skips its glyphs. <see cref="Entries"/> and <see cref="Tally"/> record what was queued.
+/// The battle's room for numbers is fixed at load (<see cref="Reserve"/>): past it, the oldest numbers give way.
 /// </summary>
 public sealed class mPopEntryManagerV2 : Component
 {
@@ -23,13 +24,20 @@ public sealed class mPopEntryManagerV2 : Component
     // Game time per frame in both backends: a batch lives this many frames and a few more.
     private const float FrameStep = 1f / 30f;
 
-    // What a battle's size says about its numbers: a frame shows at most about one number for every 20 units
-    // (measured at 100 to 1,000 units), of up to PopGlyphs.MaxGlyphs glyphs; up to half the live batches may be
-    // larger than the common one, and none more than four times it.
+    // What a battle's size says about its numbers: a frame shows about one number for every 20 units (measured at
+    // 100 to 1,000 units), of up to PopGlyphs.MaxGlyphs glyphs; up to half the live batches may be larger than the
+    // common one, up to four times it.
     private const int UnitsPerNumber = 20;
     private const int CommonGlyphs = 8;
     private const int LargeBatchFactor = 4;
     private const int LargeBatchShare = 2;
+
+    // The most numbers one frame shows: a tenth of the units, at least 32 (the sample battles' worst frames queue 10,
+    // 18 and 36 at 100, 300 and 1,000 units). Mesh sizes between a large batch and a frame of that many numbers get
+    // this many spare sets each.
+    private const int UnitsPerBurstNumber = 10;
+    private const int MinBurstNumbers = 32;
+    private const int SpareSetsAboveLarge = 2;
     private static readonly string[] ProfilePaths = BuildProfilePaths();
     private static mPopEntryManagerV2? _instance;
 
@@ -47,6 +55,10 @@ public sealed class mPopEntryManagerV2 : Component
     private readonly Stack<List<mPopValue>> freeLists = new();
     private readonly Stack<mPopEntryV2> freeBatches = new();
     private bool atlasWarned;
+
+    // Set by Reserve: the room is then fixed, and numbers beyond it drop the oldest instead of allocating more.
+    private int burstNumbers = int.MaxValue;
+    private bool roomFixed;
 
     /// <summary>The live manager: the cached one, else the first in the loaded scenes, else a new "mPopEntryManagerV2" object at the origin.</summary>
     public static mPopEntryManagerV2 Instance
@@ -88,10 +100,14 @@ public sealed class mPopEntryManagerV2 : Component
 
     public static bool isMultiply(PopEntryType popType) => popType < PopEntryType.baoji;
 
-    /// <summary>Queues one entry for this frame's batch; <paramref name="value"/> is the amount of kinds 0 to 4 and ignored for the others.</summary>
+    /// <summary>
+    /// Queues one entry for this frame's batch; <paramref name="value"/> is the amount of kinds 0 to 4 and ignored for
+    /// the others. Once <see cref="Reserve"/> has fixed the room, a frame that already holds its most numbers drops its
+    /// oldest one, and a number that finds no spare value closes the oldest batch early.
+    /// </summary>
     public void AddEntry(Vector3 initPos, bool isFacingRight, PopEntryType popType, int value)
     {
-        var entry = freeValues.Count > 0 ? freeValues.Pop() : new mPopValue();
+        var entry = TakeValue();
         entry.pos = initPos;
         entry.isFacingRright = isFacingRight;
         entry.popType = popType;
@@ -126,11 +142,12 @@ public sealed class mPopEntryManagerV2 : Component
     public void AddEntry(List<mPopValue> list)
     {
         ArgumentNullException.ThrowIfNull(list);
-        var batch = freeBatches.Count > 0 ? freeBatches.Pop() : new mPopEntryV2();
-        batch.list = list;
-        batch.totalRuningTime = 3f;
-        batch.OnBeforeAdd(this);
-        mList.Add(batch);
+        if (roomFixed)
+        {
+            MakeRoom(list, needsList: false);
+        }
+
+        AddBatch(list);
     }
 
     public void ClearEntries() => entries.Clear();
@@ -149,19 +166,27 @@ public sealed class mPopEntryManagerV2 : Component
 
     /// <summary>
     /// Makes, at battle load, what a battle of <paramref name="units"/> units needs for its numbers: a batch object for
-    /// every frame of a batch's lifetime, mesh arrays for common and large batches, value lists and values, so that
-    /// no frame of the fight grows them.
+    /// every frame of a batch's lifetime, mesh arrays for common and large batches and a few up to a frame of the most
+    /// numbers, value lists and values; from then on the room is fixed and no frame of the fight grows it.
     /// </summary>
     public void Reserve(int units)
     {
         var batches = (int)MathF.Ceiling(3f / FrameStep) + 2;
         var numbers = Math.Max(CommonGlyphs, units / UnitsPerNumber);
         var commonGlyphs = Math.Max(CommonGlyphs, numbers);
+        burstNumbers = Math.Max(MinBurstNumbers, units / UnitsPerBurstNumber);
+        var burstVertices = 4 * PopGlyphs.MaxGlyphs * burstNumbers;
+        var largeVertices = 4 * commonGlyphs * LargeBatchFactor;
         Shelf.Reserve(batches, 4 * commonGlyphs);
-        Shelf.Reserve(batches / LargeBatchShare, 4 * commonGlyphs * LargeBatchFactor);
-        FillLists.Reserve(4 * commonGlyphs * LargeBatchFactor);
-        pops.EnsureCapacity(numbers * LargeBatchFactor);
-        entries.EnsureCapacity(numbers * LargeBatchFactor);
+        Shelf.Reserve(batches / LargeBatchShare, largeVertices);
+        for (var size = 2 * QuadArrayShelf.CapacityFor(largeVertices); size <= QuadArrayShelf.CapacityFor(burstVertices); size *= 2)
+        {
+            Shelf.Reserve(SpareSetsAboveLarge, size);
+        }
+
+        FillLists.Reserve(Math.Max(largeVertices, burstVertices));
+        pops.EnsureCapacity(burstNumbers);
+        entries.EnsureCapacity(Math.Max(burstNumbers, numbers * LargeBatchFactor));
         mList.EnsureCapacity(batches);
         while (freeBatches.Count + mList.Count < batches)
         {
@@ -172,13 +197,15 @@ public sealed class mPopEntryManagerV2 : Component
 
         while (freeLists.Count < batches)
         {
-            freeLists.Push(new List<mPopValue>(numbers));
+            freeLists.Push(new List<mPopValue>(burstNumbers));
         }
 
-        while (freeValues.Count < numbers * batches / 2)
+        while (freeValues.Count < (numbers * batches / 2) + burstNumbers)
         {
             freeValues.Push(new mPopValue());
         }
+
+        roomFixed = true;
     }
 
     /// <summary>How many numbers of <paramref name="type"/> were queued since this manager was made.</summary>
@@ -192,11 +219,16 @@ public sealed class mPopEntryManagerV2 : Component
             return;
         }
 
+        if (roomFixed)
+        {
+            MakeRoom(pops, needsList: true);
+        }
+
         var list = freeLists.Count > 0 ? freeLists.Pop() : [];
         list.AddRange(CollectionsMarshal.AsSpan(pops));
         pops.Clear();
         value_list = list;
-        AddEntry(list);
+        AddBatch(list);
     }
 
     /// <summary>Closes every batch that has run strictly longer than its lifetime, newest first.</summary>
@@ -286,10 +318,56 @@ public sealed class mPopEntryManagerV2 : Component
     {
         while (mList.Count > 0)
         {
-            var batch = mList[0];
-            mList.RemoveAt(0);
-            Close(batch);
+            CloseOldest();
         }
+    }
+
+    private mPopValue TakeValue()
+    {
+        if (pops.Count >= burstNumbers)
+        {
+            var oldest = pops[0];
+            pops.RemoveAt(0);
+            return oldest;
+        }
+
+        if (roomFixed && freeValues.Count == 0 && mList.Count > 0)
+        {
+            CloseOldest();
+        }
+
+        return freeValues.Count > 0 ? freeValues.Pop() : new mPopValue();
+    }
+
+    // Closes the oldest batches, the most faded, until a value list, a batch and mesh arrays for the list are spare.
+    private void MakeRoom(List<mPopValue> list, bool needsList)
+    {
+        var glyphs = 0;
+        foreach (var entry in list)
+        {
+            glyphs += entry.value.Count;
+        }
+
+        while (mList.Count > 0 && ((needsList && freeLists.Count == 0) || freeBatches.Count == 0 || !Shelf.CanTake(4 * glyphs)))
+        {
+            CloseOldest();
+        }
+    }
+
+    private void AddBatch(List<mPopValue> list)
+    {
+        var batch = freeBatches.Count > 0 ? freeBatches.Pop() : new mPopEntryV2();
+        batch.list = list;
+        batch.totalRuningTime = 3f;
+        batch.OnBeforeAdd(this);
+        mList.Add(batch);
+    }
+
+    private void CloseOldest()
+    {
+        var batch = mList[0];
+        mList.RemoveAt(0);
+        Close(batch);
     }
 
     private void Close(mPopEntryV2 batch)

@@ -117,6 +117,9 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
         }
 
         renderUnits.EnsureCapacity(heroes);
+
+        // The entries' value view is made on first use; the first highlighted frame must not make it.
+        _ = renderUnits.Values;
         var glowRenderers = -1;
         foreach (var template in templates.Values)
         {
@@ -131,6 +134,10 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
                     // A highlight's particle systems are among its renderers.
                     systems.EnsureCapacity(glowRenderers);
                 }
+
+                // Room for the particle systems a highlight restarts.
+                copy.GetComponentsInChildren(false, systems);
+                systems.Clear();
 
                 copies.Park(copy, Transform);
             }
@@ -155,6 +162,7 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
         // The pictures of the first highlighted frame, and the composite's inputs.
         if ((mCamera ?? Camera.Main) is { } camera && heroes > 0)
         {
+            RenderSystem.ReserveOffscreen(2);
             var a = RenderTexture.GetTemporary(camera.PixelWidth, camera.PixelHeight, 32);
             var b = RenderTexture.GetTemporary(camera.PixelWidth, camera.PixelHeight, 32);
             outlineBiltMaterial!.SetRenderTexture(ImageEffectShaders.HeroInput, a);

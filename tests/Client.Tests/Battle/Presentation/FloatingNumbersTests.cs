@@ -133,6 +133,52 @@ public sealed class FloatingNumbersTests : IDisposable
         Assert.Equal(1, numbers.Tally(PopEntryType.baoji));
     }
 
+    // Once the battle's room is fixed (32 numbers a frame at 100 units), a larger frame keeps its newest numbers, and
+    // frames past the room for values, batches or mesh arrays (time stands, so none expire) close the oldest batches
+    // instead of allocating.
+    [Fact]
+    public void FixedRoomDropsTheOldestNumbersAndBatchesWithoutAllocating()
+    {
+        var numbers = mPopEntryManagerV2.Instance;
+        numbers.Reserve(100);
+        Time.TimeScale = 0f;
+        void Frame(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                numbers.AddEntry(new Vector3(i, 0, 0), true, PopEntryType.beNormalAttacked, 12);
+            }
+
+            engine.Host.StepFrames(1);
+            numbers.ClearEntries();
+        }
+
+        Frame(40);
+        var burst = numbers.mList[^1];
+        Assert.Equal(32, burst.list!.Count);
+        Assert.Equal(8f, burst.list[0].pos.X);
+        Assert.Equal(4 * 3 * 32, burst.drawcall!.BuiltMesh!.VertexCount);
+
+        for (var i = 0; i < 200; i++)
+        {
+            Frame(i % 2 == 0 ? 32 : 3);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++)
+        {
+            Frame(i % 2 == 0 ? 32 : 3);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Time.TimeScale = 1f;
+        var newest = numbers.mList[^1];
+        Assert.True(newest.drawcall!.Renderer!.Enabled);
+        Assert.Equal(4 * 3 * 3, newest.drawcall.BuiltMesh!.VertexCount);
+        Assert.InRange(numbers.mList.Count, 2, 92);
+        Assert.Empty(log.Errors);
+    }
+
     [Fact]
     public void BatchesWaitWhileTimeStandsAndGoWhenTheManagerIsDisabled()
     {
