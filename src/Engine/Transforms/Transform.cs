@@ -37,9 +37,6 @@ public sealed class Transform : Component
 
     public int ChildCount => children.Count;
 
-    /// <summary>Gives the child list room for <paramref name="count"/> children, so that attaching up to that many never grows it.</summary>
-    public void ReserveChildren(int count) => children.Capacity = Math.Max(children.Capacity, count);
-
     /// <summary>The topmost transform above this one (itself at a root).</summary>
     public Transform Root
     {
