@@ -26,6 +26,9 @@ public sealed partial class mMapModel : Component
     /// <summary>The shared list the ranged rule fills and answers from; reused by every call.</summary>
     public static List<mNode> _nodes = [];
 
+    // Every cell's owners chain through this one store: see ReserveHolders.
+    private readonly CellOwnerStore ownerStore = new(64);
+
     private static float lastAngle = float.NaN;
     private static float lastCos;
     private static float lastSin;
@@ -119,7 +122,7 @@ public sealed partial class mMapModel : Component
             grid[r] = new mNode[Columns];
             for (var c = 0; c < Columns; c++)
             {
-                grid[r][c] = new mNode(r, c);
+                grid[r][c] = new mNode(r, c, ownerStore);
             }
         }
 
@@ -130,17 +133,10 @@ public sealed partial class mMapModel : Component
         return grid;
     }
 
-    /// <summary>Room for <paramref name="holders"/> units in every cell's holder set.</summary>
-    public void ReserveHolders(int holders)
-    {
-        foreach (var row in nodes ?? Init())
-        {
-            foreach (var node in row)
-            {
-                node.owners.EnsureCapacity(holders);
-            }
-        }
-    }
+    /// <summary>
+    /// Room for <paramref name="holders"/> units holding cells at once, on any cells: all of them may crowd onto one.
+    /// </summary>
+    public void ReserveHolders(int holders) => ownerStore.Reserve(holders);
 
     /// <summary>A unit takes the cell (<paramref name="isReset"/> false) or gives it up (true); a wrong call only logs.</summary>
     public void freshSelfArea(NormalControl self, mNode center, bool isReset)

@@ -10,16 +10,15 @@ public sealed class mNode : IEquatable<mNode>
     public int row;
     public int col;
     public Vector2 position;
-    // Room for a few units from the start: cells fill for the first time in the middle of a fight, and a set that
-    // grows then allocates in a tick.
-    public HashSet<NormalControl> owners = new(4);
+    public mNodeOwners owners;
 
-    /// <summary>A grid cell, placed at its centre.</summary>
-    public mNode(int row, int col)
+    /// <summary>A grid cell, placed at its centre; its owners draw on <paramref name="ownerStore"/> (the grid's) when given.</summary>
+    public mNode(int row, int col, CellOwnerStore? ownerStore = null)
     {
         this.row = row;
         this.col = col;
         position = mMapModel.GetGridCell_Center_Position(row, col);
+        owners = new mNodeOwners(ownerStore);
     }
 
     /// <summary>A free-standing cell for a point: the row and column of the running grid's cell under it.</summary>
@@ -29,6 +28,7 @@ public sealed class mNode : IEquatable<mNode>
         row = mMapModel.GetRow(index);
         col = mMapModel.GetColumn(index);
         position = pos;
+        owners = new mNodeOwners(null);
     }
 
     /// <summary>Free for <paramref name="self"/>: nobody holds it, or only <paramref name="self"/> does.</summary>

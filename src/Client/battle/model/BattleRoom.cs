@@ -10,15 +10,11 @@ namespace Client.Battle.Model;
 /// </summary>
 internal static class BattleRoom
 {
-    // Where the two lines meet a cell may be held by a dozen units, more the denser the battle.
-    private const int CellHoldersAtLeast = 12;
-    private const int UnitsPerCellHolder = 100;
-
     public static void Reserve(IReadOnlyList<NormalControl> units)
     {
         ArgumentNullException.ThrowIfNull(units);
         ControlHub.Reserve(units.Count);
-        mMapModel.Current?.ReserveHolders(CellHoldersAtLeast + (units.Count / UnitsPerCellHolder));
+        mMapModel.Current?.ReserveHolders(units.Count);
         SkillDataV2.PrepareNames();
         FixUtil.FightSceneLogic.ReserveSockets(NormalControl.MostSockets(units));
         // Read from the script once per battle: now rather than at the first blow.

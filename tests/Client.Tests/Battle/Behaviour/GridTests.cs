@@ -47,6 +47,34 @@ public sealed class GridTests
     }
 
     [Fact]
+    public void CellsShareOneOwnerStoreAndReuseFreedEntries()
+    {
+        using var host = HeadlessHost.Start();
+        var u = Enumerable.Range(0, 4).Select(i => new SceneObject("u" + i).AddComponent<NormalControl>()).ToArray();
+        var store = new CellOwnerStore(3);
+        var a = new mNodeOwners(store);
+        var b = new mNodeOwners(store);
+        Assert.True(a.Add(u[0]) && a.Add(u[1]) && b.Add(u[2]));
+        Assert.False(a.Add(u[1]));
+        Assert.False(b.Remove(u[0]));
+
+        // A freed entry serves the next holder of any cell: the store stays at its room.
+        Assert.True(a.Remove(u[1]));
+        Assert.True(b.Add(u[3]));
+        Assert.Equal(3, store.Capacity);
+
+        // Past its room the store grows and every chain keeps its members.
+        Assert.True(a.Add(u[1]));
+        Assert.Equal(6, store.Capacity);
+        Assert.Equal([u[1], u[0]], a);
+        Assert.Equal([u[3], u[2]], b);
+        Assert.True(a.Remove(u[0]));
+        Assert.Equal([u[1]], a);
+        Assert.Equal((1, 2), (a.Count, b.Count));
+        Assert.False(a.Contains(u[0]));
+    }
+
+    [Fact]
     public void OwnersDecideWhoMayUseACell()
     {
         using var host = HeadlessHost.Start();
