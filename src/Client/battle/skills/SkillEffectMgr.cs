@@ -172,6 +172,7 @@ public sealed class SkillEffectMgr
         }
 
         var side = Math.Max(left, units.Count - left);
+        var rows = new HashSet<int>();
         foreach (var unit in units)
         {
             if (unit is HeroControl { heroData.skills: { } skills })
@@ -180,12 +181,15 @@ public sealed class SkillEffectMgr
                 {
                     foreach (var effect in skill.skillEffects ?? [])
                     {
+                        // Several buffs may share an effect (a common fade): each can show it on every unit of a side
+                        // at once, so the copies add up over the distinct rows naming it.
                         if (effect.effectParamters is SkillBuffEffectParamters or SkillDebuffEffectParamters
-                            && ConfigBuffViewPoolV2.Instance?.GetDataById(((IEffectRecord)effect.effectParamters).EffectId) is { fx_list: { Length: > 0 } list })
+                            && ConfigBuffViewPoolV2.Instance?.GetDataById(((IEffectRecord)effect.effectParamters).EffectId) is { fx_list: { Length: > 0 } list } row
+                            && rows.Add(row.buffId))
                         {
                             foreach (var name in list.Split('|'))
                             {
-                                names[name] = side;
+                                names[name] = names.GetValueOrDefault(name) + side;
                             }
                         }
                     }
