@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Client.Battle.Model;
+using Client.Battle.Presentation;
 using Client.Foundation;
 using Engine.Core;
 
@@ -20,6 +21,7 @@ public sealed class SkillEffectMgr
 
     public List<ISkillEffect> effects = [];
 
+    private const int CopiesPerCommand = 2;
     private static readonly string[] TemplateFolders = [SkillFolder, MotherShipSkillFolder, BuffFolder, DeBuffFolder];
     private readonly Dictionary<(string Folder, string Name), SceneObject> templates = [];
 
@@ -69,6 +71,7 @@ public sealed class SkillEffectMgr
     public void PreloadTemplates(IReadOnlyList<NormalControl>? units = null)
     {
         var statusCopies = StatusCopies(units);
+        var commandCopies = CommandCopies(units);
         var made = 0;
         var statusRecords = 0;
         foreach (var folder in TemplateFolders)
@@ -81,7 +84,8 @@ public sealed class SkillEffectMgr
                     continue;
                 }
 
-                var copies = status && statusCopies.TryGetValue(template.Name, out var n) ? n : 1;
+                var copies = status && statusCopies.TryGetValue(template.Name, out var n) ? n
+                    : !status && commandCopies.TryGetValue(template.Name, out var c) ? c : 1;
                 for (var i = 0; i < copies; i++)
                 {
                     ReturnCopy(template, EngineObject.Instantiate(template));
@@ -153,6 +157,36 @@ public sealed class SkillEffectMgr
         }
     }
 
+    // The effects the "tsfx" commands in the heroes' clips name, with two copies for each command of each hero: a
+    // cast's effect may still play when the next cast (or the next projectile's hit) shows it again.
+    private static Dictionary<string, int> CommandCopies(IReadOnlyList<NormalControl>? units)
+    {
+        var names = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var unit in units ?? [])
+        {
+            if (unit is not HeroControl { heroData: { } data } || HeroSkeletonLibrary.Get(data.heroId) is not { } figure)
+            {
+                continue;
+            }
+
+            foreach (var clip in figure.Clips)
+            {
+                foreach (var e in clip.Events)
+                {
+                    foreach (var command in string.IsNullOrEmpty(e.Text) ? [] : AnimatorMgr.ParseCached(e.Text))
+                    {
+                        if (command.command == FixNotiConst.tsfx && command.content.Length >= 3)
+                        {
+                            names[command.content[2]] = names.GetValueOrDefault(command.content[2]) + CopiesPerCommand;
+                        }
+                    }
+                }
+            }
+        }
+
+        return names;
+    }
+
     // The status-effect names of every buff and debuff the units' skills add, each with the larger side's count.
     private static Dictionary<string, int> StatusCopies(IReadOnlyList<NormalControl>? units)
     {
@@ -219,6 +253,9 @@ public sealed class SkillEffectMgr
 
         return template;
     }
+
+    /// <summary>How many copies of <paramref name="template"/> wait idle.</summary>
+    internal int IdleCopies(SceneObject template) => idleCopies.TryGetValue(template, out var idle) ? idle.Count : 0;
 
     /// <summary>An idle copy of <paramref name="template"/> made active again, or a new copy when none is idle.</summary>
     public SceneObject TakeCopy(SceneObject template)

@@ -5,6 +5,7 @@ using Client.Battle.Model;
 using Client.Battle.Presentation;
 using Client.Battle.Skills;
 using Client.Foundation;
+using Engine.Core;
 
 namespace Client.Tests.Battle.Skills;
 
@@ -219,6 +220,56 @@ public sealed class SkillReuseTests
         Assert.Same(first, second);
         Assert.Equal(copies, second.fxList);
         Assert.Empty(run.Fixture.Log.Errors);
+    }
+
+    [Fact]
+    public void TheWorstBurstOfEffectCopiesTheBattlesSkillsAllowIsMadeAtLoad()
+    {
+        using var run = new SampleBattleRun(seed: 3);
+        run.Attacker.Driver = null;
+        var effects = SkillEffectMgr.Instance;
+        var units = run.Driver.normalList;
+        effects.PreloadTemplates(units);
+        var left = units.Count(u => u.fightData?.side_Type == SideType.Left);
+        var side = Math.Max(left, units.Count - left);
+
+        // Every buff row the heroes' skills can add ends on a whole side at once (rows may share an effect), and
+        // every effect command in every hero's clips shows twice.
+        var burst = new List<(string Folder, string Name)>();
+        var rows = new HashSet<int>();
+        foreach (var hero in units.OfType<HeroControl>())
+        {
+            foreach (var effect in hero.heroData.skills.SelectMany(k => k.skillEffects ?? []))
+            {
+                var folder = effect.effectParamters is SkillBuffEffectParamters ? SkillEffectMgr.BuffFolder : SkillEffectMgr.DeBuffFolder;
+                if (effect.effectParamters is SkillBuffEffectParamters or SkillDebuffEffectParamters
+                    && ConfigBuffViewPoolV2.Instance!.GetDataById(((IEffectRecord)effect.effectParamters).EffectId) is { } row && rows.Add(row.buffId))
+                {
+                    burst.AddRange(row.FxNames.ToArray().SelectMany(name => Enumerable.Repeat((folder, name), side)));
+                }
+            }
+
+            var commands = HeroSkeletonLibrary.Get(hero.heroData.heroId)!.Clips.SelectMany(c => c.Events).Where(e => !string.IsNullOrEmpty(e.Text))
+                .SelectMany(e => AnimatorMgr.ParseCached(e.Text!)).Where(c => c.command == FixNotiConst.tsfx && c.content.Length >= 3);
+            burst.AddRange(commands.SelectMany(c => Enumerable.Repeat((SkillEffectMgr.SkillFolder, c.content[2]), 2)));
+        }
+
+        Assert.Contains(burst.CountBy(b => b).Where(b => b.Key.Folder != SkillEffectMgr.SkillFolder), b => b.Value > side);
+        var taken = new List<(SceneObject Template, SceneObject Copy)>();
+        foreach (var (folder, name) in burst)
+        {
+            if (effects.Template(folder, name) is { } template)
+            {
+                Assert.True(effects.IdleCopies(template) > 0, folder + "/" + name + " has no idle copy left after " + taken.Count(t => t.Template == template));
+                taken.Add((template, effects.TakeCopy(template)));
+            }
+        }
+
+        Assert.NotEmpty(taken);
+        foreach (var (template, copy) in taken)
+        {
+            effects.ReturnCopy(template, copy);
+        }
     }
 
     // The battle's skill objects made as the builder makes them, with a frame counter the test moves.
