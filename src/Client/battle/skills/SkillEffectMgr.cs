@@ -164,27 +164,34 @@ public sealed class SkillEffectMgr
         var names = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var unit in units ?? [])
         {
-            if (unit is not HeroControl { heroData: { } data } || HeroSkeletonLibrary.Get(data.heroId) is not { } figure)
+            if (unit is HeroControl { heroData: { } data })
             {
-                continue;
-            }
-
-            foreach (var clip in figure.Clips)
-            {
-                foreach (var e in clip.Events)
+                foreach (var command in EffectCommands(data.heroId))
                 {
-                    foreach (var command in string.IsNullOrEmpty(e.Text) ? [] : AnimatorMgr.ParseCached(e.Text))
-                    {
-                        if (command.command == FixNotiConst.tsfx && command.content.Length >= 3)
-                        {
-                            names[command.content[2]] = names.GetValueOrDefault(command.content[2]) + CopiesPerCommand;
-                        }
-                    }
+                    names[command.content[2]] = names.GetValueOrDefault(command.content[2]) + CopiesPerCommand;
                 }
             }
         }
 
         return names;
+    }
+
+    /// <summary>The "tsfx" commands with a kind and a name in the events of a hero's clips (at battle load).</summary>
+    internal static IEnumerable<AnimatorMgr.CommandInfo> EffectCommands(int heroId)
+    {
+        foreach (var clip in HeroSkeletonLibrary.Get(heroId)?.Clips ?? [])
+        {
+            foreach (var e in clip.Events)
+            {
+                foreach (var command in string.IsNullOrEmpty(e.Text) ? [] : AnimatorMgr.ParseCached(e.Text))
+                {
+                    if (command.command == FixNotiConst.tsfx && command.content.Length >= 3)
+                    {
+                        yield return command;
+                    }
+                }
+            }
+        }
     }
 
     // The status-effect names of every buff and debuff the units' skills add, each with the larger side's count.

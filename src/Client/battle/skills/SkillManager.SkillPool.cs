@@ -131,29 +131,12 @@ public sealed partial class SkillManager
     // unnamed kind falls to): each may be showing at once.
     private static int AreaEffectCommands(int heroId)
     {
-        if (HeroSkeletonLibrary.Get(heroId) is not { } figure)
-        {
-            return 0;
-        }
-
         var count = 0;
-        foreach (var clip in figure.Clips)
+        foreach (var command in SkillEffectMgr.EffectCommands(heroId))
         {
-            foreach (var e in clip.Events)
+            if (SkillDataV2.TryName<fx_type>(command.content[0], out var kind) && kind is not (fx_type.single or fx_type.lizipao or fx_type.all_single))
             {
-                if (string.IsNullOrEmpty(e.Text))
-                {
-                    continue;
-                }
-
-                foreach (var command in AnimatorMgr.ParseCached(e.Text))
-                {
-                    if (command.command == FixNotiConst.tsfx && command.content.Length >= 3 && SkillDataV2.TryName<fx_type>(command.content[0], out var kind)
-                        && kind is not (fx_type.single or fx_type.lizipao or fx_type.all_single))
-                    {
-                        count++;
-                    }
-                }
+                count++;
             }
         }
 
