@@ -10,9 +10,10 @@ namespace Client.Battle.Model;
 /// </summary>
 internal static class BattleRoom
 {
-    // Where the two lines meet a cell may be held by a dozen units, more the denser the battle.
-    private const int CellHoldersAtLeast = 12;
-    private const int UnitsPerCellHolder = 100;
+    // Where the two lines meet a cell may be held by a dozen units, more the denser the battle: seeds 1 to 4 held up
+    // to 7 at 100 units, 18 at 300 and 32 at 1,000.
+    private const int CellHoldersAtLeast = 16;
+    private const int UnitsPerCellHolder = 40;
 
     public static void Reserve(IReadOnlyList<NormalControl> units)
     {
