@@ -14,7 +14,8 @@ public sealed class CurLevelManager
 
     public bool isStop;
 
-    public object? lastSwitchState;
+    // Typed, so that keeping the state boxes nothing in the tick that ends the level.
+    public CurLevelState? lastSwitchState;
 
     public object?[]? lastSwitchArgs;
 

@@ -2,7 +2,8 @@ namespace Client.Foundation;
 
 /// <summary>
 /// Reads and drives the script's level manager by name, one call step each. Every operation but
-/// <see cref="current"/> fails with a null reference when the manager is none. Main thread only.
+/// <see cref="current"/> fails with a null reference when the manager is none. The level's end reaches the manager
+/// from inside a tick: its reads, writes and switch are typed (nothing boxed, no reflective call). Main thread only.
 /// </summary>
 public sealed class HotCurLevelManager
 {
@@ -17,6 +18,7 @@ public sealed class HotCurLevelManager
     private static readonly InvokeStack[] EndSourceChain = [new("curToEndSource", InvokeType.Field)];
     private static readonly InvokeStack[] IsStopChain = [new("isStop", InvokeType.Field)];
     private static readonly InvokeStack[] StateChain = [new("curLevelState", InvokeType.Property)];
+    private static readonly InvokeStack[] SwitchStateChain = [new("SwitchState", InvokeType.Method)];
 
     /// <summary>The running level manager, or none when no level runs or the script has no such class.</summary>
     public static object? current => ScriptRuntimeManager.Invoke("com.tamvero.battlemodule.CurLevelManager", CurrentChain);
@@ -43,15 +45,33 @@ public sealed class HotCurLevelManager
         ScriptRuntimeManager.InvokeInt(curLevelManager!, EndSourceChain);
 
     public static void SetcurToEndSource(object? curLevelManager, int value) =>
-        ScriptRuntimeManager.Invoke(curLevelManager!, [new("curToEndSource", InvokeType.Field, [value])]);
+        ScriptRuntimeManager.SetValue(curLevelManager!, EndSourceChain, value);
 
     public static bool isStop(object? curLevelManager) =>
-        (bool)ScriptRuntimeManager.Invoke(curLevelManager!, IsStopChain)!;
+        ScriptRuntimeManager.InvokeValue<bool>(curLevelManager!, IsStopChain);
 
     public static CurLevelState curLevelState(object? curLevelManager) =>
-        (CurLevelState)ScriptRuntimeManager.Invoke(curLevelManager!, StateChain)!;
+        ScriptRuntimeManager.InvokeValue<CurLevelState>(curLevelManager!, StateChain);
 
     /// <summary>Switches the manager's state; the state is passed boxed as <see cref="CurLevelState"/>, not as an integer.</summary>
     public static void SwitchState(object? curLevelManager, CurLevelState curNewLevelState, object?[]? args) =>
-        ScriptRuntimeManager.Invoke(curLevelManager!, [new("SwitchState", InvokeType.Method, [curNewLevelState, args])]);
+        ScriptRuntimeManager.InvokeAction(curLevelManager!, SwitchStateChain, curNewLevelState, args);
+
+    /// <summary>
+    /// Binds the manager's end-source, stop, state and switch members now (a battle's load), so that the level's
+    /// end, met first in the fight's last tick, finds them bound. Calls nothing on the manager; none does nothing.
+    /// </summary>
+    public static void Prepare(object? curLevelManager)
+    {
+        if (curLevelManager is null)
+        {
+            return;
+        }
+
+        _ = ScriptAccessors.Reader<int>(curLevelManager, EndSourceChain);
+        _ = ScriptAccessors.Writer<int>(curLevelManager, EndSourceChain);
+        _ = ScriptAccessors.Reader<bool>(curLevelManager, IsStopChain);
+        _ = ScriptAccessors.Reader<CurLevelState>(curLevelManager, StateChain);
+        _ = ScriptAccessors.Caller<CurLevelState, object?[]?>(curLevelManager, SwitchStateChain);
+    }
 }

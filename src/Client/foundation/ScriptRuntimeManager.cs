@@ -25,7 +25,6 @@ public static class ScriptRuntimeManager
     // Dropped with the script domain.
     private static readonly ConcurrentDictionary<(Type, string), PropertyInfo?> Properties = new();
     private static readonly ConcurrentDictionary<(Type, string), FieldInfo?> Fields = new();
-    private static readonly ConcurrentDictionary<FieldInfo, FieldInfo[]> FieldPaths = new();
 
     public static bool isLoading;
     public static ScriptDomain? s_AppDomain;
@@ -170,25 +169,66 @@ public static class ScriptRuntimeManager
     }
 
     /// <summary>
-    /// As <see cref="Invoke(object, InvokeStack[])"/> with an int answer: a chain of one read of an instance int field
-    /// reads it in place, without the box a reflected read makes; any other chain runs through Invoke.
+    /// As <see cref="Invoke(object, InvokeStack[])"/> with an int answer: see <see cref="InvokeValue{T}"/>.
     /// </summary>
-    public static int InvokeInt(object target, InvokeStack[] chain)
+    public static int InvokeInt(object target, InvokeStack[] chain) => InvokeValue<int>(target, chain);
+
+    /// <summary>
+    /// As <see cref="Invoke(object, InvokeStack[])"/> with an answer of type <typeparamref name="T"/>: a chain of one
+    /// read of an instance field or property of exactly that type reads it in place or through the getter, without
+    /// the box (and the reflective call) a reflected read makes; any other chain runs through Invoke.
+    /// </summary>
+    public static T InvokeValue<T>(object target, InvokeStack[] chain)
+        where T : struct
     {
         ArgumentNullException.ThrowIfNull(chain);
-        if (chain is [{ invokeType: InvokeType.Field, param: null } step] && ScriptValues.Unwrap(target) is { } unwrapped
-            && !unwrapped.GetType().IsValueType && GetField(unwrapped.GetType(), step.Name) is { IsStatic: false } field && field.FieldType == typeof(int))
+        if (target is not null && ScriptAccessors.Reader<T>(target, chain) is { } reader)
         {
-            if (!FieldPaths.TryGetValue(field, out var path))
-            {
-                path = [field];
-                FieldPaths[field] = path;
-            }
-
-            return __refvalue(TypedReference.MakeTypedReference(unwrapped, path), int);
+            return reader.Read(ScriptAccessors.Unwrapped(target)!);
         }
 
-        return (int)Invoke(target, chain)!;
+        return (T)Invoke(target!, chain)!;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="value"/> to the field a one-step field chain (with no written value) names: in place
+    /// when the field is an instance field of exactly that type, otherwise as the chain would with that value.
+    /// </summary>
+    public static void SetValue<T>(object target, InvokeStack[] chain, T value)
+        where T : struct
+    {
+        ArgumentNullException.ThrowIfNull(chain);
+        if (target is not null && ScriptAccessors.Writer<T>(target, chain) is { } writer)
+        {
+            writer.Write(ScriptAccessors.Unwrapped(target)!, value);
+            return;
+        }
+
+        Invoke(target!, WithParam(chain, [value]));
+    }
+
+    /// <summary>
+    /// Calls the method a one-step method chain (with no arguments) names with <paramref name="a"/> and
+    /// <paramref name="b"/>: through a delegate when it is an instance method taking exactly those types and
+    /// returning nothing, otherwise through the chain with those arguments.
+    /// </summary>
+    public static void InvokeAction<T1, T2>(object target, InvokeStack[] chain, T1 a, T2 b)
+    {
+        ArgumentNullException.ThrowIfNull(chain);
+        if (target is not null && ScriptAccessors.Caller<T1, T2>(target, chain) is { } caller)
+        {
+            caller.Call(ScriptAccessors.Unwrapped(target)!, a, b);
+            return;
+        }
+
+        Invoke(target!, WithParam(chain, [a, b]));
+    }
+
+    private static InvokeStack[] WithParam(InvokeStack[] chain, List<object?> param)
+    {
+        var copy = (InvokeStack[])chain.Clone();
+        copy[^1].param = param;
+        return copy;
     }
 
     /// <summary>The first public field of that name from the type up its base types, or none.</summary>
@@ -522,6 +562,6 @@ public static class ScriptRuntimeManager
         AccontModelOwnerObj = m_AccontModelObj = null;
         Properties.Clear();
         Fields.Clear();
-        FieldPaths.Clear();
+        ScriptAccessors.Clear();
     }
 }

@@ -121,6 +121,9 @@ public abstract class Component : EngineObject
     /// <summary>In the list of components whose Start is still to run.</summary>
     internal bool AwaitsStart { get; set; }
 
+    /// <summary>Woken, and waiting to join the per-frame passes.</summary>
+    internal bool AwaitsJoin { get; set; }
+
     /// <summary>The component's place in the update pass, -1 outside it.</summary>
     internal int UpdateSlot { get; set; } = -1;
 

@@ -7,8 +7,11 @@ internal static class DestroyQueue
 {
     private const int MaxRounds = 16;
 
-    private static List<(EngineObject Target, double Due)> entries = [];
-    private static List<(EngineObject Target, double Due)> spare = [];
+    // Room for a frame's worth of destroys from the start, so the first busy frame of a fight makes no list.
+    private const int Reserved = 256;
+
+    private static List<(EngineObject Target, double Due)> entries = new(Reserved);
+    private static List<(EngineObject Target, double Due)> spare = new(Reserved);
 
     public static void Reset()
     {

@@ -131,6 +131,16 @@ public abstract class EngineObject
     public static T Instantiate<T>(T template, Transform parent)
         where T : EngineObject => ObjectCloner.Instantiate(template, parent);
 
+    /// <summary>
+    /// A copy of <paramref name="template"/> under <paramref name="parent"/> (local values kept) with its own active
+    /// flag off: nothing in it wakes until it is activated, so it can be placed first. Main thread only.
+    /// </summary>
+    public static SceneObject InstantiateInactive(SceneObject template, Transform parent)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        return ObjectCloner.Instantiate(template, parent, active: false);
+    }
+
     public override string ToString() => Name + " (" + GetType().Name + ")";
 
     /// <summary>Copy of an asset-like object for Instantiate; scene objects and components are copied by the engine instead.</summary>

@@ -37,6 +37,11 @@ internal static class Lifecycle
         Forget(Updates, LiveUpdates, late: false);
         Forget(LateUpdates, LiveLateUpdates, late: true);
         FixedUpdates.Clear();
+        foreach (var c in Joining)
+        {
+            c.AwaitsJoin = false;
+        }
+
         Joining.Clear();
         foreach (var c in starts)
         {
@@ -163,32 +168,28 @@ internal static class Lifecycle
 
         foreach (var c in Joining)
         {
-            if (c.IsDestroyed)
-            {
-                continue;
-            }
-
-            if ((c.Hooks & HookMask.Update) != 0)
-            {
-                c.UpdateSlot = Updates.Count;
-                Updates.Add(c);
-                LiveUpdates.Set(c.UpdateSlot, c.IsLive);
-            }
-
-            if ((c.Hooks & HookMask.LateUpdate) != 0)
-            {
-                c.LateUpdateSlot = LateUpdates.Count;
-                LateUpdates.Add(c);
-                LiveLateUpdates.Set(c.LateUpdateSlot, c.IsLive);
-            }
-
-            if ((c.Hooks & HookMask.FixedUpdate) != 0)
-            {
-                FixedUpdates.Add(c);
-            }
+            Join(c);
         }
 
         Joining.Clear();
+    }
+
+    /// <summary>
+    /// Puts a live component woken this frame into the passes at once and runs its pending Start, so it takes part
+    /// in the rest of this frame like one that ran before: a pass now running reaches it, at the end of its list.
+    /// </summary>
+    public static void StartNow(Component c)
+    {
+        if (c.IsDestroyed || !c.IsLive)
+        {
+            return;
+        }
+
+        Join(c);
+        if (c.AwaitsStart)
+        {
+            RunStart(c);
+        }
     }
 
     /// <summary>Start for every woken component that is enabled and has not started; the rest wait.</summary>
@@ -205,6 +206,12 @@ internal static class Lifecycle
         startsSpare = work;
         foreach (var c in work)
         {
+            // Started already (see StartNow): only the place in the list was left.
+            if (!c.AwaitsStart)
+            {
+                continue;
+            }
+
             if (c.IsDestroyed)
             {
                 LeaveStarts(c);
@@ -217,20 +224,7 @@ internal static class Lifecycle
                 continue;
             }
 
-            LeaveStarts(c);
-            c.IsStarted = true;
-            try
-            {
-                var routine = c.RunStart();
-                if (routine is not null)
-                {
-                    Routines.RoutineScheduler.Start(c, routine, LifecycleNames.Start);
-                }
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, c.GetType().Name + "." + LifecycleNames.Start);
-            }
+            RunStart(c);
         }
 
         work.Clear();
@@ -339,6 +333,52 @@ internal static class Lifecycle
         }
     }
 
+    private static void RunStart(Component c)
+    {
+        LeaveStarts(c);
+        c.IsStarted = true;
+        try
+        {
+            var routine = c.RunStart();
+            if (routine is not null)
+            {
+                Routines.RoutineScheduler.Start(c, routine, LifecycleNames.Start);
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, c.GetType().Name + "." + LifecycleNames.Start);
+        }
+    }
+
+    private static void Join(Component c)
+    {
+        if (!c.AwaitsJoin || c.IsDestroyed)
+        {
+            return;
+        }
+
+        c.AwaitsJoin = false;
+        if ((c.Hooks & HookMask.Update) != 0)
+        {
+            c.UpdateSlot = Updates.Count;
+            Updates.Add(c);
+            LiveUpdates.Set(c.UpdateSlot, c.IsLive);
+        }
+
+        if ((c.Hooks & HookMask.LateUpdate) != 0)
+        {
+            c.LateUpdateSlot = LateUpdates.Count;
+            LateUpdates.Add(c);
+            LiveLateUpdates.Set(c.LateUpdateSlot, c.IsLive);
+        }
+
+        if ((c.Hooks & HookMask.FixedUpdate) != 0)
+        {
+            FixedUpdates.Add(c);
+        }
+    }
+
     private static void LeaveStarts(Component c)
     {
         if (c.AwaitsStart)
@@ -441,6 +481,7 @@ internal static class Lifecycle
         if ((c.Hooks & (HookMask.Update | HookMask.LateUpdate | HookMask.FixedUpdate)) != 0)
         {
             Joining.Add(c);
+            c.AwaitsJoin = true;
         }
 
         if ((c.Hooks & HookMask.Start) != 0)

@@ -11,6 +11,9 @@ internal static class ObjectCloner
 
     private const BindingFlags FieldFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
     private const int KeptCloneNames = 1024;
+
+    // A copy's root gets room for this many children beyond its template's: effects attached to a unit in a fight.
+    private const int SpareRootChildren = 4;
     private static readonly Dictionary<Type, FieldInfo[]> FieldCache = [];
 
     // One copy's source-to-copy map and component pairs, reused by the next copy on the thread (a copy made while
@@ -25,7 +28,7 @@ internal static class ObjectCloner
     [ThreadStatic]
     private static Dictionary<string, string>? cloneNames;
 
-    public static T Instantiate<T>(T template, Transform? parent)
+    public static T Instantiate<T>(T template, Transform? parent, bool active = true)
         where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(template);
@@ -49,11 +52,11 @@ internal static class ObjectCloner
         {
             if (template is SceneObject obj)
             {
-                return (T)(object)CloneAndPlace(obj, parent, map, pairs);
+                return (T)(object)CloneAndPlace(obj, parent, active, map, pairs);
             }
 
             var component = (Component)(object)template;
-            CloneAndPlace(component.SceneObject, parent, map, pairs);
+            CloneAndPlace(component.SceneObject, parent, active, map, pairs);
             return (T)map[component];
         }
         finally
@@ -88,10 +91,17 @@ internal static class ObjectCloner
         return cloneName;
     }
 
-    private static SceneObject CloneAndPlace(SceneObject source, Transform? parent, Dictionary<EngineObject, EngineObject> map, List<(Component Source, Component Copy)> pairs)
+    private static SceneObject CloneAndPlace(SceneObject source, Transform? parent, bool active, Dictionary<EngineObject, EngineObject> map,
+        List<(Component Source, Component Copy)> pairs)
     {
         var clone = CloneTree(source, map, pairs);
         clone.Name = CloneName(source.Name);
+        clone.Transform.ReserveChildren(clone.Transform.ChildList.Count + SpareRootChildren);
+        if (!active)
+        {
+            clone.SetActiveSelfSilently(false);
+        }
+
         foreach (var (from, to) in pairs)
         {
             CopyFields(from, to, map);

@@ -72,6 +72,26 @@ public sealed class SceneObject : EngineObject
         RefreshActive();
     }
 
+    /// <summary>
+    /// Runs the pending Start of the live components of this object and its children now and puts them into the
+    /// frame's passes, so an object activated mid-frame (a pooled copy) takes part in this frame like one that ran
+    /// before. Components already started are left as they are. Main thread only.
+    /// </summary>
+    public void StartNow()
+    {
+        // By index: a Start may add a component or a child.
+        for (var i = 0; i < components.Count; i++)
+        {
+            Lifecycle.StartNow(components[i]);
+        }
+
+        var children = Transform.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            children[i].SceneObject.StartNow();
+        }
+    }
+
     /// <summary>Adds a component; when the object is active its Awake and OnEnable run inside this call.</summary>
     public T AddComponent<T>()
         where T : Component => (T)AddComponent(typeof(T));
@@ -468,7 +488,10 @@ public sealed class SceneObject : EngineObject
     {
         if (walks > 0)
         {
-            components = [.. components];
+            // One copy with room for the component about to be added.
+            var copy = new List<Component>(components.Count + 1);
+            copy.AddRange(components);
+            components = copy;
         }
 
         return components;

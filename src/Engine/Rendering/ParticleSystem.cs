@@ -14,9 +14,6 @@ public sealed class ParticleSystem : Renderer
     [NonSerialized]
     private Particle[]? particles;
 
-    // Main thread only, and never walked twice at once.
-    private static readonly List<ParticleSystem> Children = [];
-
     [NonSerialized]
     private ParticleRandom random;
 
@@ -124,17 +121,34 @@ public sealed class ParticleSystem : Renderer
             return false;
         }
 
-        GetComponentsInChildren(false, Children);
-        foreach (ParticleSystem child in Children)
+        return AnyRunningBelow(SceneObject);
+    }
+
+    // The active hierarchy walked in place: a list of the systems found would grow with the largest effect seen.
+    private bool AnyRunningBelow(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy)
         {
-            if (child != this && (child.playing || child.count > 0))
+            return false;
+        }
+
+        for (var i = 0; i < obj.ComponentCount; i++)
+        {
+            if (obj.ComponentAt(i) is ParticleSystem system && !system.IsDestroyed && system != this && (system.playing || system.count > 0))
             {
-                Children.Clear();
                 return true;
             }
         }
 
-        Children.Clear();
+        var transform = obj.Transform;
+        for (var i = 0; i < transform.ChildCount; i++)
+        {
+            if (AnyRunningBelow(transform.GetChild(i).SceneObject))
+            {
+                return true;
+            }
+        }
+
         return false;
     }
 

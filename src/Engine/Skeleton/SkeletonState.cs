@@ -11,19 +11,26 @@ namespace Engine.Skeleton;
 public sealed class SkeletonState
 {
     private const int MaxTracks = 32;
+
+    // Made with the state: a clip, the one it fades from, and two let go within a step, so playing makes none.
+    private const int ReservedEntries = 4;
     private static readonly HashSet<string> ReportedMissing = new(StringComparer.Ordinal);
 
-    private readonly List<TrackEntry?> tracks = [];
+    private readonly List<TrackEntry?> tracks = new(1);
 
     // Entries that left their tracks: reusable from the next step on, so no step ever sees one entry as two plays.
-    private readonly List<TrackEntry> leaving = [];
-    private readonly Stack<TrackEntry> idle = new();
+    private readonly List<TrackEntry> leaving = new(ReservedEntries);
+    private readonly Stack<TrackEntry> idle = new(ReservedEntries);
     private Dictionary<string, SkeletonClip>? missingClips;
 
     public SkeletonState(SkeletonData data)
     {
         ArgumentNullException.ThrowIfNull(data);
         Data = data;
+        for (var i = 0; i < ReservedEntries; i++)
+        {
+            idle.Push(new TrackEntry());
+        }
     }
 
     public SkeletonData Data { get; }

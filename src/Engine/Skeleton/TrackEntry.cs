@@ -11,9 +11,18 @@ namespace Engine.Skeleton;
 /// </remarks>
 public sealed class TrackEntry
 {
+    // What a reserved entry holds until its first play.
+    private static readonly SkeletonClip NoClip = new(string.Empty, 0f);
+
     internal TrackEntry(int trackIndex, SkeletonClip clip, bool loop, float mixDuration, TrackEntry? mixingFrom)
     {
         Start(trackIndex, clip, loop, mixDuration, mixingFrom);
+    }
+
+    /// <summary>An entry made ahead of its first play.</summary>
+    internal TrackEntry()
+        : this(0, NoClip, false, 0f, null)
+    {
     }
 
     /// <summary>Which play of this entry object this is: it changes when the entry leaves its track.</summary>

@@ -345,6 +345,9 @@ public sealed class Transform : Component
         hasEulerHint = source.hasEulerHint;
     }
 
+    /// <summary>Room for at least this many children, so attaching up to that many later makes no list.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     internal void AttachChildForClone(Transform child)
     {
         child.Parent = this;

@@ -32,7 +32,7 @@ public sealed class SampleBattleTests
         var destroyed = new List<ArmyControlV2>();
         foreach (var army in driver.sides[1].allArmyList)
         {
-            army.destroySignal += destroyed.Add;
+            army.destroySignal.Add(destroyed.Add);
         }
 
         var defenders = driver.sides[1].allArmyList.ToArray();

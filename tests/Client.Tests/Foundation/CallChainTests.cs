@@ -147,6 +147,49 @@ public sealed class CallChainTests : SampleDomainTest
     }
 
     [Fact]
+    public void TypedChainsDoWhatTheirChainsDoWithoutAllocating()
+    {
+        var holder = new TypedHolder();
+        object?[] args = [1];
+        InvokeStack[] stopped = [Field("Stopped")], state = [Property("State")], count = [Field("Count")], wide = [Field("Wide")];
+        InvokeStack[] @switch = [new("Switch", InvokeType.Method)], loose = [new("Loose", InvokeType.Method)];
+
+        // Bound: fields in place, the property through its getter, the method through a delegate.
+        holder.Stopped = true;
+        Assert.True(ScriptRuntimeManager.InvokeValue<bool>(holder, stopped));
+        ScriptRuntimeManager.SetValue(holder, count, 9);
+        Assert.Equal(9, holder.Count);
+        ScriptRuntimeManager.InvokeAction(holder, @switch, CurLevelState.end, args);
+        Assert.Equal((CurLevelState.end, args), (holder.State, holder.Args));
+        Assert.Equal(CurLevelState.end, ScriptRuntimeManager.InvokeValue<CurLevelState>(holder, state));
+
+        // Other shapes go through the chain: a widened write, a method taking objects, a read of another type.
+        ScriptRuntimeManager.SetValue(holder, wide, 4);
+        Assert.Equal(4L, holder.Wide);
+        ScriptRuntimeManager.InvokeAction(holder, loose, CurLevelState.fight, args);
+        Assert.Equal((CurLevelState.fight, args), ((CurLevelState)holder.Loosely!, holder.Args));
+        Assert.Throws<InvalidCastException>(() => ScriptRuntimeManager.InvokeValue<int>(holder, stopped));
+        Assert.Throws<MissingMethodException>(() => ScriptRuntimeManager.InvokeAction(holder, [new("NoSuchMethod", InvokeType.Method)], 1, 2));
+        Assert.Throws<NullReferenceException>(() => ScriptRuntimeManager.InvokeValue<bool>(null!, stopped));
+
+        var least = long.MaxValue;
+        for (var window = 0; window < 3; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 1000; i++)
+            {
+                ScriptRuntimeManager.SetValue(holder, count, i);
+                ScriptRuntimeManager.InvokeAction(holder, @switch, CurLevelState.ready, args);
+                _ = ScriptRuntimeManager.InvokeValue<bool>(holder, stopped) && ScriptRuntimeManager.InvokeValue<CurLevelState>(holder, state) == CurLevelState.ready;
+            }
+
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void ChainsOnObjectsRefuseNoneAndUnknownTypeNames()
     {
         var probe = ScriptRuntimeManager.Invoke("ChainProbe", [Method("Make", 2)])!;
@@ -170,6 +213,23 @@ public sealed class CallChainTests : SampleDomainTest
         }
 
         Assert.Equal(2, ScriptRuntimeManager.Invoke("DataManager", [Field("NoticeSteps")]));
+    }
+
+    private sealed class TypedHolder
+    {
+        public int Count = 1;
+        public long Wide = 2;
+        public bool Stopped;
+
+        public CurLevelState State { get; private set; }
+
+        public object?[]? Args { get; private set; }
+
+        public object? Loosely { get; private set; }
+
+        public void Switch(CurLevelState newState, object?[]? with) => (State, Args) = (newState, with);
+
+        public void Loose(object? newState, object? with) => (Loosely, Args) = (newState, (object?[]?)with);
     }
 
     private sealed class IntHolder

@@ -56,6 +56,23 @@ public sealed class HotCurLevelManagerTests : SampleDomainTest
     }
 
     [Fact]
+    public void PrepareBindsEverythingTheLevelsEndReaches()
+    {
+        ScriptRuntimeManager.Invoke(Manager, [Method("Begin")]);
+        var manager = HotCurLevelManager.current;
+        HotCurLevelManager.Prepare(manager);
+        var bound = ScriptAccessors.Count;
+
+        HotCurLevelManager.SetcurToEndSource(manager, 2);
+        _ = HotCurLevelManager.GetcurToEndSource(manager) + (HotCurLevelManager.isStop(manager) ? 1 : 0);
+        HotCurLevelManager.SwitchState(manager, CurLevelState.end, [2]);
+        Assert.Equal(CurLevelState.end, HotCurLevelManager.curLevelState(manager));
+
+        Assert.Equal(bound, ScriptAccessors.Count);
+        Assert.Equal(2, HotCurLevelManager.GetcurToEndSource(manager));
+    }
+
+    [Fact]
     public void WithoutARunningLevelEveryReadFails()
     {
         ScriptRuntimeManager.Invoke(Manager, [Method("Finish")]);

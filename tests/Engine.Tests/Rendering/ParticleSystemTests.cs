@@ -56,6 +56,25 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Empty(host.Draws);
     }
 
+    // A finished system still runs while a system below it does, unless that one's object is off.
+    [Theory]
+    [InlineData(false, true, true)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, false)]
+    public void AFinishedSystemRunsWhileAnActiveChildSystemDoes(bool grandchildOff, bool withChildren, bool running)
+    {
+        ParticleSystem root = Make(loop: false);
+        ParticleSystem leaf = Make(loop: true);
+        var middle = new SceneObject("middle");
+        middle.Transform.SetParent(root.Transform, false);
+        leaf.Transform.SetParent(middle.Transform, false);
+        leaf.SceneObject.SetActive(!grandchildOff);
+        host.StepFrames(50);
+
+        Assert.False(root.IsPlaying || root.ParticleCount > 0);
+        Assert.Equal(running, root.IsRunning(withChildren));
+    }
+
     [Fact]
     public void SameSeedGivesSameParticlesAndPauseFreezes()
     {

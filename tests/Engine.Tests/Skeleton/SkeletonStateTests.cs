@@ -8,6 +8,8 @@ namespace Engine.Tests.Skeleton;
 
 public sealed class SkeletonStateTests
 {
+    private static readonly string[] MixOrder = ["swing", "lift", "swing", "hide", "lift"];
+
     // root -> arm (1 unit right of root) -> hand (1 unit along the arm). "swing" turns the arm 0 -> 90 degrees over
     // 1 s with an event at 0.5 s; "lift" raises the root by 2 over 1 s; "hide" empties the hand's slot at 0.5 s.
     private static SkeletonData Data()
@@ -72,6 +74,7 @@ public sealed class SkeletonStateTests
         var first = state.SetAnimation(0, "swing", loop: false)!;
         var kept = first.Generation;
         first.TimeScale = 0.5f;
+        first.Alpha = 0.25f;
         state.Update(0.6f);                        // past the event
         var done = new List<string>();
         state.Completed = entry => done.Add(entry.Name + (ReferenceEquals(entry, first) && entry.IsPlay(kept) ? " (first)" : ""));
@@ -86,12 +89,41 @@ public sealed class SkeletonStateTests
         var plays = new[] { state.SetAnimation(0, "hide", loop: false)!, state.SetAnimation(0, "hide", loop: false)! };
         var fresh = Assert.Single(plays, e => ReferenceEquals(e, first));
         Assert.Same(fresh, state.GetCurrent(0));
-        Assert.Equal((1f, 0f, 0, false, 0), (fresh.TimeScale, fresh.TrackTime, fresh.CompletedLoops, fresh.IsComplete, fresh.NextEvent));
+        Assert.Equal((1f, 1f, 0f, 0, false, 0, 0f), (fresh.TimeScale, fresh.Alpha, fresh.TrackTime, fresh.CompletedLoops, fresh.IsComplete, fresh.NextEvent, fresh.MixTime));
         Assert.Null(fresh.MixingFrom);
 
         // Its end is the new play's, not the first one's.
         state.Update(1.5f);
         Assert.Equal(["hide"], done);
+    }
+
+    // A figure's first mixes happen mid-fight: a fresh state plays, fades and replaces clips on its reserve alone.
+    [Fact]
+    public void AFreshStateMixesClipsWithoutMakingEntries()
+    {
+        var data = Data();
+        Play(new SkeletonState(data));
+        var least = long.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            var state = new SkeletonState(data);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            Play(state);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+
+        static void Play(SkeletonState state)
+        {
+            state.DefaultMix = 0.2f;
+            foreach (var name in MixOrder)
+            {
+                state.SetAnimation(0, name, loop: false);
+                state.SetAnimation(0, name, loop: true);
+                state.Update(0.1f);
+            }
+        }
     }
 
     [Fact]

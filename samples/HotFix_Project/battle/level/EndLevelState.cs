@@ -25,11 +25,11 @@ public sealed class EndLevelState : LevelState
         }
 
         // Handlers take themselves off while the signal runs; each one is called, and one that throws stops no other.
-        foreach (var handler in signal.GetInvocationList())
+        foreach (var handler in Delegate.EnumerateInvocationList(signal))
         {
             try
             {
-                ((Action)handler)();
+                handler();
             }
             catch (Exception e)
             {

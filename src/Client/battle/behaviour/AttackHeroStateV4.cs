@@ -135,8 +135,15 @@ public class AttackHeroStateV4 : AttackSoliderStateV4
         OnQuitUseSkillSignal?.Invoke(this);
     }
 
-    /// <summary>Reads the hero's strike clip names now (battle load) rather than at its first strike in the fight.</summary>
-    public void PrepareNames() => _ = noramlAttackName();
+    /// <summary>
+    /// Reads the hero's strike clip names now (battle load) rather than at its first strike in the fight: both the
+    /// melee and the ranged ones, as a hero's attack kind may change during the fight.
+    /// </summary>
+    public void PrepareNames()
+    {
+        meleeNames ??= Names(MeleeClip);
+        rangedNames ??= Names(RangedClip);
+    }
 
     /// <summary>The prefix followed by the sequence element at the cursor; the plain prefix without a sequence.</summary>
     public override string noramlAttackName()

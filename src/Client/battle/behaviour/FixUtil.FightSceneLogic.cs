@@ -21,6 +21,9 @@ public static partial class FixUtil
         private static readonly HashSet<int> ReportedPools = [];
         private static int launchDepth;
 
+        /// <summary>At battle load: room in the launch's socket list for <paramref name="sockets"/> sockets.</summary>
+        internal static void ReserveSockets(int sockets) => SocketScratch.Capacity = Math.Max(SocketScratch.Capacity, sockets);
+
         /// <summary>
         /// The units of <paramref name="units"/> whose three-dimensional distance from <paramref name="curPos"/> is
         /// at most <paramref name="radius"/>, in list order, in a new list; missing or destroyed entries are left out.

@@ -10,6 +10,12 @@ namespace Client.Battle.Behaviour;
 /// </summary>
 public abstract class LevelStateManager
 {
+    private const string SwitchLinePrefix = " now CurLevelStateManagerV2  ";
+
+    // The level states are numbered from 0 without gaps, so a state's number indexes its name.
+    private static readonly string[] StateNames = Enum.GetNames<CurLevelState>();
+    private static readonly string[,] SwitchLines = MakeSwitchLines();
+
     private readonly string enterMethod;
     private readonly string logName;
 
@@ -34,7 +40,7 @@ public abstract class LevelStateManager
     {
         var machine = fsm ?? throw new InvalidOperationException(logName + ".SwitchState(" + newState + ") before EnterDefaultState: there is no level machine yet.");
         var current = machine.curState ?? throw new InvalidOperationException(logName + ".SwitchState(" + newState + "): the level machine has no current state.");
-        Log.Info(" now CurLevelStateManagerV2  " + current.stateName + " => " + newState);
+        Log.Info(SwitchLine(current.stateName, newState));
         if (!Enum.TryParse<CurLevelState>(current.stateName, false, out var previous) || !Enum.IsDefined(previous))
         {
             throw new InvalidOperationException(logName + ": the current level state \"" + current.stateName + "\" is not a level state name.");
@@ -59,7 +65,34 @@ public abstract class LevelStateManager
             }
         }
 
-        machine.SwitchState(newState.ToString());
+        machine.SwitchState(Enum.IsDefined(newState) ? StateNames[(int)newState] : newState.ToString());
+    }
+
+    // " now CurLevelStateManagerV2  from => to": the lines between level states are made once, as the switch to
+    // end comes in the fight's last tick; other names are joined on the spot.
+    private static string SwitchLine(string? from, CurLevelState to)
+    {
+        if (Enum.IsDefined(to) && Enum.TryParse<CurLevelState>(from, false, out var known) && Enum.IsDefined(known)
+            && string.Equals(StateNames[(int)known], from, StringComparison.Ordinal))
+        {
+            return SwitchLines[(int)known, (int)to];
+        }
+
+        return SwitchLinePrefix + from + " => " + to;
+    }
+
+    private static string[,] MakeSwitchLines()
+    {
+        var lines = new string[StateNames.Length, StateNames.Length];
+        for (var from = 0; from < StateNames.Length; from++)
+        {
+            for (var to = 0; to < StateNames.Length; to++)
+            {
+                lines[from, to] = SwitchLinePrefix + StateNames[from] + " => " + StateNames[to];
+            }
+        }
+
+        return lines;
     }
 
     /// <summary>One tick: the current state reasons, then the state current after that acts.</summary>

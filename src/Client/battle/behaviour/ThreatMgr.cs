@@ -48,15 +48,15 @@ public sealed class ThreatMgr : Component
         newArmyHandler ??= OnNewArmyCreateBySkillHandler;
         if (enemySideControl is { } enemies)
         {
-            enemies.newArmySpwanByZhaoHuanSkillSignal -= newArmyHandler;
-            enemies.newArmySpwanByZhaoHuanSkillSignal += newArmyHandler;
+            enemies.newArmySpwanByZhaoHuanSkillSignal.Remove(newArmyHandler);
+            enemies.newArmySpwanByZhaoHuanSkillSignal.Add(newArmyHandler);
         }
 
         if (owner is not null)
         {
             ownerDestroyed ??= OnOwnerDestroyed;
-            owner.destroySignal -= ownerDestroyed;
-            owner.destroySignal += ownerDestroyed;
+            owner.destroySignal.Remove(ownerDestroyed);
+            owner.destroySignal.Add(ownerDestroyed);
         }
     }
 
@@ -219,8 +219,8 @@ public sealed class ThreatMgr : Component
     {
         OnAddThreatUnit(new ThreatUnit { enemyArmy = enemy, threatValue = Roll(pool, enemy) });
         removeHandler ??= Remove_EnemyArmyThreat_CauseEnemyDead;
-        enemy.destroySignal -= removeHandler;
-        enemy.destroySignal += removeHandler;
+        enemy.destroySignal.Remove(removeHandler);
+        enemy.destroySignal.Add(removeHandler);
     }
 
     private void OnOwnerDestroyed(ArmyControlV2 army)
@@ -234,7 +234,7 @@ public sealed class ThreatMgr : Component
         Scheduler.Cancel(frenshTimer);
         if (newArmyHandler is not null && enemySideControl is { } enemies)
         {
-            enemies.newArmySpwanByZhaoHuanSkillSignal -= newArmyHandler;
+            enemies.newArmySpwanByZhaoHuanSkillSignal.Remove(newArmyHandler);
         }
     }
 

@@ -47,6 +47,16 @@ internal static class ArgArrays
         return box;
     }
 
+    /// <summary>Makes the boxes of <paramref name="values"/> now (at battle load).</summary>
+    public static void BoxAll(IEnumerable<int> values)
+    {
+        ArgumentNullException.ThrowIfNull(values);
+        foreach (var value in values)
+        {
+            _ = Box(value);
+        }
+    }
+
     private static Stack<object?[]>[] MakeStacks()
     {
         var stacks = new Stack<object?[]>[Longest + 1];

@@ -139,7 +139,7 @@ public partial class ArmyControlV2
         UnsubscribeGameOver();
         sideControl?.allArmyList.Remove(this);
         driver?.allArmyControlList.Remove(this);
-        destroySignal = null;
+        destroySignal.Clear();
         isDead = true;
         Destroy(SceneObject);
     }

@@ -24,7 +24,7 @@ public partial class ArmyControlV2 : BaseControl
     public List<ArmyControlV2> kengWei = new(4);
     public bool isChargeSkillToAttackState;
     public bool isReborningHero;
-    public Action<ArmyControlV2>? destroySignal;
+    public readonly SignalList<ArmyControlV2> destroySignal = new();
     public bool isDead;
     public bool isYinShen;
     public bool isFangZhu;
@@ -142,7 +142,7 @@ public partial class ArmyControlV2 : BaseControl
         {
             isDead = true;
             UnsubscribeGameOver();
-            Signals.Raise(destroySignal, this, "army destroySignal");
+            destroySignal.Raise(this, "army destroySignal");
         }
     }
 
@@ -323,16 +323,15 @@ public partial class ArmyControlV2 : BaseControl
         }
     }
 
-    /// <summary>Puts <see cref="SwtichToGameOver"/> on the level's end signal (read, combine, write back).</summary>
+    /// <summary>
+    /// Puts <see cref="SwtichToGameOver"/> on the level's end, once: on the battle's list behind one dispatcher on the
+    /// script's signal (as the units' handlers are), so an army's death takes it off a list instead of rebuilding the
+    /// signal's whole handler list. Without a current level, nothing.
+    /// </summary>
     protected void SubscribeGameOver()
     {
-        if (HotCurLevelManager.current is not { } manager)
-        {
-            return;
-        }
-
         gameOverHandler ??= SwtichToGameOver;
-        HotCurLevelManager.SetlevelToEndSignal(manager, HotCurLevelManager.GetlevelToEndSignal(manager) + gameOverHandler);
+        BattleSession.Current.LevelEnd.Add(gameOverHandler);
     }
 
     // A closed battle's armies leave the script's level-end signal with their objects.
@@ -340,11 +339,9 @@ public partial class ArmyControlV2 : BaseControl
 
     private void UnsubscribeGameOver()
     {
-        if (gameOverHandler is null || HotCurLevelManager.current is not { } manager)
+        if (gameOverHandler is not null && BattleSession.Exists)
         {
-            return;
+            BattleSession.Current.LevelEnd.Remove(gameOverHandler);
         }
-
-        HotCurLevelManager.SetlevelToEndSignal(manager, HotCurLevelManager.GetlevelToEndSignal(manager) - gameOverHandler);
     }
 }

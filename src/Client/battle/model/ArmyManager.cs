@@ -34,6 +34,9 @@ public sealed class ArmyManager : Component
 
     private bool? lowLevelRule;
 
+    // The end's arguments [1], made with the driver: the last army falls inside a tick. The script may keep them.
+    private readonly object?[] endArgs = [1];
+
     /// <summary>The current battle's driver.</summary>
     public static ArmyManager? Current
     {
@@ -238,7 +241,7 @@ public sealed class ArmyManager : Component
         }
 
         allArmyControlList.Add(army);
-        army.destroySignal += removeArmy;
+        army.destroySignal.Add(removeArmy);
     }
 
     public void RemoveArmyUpdateFunction(ArmyControlV2 army)
@@ -249,7 +252,7 @@ public sealed class ArmyManager : Component
             return;
         }
 
-        army.destroySignal -= removeArmy;
+        army.destroySignal.Remove(removeArmy);
     }
 
     public void AddUpdateFunction(NormalControl unit)
@@ -375,7 +378,7 @@ public sealed class ArmyManager : Component
         }
 
         hasOneSideDead = true;
-        HotCurLevelManager.SwitchState(manager, CurLevelState.end, [1]);
+        HotCurLevelManager.SwitchState(manager, CurLevelState.end, endArgs);
     }
 
     private static HeroControl? LivingHero(ArmyControlV2 army) =>

@@ -20,6 +20,7 @@ internal static class BattleRoom
         ControlHub.Reserve(units.Count);
         mMapModel.Current?.ReserveHolders(CellHoldersAtLeast + (units.Count / UnitsPerCellHolder));
         SkillDataV2.PrepareNames();
+        FixUtil.FightSceneLogic.ReserveSockets(NormalControl.MostSockets(units));
         // Read from the script once per battle: now rather than at the first blow.
         _ = ArmyManager.LowLevelRule();
         foreach (var unit in units)

@@ -62,7 +62,7 @@ public sealed class BattleSession
 
     public AttackNodeAssginManager? AttackNodes { get; set; }
 
-    /// <summary>The units' handlers of the level's end, behind one dispatcher on the script's signal.</summary>
+    /// <summary>The armies' and units' handlers of the level's end, behind one dispatcher on the script's signal.</summary>
     public LevelEndHandlers LevelEnd { get; } = new();
 
     /// <summary>

@@ -57,7 +57,13 @@ public sealed class GameBttlePoolMgr : Component
     public void InitBulletPool(object?[] args) => AddPool(args, CurLevelResPool.Instance.arrowResPool, arrowPool, "projectile");
 
     /// <summary>The hit-effect pool of bullet id args[0], from the level's loaded template.</summary>
-    public void InitBulletFxPool(object?[] args) => AddPool(args, CurLevelResPool.Instance.arrowFxResPool, arrowFxPool, "hit effect");
+    public void InitBulletFxPool(object?[] args)
+    {
+        AddPool(args, CurLevelResPool.Instance.arrowFxResPool, arrowFxPool, "hit effect");
+        // The hand-back and the effect's name are made with the pool, not at the first hit.
+        unSpawnFx ??= UnSpawnFx;
+        _ = FxName((int)args[0]!);
+    }
 
     /// <summary>
     /// A hit effect of the bullet id at the position, named id + "explosionFx"; its auto-destroy hands it back here.

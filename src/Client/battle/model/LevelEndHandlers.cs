@@ -4,8 +4,8 @@ using Engine.Core;
 namespace Client.Battle.Model;
 
 /// <summary>
-/// The fighting units' handlers of the level's end signal behind one dispatcher on that signal: a unit that spawns
-/// or dies adds to or takes from a list, instead of copying the signal's whole handler list each time (which
+/// The armies' and fighting units' handlers of the level's end signal behind one dispatcher on that signal: one that
+/// spawns or dies adds to or takes from a list, instead of copying the signal's whole handler list each time (which
 /// allocated on every spawn and death). At the level's end the handlers run in the order they were added; one that
 /// throws is logged and the others still run. Per battle (its <see cref="BattleSession"/>); main thread only.
 /// </summary>
@@ -14,6 +14,9 @@ public sealed class LevelEndHandlers
     private readonly List<Action> handlers = [];
     private readonly List<Action> walking = [];
     private readonly Action dispatch;
+
+    // Made with the list: the level's end is met inside the fight's last tick.
+    private readonly Action<Action> callOne = Call;
     private object? attachedTo;
 
     public LevelEndHandlers() => dispatch = Dispatch;
@@ -96,7 +99,7 @@ public sealed class LevelEndHandlers
     }
 
     // Copy, then walk: a handler may end a unit, which takes its handler off the list.
-    private void Dispatch() => EachOfCopy(handlers, walking, Call);
+    private void Dispatch() => EachOfCopy(handlers, walking, callOne);
 
     private static void Call(Action handler) => handler();
 

@@ -146,6 +146,26 @@ public partial class NormalControl
         UnitScratch.Push(hit);
     }
 
+    // A hit's marks may kill and so start other units' hits: a few snapshots in use at once.
+    private const int MarkSnapshotsAtOnce = 4;
+
+    /// <summary>At battle load: the mark snapshots, each with room for <paramref name="marks"/> marks (as many as the battle can have at once).</summary>
+    internal static void ReserveMarkScratch(int marks)
+    {
+        var lists = new List<List<DeBuffUnit>>(MarkSnapshotsAtOnce);
+        while (lists.Count < MarkSnapshotsAtOnce)
+        {
+            lists.Add(MarkScratch());
+        }
+
+        MarkLists.EnsureCapacity(2 * MarkSnapshotsAtOnce);
+        foreach (var list in lists)
+        {
+            list.Capacity = Math.Max(list.Capacity, marks);
+            ReleaseScratch(list);
+        }
+    }
+
     private static List<DeBuffUnit> MarkScratch() => MarkLists.Count > 0 ? MarkLists.Pop() : [];
 
     private static void ReleaseScratch(List<DeBuffUnit> list)

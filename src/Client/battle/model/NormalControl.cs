@@ -106,7 +106,11 @@ public partial class NormalControl : BaseControl
     }
 
     /// <summary>As <see cref="GetNormalAttackSockets(int)"/>, appended to <paramref name="results"/> (no allocation once warm).</summary>
-    public void GetNormalAttackSockets(int i, List<Transform> results) => Sockets(SocketPrefix(NormalAttackPrefixes, "normalAttack", i), results);
+    public void GetNormalAttackSockets(int i, List<Transform> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        _ = Sockets(SocketPrefix(NormalAttackPrefixes, "normalAttack", i), results);
+    }
 
     public List<Transform> GetSkillSockets(int i)
     {
@@ -116,7 +120,11 @@ public partial class NormalControl : BaseControl
     }
 
     /// <summary>As <see cref="GetSkillSockets(int)"/>, appended to <paramref name="results"/>.</summary>
-    public void GetSkillSockets(int i, List<Transform> results) => Sockets(SocketPrefix(SkillPrefixes, "skill", i), results);
+    public void GetSkillSockets(int i, List<Transform> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        _ = Sockets(SocketPrefix(SkillPrefixes, "skill", i), results);
+    }
 
     /// <summary>Base render order: living units from 0, dying ones from -10000, 20 apart by position in the height sort.</summary>
     public void UpdateView(bool isDead, int i)
@@ -279,35 +287,63 @@ public partial class NormalControl : BaseControl
         fsm.Update();
     }
 
-    // Socket names by group, made once: a shot per ranged strike must not build a string.
-    private static readonly string?[] NormalAttackPrefixes = new string?[10];
-    private static readonly string?[] SkillPrefixes = new string?[10];
+    // Socket names by group, made with the type: a shot per ranged strike must not build a string.
+    private static readonly string[] NormalAttackPrefixes = Prefixes("normalAttack");
+    private static readonly string[] SkillPrefixes = Prefixes("skill");
 
-    private static string SocketPrefix(string?[] cache, string stem, int i)
+    private static string[] Prefixes(string stem)
     {
-        if ((uint)i < (uint)cache.Length)
+        var prefixes = new string[10];
+        for (var i = 0; i < prefixes.Length; i++)
         {
-            return cache[i] ??= stem + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            prefixes[i] = stem + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        return stem + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return prefixes;
     }
 
-    private void Sockets(string prefix, List<Transform> result)
+    private static string SocketPrefix(string[] cache, string stem, int i) =>
+        (uint)i < (uint)cache.Length ? cache[i] : stem + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Whether "graphic" has a skill socket of group <paramref name="i"/>, asked without a list.</summary>
+    public bool HasSkillSockets(int i) => Sockets(SocketPrefix(SkillPrefixes, "skill", i), null);
+
+    /// <summary>The most sockets any of <paramref name="units"/> can give one launch (every child of its "graphic").</summary>
+    internal static int MostSockets(IReadOnlyList<NormalControl> units)
     {
-        ArgumentNullException.ThrowIfNull(result);
-        if (graphic is not { } g)
+        var most = 0;
+        foreach (var unit in units)
         {
-            return;
+            most = Math.Max(most, unit.graphic?.ChildCount ?? 0);
         }
 
+        return most;
+    }
+
+    // Appends the sockets to the list; without one, only tells whether there is any.
+    private bool Sockets(string prefix, List<Transform>? result)
+    {
+        if (graphic is not { } g)
+        {
+            return false;
+        }
+
+        var found = false;
         for (var c = 0; c < g.ChildCount; c++)
         {
             var child = g.GetChild(c);
             if (child.SceneObject.Name.StartsWith(prefix, StringComparison.Ordinal))
             {
+                if (result is null)
+                {
+                    return true;
+                }
+
                 result.Add(child);
+                found = true;
             }
         }
+
+        return found;
     }
 }

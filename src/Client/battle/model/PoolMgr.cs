@@ -36,7 +36,11 @@ public sealed class PoolMgr
         this.parent.Transform.SetParent(parent, true);
     }
 
-    /// <summary>Hands out the copy idle longest, or a new one when none is idle, placed at the given pose.</summary>
+    /// <summary>
+    /// Hands out the copy idle longest, or a new one when none is idle, placed at the given pose. A new copy and a
+    /// reused one start alike: placed under the pool first, then activated (a new one wakes there), started at once,
+    /// and updated in this frame when the running pass has not passed it yet.
+    /// </summary>
     public SceneObject Spawn(Vector3 pos, Quaternion rot)
     {
         SceneObject obj;
@@ -44,26 +48,16 @@ public sealed class PoolMgr
         {
             obj = available.Dequeue();
             availableSet.Remove(obj);
-            obj.Transform.Position = pos;
-            obj.Transform.Rotation = rot;
-            obj.SetActive(true);
         }
         else
         {
-            obj = EngineObject.Instantiate(templateObj);
-            obj.Transform.Position = pos;
-            obj.Transform.Rotation = rot;
-            obj.Transform.SetParent(parent.Transform, true);
-            all.Add(obj);
-            // The active and idle lists hold up to every copy: they grow with the pool, not a spawn later.
-            if (active.Capacity < all.Capacity)
-            {
-                active.Capacity = all.Capacity;
-                available.EnsureCapacity(all.Capacity);
-                availableSet.EnsureCapacity(all.Capacity);
-            }
+            obj = MakeCopy();
         }
 
+        obj.Transform.Position = pos;
+        obj.Transform.Rotation = rot;
+        obj.SetActive(true);
+        obj.StartNow();
         active.Add(obj);
         initializeFunction?.Invoke(obj);
         return obj;
@@ -85,16 +79,15 @@ public sealed class PoolMgr
         return true;
     }
 
-    /// <summary>Makes one idle copy at the origin; the arguments are not used.</summary>
+    /// <summary>Makes one idle copy at the origin, woken there and put away; the arguments are not used.</summary>
     public SceneObject PrePopulateOne(Vector3 pos, Quaternion rot)
     {
         _ = pos;
         _ = rot;
-        var obj = EngineObject.Instantiate(templateObj);
+        var obj = MakeCopy();
         obj.Transform.Position = Vector3.Zero;
         obj.Transform.Rotation = Quaternion.Identity;
-        obj.Transform.SetParent(parent.Transform, true);
-        all.Add(obj);
+        obj.SetActive(true);
         Unspawn(obj);
         return obj;
     }
@@ -113,6 +106,22 @@ public sealed class PoolMgr
     public int GetActiveCount() => active.Count;
 
     public int GetAvailableCount() => available.Count;
+
+    // A copy under the pool, inactive so nothing in it wakes before it is placed.
+    private SceneObject MakeCopy()
+    {
+        var obj = EngineObject.InstantiateInactive(templateObj, parent.Transform);
+        all.Add(obj);
+        // The active and idle lists hold up to every copy: they grow with the pool, not a spawn later.
+        if (active.Capacity < all.Capacity)
+        {
+            active.Capacity = all.Capacity;
+            available.EnsureCapacity(all.Capacity);
+            availableSet.EnsureCapacity(all.Capacity);
+        }
+
+        return obj;
+    }
 
     // The newest copies are usually the ones returned; search from the back.
     private void RemoveActive(SceneObject obj)

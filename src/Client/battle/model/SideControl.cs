@@ -12,7 +12,7 @@ namespace Client.Battle.Model;
 public sealed class SideControl : Component
 {
     public SideType sideType;
-    public Action<ArmyControlV2>? newArmySpwanByZhaoHuanSkillSignal;
+    public readonly SignalList<ArmyControlV2> newArmySpwanByZhaoHuanSkillSignal = new();
     public List<ArmyControlV2> allArmyList = [];
 
     private Action<ArmyControlV2>? removeArmy;
@@ -81,7 +81,7 @@ public sealed class SideControl : Component
         army.sideControl = this;
         allArmyList.Add(army);
         removeArmy ??= RemoveArmyControlV2;
-        army.destroySignal += removeArmy;
+        army.destroySignal.Add(removeArmy);
         ArmyManager.Current!.AddArmyUpdateFunction(army);
         return army;
     }
@@ -119,7 +119,7 @@ public sealed class SideControl : Component
     {
         if (allArmyList.Remove(army))
         {
-            army.destroySignal -= removeArmy;
+            army.destroySignal.Remove(removeArmy);
         }
         else
         {

@@ -23,12 +23,7 @@ public sealed class SoulDeadTip
     public void Show(HeroData hero)
     {
         ArgumentNullException.ThrowIfNull(hero);
-        if (!looked)
-        {
-            looked = true;
-            tip = Bind();
-        }
-
+        Prepare();
         if (tip is { } bound)
         {
             bound(hero.heroVo, hero.side_Type);
@@ -36,6 +31,16 @@ public sealed class SoulDeadTip
         }
 
         ScriptRuntimeManager.Invoke(PanelClass, [new(TipMethod, InvokeType.Method, [hero.heroVo, hero.side_Type])]);
+    }
+
+    /// <summary>Looks the script's tip up now (a battle's load), so that the first hero to fall finds it bound.</summary>
+    public void Prepare()
+    {
+        if (!looked)
+        {
+            looked = true;
+            tip = Bind();
+        }
     }
 
     private static Action<ConfigHeroVo?, SideType>? Bind()

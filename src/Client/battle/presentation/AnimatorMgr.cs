@@ -23,6 +23,9 @@ public abstract partial class AnimatorMgr : Component
 
     private static readonly HashSet<string> ReportedUnknown = new(StringComparer.Ordinal);
     private static readonly HashSet<string> ReportedProfiles = new(StringComparer.Ordinal);
+
+    // The effect kinds by name, read once: parsing the name rebuilds the runtime's name table after every collection.
+    private static readonly HashSet<string> EffectNames = new(Enum.GetNames<EffectTypeV2>(), StringComparer.Ordinal);
     private static readonly object?[] AttackArgs = new object?[4];
     private static readonly object?[] HighlightBody = new object?[2];
 
@@ -156,7 +159,7 @@ public abstract partial class AnimatorMgr : Component
 
     /// <summary>Skill command names: every effect kind, "tsfx" and "zp".</summary>
     public static bool isSkillHurtCommand(string name) =>
-        name == FixNotiConst.tsfx || name == FixNotiConst.zp || (name.Length > 0 && !char.IsDigit(name[0]) && Enum.TryParse<EffectTypeV2>(name, false, out _));
+        name == FixNotiConst.tsfx || name == FixNotiConst.zp || EffectNames.Contains(name);
 
     /// <summary>Strikes through the owner's attack function, then raises its attack signal.</summary>
     public void normalAttack(CommandInfo info)

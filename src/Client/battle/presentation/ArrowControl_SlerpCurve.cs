@@ -23,8 +23,9 @@ public sealed class ArrowControl_SlerpCurve : ArrowControl_Base
     public bool isLeft;
     public Vector3 lookDir;
 
-    // Reused for every flight of this pooled object.
-    private FixUtil.Bezier? curve;
+    // Reused for every flight of this pooled object; made with the copy (at load), never shared with the template.
+    [NonSerialized]
+    private readonly FixUtil.Bezier curve = new(Vector3.Zero, Vector3.Zero, Vector3.Zero);
 
     public override void InitModel(object?[] args)
     {
@@ -51,7 +52,6 @@ public sealed class ArrowControl_SlerpCurve : ArrowControl_Base
         RefreshTargetBox();
         var (mid, control) = Re_LookTarget_MiddlePerpendicularPoint(Transform, enemy.Transform);
         lookAtTarget = mid;
-        curve ??= new FixUtil.Bezier(Vector3.Zero, Vector3.Zero, Vector3.Zero);
         curve.p0 = position;
         curve.p1 = control;
         curve.p2 = enemy.Transform.Position;

@@ -69,10 +69,8 @@ public static class BattlePools
         }
     }
 
-    // Shots at once: two per ranged unit's normal shot; every shot bursts once, so the hit-effect pools get as many,
-    // and the bursts of two casts per socket of each hero skill that shoots too. The skill shots themselves are not
-    // made ahead: a copy made at load and one copied at the shot do not yet fly alike, and made ahead they move the
-    // outcome of some battles.
+    // Shots at once: two per ranged unit's normal shot and two casts per socket of each hero skill that shoots;
+    // every shot bursts once, so the hit-effect pools get as many.
     private static void MakeAhead(GameBttlePoolMgr pools, ArmyManager driver)
     {
         var shooters = new Dictionary<int, int>();
@@ -116,6 +114,7 @@ public static class BattlePools
 
         foreach (var (bullet, count) in bursts)
         {
+            Fill(pools.arrowPool.GetValueOrDefault(bullet), count + shooters.GetValueOrDefault(bullet));
             Fill(pools.arrowFxPool.GetValueOrDefault(bullet), count + shooters.GetValueOrDefault(bullet));
         }
     }

@@ -113,6 +113,12 @@ public static class BattleSceneBuilder
         // The shot and hit argument arrays would otherwise be made at the first shot (a shot may land a hit inside it).
         ArgArrays.Reserve(FixUtil.FightSceneLogic.ShotArgumentCount, 2);
         ArgArrays.Reserve(ArrowControl_Base.HitArgumentCount, 2);
+        ArgArrays.BoxAll(GameBttlePoolMgr.Instance.arrowPool.Keys);
+
+        // First met when a hero falls, a side is gone and the level ends, inside the fight's ticks.
+        SoulDeadTip.Current?.Prepare();
+        HotCurLevelManager.Prepare(HotCurLevelManager.current);
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(HeroData).TypeHandle);
     }
 
     /// <summary>The root object of the scene built around <paramref name="driver"/>.</summary>

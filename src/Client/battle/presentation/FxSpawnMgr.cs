@@ -22,6 +22,9 @@ public sealed class FxSpawnMgr : View
     /// <summary>Hits of one hero whose sparks can be alive at once (a spark lives well under a strike's interval).</summary>
     public const int HitsOverlapping = 2;
 
+    /// <summary>Heroes whose sparks a struck unit's hit point has room for at once.</summary>
+    public const int HeroesOnOneTarget = 3;
+
     public readonly List<string> noticonsts = [FixNotiConst.trigger_jinzhan_baodian_effect];
 
     private readonly Dictionary<string, trigger_jinzhan_baodian_effect?> lists = new(StringComparer.Ordinal);
@@ -103,21 +106,26 @@ public sealed class FxSpawnMgr : View
                 made.Add(spark);
             }
 
+            // The list of a spark's systems gets room for the largest spark now, not at its first hit.
+            foreach (var spark in made)
+            {
+                spark.GetComponentsInChildren(true, systems);
+                systems.Clear();
+            }
+
             made.ForEach(recycle ??= Recycle);
         }
 
         pending.Capacity = Math.Max(pending.Capacity, heroes * waiting * HitsOverlapping);
 
-        // Each unit's hit point gets room for its sparks among its children: one hung there once and taken back.
-        if (heroes > 0 && pools.Values.FirstOrDefault(p => p.Count > 0) is { } some)
+        // Each unit's hit point gets room among its children for the sparks of a few heroes striking it at once.
+        if (heroes > 0)
         {
-            var spark = some.Peek();
             foreach (var unit in units!)
             {
                 if (!IsNone(unit) && unit.beAttackedPos is { } point)
                 {
-                    spark.Transform.SetParent(point, false);
-                    spark.Transform.SetParent(Transform, false);
+                    point.ReserveChildren(point.ChildCount + (Math.Min(heroes, HeroesOnOneTarget) * waiting * HitsOverlapping));
                 }
             }
         }

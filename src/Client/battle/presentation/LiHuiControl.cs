@@ -34,6 +34,8 @@ public sealed class LiHuiControl : Component
     {
         onDisable ??= SetDisable;
         _ = Finished(heroId);
+        // Room for the portrait on its anchor, which holds none until the first cut-in.
+        Transform.Find(UILiHuiManager.NormalAnchor)?.ReserveChildren(1);
     }
 
     /// <summary>Shows hero <paramref name="heroId"/> with <paramref name="skillName"/>; nothing while a cut-in shows.</summary>

@@ -14,6 +14,15 @@ public class Buff_1034_Effect : Buff_Or_DeBuffEffect
     public int cursor;
     public float curTimer;
 
+    internal override void ResetRecord()
+    {
+        base.ResetRecord();
+        isStartFront = false;
+        time = [];
+        cursor = 0;
+        curTimer = 0f;
+    }
+
     public override void Show()
     {
         base.Show();

@@ -18,6 +18,8 @@ public class Buff_2016_Unit : BuffUnit
     public float _curValue;
     public Transform? hudDunHud;
 
+    private SceneObject? hudTemplate;
+
     public override int ParamterCount => 1;
 
     /// <summary>The points left; writing them also scales the shield bar.</summary>
@@ -50,10 +52,14 @@ public class Buff_2016_Unit : BuffUnit
         base.BeforeUse();
         initValue = buff.paramters[0] * buff.specailParamters![0];
         _curValue = initValue;
-        if (owner?.Transform.Find("topHUD_bg") is { } bar && HotResources.Load<SceneObject>(BattleResourcePath.FxTmp.Buff.BuffPrePath + "/" + HudName) is { } template)
+        // The bar is an idle copy of the effect manager's, given back when the shield ends.
+        var effects = SkillEffectMgr.Instance;
+        if (owner?.Transform.Find("topHUD_bg") is { } bar && effects.Template(BattleResourcePath.FxTmp.Buff.BuffPrePath, HudName) is { } template)
         {
-            var hud = EngineObject.Instantiate(template, bar);
+            var hud = effects.TakeCopy(template);
+            hud.Transform.SetParent(bar, false);
             hud.Transform.LocalPosition = template.Transform.LocalPosition;
+            hudTemplate = template;
             hudDunHud = hud.Transform;
             if (hudDunHud.Find("text") is { } text)
             {
@@ -74,12 +80,13 @@ public class Buff_2016_Unit : BuffUnit
     public override void AfterUse()
     {
         base.AfterUse();
-        if (hudDunHud is { } hud && !EngineObject.IsNone(hud.SceneObject))
+        if (hudDunHud is { } hud && !EngineObject.IsNone(hud.SceneObject) && hudTemplate is { } template)
         {
-            EngineObject.Destroy(hud.SceneObject);
+            SkillEffectMgr.Instance.ReturnCopy(template, hud.SceneObject);
         }
 
         hudDunHud = null;
+        hudTemplate = null;
     }
 
     protected internal override void Reset()
@@ -88,5 +95,6 @@ public class Buff_2016_Unit : BuffUnit
         initValue = 0f;
         _curValue = 0f;
         hudDunHud = null;
+        hudTemplate = null;
     }
 }

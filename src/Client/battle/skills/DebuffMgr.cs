@@ -70,6 +70,8 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
         {
             Reserve((int)id, count, () => BuffKinds.New(id));
         }
+
+        NormalControl.ReserveMarkScratch(counts.GetValueOrDefault(DeBuffType.biaoJi));
     }
 
     /// <summary>

@@ -21,6 +21,10 @@ public class HeroSkill : ISkill
 
     public string showtype_paramters;
 
+    // The banish's three effect names, split from the view parameter once per parameter text.
+    private string? banishNamesOf;
+    private (string Start, string Away, string Back) banishNames;
+
     private static readonly object LeftSide = SideType.Left;
     private static readonly object RightSide = SideType.Right;
 
@@ -43,6 +47,19 @@ public class HeroSkill : ISkill
     {
         base.Recast(invoker, invokerFightData, curSkillData, showtype_paramters);
         this.showtype_paramters = showtype_paramters ?? string.Empty;
+    }
+
+    /// <summary>The start, away and return effect names of a banish: the view parameter's ":" fields, empty where missing.</summary>
+    internal (string Start, string Away, string Back) BanishNames()
+    {
+        if (!string.Equals(banishNamesOf, showtype_paramters, StringComparison.Ordinal))
+        {
+            var names = showtype_paramters.Split(':');
+            banishNames = (names[0], names.Length > 1 ? names[1] : string.Empty, names.Length > 2 ? names[2] : string.Empty);
+            banishNamesOf = showtype_paramters;
+        }
+
+        return banishNames;
     }
 
     /// <summary>

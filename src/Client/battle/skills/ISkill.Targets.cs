@@ -36,7 +36,11 @@ public partial class ISkill
 
                 break;
             default:
-                Debugger.Log(" this !  curSkill.skillSideType " + data.skillSideType);
+                if (Debugger.Enabled)
+                {
+                    Debugger.Log(" this !  curSkill.skillSideType " + data.skillSideType);
+                }
+
                 break;
         }
 
@@ -67,7 +71,11 @@ public partial class ISkill
         FillGoals(list);
         if (curSkillData!.isArenaSelect && goals.Count == 0)
         {
-            Debugger.Log(" THIS ?  一般范围筛选的最终对象 怎么会是 => " + goals.Count);
+            if (Debugger.Enabled)
+            {
+                Debugger.Log(" THIS ?  一般范围筛选的最终对象 怎么会是 => " + goals.Count);
+            }
+
             Cancel(FinishCause.noTarget);
         }
 

@@ -34,6 +34,9 @@ public sealed class SkillEffectMgr
 
     // Released effects that nobody kept, by exact kind, for the next ones shown.
     private readonly Dictionary<Type, Stack<ISkillEffect>> idleRecords = [];
+
+    // The alternating rows' parsed parameters, by row.
+    private readonly Dictionary<cfg_buff_fx, (bool Front, float[] Time)> phases = new(ReferenceEqualityComparer.Instance);
     private PauseListener? pauseListener;
 
     /// <summary>The current battle's effect manager.</summary>
@@ -98,6 +101,28 @@ public sealed class SkillEffectMgr
         {
             ReserveRecords<Buff_Or_DeBuffEffect>(statusRecords);
         }
+
+        // The alternating status effects read their row's phases now and get their own records.
+        var alternating = 0;
+        foreach (var (name, copies) in statusCopies)
+        {
+            if (FxRow(name) is { type: 2 } row && Phases(row).Time.Length > 0)
+            {
+                alternating += copies;
+            }
+        }
+
+        if (alternating > 0)
+        {
+            ReserveRecords<Buff_1034_Effect>(alternating);
+        }
+
+        // A status effect hangs under its unit: room there for each one the battle can show, twice (one fading out
+        // while the next one shows).
+        foreach (var unit in units ?? [])
+        {
+            unit.Transform.ReserveChildren(unit.Transform.ChildCount + (2 * statusCopies.Count));
+        }
     }
 
     /// <summary>Makes idle records of <typeparamref name="T"/> until <paramref name="count"/> wait (at battle load), for the effects casts show and forget.</summary>
@@ -114,6 +139,17 @@ public sealed class SkillEffectMgr
         while (idle.Count < count)
         {
             idle.Push(new T());
+        }
+    }
+
+    /// <summary>Idle area records as <see cref="ReserveRecords{T}"/> makes them, each goal list with room for <paramref name="goals"/> units.</summary>
+    internal void ReserveAreaRecords(int count, int goals)
+    {
+        ReserveRecords<SkillAreanEffectV2>(count);
+        foreach (var record in idleRecords[typeof(SkillAreanEffectV2)])
+        {
+            var area = (SkillAreanEffectV2)record;
+            area.goals.Capacity = Math.Max(area.goals.Capacity, goals);
         }
     }
 
@@ -356,6 +392,7 @@ public sealed class SkillEffectMgr
         idleSet.Clear();
         holders.Clear();
         idleRecords.Clear();
+        phases.Clear();
         if (poolRoot is not null && !EngineObject.IsNone(poolRoot))
         {
             EngineObject.Destroy(poolRoot);
@@ -370,7 +407,7 @@ public sealed class SkillEffectMgr
         effects.RemoveAt(index);
         effect.OnRelease();
         var kind = effect.GetType();
-        if (effect.Unheld && (kind == typeof(Buff_Or_DeBuffEffect) || kind == typeof(SimepleSkillEffect) || kind == typeof(SkillSingleEffect) || kind == typeof(SkillAreanEffectV2) || kind == typeof(SkillLiZiPaoEffect)))
+        if (effect.Unheld && (kind == typeof(Buff_Or_DeBuffEffect) || kind == typeof(Buff_1034_Effect) || kind == typeof(SimepleSkillEffect) || kind == typeof(SkillSingleEffect) || kind == typeof(SkillAreanEffectV2) || kind == typeof(SkillLiZiPaoEffect)))
         {
             if (!idleRecords.TryGetValue(kind, out var idle))
             {
@@ -540,12 +577,15 @@ public sealed class SkillEffectMgr
             case 1:
                 return _Create_Buff_Debuff_Effect(owner, true, facing, folder, fxName, localPos, localScale);
             case 2:
-                Debugger.Log(" vo.paramters => " + row.paramters);
-                var fields = (row.paramters ?? string.Empty).Split(',');
-                var time = Durations(fields);
+                if (Debugger.Enabled)
+                {
+                    Debugger.Log(" vo.paramters => " + row.paramters);
+                }
+
+                var (front, time) = Phases(row);
                 return time.Length == 0
                     ? _Create_Buff_Debuff_Effect(owner, true, facing, folder, fxName, localPos, localScale)
-                    : _Create_Buff_1034_Effect(owner, folder, fxName, localPos, localScale, fields[0] == "1", time, facing);
+                    : _Create_Buff_1034_Effect(owner, folder, fxName, localPos, localScale, front, time, facing);
             case 3:
                 return _Create_Buff_Debuff_Effect(owner, false, facing, folder, fxName, localPos, localScale);
             default:
@@ -567,8 +607,14 @@ public sealed class SkillEffectMgr
         return Add(effect);
     }
 
-    public Buff_1034_Effect _Create_Buff_1034_Effect(NormalControl owner, string prePath, string name, Vector3 localPos, Vector3 localScale, bool isStartFront, float[] time, bool isFacingEffect) =>
-        Add(new Buff_1034_Effect { owner = owner, isFront = isStartFront, isStartFront = isStartFront, time = time, isFacingEffect = isFacingEffect, prePath = prePath, fxName = name, localPos = localPos, localScale = localScale });
+    /// <summary>An alternating status effect; <paramref name="time"/> is only read, so one array may serve every show of a row.</summary>
+    public Buff_1034_Effect _Create_Buff_1034_Effect(NormalControl owner, string prePath, string name, Vector3 localPos, Vector3 localScale, bool isStartFront, float[] time, bool isFacingEffect)
+    {
+        var effect = Record<Buff_1034_Effect>();
+        (effect.owner, effect.isFront, effect.isStartFront, effect.time, effect.isFacingEffect) = (owner, isStartFront, isStartFront, time, isFacingEffect);
+        (effect.prePath, effect.fxName, effect.localPos, effect.localScale) = (prePath, name, localPos, localScale);
+        return Add(effect);
+    }
 
     /// <summary>The first three numbers of a "x,y,z" text; <paramref name="fallback"/> when it has fewer or a non-number.</summary>
     public static Vector3 parse(string? text, Vector3 fallback)
@@ -599,6 +645,19 @@ public sealed class SkillEffectMgr
         }
 
         return null;
+    }
+
+    // An alternating row's start side (first field "1": in front) and phase durations, read once per row.
+    private (bool Front, float[] Time) Phases(cfg_buff_fx row)
+    {
+        if (!phases.TryGetValue(row, out var read))
+        {
+            var fields = (row.paramters ?? string.Empty).Split(',');
+            read = (fields[0] == "1", Durations(fields));
+            phases.Add(row, read);
+        }
+
+        return read;
     }
 
     // The phase durations: every field after the side field that reads as a number.

@@ -53,6 +53,15 @@ public sealed partial class SkillManager
 
         public virtual void Pause() => isPause = true;
 
+        /// <summary>Every field as a new entry has it, before the entry waits for its next use.</summary>
+        internal virtual void Clear()
+        {
+            curSkill = null;
+            command = null;
+            isDead = false;
+            isPause = false;
+        }
+
         public virtual void Resume() => isPause = false;
     }
 }

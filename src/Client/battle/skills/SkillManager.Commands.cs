@@ -168,7 +168,7 @@ public sealed partial class SkillManager
         curSkill.GetSkillGoals();
         if ((int)record.buffType == ShieldBuff)
         {
-            record.specailParamters = [curSkill.invokerFightData is FightData caster ? caster.hpLimit : Base(curSkill.invokerFightData, FightProp.hpLimit)];
+            record.FillCasterHpLimit(curSkill.invokerFightData is FightData caster ? caster.hpLimit : Base(curSkill.invokerFightData, FightProp.hpLimit));
         }
 
         foreach (var goal in curSkill.goals)
@@ -282,16 +282,11 @@ public sealed partial class SkillManager
             return;
         }
 
-        var names = hero.showtype_paramters.Split(':');
-        var entry = new FangZhuEffectEntry
-        {
-            curSkill = curSkill,
-            command = command,
-            fangZhuTime = effect.fangZhuTime,
-            fangZhuFx1 = names.Length > 0 ? names[0] : string.Empty,
-            fangZhuFx2 = names.Length > 1 ? names[1] : string.Empty,
-            beiFangHuiFx = names.Length > 2 ? names[2] : string.Empty,
-        };
+        var entry = spareBanishes.Count > 0 ? spareBanishes.Pop() : new FangZhuEffectEntry();
+        entry.curSkill = curSkill;
+        entry.command = command;
+        entry.fangZhuTime = effect.fangZhuTime;
+        (entry.fangZhuFx1, entry.fangZhuFx2, entry.beiFangHuiFx) = hero.BanishNames();
         entry.OnStart();
         curSkillEffectEntry.Add(entry);
     }
@@ -410,9 +405,6 @@ public sealed partial class SkillManager
     }
 
     private const int ShieldBuff = 2016;
-
-    // Whether a skill projectile has sockets to leave from, asked without a new list per shot.
-    private static readonly List<Engine.Transforms.Transform> SocketCheck = [];
 
     private void Dispatch(ISkill curSkill, AnimatorMgr.CommandInfo command)
     {
@@ -617,11 +609,7 @@ public sealed partial class SkillManager
         }
 
         skill.onBulletAttack ??= skill.OnBulletAttack;
-        SocketCheck.Clear();
-        hero.GetSkillSockets(skill.curSkillData!.skillIndex, SocketCheck);
-        var none = SocketCheck.Count == 0;
-        SocketCheck.Clear();
-        if (none)
+        if (!hero.HasSkillSockets(skill.curSkillData!.skillIndex))
         {
             skill.OnBulletAttack([]);
             return;

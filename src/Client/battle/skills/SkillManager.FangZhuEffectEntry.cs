@@ -106,6 +106,21 @@ public sealed partial class SkillManager
             }
         }
 
+        internal override void Clear()
+        {
+            base.Clear();
+            fangZhuTime = 0f;
+            fangZhuFx1 = string.Empty;
+            fangZhuFx2 = string.Empty;
+            beiFangHuiFx = string.Empty;
+            curState = State.fangZhu;
+            fangZhuSkillEffect = null;
+            effectPlayTime = 0f;
+            fangZhuSkillEffectV2 = null;
+            huiShouSkillEffect = null;
+            backeffectPlayTime = 0f;
+        }
+
         private void SwitchState(State next)
         {
             if (next == curState)

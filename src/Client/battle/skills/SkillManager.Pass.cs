@@ -36,7 +36,7 @@ public sealed partial class SkillManager
     /// <summary>Starts a battle with three empty lists (with the room reserved at load); whatever they held is dropped without ending it.</summary>
     public void Init()
     {
-        curUseSkills = [];
+        curUseSkills = new(useRoom);
         curSkillEffectEntry = new(entryRoom);
         curSkillCDEntrys = new(cdRoom);
         retiring.Clear();

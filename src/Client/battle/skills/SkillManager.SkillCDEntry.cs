@@ -11,7 +11,8 @@ public sealed partial class SkillManager
 
     /// <summary>
     /// At battle load: idle cooldown and delayed-command entries, and room in the pass's lists, for the skills of the
-    /// battle's heroes and ships (two cooldowns a skill, its own and the entry one, and four pending commands).
+    /// battle's heroes and ships (two cooldowns a skill, its own and the entry one, four pending commands, and two
+    /// skill objects running, retiring or idle).
     /// </summary>
     public void ReserveEntries(ArmyManager driver)
     {
@@ -31,6 +32,7 @@ public sealed partial class SkillManager
         var entries = 4 * skillCount;
         cdRoom = Math.Max(cdRoom, cds);
         entryRoom = Math.Max(entryRoom, entries);
+        ReserveSkillObjects(CastsAtOnce * skillCount);
         curSkillCDEntrys.Capacity = Math.Max(curSkillCDEntrys.Capacity, cdRoom);
         curSkillEffectEntry.Capacity = Math.Max(curSkillEffectEntry.Capacity, entryRoom);
         while (spareCds.Count < cds)

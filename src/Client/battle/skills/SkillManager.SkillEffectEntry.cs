@@ -7,6 +7,9 @@ public sealed partial class SkillManager
     // Entries whose command has run and that left the list, every field cleared: a command scheduled one each.
     private readonly Stack<SkillEffectEntry> spareEntries = new();
 
+    // Ended banishes, every field cleared.
+    private readonly Stack<FangZhuEffectEntry> spareBanishes = new();
+
     private SkillEffectEntry TakeEntry(float delay, ISkill curSkill, AnimatorMgr.CommandInfo command, Action<ISkill, AnimatorMgr.CommandInfo> handle)
     {
         var entry = spareEntries.Count > 0 ? spareEntries.Pop() : new SkillEffectEntry();
@@ -17,13 +20,18 @@ public sealed partial class SkillManager
         return entry;
     }
 
-    // Once out of the list and ended; other kinds of entry are made new each time and simply dropped.
+    // Once out of the list and ended: delayed commands and banishes wait for the next one, other kinds are dropped.
     private void GiveBack(BaseSkillEffect entry)
     {
         if (entry is SkillEffectEntry done)
         {
             done.Clear();
             spareEntries.Push(done);
+        }
+        else if (entry is FangZhuEffectEntry banish)
+        {
+            banish.Clear();
+            spareBanishes.Push(banish);
         }
     }
 
@@ -60,13 +68,10 @@ public sealed partial class SkillManager
             }
         }
 
-        /// <summary>Every field as a new entry has it (a pause that reached it after its command ran included).</summary>
-        internal void Clear()
+        // A pause that reached it after its command ran is cleared too.
+        internal override void Clear()
         {
-            curSkill = null;
-            command = null;
-            isDead = false;
-            isPause = false;
+            base.Clear();
             delay = 0f;
             handle = null;
             timer = 0f;

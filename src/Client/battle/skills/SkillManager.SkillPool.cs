@@ -1,4 +1,5 @@
 using Client.Battle.Model;
+using Client.Battle.Presentation;
 using Client.Foundation;
 
 namespace Client.Battle.Skills;
@@ -32,6 +33,7 @@ public sealed partial class SkillManager
 
     // Ended skills that something still holds: they go back once it has let go.
     private readonly List<ISkill> retiring = [];
+    private int useRoom;
 
     /// <summary>How many idle objects of <typeparamref name="T"/> wait for a cast (tests read it).</summary>
     internal int IdleCount<T>()
@@ -45,7 +47,7 @@ public sealed partial class SkillManager
     public void PrepareSkills(IReadOnlyList<NormalControl> units, IReadOnlyList<MotherShipControl>? ships = null)
     {
         ArgumentNullException.ThrowIfNull(units);
-        var (banishes, cannons) = (0, 0);
+        var (banishes, cannons, areas) = (0, 0, 0);
         var cutIns = new List<HeroSkill>();
         foreach (var unit in units)
         {
@@ -56,6 +58,7 @@ public sealed partial class SkillManager
 
             // The cut-in message carries the hero id boxed: boxed here once.
             _ = ArgArrays.Box(data.heroId);
+            areas += CastsAtOnce * AreaEffectCommands(data.heroId);
 
             foreach (var skill in data.skills)
             {
@@ -92,9 +95,15 @@ public sealed partial class SkillManager
             main.ListenForCutIn(false);
         }
 
+        while (spareBanishes.Count < CastsAtOnce * banishes)
+        {
+            spareBanishes.Push(new FangZhuEffectEntry());
+        }
+
         // The effect records a cast shows and forgets: a banish's three phases, a particle cannon's copies.
         SkillEffectMgr.Instance.ReserveRecords<SimepleSkillEffect>(3 * banishes);
         SkillEffectMgr.Instance.ReserveRecords<SkillLiZiPaoEffect>(cannons);
+        SkillEffectMgr.Instance.ReserveAreaRecords(areas, units.Count);
 
         foreach (var ship in ships ?? [])
         {
@@ -115,6 +124,52 @@ public sealed partial class SkillManager
                 made.ParkProxy();
                 Park(made);
             }
+        }
+    }
+
+    // The effect commands in a hero's clips that show an area effect ("arena", and the caster-centred kind every
+    // unnamed kind falls to): each may be showing at once.
+    private static int AreaEffectCommands(int heroId)
+    {
+        if (HeroSkeletonLibrary.Get(heroId) is not { } figure)
+        {
+            return 0;
+        }
+
+        var count = 0;
+        foreach (var clip in figure.Clips)
+        {
+            foreach (var e in clip.Events)
+            {
+                if (string.IsNullOrEmpty(e.Text))
+                {
+                    continue;
+                }
+
+                foreach (var command in AnimatorMgr.ParseCached(e.Text))
+                {
+                    if (command.command == FixNotiConst.tsfx && command.content.Length >= 3 && SkillDataV2.TryName<fx_type>(command.content[0], out var kind)
+                        && kind is not (fx_type.single or fx_type.lizipao or fx_type.all_single))
+                    {
+                        count++;
+                    }
+                }
+            }
+        }
+
+        return count;
+    }
+
+    // Room for that many skill objects in the running list, the retiring list and every kind's idle stack, so that
+    // neither a cast nor an end grows one during the fight (passives, made at the start, are parked later).
+    private void ReserveSkillObjects(int objects)
+    {
+        useRoom = Math.Max(useRoom, objects);
+        curUseSkills.Capacity = Math.Max(curUseSkills.Capacity, useRoom);
+        retiring.Capacity = Math.Max(retiring.Capacity, useRoom);
+        foreach (var idle in idleSkills.Values)
+        {
+            idle.EnsureCapacity(useRoom);
         }
     }
 

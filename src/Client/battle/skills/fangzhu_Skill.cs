@@ -8,6 +8,8 @@ public class fangzhu_Skill : anim_Skill
     public fangzhu_Skill(BaseControl? invoker, PropertyMgr? invokerFightData, SkillDataV2? curSkillData, string? showtype_paramters)
         : base(invoker, invokerFightData, curSkillData, showtype_paramters)
     {
+        // Split here, at battle load, rather than at the first banish.
+        _ = BanishNames();
     }
 
     public override void beforeUse()

@@ -37,7 +37,11 @@ public class passvie_Skill : ISkill
         FreshSkillGoals();
         if (goals.Count == 0)
         {
-            Debugger.Log(" THIS ?  一般范围筛选的最终对象 怎么会是 => " + goals.Count);
+            if (Debugger.Enabled)
+            {
+                Debugger.Log(" THIS ?  一般范围筛选的最终对象 怎么会是 => " + goals.Count);
+            }
+
             Cancel(FinishCause.noTarget);
             return;
         }
@@ -54,7 +58,11 @@ public class passvie_Skill : ISkill
         }
         else
         {
-            Debugger.Log(" THIS ?  commands.Count  => " + list.Count);
+            if (Debugger.Enabled)
+            {
+                Debugger.Log(" THIS ?  commands.Count  => " + list.Count);
+            }
+
             Cancel(FinishCause.noTarget);
         }
     }

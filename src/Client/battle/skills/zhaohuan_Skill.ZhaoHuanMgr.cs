@@ -97,7 +97,11 @@ public partial class zhaohuan_Skill
         {
             curNum = 0;
             isDead = false;
-            Debugger.Log("  this.initPos = initPos; " + initPos);
+            if (Debugger.Enabled)
+            {
+                Debugger.Log("  this.initPos = initPos; " + initPos);
+            }
+
             var grid = mMapModel.Current ?? throw new InvalidOperationException("A summon needs the battle grid.");
             var node = grid.GetNode(new Vector2(initPos.X, initPos.Y));
             GlobalFightConfig.MapConfig.NodeToGrid(node, out var row, out var col);
@@ -107,7 +111,7 @@ public partial class zhaohuan_Skill
             curArmyControl = side.SpawnArmyControlV2(row, col);
             curArmyControl.SceneObject.Name += " zhaohuan ";
             curArmyControl.Init(side, curArmyData, false);
-            side.newArmySpwanByZhaoHuanSkillSignal?.Invoke(curArmyControl);
+            side.newArmySpwanByZhaoHuanSkillSignal.Invoke(curArmyControl);
             map = ArmyMap.Create(curArmyControl, sideType, num);
             CreateSpawnFx();
             if (HotCurLevelManager.current is { } level)

@@ -96,7 +96,7 @@ public sealed class ThreatTests : SampleDomainTest
 
         // A summoned enemy army joins the table through its side's signal.
         var summoned = BehaviourRig.Army(driver, SideType.Right, 0, 8, new Vector3(60, 9, 0), 1);
-        driver.sides[1].newArmySpwanByZhaoHuanSkillSignal!(summoned);
+        driver.sides[1].newArmySpwanByZhaoHuanSkillSignal.Invoke(summoned);
         Assert.Equal(summoned, Assert.Single(self.threatMagr.threatTable).enemyArmy);
     }
 

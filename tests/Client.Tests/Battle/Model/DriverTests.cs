@@ -38,7 +38,7 @@ public sealed class DriverTests : SampleDomainTest
         var died = new List<ArmyControlV2>();
         foreach (var army in right)
         {
-            army.destroySignal += died.Add;
+            army.destroySignal.Add(died.Add);
         }
 
         driver.StartDriver();

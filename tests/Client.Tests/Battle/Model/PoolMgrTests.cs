@@ -79,4 +79,104 @@ public sealed class PoolMgrTests : IDisposable
         Assert.False(idle.ActiveSelf);
         Assert.Equal(Vector3.Zero, idle.Transform.Position);
     }
+
+    public enum Ahead
+    {
+        None,
+        Returned,
+        PrePopulated,
+    }
+
+    // The outcome must not hang on whether the pool had a spare: every copy sees its pose and parent from Awake on,
+    // starts when handed out, and updates in that frame after the one that spawned it.
+    [Theory]
+    [InlineData(Ahead.None)]
+    [InlineData(Ahead.Returned)]
+    [InlineData(Ahead.PrePopulated)]
+    public void ANewCopyAndAnIdleOneStartAlike(Ahead ahead)
+    {
+        var shooter = new SceneObject("shooter").AddComponent<Shooter>();
+        template.Transform.Position = new Vector3(9, 9, 9);
+        template.AddComponent<Probe>();
+        var pool = new PoolMgr(template, owner.Transform, null, null);
+        host.StepFrames(1);
+        if (ahead == Ahead.Returned)
+        {
+            shooter.Fire = () => pool.Unspawn(pool.Spawn(Vector3.Zero, Quaternion.Identity));
+            host.StepFrames(2);
+        }
+        else if (ahead == Ahead.PrePopulated)
+        {
+            pool.PrePopulateOne(default, default);
+            host.StepFrames(2);
+        }
+
+        var target = new Vector3(1, 2, 3);
+        SceneObject? spawned = null;
+        shooter.Fire = () => spawned = pool.Spawn(target, Quaternion.Identity);
+        host.StepFrames(1);
+        shooter.Fire = null;
+        var probe = spawned!.GetComponent<Probe>()!;
+        host.StepFrames(1);
+
+        Assert.Equal(ahead == Ahead.None ? target : Vector3.Zero, probe.AwakeAt);
+        Assert.Equal([target], probe.EnabledAt.TakeLast(1));
+        Assert.Same(pool.parent.Transform, probe.ParentAtEnable);
+        Assert.Equal(2, probe.Updates);
+        Assert.Equal(target, probe.FirstUpdateAt);
+        Assert.Equal(1, probe.Starts);
+    }
+
+    public sealed class Shooter : Component
+    {
+        public Action? Fire { get; set; }
+
+        protected override void Update() => Fire?.Invoke();
+    }
+
+    public sealed class Probe : Component
+    {
+        [NonSerialized]
+        private List<Vector3> enabledAt = [];
+
+        public Vector3 AwakeAt { get; private set; }
+
+        public IReadOnlyList<Vector3> EnabledAt => enabledAt;
+
+        public Engine.Transforms.Transform? ParentAtEnable { get; private set; }
+
+        public Vector3 FirstUpdateAt { get; private set; }
+
+        public int Starts { get; private set; }
+
+        public int Updates { get; private set; }
+
+        protected override void Awake()
+        {
+            enabledAt = [];
+            AwakeAt = Transform.Position;
+        }
+
+        protected override void OnEnable()
+        {
+            enabledAt.Add(Transform.Position);
+            ParentAtEnable = Transform.Parent;
+        }
+
+        protected override System.Collections.IEnumerator? Start()
+        {
+            Starts++;
+            return null;
+        }
+
+        protected override void Update()
+        {
+            if (Updates++ == 0)
+            {
+                FirstUpdateAt = Transform.Position;
+            }
+
+            Transform.Position += Vector3.UnitX;
+        }
+    }
 }

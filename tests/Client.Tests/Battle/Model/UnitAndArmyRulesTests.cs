@@ -16,6 +16,25 @@ public sealed class UnitAndArmyRulesTests : IDisposable
 
     public void Dispose() => fixture.Dispose();
 
+    [Theory]
+    //          group  skill sockets       normal-attack sockets
+    [InlineData(1, "skill1 skill10", "normalAttack1")]      // a prefix: 1 also matches 10
+    [InlineData(2, "", "normalAttack2")]
+    [InlineData(12, "", "")]                                // past the names made with the type
+    public void SocketsAreTheGraphicsChildrenWhoseNamesStartWithTheGroup(int group, string skill, string normal)
+    {
+        var unit = BattleRig.Unit<NormalControl>("u", Vector3.Zero);
+        foreach (var name in new[] { "skill1", "normalAttack1", "skill10", "normalAttack2", "renderer2" })
+        {
+            new SceneObject(name).Transform.SetParent(unit.graphic!, false);
+        }
+
+        string Names(List<Engine.Transforms.Transform> sockets) => string.Join(" ", sockets.Select(t => t.SceneObject.Name));
+        Assert.Equal(skill, Names(unit.GetSkillSockets(group)));
+        Assert.Equal(normal, Names(unit.GetNormalAttackSockets(group)));
+        Assert.Equal(skill.Length > 0, unit.HasSkillSockets(group));
+    }
+
     [Fact]
     public void ControlsFollowPauseAndResumeOnlyWhileEnabled()
     {
@@ -127,6 +146,35 @@ public sealed class UnitAndArmyRulesTests : IDisposable
         Assert.All(army.nomalControlList, u => Assert.Equal(NormalControlStateID.finishState, u.curStateID));
         BattleSession.Current.End();
         Assert.Equal(0, ScriptRuntimeManager.Invoke(manager, [Method("HandlerCount")]));
+        ScriptRuntimeManager.Invoke(SampleBattleRun.LevelManager, [Method("Finish")]);
+    }
+
+    [Fact]
+    public void ArmiesStopAtTheLevelsEndOnceUnlessTheyFellBefore()
+    {
+        ScriptRuntimeManager.Invoke(SampleBattleRun.LevelManager, [Method("Begin")]);
+        var manager = HotCurLevelManager.current!;
+        var standing = BattleRig.Army(driver, SideType.Left, 0, 0, 1);
+        var fallen = BattleRig.Army(driver, SideType.Right, 0, 0, 0);
+        foreach (var army in (ArmyControlV2[])[standing, fallen])
+        {
+            army.armyData = new ArmyData(0, army == standing ? SideType.Left : SideType.Right, 1001);
+            army.InitView();
+            army.InitView();
+        }
+
+        // Both wait on the battle's list behind the script signal's one dispatcher, each once.
+        Assert.Equal(2, BattleSession.Current.LevelEnd.Count);
+        Assert.Equal(1, ScriptRuntimeManager.Invoke(manager, [Method("HandlerCount")]));
+        fallen.RemoveFighter(fallen.heroControl!);
+        Assert.True(fallen.isDead);
+        Assert.Equal(1, BattleSession.Current.LevelEnd.Count);
+
+        var before = fallen.curStateID;
+        ScriptRuntimeManager.Invoke(manager, [Method("FireEnd")]);
+        Assert.Equal(ArmyStateID.gameOver, standing.curStateID);
+        Assert.Equal(before, fallen.curStateID);
+        BattleSession.Current.End();
         ScriptRuntimeManager.Invoke(SampleBattleRun.LevelManager, [Method("Finish")]);
     }
 

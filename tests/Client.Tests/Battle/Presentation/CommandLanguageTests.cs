@@ -29,13 +29,14 @@ public sealed class CommandLanguageTests : IDisposable
             .Select(c => c.command + "(" + string.Join(',', c.content) + ")")));
 
     [Theory]
-    [InlineData("normalAttack*trigger_jinzhan_baodian_effect:spark", 1, "spark", "")]
-    [InlineData("trigger_jinzhan_baodian_effect:spark*normalAttack", 1, "spark", "")]
-    [InlineData("hurt:1*normalAttack*tsfx:a", 1, null, "hurt tsfx")]     // strike first, skill commands after the loop
-    [InlineData("hurt:1*zp:x", 0, null, "hurt zp")]
-    [InlineData("explode*normalAttack", 1, null, "")]                      // an unknown command is only logged
-    [InlineData("NormalAttackFinish", 0, null, "")]                        // a soldier's event name means nothing to a hero
-    public void EventCommandsRunInOrder(string text, int strikes, string? spark, string skill)
+    [InlineData("normalAttack*trigger_jinzhan_baodian_effect:spark", 1, "spark", "", 0)]
+    [InlineData("trigger_jinzhan_baodian_effect:spark*normalAttack", 1, "spark", "", 0)]
+    [InlineData("hurt:1*normalAttack*tsfx:a", 1, null, "hurt tsfx", 0)]     // strike first, skill commands after the loop
+    [InlineData("hurt:1*zp:x", 0, null, "hurt zp", 0)]
+    [InlineData("explode*normalAttack", 1, null, "", 1)]                      // an unknown command is only logged
+    [InlineData(" hurt:1*-1*hurt,treat*normalAttack", 1, null, "", 3)]        // effect kinds count only as written
+    [InlineData("NormalAttackFinish", 0, null, "", 1)]                        // a soldier's event name means nothing to a hero
+    public void EventCommandsRunInOrder(string text, int strikes, string? spark, string skill, int unknown)
     {
         var (hero, driver) = Hero();
         var calls = new List<object?[]>();
@@ -66,8 +67,7 @@ public sealed class CommandLanguageTests : IDisposable
 
         Assert.Equal(skill, string.Join(' ', recorder.Lists.SelectMany(l => l).Select(c => c.command)));
         Assert.True(recorder.Lists.Count <= 1);
-        Assert.Equal(text.StartsWith("explode", StringComparison.Ordinal) || text.StartsWith("Normal", StringComparison.Ordinal) ? 1 : 0,
-            log.Errors.Count(e => e.Contains("unknown animation command", StringComparison.Ordinal)));
+        Assert.Equal(unknown, log.Errors.Count(e => e.Contains("unknown animation command", StringComparison.Ordinal)));
     }
 
     [Fact]

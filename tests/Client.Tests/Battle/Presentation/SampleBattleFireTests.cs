@@ -42,13 +42,12 @@ public sealed class SampleBattleFireTests : IDisposable
         Assert.True(shots[4] >= 50, "the soldiers fired " + shots[4] + " shots");
         foreach (var (id, pool) in pools!)
         {
-            // Every flight ended, and beyond the copies made at load no more copies than shots were made.
+            // Every flight ended, and every shot, the heroes' skill shots too, flew on a copy made at load.
             Assert.Equal(0, pool.GetActiveCount());
             Assert.Equal(pool.all.Count, pool.GetAvailableCount());
-            Assert.True(pool.all.Count <= Math.Max(Math.Max(1, ahead[id]), shots.GetValueOrDefault(id)), "bullet " + id);
+            Assert.True(ahead[id] == pool.all.Count, $"bullet {id}: {pool.all.Count} copies, {ahead[id]} made at load");
         }
 
-        Assert.True(pools![4].all.Count < shots[4], $"{pools[4].all.Count} copies for {shots[4]} shots");
         // No shot went without its pool, row, kind or socket.
         Assert.DoesNotContain(battle.Log.Errors, e => e.Contains("bullet", StringComparison.Ordinal) || e.Contains("sockets", StringComparison.Ordinal)
             || e.Contains("子弹", StringComparison.Ordinal) || e.Contains("skill animation row", StringComparison.Ordinal));

@@ -31,6 +31,21 @@ public sealed class HeroSkillTests : IDisposable
     }
 
     [Theory]
+    [InlineData("banish_start:banish_loop:banish_return", "banish_start|banish_loop|banish_return")]
+    [InlineData("only_start", "only_start||")]
+    [InlineData("a:b:c:d", "a|b|c")]
+    [InlineData("", "||")]
+    public void ABanishTakesItsThreeEffectNamesFromTheViewParameter(string parameter, string expected)
+    {
+        var skill = new fangzhu_Skill(null, null, new HeroSkillDataV2(1, 10031, 1), "x:y:z");
+        skill.Recast(null, null, new HeroSkillDataV2(1, 10031, 1), parameter);
+
+        var (start, away, back) = skill.BanishNames();
+
+        Assert.Equal(expected, start + "|" + away + "|" + back);
+    }
+
+    [Theory]
     //          hero  kinds cast at start          holds the army  in entry cooldown
     [InlineData(1001, "passvie_Skill", false, "10011")]                   // 10012 passive; 10013 is a charge skill
     [InlineData(1004, "passsive_anim_Skill", true, "10041 10043")]        // 10042 plays animated

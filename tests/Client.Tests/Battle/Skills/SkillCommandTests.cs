@@ -118,7 +118,22 @@ public sealed class SkillCommandTests : IDisposable
 
         var shield = (SkillBuffEffectParamters)skill.curSkillData!.skillEffects![0].effectParamters!;
         Assert.Equal([6200f], shield.specailParamters!);
-        Assert.True(BuffMgr.Instance.DetectSingleBuff(hero, (BuffType)2016, out _));
+        Assert.True(BuffMgr.Instance.DetectSingleBuff(hero, (BuffType)2016, out var first));
+        var points = ((Buff_2016_Unit)first!).initValue;
+
+        // Another caster's cast of the same record writes its own limit; the shield already up keeps its points.
+        var other = BattleRig.Unit<HeroControl>("O", Vector3.Zero);
+        other.fightData = new HeroData(SideType.Left, 1001);
+        army.AddFighter(other);
+        var again = new ISkill(other, other.fightData, skill.curSkillData);
+        again.InvokeSkillCommand(AnimatorMgr.event_ParseAnimationSystemCommand("add_buff:2016"));
+        skills.FrameCount = () => 6;
+        skills.Update();
+
+        Assert.Equal([4800f], shield.specailParamters!);
+        Assert.Equal(points, ((Buff_2016_Unit)first!).initValue);
+        Assert.True(BuffMgr.Instance.DetectSingleBuff(other, (BuffType)2016, out var second));
+        Assert.Equal(points / 6200f * 4800f, ((Buff_2016_Unit)second!).initValue, 3);
     }
 
     private static ISkill Skill(int viewId)

@@ -192,6 +192,55 @@ public sealed class SkillEffectTests : IDisposable
     }
 
     [Fact]
+    public void AReusedAlternatingAuraStartsItsOwnScheduleOnItsNewOwner()
+    {
+        Template("FXV2/buff/buff_haste_swap", false);
+        var unit = BuffMgr.Instance.AddBuff(rig.Self, new SkillBuffEffectParamters { buffType = BuffType.atk_up1, continueTime = 60 })!;
+        var old = (Buff_1034_Effect)Effects.Create_Buff_Debuff_Effect(unit, true, "buff_haste_swap")!;
+        Tick(20);                                    // past the 0.5 s in front
+        Assert.Equal((false, 1), (old.isStartFront, old.cursor));
+        old.NotKept();
+        old.Cancel(ISkillEffect.DeadCause.force);
+        Tick(1);
+
+        var other = BuffMgr.Instance.AddBuff(rig.Other, new SkillBuffEffectParamters { buffType = BuffType.atk_up1, continueTime = 60 })!;
+        var now = (Buff_1034_Effect)Effects.Create_Buff_Debuff_Effect(other, true, "buff_haste_swap")!;
+        Assert.Same(old, now);
+        Assert.Equal((true, 0, 0.5f, false), (now.isStartFront, now.cursor, now.curTimer, now.isDead));
+        Assert.Equal([0.5f, 2f], now.time);
+        Assert.Same(rig.Other, now.owner);
+        Tick(1);
+        Assert.Equal(70, Sprite(now.fx!).SortingOrder);   // in front of Other (60)
+    }
+
+    [Fact]
+    public void AShieldBarGoesBackIdleAtTheEndAndTheNextShieldTakesItBackFull()
+    {
+        var template = new SceneObject(Buff_2016_Unit.HudName);
+        new SceneObject("text").Transform.SetParent(template.Transform, false);
+        resources.Add(HotDataContext.HotDirector + "/FXV2/buff/" + Buff_2016_Unit.HudName, template);
+        var bar = new SceneObject("topHUD_bg");
+        bar.Transform.SetParent(rig.Self.Transform, false);
+        static SkillBuffEffectParamters Shield() => new() { buffType = (BuffType)2016, continueTime = 60, paramters = [1f], specailParamters = [100f] };
+
+        var first = (Buff_2016_Unit)BuffMgr.Instance.AddBuff(rig.Self, Shield())!;
+        var hud = first.hudDunHud!;
+        Assert.Same(bar.Transform, hud.Parent);
+        first.curValue = 25f;
+        Assert.Equal(0.25f, hud.Find("text")!.LocalScale.X, 3);
+        first.Cancel(FinishCause.timeOut);
+        Tick(2);
+        Assert.Null(first.hudDunHud);
+        Assert.False(EngineObject.IsNone(hud.SceneObject) || hud.SceneObject.ActiveSelf);
+
+        var second = (Buff_2016_Unit)BuffMgr.Instance.AddBuff(rig.Self, Shield())!;
+        Assert.Same(hud, second.hudDunHud);
+        Assert.Same(bar.Transform, hud.Parent);
+        Assert.True(hud.SceneObject.ActiveSelf);
+        Assert.Equal(Vector3.One, hud.Find("text")!.LocalScale);
+    }
+
+    [Fact]
     public void AUnitKeepsItsTriggerEffectsForItsLifeAndShowsItsDisappearEffectAtTheEnd()
     {
         Template("FXV2/buff/buff_def_up", false);

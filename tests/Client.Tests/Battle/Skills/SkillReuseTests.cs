@@ -20,6 +20,7 @@ public sealed class SkillReuseTests
     [
         "holders", "lihuiHandler", "lihuiArgs", "onClipEnd", "onBulletAttack", "onPreEvent", "onPreEnd", "onEndEnd",
         "ownProxy", "effectCommands", "presentationCommands", "splitFrom", "spareMgr", "built", "builtFor", "normalResult",
+        "banishNamesOf", "banishNames",
     ];
 
     private static readonly Dictionary<string, Func<BaseControl?, PropertyMgr?, SkillDataV2, string, ISkill>> Kinds = new()
@@ -68,6 +69,25 @@ public sealed class SkillReuseTests
         var fresh = make(newHero, newHero.fightData, newRecord, newText);
 
         Assert.Empty(Differences(fresh, reused));
+
+        // The banish names are a cache of the text, kept across casts: the new cast's text must win.
+        if (fresh is HeroSkill freshHero)
+        {
+            Assert.Equal(freshHero.BanishNames(), ((HeroSkill)reused).BanishNames());
+        }
+    }
+
+    [Fact]
+    public void AReusedBanishEntryIsFieldByFieldANewOne()
+    {
+        using var battle = new BattleFixture();
+        BattleRig.Driver();
+        var entry = new SkillManager.FangZhuEffectEntry();
+        Dirty(entry, Hero("old", 1005));
+
+        entry.Clear();
+
+        Assert.Empty(Differences(new SkillManager.FangZhuEffectEntry(), entry));
     }
 
     [Fact]
@@ -223,7 +243,7 @@ public sealed class SkillReuseTests
         run.Driver.normalList.OfType<HeroControl>().First(h => h.heroData.heroId == heroId);
 
     // Every field a cast can leave behind, set to something a new object never has.
-    private static void Dirty(ISkill skill, NormalControl someone)
+    private static void Dirty(object skill, NormalControl someone)
     {
         foreach (var field in Fields(skill.GetType()))
         {
@@ -235,6 +255,7 @@ public sealed class SkillReuseTests
                 float f => f + 7f,
                 Vector3 v => v + Vector3.One,
                 ISkill.FinishCause => ISkill.FinishCause.force,
+                SkillManager.FangZhuEffectEntry.State => SkillManager.FangZhuEffectEntry.State.huiShou,
                 _ when type == typeof(string) => "stale",
                 _ when type == typeof(List<NormalControl>) => new List<NormalControl> { someone },
                 _ when type == typeof(List<AnimatorMgr.CommandInfo>) => new List<AnimatorMgr.CommandInfo> { new() { command = "stale" } },
@@ -250,7 +271,7 @@ public sealed class SkillReuseTests
         }
     }
 
-    private static IEnumerable<string> Differences(ISkill fresh, ISkill reused)
+    private static IEnumerable<string> Differences(object fresh, object reused)
     {
         foreach (var field in Fields(fresh.GetType()))
         {

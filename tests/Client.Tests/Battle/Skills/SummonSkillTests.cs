@@ -47,8 +47,8 @@ public sealed class SummonSkillTests : IDisposable
         var skill = Select(10803);
         var armiesBefore = driver.sides[0].allArmyList.Count;
         var told = new List<ArmyControlV2>();
-        driver.sides[1].newArmySpwanByZhaoHuanSkillSignal += told.Add;
-        driver.sides[0].newArmySpwanByZhaoHuanSkillSignal += told.Add;
+        driver.sides[1].newArmySpwanByZhaoHuanSkillSignal.Add(told.Add);
+        driver.sides[0].newArmySpwanByZhaoHuanSkillSignal.Add(told.Add);
         var morale = Ship.curMorale;
         var point = mMapModel.GetGridCell_Center_Position(10, 20);
         Tap(point);
@@ -96,7 +96,7 @@ public sealed class SummonSkillTests : IDisposable
     public void ASecondSummonByTheReusedSkillObjectBringsItsWholeArmyThroughTheSameProxy()
     {
         var armies = new List<ArmyControlV2>();
-        driver.sides[0].newArmySpwanByZhaoHuanSkillSignal += armies.Add;
+        driver.sides[0].newArmySpwanByZhaoHuanSkillSignal.Add(armies.Add);
         var most = new Dictionary<ArmyControlV2, int>();
         var skills = SkillManager.Instance;
 
