@@ -257,7 +257,11 @@ public partial class ArmyControlV2 : BaseControl
             return;
         }
 
-        Debugger.Log("now me switch to target " + attacker.Name);
+        if (Debugger.Enabled)
+        {
+            Debugger.Log("now me switch to target " + attacker.Name);
+        }
+
         SwitchState(ArmyStateID.idle);
         curArmyEnemy = attacker;
         attacker.OnBeSelectAsTarget(this);
