@@ -40,8 +40,9 @@ internal static class HighlightFrameBench
             var highlight = AppFacade.Instance.GetManager<mTestRenderImageV2>(CameraControl.HighlightName)!;
             Step(window, 30);
 
-            var off = new List<double>();
-            var on = new List<double>();
+            // Sized for every frame, so the lists' growth is not counted as the highlighted frames' bytes.
+            var off = new List<double>(Rounds * FramesPerRound);
+            var on = new List<double>(Rounds * FramesPerRound);
             long onBytes = 0;
             for (var round = 0; round < Rounds; round++)
             {

@@ -15,6 +15,8 @@ public sealed class RenderSystem : IFrameSystem
     /// <summary>Layer and order of the composite picture: above everything the scene draws.</summary>
     public const int PictureLayer = 255;
 
+    private const int CameraPictureDepth = 24;
+
     private readonly IRenderBackend backend;
     private readonly DrawList draws = new(1024);
     private readonly DrawList cameraDraws = new(1024);
@@ -37,8 +39,22 @@ public sealed class RenderSystem : IFrameSystem
         Active = this;
     }
 
-    /// <summary>Tells the running backend that frames will make up to <paramref name="renders"/> off-screen renders each (see <see cref="IRenderBackend.ReserveOffscreen"/>); main thread.</summary>
-    public static void ReserveOffscreen(int renders) => Active?.backend.ReserveOffscreen(renders);
+    /// <summary>
+    /// Readies, at load, frames that make up to <paramref name="renders"/> off-screen renders each: tells the running
+    /// backend (see <see cref="IRenderBackend.ReserveOffscreen"/>) and pools a picture of the screen for the camera's
+    /// own, which image effects read. Main thread.
+    /// </summary>
+    public static void ReserveOffscreen(int renders)
+    {
+        if (Active is not { } active)
+        {
+            return;
+        }
+
+        active.backend.ReserveOffscreen(renders);
+        CameraView view = CurrentView();
+        RenderTexture.ReleaseTemporary(RenderTexture.GetTemporary(view.PixelWidth, view.PixelHeight, CameraPictureDepth));
+    }
 
     /// <summary>The camera view for the current screen.</summary>
     public static CameraView CurrentView()
@@ -98,7 +114,7 @@ public sealed class RenderSystem : IFrameSystem
         if (effects)
         {
             // The camera's picture is drawn when an effect first reads it; one applied in place never needs it.
-            source = RenderTexture.GetTemporary(view.PixelWidth, view.PixelHeight, 24);
+            source = RenderTexture.GetTemporary(view.PixelWidth, view.PixelHeight, CameraPictureDepth);
             pendingSource = source;
             frameView = view;
             RunEffects(camera!, source, view);

@@ -131,8 +131,6 @@ public sealed class mTestRenderImageV2 : View, IImageEffect
                     copy.GetComponentsInChildren(false, found);
                     glowRenderers = found.Count;
                     found.Clear();
-                    // A highlight's particle systems are among its renderers.
-                    systems.EnsureCapacity(glowRenderers);
                 }
 
                 // Room for the particle systems a highlight restarts.
