@@ -180,6 +180,16 @@ public abstract class Renderer : Component
         };
     }
 
+    /// <summary>
+    /// Gives the registry of enabled renderers room for every renderer that exists now, active or not, and a few
+    /// more: a scene whose copies are all made ahead then enables and disables them without growing it.
+    /// </summary>
+    public static void ReserveForScene()
+    {
+        int existing = SceneQuery.FindObjectsOfType<Renderer>(true).Length;
+        RendererRegistry.Reserve(existing + (existing / 8));
+    }
+
     /// <summary>Whether <see cref="SkipDraw"/> has work to do, so a frame nobody sees calls it.</summary>
     private protected virtual bool WorksUnseen => false;
 

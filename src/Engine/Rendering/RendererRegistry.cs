@@ -16,6 +16,9 @@ internal static class RendererRegistry
     /// <summary>The enabled renderers whose <see cref="Renderer.SkipDraw"/> has work, in the order they were enabled.</summary>
     public static IReadOnlyList<Renderer> UnseenWorkers => UnseenWorkerList;
 
+    /// <summary>How many renderers fit before the registry grows.</summary>
+    public static int Capacity => slots.Length;
+
     public static void Add(Renderer renderer, bool worksUnseen = false)
     {
         if (renderer.RegistryIndex >= 0)
@@ -28,13 +31,26 @@ internal static class RendererRegistry
             UnseenWorkerList.Add(renderer);
         }
 
-        if (count == slots.Length)
+        // Gaps left by this frame's removals are closed before the array grows: pooled copies that come and go in
+        // one frame must not push it past the renderers actually live.
+        if (count == slots.Length && Settle() == slots.Length)
         {
             Array.Resize(ref slots, count * 2);
         }
 
         slots[count].Renderer = renderer;
         renderer.RegistryIndex = count++;
+    }
+
+    /// <summary>Room for <paramref name="renderers"/> enabled at once, so that enabling up to that many never grows the registry.</summary>
+    public static void Reserve(int renderers)
+    {
+        if (renderers > slots.Length)
+        {
+            Array.Resize(ref slots, renderers);
+        }
+
+        UnseenWorkerList.EnsureCapacity(renderers);
     }
 
     // Removal keeps the others' order, so equal-order draws never swap places when one object goes away.

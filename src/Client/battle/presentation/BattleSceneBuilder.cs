@@ -119,6 +119,9 @@ public static class BattleSceneBuilder
         SoulDeadTip.Current?.Prepare();
         HotCurLevelManager.Prepare(HotCurLevelManager.current);
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(HeroData).TypeHandle);
+
+        // Last, once every copy the fight uses is made: enabling them never grows the renderer registry.
+        Engine.Rendering.Renderer.ReserveForScene();
     }
 
     /// <summary>The root object of the scene built around <paramref name="driver"/>.</summary>
