@@ -68,10 +68,28 @@ public sealed class HotCurLevelManager
             return;
         }
 
-        _ = ScriptAccessors.Reader<int>(curLevelManager, EndSourceChain);
-        _ = ScriptAccessors.Writer<int>(curLevelManager, EndSourceChain);
-        _ = ScriptAccessors.Reader<bool>(curLevelManager, IsStopChain);
-        _ = ScriptAccessors.Reader<CurLevelState>(curLevelManager, StateChain);
-        _ = ScriptAccessors.Caller<CurLevelState, object?[]?>(curLevelManager, SwitchStateChain);
+        object?[] bound =
+        [
+            ScriptAccessors.Reader<int>(curLevelManager, EndSourceChain),
+            ScriptAccessors.Writer<int>(curLevelManager, EndSourceChain),
+            ScriptAccessors.Reader<bool>(curLevelManager, IsStopChain),
+            ScriptAccessors.Reader<CurLevelState>(curLevelManager, StateChain),
+            ScriptAccessors.Caller<CurLevelState, object?[]?>(curLevelManager, SwitchStateChain),
+        ];
+
+        // The bindings and the typed paths to them are first called in the fight's last tick: compiled here instead.
+        if (CodeWarmUp.Wanted)
+        {
+            var types = new List<Type> { typeof(HotCurLevelManager) };
+            foreach (var binding in bound)
+            {
+                if (binding is not null)
+                {
+                    types.Add(binding.GetType());
+                }
+            }
+
+            CodeWarmUp.Compile(types);
+        }
     }
 }
