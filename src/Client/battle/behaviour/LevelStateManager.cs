@@ -13,7 +13,9 @@ public abstract class LevelStateManager
     private const string SwitchLinePrefix = " now CurLevelStateManagerV2  ";
 
     // The level states are numbered from 0 without gaps, so a state's number indexes its name.
-    private static readonly string[] StateNames = Enum.GetNames<CurLevelState>();
+    // By value, looked up without the enum's own name tables: the runtime may drop those in a collection and build
+    // them again inside the tick that next asks.
+    private static readonly string?[] StateNames = NamesByValue();
     private static readonly string[,] SwitchLines = MakeSwitchLines();
 
     private readonly string enterMethod;
@@ -41,12 +43,19 @@ public abstract class LevelStateManager
         var machine = fsm ?? throw new InvalidOperationException(logName + ".SwitchState(" + newState + ") before EnterDefaultState: there is no level machine yet.");
         var current = machine.curState ?? throw new InvalidOperationException(logName + ".SwitchState(" + newState + "): the level machine has no current state.");
         Log.Info(SwitchLine(current.stateName, newState));
-        if (!Enum.TryParse<CurLevelState>(current.stateName, false, out var previous) || !Enum.IsDefined(previous))
+        if (NameIndex(current.stateName) is >= 0 and var named)
+        {
+            preState = (CurLevelState)named;
+        }
+        else if (!Enum.TryParse<CurLevelState>(current.stateName, false, out var previous) || !Enum.IsDefined(previous))
         {
             throw new InvalidOperationException(logName + ": the current level state \"" + current.stateName + "\" is not a level state name.");
         }
+        else
+        {
+            preState = previous;
+        }
 
-        preState = previous;
         if (newState == CurLevelState.end)
         {
             if (args is not [int source, ..])
@@ -65,20 +74,38 @@ public abstract class LevelStateManager
             }
         }
 
-        machine.SwitchState(Enum.IsDefined(newState) ? StateNames[(int)newState] : newState.ToString());
+        machine.SwitchState(IsNamed(newState) ? StateNames[(int)newState]! : newState.ToString());
     }
 
     // " now CurLevelStateManagerV2  from => to": the lines between level states are made once, as the switch to
     // end comes in the fight's last tick; other names are joined on the spot.
     private static string SwitchLine(string? from, CurLevelState to)
     {
-        if (Enum.IsDefined(to) && Enum.TryParse<CurLevelState>(from, false, out var known) && Enum.IsDefined(known)
-            && string.Equals(StateNames[(int)known], from, StringComparison.Ordinal))
+        if (IsNamed(to) && NameIndex(from) is >= 0 and var known)
         {
-            return SwitchLines[(int)known, (int)to];
+            return SwitchLines[known, (int)to];
         }
 
         return SwitchLinePrefix + from + " => " + to;
+    }
+
+    private static int NameIndex(string? name) => name is null ? -1 : Array.IndexOf(StateNames, name);
+
+    private static bool IsNamed(CurLevelState state) => (uint)state < (uint)StateNames.Length && StateNames[(int)state] is not null;
+
+    private static string?[] NamesByValue()
+    {
+        var values = Enum.GetValues<CurLevelState>();
+        var names = new string?[values.Length == 0 ? 0 : (int)values.Max() + 1];
+        foreach (var value in values)
+        {
+            if ((int)value >= 0)
+            {
+                names[(int)value] = value.ToString();
+            }
+        }
+
+        return names;
     }
 
     private static string[,] MakeSwitchLines()
