@@ -206,7 +206,9 @@ public sealed class AudioManagerV2 : Component
             return;
         }
 
-        if (!Enum.TryParse<musicType>(content[0], false, out var type) || !Enum.IsDefined(type))
+        // Names first, from a table of our own: the enum's tables may be dropped in a collection and rebuilt mid-swing.
+        if (!Client.Battle.Skills.SkillDataV2.TryName(content[0], out musicType type)
+            && (!Enum.TryParse(content[0], false, out type) || !Enum.IsDefined(type)))
         {
             // Once per family name: a clip row with a bad family would otherwise fill the log every swing.
             if (reportedTypes.Add(content[0]))

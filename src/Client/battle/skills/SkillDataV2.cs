@@ -103,7 +103,7 @@ public partial class SkillDataV2 : PropertyMgr
     }
 
     /// <summary>
-    /// Makes (and compiles) the name tables of the enums that casts and commands read, at battle load rather than at
+    /// Makes (and compiles) the name tables of the enums that casts, commands and sound requests read, at battle load rather than at
     /// the first cast or command of each kind in a fight.
     /// </summary>
     public static void PrepareNames()
@@ -112,6 +112,7 @@ public partial class SkillDataV2 : PropertyMgr
         _ = TryName<shipSkill_view>("_", out _);
         _ = TryName<EffectTypeV2>("_", out _);
         _ = TryName<fx_type>("_", out _);
+        _ = TryName<Client.Battle.Model.musicType>("_", out _);
     }
 
     private static class EnumNames<T>
