@@ -78,12 +78,6 @@ public static class BattleWarmUp
         types.Add(typeof(Client.Battle.Skills.UnitManager<Client.Battle.Skills.BuffUnit>));
         types.Add(typeof(Client.Battle.Skills.UnitManager<Client.Battle.Skills.DeBuffUnit>));
 
-        // The script's level-end count, read by the units only when a level ends.
-        if (typeof(ScriptRuntimeManager).GetMethod(nameof(ScriptRuntimeManager.InvokeInt)) is { } invokeInt)
-        {
-            System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(invokeInt.MethodHandle);
-        }
-
         // Reached only through the vector types' inlined arithmetic, so no scan of our code finds it.
         if (typeof(float).GetMethod(nameof(float.MultiplyAddEstimate), [typeof(float), typeof(float), typeof(float)]) is { } multiplyAdd)
         {
