@@ -1,0 +1,79 @@
+namespace Client.Foundation;
+
+/// <summary>
+/// Grows the runtime's cache of type-check results to its full size while a scene loads. The cache doubles when it
+/// fills and its last doubling makes one 96 KiB table; left to itself that happens at whatever frame first meets a
+/// new pair of types, which can fall in the middle of a fight. Checking a few thousand distinct pairs here makes
+/// every doubling happen now; once at full size the cache replaces entries instead of growing. Main thread only.
+/// </summary>
+public static class CastCacheWarmUp
+{
+    // Every probe checks every other probe's type: Count squared distinct pairs, well past the cache's largest size.
+    private const int Count = 128;
+
+    private static Probe[]? probes;
+
+    /// <summary>Checks every pair of probe types; the number of pairs checked. Cheap after the first call.</summary>
+    public static int Run()
+    {
+        probes ??= MakeProbes(Count);
+        var checks = 0;
+        foreach (var probe in probes)
+        {
+            foreach (var other in probes)
+            {
+                _ = probe.Is(other);
+                checks++;
+            }
+        }
+
+        return checks;
+    }
+
+    /// <summary>Probes for up to <paramref name="count"/> reference types of this program, each a type of its own.</summary>
+    internal static Probe[] MakeProbes(int count, int skip = 0)
+    {
+        var made = new List<Probe>(count);
+        foreach (var type in CodeWarmUp.LoadableTypes(typeof(CastCacheWarmUp).Assembly))
+        {
+            if (made.Count == count)
+            {
+                break;
+            }
+
+            if (type.IsValueType || type.ContainsGenericParameters || type.IsByRefLike || type.IsPointer || type.IsByRef)
+            {
+                continue;
+            }
+
+            if (skip > 0)
+            {
+                skip--;
+                continue;
+            }
+
+            try
+            {
+                made.Add((Probe)Activator.CreateInstance(typeof(Probe<>).MakeGenericType(type))!);
+            }
+            catch (ArgumentException)
+            {
+                // A type the runtime refuses as a type argument: the next one serves as well.
+            }
+        }
+
+        return [.. made];
+    }
+
+    internal abstract class Probe
+    {
+        public abstract bool Is(object value);
+    }
+
+    // A check against a type argument in shared generic code is the kind the runtime answers from the cache.
+    private sealed class Probe<T> : Probe
+        where T : class
+    {
+        public override bool Is(object value) => value is T;
+    }
+}
