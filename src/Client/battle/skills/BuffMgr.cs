@@ -51,16 +51,13 @@ public sealed class BuffMgr : UnitManager<BuffUnit>
     {
         ArgumentNullException.ThrowIfNull(driver);
         ReserveOwners(driver.normalList);
-        var counts = new Dictionary<BuffType, int>();
+        var counts = new Dictionary<int, int>();
         foreach (var (record, reach) in SkillRecords<SkillBuffEffectParamters>(driver))
         {
-            counts[record.buffType] = counts.GetValueOrDefault(record.buffType) + reach;
+            Count(counts, (int)record.buffType, reach);
         }
 
-        foreach (var (id, count) in counts)
-        {
-            Reserve((int)id, count, () => BuffKinds.New(id));
-        }
+        Reserve(counts, id => BuffKinds.New((BuffType)id));
 
         // A side-wide buff ending shows its disappear effect on every unit while their kept effects are still
         // being let go: status records for two effects on each unit of a side.

@@ -51,10 +51,10 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
         // The append arguments are made now, not at the first burn or mark of the fight.
         System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(DebuffMgr).TypeHandle);
         ReserveOwners(driver.normalList);
-        var counts = new Dictionary<DeBuffType, int>();
+        var counts = new Dictionary<int, int>();
         foreach (var (record, reach) in SkillRecords<SkillDebuffEffectParamters>(driver))
         {
-            counts[record.deBuffType] = counts.GetValueOrDefault(record.deBuffType) + reach;
+            Count(counts, (int)record.deBuffType, reach);
         }
 
         // A strike debuff can be on every unit its owner's side faces.
@@ -62,16 +62,13 @@ public sealed class DebuffMgr : UnitManager<DeBuffUnit>
         {
             if (BuffKinds.New(record.buffType) is Buff_addDebuffUnit strike)
             {
-                counts[strike.StrikeDebuff] = counts.GetValueOrDefault(strike.StrikeDebuff) + LargerSide(driver);
+                Count(counts, (int)strike.StrikeDebuff, LargerSide(driver));
             }
         }
 
-        foreach (var (id, count) in counts)
-        {
-            Reserve((int)id, count, () => BuffKinds.New(id));
-        }
+        Reserve(counts, id => BuffKinds.New((DeBuffType)id));
 
-        NormalControl.ReserveMarkScratch(counts.GetValueOrDefault(DeBuffType.biaoJi));
+        NormalControl.ReserveMarkScratch(counts.GetValueOrDefault((int)DeBuffType.biaoJi));
     }
 
     /// <summary>

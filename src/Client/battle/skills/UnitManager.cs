@@ -240,21 +240,25 @@ public abstract class UnitManager<TUnit>
     }
 
     /// <summary>
-    /// At battle load: <paramref name="count"/> idle objects of <paramref name="id"/> (made by <paramref name="make"/>),
-    /// room for them in the lists, and the id's effect names read (their first read splits them).
+    /// At battle load: for each id of <paramref name="counts"/>, that many idle objects (made by <paramref name="make"/>)
+    /// and its effect names read (their first read splits them); then room in the lists for every idle object.
     /// </summary>
-    protected void Reserve(int id, int count, Func<TUnit> make)
+    protected void Reserve(Dictionary<int, int> counts, Func<int, TUnit> make)
     {
+        ArgumentNullException.ThrowIfNull(counts);
         ArgumentNullException.ThrowIfNull(make);
-        if (ConfigBuffViewPoolV2.Instance?.GetDataById(id) is { } view)
+        foreach (var (id, count) in counts)
         {
-            _ = view.FxNames;
-        }
+            if (ConfigBuffViewPoolV2.Instance?.GetDataById(id) is { } view)
+            {
+                _ = view.FxNames;
+            }
 
-        var stack = Spare(id);
-        for (var i = stack.Count; i < count; i++)
-        {
-            stack.Push(make());
+            var stack = Spare(id);
+            for (var i = stack.Count; i < count; i++)
+            {
+                stack.Push(make(id));
+            }
         }
 
         room = 0;
@@ -266,6 +270,13 @@ public abstract class UnitManager<TUnit>
         Units.Capacity = Math.Max(Units.Capacity, room);
         hearingEnd.Capacity = Math.Max(hearingEnd.Capacity, room);
         endWalk.Capacity = Math.Max(endWalk.Capacity, room);
+    }
+
+    /// <summary>Adds <paramref name="count"/> to the id's entry of <paramref name="counts"/>.</summary>
+    protected static void Count(Dictionary<int, int> counts, int id, int count)
+    {
+        ArgumentNullException.ThrowIfNull(counts);
+        counts[id] = counts.GetValueOrDefault(id) + count;
     }
 
     /// <summary>
