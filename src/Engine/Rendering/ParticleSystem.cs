@@ -220,11 +220,7 @@ public sealed class ParticleSystem : Renderer
     private protected override void OnRendererEnabled()
     {
         // Made when the copy is (at load, for pooled effects) rather than at its first particle in the fight.
-        int max = Math.Max(0, MaxParticles);
-        if (particles == null || particles.Length != max)
-        {
-            Resize(max);
-        }
+        _ = SizeParticles();
 
         if (PlayOnAwake)
         {
@@ -308,12 +304,7 @@ public sealed class ParticleSystem : Renderer
 
     private void Spawn()
     {
-        int max = Math.Max(0, MaxParticles);
-        if (particles == null || particles.Length != max)
-        {
-            Resize(max);
-        }
-
+        int max = SizeParticles();
         if (count >= max)
         {
             return;
@@ -341,12 +332,20 @@ public sealed class ParticleSystem : Renderer
         };
     }
 
+    // The particle array at the current maximum, keeping the live particles that fit; the maximum.
     [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(particles))]
-    private void Resize(int max)
+    private int SizeParticles()
     {
+        int max = Math.Max(0, MaxParticles);
+        if (particles != null && particles.Length == max)
+        {
+            return max;
+        }
+
         var next = new Particle[max];
         count = Math.Min(count, max);
         particles?.AsSpan(0, count).CopyTo(next);
         particles = next;
+        return max;
     }
 }
