@@ -106,16 +106,15 @@ public static class BattlePools
             }
         }
 
+        foreach (var (bullet, count) in bursts)
+        {
+            shooters[bullet] = shooters.GetValueOrDefault(bullet) + count;
+        }
+
         foreach (var (bullet, count) in shooters)
         {
             Fill(pools.arrowPool.GetValueOrDefault(bullet), count);
             Fill(pools.arrowFxPool.GetValueOrDefault(bullet), count);
-        }
-
-        foreach (var (bullet, count) in bursts)
-        {
-            Fill(pools.arrowPool.GetValueOrDefault(bullet), count + shooters.GetValueOrDefault(bullet));
-            Fill(pools.arrowFxPool.GetValueOrDefault(bullet), count + shooters.GetValueOrDefault(bullet));
         }
     }
 
