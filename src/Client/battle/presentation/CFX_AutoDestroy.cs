@@ -26,12 +26,9 @@ public sealed class CFX_AutoDestroy : Component
     public PoolMgr? poor;
     public bool needDestroy = true;
 
-    // Collected when the copy is made, so its first frame (often in the fight, for a pooled copy) fills these instead.
+    // Each copy collects its own.
     [NonSerialized]
-    private ParticleSystem[]? spareSystems;
-
-    [NonSerialized]
-    private ClipPlayer[]? spareAnimators;
+    private EffectPlayOut.Parts parts;
 
     public bool IsParticlesOver() => EffectPlayOut.ParticlesOver(childParticleSystems);
 
@@ -39,15 +36,13 @@ public sealed class CFX_AutoDestroy : Component
 
     protected override void Awake()
     {
-        spareSystems = EffectPlayOut.Collect<ParticleSystem>(this, null);
-        spareAnimators = EffectPlayOut.Collect<ClipPlayer>(this, null);
+        parts.Keep(this);
     }
 
     protected override IEnumerator? Start()
     {
         checkTimer = 0f;
-        childParticleSystems = EffectPlayOut.Collect(this, spareSystems);
-        childAnimators = EffectPlayOut.Collect(this, spareAnimators);
+        (childParticleSystems, childAnimators) = parts.Collect(this);
         return null;
     }
 

@@ -20,12 +20,9 @@ public sealed class CFX_AutoDestroy_V2 : Component
     public ClipPlayer[]? childAnimators;
     public bool needDestroy;
 
-    // Collected when the copy is made, so its first frame (often in the fight, for a pooled copy) fills these instead.
+    // Each copy collects its own.
     [NonSerialized]
-    private ParticleSystem[]? spareSystems;
-
-    [NonSerialized]
-    private ClipPlayer[]? spareAnimators;
+    private EffectPlayOut.Parts parts;
 
     public bool IsParticlesOver() => EffectPlayOut.ParticlesOver(childParticleSystems);
 
@@ -39,14 +36,12 @@ public sealed class CFX_AutoDestroy_V2 : Component
 
     protected override void Awake()
     {
-        spareSystems = EffectPlayOut.Collect<ParticleSystem>(this, null);
-        spareAnimators = EffectPlayOut.Collect<ClipPlayer>(this, null);
+        parts.Keep(this);
     }
 
     protected override IEnumerator? Start()
     {
-        childParticleSystems = EffectPlayOut.Collect(this, spareSystems);
-        childAnimators = EffectPlayOut.Collect(this, spareAnimators);
+        (childParticleSystems, childAnimators) = parts.Collect(this);
         return null;
     }
 

@@ -57,6 +57,27 @@ internal static class EffectPlayOut
         return result;
     }
 
+    /// <summary>
+    /// The systems and players an effect collects, kept from when the copy is made so that its first frame (often in
+    /// the fight, for a pooled copy) refills these arrays instead of making new ones.
+    /// </summary>
+    internal struct Parts
+    {
+        private ParticleSystem[]? systems;
+        private ClipPlayer[]? players;
+
+        /// <summary>Collects once when the copy is made (from Awake).</summary>
+        public void Keep(Component owner)
+        {
+            systems = EffectPlayOut.Collect<ParticleSystem>(owner, null);
+            players = EffectPlayOut.Collect<ClipPlayer>(owner, null);
+        }
+
+        /// <summary>Collects again (from Start), into the kept arrays when the count is unchanged.</summary>
+        public readonly (ParticleSystem[] Systems, ClipPlayer[] Players) Collect(Component owner) =>
+            (EffectPlayOut.Collect(owner, systems), EffectPlayOut.Collect(owner, players));
+    }
+
     private static class Scratch<T>
     {
         public static readonly List<T> List = [];

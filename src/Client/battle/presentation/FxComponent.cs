@@ -24,12 +24,9 @@ public sealed class FxComponent : BaseControl
     [NonSerialized]
     public ClipPlayer[]? animators;
 
-    // Collected when the copy is made, so its first frame (often in the fight, for a pooled copy) fills these instead.
+    // Each copy collects its own.
     [NonSerialized]
-    private ParticleSystem[]? spareSystems;
-
-    [NonSerialized]
-    private ClipPlayer[]? spareAnimators;
+    private EffectPlayOut.Parts parts;
 
     public override void PauseGame() => SetSpeed(0f);
 
@@ -38,14 +35,12 @@ public sealed class FxComponent : BaseControl
     protected override void Awake()
     {
         cfx_layMgr = GetComponent<CFX_LayerMgr>() ?? SceneObject.AddComponent<CFX_LayerMgr>();
-        spareSystems = EffectPlayOut.Collect<ParticleSystem>(this, null);
-        spareAnimators = EffectPlayOut.Collect<ClipPlayer>(this, null);
+        parts.Keep(this);
     }
 
     protected override IEnumerator? Start()
     {
-        particles = EffectPlayOut.Collect(this, spareSystems);
-        animators = EffectPlayOut.Collect(this, spareAnimators);
+        (particles, animators) = parts.Collect(this);
         return null;
     }
 
