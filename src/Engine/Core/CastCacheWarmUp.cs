@@ -1,10 +1,11 @@
-namespace Client.Foundation;
+namespace Engine.Core;
 
 /// <summary>
 /// Grows the runtime's cache of type-check results to its full size while a scene loads. The cache doubles when it
 /// fills and its last doubling makes one 96 KiB table; left to itself that happens at whatever frame first meets a
 /// new pair of types, which can fall in the middle of a fight. Checking a few thousand distinct pairs here makes
-/// every doubling happen now; once at full size the cache replaces entries instead of growing. Main thread only.
+/// every doubling happen now; once at full size the cache replaces entries instead of growing. Tests that count a
+/// frame's bytes run it first for the same reason. One thread at a time.
 /// </summary>
 public static class CastCacheWarmUp
 {
@@ -13,28 +14,24 @@ public static class CastCacheWarmUp
 
     private static Probe[]? probes;
 
-    /// <summary>Checks every pair of probe types; the number of pairs checked. Cheap after the first call.</summary>
-    public static int Run()
+    /// <summary>Checks every pair of probe types. Cheap after the first call.</summary>
+    public static void Run()
     {
         probes ??= MakeProbes(Count);
-        var checks = 0;
         foreach (var probe in probes)
         {
             foreach (var other in probes)
             {
                 _ = probe.Is(other);
-                checks++;
             }
         }
-
-        return checks;
     }
 
     /// <summary>Probes for up to <paramref name="count"/> reference types of this program, each a type of its own.</summary>
-    internal static Probe[] MakeProbes(int count, int skip = 0)
+    private static Probe[] MakeProbes(int count)
     {
         var made = new List<Probe>(count);
-        foreach (var type in CodeWarmUp.LoadableTypes(typeof(CastCacheWarmUp).Assembly))
+        foreach (var type in LoadableTypes())
         {
             if (made.Count == count)
             {
@@ -43,12 +40,6 @@ public static class CastCacheWarmUp
 
             if (type.IsValueType || type.ContainsGenericParameters || type.IsByRefLike || type.IsPointer || type.IsByRef)
             {
-                continue;
-            }
-
-            if (skip > 0)
-            {
-                skip--;
                 continue;
             }
 
@@ -65,7 +56,19 @@ public static class CastCacheWarmUp
         return [.. made];
     }
 
-    internal abstract class Probe
+    private static Type[] LoadableTypes()
+    {
+        try
+        {
+            return typeof(CastCacheWarmUp).Assembly.GetTypes();
+        }
+        catch (System.Reflection.ReflectionTypeLoadException e)
+        {
+            return [.. e.Types.OfType<Type>()];
+        }
+    }
+
+    private abstract class Probe
     {
         public abstract bool Is(object value);
     }
