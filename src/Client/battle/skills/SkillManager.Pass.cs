@@ -17,8 +17,12 @@ public sealed partial class SkillManager
     /// <summary>What one acting pass adds to every skill timer: one frame's time (the tables' seconds are in this timer).</summary>
     public const float PassTimeStep = 1f / 30f;
 
-    /// <summary>A pass acts on frames whose number is a multiple of this.</summary>
+    /// <summary>A pass acts on every this many frames, counted from the battle's <see cref="Init"/>.</summary>
     public const int PassEvery = 3;
+
+    // The frame of the last Init: the acting frames are counted from it, so that the same seed plays the same
+    // battle however many frames the launch and the title took before it.
+    private int passFrom;
 
     public List<ISkill> curUseSkills = [];
     public List<BaseSkillEffect> curSkillEffectEntry = [];
@@ -40,12 +44,13 @@ public sealed partial class SkillManager
         curSkillEffectEntry = new(entryRoom);
         curSkillCDEntrys = new(cdRoom);
         retiring.Clear();
+        passFrom = FrameCount();
     }
 
     /// <summary>One pass on acting frames (cooldowns, then delayed entries, then skills); nothing on the others.</summary>
     public void Update()
     {
-        if (FrameCount() % PassEvery != 0)
+        if ((FrameCount() - passFrom) % PassEvery != 0)
         {
             return;
         }

@@ -46,6 +46,28 @@ public sealed class SkillPassTests : IDisposable
         Assert.False(record.isCD);
     }
 
+    // The launch and title take a varying number of frames before the battle: the acting frames follow the battle's
+    // start, so the same seed plays the same battle whichever frame it starts on.
+    [Theory]
+    [InlineData(0, new[] { 3, 6, 9 })]
+    [InlineData(319, new[] { 319, 322, 325 })]
+    [InlineData(320, new[] { 320, 323, 326 })]
+    [InlineData(-2, new[] { 1, 4, 7 })]
+    public void PassesCountFromTheFrameTheBattleStartsOn(int start, int[] acting)
+    {
+        frame = start;
+        skills.Init();
+        var passes = new List<int>();
+        var record = new SkillDataV2 { skillId = 1, triggerCd = 10f, duringCDsignal = _ => passes.Add(frame) };
+        skills.AddSkillCd(null, record);
+        for (frame = Math.Max(start, 1); passes.Count < acting.Length; frame++)
+        {
+            skills.Update();
+        }
+
+        Assert.Equal(acting, passes);
+    }
+
     [Theory]
     [InlineData(0f, 3)]     // a zero cooldown ends on the first pass without counting
     [InlineData(-1f, 3)]

@@ -89,6 +89,9 @@ public sealed class SummonSkillTests : IDisposable
         Assert.NotEqual(ArmyStateID.none, army.curStateID);
         Assert.Equal(27f, unit.survivalTime);
         Assert.True(TimerScheduler.Default.IsActive(unit.survivalTimer));
+
+        // Within two seconds its units set off towards the enemy.
+        Step(60);
         Assert.Contains(army.nomalControlList, u => u.fsm?.curStateName is not (null or "" or "noneState" or "idleState"));
     }
 
