@@ -116,9 +116,12 @@ internal sealed class FirstRunCopy
         toWrite.Writer.Complete();
         var written = Task.WhenAll(writers);
         owner.Track(written);
-        while (!written.IsCompleted)
+        if (!LevelVersion.EndsInThisFrame(() => written.IsCompleted))
         {
-            yield return null;
+            while (!written.IsCompleted)
+            {
+                yield return null;
+            }
         }
 
         written.GetAwaiter().GetResult();

@@ -26,6 +26,9 @@ public sealed partial class LevelVersion : CustomWait
     /// <summary>Longest short answer read (the master's answer, the installer's md5 text).</summary>
     internal const int SmallAnswerBytes = 64 << 10;
 
+    // How long the main thread waits for a step's short background work before leaving it to the next frames.
+    private const int SameFrameWaitMs = 4;
+
     /// <summary>
     /// Largest installer accepted, a setting: the server offers no size for it, so a body past this is cut off and
     /// counted as a failed download rather than filling the disk.
@@ -212,13 +215,20 @@ public sealed partial class LevelVersion : CustomWait
     {
         var task = Task.Run(work);
         Track(task);
-        while (!task.IsCompleted)
+        if (!EndsInThisFrame(() => task.IsCompleted))
         {
-            yield return null;
+            while (!task.IsCompleted)
+            {
+                yield return null;
+            }
         }
 
         task.GetAwaiter().GetResult();
     }
+
+    // Work of a few milliseconds (the check of a list of a few thousand entries, the writers' last stores and the
+    // list's save) would otherwise cost the update a whole frame per step: the main thread waits that long for it.
+    internal static bool EndsInThisFrame(Func<bool> done) => SpinWait.SpinUntil(done, SameFrameWaitMs);
 
     /// <summary>Starts a large download whose stop the host's destruction calls.</summary>
     internal HttpDownLoad StartDownload(string url, string path, string? md5, long maxLength = 0)
@@ -523,9 +533,12 @@ public sealed partial class LevelVersion : CustomWait
             }
         }
 
-        while (!fileWriters.Ended)
+        if (!EndsInThisFrame(() => fileWriters.Ended))
         {
-            yield return null;
+            while (!fileWriters.Ended)
+            {
+                yield return null;
+            }
         }
 
         EndWrites(fileWriters);
