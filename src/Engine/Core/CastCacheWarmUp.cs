@@ -3,9 +3,11 @@ namespace Engine.Core;
 /// <summary>
 /// Grows the runtime's cache of type-check results to its full size while a scene loads. The cache doubles when it
 /// fills and its last doubling makes one 96 KiB table; left to itself that happens at whatever frame first meets a
-/// new pair of types, which can fall in the middle of a fight. Checking a few thousand distinct pairs here makes
-/// every doubling happen now; once at full size the cache replaces entries instead of growing. Tests that count a
-/// frame's bytes run it first for the same reason. One thread at a time.
+/// new pair of types, which can fall in the middle of a fight. Checking 128 x 128 distinct pairs here makes every
+/// doubling happen now. At full size the cache replaces entries instead of growing, until a collection frees an
+/// unloaded assembly context (a dropped script domain): that empties it, and its next check makes the full-size
+/// table again. So call this after such a collection too; after the first call it makes nothing unless the cache
+/// was emptied. Tests that count a window's bytes call RunIfCollected just before the window. One thread at a time.
 /// </summary>
 public static class CastCacheWarmUp
 {
@@ -13,6 +15,7 @@ public static class CastCacheWarmUp
     private const int Count = 128;
 
     private static Probe[]? probes;
+    private static int collectionsSeen = -1;
 
     /// <summary>Checks every pair of probe types. Cheap after the first call.</summary>
     public static void Run()
@@ -25,6 +28,21 @@ public static class CastCacheWarmUp
                 _ = probe.Is(other);
             }
         }
+    }
+
+    /// <summary>
+    /// <see cref="Run"/> when a collection has run since the last call (only a collection can empty the cache), else
+    /// nothing: cheap enough before every measured window of a loop.
+    /// </summary>
+    public static void RunIfCollected()
+    {
+        if (GC.CollectionCount(0) == collectionsSeen)
+        {
+            return;
+        }
+
+        Run();
+        collectionsSeen = GC.CollectionCount(0);
     }
 
     /// <summary>Probes for up to <paramref name="count"/> reference types of this program, each a type of its own.</summary>

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Client.Foundation;
 using Client.Tests.ScriptHost;
+using Engine.Core;
 using static Client.Tests.ScriptHost.ScriptSample;
 
 namespace Client.Tests.Foundation;
@@ -133,6 +134,7 @@ public sealed class CallChainTests : SampleDomainTest
         var least = long.MaxValue;
         for (var window = 0; window < 3; window++)
         {
+            CastCacheWarmUp.RunIfCollected();
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 1000; i++)
             {
@@ -175,6 +177,7 @@ public sealed class CallChainTests : SampleDomainTest
         var least = long.MaxValue;
         for (var window = 0; window < 3; window++)
         {
+            CastCacheWarmUp.RunIfCollected();
             var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 1000; i++)
             {

@@ -76,6 +76,7 @@ public sealed class FacadeTests : IDisposable
         // A sender that reuses its body array (the sparks do) sends without allocating once warm.
         view.Seen.Capacity = 16;
         AppFacade.Instance.SendMessageCommand(FixNotiConst.hL, second);
+        CastCacheWarmUp.RunIfCollected();
         var before = GC.GetAllocatedBytesForCurrentThread();
         AppFacade.Instance.SendMessageCommand(FixNotiConst.hL, second);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);

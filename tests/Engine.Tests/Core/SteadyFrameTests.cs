@@ -33,6 +33,7 @@ public sealed class SteadyFrameTests
         var least = long.MaxValue;
         for (var window = 0; window < 3; window++)
         {
+            CastCacheWarmUp.RunIfCollected();
             var before = GC.GetAllocatedBytesForCurrentThread();
             host.StepFrames(frames);
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);

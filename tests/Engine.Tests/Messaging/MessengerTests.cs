@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Engine.Core;
 using Engine.Messaging;
 
 namespace Engine.Tests.Messaging;
@@ -149,6 +150,7 @@ public sealed class MessengerTests : IDisposable
         Messenger.Broadcast("heroStartFight", 1);
         Messenger.Broadcast("zp", args);
 
+        CastCacheWarmUp.RunIfCollected();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++)
         {
@@ -213,6 +215,7 @@ public sealed class MessengerTests : IDisposable
             Messenger.RemoveListener("heroStartFight", h);
         }
 
+        CastCacheWarmUp.RunIfCollected();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 100; i++)
         {

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Messaging;
 
 namespace Engine.Tests.Messaging;
@@ -145,6 +146,7 @@ public sealed class TimerSchedulerTests
         scheduler.Repeat(handle, 0.1f, 0.1f, TimerScheduler.Forever, callback);
         scheduler.Update(0.1f);
 
+        CastCacheWarmUp.RunIfCollected();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 1000; i++)
         {

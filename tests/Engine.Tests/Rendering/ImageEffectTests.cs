@@ -37,6 +37,7 @@ public sealed class ImageEffectTests
         Assert.Equal("last", screen[^1].Material!.Shader.Name);
         Assert.Equal(2, RenderTexture.PooledCount);
 
+        CastCacheWarmUp.RunIfCollected();
         long before = GC.GetAllocatedBytesForCurrentThread();
         host.StepFrames(30);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
@@ -83,6 +84,7 @@ public sealed class ImageEffectTests
         Assert.Equal(0, RenderTexture.PooledCount);
         RenderTexture.ReleaseTemporary(picture);
 
+        CastCacheWarmUp.RunIfCollected();
         long before = GC.GetAllocatedBytesForCurrentThread();
         helpers[0].Render();
         helpers[1].Render();

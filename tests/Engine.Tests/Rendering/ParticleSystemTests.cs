@@ -145,6 +145,7 @@ public sealed class ParticleSystemTests : IDisposable
 
         // A pooled copy played again restarts its sequence from the seed, as a fresh copy would.
         copy.Simulate(5f / 30f, restart: true);
+        CastCacheWarmUp.RunIfCollected();
         long before = GC.GetAllocatedBytesForCurrentThread();
         copy.Simulate(5f / 30f, restart: true);
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;

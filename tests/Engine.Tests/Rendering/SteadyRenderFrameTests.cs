@@ -47,6 +47,7 @@ public sealed class SteadyRenderFrameTests
         host.Input.PointerMove(Vector2.One); // the scripted queue's first growth happens here
         host.StepFrames(60);
 
+        CastCacheWarmUp.RunIfCollected();
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++)
         {

@@ -107,6 +107,7 @@ public sealed class SkeletonStateTests
         for (var i = 0; i < 3; i++)
         {
             var state = new SkeletonState(data);
+            CastCacheWarmUp.RunIfCollected();
             var before = GC.GetAllocatedBytesForCurrentThread();
             Play(state);
             least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);

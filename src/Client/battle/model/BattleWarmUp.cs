@@ -10,8 +10,7 @@ namespace Client.Battle.Model;
 /// at its first call (the App and the battle bench turn tiered compilation off, so no code is recompiled or
 /// replaced in the middle of a fight): every method of the battle and engine types, the generic instances and
 /// library methods they call, and the script's methods, spread over all cores. Program code is compiled once a
-/// process, the script once a domain. It also grows the runtime's type-check cache to full size, in every process.
-/// Main thread only; the call returns when all is compiled.
+/// process, the script once a domain. Main thread only; the call returns when all is compiled.
 /// </summary>
 public static class BattleWarmUp
 {
@@ -23,7 +22,6 @@ public static class BattleWarmUp
     /// <summary>Compiles what is not compiled yet; the number of methods it compiled now (0 when it is not wanted).</summary>
     public static int Run()
     {
-        CastCacheWarmUp.Run();
         if (!CodeWarmUp.Wanted)
         {
             return 0;

@@ -84,8 +84,13 @@ public static class BattleSceneBuilder
         flow.EnterDefaultState();
 
         // Everything the load made is still in the youngest generation: collect it here, or the fight's first
-        // collection promotes the whole scene inside one tick (about 20 ms at 300 units).
+        // collection promotes the whole scene inside one tick (about 20 ms at 300 units). A script domain dropped
+        // before the battle is freed here too (its finalizers run between the two collections): freeing one empties
+        // the runtime's type-check cache, which is then grown again before the fight.
         GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        CastCacheWarmUp.Run();
         return driver;
     }
 

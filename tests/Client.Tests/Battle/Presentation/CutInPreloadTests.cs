@@ -1,6 +1,7 @@
 using System.Collections;
 using Client.Foundation;
 using Client.Story;
+using Engine.Core;
 using Engine.Messaging;
 
 namespace Client.Tests.Battle.Presentation;
@@ -19,7 +20,11 @@ public sealed class CutInPreloadTests : IDisposable
     {
         var shows = new List<(int Hero, long Bytes, bool Shown)>();
         long before = 0;
-        Action paused = () => before = GC.GetAllocatedBytesForCurrentThread();
+        Action paused = () =>
+        {
+            CastCacheWarmUp.RunIfCollected();
+            before = GC.GetAllocatedBytesForCurrentThread();
+        };
         Action<ArrayList> shown = list => shows.Add((
             (int)list[0]!,
             GC.GetAllocatedBytesForCurrentThread() - before,

@@ -79,6 +79,7 @@ public sealed class CutInTests : IDisposable
         Assert.False(EngineObject.IsNone(portrait));
 
         portrait.Transform.LocalPosition = new System.Numerics.Vector3(99f, 99f, 0f);
+        CastCacheWarmUp.RunIfCollected();
         var before = GC.GetAllocatedBytesForCurrentThread();
         Messenger.Broadcast(FixNotiConst.lihui, cast);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -194,6 +195,7 @@ public sealed class CutInTests : IDisposable
         highlight.renderUnits.Values.Single().end!();
         fixture.Host.StepFrames(2);
 
+        CastCacheWarmUp.RunIfCollected();
         var before = GC.GetAllocatedBytesForCurrentThread();
         asks[1].hL(glow);
         var bytes = GC.GetAllocatedBytesForCurrentThread() - before;

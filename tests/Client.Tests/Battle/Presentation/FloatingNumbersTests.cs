@@ -164,6 +164,7 @@ public sealed class FloatingNumbersTests : IDisposable
             Frame(i % 2 == 0 ? 32 : 3);
         }
 
+        CastCacheWarmUp.RunIfCollected();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 200; i++)
         {

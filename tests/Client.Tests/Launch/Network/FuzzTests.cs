@@ -1,4 +1,5 @@
 using Client.Launch;
+using Engine.Core;
 
 namespace Client.Tests.Launch.Network;
 
@@ -26,6 +27,7 @@ public sealed class FuzzTests
     private static long CodecBytes(byte[] bytes, int n)
     {
         var collections = GC.CollectionCount(0);
+        CastCacheWarmUp.RunIfCollected();
         var before = GC.GetAllocatedBytesForCurrentThread();
         try
         {
@@ -55,6 +57,7 @@ public sealed class FuzzTests
             // The decoder: any chunking, and it never allocates.
             decoder.Reset();
             var collections = GC.CollectionCount(0);
+            CastCacheWarmUp.RunIfCollected();
             var before = GC.GetAllocatedBytesForCurrentThread();
             var error = FrameError.None;
             for (var rest = input; !rest.IsEmpty && error == FrameError.None;)

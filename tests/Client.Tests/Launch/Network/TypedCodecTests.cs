@@ -1,4 +1,5 @@
 using Client.Launch;
+using Engine.Core;
 
 namespace Client.Tests.Launch.Network;
 
@@ -56,6 +57,7 @@ public sealed class TypedCodecTests
     public void WireCountsBeyondTheBytesLeftFailWithoutAllocating(string hex)
     {
         var reader = new Deserializer(Convert.FromHexString(hex));
+        CastCacheWarmUp.RunIfCollected();
         var before = GC.GetAllocatedBytesForCurrentThread();
 
         Assert.Throws<InvalidDataException>(() => reader.ReadLongString());
