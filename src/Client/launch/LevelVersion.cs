@@ -228,7 +228,23 @@ public sealed partial class LevelVersion : CustomWait
 
     // Work of a few milliseconds (the check of a list of a few thousand entries, the writers' last stores and the
     // list's save) would otherwise cost the update a whole frame per step: the main thread waits that long for it.
-    internal static bool EndsInThisFrame(Func<bool> done) => SpinWait.SpinUntil(done, SameFrameWaitMs);
+    internal static bool EndsInThisFrame(Func<bool> done)
+    {
+        // Timed by the high-resolution clock and yielding the core each turn: a sleep or the coarse tick count
+        // could cost a whole frame on some systems.
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!done())
+        {
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds >= SameFrameWaitMs)
+            {
+                return false;
+            }
+
+            Thread.Yield();
+        }
+
+        return true;
+    }
 
     /// <summary>Starts a large download whose stop the host's destruction calls.</summary>
     internal HttpDownLoad StartDownload(string url, string path, string? md5, long maxLength = 0)
