@@ -8,7 +8,7 @@ namespace Client.Battle.Skills;
 
 /// <summary>
 /// The running state of a battle's skills: the skills being played, the delayed command entries and the cooldowns.
-/// The pass runs on frames whose number is a multiple of 3 and advances every timer by <see cref="PassTimeStep"/>
+/// The pass runs on every third frame from <see cref="Init"/> and advances every timer by <see cref="PassTimeStep"/>
 /// (one frame's time), in the order cooldowns, entries, skills, each list walked from its end. A handler that
 /// throws is logged and the rest of the pass still runs.
 /// </summary>

@@ -90,7 +90,7 @@ public sealed class SummonSkillTests : IDisposable
         Assert.Equal(27f, unit.survivalTime);
         Assert.True(TimerScheduler.Default.IsActive(unit.survivalTimer));
 
-        // Within two seconds its units set off towards the enemy.
+        // Within two seconds of its release its units set off towards the enemy.
         Step(60);
         Assert.Contains(army.nomalControlList, u => u.fsm?.curStateName is not (null or "" or "noneState" or "idleState"));
     }
