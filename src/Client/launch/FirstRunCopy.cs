@@ -116,13 +116,7 @@ internal sealed class FirstRunCopy
         toWrite.Writer.Complete();
         var written = Task.WhenAll(writers);
         owner.Track(written);
-        if (!LevelVersion.EndsInThisFrame(() => written.IsCompleted))
-        {
-            while (!written.IsCompleted)
-            {
-                yield return null;
-            }
-        }
+        yield return LevelVersion.Until(() => written.IsCompleted);
 
         written.GetAwaiter().GetResult();
 

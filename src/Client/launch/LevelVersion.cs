@@ -215,20 +215,29 @@ public sealed partial class LevelVersion : CustomWait
     {
         var task = Task.Run(work);
         Track(task);
-        if (!EndsInThisFrame(() => task.IsCompleted))
-        {
-            while (!task.IsCompleted)
-            {
-                yield return null;
-            }
-        }
-
+        yield return Until(() => task.IsCompleted);
         task.GetAwaiter().GetResult();
     }
 
-    // Work of a few milliseconds (the check of a list of a few thousand entries, the writers' last stores and the
-    // list's save) would otherwise cost the update a whole frame per step: the main thread waits that long for it.
-    internal static bool EndsInThisFrame(Func<bool> done)
+    /// <summary>
+    /// Waits for background work to be <paramref name="done"/>: up to a few milliseconds within this frame, then a
+    /// frame at a time. Work of a few milliseconds (the check of a list of a few thousand entries, the writers' last
+    /// stores and the list's save) would otherwise cost the update a whole frame per step.
+    /// </summary>
+    internal static IEnumerator Until(Func<bool> done)
+    {
+        if (EndsInThisFrame(done))
+        {
+            yield break;
+        }
+
+        while (!done())
+        {
+            yield return null;
+        }
+    }
+
+    private static bool EndsInThisFrame(Func<bool> done)
     {
         // Timed by the high-resolution clock and yielding the core each turn: a sleep or the coarse tick count
         // could cost a whole frame on some systems.
@@ -549,13 +558,7 @@ public sealed partial class LevelVersion : CustomWait
             }
         }
 
-        if (!EndsInThisFrame(() => fileWriters.Ended))
-        {
-            while (!fileWriters.Ended)
-            {
-                yield return null;
-            }
-        }
+        yield return Until(() => fileWriters.Ended);
 
         EndWrites(fileWriters);
         mutual.OnUpdateProgress(n, n);
