@@ -49,7 +49,8 @@ public static class CastCacheWarmUp
     private static Probe[] MakeProbes(int count)
     {
         var made = new List<Probe>(count);
-        foreach (var type in LoadableTypes())
+        // The engine's own types, which all load with it.
+        foreach (var type in typeof(CastCacheWarmUp).Assembly.GetTypes())
         {
             if (made.Count == count)
             {
@@ -72,18 +73,6 @@ public static class CastCacheWarmUp
         }
 
         return [.. made];
-    }
-
-    private static Type[] LoadableTypes()
-    {
-        try
-        {
-            return typeof(CastCacheWarmUp).Assembly.GetTypes();
-        }
-        catch (System.Reflection.ReflectionTypeLoadException e)
-        {
-            return [.. e.Types.OfType<Type>()];
-        }
     }
 
     private abstract class Probe
